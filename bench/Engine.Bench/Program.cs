@@ -1,0 +1,62 @@
+using System.Collections;
+using System.Diagnostics;
+using Engine;
+
+// Headless frame-loop benchmark: 2,000 objects with one per-frame component each and 200
+// running routines. Reports frames per second and bytes allocated per frame in the steady state.
+Engine.Debug.EchoToStderr = false;
+int objects = 2000, routines = 200, frames = 20000;
+foreach (var a in args)
+{
+    if (a.StartsWith("--frames=")) frames = int.Parse(a[9..]);
+}
+
+using var host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "he-bench"), LogToFile = false });
+for (int i = 0; i < objects; i++)
+{
+    var go = new GameObject("o" + i);
+    go.Transform.Position = new Vector3(i % 50, 0, i / 50);
+    var s = go.AddComponent<Spinner>();
+    if (i < routines) s.WithRoutine = true;
+}
+host.RunFrames(200); // warm-up: start-ups, JIT
+
+long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+int gc0 = GC.CollectionCount(0);
+var sw = Stopwatch.StartNew();
+host.RunFrames(frames);
+sw.Stop();
+long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+
+double fps = frames / sw.Elapsed.TotalSeconds;
+Console.WriteLine($"objects={objects} routines={routines} frames={frames}");
+Console.WriteLine($"frames per second: {fps:F0}");
+Console.WriteLine($"time per frame: {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} us");
+Console.WriteLine($"allocated per frame: {(double)alloc / frames:F1} bytes; gen0 collections: {GC.CollectionCount(0) - gc0}");
+Console.WriteLine($"routines running: {host.World.RoutineCount}");
+
+sealed class Spinner : Component
+{
+    public bool WithRoutine;
+    private float _angle;
+
+    protected override void Start()
+    {
+        if (WithRoutine) StartRoutine(Loop());
+    }
+
+    protected override void Update()
+    {
+        _angle += Time.DeltaTime * 30f;
+        if (_angle > 360f) _angle -= 360f;
+    }
+
+    private IEnumerator Loop()
+    {
+        while (true)
+        {
+            _angle += 0.001f;
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,551 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>A module of the engine that takes part in the frame (physics, input, UI, audio).</summary>
+public abstract class WorldSystem
+{
+    /// <summary>Lower runs first within a phase.</summary>
+    public virtual int Order => 0;
+    /// <summary>Before start-ups and updates (input is read here).</summary>
+    public virtual void BeginFrame() { }
+    /// <summary>Once per fixed step, after the components' FixedUpdate.</summary>
+    public virtual void FixedStep(float dt) { }
+    /// <summary>After LateUpdate (animation, UI layout, audio mixing).</summary>
+    public virtual void LateFrame() { }
+    /// <summary>After destruction at the end of the frame.</summary>
+    public virtual void EndFrame() { }
+}
+
+/// <summary>
+/// All live state of the engine: objects, components, routines, the clock and the modules. One
+/// world is current at a time (each host makes its own; each test makes a fresh host).
+/// </summary>
+public sealed class World
+{
+    private static World? _current;
+
+    public static World Current
+    {
+        get => _current ??= new World();
+        internal set => _current = value;
+    }
+
+    internal readonly List<GameObject> _objects = new(1024);
+    private readonly List<Component> _pendingStart = new(64);
+    private readonly List<Component> _fixedUpdatables = new(64);
+    private readonly List<Component> _updatables = new(1024);
+    private readonly List<Component> _lateUpdatables = new(64);
+    private readonly List<Routine> _routines = new(256);
+    private readonly List<EngineObject> _destroyQueue = new(32);
+    private readonly List<(EngineObject obj, double at)> _delayedDestroys = new();
+    private readonly List<Component> _deferredAwake = new();
+    private readonly List<WorldSystem> _systems = new();
+    private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
+    private int _constructionDepth;
+    private int _templateDepth;
+    private bool _compactNeeded;
+    private double _fixedAccumulator;
+
+    public double TimeNow { get; private set; }
+    public float DeltaTime { get; private set; }
+    public float FixedDeltaTime { get; set; } = 1f / 60f;
+    public int FrameCount { get; private set; }
+    internal Stopwatch Realtime { get; } = Stopwatch.StartNew();
+    internal bool BuildingTemplate => _templateDepth > 0;
+    public SceneRunner Scenes { get; }
+    internal Dictionary<string, GameObject> TemplatePrototypes { get; } = new(StringComparer.Ordinal);
+
+    public World()
+    {
+        Scenes = new SceneRunner(this);
+    }
+
+    /// <summary>Makes a fresh world current; the old one is dropped as a whole.</summary>
+    public static World Reset()
+    {
+        var w = new World();
+        _current = w;
+        return w;
+    }
+
+    public IReadOnlyList<GameObject> AllObjects => _objects;
+    public int RoutineCount => _routines.Count;
+
+    // ---------------------------------------------------------------- systems
+
+    public T GetSystem<T>() where T : WorldSystem, new()
+    {
+        if (_systemsByType.TryGetValue(typeof(T), out var s)) return (T)s;
+        var created = new T();
+        _systemsByType[typeof(T)] = created;
+        _systems.Add(created);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        return created;
+    }
+
+    public T? FindSystem<T>() where T : WorldSystem =>
+        _systemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>Runs one frame of the given length.</summary>
+    public void Step(float deltaTime)
+    {
+        DeltaTime = deltaTime;
+        TimeNow += deltaTime;
+        FrameCount++;
+
+        var systems = _systems;
+        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame();
+
+        RunPendingStarts();
+
+        _fixedAccumulator += deltaTime;
+        int steps = 0;
+        while (_fixedAccumulator + 1e-9 >= FixedDeltaTime && steps < 8)
+        {
+            _fixedAccumulator -= FixedDeltaTime;
+            steps++;
+            CallAll(_fixedUpdatables, static c => c.FixedUpdate());
+            for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(FixedDeltaTime);
+        }
+        if (steps == 8) _fixedAccumulator = 0;
+
+        CallAll(_updatables, static c => c.Update());
+        StepRoutines();
+        CallAll(_lateUpdatables, static c => c.LateUpdate());
+        for (int i = 0; i < systems.Count; i++) systems[i].LateFrame();
+
+        EndOfFrame();
+        for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
+    }
+
+    private void CallAll(List<Component> list, Action<Component> call)
+    {
+        int n = list.Count; // components added during the loop wait for the next frame
+        for (int i = 0; i < n; i++)
+        {
+            var c = list[i];
+            if (c._destroyed || !c._started || !c.Enabled) continue;
+            var go = c.GameObject;
+            if (!go._activeInHierarchy || go._destroyed) continue;
+            try { call(c); }
+            catch (Exception e) { ReportFailure(c, e); }
+        }
+    }
+
+    internal static void ReportFailure(Component c, Exception e) =>
+        Debug.LogError($"{c.GetType().Name} on '{c.Name}' failed: {e}");
+
+    private void RunPendingStarts()
+    {
+        // start-ups may add components whose start-up also runs before this frame's updates
+        int guard = 0;
+        while (_pendingStart.Count > 0 && guard++ < 100)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            Array.Sort(batch, StartOrder);
+            foreach (var c in batch)
+            {
+                c._startQueued = false;
+                TryStart(c);
+            }
+        }
+    }
+
+    private static readonly Comparison<Component> StartOrder = (a, b) => a._executionOrder.CompareTo(b._executionOrder);
+
+    /// <summary>Runs a component's start-up now if it is due (used by the frame and by code that must start a component at once).</summary>
+    internal void TryStart(Component c)
+    {
+        if (c._started || c._destroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) return;
+        c._started = true;
+        try { c.Start(); }
+        catch (Exception e) { ReportFailure(c, e); }
+    }
+
+    private void StepRoutines()
+    {
+        int frame = FrameCount;
+        int n = _routines.Count;
+        bool removed = false;
+        for (int i = 0; i < n; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning) { removed = true; continue; }
+            var owner = r.Owner;
+            if (owner._destroyed || !owner.GameObject.ActiveInHierarchy)
+            {
+                r.Stop();
+                removed = true;
+                continue;
+            }
+            if (r._lastStepFrame == frame) continue; // started this frame: already ran to its first wait
+            r._lastStepFrame = frame;
+            if (!r.Step()) removed = true;
+        }
+        if (removed) _routines.RemoveAll(static r => !r.IsRunning);
+    }
+
+    internal Routine StartRoutine(Component owner, IEnumerator body)
+    {
+        if (owner._destroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Debug.LogWarning($"routine not started: '{owner.Name}' is inactive or destroyed");
+            var dead = new Routine(owner, body);
+            dead.Stop();
+            return dead;
+        }
+        var r = new Routine(owner, body) { _lastStepFrame = FrameCount };
+        _routines.Add(r);
+        r.Step();
+        return r;
+    }
+
+    internal void StopRoutinesOf(Component owner)
+    {
+        foreach (var r in _routines)
+            if (ReferenceEquals(r.Owner, owner)) r.Stop();
+    }
+
+    private void StopRoutinesOfObject(GameObject go)
+    {
+        foreach (var r in _routines)
+            if (ReferenceEquals(r.Owner.GameObject, go)) r.Stop();
+    }
+
+    // ---------------------------------------------------------------- objects and components
+
+    internal void RegisterObject(GameObject go)
+    {
+        _objects.Add(go);
+        go.Scene = Scenes.CreationScene;
+    }
+
+    internal void BeginConstruction() => _constructionDepth++;
+
+    internal void EndConstruction()
+    {
+        if (--_constructionDepth > 0) return;
+        var batch = _deferredAwake.ToArray();
+        _deferredAwake.Clear();
+        foreach (var c in batch) Activate(c);
+    }
+
+    internal void BeginTemplate() { _templateDepth++; }
+    internal void EndTemplate() { _templateDepth--; }
+
+    internal void OnComponentAdded(Component c)
+    {
+        var type = c.GetType();
+        var info = TypeInfoCache.Get(type);
+        if (info.HasFixedUpdate) _fixedUpdatables.Add(c);
+        if (info.HasUpdate) _updatables.Add(c);
+        if (info.HasLateUpdate) _lateUpdatables.Add(c);
+        if (c is Transform) return;
+        if (_constructionDepth > 0) { _deferredAwake.Add(c); return; }
+        Activate(c);
+    }
+
+    /// <summary>Brings a component up to date with its object's active state (Awake, OnEnable, start queued).</summary>
+    private void Activate(Component c)
+    {
+        if (c._destroyed) return;
+        var go = c.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        if (!c._awoken)
+        {
+            c._awoken = true;
+            try { c.Awake(); }
+            catch (Exception e) { ReportFailure(c, e); }
+            if (c._destroyed || !go.ActiveInHierarchy) return;
+        }
+        if (c.Enabled && !c._enableCalled)
+        {
+            c._enableCalled = true;
+            try { c.OnEnable(); }
+            catch (Exception e) { ReportFailure(c, e); }
+        }
+        if (!c._started && !c._startQueued && c.Enabled)
+        {
+            c._startQueued = true;
+            _pendingStart.Add(c);
+        }
+    }
+
+    private void Deactivate(Component c)
+    {
+        if (!c._enableCalled) return;
+        c._enableCalled = false;
+        try { c.OnDisable(); }
+        catch (Exception e) { ReportFailure(c, e); }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.GameObject.ActiveInHierarchy || c._destroyed) return;
+        if (_constructionDepth > 0) { if (!_deferredAwake.Contains(c)) _deferredAwake.Add(c); return; }
+        if (c.Enabled) Activate(c);
+        else Deactivate(c);
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below a transform and sends the enable/disable calls.</summary>
+    internal void RefreshActive(Transform root)
+    {
+        var parent = root.Parent;
+        bool parentActive = parent is null || parent.GameObject._activeInHierarchy;
+        RefreshActive(root, parentActive);
+    }
+
+    private void RefreshActive(Transform t, bool parentActive)
+    {
+        var go = t.GameObject;
+        if (go.IsTemplate || go._destroyed) return;
+        bool now = parentActive && go.ActiveSelf;
+        bool was = go._activeInHierarchy;
+        go._activeInHierarchy = now;
+        if (was != now)
+        {
+            if (now)
+            {
+                if (_constructionDepth > 0)
+                {
+                    foreach (var c in go._components) if (c is not Transform && !_deferredAwake.Contains(c)) _deferredAwake.Add(c);
+                }
+                else
+                {
+                    foreach (var c in go._components.ToArray()) if (c is not Transform) Activate(c);
+                }
+            }
+            else
+            {
+                StopRoutinesOfObject(go);
+                foreach (var c in go._components.ToArray()) Deactivate(c);
+            }
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) RefreshActive(children[i], now);
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    internal void QueueDestroy(EngineObject obj)
+    {
+        if (obj._destroyQueued) return;
+        if (obj is Transform) throw new InvalidOperationException("destroy the object, not its transform");
+        obj._destroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    internal void ScheduleDestroy(EngineObject obj, float delay) => _delayedDestroys.Add((obj, TimeNow + delay));
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case GameObject go: DestroyObject(go); break;
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                var (obj, at) = _delayedDestroys[i];
+                if (at <= TimeNow + 1e-7)
+                {
+                    _delayedDestroys.RemoveAt(i);
+                    if (!obj._destroyed) QueueDestroy(obj);
+                }
+            }
+        }
+        FlushDestroyQueue();
+        Scenes.ProcessPending();
+        FlushDestroyQueue();
+        if (_compactNeeded) Compact();
+    }
+
+    internal void FlushDestroyQueue()
+    {
+        int guard = 0;
+        while (_destroyQueue.Count > 0 && guard++ < 100)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in batch) DestroyNow(obj);
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c._destroyed) return;
+        if (c is Transform) return;
+        Deactivate(c);
+        StopRoutinesOf(c);
+        if (c._awoken)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception e) { ReportFailure(c, e); }
+        }
+        c._destroyed = true;
+        c.GameObject.DetachComponent(c);
+        _compactNeeded = true;
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        if (go._destroyed) return;
+        // children first so a parent's clean-up can still see nothing half-gone above it
+        foreach (var child in go.Transform.Children.ToArray()) DestroyObject(child.GameObject);
+        StopRoutinesOfObject(go);
+        foreach (var c in go._components.ToArray())
+        {
+            if (c is Transform) continue;
+            if (go._activeInHierarchy) Deactivate(c);
+            if (c._awoken)
+            {
+                try { c.OnDestroy(); }
+                catch (Exception e) { ReportFailure(c, e); }
+            }
+            c._destroyed = true;
+        }
+        go.Transform._destroyed = true;
+        go._destroyed = true;
+        go._activeInHierarchy = false;
+        go.Transform.Parent?.RemoveChildInternal(go.Transform);
+        _compactNeeded = true;
+    }
+
+    private void Compact()
+    {
+        _compactNeeded = false;
+        _objects.RemoveAll(static o => o._destroyed);
+        _updatables.RemoveAll(static c => c._destroyed);
+        _fixedUpdatables.RemoveAll(static c => c._destroyed);
+        _lateUpdatables.RemoveAll(static c => c._destroyed);
+        _pendingStart.RemoveAll(static c => c._destroyed);
+    }
+
+    /// <summary>Destroys every object that does not survive loads, clean-up included, at once.</summary>
+    internal void DestroySceneObjects(Func<GameObject, bool> which)
+    {
+        foreach (var go in _objects.ToArray())
+        {
+            if (go._destroyed || go.Transform.Parent is not null) continue;
+            if (which(go)) DestroyObject(go);
+        }
+        FlushDestroyQueue();
+        if (_compactNeeded) Compact();
+    }
+
+    // ---------------------------------------------------------------- finding
+
+    public T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var go in _objects)
+        {
+            if (go._destroyed || (!includeInactive && !go._activeInHierarchy)) continue;
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var result = new List<T>();
+        foreach (var go in _objects)
+        {
+            if (go._destroyed || (!includeInactive && !go._activeInHierarchy)) continue;
+            foreach (var c in go._components)
+                if (c is T t && !c._destroyed) result.Add(t);
+        }
+        return result;
+    }
+
+    internal GameObject? FindByName(string name)
+    {
+        foreach (var go in _objects)
+            if (!go._destroyed && go._activeInHierarchy && go.Name == name) return go;
+        return null;
+    }
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in _objects)
+            if (!go._destroyed && go._activeInHierarchy && go.Tag == tag) return go;
+        return null;
+    }
+
+    internal List<GameObject> FindAllWithTag(string tag)
+    {
+        var result = new List<GameObject>();
+        foreach (var go in _objects)
+            if (!go._destroyed && go._activeInHierarchy && go.Tag == tag) result.Add(go);
+        return result;
+    }
+
+    // ---------------------------------------------------------------- templates
+
+    internal GameObject BuildFromTemplate(GameObject prototype)
+    {
+        var root = prototype.TemplateBuilder!();
+        root.Name = prototype.Name;
+        root.TemplatePath = prototype.TemplatePath;
+        return root;
+    }
+
+    internal GameObject BuildPrototype(string path, Func<GameObject> builder)
+    {
+        BeginTemplate();
+        try
+        {
+            var proto = builder();
+            proto.IsTemplate = true;
+            proto.TemplateBuilder = builder;
+            proto.TemplatePath = path;
+            int slash = path.LastIndexOf('/');
+            proto.Name = slash >= 0 ? path[(slash + 1)..] : path;
+            return proto;
+        }
+        finally
+        {
+            EndTemplate();
+        }
+    }
+
+    private sealed class TypeInfoCache
+    {
+        private static readonly Dictionary<Type, TypeInfoCache> Cache = new();
+        public bool HasFixedUpdate, HasUpdate, HasLateUpdate;
+
+        public static TypeInfoCache Get(Type t)
+        {
+            lock (Cache)
+            {
+                if (Cache.TryGetValue(t, out var info)) return info;
+                info = new TypeInfoCache
+                {
+                    HasFixedUpdate = Overrides(t, nameof(Component.FixedUpdate)),
+                    HasUpdate = Overrides(t, nameof(Component.Update)),
+                    HasLateUpdate = Overrides(t, nameof(Component.LateUpdate)),
+                };
+                Cache[t] = info;
+                return info;
+            }
+        }
+
+        private static bool Overrides(Type t, string name)
+        {
+            var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+            return m != null && m.DeclaringType != typeof(Component);
+        }
+    }
+}
