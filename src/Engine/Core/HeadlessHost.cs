@@ -22,6 +22,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Options = options ?? new HostOptions();
         World = World.Reset();
+        Camera.ResetAll();
         World.FixedDeltaTime = Options.FrameTime;
         Rand.Seed(Options.Seed);
         Application.PersistentDataPath = Engine.DataFolder.Resolve(Options.DataFolder);
