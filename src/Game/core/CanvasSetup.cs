@@ -1,0 +1,250 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Engine;
+
+namespace Game;
+
+/// <summary>The settings window: volumes, sensitivity, auto-shoot, graphics, nickname, online display flags.</summary>
+public class CanvasSetup : ModalWindow
+{
+    /// <summary>The open settings window, or none.</summary>
+    public static CanvasSetup? instance;
+
+    public Text? _SensValue;
+    public GameObject? _CheckAutoShoot;
+    public GameObject? _TabCommon, _TabWeapon, _TabOthers, _TabGraphics, _TabBluestack;
+    public InputField? inputFieldName;
+    public Image? VolumeFill;
+    public Image? VolumeFillMusic;
+    public GameObject? ButtonOther;
+    public GameObject? _CheckShowNicks;
+    public GameObject? _CheckShowChat;
+    public GameObject? _CheckPostGraphics;
+    public GameObject? _CheckFPSGraphics;
+
+    /// <summary>Longest nickname kept in the field, in UTF-16 units.</summary>
+    public const int NickNameMax = 20;
+
+    private bool _returningToMenu;
+
+    protected override bool ClosesOnEscape => true;
+    protected override bool SavesOnClose => true;
+    protected override bool UnpausesOnDestroy => true;
+    // once the return to the menu has begun the window stays until the scene changes
+    protected override bool CanClose => !_returningToMenu;
+
+    protected override void SetInstance() => instance = this;
+    protected override void ClearInstance() { if (instance == this) instance = null; }
+
+    protected override void OnOpened()
+    {
+        if (ButtonOther) ButtonOther!.SetActive(SetupMain._SetupTabOther);
+        if (_SensValue) _SensValue!.text = Kivamet._Setup_Sensitivity.ToString(CultureInfo.InvariantCulture);
+        SetCheck(_CheckAutoShoot, Kivamet._AutoShoot);
+        SetCheck(_CheckPostGraphics, Kivamet._PostGraphics);
+        SetCheck(_CheckFPSGraphics, Kivamet._FPSGraphics);
+        if (inputFieldName)
+        {
+            inputFieldName!.text = Kivamet._NickNamePlayer;
+            inputFieldName.onEndEdit += HandleInput;
+        }
+        _TabCommonChange();
+        _setVolumeImgs();
+        _setVolumeImgsMusic();
+        _UpdateChekers();
+    }
+
+    private static void SetCheck(GameObject? mark, bool on)
+    {
+        if (mark) mark!.SetActive(on);
+    }
+
+    /// <summary>One step of a tenths value: add, clamp, round to tenths (ties to even).</summary>
+    public static float Step(float value, float delta, float min, float max)
+    {
+        float v = Math.Clamp(value + delta, min, max);
+        return MathF.Round(v * 10f, MidpointRounding.ToEven) / 10f;
+    }
+
+    public void _volMinus() { RoadServices.MasterVolume = Step(RoadServices.MasterVolume, -0.1f, 0f, 1f); _setVolumeImgs(); }
+    public void _volPlus() { RoadServices.MasterVolume = Step(RoadServices.MasterVolume, 0.1f, 0f, 1f); _setVolumeImgs(); }
+    public void _volMinusMusic() { Kivamet._VolumeMusic = Step(Kivamet._VolumeMusic, -0.1f, 0f, 1f); _setVolumeImgsMusic(); }
+    public void _volPlusMusic() { Kivamet._VolumeMusic = Step(Kivamet._VolumeMusic, 0.1f, 0f, 1f); _setVolumeImgsMusic(); }
+
+    public void _SensMinus()
+    {
+        Kivamet._Setup_Sensitivity = Step(Kivamet._Setup_Sensitivity, -0.1f, 0.1f, float.MaxValue);
+        ShowSens();
+        Click();
+    }
+
+    public void _SensPlus()
+    {
+        Kivamet._Setup_Sensitivity = Step(Kivamet._Setup_Sensitivity, 0.1f, 0.1f, float.MaxValue);
+        ShowSens();
+        Click();
+    }
+
+    private void ShowSens()
+    {
+        if (_SensValue) _SensValue!.text = Kivamet._Setup_Sensitivity.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void _ChangeAutoShoot() { Kivamet._AutoShoot = !Kivamet._AutoShoot; SetCheck(_CheckAutoShoot, Kivamet._AutoShoot); Click(); }
+    public void _ChangePostGraphics() { Kivamet._PostGraphics = !Kivamet._PostGraphics; SetCheck(_CheckPostGraphics, Kivamet._PostGraphics); Click(); }
+    public void _ChangeFPSGraphics() { Kivamet._FPSGraphics = !Kivamet._FPSGraphics; SetCheck(_CheckFPSGraphics, Kivamet._FPSGraphics); Click(); }
+    public void _SetShowNickNames() { SetupWeb.SetupShowNickName = !SetupWeb.SetupShowNickName; _UpdateChekers(); }
+    public void _SetShowChat() { SetupWeb.SetupShowChat = !SetupWeb.SetupShowChat; _UpdateChekers(); }
+
+    /// <summary>End of editing of the nickname field.</summary>
+    public void HandleInput(string input)
+    {
+        if (!inputFieldName) return;
+        string text = inputFieldName!.text ?? "";
+        if (text.Length > NickNameMax)
+        {
+            text = CutAtCodePoint(text, NickNameMax);
+            inputFieldName.text = text;
+        }
+        Kivamet._NickNamePlayer = FFunc.CleanNickname(text);
+        _WebSendNickName();
+    }
+
+    /// <summary>The first units of a text, at most <paramref name="max"/>, never splitting a surrogate pair.</summary>
+    public static string CutAtCodePoint(string text, int max)
+    {
+        if (text.Length <= max) return text;
+        int n = max;
+        if (char.IsHighSurrogate(text[n - 1]) && char.IsLowSurrogate(text[n])) n--;
+        return text.Substring(0, n);
+    }
+
+    /// <summary>Sends the nickname to the game server (kind 110) when a connection id exists.</summary>
+    public static void _WebSendNickName()
+    {
+        if (WebManager.playerId == -1) return;
+        if (WebManager._IsBanned) Kivamet._NickNamePlayer = "-=Ban=-";
+        WebManager._SendData(NickNameMessage(WebManager.playerId, Kivamet._NickNamePlayer));
+    }
+
+    /// <summary>The kind-110 message: one byte 110, then {"a":"s","i":id,"n":name} as compact UTF-8 JSON.</summary>
+    public static byte[] NickNameMessage(int playerId, string nickName)
+    {
+        using var ms = new MemoryStream();
+        ms.WriteByte(110);
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteString("a", "s");
+            w.WriteNumber("i", playerId);
+            w.WriteString("n", nickName);
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
+    }
+
+    public void _TabCommonChange() => ShowTab(_TabCommon);
+    public void _TabWeaponChange() => ShowTab(_TabWeapon);
+    public void _TabOthersChange() => ShowTab(_TabOthers);
+    public void _TabBluestackChange() => ShowTab(_TabBluestack);
+    public void _TabGraphicsChange() => ShowTab(_TabGraphics);
+
+    private void ShowTab(GameObject? tab)
+    {
+        _HideAllTabs();
+        if (tab) tab!.SetActive(true);
+        Click();
+    }
+
+    private void _HideAllTabs()
+    {
+        foreach (var t in new[] { _TabCommon, _TabWeapon, _TabOthers, _TabGraphics, _TabBluestack })
+            if (t) t!.SetActive(false);
+    }
+
+    /// <summary>Saves and returns to the main menu behind the overlay.</summary>
+    public void _MainMenu()
+    {
+        RoadServices.Save();
+        _returningToMenu = true;
+        SceneRoad.ChangeScene("Main", SceneRoad.SettingsToMain);
+        Click();
+    }
+
+    private void _setVolumeImgs()
+    {
+        Kivamet._Volume = RoadServices.MasterVolume;
+        if (VolumeFill) VolumeFill!.fillAmount = Kivamet._Volume;
+    }
+
+    private void _setVolumeImgsMusic()
+    {
+        if (VolumeFillMusic) VolumeFillMusic!.fillAmount = Kivamet._VolumeMusic;
+        EventManager.TriggerEvent("changeMusicVol", (object)Kivamet._VolumeMusic);
+    }
+
+    private void _UpdateChekers()
+    {
+        SetCheck(_CheckShowNicks, SetupWeb.SetupShowNickName);
+        SetCheck(_CheckShowChat, SetupWeb.SetupShowChat);
+    }
+
+    private void Click() => RoadServices.Click(Transform.Position);
+
+    protected override void OnClosing()
+    {
+        if (Kivamet._PostGraphics && !GlobalVolume.instance)
+            Resources.Spawn("Engine/FX/GlobalVolume");
+        else if (!Kivamet._PostGraphics && GlobalVolume.instance)
+        {
+            var go = GlobalVolume.instance!.GameObject;
+            go.SetActive(false);
+            Destroy(go);
+        }
+        if (CanvasControll.instance)
+        {
+            if (Kivamet._FPSGraphics) CanvasControll.instance!._ShowFPS();
+            else CanvasControll.instance!._HideFPS();
+        }
+    }
+}
+
+/// <summary>A music source whose loudness follows the music volume setting.</summary>
+public class MusicVolumeGame : Component
+{
+    private AudioSource? musicSource;
+    private float maxVolume;
+
+    protected override void Start()
+    {
+        musicSource = GetComponent<AudioSource>();
+        if (musicSource) maxVolume = musicSource!.volume;
+        EventManager.StartListening("changeMusicVol", changeMusicVol);
+        changeMusicVol(null);
+    }
+
+    public void changeMusicVol(object? _)
+    {
+        // a destroyed source stays in the bus's list; it must do nothing then
+        if (!this || !musicSource) return;
+        musicSource!.volume = maxVolume * Kivamet._VolumeMusic;
+    }
+}
+
+/// <summary>Marks the post-processing volume; the settings window adds or removes it by this.</summary>
+public class GlobalVolume : Component
+{
+    public static GlobalVolume? instance;
+    protected override void Start() => instance = this;
+    protected override void OnDestroy() { if (instance == this) instance = null; }
+}
+
+/// <summary>The browser build's post-processing marker; nothing reads it.</summary>
+public class GlobalVolumeWebGL : Component
+{
+    public static GlobalVolumeWebGL? instance;
+    protected override void Start() => instance = this;
+    protected override void OnDestroy() { if (instance == this) instance = null; }
+}

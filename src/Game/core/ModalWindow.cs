@@ -1,0 +1,97 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The behaviour every modal window shares: while open it keeps the game paused, the cursor free and
+/// the UI-click time fresh, every frame (so closing one of two open windows leaves the game paused);
+/// closing undoes that, clicks and, where the window changed saved state, saves.
+/// The flags say where a window differs from the usual form.
+/// </summary>
+public abstract class ModalWindow : Component
+{
+    /// <summary>The window joins <see cref="Kivamet._openedWindows"/> while it exists.</summary>
+    protected virtual bool JoinsOpenedWindows => true;
+    /// <summary>The window releases the player's held movement when it opens.</summary>
+    protected virtual bool ReleasesInput => true;
+    /// <summary>Releasing Escape closes the window.</summary>
+    protected virtual bool ClosesOnEscape => false;
+    /// <summary>Closing saves the game (the window's actions change saved state).</summary>
+    protected virtual bool SavesOnClose => false;
+    /// <summary>Destroying the window clears the pause as well (also when its scene ends).</summary>
+    protected virtual bool UnpausesOnDestroy => false;
+    /// <summary>The window stamps <see cref="Kivamet._ClickUiTime"/> every frame and when destroyed.</summary>
+    protected virtual bool StampsClickTime => true;
+    /// <summary>The window takes the open-window pause and cursor steps in <see cref="_Close"/>.</summary>
+    protected virtual bool UnpausesOnClose => true;
+
+    private bool _closed;
+
+    /// <summary>Set the class's static instance to this window.</summary>
+    protected virtual void SetInstance() { }
+    /// <summary>Clear the class's static instance when it is this window.</summary>
+    protected virtual void ClearInstance() { }
+    /// <summary>Fill the controls from the state (after the common opening steps).</summary>
+    protected virtual void OnOpened() { }
+    /// <summary>Runs in <see cref="_Close"/> after the window was destroyed and before the click.</summary>
+    protected virtual void OnClosing() { }
+    /// <summary>A window may refuse to close while an operation of its own is under way.</summary>
+    protected virtual bool CanClose => true;
+
+    protected override void Start()
+    {
+        SetInstance();
+        if (JoinsOpenedWindows && !Kivamet._openedWindows.Contains(GameObject)) Kivamet._openedWindows.Add(GameObject);
+        if (ReleasesInput) RoadServices.ReleasePlayerInput();
+        OnOpened();
+    }
+
+    protected override void Update()
+    {
+        if (_closed) return;
+        RoadServices.FreeCursor();
+        Kivamet._GamePause = true;
+        if (StampsClickTime) Kivamet._ClickUiTime = Time.Now;
+        if (ClosesOnEscape && RoadServices.EscapeReleased()) _Close();
+        OnOpenFrame();
+    }
+
+    /// <summary>Per-frame work of the window after the common steps.</summary>
+    protected virtual void OnOpenFrame() { }
+
+    /// <summary>Closes the window (bound to its close button).</summary>
+    public virtual void _Close()
+    {
+        if (_closed || !CanClose) return;
+        _closed = true;
+        if (UnpausesOnClose)
+        {
+            Kivamet._GamePause = false;
+            if (Kivamet._Device != "mobile") RoadServices.LockCursor();
+        }
+        GameObject.SetActive(false);
+        Destroy(GameObject);
+        OnClosing();
+        RoadServices.Click(Transform.Position);
+        if (SavesOnClose) RoadServices.Save();
+    }
+
+    /// <summary>True once <see cref="_Close"/> ran.</summary>
+    public bool IsClosed => _closed;
+
+    protected override void OnDestroy()
+    {
+        ClearInstance();
+        if (JoinsOpenedWindows) Kivamet._openedWindows.Remove(GameObject);
+        if (UnpausesOnDestroy) Kivamet._GamePause = false;
+        if (StampsClickTime) Kivamet._ClickUiTime = Time.Now;
+        OnWindowDestroyed();
+    }
+
+    /// <summary>Clean-up of the window after the common steps.</summary>
+    protected virtual void OnWindowDestroyed() { }
+
+    /// <summary>World taps act only while no window is open and 0.4 s after the last UI click (engine time).</summary>
+    public static bool WorldTapsAllowed =>
+        Kivamet._openedWindows.Count == 0 && Time.Now - Kivamet._ClickUiTime >= 0.4f;
+}

@@ -1,0 +1,72 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The few services the road's windows and menus call on the rest of the game, in one place:
+/// cursor, keys, click sound, save, links, texts, volume and the ad hooks.
+/// </summary>
+public static class RoadServices
+{
+    /// <summary>Asks the ad facade for an interstitial (it shows one only when one is ready).</summary>
+    public static Action? ShowInterstitialHook;
+    /// <summary>Asks the ad facade to remove its banner.</summary>
+    public static Action? DestroyBannerHook;
+    /// <summary>Closes the rewarded-ad offer window when one is open.</summary>
+    public static Action? CloseRewardOfferHook;
+
+    public static void ShowInterstitial() => ShowInterstitialHook?.Invoke();
+    public static void DestroyBanner() => DestroyBannerHook?.Invoke();
+    public static void CloseRewardOffer() => CloseRewardOfferHook?.Invoke();
+
+    public static void FreeCursor()
+    {
+        Cursor.LockState = CursorLockMode.None;
+        Cursor.Visible = true;
+    }
+
+    public static void LockCursor()
+    {
+        Cursor.LockState = CursorLockMode.Locked;
+        Cursor.Visible = false;
+    }
+
+    public static bool EscapeReleased() => Input.GetKeyUp(KeyCode.Escape);
+
+    /// <summary>Releases the player's held movement when a player exists.</summary>
+    public static void ReleasePlayerInput()
+    {
+        if (Kivamet._FPSController) Kivamet._FPSController!._ResetControllMove();
+    }
+
+    public const string ClickPath = "Sounds/Standart/click";
+
+    /// <summary>The button click, spawned at a position through the scene's template cache.</summary>
+    public static void Click(Vector3 position) => Sound(ClickPath, position);
+
+    public static void Sound(string path, Vector3 position)
+    {
+        if (PrefabS.instance) PrefabS.instance!._LoadAsync(path, position, Quaternion.Identity);
+    }
+
+    public static void Save() => LoadSaveClass._SaveData();
+
+    /// <summary>Opens a link in the system browser; only absolute http and https links are opened.</summary>
+    public static void OpenLink(string? url)
+    {
+        if (!Application.OpenURL(url)) Debug.LogWarning($"link not opened: '{url}'");
+    }
+
+    /// <summary>The device's screen never sleeps; nothing to do on the desktop.</summary>
+    public static void KeepScreenAwake() { }
+
+    /// <summary>The engine's master volume, 0 to 1.</summary>
+    public static float MasterVolume
+    {
+        get => AudioListener.volume;
+        set => AudioListener.volume = value;
+    }
+
+    public static string GameText(int id) => Translate.Get(id);
+    public static string FrameworkText(int id) => KivametTranslateConts.Get(id);
+}
