@@ -77,15 +77,15 @@ public class CanvasMessageReward : ModalWindow
     protected override void OnOpened()
     {
         if (_textTmp) _textTmp!.text = _text;
-        _RenderTexture = new RenderTexture(1920, 1080, 24) { name = "ScreenMemory" };
-        if (_Camera) _Camera!.targetTexture = _RenderTexture;
+        _RenderTexture = new RenderTexture(1920, 1080, 24, RenderTextureFormat.ARGB32) { Name = "ScreenMemory" };
+        if (_Camera) _Camera!.TargetTexture = _RenderTexture;
         if (_RawImage) _RawImage!.texture = _RenderTexture;
     }
 
     public override void _Close()
     {
         if (IsClosed) return;
-        if (CanvasReward.instance) CanvasReward.instance!._Close();
+        RoadServices.CloseRewardOffer();
         base._Close();
     }
 
@@ -93,7 +93,7 @@ public class CanvasMessageReward : ModalWindow
     {
         if (Kivamet._Device != "mobile") RoadServices.LockCursor();
         // the preview's GPU memory does not go with the object: release it here
-        if (_Camera) _Camera!.targetTexture = null;
+        if (_Camera) _Camera!.TargetTexture = null;
         if (_RawImage) _RawImage!.texture = null;
         if (_RenderTexture != null) { _RenderTexture.Release(); _RenderTexture = null; }
     }

@@ -33,10 +33,13 @@ public static class RoadServices
 
     public static bool EscapeReleased() => Input.GetKeyUp(KeyCode.Escape);
 
+    /// <summary>Releases the player's held movement (the player controller plugs its reset in here).</summary>
+    public static Action? ReleasePlayerInputHook;
+
     /// <summary>Releases the player's held movement when a player exists.</summary>
     public static void ReleasePlayerInput()
     {
-        if (Kivamet._FPSController) Kivamet._FPSController!._ResetControllMove();
+        if (Kivamet._FPSController) ReleasePlayerInputHook?.Invoke();
     }
 
     public const string ClickPath = "Sounds/Standart/click";
@@ -49,7 +52,7 @@ public static class RoadServices
         if (PrefabS.instance) PrefabS.instance!._LoadAsync(path, position, Quaternion.Identity);
     }
 
-    public static void Save() => LoadSaveClass._SaveData();
+    public static void Save() => GameServices.SaveGame?.Invoke();
 
     /// <summary>Opens a link in the system browser; only absolute http and https links are opened.</summary>
     public static void OpenLink(string? url)
