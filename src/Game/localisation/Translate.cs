@@ -33,7 +33,7 @@ public class Translate : Component
     /// <summary>Chooses the language and writes the texts: English first, the chosen language's over them.</summary>
     public static void _TranslateLoad()
     {
-        _Language = TextTables.ChooseLanguage(ChosenLanguage.Explicit, Application.SystemLanguage);
+        _Language = TextTables.ChooseLanguage(Kivamet._Language, Application.SystemLanguage);
         _Translate = Array.AsReadOnly(TextTables.BuildList(TextTables.GameTexts, Slots, _Language));
     }
 

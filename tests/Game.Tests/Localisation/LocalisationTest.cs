@@ -14,7 +14,7 @@ public abstract class LocalisationTest : IDisposable
         Debug.ClearRecent();
         Application.ResetForTests();
         ClearLists();
-        ChosenLanguage.Explicit = "";
+        Kivamet._Language = "";
         PlayerSkills.skills = null;
         PlayerSkills.isGet = false;
         PlayerSkills.timerIntervalGet = 0;
@@ -44,7 +44,7 @@ public abstract class LocalisationTest : IDisposable
     protected static void BuildFor(string systemLanguage, string chosen = "")
     {
         Application.SystemLanguageOverride = systemLanguage;
-        ChosenLanguage.Explicit = chosen;
+        Kivamet._Language = chosen;
         ClearLists();
         StartUp();
     }
@@ -57,6 +57,8 @@ public abstract class LocalisationTest : IDisposable
 
     public virtual void Dispose()
     {
+        Kivamet._Language = "";
+        Application.SystemLanguageOverride = null;
         Host.Dispose();
         try { Directory.Delete(_dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

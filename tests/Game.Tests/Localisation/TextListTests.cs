@@ -279,14 +279,14 @@ public class TextListTests : LocalisationTest
         var game = Translate._Translate;
 
         // a second scene with a bootstrap and no language change
-        ChosenLanguage.Explicit = "French";
+        Kivamet._Language = "French";
         StartUp();
         Assert.Same(fw, KivametTranslateConts._Translate);
         Assert.Same(game, Translate._Translate);
         Assert.Equal("Sprache", KivametTranslateConts.Get(14));
 
         // the languages window: choose, clear both flags; the next start-up rebuilds both lists
-        ChosenLanguage.Explicit = "French";
+        Kivamet._Language = "French";
         ClearLists();
         Assert.Equal("Sprache", KivametTranslateConts.Get(14)); // nothing reacts before the next start-up
         StartUp();
@@ -300,7 +300,7 @@ public class TextListTests : LocalisationTest
         var parses = TextTables.ParseCount;
 
         // back to German: the tables parsed before are not parsed again
-        ChosenLanguage.Explicit = "German";
+        Kivamet._Language = "German";
         ClearLists();
         StartUp();
         Assert.Equal("Sprache", KivametTranslateConts.Get(14));
