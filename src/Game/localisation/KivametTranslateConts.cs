@@ -39,4 +39,12 @@ public class KivametTranslateConts : Component
 
     /// <summary>The text of an id; an id outside the list (or a read before the build) gives "empty".</summary>
     public static string Get(int id) => Reads.Get(_Translate, id);
+
+    internal static void _ResetStatics()
+    {
+        _Translate = [];
+        initialization = false;
+        _Language = "";
+        Reads.ForgetLogged();
+    }
 }

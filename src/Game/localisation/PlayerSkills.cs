@@ -60,4 +60,12 @@ public class PlayerSkills : Engine.Component
     /// <summary>The display name of a key, or "!" followed by the key when it has none.</summary>
     public static string GetTranslate(string nameSkillT)
         => _SkillTranslate.TryGetValue(nameSkillT, out var name) ? name : "!" + nameSkillT;
+
+    internal static void _ResetStatics()
+    {
+        isGet = false;
+        timerIntervalGet = 0f;
+        skills = null;
+        _SkillTranslate.Clear();
+    }
 }

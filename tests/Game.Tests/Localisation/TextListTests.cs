@@ -189,10 +189,7 @@ public class TextListTests : LocalisationTest
     [Fact]
     public void Before_any_start_up_reads_give_empty_without_failing()
     {
-        // statics live for the process: drop whatever an earlier test built
-        typeof(KivametTranslateConts).GetProperty(nameof(KivametTranslateConts._Translate))!.SetValue(null, Array.Empty<string>());
-        typeof(Translate).GetProperty(nameof(Translate._Translate))!.SetValue(null, Array.Empty<string>());
-
+        Assert.False(KivametTranslateConts.initialization);
         Assert.Equal("empty", KivametTranslateConts.Get(16));
         Assert.Equal("empty", Translate.Get(0));
         Assert.True(Debug.Contains("read before the list was built", LogLevel.Warning));
@@ -305,6 +302,33 @@ public class TextListTests : LocalisationTest
         StartUp();
         Assert.Equal("Sprache", KivametTranslateConts.Get(14));
         Assert.Equal(parses, TextTables.ParseCount);
+    }
+
+    [Fact]
+    public void Scene_start_ups_build_the_lists_once_and_rebuild_them_after_a_language_change()
+    {
+        Application.SystemLanguageOverride = "German";
+        LoadScene("LocMenu", _ => new GameObject("Bootstrap", typeof(LoadPromo)));
+        Host.Step();
+        Assert.True(KivametTranslateConts.initialization && Translate.initialization);
+        Assert.Equal("German", KivametTranslateConts._Language);
+        Assert.Equal("Nicht genug Münzen", GameServices.FrameworkText(16));
+        Assert.Equal("Axt benötigt", Translate.Get(0));
+        var german = KivametTranslateConts._Translate;
+
+        LoadScene("LocMenu2", _ => new GameObject("Bootstrap", typeof(LoadPromo)));
+        Host.Step();
+        Assert.Same(german, KivametTranslateConts._Translate);
+
+        // the languages window's handler, then the reload of the menu
+        Kivamet._Language = "Korean";
+        ClearLists();
+        LoadScene("LocMenu3", _ => new GameObject("Bootstrap", typeof(LoadPromo)));
+        Host.Step();
+        Assert.Equal("Korean", KivametTranslateConts._Language);
+        Assert.Equal("Korean", Translate._Language);
+        Assert.Equal("코인이 부족합니다", GameServices.FrameworkText(16));
+        Assert.Equal("도끼가 필요합니다", Translate.Get(0));
     }
 
     [Fact]
