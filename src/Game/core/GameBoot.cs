@@ -16,6 +16,6 @@ public static class GameBoot
         _registered = true;
         CoreTemplates.Register();
         LocalisationBoot.Register();
-        SceneManager.Register(FirstScene, _ => new GameObject("PolicyPlaceholder"));
+        RoadBoot.Register();
     }
 }

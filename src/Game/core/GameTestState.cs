@@ -31,6 +31,7 @@ public static class GameTestState
         MySkin._ResetStatics();
         CanvasControll._ResetStatics();
         FFunc.DeviceUniqueIdentifier = () => "";
+        RoadBoot._ResetStatics();
         LocalisationBoot._ResetStatics();
     }
 }

@@ -1,0 +1,52 @@
+using System.Collections;
+using Engine;
+
+namespace Game;
+
+// The intro and the level are built by the world subsystem; until then these keep the road
+// walkable and say on screen what they stand for.
+
+/// <summary>The intro's stand-in: a caption, a skip button, and the change to the level when it ends.</summary>
+public class PromoStandIn : Component
+{
+    /// <summary>How long the stand-in intro runs before it ends by itself.</summary>
+    public float _Length = 5f;
+    private bool _ended;
+
+    protected override void Start()
+    {
+        var canvas = RoadUi.Canvas("CanvasPromo", 10);
+        RoadUi.Stretch(canvas.Transform, "Backdrop", new Color(0.02f, 0.02f, 0.03f, 1f));
+        RoadUi.Label(canvas.Transform, "Caption", "Intro: the story scenes come here in a later version.", 30, 0, 40, 1100, 80);
+        RoadUi.Translated(RoadUi.Button(canvas.Transform, "ButtonSkip", "", 520, -300, 200, 60, Skip), 117);
+        StartRoutine(RunIntro());
+    }
+
+    private IEnumerator RunIntro()
+    {
+        yield return new WaitForSeconds(_Length);
+        Skip();
+    }
+
+    /// <summary>Ends the intro (its own end or the skip button).</summary>
+    public void Skip()
+    {
+        if (_ended) return;
+        _ended = true;
+        SceneRoad.ChangeScene("Game", SceneRoad.PromoToGame);
+    }
+}
+
+/// <summary>The level's stand-in: a caption and the settings button.</summary>
+public class LevelStandIn : Component
+{
+    protected override void Start()
+    {
+        var canvas = RoadUi.Canvas("CanvasLevel", 5);
+        RoadUi.Stretch(canvas.Transform, "Backdrop", new Color(0.1f, 0.12f, 0.1f, 1f));
+        RoadUi.Label(canvas.Transform, "Caption", "The level comes here in a later version. Mode: " + Kivamet._GameMode, 30, 0, 40, 1100, 80);
+        var setup = RoadUi.Translated(RoadUi.Button(canvas.Transform, "ButtonSetup", "", 540, 300, 180, 56, () => { }), 11);
+        var ico = setup.AddComponent<SetupIco>();
+        RoadUi.Bind(setup, ico._CLick);
+    }
+}

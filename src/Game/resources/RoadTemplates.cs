@@ -1,0 +1,283 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Templates of the road's screens and windows: the consent canvas, the main menu, the languages
+/// and mode windows, the end screens, the settings window and the three message windows.
+/// Layouts are in units of a 1280 x 720 screen, centred unless said otherwise.
+/// </summary>
+public static class RoadTemplates
+{
+    public const string PathCanvasPolicy = "Engine/Scenes/Policy/CanvasPolicy";
+    public const string PathCanvasMainScene = "Engine/Scenes/Main/CanvasMainScene";
+    public const string PathCanvasGameMode = "Engine/Scenes/GameMode/CanvasGameMode";
+    public const string PathCanvasGameOver = "Engine/Scenes/GameOver/CanvasGameOver";
+    public const string PathCanvasLanguages = "UI/CanvasLanguages";
+    public const string PathCanvasSetup = "UI/CanvasSetup";
+    public const string PathMessageBook = "UI/MessageBook";
+    public const string PathMessageReward = "UI/CanvasMessageReward";
+    public const string PathMessageCodeButtons = "UI/MessageCodeButtons";
+    public const string PathGlobalVolume = "Engine/FX/GlobalVolume";
+
+    private static readonly Color Backdrop = new(0.07f, 0.08f, 0.1f, 1f);
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+    private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 0.97f);
+    private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
+
+    public static void Register()
+    {
+        Resources.Register(PathCanvasPolicy, BuildPolicy);
+        Resources.Register(PathCanvasMainScene, BuildMainMenu);
+        Resources.Register(PathCanvasLanguages, BuildLanguages);
+        Resources.Register(PathCanvasGameMode, BuildGameMode);
+        Resources.Register(PathCanvasGameOver, BuildGameOver);
+        Resources.Register(PathCanvasSetup, BuildSetup);
+        Resources.Register(PathMessageBook, BuildBook);
+        Resources.Register(PathMessageReward, BuildReward);
+        Resources.Register(PathMessageCodeButtons, BuildKeypad);
+        Resources.Register(PathGlobalVolume, () => new GameObject("GlobalVolume", typeof(GlobalVolume)));
+        RoadUi.RegisterSprites();
+    }
+
+    private static GameObject BuildPolicy()
+    {
+        var root = RoadUi.Canvas("CanvasPolicy", 10);
+        var policy = root.AddComponent<Policy>();
+        RoadUi.Stretch(root.Transform, "Backdrop", Backdrop);
+        var android = RoadUi.Panel(root.Transform, "PanelAndroid", PanelColour, 0, 0, 760, 400);
+        RoadUi.Label(android.Transform, "Title", "House Escape", 40, 0, 140, 700, 60, Accent);
+        policy._Desc = RoadUi.Label(android.Transform, "Desc", "", 24, 0, 40, 680, 120);
+        var link = RoadUi.Button(android.Transform, "ButtonLink", "", 0, -50, 300, 44, policy._LinkToWeb, flat: true);
+        policy._Link = RoadUi.LabelOf(link);
+        RoadUi.Button(android.Transform, "ButtonYes", "I Agree", 0, -130, 260, 64, policy._ClickYes);
+        policy._PanelAndroid = android;
+        policy._PanelWebGL = RoadUi.Panel(root.Transform, "PanelWebGL", PanelColour, 0, 0, 760, 400);
+        policy._ButtonWebGLPlay = RoadUi.Button(root.Transform, "ButtonWebGLPlay", "Play", 0, -260, 260, 64, () => { });
+        return root;
+    }
+
+    private static GameObject BuildMainMenu()
+    {
+        var root = RoadUi.Canvas("CanvasMainScene", 10);
+        var menu = root.AddComponent<CanvasMainScene>();
+        RoadUi.Stretch(root.Transform, "Backdrop", Backdrop);
+        RoadUi.Label(root.Transform, "Title", "HOUSE ESCAPE", 64, 0, 250, 900, 90, Accent);
+        float y = 120;
+        RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonPlay", "", 0, y, 360, 72, menu._Play), 9);
+        RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonPlayOnline", "", 0, y -= 90, 360, 60, menu._PlayOnline), 108);
+        RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonAchivements", "", 0, y -= 76, 360, 60, menu._Achivements), 10);
+        RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonLanguages", "", 0, y -= 76, 360, 60, menu._LanguagesVoid), 14);
+        RoadUi.Button(root.Transform, "ButtonExit", "Exit", 0, y -= 76, 360, 60, menu._Exit);
+        var setup = RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonSetup", "", 540, 300, 180, 56, () => { }), 11);
+        var ico = setup.AddComponent<SetupIco>();
+        RoadUi.Bind(setup, ico._CLick);
+        var community = RoadUi.Label(root.Transform, "Community", "", 20, -500, -190, 240, 30);
+        RoadUi.TranslatedText(community, 141);
+        RoadUi.Button(root.Transform, "ButtonYoutube", "Video", -560, -240, 110, 44, menu._Youtube);
+        RoadUi.Button(root.Transform, "ButtonTelegram", "News", -440, -240, 110, 44, menu._Telegram);
+        RoadUi.Button(root.Transform, "ButtonDiscord", "Chat", -560, -295, 110, 44, menu._Disqord);
+        RoadUi.Button(root.Transform, "ButtonPolicy", "Privacy Policy", 520, -300, 220, 44, menu._Policy, flat: true);
+        var ours = RoadUi.Button(root.Transform, "ButtonOurGames", "More", -440, -295, 110, 44, () => { });
+        var ourGames = ours.AddComponent<ButtonOurGames>();
+        RoadUi.Bind(ours, ourGames._Click);
+        menu.TextVersion = RoadUi.Label(root.Transform, "TextVersion", "", 18, 540, -340, 200, 28);
+        return root;
+    }
+
+    /// <summary>Each language's own name on its button.</summary>
+    private static readonly (string Language, string Label)[] LanguageLabels =
+    {
+        ("Russian", "Русский"), ("English", "English"), ("Turkish", "Türkçe"), ("Spanish", "Español"),
+        ("Portuguese", "Português"), ("Arabic", "العربية"), ("German", "Deutsch"), ("Japanese", "日本語"),
+        ("Korean", "한국어"), ("French", "Français"), ("Chinese", "中文"), ("Italian", "Italiano"),
+        ("Indonesian", "Bahasa Indonesia"), ("Polish", "Polski"), ("Hindi", "हिन्दी"),
+    };
+
+    private static GameObject BuildLanguages()
+    {
+        var root = RoadUi.Canvas("CanvasLanguages", 20);
+        var w = root.AddComponent<CanvasLanguages>();
+        RoadUi.Stretch(root.Transform, "Dim", Dim);
+        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 900, 560);
+        RoadUi.TranslatedText(RoadUi.Label(panel.Transform, "Title", "", 32, 0, 230, 800, 50, Accent), 14);
+        Action[] handlers =
+        {
+            w._Russian, w._English, w._Turkish, w._Spanish, w._Portuguese, w._Arabic, w._German, w._Japanese,
+            w._Korean, w._French, w._Chinese, w._Italian, w._Indonesian, w._Polish, w._Hindi,
+        };
+        var buttons = new GameObject[handlers.Length];
+        for (int i = 0; i < handlers.Length; i++)
+        {
+            int col = i % 3, row = i / 3;
+            buttons[i] = RoadUi.Button(panel.Transform, "button_" + LanguageLabels[i].Language, LanguageLabels[i].Label,
+                -280 + col * 280, 150 - row * 70, 260, 56, handlers[i]);
+        }
+        (w.button_Russian, w.button_English, w.button_Turkish, w.button_Spanish, w.button_Portuguese) = (buttons[0], buttons[1], buttons[2], buttons[3], buttons[4]);
+        (w.button_Arabic, w.button_German, w.button_Japanese, w.button_Korean, w.button_French) = (buttons[5], buttons[6], buttons[7], buttons[8], buttons[9]);
+        (w.button_Chinese, w.button_Italian, w.button_Indonesian, w.button_Polish, w.button_Hindi) = (buttons[10], buttons[11], buttons[12], buttons[13], buttons[14]);
+        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonBack", "", 0, -230, 240, 56, w._Back), 26);
+        return root;
+    }
+
+    private static GameObject BuildGameMode()
+    {
+        var root = RoadUi.Canvas("CanvasGameMode", 10);
+        var w = root.AddComponent<CanvasGameMode>();
+        RoadUi.Stretch(root.Transform, "Backdrop", Backdrop);
+        RoadUi.TranslatedText(RoadUi.Label(root.Transform, "Title", "", 48, 0, 270, 900, 70, Accent), 34);
+        (string Name, int Id, Action<GameObject?> Select)[] modes =
+        {
+            ("ButtonGhost", 35, w._selectGhost), ("ButtonEasy", 17, w._selectEasy),
+            ("ButtonNormal", 36, w._selectNorm), ("ButtonHard", 37, w._selectHard),
+        };
+        var marks = new Transform[modes.Length];
+        for (int i = 0; i < modes.Length; i++)
+        {
+            float x = -420 + i * 280;
+            var b = RoadUi.Button(root.Transform, modes[i].Name, "", x, 140, 240, 72, () => { });
+            var select = modes[i].Select;
+            var self = b;
+            RoadUi.Bind(b, () => select(self));
+            RoadUi.Translated(b, modes[i].Id);
+            var mark = RoadUi.Point(root.Transform, "check" + modes[i].Name.Substring(6), x, 80);
+            marks[i] = mark;
+        }
+        (w.checkGhost, w.checkEasy, w.checkNormal, w.checkHard) = (marks[0], marks[1], marks[2], marks[3]);
+        w._checkImg = RoadUi.Image(root.Transform, "CheckImg", Accent, 0, 80, 200, 10);
+        w._DesckMode = RoadUi.Label(root.Transform, "DescMode", "", 26, 0, -40, 1000, 180);
+        RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonPlay", "", 0, -240, 360, 80, w._Play), 9);
+        return root;
+    }
+
+    private static GameObject BuildGameOver()
+    {
+        var root = RoadUi.Canvas("CanvasGameOver", 10);
+        var w = root.AddComponent<ControllerSceneGameOver>();
+        RoadUi.Stretch(root.Transform, "Backdrop", new Color(0.18f, 0.03f, 0.03f, 1f));
+        w._Text = RoadUi.Label(root.Transform, "Text", "", 44, 0, 80, 1100, 120, new Color(0.95f, 0.85f, 0.85f, 1f));
+        RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonExit", "", 0, -120, 360, 72, w._ExitScene), 12);
+        return root;
+    }
+
+    private static GameObject BuildSetup()
+    {
+        var root = RoadUi.Canvas("CanvasSetup", 50);
+        var w = root.AddComponent<CanvasSetup>();
+        RoadUi.Stretch(root.Transform, "Dim", Dim);
+        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 980, 600);
+        RoadUi.TranslatedText(RoadUi.Label(panel.Transform, "Title", "", 34, 0, 262, 600, 50, Accent), 11);
+        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonClose", "", 400, 262, 150, 48, w._Close), 26);
+
+        // tab buttons down the left side
+        (string Name, int Id, Action Handler)[] tabs =
+        {
+            ("ButtonCommon", 85, w._TabCommonChange), ("ButtonWeapon", 86, w._TabWeaponChange),
+            ("ButtonGraphics", 177, w._TabGraphicsChange), ("ButtonOther", 107, w._TabOthersChange),
+            ("ButtonBluestack", 203, w._TabBluestackChange),
+        };
+        var tabButtons = new GameObject[tabs.Length];
+        for (int i = 0; i < tabs.Length; i++)
+            tabButtons[i] = RoadUi.Translated(RoadUi.Button(panel.Transform, tabs[i].Name, "", -370, 180 - i * 66, 200, 54, tabs[i].Handler), tabs[i].Id);
+        w.ButtonOther = tabButtons[3];
+
+        GameObject Page(string name) => RoadUi.Panel(panel.Transform, name, new Color(0, 0, 0, 0), 110, -20, 720, 500);
+
+        var common = Page("TabCommon");
+        Stepper(common.Transform, "Volume", 98, 170, w._volMinus, w._volPlus, out var volFill);
+        w.VolumeFill = volFill;
+        Stepper(common.Transform, "VolumeMusic", 136, 90, w._volMinusMusic, w._volPlusMusic, out var musicFill);
+        w.VolumeFillMusic = musicFill;
+        RoadUi.TranslatedText(RoadUi.Label(common.Transform, "SensLabel", "", 24, -200, 10, 260, 40), 15);
+        RoadUi.Button(common.Transform, "ButtonSensMinus", "-", 20, 10, 56, 48, w._SensMinus);
+        w._SensValue = RoadUi.Label(common.Transform, "SensValue", "", 26, 110, 10, 110, 44);
+        RoadUi.Button(common.Transform, "ButtonSensPlus", "+", 200, 10, 56, 48, w._SensPlus);
+        RoadUi.TranslatedText(RoadUi.Label(common.Transform, "NameLabel", "", 24, -200, -70, 260, 40), 115);
+        w.inputFieldName = RoadUi.Input(common.Transform, "InputFieldName", 110, -70, 300, 48);
+        RoadUi.Translated(RoadUi.Button(common.Transform, "ButtonMainMenu", "", 0, -200, 320, 60, w._MainMenu), 12);
+
+        var weapon = Page("TabWeapon");
+        w._CheckAutoShoot = Check(weapon.Transform, "AutoShoot", 87, 170, w._ChangeAutoShoot);
+
+        var graphics = Page("TabGraphics");
+        w._CheckPostGraphics = Check(graphics.Transform, "PostGraphics", 176, 170, w._ChangePostGraphics);
+        w._CheckFPSGraphics = Check(graphics.Transform, "FPSGraphics", -1, 100, w._ChangeFPSGraphics);
+
+        var others = Page("TabOthers");
+        w._CheckShowNicks = Check(others.Transform, "ShowNicks", 144, 170, w._SetShowNickNames);
+        w._CheckShowChat = Check(others.Transform, "ShowChat", 145, 100, w._SetShowChat);
+
+        var bluestack = Page("TabBluestack");
+        RoadUi.Label(bluestack.Transform, "Keys", "W A S D  move    Mouse  look    E  use    Q  backpack    Esc  close", 22, 0, 170, 700, 120);
+
+        (w._TabCommon, w._TabWeapon, w._TabGraphics, w._TabOthers, w._TabBluestack) = (common, weapon, graphics, others, bluestack);
+        return root;
+    }
+
+    /// <summary>A minus button, a fill bar and a plus button under a translated label.</summary>
+    private static void Stepper(Transform parent, string name, int textId, float y, Action minus, Action plus, out Image fill)
+    {
+        RoadUi.TranslatedText(RoadUi.Label(parent, name + "Label", "", 24, -200, y, 260, 40), textId);
+        RoadUi.Button(parent, "Button" + name + "Minus", "-", 20, y, 56, 48, minus);
+        RoadUi.Image(parent, name + "Back", new Color(0.25f, 0.27f, 0.32f, 1f), 150, y, 180, 20);
+        fill = RoadUi.FillBar(parent, name + "Fill", Accent, 150, y, 180, 20);
+        RoadUi.Button(parent, "Button" + name + "Plus", "+", 280, y, 56, 48, plus);
+    }
+
+    /// <summary>A check box: the button toggles, the returned mark shows the setting.</summary>
+    private static GameObject Check(Transform parent, string name, int textId, float y, Action toggle)
+    {
+        var label = RoadUi.Label(parent, name + "Label", textId < 0 ? "FPS" : "", 24, -140, y, 380, 40);
+        if (textId >= 0) RoadUi.TranslatedText(label, textId);
+        var box = RoadUi.Button(parent, "Button" + name, "", 150, y, 52, 52, toggle);
+        return RoadUi.Image(box.Transform, "Check" + name, Accent, 0, 0, 32, 32);
+    }
+
+    private static GameObject BuildBook()
+    {
+        var root = RoadUi.Canvas("MessageBook", 60);
+        var w = root.AddComponent<MessageBook>();
+        RoadUi.Stretch(root.Transform, "Dim", Dim);
+        var panel = RoadUi.Panel(root.Transform, "Panel", new Color(0.93f, 0.89f, 0.78f, 1f), 0, 0, 760, 520);
+        w._Ico = RoadUi.Image(panel.Transform, "Ico", Color.White, 0, 180, 96, 96).GetComponent<Image>();
+        w._textTmp = RoadUi.Label(panel.Transform, "Text", "", 24, 0, -20, 680, 280, new Color(0.15f, 0.12f, 0.08f, 1f));
+        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonClose", "", 0, -210, 220, 56, w._Close), 26);
+        return root;
+    }
+
+    private static GameObject BuildReward()
+    {
+        var root = RoadUi.Canvas("CanvasMessageReward", 70);
+        var w = root.AddComponent<CanvasMessageReward>();
+        RoadUi.Stretch(root.Transform, "Dim", Dim);
+        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 560);
+        w._RawImage = RoadUi.Raw(panel.Transform, "RawImage", 0, 90, 480, 270);
+        w._Ico = RoadUi.Image(panel.Transform, "Ico", Color.White, 0, -100, 80, 80).GetComponent<Image>();
+        w._textTmp = RoadUi.Label(panel.Transform, "Text", "", 26, 0, -170, 680, 60);
+        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonClose", "", 0, -240, 220, 56, w._Close), 26);
+        var cam = new GameObject("PreviewCamera");
+        cam.Transform.SetParent(root.Transform, false);
+        cam.Transform.LocalPosition = new Vector3(0, 1.5f, -3f);
+        w._Camera = cam.AddComponent<Camera>();
+        return root;
+    }
+
+    private static GameObject BuildKeypad()
+    {
+        var root = RoadUi.Canvas("MessageCodeButtons", 60);
+        var w = root.AddComponent<MessageCodeButtons>();
+        RoadUi.Stretch(root.Transform, "Dim", Dim);
+        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 420, 600);
+        w._Text = RoadUi.Label(panel.Transform, "Text", "", 40, 0, 230, 360, 70, Accent);
+        for (int d = 0; d <= 9; d++)
+        {
+            int digit = d;
+            int slot = d == 0 ? 10 : d - 1; // 1-9 in rows, 0 under 8
+            float x = -120 + (slot % 3) * 120, y = 120 - (slot / 3) * 100;
+            RoadUi.Button(panel.Transform, "Button" + d, d.ToString(System.Globalization.CultureInfo.InvariantCulture), x, y, 100, 84, () => w._ClickNumber(digit));
+        }
+        RoadUi.Button(panel.Transform, "ButtonOk", "OK", 120, -180, 100, 84, w._Action);
+        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonClose", "", -120, -180, 100, 84, w._Close), 26);
+        return root;
+    }
+}
