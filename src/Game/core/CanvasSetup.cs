@@ -41,14 +41,14 @@ public class CanvasSetup : ModalWindow
     protected override void OnOpened()
     {
         if (ButtonOther) ButtonOther!.SetActive(SetupMain._SetupTabOther);
-        if (_SensValue) _SensValue!.text = Kivamet._Setup_Sensitivity.ToString(CultureInfo.InvariantCulture);
+        if (_SensValue) _SensValue!.Value = Kivamet._Setup_Sensitivity.ToString(CultureInfo.InvariantCulture);
         SetCheck(_CheckAutoShoot, Kivamet._AutoShoot);
         SetCheck(_CheckPostGraphics, Kivamet._PostGraphics);
         SetCheck(_CheckFPSGraphics, Kivamet._FPSGraphics);
         if (inputFieldName)
         {
-            inputFieldName!.text = Kivamet._NickNamePlayer;
-            inputFieldName.onEndEdit += HandleInput;
+            inputFieldName!.Value = Kivamet._NickNamePlayer;
+            inputFieldName.OnEndEdit.AddListener(HandleInput);
         }
         _TabCommonChange();
         _setVolumeImgs();
@@ -89,7 +89,7 @@ public class CanvasSetup : ModalWindow
 
     private void ShowSens()
     {
-        if (_SensValue) _SensValue!.text = Kivamet._Setup_Sensitivity.ToString(CultureInfo.InvariantCulture);
+        if (_SensValue) _SensValue!.Value = Kivamet._Setup_Sensitivity.ToString(CultureInfo.InvariantCulture);
     }
 
     public void _ChangeAutoShoot() { Kivamet._AutoShoot = !Kivamet._AutoShoot; SetCheck(_CheckAutoShoot, Kivamet._AutoShoot); Click(); }
@@ -102,11 +102,11 @@ public class CanvasSetup : ModalWindow
     public void HandleInput(string input)
     {
         if (!inputFieldName) return;
-        string text = inputFieldName!.text ?? "";
+        string text = inputFieldName!.Value ?? "";
         if (text.Length > NickNameMax)
         {
             text = CutAtCodePoint(text, NickNameMax);
-            inputFieldName.text = text;
+            inputFieldName.SetTextWithoutNotify(text);
         }
         Kivamet._NickNamePlayer = FFunc.CleanNickname(text);
         _WebSendNickName();
@@ -176,12 +176,12 @@ public class CanvasSetup : ModalWindow
     private void _setVolumeImgs()
     {
         Kivamet._Volume = RoadServices.MasterVolume;
-        if (VolumeFill) VolumeFill!.fillAmount = Kivamet._Volume;
+        if (VolumeFill) VolumeFill!.FillAmount = Kivamet._Volume;
     }
 
     private void _setVolumeImgsMusic()
     {
-        if (VolumeFillMusic) VolumeFillMusic!.fillAmount = Kivamet._VolumeMusic;
+        if (VolumeFillMusic) VolumeFillMusic!.FillAmount = Kivamet._VolumeMusic;
         EventManager.TriggerEvent("changeMusicVol", (object)Kivamet._VolumeMusic);
     }
 
@@ -208,28 +208,6 @@ public class CanvasSetup : ModalWindow
             if (Kivamet._FPSGraphics) CanvasControll.instance!._ShowFPS();
             else CanvasControll.instance!._HideFPS();
         }
-    }
-}
-
-/// <summary>A music source whose loudness follows the music volume setting.</summary>
-public class MusicVolumeGame : Component
-{
-    private AudioSource? musicSource;
-    private float maxVolume;
-
-    protected override void Start()
-    {
-        musicSource = GetComponent<AudioSource>();
-        if (musicSource) maxVolume = musicSource!.volume;
-        EventManager.StartListening("changeMusicVol", changeMusicVol);
-        changeMusicVol(null);
-    }
-
-    public void changeMusicVol(object? _)
-    {
-        // a destroyed source stays in the bus's list; it must do nothing then
-        if (!this || !musicSource) return;
-        musicSource!.volume = maxVolume * Kivamet._VolumeMusic;
     }
 }
 

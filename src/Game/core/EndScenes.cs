@@ -27,7 +27,7 @@ public class ControllerSceneGameOver : Component
 
     protected override void Start()
     {
-        if (_Text) _Text!.text = RoadServices.FrameworkText(FirstLineId + Rand.RangeInclusive(0, 4));
+        if (_Text) _Text!.Value = RoadServices.FrameworkText(FirstLineId + Rand.RangeInclusive(0, 4));
     }
 
     protected override void Update() => RoadServices.FreeCursor();

@@ -13,7 +13,7 @@ public class CanvasMainScene : Component
 
     protected override void Start()
     {
-        if (TextVersion) TextVersion!.text = "Ver. " + Application.Version;
+        if (TextVersion) TextVersion!.Value = "Ver. " + Application.Version;
     }
 
     protected override void Update() => RoadServices.FreeCursor();
@@ -153,7 +153,7 @@ public class CanvasGameMode : Component
     private void Select(string mode, int descId, Transform? mark, bool click)
     {
         Kivamet._GameMode = mode;
-        if (_DesckMode) _DesckMode!.text = RoadServices.GameText(descId);
+        if (_DesckMode) _DesckMode!.Value = RoadServices.GameText(descId);
         if (_checkImg && mark) _checkImg!.Transform.Position = mark!.Position;
         if (click) RoadServices.Click(Transform.Position);
     }

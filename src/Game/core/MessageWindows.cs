@@ -12,7 +12,7 @@ public partial class Kivamet
         if (go && !string.IsNullOrEmpty(_path))
         {
             var w = go!.GetComponent<MessageBook>();
-            if (w && w!._Ico) w._Ico!.sprite = FFunc.__LoadSprite(_path);
+            if (w && w!._Ico) w._Ico!.Sprite = FFunc.__LoadSprite(_path) != null ? _path : null;
         }
         return go;
     }
@@ -25,7 +25,7 @@ public partial class Kivamet
         if (go && !string.IsNullOrEmpty(_path))
         {
             var w = go!.GetComponent<CanvasMessageReward>();
-            if (w && w!._Ico) w._Ico!.sprite = FFunc.__LoadSprite(_path);
+            if (w && w!._Ico) w._Ico!.Sprite = FFunc.__LoadSprite(_path) != null ? _path : null;
         }
         return go;
     }
@@ -48,7 +48,7 @@ public class MessageBook : ModalWindow
     protected override void Awake() => _text = _SendText;
     protected override void SetInstance() => instance = this;
     protected override void ClearInstance() { if (instance == this) instance = null; }
-    protected override void OnOpened() { if (_textTmp) _textTmp!.text = _text; }
+    protected override void OnOpened() { if (_textTmp) _textTmp!.Value = _text; }
 }
 
 /// <summary>The reward announcement with a live camera preview; it pauses but is not an open window.</summary>
@@ -76,10 +76,10 @@ public class CanvasMessageReward : ModalWindow
 
     protected override void OnOpened()
     {
-        if (_textTmp) _textTmp!.text = _text;
+        if (_textTmp) _textTmp!.Value = _text;
         _RenderTexture = new RenderTexture(1920, 1080, 24, RenderTextureFormat.ARGB32) { Name = "ScreenMemory" };
         if (_Camera) _Camera!.TargetTexture = _RenderTexture;
-        if (_RawImage) _RawImage!.texture = _RenderTexture;
+        if (_RawImage) _RawImage!.Texture = _RenderTexture;
     }
 
     public override void _Close()
@@ -94,7 +94,7 @@ public class CanvasMessageReward : ModalWindow
         if (Kivamet._Device != "mobile") RoadServices.LockCursor();
         // the preview's GPU memory does not go with the object: release it here
         if (_Camera) _Camera!.TargetTexture = null;
-        if (_RawImage) _RawImage!.texture = null;
+        if (_RawImage) _RawImage!.Texture = null;
         if (_RenderTexture != null) { _RenderTexture.Release(); _RenderTexture = null; }
     }
 }
@@ -112,14 +112,14 @@ public class MessageCodeButtons : ModalWindow
 
     protected override void SetInstance() => instance = this;
     protected override void ClearInstance() { if (instance == this) instance = null; }
-    protected override void OnOpened() { if (_Text) _Text!.text = ""; }
+    protected override void OnOpened() { if (_Text) _Text!.Value = ""; }
 
     /// <summary>The digits typed so far.</summary>
-    public string Entry => _Text ? _Text!.text ?? "" : "";
+    public string Entry => _Text ? _Text!.Value ?? "" : "";
 
     public void _ClickNumber(int _numberT)
     {
-        if (_Text) _Text!.text = Entry + _numberT.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_Text) _Text!.Value = Entry + _numberT.ToString(System.Globalization.CultureInfo.InvariantCulture);
         RoadServices.Sound("Sounds/Standart/Tobrin/m", Transform.Position);
     }
 
@@ -130,7 +130,7 @@ public class MessageCodeButtons : ModalWindow
             _CodeButtons._ActivateObjectAction();
             _Close();
         }
-        if (_Text) _Text!.text = "";
+        if (_Text) _Text!.Value = "";
         RoadServices.Click(Transform.Position);
     }
 }

@@ -48,7 +48,7 @@ public class KeyHelp : Component
 public class DeviceInfo : Component
 {
     public Text? _Text;
-    protected override void Start() { if (_Text) _Text!.text = Application.Version + " " + Kivamet._Device + " "; }
+    protected override void Start() { if (_Text) _Text!.Value = Application.Version + " " + Kivamet._Device + " "; }
 }
 
 /// <summary>The frame counter: frames of the last period of just over a second.</summary>
@@ -78,7 +78,7 @@ public class FPS : Component
             _UpdatesCols = 0;
             _TimeUpd = 0;
         }
-        if (fpsText) fpsText!.text = _Updates.ToString(CultureInfo.InvariantCulture);
+        if (fpsText) fpsText!.Value = _Updates.ToString(CultureInfo.InvariantCulture);
     }
 }
 
@@ -95,7 +95,7 @@ public class CaptureCameraToImage : Component
         renderTexture = new RenderTexture(512, 512, 24);
         captureCamera!.TargetTexture = renderTexture;
         var picture = new CameraPicture(512, 512, captureCamera);
-        if (targetImage) targetImage!.texture = picture;
+        if (targetImage) targetImage!.Texture = picture;
         captureCamera.TargetTexture = null;
         // the target's pixels are given back as soon as the picture is taken
         renderTexture.Release();

@@ -66,9 +66,12 @@ public static class RoadServices
     /// <summary>The engine's master volume, 0 to 1.</summary>
     public static float MasterVolume
     {
-        get => AudioListener.volume;
-        set => AudioListener.volume = value;
+        get => ListenerVolume;
+        set => ListenerVolume = value;
     }
+
+    // the audio model's listener volume
+    private static float ListenerVolume = 1f;
 
     public static string GameText(int id) => Translate.Get(id);
     public static string FrameworkText(int id) => KivametTranslateConts.Get(id);

@@ -92,8 +92,8 @@ public class Policy : Component
         if (_PanelAndroid) _PanelAndroid!.SetActive(true);
         _Policy = SPlayerPrefs.GetInt("_Policy", -1);
         if (_Policy != -1) StartChange();
-        if (_Desc) _Desc!.text = DescText;
-        if (_Link) _Link!.text = LinkText;
+        if (_Desc) _Desc!.Value = DescText;
+        if (_Link) _Link!.Value = LinkText;
     }
 
     /// <summary>The agree button: stores consent and goes to the main menu.</summary>

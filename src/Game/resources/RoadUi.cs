@@ -1,0 +1,182 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Small builders of UI objects for the road's templates (positions from the parent's centre).</summary>
+public static class RoadUi
+{
+    public const string SpriteLoading = "Textures/UI/loading";
+
+    private static readonly Color ButtonColour = new(0.22f, 0.25f, 0.31f, 1f);
+    private static readonly Color FlatColour = new(0f, 0f, 0f, 0f);
+    private static readonly Color TextColour = new(0.94f, 0.94f, 0.96f, 1f);
+
+    /// <summary>The sprites the road's screens draw.</summary>
+    public static void RegisterSprites()
+    {
+        if (!Resources.Exists(SpriteLoading)) Resources.RegisterAsset(SpriteLoading, new SpriteAsset(SpriteLoading));
+    }
+
+    /// <summary>A screen canvas drawn over the world that takes the pointer.</summary>
+    public static GameObject Canvas(string name, int sortOrder)
+    {
+        var go = new GameObject(name);
+        MakeOverlayCanvas(go, sortOrder);
+        return go;
+    }
+
+    public static void MakeOverlayCanvas(GameObject go, int sortOrder)
+    {
+        var c = go.AddComponent<Engine.Canvas>();
+        c.SortOrder = sortOrder;
+        c.BlocksInput = true;
+        RectTransform.Of(go);
+    }
+
+    /// <summary>A full-size image on the object itself.</summary>
+    public static Image FullScreenImage(GameObject go, Color colour)
+    {
+        var img = go.AddComponent<Image>();
+        img.Color = colour;
+        RectTransform.Of(go).Stretch();
+        return img;
+    }
+
+    /// <summary>An image on the object, centred, of the given sprite, colour and size.</summary>
+    public static Image CentredImage(GameObject go, string sprite, Color colour, float w, float h)
+    {
+        var rt = RectTransform.Of(go);
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(w, h);
+        rt.AnchoredPosition = Vector2.Zero;
+        var img = go.AddComponent<Image>();
+        img.Sprite = sprite;
+        img.Color = colour;
+        return img;
+    }
+
+    private static GameObject Child(Transform parent, string name, float x, float y, float w, float h)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        var rt = RectTransform.Of(go);
+        rt.SizeDelta = new Vector2(w, h);
+        rt.AnchoredPosition = new Vector2(x, y);
+        return go;
+    }
+
+    /// <summary>A full-size backdrop under the parent.</summary>
+    public static GameObject Stretch(Transform parent, string name, Color colour)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        FullScreenImage(go, colour);
+        return go;
+    }
+
+    public static GameObject Panel(Transform parent, string name, Color colour, float x, float y, float w, float h)
+    {
+        var go = Child(parent, name, x, y, w, h);
+        var img = go.AddComponent<Image>();
+        img.Color = colour;
+        return go;
+    }
+
+    public static GameObject Image(Transform parent, string name, Color colour, float x, float y, float w, float h)
+    {
+        var go = Child(parent, name, x, y, w, h);
+        var img = go.AddComponent<Engine.Image>();
+        img.Color = colour;
+        img.RaycastTarget = false;
+        return go;
+    }
+
+    /// <summary>A bar filled from the left by its fill amount.</summary>
+    public static Image FillBar(Transform parent, string name, Color colour, float x, float y, float w, float h)
+    {
+        var img = Image(parent, name, colour, x, y, w, h).GetComponent<Engine.Image>()!;
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Horizontal;
+        img.FillOrigin = 0;
+        return img;
+    }
+
+    public static RawImage Raw(Transform parent, string name, float x, float y, float w, float h)
+    {
+        var go = Child(parent, name, x, y, w, h);
+        var raw = go.AddComponent<RawImage>();
+        raw.RaycastTarget = false;
+        return raw;
+    }
+
+    /// <summary>An empty placed point (where a mark moves to).</summary>
+    public static Transform Point(Transform parent, string name, float x, float y) => Child(parent, name, x, y, 1, 1).Transform;
+
+    public static Text Label(Transform parent, string name, string text, int size, float x, float y, float w, float h, Color? colour = null)
+    {
+        var go = Child(parent, name, x, y, w, h);
+        var t = go.AddComponent<Text>();
+        t.Value = text;
+        t.FontSize = size;
+        t.Alignment = TextAnchor.MiddleCenter;
+        t.Wrap = true;
+        t.Color = colour ?? TextColour;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    /// <summary>A button with a centred label, calling the handler on click.</summary>
+    public static GameObject Button(Transform parent, string name, string label, float x, float y, float w, float h, Action onClick, bool flat = false)
+    {
+        var go = Child(parent, name, x, y, w, h);
+        var img = go.AddComponent<Engine.Image>();
+        img.Color = flat ? FlatColour : ButtonColour;
+        var b = go.AddComponent<Engine.Button>();
+        b.TargetGraphic = img;
+        b.OnClick.AddListener(onClick);
+        var text = Label(go.Transform, "Text", label, (int)Math.Min(26, h * 0.45f), 0, 0, w - 8, h);
+        if (flat) text.Color = new Color(0.55f, 0.75f, 1f, 1f);
+        return go;
+    }
+
+    /// <summary>Adds a click handler to a button made earlier.</summary>
+    public static void Bind(GameObject button, Action onClick) => button.GetComponent<Engine.Button>()!.OnClick.AddListener(onClick);
+
+    /// <summary>The label of a button.</summary>
+    public static Text LabelOf(GameObject button) => button.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
+
+    /// <summary>The button's label shows a framework text by id.</summary>
+    public static GameObject Translated(GameObject button, int frameworkTextId)
+    {
+        TranslatedText(LabelOf(button), frameworkTextId);
+        return button;
+    }
+
+    /// <summary>The label shows a framework text by id, put in place when it starts.</summary>
+    public static Text TranslatedText(Text label, int frameworkTextId)
+    {
+        var t = label.GameObject.AddComponent<TranslateUI>();
+        t._IDTranslate = frameworkTextId;
+        return label;
+    }
+
+    public static InputField Input(Transform parent, string name, float x, float y, float w, float h)
+    {
+        var go = Child(parent, name, x, y, w, h);
+        var img = go.AddComponent<Engine.Image>();
+        img.Color = new Color(0.08f, 0.09f, 0.11f, 1f);
+        var field = go.AddComponent<InputField>();
+        field.TargetGraphic = img;
+        var text = Label(go.Transform, "Text", "", 24, 0, 0, w - 16, h);
+        text.Alignment = TextAnchor.MiddleLeft;
+        field.TextComponent = text;
+        return field;
+    }
+}
+
+/// <summary>A sprite by path; the window host draws the picture registered for that path.</summary>
+public sealed class SpriteAsset
+{
+    public SpriteAsset(string path) => Path = path;
+    public string Path { get; }
+}
