@@ -1,0 +1,2 @@
+global using RL = Raylib_cs.Raylib;
+global using RColor = Raylib_cs.Color;
