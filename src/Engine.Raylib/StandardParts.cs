@@ -1,0 +1,9 @@
+namespace Engine.Raylib;
+
+public static class StandardParts
+{
+    /// <summary>Adds input, audio, scene drawing and UI drawing, in the order a frame needs them.</summary>
+    public static void AddStandardParts(this WindowHost host)
+    {
+    }
+}

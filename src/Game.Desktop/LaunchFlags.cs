@@ -1,0 +1,19 @@
+namespace Game.Desktop;
+
+/// <summary>What the command line hands to the game before its first scene is built.</summary>
+public static class LaunchFlags
+{
+    /// <summary>The --language value (one of the fifteen language names), or none for the saved or system language.</summary>
+    public static string? LanguageFlag;
+
+    /// <summary>"desktop" by default; "mobile" with --mobile (phone layout, touches from the mouse).</summary>
+    public static string DeviceKind = "desktop";
+
+    /// <summary>Hands the flags to the game's global state; called after the host exists and before the first scene loads.</summary>
+    public static void ApplyToGame()
+    {
+        // LEAD: the game's global state lives on another branch; once it is merged, these two lines take the flags:
+        // if (LanguageFlag is not null) Kivamet._Language = LanguageFlag;
+        // Kivamet._Device = DeviceKind;
+    }
+}
