@@ -15,6 +15,18 @@ public static class CoreTemplates
         Resources.Register(Kivamet.PathMessage, () => BuildNotice("Message", withIcon: true));
         Resources.Register(Kivamet.PathDialogLeft, () => BuildNotice("DialogLeft", withIcon: false));
         Resources.Register(Kivamet.PathDialogRight, () => BuildNotice("DialogRight", withIcon: false));
+        Resources.Register(Message3DV2.PathTemplate, BuildBubble);
+    }
+
+    private static GameObject BuildBubble()
+    {
+        var root = new GameObject("Message3DV2");
+        var mesh = root.AddComponent<TextMesh3D>();
+        mesh.FontSize = 26;
+        mesh.Anchor = TextAnchor.LowerCenter;
+        var bubble = root.AddComponent<Message3DV2>();
+        bubble._TextMesh = mesh;
+        return root;
     }
 
     private static GameObject BuildNotice(string name, bool withIcon)
