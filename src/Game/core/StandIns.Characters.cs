@@ -242,3 +242,35 @@ public class SetupIco : Component
         if (PrefabS.instance) PrefabS.instance!._LoadAsync("Sounds/Standart/click", Transform.Position, Quaternion.Identity);
     }
 }
+
+/// <summary>Tags that characters' colliders carry.</summary>
+public static class CharacterTags
+{
+    public const string Bot = "Bot";
+    public const string BotEnemy = "BotEnemy";
+    public const string Pet = "Pet";
+}
+
+/// <summary>A hit zone: passes damage times its multiplier to the object that owns it.</summary>
+public class Damage : Component
+{
+    /// <summary>The object whose <see cref="IDamageable"/> takes the damage.</summary>
+    public GameObject? _Owner;
+    public float _Mnojitel = 1f;
+
+    private IDamageable? Owner()
+    {
+        var go = _Owner ? _Owner! : GameObject;
+        var target = go.GetComponent<IDamageable>();
+        return EngineObject.IsAlive(target) ? target : null;
+    }
+
+    public void _SetDamage(float _damageTmp, Vector3 _pointDamage, string weaponName)
+    {
+        Owner()?.Damage(_damageTmp * _Mnojitel, weaponName);
+    }
+
+    public void WhoKill(string _name, Vector3 _position) => Owner()?.WhoKill(_name, _position);
+
+    public int _GetLifes() => Owner()?.GetLifes() ?? 0;
+}
