@@ -11,7 +11,7 @@ public class NoticeTests : GameTest
     }
 
     private static Message Notice(GameObject? go) => go!.GetComponent<Message>()!;
-    private static string Shown(GameObject? go) => Notice(go)._textTmp!.text;
+    private static string Shown(GameObject? go) => Notice(go)._textTmp!.Value;
 
     [Fact]
     public void A_notice_writes_one_letter_per_frame_stays_its_time_then_slides_up_and_goes_a_second_later()
@@ -22,13 +22,13 @@ public class NoticeTests : GameTest
         Host.RunFrames(4);
         Assert.Equal("Hello", Shown(go));
 
-        var panel = Notice(go).panel!;
-        float y0 = panel.Transform.LocalPosition.Y;
+        var panel = RectTransform.Of(Notice(go).panel!);
+        float y0 = panel.AnchoredPosition.Y;
         Host.RunFor(0.5f);
         Assert.Equal(1, Notice(go)._State);
         Host.RunFor(0.5f);
         Assert.True(go);
-        Assert.InRange(panel.Transform.LocalPosition.Y - y0, 150f, 250f); // 400 units per second
+        Assert.InRange(panel.AnchoredPosition.Y - y0, 150f, 250f); // 400 units per second
 
         Host.RunFor(0.6f);
         Assert.False(go); // the handle reads as none once the notice is gone
@@ -79,6 +79,18 @@ public class NoticeTests : GameTest
     }
 
     [Fact]
+    public void A_notice_is_drawn_on_a_canvas_above_the_game_and_lets_the_pointer_through()
+    {
+        var go = Kivamet._Message("Item bought", 2f, "");
+        Host.RunFrames(20);
+        var canvas = go!.GetComponent<Canvas>()!;
+        Assert.Contains(canvas, UI.Canvases);
+        Assert.False(canvas.BlocksInput);
+        Assert.Equal("Item bought", UI.Find<Text>("Text")!.Value);
+        Assert.Null(UI.Raycast(RectTransform.Of(go.GetComponent<Message>()!.panel!).ScreenRect.Center));
+    }
+
+    [Fact]
     public void Pause_does_not_stop_notices_and_dialog_bubbles_use_their_templates()
     {
         Kivamet._GamePause = true;
@@ -88,7 +100,7 @@ public class NoticeTests : GameTest
         var left = GameObject.Find("DialogLeft");
         var right = GameObject.Find("DialogRight");
         Assert.True(left && right);
-        Assert.Null(left!.GetComponentInChildren<NoticeImage>()); // bubbles carry no icon
+        Assert.Null(left!.GetComponent<Message>()!._Ico); // bubbles carry no icon
         Host.RunFor(1.5f);
         Assert.False(GameObject.Find("DialogLeft"));
         Assert.False(GameObject.Find("DialogRight"));
@@ -97,16 +109,15 @@ public class NoticeTests : GameTest
     [Fact]
     public void An_icon_path_sets_the_icon_and_an_empty_path_keeps_the_templates()
     {
-        var sprite = new object();
-        Resources.RegisterAsset("Textures/UI/food", sprite);
+        Resources.RegisterAsset("Textures/UI/food", new object());
         var withIcon = Kivamet._Message("Hungry", 2f, "Textures/UI/food");
-        Assert.Same(sprite, withIcon!.GetComponentInChildren<NoticeImage>()!.sprite);
+        Assert.Equal("Textures/UI/food", withIcon!.GetComponent<Message>()!._Ico!.Sprite);
 
         var plain = Kivamet._Message("Plain", 2f, "");
-        Assert.Null(plain!.GetComponentInChildren<NoticeImage>()!.sprite);
+        Assert.Null(plain!.GetComponent<Message>()!._Ico!.Sprite);
 
         var missing = Kivamet._Message("Missing", 2f, "Textures/UI/none");
-        Assert.Null(missing!.GetComponentInChildren<NoticeImage>()!.sprite);
+        Assert.Null(missing!.GetComponent<Message>()!._Ico!.Sprite);
     }
 }
 
