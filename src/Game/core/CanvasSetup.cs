@@ -47,8 +47,8 @@ public class CanvasSetup : ModalWindow
         SetCheck(_CheckFPSGraphics, Kivamet._FPSGraphics);
         if (inputFieldName)
         {
-            inputFieldName!.Value = Kivamet._NickNamePlayer;
-            inputFieldName.OnEndEdit.AddListener(HandleInput);
+            inputFieldName!.SetTextWithoutNotify(Kivamet._NickNamePlayer);
+            inputFieldName!.OnEndEdit.AddListener(HandleInput);
         }
         _TabCommonChange();
         _setVolumeImgs();
@@ -102,11 +102,11 @@ public class CanvasSetup : ModalWindow
     public void HandleInput(string input)
     {
         if (!inputFieldName) return;
-        string text = inputFieldName!.Value ?? "";
+        string text = inputFieldName!.Text;
         if (text.Length > NickNameMax)
         {
             text = CutAtCodePoint(text, NickNameMax);
-            inputFieldName.SetTextWithoutNotify(text);
+            inputFieldName!.SetTextWithoutNotify(text);
         }
         Kivamet._NickNamePlayer = FFunc.CleanNickname(text);
         _WebSendNickName();
@@ -126,7 +126,7 @@ public class CanvasSetup : ModalWindow
     {
         if (WebManager.playerId == -1) return;
         if (WebManager._IsBanned) Kivamet._NickNamePlayer = "-=Ban=-";
-        WebManager._SendData(NickNameMessage(WebManager.playerId, Kivamet._NickNamePlayer));
+        if (WebManager.instance) WebManager.instance!._SendData(NickNameMessage(WebManager.playerId, Kivamet._NickNamePlayer));
     }
 
     /// <summary>The kind-110 message: one byte 110, then {"a":"s","i":id,"n":name} as compact UTF-8 JSON.</summary>

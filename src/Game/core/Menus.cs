@@ -56,7 +56,7 @@ public class CanvasMainScene : Component
     public void _Policy()
     {
         Policy._Policy = -1;
-        SPlayerPrefs.SetInt("_Policy", -1);
+        RoadServices.SetInt("_Policy", -1);
         SceneRoad.ChangeScene("Policy", SceneRoad.MenuChange);
         Click();
     }

@@ -52,6 +52,12 @@ public static class RoadServices
         if (PrefabS.instance) PrefabS.instance!._LoadAsync(path, position, Quaternion.Identity);
     }
 
+    /// <summary>An integer of the save store, or the default when it cannot be read.</summary>
+    public static int GetInt(string key, int defaultValue) => SPlayerPrefs.GetInt(key, defaultValue);
+
+    /// <summary>Stores an integer in the save store at once.</summary>
+    public static void SetInt(string key, int value) => SPlayerPrefs.SetInt(key, value);
+
     public static void Save() => GameServices.SaveGame?.Invoke();
 
     /// <summary>Opens a link in the system browser; only absolute http and https links are opened.</summary>

@@ -90,7 +90,7 @@ public class Policy : Component
         if (_ButtonWebGLPlay) _ButtonWebGLPlay!.SetActive(false);
         RoadServices.KeepScreenAwake();
         if (_PanelAndroid) _PanelAndroid!.SetActive(true);
-        _Policy = SPlayerPrefs.GetInt("_Policy", -1);
+        _Policy = RoadServices.GetInt("_Policy", -1);
         if (_Policy != -1) StartChange();
         if (_Desc) _Desc!.Value = DescText;
         if (_Link) _Link!.Value = LinkText;
@@ -100,7 +100,7 @@ public class Policy : Component
     public void _ClickYes()
     {
         _Policy = 0;
-        SPlayerPrefs.SetInt("_Policy", 0);
+        RoadServices.SetInt("_Policy", 0);
         StartChange();
     }
 
