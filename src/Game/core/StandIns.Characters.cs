@@ -46,3 +46,138 @@ public class FPSController : Bots
         if (Kivamet._FPSController == this) Kivamet._FPSController = null;
     }
 }
+
+/// <summary>The player's speed figures and the timed speed bonus.</summary>
+public class PlayerUpgrades : Component
+{
+    public float _Speed = 4f;
+    public float _SpeedBoost;
+    public float _SpeedBoostTime;
+
+    public void _SetSpeedBoost(float _speed, float _time)
+    {
+        _SpeedBoost = _speed;
+        _SpeedBoostTime = _time;
+    }
+
+    /// <summary>The walking speed of this frame; a third of it unless standing (state 1).</summary>
+    public float _GetStartSpeed(int _StateSitUpT)
+    {
+        float speed;
+        if (_SpeedBoostTime > 0f)
+        {
+            _SpeedBoostTime -= Time.DeltaTime;
+            speed = _Speed + _SpeedBoost;
+        }
+        else
+        {
+            _SpeedBoost = 0f;
+            speed = _Speed;
+        }
+        return _StateSitUpT == 1 ? speed : speed / 3f;
+    }
+}
+
+/// <summary>The player's look as resource paths.</summary>
+public class MySkin : Component
+{
+    public static string _PrefabPlayer = "Skins/Players/0";
+    public static string _PrefabPlayerHat = "";
+    public static string _PrefabPlayerMask = "";
+    public static string _PrefabPlayerHair = "";
+
+    internal static void _ResetStatics()
+    {
+        _PrefabPlayer = "Skins/Players/0";
+        _PrefabPlayerHat = "";
+        _PrefabPlayerMask = "";
+        _PrefabPlayerHair = "";
+    }
+}
+
+/// <summary>The in-game control canvas: cursor lock and the short block of world taps after a UI click.</summary>
+public class CanvasControll : Component
+{
+    public static CanvasControll? instance;
+    public static bool _showCursorAlways;
+
+    public bool _Click3DWorld = true;
+    public bool _fpsShown;
+
+    protected override void Start()
+    {
+        instance = this;
+        if (Kivamet._FPSGraphics) _ShowFPS(); else _HideFPS();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void _showCursor()
+    {
+        _showCursorAlways = true;
+        GameServices.FreeCursor?.Invoke();
+    }
+
+    public void _hideCursor()
+    {
+        _showCursorAlways = false;
+        GameServices.LockCursor?.Invoke();
+    }
+
+    public void _BlockClick3DWorld()
+    {
+        _Click3DWorld = false;
+        StartRoutine(UnblockLater());
+    }
+
+    private System.Collections.IEnumerator UnblockLater()
+    {
+        yield return new WaitForSeconds(0.1f);
+        _Click3DWorld = true;
+    }
+
+    public void _ShowFPS() => _fpsShown = true;
+    public void _HideFPS() => _fpsShown = false;
+
+    internal static void _ResetStatics()
+    {
+        instance = null;
+        _showCursorAlways = false;
+    }
+}
+
+/// <summary>The fade-in overlay: starts opaque, fades over <see cref="TimerLeft"/>, then removes itself.</summary>
+public class FxBlackWhite : Component
+{
+    public float TimerLeft = 1f;
+    /// <summary>Opacity of the full-screen image, 1 at start.</summary>
+    public float _Alpha = 1f;
+
+    protected override void Start() => StartRoutine(Fade());
+
+    private System.Collections.IEnumerator Fade()
+    {
+        while (_Alpha > 0f)
+        {
+            _Alpha = MathF.Max(0f, _Alpha - (TimerLeft > 0f ? Time.DeltaTime / TimerLeft : 1f));
+            yield return null;
+        }
+        yield return new WaitForSeconds(TimerLeft);
+        Destroy(GameObject);
+    }
+}
+
+/// <summary>The settings icon: opens the settings window once at a time.</summary>
+public class SetupIco : Component
+{
+    public GameObject? _CanvasSetup;
+
+    public void _CLick()
+    {
+        if (!_CanvasSetup) _CanvasSetup = Resources.Spawn("UI/CanvasSetup", Vector3.Zero, Quaternion.Identity);
+        if (PrefabS.instance) PrefabS.instance!._LoadAsync("Sounds/Standart/click", Transform.Position, Quaternion.Identity);
+    }
+}
