@@ -15,23 +15,64 @@ public static class CoreTemplates
         Resources.Register(Kivamet.PathMessage, () => BuildNotice("Message", withIcon: true));
         Resources.Register(Kivamet.PathDialogLeft, () => BuildNotice("DialogLeft", withIcon: false));
         Resources.Register(Kivamet.PathDialogRight, () => BuildNotice("DialogRight", withIcon: false));
+        Resources.Register(Message3DV2.PathTemplate, BuildBubble);
     }
+
+    private static GameObject BuildBubble()
+    {
+        var root = new GameObject("Message3DV2");
+        var mesh = root.AddComponent<TextMesh3D>();
+        mesh.FontSize = 26;
+        mesh.Anchor = TextAnchor.LowerCenter;
+        var bubble = root.AddComponent<Message3DV2>();
+        bubble._TextMesh = mesh;
+        return root;
+    }
+
+    /// <summary>Notices draw above the game's windows and let the pointer through.</summary>
+    public const int NoticeSortOrder = 500;
 
     private static GameObject BuildNotice(string name, bool withIcon)
     {
-        var root = new GameObject(name);
-        var panel = new GameObject("Panel");
-        panel.Transform.SetParent(root.Transform, false);
-        var text = new GameObject("Text", typeof(NoticeText));
-        text.Transform.SetParent(panel.Transform, false);
+        var canvas = UI.CreateCanvas(name, NoticeSortOrder);
+        canvas.BlocksInput = false;
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        var root = canvas.GameObject;
+
+        var panel = UI.CreateObject("Panel", root.Transform);
+        bool dialog = !withIcon;
+        bool left = name.EndsWith("Left", StringComparison.Ordinal);
+        if (dialog)
+        {
+            // speech bubbles sit low, on their side of the screen
+            panel.AnchorMin = panel.AnchorMax = new Vector2(left ? 0.25f : 0.75f, 0.2f);
+            panel.SizeDelta = new Vector2(760f, 150f);
+        }
+        else
+        {
+            panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 0.8f);
+            panel.SizeDelta = new Vector2(900f, 120f);
+        }
+        var back = panel.GameObject.AddComponent<Image>();
+        back.Color = new Color(0f, 0f, 0f, 0.6f);
+        back.RaycastTarget = false;
+
+        var text = UI.Create<Text>("Text", panel.Transform, new Vector2(withIcon ? 760f : 720f, 110f),
+            new Vector2(withIcon ? 60f : 0f, 0f));
+        text.FontSize = 30;
+        text.Alignment = dialog ? (left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight) : TextAnchor.MiddleCenter;
+        text.Wrap = true;
+        text.RaycastTarget = false;
+
         var msg = root.AddComponent<Message>();
-        msg.panel = panel;
-        msg._textTmp = text.GetComponent<NoticeText>();
+        msg.panel = panel.GameObject;
+        msg._textTmp = text;
         if (withIcon)
         {
-            var ico = new GameObject("Ico", typeof(NoticeImage));
-            ico.Transform.SetParent(panel.Transform, false);
-            msg._Ico = ico.GetComponent<NoticeImage>();
+            var ico = UI.Create<Image>("Ico", panel.Transform, new Vector2(90f, 90f), new Vector2(-390f, 0f));
+            ico.PreserveAspect = true;
+            ico.RaycastTarget = false;
+            msg._Ico = ico;
         }
         return root;
     }
