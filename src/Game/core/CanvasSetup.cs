@@ -211,6 +211,28 @@ public class CanvasSetup : ModalWindow
     }
 }
 
+/// <summary>A music source whose loudness follows the music volume setting.</summary>
+public class MusicVolumeGame : Component
+{
+    private AudioSource? musicSource;
+    private float maxVolume;
+
+    protected override void Start()
+    {
+        musicSource = GetComponent<AudioSource>();
+        if (musicSource) maxVolume = musicSource!.Volume;
+        EventManager.StartListening("changeMusicVol", changeMusicVol);
+        changeMusicVol(null);
+    }
+
+    public void changeMusicVol(object? _)
+    {
+        // a destroyed source stays in the bus's list; it must do nothing then
+        if (!this || !musicSource) return;
+        musicSource!.Volume = maxVolume * Kivamet._VolumeMusic;
+    }
+}
+
 /// <summary>Marks the post-processing volume; the settings window adds or removes it by this.</summary>
 public class GlobalVolume : Component
 {

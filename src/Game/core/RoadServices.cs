@@ -72,12 +72,9 @@ public static class RoadServices
     /// <summary>The engine's master volume, 0 to 1.</summary>
     public static float MasterVolume
     {
-        get => ListenerVolume;
-        set => ListenerVolume = value;
+        get => AudioListener.Volume;
+        set => AudioListener.Volume = value;
     }
-
-    // the audio model's listener volume
-    private static float ListenerVolume = 1f;
 
     public static string GameText(int id) => Translate.Get(id);
     public static string FrameworkText(int id) => KivametTranslateConts.Get(id);

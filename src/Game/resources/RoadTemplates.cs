@@ -38,6 +38,24 @@ public static class RoadTemplates
         Resources.Register(PathMessageCodeButtons, BuildKeypad);
         Resources.Register(PathGlobalVolume, () => new GameObject("GlobalVolume", typeof(GlobalVolume)));
         RoadUi.RegisterSprites();
+        RegisterSound(RoadServices.ClickPath, () => AudioClip.Click());
+        RegisterSound("Sounds/Standart/Tobrin/m", () => AudioClip.Tone(660f, 0.06f, 0.4f, name: "m"));
+    }
+
+    /// <summary>A one-shot sound heard at full loudness wherever it plays, unless a template is there already.</summary>
+    private static void RegisterSound(string path, Func<AudioClip> clip)
+    {
+        if (Resources.Exists(path)) return;
+        var made = clip();
+        Resources.Register(path, () =>
+        {
+            var go = new GameObject(made.Name);
+            var src = go.AddComponent<AudioSource>();
+            src.Clip = made;
+            src.SpatialBlend = 0f;
+            go.AddComponent<PlayAndDestroy>();
+            return go;
+        });
     }
 
     private static GameObject BuildPolicy()

@@ -173,5 +173,5 @@ public class ModalWindowTests : GameTest
         Assert.True(ModalWindow.WorldTapsAllowed);
     }
 
-    private static int CountClicks() => RoadTest.LiveSounds(RoadServices.ClickPath);
+    private static int CountClicks() => RoadTest.Clicks();
 }

@@ -10,7 +10,7 @@ public class PlatformComponentTests : GameTest
         Host.Step();
     }
 
-    private GameObject With<T>(Action<T>? setup = null) where T : Component
+    private GameObject With<T>(Action<T>? setup = null) where T : Component, new()
     {
         var go = new GameObject(typeof(T).Name);
         var c = go.AddComponent<T>();
