@@ -63,7 +63,8 @@ public sealed class LoadGame : Component
 
     protected override void OnDestroy()
     {
-        GameServices.FreeCursor?.Invoke();
+        Cursor.LockState = CursorLockMode.None;
+        Cursor.Visible = true;
         Kivamet._BotsOnScene?.Clear();
     }
 

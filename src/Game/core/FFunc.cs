@@ -31,9 +31,9 @@ public static class FFunc
 
     public static int __RandomPlusMinus() => Rand.Range(0, 2) == 0 ? 1 : -1;
 
-    /// <summary>The sprite at a resource path, or none.</summary>
-    public static object? __LoadSprite(string path) =>
-        string.IsNullOrEmpty(path) ? null : Resources.LoadAsset<object>(path);
+    /// <summary>The sprite at a resource path (images name their sprite by path), or none.</summary>
+    public static string? __LoadSprite(string path) =>
+        !string.IsNullOrEmpty(path) && Resources.LoadAsset<object>(path) != null ? path : null;
 
     /// <summary>Reads a vector sent as three centimetre integers joined by "|"; bad input gives zero.</summary>
     public static Vector3 StringToVector3(string vectorString)

@@ -24,12 +24,6 @@ public static class GameServices
     /// <summary>Replaces the object-id registry with a new empty one at each level start.</summary>
     public static Action? ResetObjectRegistry;
 
-    /// <summary>Unlocks and shows the mouse cursor.</summary>
-    public static Action? FreeCursor;
-
-    /// <summary>Locks and hides the mouse cursor.</summary>
-    public static Action? LockCursor;
-
     /// <summary>Reads a framework text by id for the current language.</summary>
     public static Func<int, string>? FrameworkTextLookup;
 

@@ -24,6 +24,14 @@ public partial class Kivamet
         InitGlobalData();
         GameServices.LoadSavedGame?.Invoke();
         initialization = true;
+        // Closing the desktop window would otherwise lose what changed since the last window close.
+        Application.Quitting -= SaveOnQuit;
+        Application.Quitting += SaveOnQuit;
+    }
+
+    private static void SaveOnQuit()
+    {
+        if (initialization) GameServices.SaveGame?.Invoke();
     }
 
     /// <summary>Creates the process-wide lists.</summary>

@@ -43,8 +43,8 @@ public class Message : Component
     /// <summary>Hand-over slot: the text of the notice being created.</summary>
     public static string _SendText = "";
 
-    public NoticeText? _textTmp;
-    public NoticeImage? _Ico;
+    public Text? _textTmp;
+    public Image? _Ico;
     public GameObject? panel;
 
     public float _TimeLeft;
@@ -68,15 +68,15 @@ public class Message : Component
         _fullText = _SendText ?? "";
     }
 
-    public void SetIcon(object? sprite)
+    public void SetIcon(string? sprite)
     {
-        if (_Ico != null) _Ico.sprite = sprite;
+        if (_Ico != null) _Ico.Sprite = sprite;
     }
 
     protected override void Start()
     {
         TakeText();
-        if (_textTmp != null) _textTmp.text = "";
+        if (_textTmp != null) _textTmp.Value = "";
     }
 
     protected override void Update()
@@ -88,7 +88,7 @@ public class Message : Component
             if (_timer >= _letterAppearDelay)
             {
                 _currentText += _fullText[_currentIndex];
-                if (_textTmp != null) _textTmp.text = _currentText;
+                if (_textTmp != null) _textTmp.Value = _currentText;
                 _timer = 0f;
                 _currentIndex++;
             }
@@ -103,8 +103,8 @@ public class Message : Component
 
         if (_State == 1 && panel)
         {
-            var p = panel!.Transform.LocalPosition;
-            panel.Transform.LocalPosition = new Vector3(p.X, p.Y + 400f * dt, p.Z);
+            var rt = RectTransform.Of(panel!);
+            rt.AnchoredPosition += new Vector2(0f, 400f * dt);
         }
     }
 
@@ -116,15 +116,3 @@ public class Message : Component
     }
 }
 
-/// <summary>Text shown by a notice, until the UI tree's text widget takes its place.</summary>
-public sealed class NoticeText : Component
-{
-    public string text = "";
-    public int fontSize = 14;
-}
-
-/// <summary>Icon of a notice, until the UI tree's image takes its place.</summary>
-public sealed class NoticeImage : Component
-{
-    public object? sprite;
-}

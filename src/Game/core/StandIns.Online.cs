@@ -126,3 +126,9 @@ public class WebSocketClient : Component
 
     internal static void _ResetStatics() => instance = null;
 }
+
+/// <summary>World objects that receive server state by object id.</summary>
+public interface WebSyncData
+{
+    void SyncData(string Data);
+}

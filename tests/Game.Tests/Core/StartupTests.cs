@@ -41,6 +41,7 @@ public class StartupTests : GameTest
     public void Start_up_order_is_bus_texts_cache_footsteps_achievements_then_the_once_per_process_part()
     {
         var order = new List<string>();
+        var (texts, load) = (GameServices.AttachTextLists, GameServices.LoadSavedGame);
         GameServices.AttachTextLists = go =>
         {
             order.Add(EventManager.instance ? "texts after bus" : "texts before bus");
@@ -61,8 +62,8 @@ public class StartupTests : GameTest
         }
         finally
         {
-            GameServices.AttachTextLists = null;
-            GameServices.LoadSavedGame = null;
+            GameServices.AttachTextLists = texts;
+            GameServices.LoadSavedGame = load;
         }
         Assert.Equal(new[]
         {
@@ -94,13 +95,14 @@ public class StartupTests : GameTest
         Assert.True(LoadGame._TimeGame > 0.4f);
 
         int loads = 0;
+        var previous = GameServices.LoadSavedGame;
         GameServices.LoadSavedGame = () => loads++;
         try
         {
             LoadScene("Level2", LevelScene);
             Host.Step();
         }
-        finally { GameServices.LoadSavedGame = null; }
+        finally { GameServices.LoadSavedGame = previous; }
 
         Assert.Equal(0, loads);
         Assert.Equal(250, Kivamet._Money);
@@ -122,6 +124,7 @@ public class StartupTests : GameTest
     public void Level_start_resets_the_object_registry_and_dialog_flag_and_rebuilds_the_connection()
     {
         int registryResets = 0;
+        var previous = GameServices.ResetObjectRegistry;
         GameServices.ResetObjectRegistry = () => registryResets++;
         try
         {
@@ -137,7 +140,7 @@ public class StartupTests : GameTest
             Assert.Equal(new[] { true }, online.GetComponent<WebSocketClient>()!.Disconnects);
             Assert.Equal(DateTime.MinValue, WebManager.serverTime);
         }
-        finally { GameServices.ResetObjectRegistry = null; }
+        finally { GameServices.ResetObjectRegistry = previous; }
     }
 
     [Fact]
@@ -221,5 +224,29 @@ public class StartupTests : GameTest
         Assert.Empty(PrefabS.instance!._cachedPrefabs);
         EventManager.TriggerEvent("changeMoney", 1);
         Assert.Empty(ear.Heard);
+    }
+}
+
+public class QuitSaveTests : GameTest
+{
+    [Fact]
+    public void Quitting_saves_only_after_the_save_was_loaded()
+    {
+        int saves = 0;
+        var previous = GameServices.SaveGame;
+        GameServices.SaveGame = () => saves++;
+        try
+        {
+            Application.RaiseQuitting();
+            Assert.Equal(0, saves); // nothing loaded yet: saving now would overwrite the store with defaults
+
+            LoadScene("Menu", _ => new GameObject("Bootstrap", typeof(LoadPromo)));
+            Host.Step();
+            LoadScene("Menu2", _ => new GameObject("Bootstrap", typeof(LoadPromo)));
+            Host.Step();
+            Application.RaiseQuitting();
+            Assert.Equal(1, saves);
+        }
+        finally { GameServices.SaveGame = previous; }
     }
 }
