@@ -7,8 +7,8 @@ public static class CoreTemplates
 {
     public static void Register()
     {
-        Resources.Register(LoadGame.PathCanvasControll, () => new GameObject("CanvasControll", typeof(CanvasControll)));
-        Resources.Register(LoadGame.PathCanvasMain, () => new GameObject("CanvasMain"));
+        Resources.Register(LoadGame.PathCanvasControll, () => ScreenCanvas("CanvasControll", 20).GameObject.AddComponent<CanvasControll>().GameObject);
+        Resources.Register(LoadGame.PathCanvasMain, () => ScreenCanvas("CanvasMain", 10).GameObject);
         Resources.Register(LoadGame.PathMyPlayer, () => new GameObject("MyPlayer", typeof(FPSController), typeof(PlayerUpgrades)));
         Resources.Register(LoadGame.PathFxBlackWhite, BuildFade);
         Resources.Register(ItemFromBag.PathTemplate, BuildItemFromBag);
@@ -29,6 +29,15 @@ public static class CoreTemplates
         var bubble = root.AddComponent<Message3DV2>();
         bubble._TextMesh = mesh;
         return root;
+    }
+
+    /// <summary>A screen canvas scaled from 1920 x 1080 that lets the pointer through where it draws nothing.</summary>
+    private static Canvas ScreenCanvas(string name, int sortOrder)
+    {
+        var canvas = UI.CreateCanvas(name, sortOrder);
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.MatchWidthOrHeight = 0.5f;
+        return canvas;
     }
 
     private static GameObject BuildFade()
