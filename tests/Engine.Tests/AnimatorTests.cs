@@ -293,6 +293,11 @@ public class AnimatorTests : EngineTest
         Assert.Equal(-90f, Pitch(model.Transform.FindDeep(CharacterBones.Root)!.LocalRotation), 1);
         // lying down: nothing higher than half a metre
         Assert.True(model.GetComponentsInChildren<MeshRenderer>().Max(r => r.WorldBounds.Max.Y) < 0.5f);
+
+        // idle keys no root: it must stand up again rather than keep the last turn
+        a.SetOnly("idle");
+        Host.RunFor(0.5f);
+        Assert.Equal(0f, Pitch(model.Transform.FindDeep(CharacterBones.Root)!.LocalRotation), 1);
     }
 
     [Fact]
@@ -327,6 +332,40 @@ public class AnimatorTests : EngineTest
         Host.RunFor(0.5f);
         Assert.Equal("attack", Current(copy));
         Assert.Equal("walk", Current(a));
+    }
+
+    [Theory]
+    // look point relative to the head; expected head forward yaw and pitch (positive looks down)
+    [InlineData(1f, 0f, 10f, 5.71f, 0f)]
+    [InlineData(10f, 0f, 0f, 70f, 0f)]     // straight right: held at the yaw limit
+    [InlineData(-10f, 0f, 10f, -45f, 0f)]
+    [InlineData(0f, -10f, 10f, 0f, 40f)]   // 45° down: held at the pitch limit
+    public void Head_turns_towards_a_look_point_within_limits(float x, float y, float z, float yaw, float pitch)
+    {
+        var model = ModelBuilder.BoxCharacter("Maniac", Color.Gray, Color.White, Color.Black);
+        var a = model.AddComponent<Animator>();
+        a.Controller = Character();
+        var head = model.Transform.FindDeep(CharacterBones.Head)!;
+        Host.Step();
+        a.SetLookAtPosition(head.Position + new Vector3(x, y, z));
+        Host.Step();
+        var f = head.Forward;
+        Assert.Equal(yaw, MathF.Atan2(f.X, f.Z) * Mathx.Rad2Deg, 0);
+        Assert.Equal(pitch, -MathF.Asin(f.Y) * Mathx.Rad2Deg, 0);
+        a.ClearLookAt();
+        Host.Step();
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 1), head.Forward) < 0.1f);
+    }
+
+    [Fact]
+    public void Changing_the_controller_keeps_flags_by_name()
+    {
+        var a = Make(Character(), out _);
+        a.SetOnly("attack");
+        a.Controller = AnimatorController.ForCharacter("Other", "walk", "attack");
+        Assert.Equal(new[] { "walk", "attack" }, a.Parameters);
+        Assert.False(a.GetBool("walk"));
+        Assert.True(a.GetBool("attack"));
     }
 
     private static float Pitch(Quaternion q)

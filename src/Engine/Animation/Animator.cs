@@ -21,6 +21,9 @@ public sealed class Animator : Component
 {
     private AnimatorController? _controller;
     private bool[] _flags = Array.Empty<bool>();
+    private string[] _flagNames = Array.Empty<string>();
+    private Vector3? _lookAt;
+    private float _lookWeight = 1f;
     private Layer[] _layers = Array.Empty<Layer>();
     private readonly Dictionary<string, (Transform T, Quaternion RestRotation)> _bones = new(StringComparer.Ordinal);
 
@@ -65,11 +68,14 @@ public sealed class Animator : Component
     private void Build()
     {
         _bones.Clear();
-        if (_controller == null) { _flags = Array.Empty<bool>(); _layers = Array.Empty<Layer>(); return; }
+        if (_controller == null) { _flags = Array.Empty<bool>(); _flagNames = Array.Empty<string>(); _layers = Array.Empty<Layer>(); return; }
         var ps = _controller.Parameters;
-        var old = _flags;
+        // flags of the same name survive a change of controller
+        var kept = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < _flags.Length && i < _flagNames.Length; i++) if (_flags[i]) kept.Add(_flagNames[i]);
+        _flagNames = ps.ToArray();
         _flags = new bool[ps.Count];
-        Array.Copy(old, _flags, Math.Min(old.Length, _flags.Length));
+        for (int i = 0; i < ps.Count; i++) _flags[i] = kept.Contains(ps[i]);
         _layers = new Layer[_controller.Layers.Count];
         for (int i = 0; i < _layers.Length; i++)
         {
@@ -301,20 +307,63 @@ public sealed class Animator : Component
         return pose;
     }
 
+    /// <summary>Bone turned towards the look point.</summary>
+    public string LookAtBone { get; set; } = CharacterBones.Head;
+    /// <summary>Largest head turn to either side, in degrees.</summary>
+    public float LookAtMaxYaw { get; set; } = 70f;
+    /// <summary>Largest head tilt up or down, in degrees.</summary>
+    public float LookAtMaxPitch { get; set; } = 40f;
+
+    /// <summary>
+    /// Turns the look bone towards a world point (yaw and pitch within the limits, relative to its
+    /// parent) after the pose, at a weight 0..1; it holds until changed or cleared. Only bone
+    /// objects are turned: <see cref="SamplePose"/> does not include it.
+    /// </summary>
+    public void SetLookAtPosition(Vector3 worldPoint, float weight = 1f)
+    {
+        _lookAt = worldPoint;
+        _lookWeight = Mathx.Clamp01(weight);
+    }
+
+    public void ClearLookAt() => _lookAt = null;
+
     internal void PoseBones()
     {
-        if (!ApplyPose || _layers.Length == 0) return;
-        foreach (var (bone, q) in SamplePose())
+        if (!ApplyPose) return;
+        var pose = _layers.Length > 0 ? SamplePose() : new Dictionary<string, Quaternion>();
+        // bones turned before but not keyed now (a clip that left them, a look that ended) go back to rest
+        foreach (var (name, (t, rest)) in _bones)
+            if (t != null && !pose.ContainsKey(name)) t.LocalRotation = rest;
+        foreach (var (bone, q) in pose)
         {
-            if (!_bones.TryGetValue(bone, out var entry) || entry.T == null)
-            {
-                var t = Transform.FindDeep(bone);
-                if (t == null) continue;
-                entry = (t, t.LocalRotation);
-                _bones[bone] = entry;
-            }
-            entry.T.LocalRotation = entry.RestRotation * q;
+            var entry = Bone(bone);
+            if (entry.T != null) entry.T.LocalRotation = entry.RestRotation * q;
         }
+        if (_lookAt is { } point) LookAt(point);
+    }
+
+    private (Transform? T, Quaternion RestRotation) Bone(string bone)
+    {
+        if (_bones.TryGetValue(bone, out var entry) && entry.T != null) return entry;
+        var t = Transform.FindDeep(bone);
+        if (t == null) return (null, Quaternion.Identity);
+        entry = (t, t.LocalRotation);
+        _bones[bone] = entry;
+        return entry;
+    }
+
+    private void LookAt(Vector3 point)
+    {
+        var (head, _) = Bone(LookAtBone);
+        if (head == null) return;
+        var parent = head.Parent;
+        var dir = point - head.Position;
+        if (parent != null) dir = parent.InverseTransformDirection(dir);
+        if (dir.LengthSquared() < 1e-8f) return;
+        float yaw = MathF.Atan2(dir.X, dir.Z) * Mathx.Rad2Deg;
+        float pitch = -MathF.Atan2(dir.Y, MathF.Sqrt(dir.X * dir.X + dir.Z * dir.Z)) * Mathx.Rad2Deg;
+        var look = Mathx.Euler(Mathx.Clamp(pitch, -LookAtMaxPitch, LookAtMaxPitch), Mathx.Clamp(yaw, -LookAtMaxYaw, LookAtMaxYaw), 0f);
+        head.LocalRotation = Mathx.Slerp(head.LocalRotation, look, _lookWeight);
     }
 
     // ------------------------------------------------------------------ life
@@ -325,9 +374,9 @@ public sealed class Animator : Component
     protected internal override void OnCloned(Component source)
     {
         // flags were copied; the playing states start over on the copy
-        var flags = (bool[])_flags.Clone();
+        _flags = (bool[])_flags.Clone();
+        _flagNames = (string[])_flagNames.Clone();
         _layers = Array.Empty<Layer>();
-        _flags = flags;
         Build();
     }
 }

@@ -4,34 +4,40 @@ namespace Game.Tests.Localisation;
 
 public class TranslateUITests : LocalisationTest
 {
-    private static TextMesh3D Labelled<T>(int id, string templateText = "template") where T : Component, new()
+    private static GameObject Labelled<T>(int id, string templateText = "template") where T : Component, new()
     {
         var go = new GameObject("label");
-        var mesh = go.AddComponent<TextMesh3D>();
-        mesh.Text = templateText;
-        var c = go.AddComponent<T>();
+        go.AddComponent<Text>().Value = templateText;
+        go.AddComponent<TextMesh3D>().Text = templateText;
+        SetId(go.AddComponent<T>(), id);
+        return go;
+    }
+
+    private static void SetId(Component c, int id)
+    {
         switch (c)
         {
             case TranslateUI ui: ui._IDTranslate = id; break;
             case TranslateUI2 ui2: ui2._IDTranslate = id; break;
         }
-        return mesh;
     }
 
+    private static (string ui, string mesh) Texts(GameObject go) => (go.GetComponent<Text>()!.Value, go.GetComponent<TextMesh3D>()!.Text);
+
     [Fact]
-    public void Each_component_puts_its_own_list_text_in_at_start_and_only_then()
+    public void Each_component_puts_its_own_list_text_into_every_text_kind_at_start_and_only_then()
     {
         BuildFor("German");
         var fw = Labelled<TranslateUI>(14);
         var game = Labelled<TranslateUI2>(11);
         Host.Step();
-        Assert.Equal("Sprache", fw.Text);
-        Assert.Equal("Tresorcode", game.Text);
+        Assert.Equal(("Sprache", "Sprache"), Texts(fw));
+        Assert.Equal(("Tresorcode", "Tresorcode"), Texts(game));
 
         // a rebuild later does not reach texts already put in
         BuildFor("German", "French");
         Host.Step();
-        Assert.Equal("Sprache", fw.Text);
+        Assert.Equal(("Sprache", "Sprache"), Texts(fw));
     }
 
     [Fact]
@@ -42,8 +48,8 @@ public class TranslateUITests : LocalisationTest
         var fw = Labelled<TranslateUI>(14);
         var game = Labelled<TranslateUI2>(11);
         Host.Step();
-        Assert.Equal("template", fw.Text);
-        Assert.Equal("template", game.Text);
+        Assert.Equal(("template", "template"), Texts(fw));
+        Assert.Equal(("template", "template"), Texts(game));
     }
 
     [Theory]
@@ -56,19 +62,61 @@ public class TranslateUITests : LocalisationTest
         var fw = Labelled<TranslateUI>(id);
         var game = Labelled<TranslateUI2>(id);
         Host.Step();
-        Assert.Equal("empty", fw.Text);
-        Assert.Equal("empty", game.Text);
+        Assert.Equal(("empty", "empty"), Texts(fw));
+        Assert.Equal(("empty", "empty"), Texts(game));
     }
 
     [Fact]
-    public void An_object_without_texts_is_left_alone()
+    public void Only_the_texts_the_object_has_are_set()
+    {
+        BuildFor("Spanish");
+        var go = new GameObject("ui only");
+        go.AddComponent<Text>().Value = "template";
+        go.AddComponent<TranslateUI>()._IDTranslate = 14;
+        Host.Step();
+        Assert.Equal("Idioma", go.GetComponent<Text>()!.Value);
+        Assert.True(go.GetComponent<TranslateUI>()!._TextMesh == null);
+        Assert.DoesNotContain(Debug.Recent, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fitter_is_asked_to_refit_even_on_an_object_without_texts(bool game)
     {
         BuildFor("English");
-        var go = new GameObject("bare");
-        go.AddComponent<TranslateUI>()._IDTranslate = 14;
-        go.AddComponent<TranslateUI2>()._IDTranslate = 0;
+        var go = new GameObject("fitted");
+        var fitter = go.AddComponent<Message3dCorrect>();
+        Host.RunFor(0.5f);
+        Assert.False(fitter.IsFitting);
+
+        if (game) go.AddComponent<TranslateUI2>()._IDTranslate = 13;
+        else go.AddComponent<TranslateUI>()._IDTranslate = 65;
         Host.Step();
+        Assert.True(fitter.IsFitting);
+        Host.RunFor(0.5f);
+        Assert.False(fitter.IsFitting);
         Assert.DoesNotContain(Debug.Recent, l => l.Level == LogLevel.Error);
-        Assert.True(go.GetComponent<TranslateUI>()!._TextMesh == null);
+    }
+
+    [Fact]
+    public void A_fitted_3d_label_is_refitted_to_the_listed_text()
+    {
+        BuildFor("English");
+        var go = new GameObject("sign");
+        var mesh = go.AddComponent<TextMesh3D>();
+        mesh.Text = "Box";
+        var fitter = go.AddComponent<Message3dCorrect>();
+        fitter._TextMesh = mesh;
+        fitter._MaxWidth = 0.5f;
+        fitter._X = true;
+        Host.RunFor(0.5f);
+
+        go.AddComponent<TranslateUI2>()._IDTranslate = 13; // a long sentence
+        Host.Step();
+        Assert.Equal("The elders have gone somewhere. You're home alone, escape will be easy.", mesh.Text);
+        Host.RunFor(0.5f);
+        Assert.Contains('\n', mesh.Text);
+        Assert.Equal(Translate.Get(13), mesh.Text.Replace('\n', ' ').TrimEnd());
     }
 }
