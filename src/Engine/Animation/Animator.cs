@@ -32,9 +32,10 @@ public sealed class Animator : Component
         public AnimatorLayer Def = null!;
         public AnimatorState?[] ByFlag = Array.Empty<AnimatorState?>();
         public AnimatorState? Current;
-        public float Time;
+        // double: a loop played for hours keeps its event timing
+        public double Time;
         public AnimatorState? Next;
-        public float NextTime;
+        public double NextTime;
         public float FadeLength, FadeElapsed;
         public AnimatorState? Chosen;
     }
@@ -194,12 +195,12 @@ public sealed class Animator : Component
 
     public bool IsInTransition(int layer) => _layers[layer].Next != null;
 
-    private static AnimatorStateInfo Info(AnimatorState? s, float time)
+    private static AnimatorStateInfo Info(AnimatorState? s, double time)
     {
         if (s == null) return new AnimatorStateInfo("", 0, 0f, 0f, false);
         float len = s.Clip.Length;
         // grows past 1: the whole part counts the loops played
-        return new AnimatorStateInfo(s.Name, s.Hash, len > 0 ? time / len : 1f, len, s.Clip.Loop);
+        return new AnimatorStateInfo(s.Name, s.Hash, len > 0 ? (float)(time / len) : 1f, len, s.Clip.Loop);
     }
 
     // ------------------------------------------------------------------ time
@@ -223,7 +224,7 @@ public sealed class Animator : Component
             if (l.Next == null)
             {
                 var s = l.Current;
-                float prev = l.Time;
+                double prev = l.Time;
                 l.Time += step * s.Speed;
                 if (!Fire(s, prev, l.Time, l, current: true)) return;
                 if (ReferenceEquals(l.Current, s) && l.Next == null && !s.Clip.Loop && s.Next != null && l.Time >= s.Clip.Length)
@@ -233,7 +234,7 @@ public sealed class Animator : Component
             {
                 var n = l.Next;
                 l.Time += step * l.Current.Speed;
-                float prev = l.NextTime;
+                double prev = l.NextTime;
                 l.NextTime += step * n.Speed;
                 l.FadeElapsed += step;
                 if (!Fire(n, prev, l.NextTime, l, current: false)) return;
@@ -248,7 +249,7 @@ public sealed class Animator : Component
     }
 
     /// <summary>Sends the events of a state between two times; false when this animator went away meanwhile.</summary>
-    private bool Fire(AnimatorState s, float from, float to, Layer l, bool current)
+    private bool Fire(AnimatorState s, double from, double to, Layer l, bool current)
     {
         var clip = s.Clip;
         if (clip.Events.Count == 0 || to <= from) return true;
@@ -256,15 +257,15 @@ public sealed class Animator : Component
         long k0 = 0, k1 = 0;
         if (clip.Loop && len > 0f)
         {
-            k0 = (long)MathF.Floor(from / len);
-            k1 = (long)MathF.Floor(to / len);
+            k0 = (long)Math.Floor(from / len);
+            k1 = (long)Math.Floor(to / len);
             if (k1 - k0 > 1000) k0 = k1 - 1000; // a runaway step sends at most a thousand loops
         }
         for (long k = k0; k <= k1; k++)
         {
             foreach (var e in clip.Events)
             {
-                float t = k * len + e.Time;
+                double t = (double)k * len + e.Time;
                 if (t < from || t >= to) continue;
                 try { GameObject.SendMessage(e.Method, e.Argument); }
                 catch (Exception ex) { Debug.LogError($"animation event '{e.Method}' of '{clip.Name}' on '{Name}' failed: {ex.InnerException ?? ex}", GameObject); }
@@ -289,13 +290,13 @@ public sealed class Animator : Component
         {
             if (l.Current == null) continue;
             var layerPose = new Dictionary<string, Quaternion>(StringComparer.Ordinal);
-            float nt = l.Current.Clip.Length > 0 ? l.Time / l.Current.Clip.Length : 1f;
+            float nt = Normalized(l.Current.Clip, l.Time);
             foreach (var b in l.Current.Clip.Bones) layerPose[b] = l.Current.Clip.SampleBone(b, nt)!.Value;
             if (l.Next != null)
             {
                 float w = l.FadeLength > 0 ? Mathx.Clamp01(l.FadeElapsed / l.FadeLength) : 1f;
                 var nc = l.Next.Clip;
-                float nnt = nc.Length > 0 ? l.NextTime / nc.Length : 1f;
+                float nnt = Normalized(nc, l.NextTime);
                 foreach (var b in nc.Bones) if (!layerPose.ContainsKey(b)) layerPose[b] = Quaternion.Identity;
                 foreach (var b in layerPose.Keys.ToArray())
                     layerPose[b] = Mathx.Slerp(layerPose[b], nc.SampleBone(b, nnt) ?? Quaternion.Identity, w);
@@ -326,6 +327,14 @@ public sealed class Animator : Component
     }
 
     public void ClearLookAt() => _lookAt = null;
+
+    // the loops played do not matter to a pose; only the place in the clip does
+    private static float Normalized(AnimationClip c, double time)
+    {
+        if (c.Length <= 0) return 1f;
+        double n = time / c.Length;
+        return (float)(c.Loop ? n - Math.Floor(n) : Math.Min(n, 1.0));
+    }
 
     internal void PoseBones()
     {
