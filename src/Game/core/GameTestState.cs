@@ -32,6 +32,7 @@ public static class GameTestState
         CanvasControll._ResetStatics();
         FFunc.DeviceUniqueIdentifier = () => "";
         RoadBoot._ResetStatics();
+        ItemsBoot.ResetStatics();
         LocalisationBoot._ResetStatics();
     }
 }

@@ -3,7 +3,7 @@ using Engine;
 namespace Game.Tests.Road;
 
 /// <summary>The shared window behaviour, with a window that has no controls of its own.</summary>
-public class ModalWindowTests : GameTest
+public class ModalWindowTests : RoadGameTest
 {
     private sealed class PlainWindow : ModalWindow
     {
@@ -18,13 +18,19 @@ public class ModalWindowTests : GameTest
     }
 
     private int _saves;
+    private readonly Action? _realSave = GameServices.SaveGame;
 
     public ModalWindowTests()
     {
-        Kivamet._Device = "desktop";
         GameServices.SaveGame = () => _saves++;
         LoadScene("WindowScene", _ => new GameObject("Bootstrap", typeof(LoadPromo)));
         Host.Step();
+    }
+
+    public override void Dispose()
+    {
+        GameServices.SaveGame = _realSave;
+        base.Dispose();
     }
 
     private PlainWindow Open(Action<PlainWindow>? setup = null)

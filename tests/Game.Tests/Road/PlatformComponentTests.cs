@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game.Tests.Road;
 
-public class PlatformComponentTests : GameTest
+public class PlatformComponentTests : RoadGameTest
 {
     public PlatformComponentTests()
     {

@@ -3,26 +3,8 @@ using Engine;
 namespace Game.Tests.Road;
 
 /// <summary>The timed changes of the road and the consent screen.</summary>
-public class SceneRoadTests : GameTest
+public class SceneRoadTests : RoadGameTest
 {
-    private readonly UITestDriver _ui;
-
-    public SceneRoadTests()
-    {
-        Kivamet._Device = "desktop";
-        _ui = new UITestDriver(Host);
-    }
-
-    private string Active => SceneManager.ActiveScene.Name;
-
-    /// <summary>Seconds until the named scene is active (fails after the limit).</summary>
-    private float SecondsUntil(string scene, float max = 20f)
-    {
-        float start = Time.Now;
-        Assert.True(Host.RunUntil(() => Active == scene, max), $"'{scene}' not reached; still in '{Active}'");
-        return Time.Now - start;
-    }
-
     [Fact]
     public void The_overlay_is_a_black_full_screen_canvas_at_99_with_the_centred_loading_picture()
     {
@@ -53,20 +35,20 @@ public class SceneRoadTests : GameTest
         Assert.Equal(-1, Policy._Policy);
         var desc = UI.Find<Text>("Desc")!;
         Assert.Equal("By clicking the 'I Agree' button, you confirm that you have read and agree to our Privacy Policy.", desc.Value);
-        Assert.Equal("Privacy Policy", _ui.Element("ButtonLink").GetComponentInChildren<Text>()!.Value);
+        Assert.Equal("Privacy Policy", Ui.Element("ButtonLink").GetComponentInChildren<Text>()!.Value);
         Assert.Null(UI.Find<RectTransform>("PanelWebGL"));
 
-        _ui.Click("ButtonYes");
+        Ui.Click("ButtonYes");
         Assert.Equal(0, Policy._Policy);
         Assert.NotNull(GameObject.Find("LoadingCanvas"));
-        float t = SecondsUntil("Main");
+        float t = Reach("Main");
         Assert.InRange(t, 1.3f, 1.42f);
         Assert.Equal(0, SPlayerPrefs.GetInt("_Policy", -1));
 
         // a later start (a fresh process reading the same store) goes on by itself
-        GameTestState.ResetAll();
+        FreshProcess();
         Host.LoadScene("Policy");
-        float auto = SecondsUntil("Main");
+        float auto = Reach("Main");
         Assert.InRange(auto, 1.3f, 1.45f);
     }
 
@@ -76,10 +58,10 @@ public class SceneRoadTests : GameTest
         Host.LoadScene("Policy");
         Host.RunFrames(3);
         SetupMain._linkPolicy = "file:///etc/passwd";
-        _ui.Click("ButtonLink");
+        Ui.Click("ButtonLink");
         Assert.Empty(Application.OpenedUrls);
         SetupMain._linkPolicy = "https://example.org/privacy";
-        _ui.Click("ButtonLink");
+        Ui.Click("ButtonLink");
         Assert.Equal(new[] { "https://example.org/privacy" }, Application.OpenedUrls);
     }
 
@@ -119,10 +101,10 @@ public class SceneRoadTests : GameTest
         SPlayerPrefs.SetInt("_Policy", 0);
         Host.LoadScene("Main");
         Host.RunFor(1f);
-        _ui.Click("ButtonPolicy");
+        Ui.Click("ButtonPolicy");
         Assert.Equal(-1, Policy._Policy);
         Assert.Equal(-1, SPlayerPrefs.GetInt("_Policy", 0));
-        Assert.InRange(SecondsUntil("Policy"), 1.4f, 1.52f);
+        Assert.InRange(Reach("Policy"), 1.4f, 1.52f);
         Host.RunFor(5f);
         Assert.Equal("Policy", Active);
     }
@@ -142,7 +124,7 @@ public class SceneRoadTests : GameTest
         Host.RunFor(0.1f);
         Assert.NotNull(GameObject.Find("LoadingCanvas"));
         Assert.Equal("TimerScene", Active);
-        Assert.InRange(SecondsUntil("GameOver"), 0.9f, 1.02f);
+        Assert.InRange(Reach("GameOver"), 0.9f, 1.02f);
     }
 
     [Fact]
@@ -152,6 +134,6 @@ public class SceneRoadTests : GameTest
         var owner = new GameObject("Owner");
         SceneRoad.ChangeScene("Win", 1f);
         EngineObject.Destroy(owner);
-        Assert.InRange(SecondsUntil("Win"), 0.95f, 1.05f);
+        Assert.InRange(Reach("Win"), 0.95f, 1.05f);
     }
 }
