@@ -10,6 +10,8 @@ public abstract class RoadGameTest : GameTest
     protected RoadGameTest()
     {
         FreshProcess();
+        // other tests put stand-ins under some of these paths; the registry is process-wide
+        RoadBoot.Register();
         Ui = new UITestDriver(Host);
     }
 
