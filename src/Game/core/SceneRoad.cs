@@ -21,6 +21,7 @@ public static class SceneRoad
     public const float PromoToGame = 1.46f;
     public const float SettingsToMain = 2f;
     public const float GameOverToMain = 2f;
+    public const float WinToMain = 2f;
     public const float EnterRoomWait = 0.143f;
 
     /// <summary>

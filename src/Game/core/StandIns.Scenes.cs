@@ -50,3 +50,37 @@ public class LevelStandIn : Component
         RoadUi.Bind(setup, ico._CLick);
     }
 }
+
+/// <summary>
+/// The level's result window (stand-in): frees the cursor, grants the money gained in the level
+/// (at least 1), saves, shows the play time and a closing line, and leads back to the menu.
+/// </summary>
+public class CanvasWinScene : Component
+{
+    public Text? _TextTime;
+    public Text? _TextMoney;
+    public Text? _TextWin;
+
+    /// <summary>The first of the five winning lines in the framework's texts.</summary>
+    public const int FirstLineId = 129;
+
+    protected override void Start()
+    {
+        RoadServices.FreeCursor();
+        int gained = Math.Max(1, MoneyManager._GetMoney() - LoadGame._StartMoney);
+        ControllerSceneWin._moneyWin = gained;
+        MoneyManager._AddMoney(gained);
+        EventManager.TriggerEvent("changeMoney", null);
+        RoadServices.Save();
+        if (_TextTime) _TextTime!.Value = FFunc.__TimeFormatter(LoadGame._TimeGame, false);
+        if (_TextMoney) _TextMoney!.Value = "+" + gained.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_TextWin) _TextWin!.Value = RoadServices.FrameworkText(FirstLineId + Rand.RangeInclusive(0, 4));
+    }
+
+    /// <summary>The result screen's button: back to the main menu.</summary>
+    public void _MainMenu()
+    {
+        RoadServices.Click(Transform.Position);
+        SceneRoad.ChangeScene("Main", SceneRoad.WinToMain);
+    }
+}
