@@ -17,9 +17,6 @@ public static class LoadSaveClass
     public static string _saveData_BackPack_Change = "";
     public static int _saveData_Money_Change;
 
-    /// <summary>The load ran in this process (the save on quit waits for it, so defaults never replace a save).</summary>
-    public static bool Loaded { get; private set; }
-
     /// <summary>Sets the engine's master volume; the audio module plugs in here.</summary>
     public static Action<float>? ApplyMasterVolume;
 
@@ -76,16 +73,6 @@ public static class LoadSaveClass
         LoadAchievements(SPlayerPrefs.GetString("_Achivments", ""));
 
         ApplyMasterVolume?.Invoke(Kivamet._Volume);
-
-        Loaded = true;
-        Application.Quitting -= SaveOnQuit;
-        Application.Quitting += SaveOnQuit;
-    }
-
-    /// <summary>The desktop window closing saves what changed since the last window close.</summary>
-    private static void SaveOnQuit()
-    {
-        if (Loaded) _SaveData();
     }
 
     private static void LoadSkins(string text)
@@ -328,8 +315,6 @@ public static class LoadSaveClass
         _IdObjects = 1;
         _saveData_BackPack_Change = "";
         _saveData_Money_Change = 0;
-        Loaded = false;
-        Application.Quitting -= SaveOnQuit;
     }
 }
 

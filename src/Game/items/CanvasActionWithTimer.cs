@@ -22,8 +22,8 @@ public class CanvasActionWithTimer : Component
     /// <summary>Where the player stood when the hold began.</summary>
     public Vector3 _Position;
 
-    public Component? _Text;
-    public Component? progress;
+    public Text? _Text;
+    public Image? progress;
     public GameObject? _Good;
     public GameObject? _Progress;
 
@@ -46,7 +46,7 @@ public class CanvasActionWithTimer : Component
     {
         _Timer -= Time.DeltaTime;
         Fill = _InitialTimer > 0f ? Math.Clamp(_Timer / _InitialTimer, 0f, 1f) : 0f;
-        if (progress) SetFill(Fill);
+        if (progress) progress!.FillAmount = Fill;
 
         // steps run in order within one frame: a hold that ends in the frame the player is found
         // too far away still completes once
@@ -77,11 +77,6 @@ public class CanvasActionWithTimer : Component
         Destroy(GameObject);
     }
 
-    private void SetFill(float amount)
-    {
-        _ = amount;
-    }
-
     /// <summary>Opens a hold on the object unless one is already open; the opener plays its own click sound.</summary>
     public static CanvasActionWithTimer? Open(interactableObject target, float seconds, string? text = null)
     {
@@ -100,6 +95,6 @@ public class CanvasActionWithTimer : Component
 
     public void SetText(string text)
     {
-        _ = text;
+        if (_Text) _Text!.Value = text;
     }
 }

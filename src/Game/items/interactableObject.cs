@@ -7,7 +7,7 @@ namespace Game;
 /// Base of every world object the player can act on. A short tap within reach runs the object's
 /// action a moment later; subclasses give the action its meaning.
 /// </summary>
-public class interactableObject : Component
+public class interactableObject : Component, IWorldPointerHandler
 {
     /// <summary>Longest press that still counts as a tap, in seconds.</summary>
     public const float TapMaxSeconds = 0.2f;
@@ -52,6 +52,12 @@ public class interactableObject : Component
         _interactableObjectEvents ??= new List<interactableObjectEvent>();
         _interactableObjectEvents.Add(_ObjectEvent);
     }
+
+    /// <summary>Subclasses overriding this call the base, which makes the world route presses to the object.</summary>
+    protected override void OnEnable() => WorldPointerSystem.Ensure();
+
+    void IWorldPointerHandler.OnWorldPointerDown() => OnPointerDown();
+    void IWorldPointerHandler.OnWorldPointerUp() => OnPointerUp();
 
     /// <summary>A pointer press began on the object's collider.</summary>
     public void OnPointerDown() => _TimeClick = Time.Now;

@@ -64,6 +64,27 @@ public class TapAndHoldTests : ItemsTest
     }
 
     [Fact]
+    public void AClickOnAnItemInTheWorldPutsItIntoTheBackpack()
+    {
+        var player = SpawnPlayer(Vector3.Zero);
+        player.GetComponentInChildren<Camera>()!.GameObject.Tag = "MainCamera";
+        var go = new GameObject("apple", typeof(BoxCollider));
+        go.Transform.Position = new Vector3(0, 0, 2);
+        var item = go.AddComponent<Objects>();
+        item._Name = "apple";
+        item._Count = 2;
+        Host.Step();
+
+        InputFeed.MouseMove(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        InputFeed.MouseButtonDown(0);
+        Host.Step();
+        InputFeed.MouseButtonUp(0);
+        Host.RunFor(0.1f);
+        Assert.Equal(2, BackPackService._GetItemCount("apple"));
+        Assert.False(go);
+    }
+
+    [Fact]
     public void TheActionComesAfterItsDelay()
     {
         SpawnPlayer(Vector3.Zero);
@@ -160,7 +181,7 @@ public class TapAndHoldTests : ItemsTest
     {
         var (_, item, overlay) = OpenHold(2f);
         Host.RunFor(1f);
-        Assert.Equal(0.5f, overlay.Fill, 2);
+        Assert.Equal(0.5f, overlay.progress!.FillAmount, 2);
         Assert.Equal(0, item.TimedActions);
         Assert.False(overlay._Good!.ActiveSelf);
 
