@@ -115,6 +115,18 @@ public class RectLayoutTests : UITest
     }
 
     [Fact]
+    public void Local_scale_grows_the_rect_about_its_pivot()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var e = UI.CreateObject("pulse", canvas.Transform);
+        e.Pivot = Vector2.Zero;
+        e.SizeDelta = new Vector2(100, 50);
+        e.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        AssertRect(new Rect(640, 360, 150, 75), e.ScreenRect);
+        Assert.Equal(1.5f, e.ScreenScale, 4);
+    }
+
+    [Fact]
     public void World_positions_of_elements_are_screen_pixels_and_writing_them_moves_the_element()
     {
         var canvas = UI.CreateCanvas("c");
@@ -240,8 +252,11 @@ public class PointerRoutingTests : UITest
         button.OnClick.AddListener(() => log.Add("click"));
         Host.Step();
 
+        var image = button.GetComponent<Image>()!;
+        image.Color = new Color(1, 1, 1, 0.5f);
         Driver.Press("Fire");
         Assert.Equal(SelectionState.Pressed, button.State);
+        Assert.Equal(new Color(0.78f, 0.78f, 0.78f, 0.5f), image.DrawColor);
         Driver.MoveTo(new Vector2(20, 20));
         Driver.Release();
         Assert.Equal(new[] { "press", "release" }, log);
@@ -363,6 +378,8 @@ public class GraphicTests : UITest
         t.FontSize = 20; // the headless estimate: 11 px per Latin letter
         t.Value = "aaaa bbbb cccc\ndd";
         Assert.Equal(new[] { "aaaa", "bbbb", "cccc", "dd" }, t.Lines);
+        t.RectTransform.SizeDelta = new Vector2(150, 200);
+        Assert.Equal(new[] { "aaaa bbbb", "cccc", "dd" }, t.Lines);
         t.Wrap = false;
         Assert.Equal(new[] { "aaaa bbbb cccc", "dd" }, t.Lines);
     }

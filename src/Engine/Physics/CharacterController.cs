@@ -16,6 +16,8 @@ public sealed class CharacterController : Collider
     private float _height = 2f;
     private readonly List<ColliderProxy> _candidates = new();
     private Vector3 _groundNormal;
+    private ColliderProxy? _ground;
+    private Vector3 _groundPoint;
 
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
     public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
@@ -72,8 +74,18 @@ public sealed class CharacterController : Collider
         var horiz = new Vector3(motion.X, 0, motion.Z);
         bool tryStep = StepOffset > 0f && horiz.LengthSquared() > 1e-12f && motion.Y <= 0f;
         var end = Attempt(start, motion, tryStep, out var flags, out bool walkable);
-        if (tryStep && end.Y > start.Y + 1e-3f && !walkable)
-            end = Attempt(start, motion, false, out flags, out walkable); // climbed onto something too steep: no step
+        if (tryStep && (end.Y > start.Y + 1e-3f && !walkable || (flags & (CollisionFlags.Sides | CollisionFlags.Above)) != 0))
+        {
+            // climbed onto something too steep, or the lifted capsule was blocked (a low lintel):
+            // take the plain move when it gets as far
+            var plain = Attempt(start, motion, false, out var plainFlags, out bool plainWalkable);
+            var along = Flat(motion);
+            float stepped = Vector3.Dot(Flat(end - start), along), flat = Vector3.Dot(Flat(plain - start), along);
+            if (end.Y > start.Y + 1e-3f && !walkable || flat >= stepped - 1e-8f)
+            {
+                end = plain; flags = plainFlags; walkable = plainWalkable;
+            }
+        }
 
         IsGrounded = (flags & CollisionFlags.Below) != 0;
         CollisionFlags = flags;
@@ -83,6 +95,8 @@ public sealed class CharacterController : Collider
         return flags;
     }
 
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
     private float WalkableY => MathF.Cos(Math.Clamp(SlopeLimit, 0f, 90f) * Mathx.Deg2Rad) - 1e-4f;
 
     private Vector3 Attempt(Vector3 start, Vector3 motion, bool step, out CollisionFlags flags, out bool walkableGround)
@@ -90,6 +104,7 @@ public sealed class CharacterController : Collider
         flags = CollisionFlags.None;
         walkableGround = false;
         _groundNormal = Vector3.Zero;
+        _ground = null;
         float jumpUp = MathF.Max(0f, motion.Y);
         float lift = jumpUp + (step ? StepOffset : 0f);
         var pos = start;
@@ -100,8 +115,21 @@ public sealed class CharacterController : Collider
         float down = stepPart + MathF.Max(0f, -motion.Y);
         if (down > 0f) pos = Sweep(pos, new Vector3(0, -down, 0), Phase.Down, ref flags);
         else pos = Sweep(pos, Vector3.Zero, Phase.Down, ref flags);
-        walkableGround = (flags & CollisionFlags.Below) != 0 && _groundNormal.Y >= WalkableY;
+        walkableGround = (flags & CollisionFlags.Below) != 0 && GroundFaceY() >= WalkableY;
         return pos;
+    }
+
+    /// <summary>
+    /// Upward part of the ground's face normal. A capsule resting on a step's edge gets a slanted
+    /// contact normal; the face under the contact tells a step edge from a steep slope.
+    /// </summary>
+    private float GroundFaceY()
+    {
+        if (_groundNormal.Y >= WalkableY || _ground is null) return _groundNormal.Y;
+        var inward = new Vector3(-_groundNormal.X, 0, -_groundNormal.Z);
+        inward = Mathx.NormalizeSafe(inward) * 0.02f;
+        var from = _groundPoint + inward + new Vector3(0, 0.05f, 0);
+        return _ground.Shape.Raycast(from, -Vector3.UnitY, 0.2f, out _, out var n) ? n.Y : _groundNormal.Y;
     }
 
     private enum Phase { Up, Side, Down }
@@ -111,6 +139,7 @@ public sealed class CharacterController : Collider
     {
         var sh0 = ShapeAt(pos);
         float r = sh0.Radius;
+        float landLevel = sh0.A.Y - r;
         float len = delta.Length();
         int n = (int)Math.Clamp(MathF.Ceiling(len / MathF.Max(0.02f, MathF.Min(0.1f, r * 0.5f))), 1, 256);
         var step = delta / n;
@@ -127,11 +156,26 @@ public sealed class CharacterController : Collider
                     if (!Geo.Penetration(sh, q.Shape, out var nrm, out float depth)) continue;
                     if (depth < 1e-5f) continue;
                     any = true;
-                    if (nrm.Y >= 0.3f) { flags |= CollisionFlags.Below; if (nrm.Y > _groundNormal.Y) _groundNormal = nrm; }
-                    else if (nrm.Y <= -0.3f) flags |= CollisionFlags.Above;
+                    // where the touch is on the capsule: under the lower cap's centre, over the upper one's, or between
+                    float cy = Geo.ClosestOnShapeToSegment(q.Shape, sh.A, sh.B).Y;
+                    bool under = nrm.Y > 0.05f && cy <= sh.A.Y + 1e-4f;
+                    // landing: touched from below, at or under where the feet were when the fall began
+                    bool landing = phase == Phase.Down && under && cy <= landLevel + 1e-3f;
+                    if (under)
+                    {
+                        flags |= CollisionFlags.Below;
+                        if (nrm.Y > _groundNormal.Y) { _groundNormal = nrm; _ground = q; _groundPoint = new Vector3(sh.A.X, cy, sh.A.Z) - new Vector3(nrm.X, 0, nrm.Z) * r; }
+                    }
+                    else if (nrm.Y < -0.05f && cy >= sh.B.Y - 1e-4f) flags |= CollisionFlags.Above;
                     else flags |= CollisionFlags.Sides;
                     var push = nrm;
-                    if (phase == Phase.Side && nrm.Y < walkable && nrm.Y > -0.3f)
+                    if (landing)
+                    {
+                        // landing (on a floor, a slope or a step's edge): stop the fall, do not slide off sideways
+                        push = Vector3.UnitY;
+                        depth = MathF.Min(depth / nrm.Y, r);
+                    }
+                    else if (phase != Phase.Up && (nrm.Y < walkable || !under) && nrm.Y > -0.3f)
                     {
                         // a wall or a step edge: push back level, never up it
                         var flat = new Vector3(nrm.X, 0, nrm.Z);

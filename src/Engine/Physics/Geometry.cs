@@ -245,6 +245,20 @@ internal static class Geo
         return true;
     }
 
+    /// <summary>The point of a shape's surface (or inside it) nearest to a segment.</summary>
+    public static Vector3 ClosestOnShapeToSegment(in WorldShape s, Vector3 a, Vector3 b)
+    {
+        if (s.Kind == ShapeKind.Capsule)
+        {
+            ClosestSegmentSegment(a, b, s.A, s.B, out var onSeg, out var onCore);
+            var d = onSeg - onCore;
+            float l = d.Length();
+            return l > s.Radius ? onCore + d / l * s.Radius : onSeg;
+        }
+        ClosestSegmentBoxLocal(s.ToLocal(a), s.ToLocal(b), s.Half, out _, out var onBox);
+        return s.ToWorld(onBox);
+    }
+
     public static bool Overlap(in WorldShape a, in WorldShape b) => Penetration(a, b, out _, out _);
 
     /// <summary>

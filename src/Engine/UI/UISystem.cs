@@ -28,7 +28,18 @@ public sealed class UISystem : WorldSystem
 
     public override int Order => -900;
 
-    internal static UISystem Instance => World.Current.GetSystem<UISystem>();
+    internal static UISystem Instance
+    {
+        get
+        {
+            var w = World.Current;
+            var ui = w.FindSystem<UISystem>();
+            if (ui is not null) return ui;
+            // input first: created later, inside the frame's module loop, it would shift the loop
+            w.GetSystem<InputSystem>();
+            return w.GetSystem<UISystem>();
+        }
+    }
 
     internal bool ConsumedThisFrame { get; private set; }
     internal float LastClickTime { get; private set; } = -1000f;
