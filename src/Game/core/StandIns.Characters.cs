@@ -210,24 +210,104 @@ public class CanvasControll : Component
     }
 }
 
-/// <summary>The fade-in overlay: starts opaque, fades over <see cref="TimerLeft"/>, then removes itself.</summary>
+/// <summary>The fade-in overlay: a full-screen image that starts opaque, fades over <see cref="TimerLeft"/>, then removes itself.</summary>
 public class FxBlackWhite : Component
 {
     public float TimerLeft = 1f;
+    public Image? _Image;
+
     /// <summary>Opacity of the full-screen image, 1 at start.</summary>
     public float _Alpha = 1f;
 
-    protected override void Start() => StartRoutine(Fade());
+    protected override void Start()
+    {
+        Apply();
+        StartRoutine(Fade());
+    }
+
+    private void Apply()
+    {
+        if (!_Image) return;
+        var c = _Image!.Color;
+        _Image.Color = new Color(c.R, c.G, c.B, _Alpha);
+    }
 
     private System.Collections.IEnumerator Fade()
     {
         while (_Alpha > 0f)
         {
-            _Alpha = MathF.Max(0f, _Alpha - (TimerLeft > 0f ? Time.DeltaTime / TimerLeft : 1f));
             yield return null;
+            _Alpha = MathF.Max(0f, _Alpha - (TimerLeft > 0f ? Time.DeltaTime / TimerLeft : 1f));
+            Apply();
         }
         yield return new WaitForSeconds(TimerLeft);
         Destroy(GameObject);
+    }
+}
+
+/// <summary>The "+N" toast of a bag taken: shown under the main canvas for 4 s.</summary>
+public class ItemFromBag : Component
+{
+    public const string PathTemplate = "Engine/UI/ItemFromBag";
+
+    public Image? _Ico;
+    public Text? _Text;
+    public float _Timer;
+
+    protected override void Start()
+    {
+        if (Kivamet._Canvas) Transform.SetParent(Kivamet._Canvas!.Transform, false);
+    }
+
+    protected override void Update()
+    {
+        _Timer += Time.DeltaTime;
+        if (_Timer >= 4f) Destroy(GameObject);
+    }
+}
+
+/// <summary>The single enemy life bar; it goes 2 s after its last update.</summary>
+public class CanvasEnemyLifes : Component
+{
+    public const string PathTemplate = "Engine/UI/CanvasEnemyLifes";
+
+    public static CanvasEnemyLifes? instance;
+
+    public Text? EnemyNameText;
+    public Image? HealthBarImage;
+
+    private float _hideAt;
+
+    protected override void Awake()
+    {
+        instance = this;
+        _hideAt = Time.Now + 2f;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void _setLifes(int currentHealth, int maxHealth, string enemyName, Color nameColor)
+    {
+        if (EnemyNameText)
+        {
+            EnemyNameText!.Value = enemyName ?? "";
+            EnemyNameText.Color = nameColor;
+        }
+        if (currentHealth <= 0)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        if (HealthBarImage) HealthBarImage!.FillAmount = (float)currentHealth / maxHealth;
+        _hideAt = Time.Now + 2f;
+    }
+
+    protected override void Update()
+    {
+        if (Time.Now >= _hideAt) Destroy(GameObject);
     }
 }
 

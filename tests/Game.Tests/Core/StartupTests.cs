@@ -250,3 +250,30 @@ public class QuitSaveTests : GameTest
         finally { GameServices.SaveGame = previous; }
     }
 }
+
+public class BootstrapOrderTests : GameTest
+{
+    private sealed class EarlyUser : Component
+    {
+        public bool SawBus, SawCache, SawLists;
+        protected override void Start()
+        {
+            SawBus = EventManager.instance;
+            SawCache = PrefabS.instance;
+            SawLists = Kivamet._BackPack != null;
+        }
+    }
+
+    [Fact]
+    public void The_bootstrap_starts_before_components_made_ahead_of_it_in_the_scene()
+    {
+        EarlyUser user = null!;
+        LoadScene("Level", _ =>
+        {
+            user = new GameObject("User").AddComponent<EarlyUser>();
+            new GameObject("Bootstrap", typeof(LoadGame));
+        });
+        Host.Step();
+        Assert.True(user.SawBus && user.SawCache && user.SawLists);
+    }
+}
