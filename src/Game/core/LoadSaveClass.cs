@@ -17,9 +17,6 @@ public static class LoadSaveClass
     public static string _saveData_BackPack_Change = "";
     public static int _saveData_Money_Change;
 
-    /// <summary>Sets the engine's master volume; the audio module plugs in here.</summary>
-    public static Action<float>? ApplyMasterVolume;
-
     public const string DefaultSkin = "Skins/Players/0";
     public const byte SaveSyncKind = 14;
     public const byte SaveSyncSubCommand = 3;
@@ -72,7 +69,7 @@ public static class LoadSaveClass
         LoadPets(SPlayerPrefs.GetString("_Pets", ""));
         LoadAchievements(SPlayerPrefs.GetString("_Achivments", ""));
 
-        ApplyMasterVolume?.Invoke(Kivamet._Volume);
+        AudioListener.Volume = Kivamet._Volume;
     }
 
     private static void LoadSkins(string text)

@@ -90,14 +90,14 @@ public class interactableObjectEvent : Component
 /// <summary>Where the local player and its camera are.</summary>
 public static class PlayerView
 {
-    /// <summary>The local player's camera: the camera under the player controller, else the main camera.</summary>
+    /// <summary>The local player's view camera, else the main camera when no player is there.</summary>
     public static bool TryGetCameraPosition(out Vector3 position)
     {
         var player = Kivamet._FPSController;
         if (player)
         {
-            var cam = player!.GetComponentInChildren<Camera>();
-            position = cam ? cam!.Transform.Position : player.Transform.Position;
+            var cam = player!._cameraR;
+            position = cam ? cam!.Position : player.Transform.Position;
             return true;
         }
         var main = Camera.Main;

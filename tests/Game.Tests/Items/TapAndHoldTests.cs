@@ -57,7 +57,8 @@ public class TapAndHoldTests : ItemsTest
     public void TheDistanceIsMeasuredFromThePlayersCamera()
     {
         var player = SpawnPlayer(Vector3.Zero);
-        player.GetComponentInChildren<Camera>()!.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
+        player._cameraR!.LocalPosition = new Vector3(0, 1.6f, 0);
+        // 2.9 units from the camera, but more than 3 from the player's feet
         var item = Target(new Vector3(0, 1.6f, 2.9f));
         Tap(item, 1);
         Assert.Equal(1, item.Actions);
