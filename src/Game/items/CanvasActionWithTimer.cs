@@ -77,19 +77,31 @@ public class CanvasActionWithTimer : Component
         Destroy(GameObject);
     }
 
-    /// <summary>Opens a hold on the object unless one is already open; the opener plays its own click sound.</summary>
-    public static CanvasActionWithTimer? Open(interactableObject target, float seconds, string? text = null)
+    public const string PathClickSound = "Sounds/Standart/clickObject";
+
+    /// <summary>
+    /// Opens a hold on the object unless one is already open (then that one is given back untouched),
+    /// and plays the click at the object on every call when asked.
+    /// </summary>
+    public static CanvasActionWithTimer? Open(interactableObject target, float seconds, string? text = null, bool playClick = true)
     {
-        if (target._CanvasActionWithTimer) return target._CanvasActionWithTimer;
-        var go = Resources.Spawn(TemplatePath, Vector3.Zero, Quaternion.Identity);
-        if (!go) return null;
-        var overlay = go!.GetComponent<CanvasActionWithTimer>();
-        if (!overlay) return null;
-        target._CanvasActionWithTimer = overlay;
-        overlay!._interactableObject = target;
-        if (PlayerView.TryGetPlayerPosition(out var p)) overlay._Position = p;
-        overlay._Timer = seconds;
-        if (text != null) overlay.SetText(text);
+        var overlay = target._CanvasActionWithTimer;
+        if (!overlay)
+        {
+            overlay = null;
+            var go = Resources.Spawn(TemplatePath, Vector3.Zero, Quaternion.Identity);
+            var made = go ? go!.GetComponent<CanvasActionWithTimer>() : null;
+            if (made)
+            {
+                overlay = made!;
+                target._CanvasActionWithTimer = overlay;
+                overlay._interactableObject = target;
+                if (PlayerView.TryGetPlayerPosition(out var p)) overlay._Position = p;
+                overlay._Timer = seconds;
+                if (text != null) overlay.SetText(text);
+            }
+        }
+        if (playClick && PrefabS.instance) PrefabS.instance!._LoadAsync(PathClickSound, target.Transform.Position, Quaternion.Identity);
         return overlay;
     }
 

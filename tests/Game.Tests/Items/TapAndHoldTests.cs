@@ -172,7 +172,7 @@ public class TapAndHoldTests : ItemsTest
     {
         var player = SpawnPlayer(Vector3.Zero);
         var item = Target(new Vector3(0, 0, 1));
-        var overlay = CanvasActionWithTimer.Open(item, seconds)!;
+        var overlay = CanvasActionWithTimer.Open(item, seconds, "hold")!;
         Assert.NotNull(overlay);
         return (player, item, overlay);
     }
@@ -183,6 +183,7 @@ public class TapAndHoldTests : ItemsTest
         var (_, item, overlay) = OpenHold(2f);
         Host.RunFor(1f);
         Assert.Equal(0.5f, overlay.progress!.FillAmount, 2);
+        Assert.Equal("hold", overlay._Text!.Value);
         Assert.Equal(0, item.TimedActions);
         Assert.False(overlay._Good!.ActiveSelf);
 
@@ -222,8 +223,11 @@ public class TapAndHoldTests : ItemsTest
     {
         var (_, item, overlay) = OpenHold(2f);
         Host.RunFor(0.5f);
-        Assert.True(CanvasActionWithTimer.Open(item, 2f) == overlay);
+        Assert.True(CanvasActionWithTimer.Open(item, 5f, "again") == overlay);
         Assert.Single(EngineObject.FindObjectsOfType<CanvasActionWithTimer>());
+        Host.RunFrames(2);
+        // the click plays for each tap all the same
+        Assert.Equal(2, SoundsPlayed(CanvasActionWithTimer.PathClickSound));
         Host.RunFor(1.5f + Frame);
         Assert.Equal(1, item.TimedActions);
     }
