@@ -14,6 +14,7 @@ public static class GameBoot
     {
         if (_registered) return;
         _registered = true;
+        CoreTemplates.Register();
         SceneManager.Register(FirstScene, _ => new GameObject("PolicyPlaceholder"));
     }
 }
