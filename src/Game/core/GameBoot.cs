@@ -15,6 +15,7 @@ public static class GameBoot
         if (_registered) return;
         _registered = true;
         CoreTemplates.Register();
+        LocalisationBoot.Register();
         SceneManager.Register(FirstScene, _ => new GameObject("PolicyPlaceholder"));
     }
 }

@@ -31,5 +31,6 @@ public static class GameTestState
         MySkin._ResetStatics();
         CanvasControll._ResetStatics();
         FFunc.DeviceUniqueIdentifier = () => "";
+        LocalisationBoot._ResetStatics();
     }
 }
