@@ -91,7 +91,7 @@ public sealed class RawImage : Graphic
     public Rect UVRect { get; set; } = new(0, 0, 1, 1);
 }
 
-public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+// TextAnchor (the nine placements) is shared with 3D text: see Rendering/TextMesh3D.cs
 public enum FontStyle { Normal, Bold, Italic, BoldItalic }
 
 /// <summary>

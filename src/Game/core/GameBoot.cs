@@ -14,6 +14,8 @@ public static class GameBoot
     {
         if (_registered) return;
         _registered = true;
+        CoreTemplates.Register();
+        LocalisationBoot.Register();
         SceneManager.Register(FirstScene, _ => new GameObject("PolicyPlaceholder"));
     }
 }
