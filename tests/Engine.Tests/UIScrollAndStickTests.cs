@@ -91,11 +91,12 @@ public class ScrollViewTests : UITest
     public void Locking_the_cursor_during_a_press_does_not_drag_the_view()
     {
         Build();
+        _scroll.VerticalNormalizedPosition = 0.5f;
         Driver.PressAt(new Vector2(640, 300));
         Cursor.LockState = CursorLockMode.Locked;
         Driver.MoveTo(new Vector2(640, 500));
         Driver.Release();
-        RectLayoutTests.AssertRect(new Rect(540, 410, 200, 50), RowRect(0));
+        RectLayoutTests.AssertRect(new Rect(540, 560, 200, 50), RowRect(0));
     }
 
     [Fact]
