@@ -32,6 +32,8 @@ public sealed class InputSystem : WorldSystem
     internal CursorLockMode CursorLock { get; set; } = CursorLockMode.None;
     internal bool CursorVisible { get; set; } = true;
     internal Vector2 MousePosition { get; private set; }
+    /// <summary>A mouse event arrived at some time: before that there is no pointer for the UI.</summary>
+    internal bool MouseSeen { get; private set; }
     internal Vector2 MouseDelta { get; private set; }
     internal Vector2 Scroll { get; private set; }
     internal IReadOnlyList<Touch> Touches => _touches;
@@ -118,8 +120,10 @@ public sealed class InputSystem : WorldSystem
                 return true;
             case InputEventKind.Button:
                 if (!Valid(e.Id, MouseButton.Count)) return true;
+                MouseSeen = true;
                 return Flip(_bHeld, _bDown, _bUp, e.Id, e.Down, (InputEventKind.Button, e.Id), isKey: false);
             case InputEventKind.MouseTo:
+                MouseSeen = true;
                 MouseDelta += e.Vector - MousePosition;
                 MousePosition = e.Vector;
                 return true;
