@@ -330,6 +330,19 @@ public class PointerRoutingTests : UITest
     }
 
     [Fact]
+    public void A_mouse_that_never_moved_is_over_nothing()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var corner = UI.Create<Image>("corner", canvas.Transform, new Vector2(100, 100));
+        corner.RectTransform.AnchorMin = corner.RectTransform.AnchorMax = corner.RectTransform.Pivot = Vector2.Zero;
+        Host.Step();
+        Assert.False(UI.PointerOverUI);
+        InputFeed.MouseMove(Vector2.Zero);
+        Host.Step();
+        Assert.True(UI.PointerOverUI);
+    }
+
+    [Fact]
     public void A_locked_cursor_reaches_no_ui_but_a_touch_press_clicks_like_the_mouse()
     {
         var canvas = UI.CreateCanvas("c");

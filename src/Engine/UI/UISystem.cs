@@ -89,7 +89,7 @@ public sealed class UISystem : WorldSystem
         var mouse = Pointer(-1);
         // a locked cursor points at nothing: the UI neither sees it nor drags with it
         bool locked = Cursor.LockState == CursorLockMode.Locked;
-        var mousePos = locked ? new Vector2(-1, -1) : Input.MousePosition;
+        var mousePos = locked || !InputSystem.Instance.MouseSeen ? new Vector2(-1, -1) : Input.MousePosition;
         Route(mouse, mousePos, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), cancel: false, touch: false, canDrag: !locked);
         var scroll = Input.MouseScrollDelta;
         if (scroll != Vector2.Zero && mouse.Hovered is not null)
