@@ -86,6 +86,26 @@ public class InputFieldTests : UITest
     }
 
     [Fact]
+    public void A_held_backspace_repeats_in_the_field_without_new_down_edges()
+    {
+        var field = MakeField();
+        Driver.Click("Nick");
+        Driver.Type("abcd");
+        InputFeed.KeyDown(KeyCode.Backspace);
+        Host.Step();
+        InputFeed.KeyRepeat(KeyCode.Backspace);
+        Host.Step();
+        Assert.False(Input.GetKeyDown(KeyCode.Backspace));
+        InputFeed.KeyRepeat(KeyCode.Backspace);
+        Host.Step();
+        Assert.Equal("a", field.Text);
+        InputFeed.KeyUp(KeyCode.Backspace);
+        InputFeed.KeyRepeat(KeyCode.Backspace); // after the release: nothing
+        Host.Step();
+        Assert.Equal("a", field.Text);
+    }
+
+    [Fact]
     public void Escape_puts_the_old_text_back_and_a_press_elsewhere_also_ends_the_edit()
     {
         var field = MakeField();

@@ -88,6 +88,18 @@ public class ScrollViewTests : UITest
     }
 
     [Fact]
+    public void Locking_the_cursor_during_a_press_does_not_drag_the_view()
+    {
+        Build();
+        _scroll.VerticalNormalizedPosition = 0.5f;
+        Driver.PressAt(new Vector2(640, 300));
+        Cursor.LockState = CursorLockMode.Locked;
+        Driver.MoveTo(new Vector2(640, 500));
+        Driver.Release();
+        RectLayoutTests.AssertRect(new Rect(540, 560, 200, 50), RowRect(0));
+    }
+
+    [Fact]
     public void Hidden_rows_take_no_place_and_a_short_list_stays_at_the_top()
     {
         Build();
@@ -106,6 +118,34 @@ public class ScrollViewTests : UITest
         _scroll.VerticalNormalizedPosition = 0.5f;
         RectLayoutTests.AssertRect(new Rect(540, 560, 200, 50), RowRect(0));
         Assert.Equal(0.5f, _scroll.VerticalNormalizedPosition, 4);
+    }
+
+    [Fact]
+    public void A_column_keeps_stretched_rows_stretched_inside_its_padding()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var column = UI.CreateObject("column", canvas.Transform);
+        column.Pivot = new Vector2(0, 1);
+        column.SizeDelta = new Vector2(300, 0);
+        var layout = column.GameObject.AddComponent<LayoutGroup>();
+        layout.PaddingLeft = 10;
+        layout.PaddingRight = 20;
+        layout.PaddingTop = 5;
+        layout.PaddingBottom = 5;
+        layout.Spacing = new Vector2(0, 4);
+        var rows = Enumerable.Range(0, 2).Select(i =>
+        {
+            var r = UI.CreateObject($"row{i}", column.Transform);
+            r.AnchorMin = new Vector2(0, 0.5f);
+            r.AnchorMax = new Vector2(1, 0.5f);
+            r.SizeDelta = new Vector2(0, 40);
+            return r;
+        }).ToList();
+        Host.Step();
+        Assert.Equal(5 + 40 + 4 + 40 + 5, column.Size.Y, 3);
+        // the column's top left is the screen centre
+        RectLayoutTests.AssertRect(new Rect(650, 360 - 5 - 40, 270, 40), rows[0].ScreenRect);
+        RectLayoutTests.AssertRect(new Rect(650, 360 - 5 - 44 - 40, 270, 40), rows[1].ScreenRect);
     }
 
     [Fact]

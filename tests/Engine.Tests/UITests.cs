@@ -139,6 +139,51 @@ public class RectLayoutTests : UITest
         AssertRect(new Rect(95, 95, 10, 10), e.ScreenRect);
     }
 
+    [Fact]
+    public void A_screen_canvas_put_under_another_canvas_keeps_its_layout()
+    {
+        var main = UI.CreateCanvas("main");
+        main.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        var window = UI.CreateCanvas("window", 5);
+        var close = UI.CreateObject("close", window.Transform);
+        close.AnchorMin = close.AnchorMax = close.Pivot = Vector2.One;
+        close.SizeDelta = new Vector2(50, 50);
+        Host.Step();
+        var before = close.ScreenRect;
+        Assert.Equal(2, UI.Canvases.Count);
+
+        window.Transform.SetParent(main.Transform, false);
+        Host.Step();
+        Assert.Equal(new[] { main }, UI.Canvases);
+        RectLayoutTests.AssertRect(new Rect(0, 0, 1280, 720), window.RectTransform.ScreenRect);
+        RectLayoutTests.AssertRect(new Rect(1280 - 50 * 2f / 3f, 720 - 50 * 2f / 3f, 50 * 2f / 3f, 50 * 2f / 3f), close.ScreenRect);
+        Assert.NotEqual(before, close.ScreenRect); // now it follows the main canvas's scale
+    }
+
+    [Fact]
+    public void A_window_template_spawned_under_the_main_canvas_fills_it_and_its_button_clicks()
+    {
+        int closed = 0;
+        Resources.Register("Tests/UI/Window", () =>
+        {
+            var window = UI.CreateCanvas("Window", 50);
+            var close = UI.Create<Image>("Close", window.Transform, new Vector2(80, 40));
+            close.RectTransform.AnchorMin = close.RectTransform.AnchorMax = close.RectTransform.Pivot = Vector2.One;
+            close.GameObject.AddComponent<Button>().OnClick.AddListener(() => closed++);
+            return window.GameObject;
+        });
+        Assert.NotNull(Resources.Load("Tests/UI/Window")); // the prototype is no live canvas
+        Assert.Empty(UI.Canvases);
+        var main = UI.CreateCanvas("main");
+        var spawned = Resources.Spawn("Tests/UI/Window", main.Transform)!;
+        Host.Step();
+        Assert.Equal(new[] { main }, UI.Canvases);
+        AssertRect(new Rect(0, 0, 1280, 720), spawned.GetComponent<RectTransform>()!.ScreenRect);
+        AssertRect(new Rect(1200, 680, 80, 40), UI.Find<Button>("Close")!.RectTransform.ScreenRect);
+        Driver.Click("Close");
+        Assert.Equal(1, closed);
+    }
+
     internal static void AssertRect(Rect expected, Rect actual)
     {
         Assert.True(MathF.Abs(expected.X - actual.X) < 0.01f && MathF.Abs(expected.Y - actual.Y) < 0.01f
@@ -282,6 +327,19 @@ public class PointerRoutingTests : UITest
         Assert.False(UI.ConsumedPointerThisFrame);
         Assert.False(UI.IsPointerOverUI());
         Driver.Release();
+    }
+
+    [Fact]
+    public void A_mouse_that_never_moved_is_over_nothing()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var corner = UI.Create<Image>("corner", canvas.Transform, new Vector2(100, 100));
+        corner.RectTransform.AnchorMin = corner.RectTransform.AnchorMax = corner.RectTransform.Pivot = Vector2.Zero;
+        Host.Step();
+        Assert.False(UI.PointerOverUI);
+        InputFeed.MouseMove(Vector2.Zero);
+        Host.Step();
+        Assert.True(UI.PointerOverUI);
     }
 
     [Fact]

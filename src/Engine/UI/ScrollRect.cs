@@ -179,7 +179,7 @@ public sealed class LayoutGroup : Component, IUILayout
             var rt = t.GetComponent<RectTransform>();
             if (rt is not null) children.Add(rt);
         }
-        float x = PaddingLeft, y = PaddingTop, rowHeight = 0, widest = 0;
+        float x = PaddingLeft, y = PaddingTop, rowHeight = 0;
         int columns = Columns;
         if (Axis == LayoutAxis.Grid && columns <= 0)
         {
@@ -190,7 +190,10 @@ public sealed class LayoutGroup : Component, IUILayout
         {
             var c = children[i];
             if (Axis == LayoutAxis.Grid) c.SizeDelta = CellSize;
-            var size = c.SizeDelta;
+            var size = c.Size;
+            // along the layout the anchors meet, so the size delta is the size
+            if (Axis == LayoutAxis.Vertical) size.Y = c.SizeDelta.Y;
+            if (Axis == LayoutAxis.Horizontal) size.X = c.SizeDelta.X;
             if (Axis == LayoutAxis.Grid && i > 0 && i % columns == 0)
             {
                 x = PaddingLeft;
@@ -199,7 +202,6 @@ public sealed class LayoutGroup : Component, IUILayout
             }
             Place(c, x, y, size);
             rowHeight = MathF.Max(rowHeight, size.Y);
-            widest = MathF.Max(widest, x + size.X);
             switch (Axis)
             {
                 case LayoutAxis.Vertical: y += size.Y + Spacing.Y; break;
@@ -219,13 +221,31 @@ public sealed class LayoutGroup : Component, IUILayout
         }
     }
 
-    private static void Place(RectTransform c, float x, float y, Vector2 size)
+    private void Place(RectTransform c, float x, float y, Vector2 size)
     {
-        var top = new Vector2(0, 1);
-        if (c.AnchorMin != top) c.AnchorMin = top;
-        if (c.AnchorMax != top) c.AnchorMax = top;
+        var min = c.AnchorMin;
+        var max = c.AnchorMax;
         var p = c.Pivot;
         var pos = new Vector2(x + p.X * size.X, -y - (1 - p.Y) * size.Y);
+        // a row stretched across a column (or a cell stretched along a row) keeps its stretch inside the padding
+        bool stretchX = Axis == LayoutAxis.Vertical && min.X != max.X;
+        bool stretchY = Axis == LayoutAxis.Horizontal && min.Y != max.Y;
+        if (stretchX)
+        {
+            min.X = 0; max.X = 1;
+            c.SizeDelta = new Vector2(-(PaddingLeft + PaddingRight), c.SizeDelta.Y);
+            pos.X = PaddingLeft * (1 - p.X) - PaddingRight * p.X;
+        }
+        else { min.X = 0; max.X = 0; }
+        if (stretchY)
+        {
+            min.Y = 0; max.Y = 1;
+            c.SizeDelta = new Vector2(c.SizeDelta.X, -(PaddingTop + PaddingBottom));
+            pos.Y = PaddingBottom * (1 - p.Y) - PaddingTop * p.Y;
+        }
+        else { min.Y = 1; max.Y = 1; }
+        if (c.AnchorMin != min) c.AnchorMin = min;
+        if (c.AnchorMax != max) c.AnchorMax = max;
         if (c.AnchoredPosition != pos) c.AnchoredPosition = pos;
     }
 }

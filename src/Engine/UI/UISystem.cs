@@ -87,8 +87,10 @@ public sealed class UISystem : WorldSystem
         BuildHitList();
 
         var mouse = Pointer(-1);
-        var mousePos = Cursor.LockState == CursorLockMode.Locked ? new Vector2(-1, -1) : Input.MousePosition;
-        Route(mouse, mousePos, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), cancel: false, touch: false);
+        // a locked cursor points at nothing: the UI neither sees it nor drags with it
+        bool locked = Cursor.LockState == CursorLockMode.Locked;
+        var mousePos = locked || !InputSystem.Instance.MouseSeen ? new Vector2(-1, -1) : Input.MousePosition;
+        Route(mouse, mousePos, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), cancel: false, touch: false, canDrag: !locked);
         var scroll = Input.MouseScrollDelta;
         if (scroll != Vector2.Zero && mouse.Hovered is not null)
         {
@@ -132,7 +134,7 @@ public sealed class UISystem : WorldSystem
         return p;
     }
 
-    private void Route(PointerEventData p, Vector2 pos, bool down, bool up, bool cancel, bool touch)
+    private void Route(PointerEventData p, Vector2 pos, bool down, bool up, bool cancel, bool touch, bool canDrag = true)
     {
         p.Delta = down && touch ? Vector2.Zero : pos - p.Position;
         p.Position = pos;
@@ -141,7 +143,7 @@ public sealed class UISystem : WorldSystem
         p.Hovered = hitGo;
         if (!touch || down || p.IsPressed) UpdateHover(p, hitGo);
         if (down) Press(p, hitGo);
-        if (p.IsPressed && !down && p.Delta != Vector2.Zero) Drag(p);
+        if (canDrag && p.IsPressed && !down && p.Delta != Vector2.Zero) Drag(p);
         if (up && p.IsPressed) Release(p, hitGo, cancel);
         if (touch && up)
         {

@@ -17,12 +17,6 @@ public static class LoadSaveClass
     public static string _saveData_BackPack_Change = "";
     public static int _saveData_Money_Change;
 
-    /// <summary>The load ran in this process (the save on quit waits for it, so defaults never replace a save).</summary>
-    public static bool Loaded { get; private set; }
-
-    /// <summary>Sets the engine's master volume; the audio module plugs in here.</summary>
-    public static Action<float>? ApplyMasterVolume;
-
     public const string DefaultSkin = "Skins/Players/0";
     public const byte SaveSyncKind = 14;
     public const byte SaveSyncSubCommand = 3;
@@ -75,17 +69,7 @@ public static class LoadSaveClass
         LoadPets(SPlayerPrefs.GetString("_Pets", ""));
         LoadAchievements(SPlayerPrefs.GetString("_Achivments", ""));
 
-        ApplyMasterVolume?.Invoke(Kivamet._Volume);
-
-        Loaded = true;
-        Application.Quitting -= SaveOnQuit;
-        Application.Quitting += SaveOnQuit;
-    }
-
-    /// <summary>The desktop window closing saves what changed since the last window close.</summary>
-    private static void SaveOnQuit()
-    {
-        if (Loaded) _SaveData();
+        AudioListener.Volume = Kivamet._Volume;
     }
 
     private static void LoadSkins(string text)
@@ -143,21 +127,21 @@ public static class LoadSaveClass
     public static void _LoadData_BackPack(string loadData)
     {
         BackPackService._DeleteAllItems();
-        var pieces = (loadData ?? "").Split(';');
-        if (pieces.Length < 2) return;
-        foreach (var piece in pieces)
+        var records = (loadData ?? "").Split(';');
+        if (records.Length < 2) return;
+        foreach (var recordText in records)
         {
-            var f = piece.Split(':');
+            var f = recordText.Split(':');
             if (f.Length < 2) continue;
             string id = f[0];
-            if (!TryInt(f[1], out int count)) { Refuse(piece, "count is not a number"); continue; }
+            if (!TryInt(f[1], out int count)) { Refuse(recordText, "count is not a number"); continue; }
             int wear = 10000;
-            if (f.Length > 2 && !TryInt(f[2], out wear)) { Refuse(piece, "wear is not a number"); continue; }
+            if (f.Length > 2 && !TryInt(f[2], out wear)) { Refuse(recordText, "wear is not a number"); continue; }
             int entryId = -1;
-            if (f.Length > 3 && !TryInt(f[3], out entryId)) { Refuse(piece, "entry id is not a number"); continue; }
-            if (!ItemCatalogue.IsKnownItem(id)) { Refuse(piece, "unknown item"); continue; }
-            if (count < 1) { Refuse(piece, "count below 1"); continue; }
-            if (wear < 0 || wear > 10000) { Refuse(piece, "wear out of range"); continue; }
+            if (f.Length > 3 && !TryInt(f[3], out entryId)) { Refuse(recordText, "entry id is not a number"); continue; }
+            if (!ItemCatalogue.IsKnownItem(id)) { Refuse(recordText, "unknown item"); continue; }
+            if (count < 1) { Refuse(recordText, "count below 1"); continue; }
+            if (wear < 0 || wear > 10000) { Refuse(recordText, "wear out of range"); continue; }
 
             if (entryId == -1) entryId = _IdObjects++;
             if (entryId >= _IdObjects) _IdObjects = entryId == int.MaxValue ? int.MaxValue : entryId + 1;
@@ -301,11 +285,11 @@ public static class LoadSaveClass
     public static List<string[]> ReadList(string? text)
     {
         var result = new List<string[]>();
-        var pieces = (text ?? "").Split(';');
-        if (pieces.Length < 2) return result;
-        foreach (var piece in pieces)
+        var records = (text ?? "").Split(';');
+        if (records.Length < 2) return result;
+        foreach (var recordText in records)
         {
-            var f = piece.Split(':');
+            var f = recordText.Split(':');
             if (f.Length >= 2) result.Add(f);
         }
         return result;
@@ -328,8 +312,6 @@ public static class LoadSaveClass
         _IdObjects = 1;
         _saveData_BackPack_Change = "";
         _saveData_Money_Change = 0;
-        Loaded = false;
-        Application.Quitting -= SaveOnQuit;
     }
 }
 

@@ -22,8 +22,8 @@ public class CanvasActionWithTimer : Component
     /// <summary>Where the player stood when the hold began.</summary>
     public Vector3 _Position;
 
-    public Component? _Text;
-    public Component? progress;
+    public Text? _Text;
+    public Image? progress;
     public GameObject? _Good;
     public GameObject? _Progress;
 
@@ -46,7 +46,7 @@ public class CanvasActionWithTimer : Component
     {
         _Timer -= Time.DeltaTime;
         Fill = _InitialTimer > 0f ? Math.Clamp(_Timer / _InitialTimer, 0f, 1f) : 0f;
-        if (progress) SetFill(Fill);
+        if (progress) progress!.FillAmount = Fill;
 
         // steps run in order within one frame: a hold that ends in the frame the player is found
         // too far away still completes once
@@ -77,29 +77,36 @@ public class CanvasActionWithTimer : Component
         Destroy(GameObject);
     }
 
-    private void SetFill(float amount)
-    {
-        _ = amount;
-    }
+    public const string PathClickSound = "Sounds/Standart/clickObject";
 
-    /// <summary>Opens a hold on the object unless one is already open; the opener plays its own click sound.</summary>
-    public static CanvasActionWithTimer? Open(interactableObject target, float seconds, string? text = null)
+    /// <summary>
+    /// Opens a hold on the object unless one is already open (then that one is given back untouched),
+    /// and plays the click at the object on every call when asked.
+    /// </summary>
+    public static CanvasActionWithTimer? Open(interactableObject target, float seconds, string? text = null, bool playClick = true)
     {
-        if (target._CanvasActionWithTimer) return target._CanvasActionWithTimer;
-        var go = Resources.Spawn(TemplatePath, Vector3.Zero, Quaternion.Identity);
-        if (!go) return null;
-        var overlay = go!.GetComponent<CanvasActionWithTimer>();
-        if (!overlay) return null;
-        target._CanvasActionWithTimer = overlay;
-        overlay!._interactableObject = target;
-        if (PlayerView.TryGetPlayerPosition(out var p)) overlay._Position = p;
-        overlay._Timer = seconds;
-        if (text != null) overlay.SetText(text);
+        var overlay = target._CanvasActionWithTimer;
+        if (!overlay)
+        {
+            overlay = null;
+            var go = Resources.Spawn(TemplatePath, Vector3.Zero, Quaternion.Identity);
+            var made = go ? go!.GetComponent<CanvasActionWithTimer>() : null;
+            if (made)
+            {
+                overlay = made!;
+                target._CanvasActionWithTimer = overlay;
+                overlay._interactableObject = target;
+                if (PlayerView.TryGetPlayerPosition(out var p)) overlay._Position = p;
+                overlay._Timer = seconds;
+                if (text != null) overlay.SetText(text);
+            }
+        }
+        if (playClick && PrefabS.instance) PrefabS.instance!._LoadAsync(PathClickSound, target.Transform.Position, Quaternion.Identity);
         return overlay;
     }
 
     public void SetText(string text)
     {
-        _ = text;
+        if (_Text) _Text!.Value = text;
     }
 }

@@ -7,7 +7,7 @@ namespace Game;
 /// Base of every world object the player can act on. A short tap within reach runs the object's
 /// action a moment later; subclasses give the action its meaning.
 /// </summary>
-public class interactableObject : Component
+public class interactableObject : Component, IWorldPointerHandler
 {
     /// <summary>Longest press that still counts as a tap, in seconds.</summary>
     public const float TapMaxSeconds = 0.2f;
@@ -53,6 +53,12 @@ public class interactableObject : Component
         _interactableObjectEvents.Add(_ObjectEvent);
     }
 
+    /// <summary>Subclasses overriding this call the base, which makes the world route presses to the object.</summary>
+    protected override void OnEnable() => WorldPointerSystem.Ensure();
+
+    void IWorldPointerHandler.OnWorldPointerDown() => OnPointerDown();
+    void IWorldPointerHandler.OnWorldPointerUp() => OnPointerUp();
+
     /// <summary>A pointer press began on the object's collider.</summary>
     public void OnPointerDown() => _TimeClick = Time.Now;
 
@@ -84,14 +90,14 @@ public class interactableObjectEvent : Component
 /// <summary>Where the local player and its camera are.</summary>
 public static class PlayerView
 {
-    /// <summary>The local player's camera: the camera under the player controller, else the main camera.</summary>
+    /// <summary>The local player's view camera, else the main camera when no player is there.</summary>
     public static bool TryGetCameraPosition(out Vector3 position)
     {
         var player = Kivamet._FPSController;
         if (player)
         {
-            var cam = player!.GetComponentInChildren<Camera>();
-            position = cam ? cam!.Transform.Position : player.Transform.Position;
+            var cam = player!._cameraR;
+            position = cam ? cam!.Position : player.Transform.Position;
             return true;
         }
         var main = Camera.Main;

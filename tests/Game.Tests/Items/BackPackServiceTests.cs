@@ -163,6 +163,26 @@ public class BackPackServiceTests : ItemsTest
     }
 
     [Theory]
+    [InlineData(true, "Player", 1)]
+    [InlineData(false, "Player", 0)]
+    [InlineData(true, "Bot", 0)]
+    public void WalkingIntoATriggerItemPicksItUpWhenItAsks(bool triggerOn, string tag, int picked)
+    {
+        var go = new GameObject("apple", typeof(SphereCollider));
+        go.GetComponent<SphereCollider>()!.IsTrigger = true;
+        var item = go.AddComponent<Objects>();
+        item._Name = "apple";
+        item.triggerOn = triggerOn;
+        var walker = new GameObject("walker", typeof(SphereCollider));
+        walker.Tag = tag;
+        walker.Transform.Position = new Vector3(5, 0, 0);
+        Host.RunFrames(2);
+        walker.Transform.Position = Vector3.Zero;
+        Host.RunFrames(3);
+        Assert.Equal(picked, BackPackService._GetItemCount("apple"));
+    }
+
+    [Theory]
     [InlineData("apple", "Objects/apple")]
     [InlineData("dmAcid", "__Matrel/Objects/dmAcid")]
     [InlineData("ak_vipa", "Objects/Skins/ak_vipa")]

@@ -65,15 +65,16 @@ public abstract class ItemsTest : GameTest
         Host.Step();
     }
 
-    /// <summary>A player standing at the position with its camera at the same point.</summary>
+    /// <summary>A player standing at the position with its view camera at the same point.</summary>
     protected FPSController SpawnPlayer(Vector3 at)
     {
-        var player = new GameObject("Player", typeof(FPSController));
-        player.Transform.Position = at;
-        var cam = new GameObject("Camera", typeof(Camera));
-        cam.Transform.SetParent(player.Transform, false);
+        var go = new GameObject("Player", typeof(FPSController));
+        go.Transform.Position = at;
+        var player = go.GetComponent<FPSController>()!;
+        player._cameraR!.LocalPosition = Vector3.Zero;
+        player._cameraR.GameObject.AddComponent<Camera>();
         Host.Step();
-        return player.GetComponent<FPSController>()!;
+        return player;
     }
 
     public override void Dispose()

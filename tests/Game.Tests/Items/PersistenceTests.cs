@@ -122,6 +122,7 @@ public class PersistenceTests : ItemsTest
         Assert.Equal(40, Kivamet._Water);
         Assert.Equal(55, Kivamet._Food);
         Assert.Equal(0.25f, Kivamet._Volume);
+        Assert.Equal(0.25f, AudioListener.Volume);
         Assert.Equal(0.75f, Kivamet._VolumeMusic);
         Assert.Equal("Анна \"the\" \\fox", Kivamet._NickNamePlayer);
         Assert.Equal("and_abc", WebManager.playerIdGlobal);

@@ -57,10 +57,32 @@ public class TapAndHoldTests : ItemsTest
     public void TheDistanceIsMeasuredFromThePlayersCamera()
     {
         var player = SpawnPlayer(Vector3.Zero);
-        player.GetComponentInChildren<Camera>()!.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
+        player._cameraR!.LocalPosition = new Vector3(0, 1.6f, 0);
+        // 2.9 units from the camera, but more than 3 from the player's feet
         var item = Target(new Vector3(0, 1.6f, 2.9f));
         Tap(item, 1);
         Assert.Equal(1, item.Actions);
+    }
+
+    [Fact]
+    public void AClickOnAnItemInTheWorldPutsItIntoTheBackpack()
+    {
+        var player = SpawnPlayer(Vector3.Zero);
+        player.GetComponentInChildren<Camera>()!.GameObject.Tag = "MainCamera";
+        var go = new GameObject("apple", typeof(BoxCollider));
+        go.Transform.Position = new Vector3(0, 0, 2);
+        var item = go.AddComponent<Objects>();
+        item._Name = "apple";
+        item._Count = 2;
+        Host.Step();
+
+        InputFeed.MouseMove(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        InputFeed.MouseButtonDown(0);
+        Host.Step();
+        InputFeed.MouseButtonUp(0);
+        Host.RunFor(0.1f);
+        Assert.Equal(2, BackPackService._GetItemCount("apple"));
+        Assert.False(go);
     }
 
     [Fact]
@@ -150,7 +172,7 @@ public class TapAndHoldTests : ItemsTest
     {
         var player = SpawnPlayer(Vector3.Zero);
         var item = Target(new Vector3(0, 0, 1));
-        var overlay = CanvasActionWithTimer.Open(item, seconds)!;
+        var overlay = CanvasActionWithTimer.Open(item, seconds, "hold")!;
         Assert.NotNull(overlay);
         return (player, item, overlay);
     }
@@ -160,7 +182,8 @@ public class TapAndHoldTests : ItemsTest
     {
         var (_, item, overlay) = OpenHold(2f);
         Host.RunFor(1f);
-        Assert.Equal(0.5f, overlay.Fill, 2);
+        Assert.Equal(0.5f, overlay.progress!.FillAmount, 2);
+        Assert.Equal("hold", overlay._Text!.Value);
         Assert.Equal(0, item.TimedActions);
         Assert.False(overlay._Good!.ActiveSelf);
 
@@ -200,8 +223,11 @@ public class TapAndHoldTests : ItemsTest
     {
         var (_, item, overlay) = OpenHold(2f);
         Host.RunFor(0.5f);
-        Assert.True(CanvasActionWithTimer.Open(item, 2f) == overlay);
+        Assert.True(CanvasActionWithTimer.Open(item, 5f, "again") == overlay);
         Assert.Single(EngineObject.FindObjectsOfType<CanvasActionWithTimer>());
+        Host.RunFrames(2);
+        // the click plays for each tap all the same
+        Assert.Equal(2, SoundsPlayed(CanvasActionWithTimer.PathClickSound));
         Host.RunFor(1.5f + Frame);
         Assert.Equal(1, item.TimedActions);
     }
