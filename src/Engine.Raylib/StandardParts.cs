@@ -1,3 +1,5 @@
+using Engine.Raylib.Drawing;
+
 namespace Engine.Raylib;
 
 public static class StandardParts
@@ -5,5 +7,7 @@ public static class StandardParts
     /// <summary>Adds input, audio, scene drawing and UI drawing, in the order a frame needs them.</summary>
     public static void AddStandardParts(this WindowHost host)
     {
+        host.Add(new SceneRenderer());
+        host.Add(new UiRenderer());
     }
 }
