@@ -34,5 +34,6 @@ public static class GameTestState
         RoadBoot._ResetStatics();
         ItemsBoot.ResetStatics();
         LocalisationBoot._ResetStatics();
+        ItemsBoot.ResetStatics();
     }
 }
