@@ -32,7 +32,6 @@ public static class GameTestState
         CanvasControll._ResetStatics();
         FFunc.DeviceUniqueIdentifier = () => "";
         RoadBoot._ResetStatics();
-        ItemsBoot.ResetStatics();
         LocalisationBoot._ResetStatics();
         ItemsBoot.ResetStatics();
     }
