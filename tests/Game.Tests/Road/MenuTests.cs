@@ -1,0 +1,152 @@
+using Engine;
+
+namespace Game.Tests.Road;
+
+/// <summary>The main menu's handlers, the mode window and the trigger zone that loads a scene.</summary>
+public class MenuTests : RoadGameTest
+{
+    private void OpenMenu()
+    {
+        MainSceneController._LoadOnce = true;
+        Host.LoadScene("Main");
+        Shown("ButtonPlay");
+    }
+
+    [Fact]
+    public void The_version_label_reads_Ver_and_the_version_and_the_dead_button_is_hidden_from_the_first_frame()
+    {
+        Application.Version = "1.4";
+        OpenMenu();
+        Assert.Equal("Ver. 1.4", UI.Find<Text>("TextVersion")!.Value);
+        var ours = EngineObject.FindObjectOfType<ButtonOurGames>(true)!;
+        Assert.False(ours.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Community_links_open_only_web_addresses_and_each_press_clicks()
+    {
+        SetupMain._linkYotube = "https://video.example/channel";
+        SetupMain._linkTelegram = "javascript:alert(1)";
+        SetupMain._linkDiscrod = "http://chat.example/invite";
+        OpenMenu();
+        int clicks = RoadTest.Clicks();
+        Ui.Click("ButtonYoutube");
+        Ui.Click("ButtonTelegram");
+        Ui.Click("ButtonDiscord");
+        Host.Step();
+        Assert.Equal(new[] { "https://video.example/channel", "http://chat.example/invite" }, Application.OpenedUrls);
+        Assert.Equal(clicks + 3, RoadTest.Clicks());
+    }
+
+    [Fact]
+    public void Play_asks_for_an_interstitial_and_goes_to_the_mode_choice_after_1_46_s()
+    {
+        int asked = 0;
+        RoadServices.ShowInterstitialHook = () => asked++;
+        try
+        {
+            OpenMenu();
+            Ui.Click("ButtonPlay");
+            Assert.Equal(1, asked);
+            Assert.InRange(Reach("GameMode"), 1.4f, 1.52f);
+        }
+        finally { RoadServices.ShowInterstitialHook = null; }
+    }
+
+    [Fact]
+    public void A_second_press_during_the_wait_still_loads_the_mode_choice_once()
+    {
+        OpenMenu();
+        Ui.Click("ButtonPlay");
+        Ui.Click("ButtonPlay");
+        int loads = 0;
+        void Count(Scene s, LoadSceneMode _) { if (s.Name == "GameMode") loads++; }
+        SceneManager.SceneLoaded += Count;
+        try
+        {
+            Reach("GameMode");
+            Host.RunFor(2f);
+        }
+        finally { SceneManager.SceneLoaded -= Count; }
+        Assert.Equal(1, loads);
+    }
+
+    [Fact]
+    public void Exit_quits_the_application()
+    {
+        OpenMenu();
+        Ui.Click("ButtonExit");
+        Assert.True(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void The_mode_window_starts_at_norm_and_the_last_choice_before_play_is_the_mode()
+    {
+        Kivamet._GameMode = "ghost";
+        Host.LoadScene("GameMode");
+        Shown("ButtonPlay");
+        Assert.Equal("norm", Kivamet._GameMode);
+        Assert.Equal(Translate.Get(15), UI.Find<Text>("DescMode")!.Value);
+        Assert.Equal(CursorLockMode.None, Cursor.LockState);
+        Assert.True(CanvasControll._showCursorAlways);
+        int clicks = RoadTest.Clicks();
+        Ui.Click("ButtonGhost");
+        Ui.Click("ButtonHard");
+        Assert.Equal(Translate.Get(16), UI.Find<Text>("DescMode")!.Value);
+        Ui.Click("ButtonPlay");
+        Host.Step();
+        Assert.Equal(clicks + 3, RoadTest.Clicks());
+        Assert.InRange(Reach("Promo"), 1.95f, 2.05f);
+        Assert.Equal("hard", Kivamet._GameMode);
+    }
+
+    [Fact]
+    public void Mode_descriptions_follow_the_language()
+    {
+        Kivamet._Language = "Russian";
+        Host.LoadScene("GameMode");
+        Shown("ButtonEasy");
+        Ui.Click("ButtonEasy");
+        string text = UI.Find<Text>("DescMode")!.Value;
+        Assert.Equal(Translate.Get(14), text);
+        Assert.Matches("[А-Яа-я]", text);
+    }
+
+    [Fact]
+    public void The_intro_stand_in_goes_on_to_the_level_by_itself()
+    {
+        Host.LoadScene("Promo");
+        Shown("ButtonSkip");
+        Assert.InRange(Reach("Game"), 6f, 7f);
+        Assert.True(EngineObject.FindObjectOfType<LoadGame>());
+    }
+
+    [Fact]
+    public void A_room_zone_loads_its_scene_once_for_the_player_only_even_when_entered_again()
+    {
+        LoadScene("Yard", _ =>
+        {
+            var zone = new GameObject("Zone");
+            zone.AddComponent<BoxCollider>().IsTrigger = true;
+            zone.GetComponent<BoxCollider>()!.Size = new Vector3(2, 2, 2);
+            zone.AddComponent<EnterRoom>()._SceneName = "Win";
+        });
+        var cat = new GameObject("Cat") { Tag = "Pet" };
+        cat.AddComponent<SphereCollider>().Radius = 0.3f;
+        cat.Transform.Position = new Vector3(0, 0, 0);
+        Host.RunFrames(3);
+        Assert.Equal(0, EngineObject.FindObjectOfType<EnterRoom>()!._State);
+
+        var player = new GameObject("Player") { Tag = "Player" };
+        player.AddComponent<SphereCollider>().Radius = 0.3f;
+        player.Transform.Position = new Vector3(0, 0, 0);
+        Host.RunFrames(2);
+        Assert.Equal(1, EngineObject.FindObjectOfType<EnterRoom>()!._State);
+        player.Transform.Position = new Vector3(10, 0, 0);
+        Host.RunFrames(2);
+        player.Transform.Position = new Vector3(0, 0, 0);
+        Host.RunFrames(2);
+        Assert.Single(EngineObject.FindObjectsOfType<SceneChange>());
+        Assert.InRange(Reach("Win"), 0.05f, 0.15f);
+    }
+}
