@@ -33,13 +33,10 @@ public static class RoadServices
 
     public static bool EscapeReleased() => Input.GetKeyUp(KeyCode.Escape);
 
-    /// <summary>Releases the player's held movement (the player controller plugs its reset in here).</summary>
-    public static Action? ReleasePlayerInputHook;
-
     /// <summary>Releases the player's held movement when a player exists.</summary>
     public static void ReleasePlayerInput()
     {
-        if (Kivamet._FPSController) ReleasePlayerInputHook?.Invoke();
+        if (Kivamet._FPSController) Kivamet._FPSController!._ResetControllMove();
     }
 
     public const string ClickPath = "Sounds/Standart/click";

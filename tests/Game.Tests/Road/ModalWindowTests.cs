@@ -62,6 +62,23 @@ public class ModalWindowTests : RoadGameTest
     }
 
     [Fact]
+    public void Opening_releases_the_players_held_movement_and_opens_without_a_player_too()
+    {
+        var player = new GameObject("MyPlayer").AddComponent<FPSController>();
+        Host.Step();
+        player._moveForward = player._moveLeft = true;
+        player._fingerMove = 3;
+        Open();
+        Assert.False(player._moveForward || player._moveLeft);
+        Assert.Equal(-1, player._fingerMove);
+
+        EngineObject.Destroy(player.GameObject);
+        Host.Step();
+        var w = Open();
+        Assert.Contains(w.GameObject, Kivamet._openedWindows);
+    }
+
+    [Fact]
     public void Closing_unpauses_locks_the_cursor_off_phones_leaves_the_list_and_destroys()
     {
         var w = Open();

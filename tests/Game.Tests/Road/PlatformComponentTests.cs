@@ -52,6 +52,17 @@ public class PlatformComponentTests : RoadGameTest
     }
 
     [Fact]
+    public void The_version_label_shows_the_version_the_device_and_a_closing_space()
+    {
+        Application.Version = "1.4";
+        Kivamet._Device = "desktop";
+        var text = new GameObject("Label").AddComponent<Text>();
+        With<DeviceInfo>(d => d._Text = text);
+        Host.Step();
+        Assert.Equal("1.4 desktop ", text.Value);
+    }
+
+    [Fact]
     public void The_frame_counter_shows_0_until_a_period_of_more_than_a_second_then_that_periods_frames()
     {
         var fps = With<FPS>().GetComponent<FPS>()!;
