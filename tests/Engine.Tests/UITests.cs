@@ -309,6 +309,18 @@ public class PointerRoutingTests : UITest
     }
 
     [Fact]
+    public void A_control_tints_its_own_graphic_even_when_the_graphic_came_later()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var rt = UI.CreateObject("b", canvas.Transform);
+        var button = rt.GameObject.AddComponent<Button>();
+        var image = rt.GameObject.AddComponent<Image>();
+        button.Interactable = false;
+        Assert.Same(image, button.TargetGraphic);
+        Assert.Equal(button.DisabledColor, image.DrawColor);
+    }
+
+    [Fact]
     public void Ui_takes_the_press_before_the_world_and_says_so_for_that_frame()
     {
         var canvas = UI.CreateCanvas("c");
