@@ -27,19 +27,7 @@ public sealed class InputSystem : WorldSystem
     /// <summary>Input runs before every other module so UI and game code see this frame's state.</summary>
     public override int Order => -1000;
 
-    internal static InputSystem Instance
-    {
-        get
-        {
-            var w = World.Current;
-            var s = w.FindSystem<InputSystem>();
-            if (s is not null) return s;
-            s = w.GetSystem<InputSystem>();
-            // pointers reach the UI and the world through the UI module, canvas or not
-            w.GetSystem<UISystem>();
-            return s;
-        }
-    }
+    internal static InputSystem Instance => World.Current.GetSystem<InputSystem>();
 
     internal CursorLockMode CursorLock { get; set; } = CursorLockMode.None;
     internal bool CursorVisible { get; set; } = true;

@@ -25,6 +25,8 @@ internal sealed class ColliderProxy
     public readonly List<TriggerPair> Pairs = new(2);
     public Rigidbody? Body;
     public int BodyVersion = -1;
+    /// <summary>Free tag for passes that pick a subset of colliders (the navigation bake).</summary>
+    public int Mark;
 
     public ColliderProxy(PhysicsSystem system, Collider collider, int id)
     {

@@ -214,6 +214,41 @@ public sealed class PhysicsSystem : WorldSystem
         _bp.Query(box, into);
     }
 
+    /// <summary>All colliders in the world (navigation bakes from these).</summary>
+    internal IEnumerable<ColliderProxy> AllProxies { get { Sync(); return _proxies.Values; } }
+
+    private struct FilteredAllVisitor : IRayVisitor
+    {
+        public Vector3 O, D;
+        public int Stamp;
+        public List<(float t, Vector3 n, ColliderProxy p)> Hits;
+
+        public float Visit(ColliderProxy p, float maxT)
+        {
+            if (p.Mark != Stamp) return maxT;
+            if (p.Shape.Raycast(O, D, maxT, out float t, out var n)) Hits.Add((t, n, p));
+            return maxT;
+        }
+    }
+
+    /// <summary>Ray against the colliders whose <see cref="ColliderProxy.Mark"/> equals the stamp; every hit, unsorted.</summary>
+    internal void RaycastMarked(Vector3 o, Vector3 d, float maxT, int stamp, List<(float t, Vector3 n, ColliderProxy p)> into)
+    {
+        var v = new FilteredAllVisitor { O = o, D = d, Stamp = stamp, Hits = into };
+        _bp.Ray(o, d, maxT, ref v);
+    }
+
+    /// <summary>Whether a shape overlaps any collider carrying the stamp.</summary>
+    internal bool OverlapsMarked(in WorldShape shape, int stamp)
+    {
+        _scratch.Clear();
+        _bp.Query(shape.Bounds(), _scratch);
+        foreach (var p in _scratch)
+            if (p.Mark == stamp && Geo.Overlap(shape, p.Shape)) { _scratch.Clear(); return true; }
+        _scratch.Clear();
+        return false;
+    }
+
     internal ColliderProxy? ProxyOf(Collider c) => _proxies.GetValueOrDefault(c);
 
     internal Rigidbody? BodyOf(ColliderProxy p)

@@ -77,8 +77,6 @@ public sealed class PointerEventData
     public GameObject? Hovered { get; internal set; }
     /// <summary>The object that took the press, or none.</summary>
     public GameObject? PressTarget { get; internal set; }
-    /// <summary>The world object whose collider took the press (when the UI did not), or none.</summary>
-    public GameObject? WorldTarget { get; internal set; }
     internal GameObject? ClickTarget;
     internal GameObject? DragTarget;
     internal readonly List<GameObject> Entered = new();
@@ -96,13 +94,3 @@ public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
 public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
-/// <summary>
-/// Taps on the world: a press (mouse or finger) that the UI did not take and that begins on a
-/// collider of this object or of an object below it, and the release of that same press
-/// wherever it ends. With a locked cursor the mouse presses at the screen centre.
-/// </summary>
-public interface IWorldPointerHandler
-{
-    void OnWorldPointerDown(PointerEventData e);
-    void OnWorldPointerUp(PointerEventData e);
-}

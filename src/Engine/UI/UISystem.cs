@@ -11,9 +11,8 @@ internal interface IUILayout
 /// (enter/exit), press, release, click, drag and scroll. The hit is the top-most ray-catching
 /// graphic under the pointer: root canvases by sort order (highest first), then drawing order
 /// (later on top). Events go to the first object at or above the hit that handles them. A press
-/// that hits UI is the UI's; any other press is offered to the world object under it
-/// (<see cref="IWorldPointerHandler"/>). Game code can also ask <see cref="UI.IsPointerOverUI(int)"/>
-/// or <see cref="UI.ConsumedPointerThisFrame"/>.
+/// that hits UI is the UI's: the world pointer and game code ask <see cref="UI.IsPointerOverUI(int)"/>
+/// or <see cref="UI.ConsumedPointerThisFrame"/> before acting on the world.
 /// </summary>
 public sealed class UISystem : WorldSystem
 {
@@ -36,7 +35,7 @@ public sealed class UISystem : WorldSystem
             var w = World.Current;
             var ui = w.FindSystem<UISystem>();
             if (ui is not null) return ui;
-            // input first: created later, inside the frame's module loop, it would shift the loop
+            // input first, so a frame's events are applied before the UI reads them
             w.GetSystem<InputSystem>();
             return w.GetSystem<UISystem>();
         }
@@ -173,21 +172,6 @@ public sealed class UISystem : WorldSystem
         p.DragTarget = FindHandler<IDragHandler>(go);
         Execute<IInitializePotentialDragHandler>(p.DragTarget, h => h.OnInitializePotentialDrag(p));
 
-        p.WorldTarget = null;
-        if (go is null) PressWorld(p);
-    }
-
-    /// <summary>A press the UI did not take goes to the world object under it.</summary>
-    private static void PressWorld(PointerEventData p)
-    {
-        var point = p.PointerId < 0 && Cursor.LockState == CursorLockMode.Locked
-            ? new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f)
-            : p.Position;
-        if (!Physics.PickAtScreenPoint(point, out var hit) || hit.Collider == null) return;
-        var target = FindHandler<IWorldPointerHandler>(hit.Collider.GameObject);
-        if (target is null) return;
-        p.WorldTarget = target;
-        Execute<IWorldPointerHandler>(target, h => h.OnWorldPointerDown(p));
     }
 
     private void Drag(PointerEventData p)
@@ -219,11 +203,6 @@ public sealed class UISystem : WorldSystem
             Execute<IPointerClickHandler>(p.ClickTarget, h => h.OnPointerClick(p));
         }
         if (p.Dragging) Execute<IEndDragHandler>(p.DragTarget, h => h.OnEndDrag(p));
-        if (p.WorldTarget is not null)
-        {
-            Execute<IWorldPointerHandler>(p.WorldTarget, h => h.OnWorldPointerUp(p));
-            p.WorldTarget = null;
-        }
         p.IsPressed = false;
         p.Dragging = false;
         p.PressTarget = null;

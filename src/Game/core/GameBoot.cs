@@ -16,6 +16,7 @@ public static class GameBoot
         _registered = true;
         CoreTemplates.Register();
         LocalisationBoot.Register();
+        ItemsBoot.Register();
         SceneManager.Register(FirstScene, _ => new GameObject("PolicyPlaceholder"));
     }
 }

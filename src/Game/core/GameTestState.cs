@@ -32,5 +32,6 @@ public static class GameTestState
         CanvasControll._ResetStatics();
         FFunc.DeviceUniqueIdentifier = () => "";
         LocalisationBoot._ResetStatics();
+        ItemsBoot.ResetStatics();
     }
 }
