@@ -171,7 +171,6 @@ public sealed class UISystem : WorldSystem
         Execute<IPointerDownHandler>(downTarget, h => h.OnPointerDown(p));
         p.DragTarget = FindHandler<IDragHandler>(go);
         Execute<IInitializePotentialDragHandler>(p.DragTarget, h => h.OnInitializePotentialDrag(p));
-
     }
 
     private void Drag(PointerEventData p)
