@@ -103,6 +103,21 @@ public class RectLayoutTests : UITest
     }
 
     [Fact]
+    public void Transforms_of_anchored_elements_follow_a_screen_change_by_the_next_frame()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var money = UI.CreateObject("money", canvas.Transform);
+        money.AnchorMin = money.AnchorMax = Vector2.One;
+        money.AnchoredPosition = new Vector2(-100, -50);
+        Host.Step();
+        Assert.Equal(new Vector3(1180, 670, 0), money.Transform.Position);
+        Screen.Width = 1600;
+        Screen.Height = 900;
+        Host.Step();
+        Assert.Equal(new Vector3(1500, 850, 0), money.Transform.Position); // read straight from the transform
+    }
+
+    [Fact]
     public void Rotation_about_the_view_axis_turns_the_rect_counter_clockwise_and_hits_follow()
     {
         var canvas = UI.CreateCanvas("c");

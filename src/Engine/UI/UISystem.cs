@@ -296,6 +296,9 @@ public sealed class UISystem : WorldSystem
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
+        // keep every element's transform current, for code that reads world positions of UI
+        var rt = go.GetComponent<RectTransform>();
+        if (rt is not null) rt.SyncFromParent();
         foreach (var c in go.Components)
             if (c is IUILayout l && c.Enabled)
             {
