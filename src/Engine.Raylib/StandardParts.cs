@@ -7,6 +7,8 @@ public static class StandardParts
     /// <summary>Adds input, audio, scene drawing and UI drawing, in the order a frame needs them.</summary>
     public static void AddStandardParts(this WindowHost host)
     {
+        host.Add(new InputPump(host.Options.Mobile));
+        host.Add(new AudioOutput(host.Options.Audio));
         host.Add(new SceneRenderer());
         host.Add(new UiRenderer());
     }

@@ -127,7 +127,9 @@ public sealed class WindowHost : IDisposable
             UpdateScreen();
             foreach (var p in _parts) Guard(p, static (p, h) => p.BeforeStep(h));
             World.Current = World;
+            long stepStart = Stopwatch.GetTimestamp();
             World.Step(dt);
+            Phase("step", stepStart);
             foreach (var p in _parts) Guard(p, static (p, h) => p.AfterStep(h));
 
             RL.BeginDrawing();
@@ -136,7 +138,9 @@ public sealed class WindowHost : IDisposable
             frame++;
             bool last_ = Options.Frames > 0 && frame >= Options.Frames;
             if (last_ && Options.ScreenshotPath is not null && !SaveScreenshot(Options.ScreenshotPath)) exit = 1;
+            long swapStart = Stopwatch.GetTimestamp();
             RL.EndDrawing();
+            Phase("swap", swapStart);
             Textures.EndFrame();
 
             if (frame == 1)
@@ -147,15 +151,33 @@ public sealed class WindowHost : IDisposable
             }
             if (last_) break;
         }
-        if (Options.Stats) Console.Error.WriteLine(Stats.Summary());
+        if (Options.Stats)
+        {
+            Console.Error.WriteLine(Stats.Summary());
+            Console.Error.WriteLine(PhaseSummary(frame));
+        }
         Shutdown();
         return exit;
     }
 
+    private readonly Dictionary<string, double> _phaseSeconds = new();
+
+    private void Phase(string name, long startTicks)
+    {
+        if (!Options.Stats) return;
+        _phaseSeconds[name] = _phaseSeconds.GetValueOrDefault(name) + (Stopwatch.GetTimestamp() - startTicks) / (double)Stopwatch.Frequency;
+    }
+
+    /// <summary>Mean milliseconds per frame of each phase (input, step, each part's drawing, swap), with --stats.</summary>
+    public string PhaseSummary(int frames) => "stats phases: " + string.Join(", ",
+        _phaseSeconds.Select(kv => string.Format(CultureInfo.InvariantCulture, "{0} {1:F2} ms", kv.Key, kv.Value / Math.Max(1, frames) * 1000.0)));
+
     private void Guard(HostPart part, Action<HostPart, WindowHost> call)
     {
+        long t0 = Stopwatch.GetTimestamp();
         try { call(part, this); }
         catch (Exception e) { Debug.LogError($"{part.GetType().Name} failed: {e}"); }
+        Phase(part.GetType().Name, t0);
     }
 
     private void ApplyFrameRate()

@@ -131,6 +131,14 @@ public static class DemoScene
         pcam.ClearFlags = CameraClearFlags.SolidColor;
         pcam.BackgroundColor = new Color(0.1f, 0.1f, 0.12f);
 
+        // a quiet tune from the radio on the bed (looping, heard through the audio device when there is one)
+        var radio = Box("Radio", new Vector3(2.5f, 0.72f, -0.8f), new Vector3(0.3f, 0.18f, 0.12f), new Color(0.15f, 0.15f, 0.15f));
+        var music = radio.AddComponent<AudioSource>();
+        music.Clip = AudioClip.MusicLoop("DemoTune", 100f, [60, 64, 67, 72, 67, 64, -1, 62, 65, 69, 74, 69, 65, -1], 0.2f);
+        music.Loop = true;
+        music.SpatialBlend = 1f;
+        music.Play();
+
         BuildUi(preview);
     }
 

@@ -14,13 +14,35 @@ public sealed class SceneRenderer : HostPart
 {
     private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
 
-    private Shader _shader;
+    private sealed class Lit
+    {
+        public Shader Shader;
+        public int ViewPos, Ambient, Emission, Unlit, FogColor, FogRange, LightCount, LightPos, LightColor, LightDir;
+
+        public Lit()
+        {
+            Shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+            ViewPos = RL.GetShaderLocation(Shader, "viewPos");
+            Ambient = RL.GetShaderLocation(Shader, "ambient");
+            Emission = RL.GetShaderLocation(Shader, "emission");
+            Unlit = RL.GetShaderLocation(Shader, "unlit");
+            FogColor = RL.GetShaderLocation(Shader, "fogColor");
+            FogRange = RL.GetShaderLocation(Shader, "fogRange");
+            LightCount = RL.GetShaderLocation(Shader, "lightCount");
+            LightPos = RL.GetShaderLocation(Shader, "lightPos");
+            LightColor = RL.GetShaderLocation(Shader, "lightColor");
+            LightDir = RL.GetShaderLocation(Shader, "lightDir");
+        }
+    }
+
+    // one shader for everything: under Mesa's software renderer the cut-out variant measured faster
+    // than a plain opaque one, so texts and meshes share it
+    private Lit _lit = null!;
     private RMaterial _material;
+    private readonly List<(float, RenderItem)> _sorted = new();
     private readonly Dictionary<PrimitiveKind, Mesh> _meshes = new();
     private Mesh _capsuleCap, _quad;
     private RTexture _white, _dot;
-    private int _locViewPos, _locAmbient, _locEmission, _locUnlit, _locFogColor, _locFogRange;
-    private int _locLightCount, _locLightPos, _locLightColor, _locLightDir;
     private readonly List<RenderTexture> _targets = new();
     private bool _ready;
 
@@ -30,19 +52,9 @@ public sealed class SceneRenderer : HostPart
     private void Init()
     {
         _ready = true;
-        _shader = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _locViewPos = RL.GetShaderLocation(_shader, "viewPos");
-        _locAmbient = RL.GetShaderLocation(_shader, "ambient");
-        _locEmission = RL.GetShaderLocation(_shader, "emission");
-        _locUnlit = RL.GetShaderLocation(_shader, "unlit");
-        _locFogColor = RL.GetShaderLocation(_shader, "fogColor");
-        _locFogRange = RL.GetShaderLocation(_shader, "fogRange");
-        _locLightCount = RL.GetShaderLocation(_shader, "lightCount");
-        _locLightPos = RL.GetShaderLocation(_shader, "lightPos");
-        _locLightColor = RL.GetShaderLocation(_shader, "lightColor");
-        _locLightDir = RL.GetShaderLocation(_shader, "lightDir");
+        _lit = new Lit();
         _material = RL.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _lit.Shader;
 
         _meshes[PrimitiveKind.Box] = RL.GenMeshCube(1, 1, 1);
         _meshes[PrimitiveKind.Sphere] = RL.GenMeshSphere(0.5f, 16, 20);
@@ -131,11 +143,16 @@ public sealed class SceneRenderer : HostPart
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(Math.Max(0.001f, cam.NearClipPlane), Math.Max(cam.NearClipPlane + 0.01f, cam.FarClipPlane));
         RL.BeginMode3D(rcam);
-        SetFrameUniforms(view, eyeGl);
+        SetFrameUniforms(_lit, view, eyeGl);
 
+        // near to far, so hidden surfaces fail the depth test before they are shaded
+        _sorted.Clear();
         foreach (var item in view.Renderers)
+            if (item.Mesh is not null) _sorted.Add((Vector3.DistanceSquared(item.WorldBounds.ClosestPoint(eye), eye), item));
+        _sorted.Sort(static (a, b) => a.Item1.CompareTo(b.Item1));
+        foreach (var (_, item) in _sorted)
         {
-            if (item.Mesh is not PrimitiveKind kind) continue;
+            var kind = item.Mesh!.Value;
             var color = item.Color;
             var mat = item.Material;
             bool unlit = mat is not null && string.Equals(mat.Shader, "Unlit", StringComparison.OrdinalIgnoreCase);
@@ -154,14 +171,15 @@ public sealed class SceneRenderer : HostPart
         if (Gl.Available) Gl.Clear(Gl.DepthBufferBit);
     }
 
-    private unsafe void SetFrameUniforms(CameraView view, Vector3 eyeGl)
+    private static unsafe void SetFrameUniforms(Lit lit, CameraView view, Vector3 eyeGl)
     {
+        var shader = lit.Shader;
         var amb = view.Ambient;
-        RL.SetShaderValue(_shader, _locViewPos, eyeGl, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locAmbient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, lit.ViewPos, eyeGl, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(shader, lit.Ambient, new Vector3(amb.R, amb.G, amb.B), ShaderUniformDataType.Vec3);
         var fog = view.Fog;
-        RL.SetShaderValue(_shader, _locFogColor, new Vector4(fog.Color.R, fog.Color.G, fog.Color.B, fog.Enabled ? 1f : 0f), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(_shader, _locFogRange, new Vector2(fog.Start, fog.End), ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(shader, lit.FogColor, new Vector4(fog.Color.R, fog.Color.G, fog.Color.B, fog.Enabled ? 1f : 0f), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(shader, lit.FogRange, new Vector2(fog.Start, fog.End), ShaderUniformDataType.Vec2);
         int n = Math.Min(Shaders.MaxLights, view.Lights.Count);
         Span<Vector4> pos = stackalloc Vector4[Shaders.MaxLights];
         Span<Vector4> col = stackalloc Vector4[Shaders.MaxLights];
@@ -176,10 +194,10 @@ public sealed class SceneRenderer : HostPart
             col[i] = new Vector4(l.Color.R * l.Intensity, l.Color.G * l.Intensity, l.Color.B * l.Intensity, l.Range);
             dir[i] = new Vector4(d, MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Mathx.Deg2Rad));
         }
-        RL.SetShaderValue(_shader, _locLightCount, n, ShaderUniformDataType.Int);
-        fixed (Vector4* pp = pos) RL.SetShaderValueV(_shader, _locLightPos, pp, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* pc = col) RL.SetShaderValueV(_shader, _locLightColor, pc, ShaderUniformDataType.Vec4, Shaders.MaxLights);
-        fixed (Vector4* pd = dir) RL.SetShaderValueV(_shader, _locLightDir, pd, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        RL.SetShaderValue(shader, lit.LightCount, n, ShaderUniformDataType.Int);
+        fixed (Vector4* pp = pos) RL.SetShaderValueV(shader, lit.LightPos, pp, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        fixed (Vector4* pc = col) RL.SetShaderValueV(shader, lit.LightColor, pc, ShaderUniformDataType.Vec4, Shaders.MaxLights);
+        fixed (Vector4* pd = dir) RL.SetShaderValueV(shader, lit.LightDir, pd, ShaderUniformDataType.Vec4, Shaders.MaxLights);
     }
 
     private static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
@@ -189,10 +207,12 @@ public sealed class SceneRenderer : HostPart
 
     private unsafe void DrawMesh(Mesh mesh, Matrix4x4 local, Matrix4x4 world, Color color, Color emission, bool unlit, RTexture texture)
     {
+        var lit = _lit;
+        _material.Shader = lit.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        RL.SetShaderValue(_shader, _locEmission, new Vector3(emission.R, emission.G, emission.B), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        RL.SetShaderValue(lit.Shader, lit.Emission, new Vector3(emission.R, emission.G, emission.B), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(lit.Shader, lit.Unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
         var m = local * world;
         bool flipped = m.GetDeterminant() < 0;
         if (flipped) Rlgl.DisableBackfaceCulling();
@@ -335,7 +355,7 @@ public sealed class SceneRenderer : HostPart
         RL.UnloadMesh(_quad);
         RL.UnloadTexture(_white);
         RL.UnloadTexture(_dot);
-        RL.UnloadShader(_shader);
+        RL.UnloadShader(_lit.Shader);
         _ready = false;
     }
 }
