@@ -34,6 +34,7 @@ internal sealed class NavMeshData
     public int[] ColStart = Array.Empty<int>(); // W*H+1
     public float[] NodeY = Array.Empty<float>();
     public int[] NodeCol = Array.Empty<int>();
+    public short[] NodeX = Array.Empty<short>(), NodeZ = Array.Empty<short>();
     public int[] Links = Array.Empty<int>(); // 8 per node, -1 none
     public int[] Blocked = Array.Empty<int>(); // obstacles covering the node
     public NavMeshBuildSettings Settings = new();
@@ -172,6 +173,8 @@ internal sealed class NavMeshData
         d.NodeY = ys.ToArray();
         d.NodeCol = cols.ToArray();
         d.Blocked = new int[d.NodeY.Length];
+        d.NodeX = new short[d.NodeY.Length]; d.NodeZ = new short[d.NodeY.Length];
+        for (int i = 0; i < d.NodeCol.Length; i++) { d.NodeX[i] = (short)(d.NodeCol[i] % d.W); d.NodeZ[i] = (short)(d.NodeCol[i] / d.W); }
         d.BuildLinks(climb);
         foreach (var p in physics.AllProxies) if (p.Mark == stamp) p.Mark = 0;
         return d;

@@ -1,12 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>A* over the walkable grid, then the cell path pulled taut into corners.</summary>
 internal sealed class PathFinder
 {
     private NavMeshData? _data;
-    private float[] _g = Array.Empty<float>();
-    private int[] _parent = Array.Empty<int>();
-    private int[] _seen = Array.Empty<int>();
     private int[] _heapNode = new int[256];
     private float[] _heapF = new float[256];
     private int _heapCount;
@@ -17,47 +16,54 @@ internal sealed class PathFinder
 
     private void Prepare(NavMeshData d)
     {
-        if (!ReferenceEquals(_data, d) || _g.Length != d.NodeCount)
+        if (!ReferenceEquals(_data, d) || _state.Length != d.NodeCount)
         {
             _data = d;
-            _g = new float[d.NodeCount];
-            _parent = new int[d.NodeCount];
-            _seen = new int[d.NodeCount];
+            _state = new State[d.NodeCount];
             _stamp = 0;
         }
-        if (++_stamp == int.MaxValue) { Array.Clear(_seen); _stamp = 1; }
+        if (++_stamp == int.MaxValue) { Array.Clear(_state); _stamp = 1; }
+        // nodes are marked _stamp when reached and -_stamp when expanded
     }
 
-    private float H(NavMeshData d, int n, int gx, int gz)
+    private struct State
     {
-        int col = d.NodeCol[n];
-        int dx = Math.Abs(col % d.W - gx), dz = Math.Abs(col / d.W - gz);
-        int mn = Math.Min(dx, dz), mx = Math.Max(dx, dz);
-        return (mx + 0.41421356f * mn) * d.Cell;
+        public float G;
+        public int Seen; // _stamp when reached in this search, -_stamp once expanded
+        public int Parent;
     }
+
+    private State[] _state = Array.Empty<State>();
 
     /// <summary>Finds a path between two nodes; with no way through, the path ends at the reached node nearest the goal.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public NavMeshPathStatus Find(NavMeshData d, int start, int goal, List<int> cells)
     {
         cells.Clear();
         Prepare(d);
-        int gcol = d.NodeCol[goal];
-        int gx = gcol % d.W, gz = gcol / d.W;
+        var st = _state;
+        var nodeX = d.NodeX; var nodeZ = d.NodeZ;
+        int gx = nodeX[goal], gz = nodeZ[goal];
+        float hs = d.Cell * 1.001f, hd = 0.41421356f * d.Cell * 1.001f;
+        int stamp = _stamp, closedMark = -stamp;
         _heapCount = 0;
-        _g[start] = 0; _parent[start] = -1; _seen[start] = _stamp;
-        Push(start, H(d, start, gx, gz));
+        st[start] = new State { G = 0, Seen = stamp, Parent = -1 };
+        float h0 = Octile(nodeX[start] - gx, nodeZ[start] - gz, hs, hd);
+        Push(start, h0);
         int closest = start;
-        float closestH = H(d, start, gx, gz);
+        float closestH = h0;
         int expanded = 0;
         bool found = false;
-        float diag = d.Cell * 1.41421356f;
+        float cell = d.Cell, diag = d.Cell * 1.41421356f;
         var links = d.Links;
         var blocked = d.Blocked;
         while (_heapCount > 0)
         {
             Pop(out int n, out float f);
-            float gn = _g[n];
-            if (f - H(d, n, gx, gz) > gn + 1e-4f) continue; // stale heap entry
+            ref var sn = ref st[n];
+            if (sn.Seen == closedMark) continue; // already expanded through a shorter way
+            sn.Seen = closedMark;
+            float gn = sn.G;
             expanded++;
             if (n == goal) { found = true; break; }
             float h = f - gn;
@@ -68,19 +74,28 @@ internal sealed class PathFinder
                 int m = links[b + k];
                 if (m < 0 || blocked[m] != 0) continue;
                 if (k >= 4 && (blocked[links[b + (k == 4 || k == 7 ? 0 : 2)]] != 0 || blocked[links[b + (k == 4 || k == 5 ? 1 : 3)]] != 0)) continue;
-                float ng = gn + (k < 4 ? d.Cell : diag);
-                if (_seen[m] == _stamp && ng >= _g[m]) continue;
-                _seen[m] = _stamp;
-                _g[m] = ng;
-                _parent[m] = n;
-                Push(m, ng + H(d, m, gx, gz));
+                float ng = gn + (k < 4 ? cell : diag);
+                ref var sm = ref st[m];
+                if (sm.Seen == closedMark || (sm.Seen == stamp && ng >= sm.G)) continue;
+                sm.Seen = stamp;
+                sm.G = ng;
+                sm.Parent = n;
+                Push(m, ng + Octile(nodeX[m] - gx, nodeZ[m] - gz, hs, hd));
             }
         }
         LastExpanded = expanded;
         int end = found ? goal : closest;
-        for (int n = end; n >= 0; n = _parent[n]) cells.Add(n);
+        for (int n = end; n >= 0; n = st[n].Parent) cells.Add(n);
         cells.Reverse();
         return found ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Octile(int dx, int dz, float straight, float extraDiag)
+    {
+        if (dx < 0) dx = -dx;
+        if (dz < 0) dz = -dz;
+        return dx < dz ? dz * straight + dx * extraDiag : dx * straight + dz * extraDiag;
     }
 
     private void Push(int n, float f)

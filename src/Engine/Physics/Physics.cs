@@ -17,7 +17,19 @@ public static class Physics
     /// <summary>Whether queries see triggers when they say <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
     public static bool QueriesHitTriggers { get; set; }
 
-    private static PhysicsSystem Sys => World.Current.GetSystem<PhysicsSystem>();
+    private static World? _world;
+    private static PhysicsSystem? _sys;
+
+    // cached per world: a system lookup by type costs more than a short ray cast
+    private static PhysicsSystem Sys
+    {
+        get
+        {
+            var w = World.Current;
+            if (!ReferenceEquals(w, _world) || _sys is null) { _sys = w.GetSystem<PhysicsSystem>(); _world = w; }
+            return _sys;
+        }
+    }
 
     private static bool HitsTriggers(QueryTriggerInteraction q) =>
         q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
