@@ -23,7 +23,7 @@ public static class RoadTemplates
 
     private static readonly Color Backdrop = new(0.07f, 0.08f, 0.1f, 1f);
     private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 0.97f);
+    private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 1f);
     private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
 
     public static void Register()
@@ -205,13 +205,13 @@ public static class RoadTemplates
         (string Name, int Id, Action Handler)[] tabs =
         {
             ("ButtonCommon", 85, w._TabCommonChange), ("ButtonWeapon", 86, w._TabWeaponChange),
-            ("ButtonGraphics", 177, w._TabGraphicsChange), ("ButtonOther", 107, w._TabOthersChange),
-            ("ButtonBluestack", 203, w._TabBluestackChange),
+            ("ButtonGraphics", 177, w._TabGraphicsChange), ("ButtonBluestack", 203, w._TabBluestackChange),
+            ("ButtonOther", 107, w._TabOthersChange),
         };
         var tabButtons = new GameObject[tabs.Length];
         for (int i = 0; i < tabs.Length; i++)
             tabButtons[i] = RoadUi.Translated(RoadUi.Button(panel.Transform, tabs[i].Name, "", -370, 180 - i * 66, 200, 54, tabs[i].Handler), tabs[i].Id);
-        w.ButtonOther = tabButtons[3];
+        w.ButtonOther = tabButtons[4];
 
         GameObject Page(string name) => RoadUi.Panel(panel.Transform, name, new Color(0, 0, 0, 0), 110, -20, 720, 500);
 
@@ -240,7 +240,8 @@ public static class RoadTemplates
         w._CheckShowChat = Check(others.Transform, "ShowChat", 145, 100, w._SetShowChat);
 
         var bluestack = Page("TabBluestack");
-        RoadUi.Label(bluestack.Transform, "Keys", "W A S D  move    Mouse  look    E  use    Q  backpack    Esc  close", 22, 0, 170, 700, 120);
+        var keys = RoadUi.Label(bluestack.Transform, "Keys", "W A S D  move    Mouse  look    E  use    Q  backpack    Esc  close", 22, 0, 170, 700, 120);
+        keys.GameObject.AddComponent<KeyHelp>();
 
         (w._TabCommon, w._TabWeapon, w._TabGraphics, w._TabOthers, w._TabBluestack) = (common, weapon, graphics, others, bluestack);
         return root;
