@@ -45,7 +45,7 @@ public class LevelStandIn : Component
         var canvas = RoadUi.Canvas("CanvasLevel", 5);
         RoadUi.Stretch(canvas.Transform, "Backdrop", new Color(0.1f, 0.12f, 0.1f, 1f));
         RoadUi.Label(canvas.Transform, "Caption", "The level comes here in a later version. Mode: " + Kivamet._GameMode, 30, 0, 40, 1100, 80);
-        var setup = RoadUi.Translated(RoadUi.Button(canvas.Transform, "ButtonSetup", "", 540, 300, 180, 56, () => { }), 11);
+        var setup = RoadUi.Translated(RoadUi.Button(canvas.Transform, "ButtonSetup", "", 510, 300, 240, 56, () => { }), 11);
         var ico = setup.AddComponent<SetupIco>();
         RoadUi.Bind(setup, ico._CLick);
     }

@@ -89,7 +89,7 @@ public static class RoadTemplates
         RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonAchivements", "", 0, y -= 76, 360, 60, menu._Achivements), 10);
         RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonLanguages", "", 0, y -= 76, 360, 60, menu._LanguagesVoid), 14);
         RoadUi.Button(root.Transform, "ButtonExit", "Exit", 0, y -= 76, 360, 60, menu._Exit);
-        var setup = RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonSetup", "", 540, 300, 180, 56, () => { }), 11);
+        var setup = RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonSetup", "", 510, 300, 240, 56, () => { }), 11);
         var ico = setup.AddComponent<SetupIco>();
         RoadUi.Bind(setup, ico._CLick);
         var community = RoadUi.Label(root.Transform, "Community", "", 20, -500, -190, 240, 30);
