@@ -38,7 +38,7 @@ public abstract class ModalWindow : Component
     /// <summary>A window may refuse to close while an operation of its own is under way.</summary>
     protected virtual bool CanClose => true;
 
-    protected override void Start()
+    protected sealed override void Start()
     {
         SetInstance();
         if (JoinsOpenedWindows && !Kivamet._openedWindows.Contains(GameObject)) Kivamet._openedWindows.Add(GameObject);
@@ -46,7 +46,7 @@ public abstract class ModalWindow : Component
         OnOpened();
     }
 
-    protected override void Update()
+    protected sealed override void Update()
     {
         if (_closed) return;
         RoadServices.FreeCursor();
@@ -79,7 +79,7 @@ public abstract class ModalWindow : Component
     /// <summary>True once <see cref="_Close"/> ran.</summary>
     public bool IsClosed => _closed;
 
-    protected override void OnDestroy()
+    protected sealed override void OnDestroy()
     {
         ClearInstance();
         if (JoinsOpenedWindows) Kivamet._openedWindows.Remove(GameObject);
