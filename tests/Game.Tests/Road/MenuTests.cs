@@ -80,6 +80,40 @@ public class MenuTests : RoadGameTest
     }
 
     [Fact]
+    public void A_chosen_language_lasts_until_the_next_run_which_takes_the_device_language_again()
+    {
+        Application.SystemLanguageOverride = "German";
+        OpenMenu();
+        Assert.Equal(KivametTranslateConts.Get(9), Label("ButtonPlay"));
+        string german = Label("ButtonPlay");
+
+        Ui.Click("ButtonLanguages");
+        Shown("button_English");
+        Ui.Click("button_English");
+        Assert.False(KivametTranslateConts.initialization || Translate.initialization);
+        // the reload builds the same scene again, which removes the overlay
+        Assert.True(Host.RunUntil(() => GameObject.Find("LoadingCanvas") == null, 2f));
+        Assert.Equal("Main", Active);
+        Shown("ButtonPlay", 2f);
+        Assert.True(KivametTranslateConts.initialization && Translate.initialization);
+        Assert.Equal("Play", Label("ButtonPlay"));
+
+        // the language shown already: the menu still reloads
+        Ui.Click("ButtonLanguages");
+        Shown("button_English");
+        Ui.Click("button_English");
+        Assert.NotNull(GameObject.Find("LoadingCanvas"));
+        Host.RunUntil(() => GameObject.Find("LoadingCanvas") == null, 2f);
+        Shown("ButtonPlay", 2f);
+        Assert.Equal("Play", Label("ButtonPlay"));
+
+        FreshProcess();
+        Application.SystemLanguageOverride = "German";
+        OpenMenu();
+        Assert.Equal(german, Label("ButtonPlay"));
+    }
+
+    [Fact]
     public void The_mode_window_starts_at_norm_and_the_last_choice_before_play_is_the_mode()
     {
         Kivamet._GameMode = "ghost";
