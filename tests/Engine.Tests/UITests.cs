@@ -103,6 +103,21 @@ public class RectLayoutTests : UITest
     }
 
     [Fact]
+    public void Transforms_of_anchored_elements_follow_a_screen_change_by_the_next_frame()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var money = UI.CreateObject("money", canvas.Transform);
+        money.AnchorMin = money.AnchorMax = Vector2.One;
+        money.AnchoredPosition = new Vector2(-100, -50);
+        Host.Step();
+        Assert.Equal(new Vector3(1180, 670, 0), money.Transform.Position);
+        Screen.Width = 1600;
+        Screen.Height = 900;
+        Host.Step();
+        Assert.Equal(new Vector3(1500, 850, 0), money.Transform.Position); // read straight from the transform
+    }
+
+    [Fact]
     public void Rotation_about_the_view_axis_turns_the_rect_counter_clockwise_and_hits_follow()
     {
         var canvas = UI.CreateCanvas("c");
@@ -306,6 +321,18 @@ public class PointerRoutingTests : UITest
         Driver.Release();
         Assert.Equal(new[] { "press", "release" }, log);
         Assert.Equal(SelectionState.Normal, button.State);
+    }
+
+    [Fact]
+    public void A_control_tints_its_own_graphic_even_when_the_graphic_came_later()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var rt = UI.CreateObject("b", canvas.Transform);
+        var button = rt.GameObject.AddComponent<Button>();
+        var image = rt.GameObject.AddComponent<Image>();
+        button.Interactable = false;
+        Assert.Same(image, button.TargetGraphic);
+        Assert.Equal(button.DisabledColor, image.DrawColor);
     }
 
     [Fact]

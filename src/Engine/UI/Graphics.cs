@@ -103,6 +103,7 @@ public sealed class Text : Graphic
 {
     private string _text = "";
 
+    /// <summary>The shown string (set to none, it reads empty).</summary>
     public string Value
     {
         get => _text;

@@ -240,6 +240,9 @@ public sealed class RectTransform : Component
         Sync();
     }
 
+    /// <summary>Brings this element up to date, its parent being current already (the per-frame pass).</summary>
+    internal void SyncFromParent() => Sync();
+
     private void Sync()
     {
         var canvas = GetComponent<Canvas>();

@@ -11,8 +11,8 @@ internal interface IUILayout
 /// (enter/exit), press, release, click, drag and scroll. The hit is the top-most ray-catching
 /// graphic under the pointer: root canvases by sort order (highest first), then drawing order
 /// (later on top). Events go to the first object at or above the hit that handles them. A press
-/// that hits UI is the UI's: game code asks <see cref="UI.IsPointerOverUI(int)"/> or
-/// <see cref="UI.ConsumedPointerThisFrame"/> before acting on the world.
+/// that hits UI is the UI's: the world pointer and game code ask <see cref="UI.IsPointerOverUI(int)"/>
+/// or <see cref="UI.ConsumedPointerThisFrame"/> before acting on the world.
 /// </summary>
 public sealed class UISystem : WorldSystem
 {
@@ -35,7 +35,7 @@ public sealed class UISystem : WorldSystem
             var w = World.Current;
             var ui = w.FindSystem<UISystem>();
             if (ui is not null) return ui;
-            // input first: created later, inside the frame's module loop, it would shift the loop
+            // input first, so a frame's events are applied before the UI reads them
             w.GetSystem<InputSystem>();
             return w.GetSystem<UISystem>();
         }
@@ -296,6 +296,9 @@ public sealed class UISystem : WorldSystem
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
+        // keep every element's transform current, for code that reads world positions of UI
+        var rt = go.GetComponent<RectTransform>();
+        if (rt is not null) rt.SyncFromParent();
         foreach (var c in go.Components)
             if (c is IUILayout l && c.Enabled)
             {
