@@ -454,7 +454,7 @@ public class PersistenceTests : ItemsTest
         RawStore().SetInt("_Money", 10);
         Application.RaiseQuitting();
         Assert.Equal(10, RawStore().GetInt("_Money", 0));
-        Assert.Equal(1, RawStore().Keys.Count());
+        Assert.Single(RawStore().Keys);
     }
 
     [Fact]
