@@ -263,6 +263,24 @@ public class AudioTests : EngineTest
     }
 
     [Fact]
+    public void Tone_played_by_a_source_added_to_an_object_and_removed_after_it()
+    {
+        var hud = new GameObject("CanvasMetalDetector");
+        var tone = AudioClip.Tone(1000f, 0.3f, 0.2f);
+        var src = hud.AddComponent<AudioSource>();
+        src.Clip = tone;
+        src.Play();
+        EngineObject.Destroy(src, tone.Length + 0.1f);
+        Assert.Equal("Tone", AudioLog.Entries.Single().Clip);
+        Host.RunFor(0.35f);
+        Assert.False(src.IsPlaying);
+        Assert.True(src);
+        Host.RunFor(0.1f);
+        Assert.True(src == null);
+        Assert.True(hud);
+    }
+
+    [Fact]
     public void Generators_make_bounded_repeatable_clips()
     {
         var a = AudioClip.Footstep(2, brightness: 0.9f, sampleRate: 8000);

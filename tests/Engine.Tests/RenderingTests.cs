@@ -119,6 +119,24 @@ public class RenderingTests : EngineTest
     }
 
     [Fact]
+    public void Render_texture_owned_by_a_window_is_released_when_the_window_goes()
+    {
+        var window = new GameObject("CanvasContainer");
+        var preview = MakeCamera("PreviewCamera");
+        preview.Transform.SetParent(window.Transform);
+        var rt = new RenderTexture(512, 512, 24, RenderTextureFormat.ARGB32) { Name = "ScreenMemory" }.OwnedBy(window);
+        preview.TargetTexture = rt;
+        var copy = EngineObject.Instantiate(window);
+        EngineObject.DestroyImmediate(copy);
+        Assert.False(rt.IsReleased); // the copy does not own it
+        Host.Step();
+        Assert.False(rt.IsReleased);
+        EngineObject.Destroy(window);
+        Host.Step();
+        Assert.True(rt.IsReleased);
+    }
+
+    [Fact]
     public void Outline_removes_itself_when_its_time_runs_out_unless_refreshed()
     {
         var r = Box("crate", new Vector3(0, 0, 3));

@@ -53,5 +53,23 @@ public sealed class RenderTexture : Texture
         HostHandle = null;
     }
 
+    /// <summary>Ties the texture to an object: it is released when that object is destroyed (a window closing).</summary>
+    public RenderTexture OwnedBy(GameObject owner)
+    {
+        owner.AddComponent<RenderTextureOwner>().Texture = this;
+        return this;
+    }
+
     public override string ToString() => $"RenderTexture '{Name}' {Width}x{Height}{(IsReleased ? " (released)" : "")}";
+}
+
+/// <summary>Releases a render texture when its object is destroyed.</summary>
+public sealed class RenderTextureOwner : Component
+{
+    public RenderTexture? Texture { get; set; }
+
+    protected internal override void OnDestroy() => Texture?.Release();
+
+    // a copied window makes its own texture; it must not release the original's
+    protected internal override void OnCloned(Component source) => Texture = null;
 }
