@@ -103,6 +103,21 @@ public class RectLayoutTests : UITest
     }
 
     [Fact]
+    public void Transforms_of_anchored_elements_follow_a_screen_change_by_the_next_frame()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var money = UI.CreateObject("money", canvas.Transform);
+        money.AnchorMin = money.AnchorMax = Vector2.One;
+        money.AnchoredPosition = new Vector2(-100, -50);
+        Host.Step();
+        Assert.Equal(new Vector3(1180, 670, 0), money.Transform.Position);
+        Screen.Width = 1600;
+        Screen.Height = 900;
+        Host.Step();
+        Assert.Equal(new Vector3(1500, 850, 0), money.Transform.Position); // read straight from the transform
+    }
+
+    [Fact]
     public void Rotation_about_the_view_axis_turns_the_rect_counter_clockwise_and_hits_follow()
     {
         var canvas = UI.CreateCanvas("c");
@@ -112,6 +127,18 @@ public class RectLayoutTests : UITest
         AssertRect(new Rect(630, 260, 20, 200), img.RectTransform.ScreenRect);
         Assert.True(img.HitTest(new Vector2(640, 440)));
         Assert.False(img.HitTest(new Vector2(720, 360)));
+    }
+
+    [Fact]
+    public void Local_scale_grows_the_rect_about_its_pivot()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var e = UI.CreateObject("pulse", canvas.Transform);
+        e.Pivot = Vector2.Zero;
+        e.SizeDelta = new Vector2(100, 50);
+        e.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1f);
+        AssertRect(new Rect(640, 360, 150, 75), e.ScreenRect);
+        Assert.Equal(1.5f, e.ScreenScale, 4);
     }
 
     [Fact]
@@ -125,6 +152,51 @@ public class RectLayoutTests : UITest
         e.Transform.Position = new Vector3(100, 100, 0);
         Assert.Equal(new Vector2(-540, -260), e.AnchoredPosition);
         AssertRect(new Rect(95, 95, 10, 10), e.ScreenRect);
+    }
+
+    [Fact]
+    public void A_screen_canvas_put_under_another_canvas_keeps_its_layout()
+    {
+        var main = UI.CreateCanvas("main");
+        main.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        var window = UI.CreateCanvas("window", 5);
+        var close = UI.CreateObject("close", window.Transform);
+        close.AnchorMin = close.AnchorMax = close.Pivot = Vector2.One;
+        close.SizeDelta = new Vector2(50, 50);
+        Host.Step();
+        var before = close.ScreenRect;
+        Assert.Equal(2, UI.Canvases.Count);
+
+        window.Transform.SetParent(main.Transform, false);
+        Host.Step();
+        Assert.Equal(new[] { main }, UI.Canvases);
+        RectLayoutTests.AssertRect(new Rect(0, 0, 1280, 720), window.RectTransform.ScreenRect);
+        RectLayoutTests.AssertRect(new Rect(1280 - 50 * 2f / 3f, 720 - 50 * 2f / 3f, 50 * 2f / 3f, 50 * 2f / 3f), close.ScreenRect);
+        Assert.NotEqual(before, close.ScreenRect); // now it follows the main canvas's scale
+    }
+
+    [Fact]
+    public void A_window_template_spawned_under_the_main_canvas_fills_it_and_its_button_clicks()
+    {
+        int closed = 0;
+        Resources.Register("Tests/UI/Window", () =>
+        {
+            var window = UI.CreateCanvas("Window", 50);
+            var close = UI.Create<Image>("Close", window.Transform, new Vector2(80, 40));
+            close.RectTransform.AnchorMin = close.RectTransform.AnchorMax = close.RectTransform.Pivot = Vector2.One;
+            close.GameObject.AddComponent<Button>().OnClick.AddListener(() => closed++);
+            return window.GameObject;
+        });
+        Assert.NotNull(Resources.Load("Tests/UI/Window")); // the prototype is no live canvas
+        Assert.Empty(UI.Canvases);
+        var main = UI.CreateCanvas("main");
+        var spawned = Resources.Spawn("Tests/UI/Window", main.Transform)!;
+        Host.Step();
+        Assert.Equal(new[] { main }, UI.Canvases);
+        AssertRect(new Rect(0, 0, 1280, 720), spawned.GetComponent<RectTransform>()!.ScreenRect);
+        AssertRect(new Rect(1200, 680, 80, 40), UI.Find<Button>("Close")!.RectTransform.ScreenRect);
+        Driver.Click("Close");
+        Assert.Equal(1, closed);
     }
 
     internal static void AssertRect(Rect expected, Rect actual)
@@ -240,12 +312,27 @@ public class PointerRoutingTests : UITest
         button.OnClick.AddListener(() => log.Add("click"));
         Host.Step();
 
+        var image = button.GetComponent<Image>()!;
+        image.Color = new Color(1, 1, 1, 0.5f);
         Driver.Press("Fire");
         Assert.Equal(SelectionState.Pressed, button.State);
+        Assert.Equal(new Color(0.78f, 0.78f, 0.78f, 0.5f), image.DrawColor);
         Driver.MoveTo(new Vector2(20, 20));
         Driver.Release();
         Assert.Equal(new[] { "press", "release" }, log);
         Assert.Equal(SelectionState.Normal, button.State);
+    }
+
+    [Fact]
+    public void A_control_tints_its_own_graphic_even_when_the_graphic_came_later()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var rt = UI.CreateObject("b", canvas.Transform);
+        var button = rt.GameObject.AddComponent<Button>();
+        var image = rt.GameObject.AddComponent<Image>();
+        button.Interactable = false;
+        Assert.Same(image, button.TargetGraphic);
+        Assert.Equal(button.DisabledColor, image.DrawColor);
     }
 
     [Fact]
@@ -267,6 +354,19 @@ public class PointerRoutingTests : UITest
         Assert.False(UI.ConsumedPointerThisFrame);
         Assert.False(UI.IsPointerOverUI());
         Driver.Release();
+    }
+
+    [Fact]
+    public void A_mouse_that_never_moved_is_over_nothing()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var corner = UI.Create<Image>("corner", canvas.Transform, new Vector2(100, 100));
+        corner.RectTransform.AnchorMin = corner.RectTransform.AnchorMax = corner.RectTransform.Pivot = Vector2.Zero;
+        Host.Step();
+        Assert.False(UI.PointerOverUI);
+        InputFeed.MouseMove(Vector2.Zero);
+        Host.Step();
+        Assert.True(UI.PointerOverUI);
     }
 
     [Fact]
@@ -363,6 +463,8 @@ public class GraphicTests : UITest
         t.FontSize = 20; // the headless estimate: 11 px per Latin letter
         t.Value = "aaaa bbbb cccc\ndd";
         Assert.Equal(new[] { "aaaa", "bbbb", "cccc", "dd" }, t.Lines);
+        t.RectTransform.SizeDelta = new Vector2(150, 200);
+        Assert.Equal(new[] { "aaaa bbbb", "cccc", "dd" }, t.Lines);
         t.Wrap = false;
         Assert.Equal(new[] { "aaaa bbbb cccc", "dd" }, t.Lines);
     }

@@ -20,6 +20,9 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever the world placement of this transform may have changed.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Told when this transform goes from clean to dirty (physics keeps its broad phase current with it).</summary>
+    internal ITransformWatcher? Watcher;
+
     public Transform? Parent => _parent is not null && !_parent._destroyed ? _parent : null;
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
@@ -276,6 +279,7 @@ public sealed class Transform : Component
         if (_worldDirty) { Version++; return; }
         _worldDirty = true;
         Version++;
+        Watcher?.TransformChanged(this);
         for (int i = 0; i < _children.Count; i++) _children[i].MarkDirty();
     }
 

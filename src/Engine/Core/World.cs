@@ -43,6 +43,8 @@ public sealed class World
     private readonly List<(EngineObject obj, double at)> _delayedDestroys = new();
     private readonly List<Component> _deferredAwake = new();
     private readonly List<WorldSystem> _systems = new();
+    // the frame walks this snapshot, so a module created inside another module's phase joins next frame
+    private WorldSystem[] _systemsSnapshot = Array.Empty<WorldSystem>();
     private readonly Dictionary<Type, WorldSystem> _systemsByType = new();
     private int _constructionDepth;
     private int _templateDepth;
@@ -83,6 +85,7 @@ public sealed class World
         _systemsByType[typeof(T)] = created;
         _systems.Add(created);
         _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _systemsSnapshot = _systems.ToArray();
         return created;
     }
 
@@ -98,8 +101,8 @@ public sealed class World
         TimeNow += deltaTime;
         FrameCount++;
 
-        var systems = _systems;
-        for (int i = 0; i < systems.Count; i++) systems[i].BeginFrame();
+        var systems = _systemsSnapshot;
+        for (int i = 0; i < systems.Length; i++) systems[i].BeginFrame();
 
         RunPendingStarts();
 
@@ -110,17 +113,19 @@ public sealed class World
             _fixedAccumulator -= FixedDeltaTime;
             steps++;
             CallAll(_fixedUpdatables, static c => c.FixedUpdate());
-            for (int i = 0; i < systems.Count; i++) systems[i].FixedStep(FixedDeltaTime);
+            for (int i = 0; i < systems.Length; i++) systems[i].FixedStep(FixedDeltaTime);
         }
         if (steps == 8) _fixedAccumulator = 0;
 
         CallAll(_updatables, static c => c.Update());
         StepRoutines();
         CallAll(_lateUpdatables, static c => c.LateUpdate());
-        for (int i = 0; i < systems.Count; i++) systems[i].LateFrame();
+        systems = _systemsSnapshot;
+        for (int i = 0; i < systems.Length; i++) systems[i].LateFrame();
 
         EndOfFrame();
-        for (int i = 0; i < systems.Count; i++) systems[i].EndFrame();
+        systems = _systemsSnapshot;
+        for (int i = 0; i < systems.Length; i++) systems[i].EndFrame();
     }
 
     private void CallAll(List<Component> list, Action<Component> call)

@@ -66,6 +66,8 @@ public static class InputFeed
 
     public static void KeyDown(KeyCode key) => S.Enqueue(new InputEvent(InputEventKind.Key, (int)key, true));
     public static void KeyUp(KeyCode key) => S.Enqueue(new InputEvent(InputEventKind.Key, (int)key, false));
+    /// <summary>The held key repeats (the system's auto-repeat): text fields act on it again; no new down edge.</summary>
+    public static void KeyRepeat(KeyCode key) => S.Enqueue(new InputEvent(InputEventKind.KeyRepeat, (int)key, true));
     public static void MouseButtonDown(int button) => S.Enqueue(new InputEvent(InputEventKind.Button, button, true));
     public static void MouseButtonUp(int button) => S.Enqueue(new InputEvent(InputEventKind.Button, button, false));
     /// <summary>Pointer to an absolute position in pixels (origin bottom left); the move counts as mouse delta.</summary>

@@ -1,6 +1,6 @@
 namespace Engine;
 
-internal enum InputEventKind { Key, Button, MouseTo, MouseBy, Scroll, TouchBegin, TouchMove, TouchEnd, TouchCancel, Text, ReleaseAll }
+internal enum InputEventKind { Key, KeyRepeat, Button, MouseTo, MouseBy, Scroll, TouchBegin, TouchMove, TouchEnd, TouchCancel, Text, ReleaseAll }
 
 internal readonly record struct InputEvent(InputEventKind Kind, int Id, bool Down, Vector2 Vector = default, string? Text = null);
 
@@ -12,6 +12,7 @@ public sealed class InputSystem : WorldSystem
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
+    private readonly bool[] _repeat = new bool[KeyCount];
     private readonly bool[] _bHeld = new bool[MouseButton.Count];
     private readonly bool[] _bDown = new bool[MouseButton.Count];
     private readonly bool[] _bUp = new bool[MouseButton.Count];
@@ -31,6 +32,8 @@ public sealed class InputSystem : WorldSystem
     internal CursorLockMode CursorLock { get; set; } = CursorLockMode.None;
     internal bool CursorVisible { get; set; } = true;
     internal Vector2 MousePosition { get; private set; }
+    /// <summary>A mouse event arrived at some time: before that there is no pointer for the UI.</summary>
+    internal bool MouseSeen { get; private set; }
     internal Vector2 MouseDelta { get; private set; }
     internal Vector2 Scroll { get; private set; }
     internal IReadOnlyList<Touch> Touches => _touches;
@@ -44,6 +47,8 @@ public sealed class InputSystem : WorldSystem
     internal bool KeyHeld(KeyCode k) => Valid((int)k, KeyCount) && _held[(int)k];
     internal bool KeyDown(KeyCode k) => Valid((int)k, KeyCount) && _down[(int)k];
     internal bool KeyUp(KeyCode k) => Valid((int)k, KeyCount) && _up[(int)k];
+    /// <summary>Went down, or repeats while held, in this frame (text editing keys).</summary>
+    internal bool KeyDownOrRepeat(KeyCode k) => Valid((int)k, KeyCount) && (_down[(int)k] || _repeat[(int)k]);
     internal bool ButtonHeld(int b) => Valid(b, MouseButton.Count) && _bHeld[b];
     internal bool ButtonDown(int b) => Valid(b, MouseButton.Count) && _bDown[b];
     internal bool ButtonUp(int b) => Valid(b, MouseButton.Count) && _bUp[b];
@@ -69,6 +74,7 @@ public sealed class InputSystem : WorldSystem
     {
         Array.Clear(_down);
         Array.Clear(_up);
+        Array.Clear(_repeat);
         Array.Clear(_bDown);
         Array.Clear(_bUp);
         MouseDelta = default;
@@ -109,10 +115,15 @@ public sealed class InputSystem : WorldSystem
             case InputEventKind.Key:
                 if (!Valid(e.Id, KeyCount) || e.Id == 0) return true;
                 return Flip(_held, _down, _up, e.Id, e.Down, (InputEventKind.Key, e.Id), isKey: true);
+            case InputEventKind.KeyRepeat:
+                if (Valid(e.Id, KeyCount) && _held[e.Id]) _repeat[e.Id] = true;
+                return true;
             case InputEventKind.Button:
                 if (!Valid(e.Id, MouseButton.Count)) return true;
+                MouseSeen = true;
                 return Flip(_bHeld, _bDown, _bUp, e.Id, e.Down, (InputEventKind.Button, e.Id), isKey: false);
             case InputEventKind.MouseTo:
+                MouseSeen = true;
                 MouseDelta += e.Vector - MousePosition;
                 MousePosition = e.Vector;
                 return true;

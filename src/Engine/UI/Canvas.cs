@@ -18,7 +18,7 @@ public sealed class Canvas : Component
     private static int _serial;
     internal int Serial { get; } = Interlocked.Increment(ref _serial);
 
-    /// <summary>Drawing and hit-testing order of root canvases: higher is on top.</summary>
+    /// <summary>Drawing and hit-testing order of root canvases: higher is on top; of equal orders the later made is on top.</summary>
     public int SortOrder { get; set; }
 
     /// <summary>

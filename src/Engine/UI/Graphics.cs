@@ -28,6 +28,17 @@ public abstract class Graphic : Component
         }
     }
 
+    /// <summary>The colour to draw: <see cref="Color"/> times the tint of a control on the same object that targets this graphic.</summary>
+    public Color DrawColor
+    {
+        get
+        {
+            foreach (var c in GameObject.Components)
+                if (c is Selectable s && ReferenceEquals(s.TargetGraphic, this)) return Color * s.CurrentTint;
+            return Color;
+        }
+    }
+
     /// <summary>The screen point lies on the graphic's rect and inside its clip.</summary>
     public virtual bool HitTest(Vector2 screen)
     {
@@ -92,6 +103,7 @@ public sealed class Text : Graphic
 {
     private string _text = "";
 
+    /// <summary>The shown string (set to none, it reads empty).</summary>
     public string Value
     {
         get => _text;
@@ -128,9 +140,20 @@ public sealed class Text : Graphic
 
     public float LineHeight(int size) => TextMeasure.Measure("X", size).Y * LineSpacing;
 
+    private (string text, Vector2 size, int font, bool wrap, bool fit, int min, int max, float spacing, ITextMeasurer measurer) _cacheKey;
+    private (int size, List<string> lines) _cache;
+
     private (int size, List<string> lines) Layout()
     {
         var rect = RectTransform.Rect;
+        var key = (_text, rect.Size, FontSize, Wrap, BestFit, MinSize, MaxSize, LineSpacing, TextMeasure.Current);
+        if (_cache.lines is not null && key == _cacheKey) return _cache;
+        _cacheKey = key;
+        return _cache = Measure(rect);
+    }
+
+    private (int size, List<string> lines) Measure(Rect rect)
+    {
         if (!BestFit) return (FontSize, WrapLines(_text, FontSize, Wrap ? rect.Width : float.PositiveInfinity));
         int lo = Math.Max(1, Math.Min(MinSize, MaxSize)), hi = Math.Max(MinSize, MaxSize);
         for (int size = hi; size > lo; size--)

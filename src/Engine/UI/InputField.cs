@@ -142,21 +142,21 @@ public sealed class InputField : Selectable, IPointerClickHandler
         int caret = CaretPosition;
         _text = InsertTyped(_text, ref caret, Input.InputString);
         _caret = caret;
-        if (Input.GetKeyDown(KeyCode.Backspace) && CaretPosition > 0)
+        if (Repeats(KeyCode.Backspace) && CaretPosition > 0)
         {
             int at = CaretPosition;
             int n = at >= 2 && char.IsLowSurrogate(_text[at - 1]) && char.IsHighSurrogate(_text[at - 2]) ? 2 : 1;
             _text = _text.Remove(at - n, n);
             _caret = at - n;
         }
-        if (Input.GetKeyDown(KeyCode.Delete) && CaretPosition < _text.Length)
+        if (Repeats(KeyCode.Delete) && CaretPosition < _text.Length)
         {
             int at = CaretPosition;
             int n = at + 1 < _text.Length && char.IsHighSurrogate(_text[at]) && char.IsLowSurrogate(_text[at + 1]) ? 2 : 1;
             _text = _text.Remove(at, n);
         }
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) _caret = Math.Max(0, CaretPosition - 1);
-        if (Input.GetKeyDown(KeyCode.RightArrow)) _caret = Math.Min(_text.Length, CaretPosition + 1);
+        if (Repeats(KeyCode.LeftArrow)) _caret = Math.Max(0, CaretPosition - 1);
+        if (Repeats(KeyCode.RightArrow)) _caret = Math.Min(_text.Length, CaretPosition + 1);
         if (Input.GetKeyDown(KeyCode.Home)) _caret = 0;
         if (Input.GetKeyDown(KeyCode.End)) _caret = _text.Length;
         if (_text != before)
@@ -174,6 +174,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
             DeactivateInputField();
         }
     }
+
+    private static bool Repeats(KeyCode key) => InputSystem.Instance.KeyDownOrRepeat(key);
 
     private void Refresh()
     {

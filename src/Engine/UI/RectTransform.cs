@@ -13,6 +13,7 @@ public sealed class RectTransform : Component
     private Vector2 _anchored;
     private bool _anchoredSet;
     private bool _synced;
+    private bool _wasRoot;
     private Vector2 _lastRef;
     private Vector2 _lastLocal;
 
@@ -101,8 +102,21 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>Gets the object's rect transform, adding one when missing.</summary>
-    public static RectTransform Of(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+    /// <summary>Gets the object's rect transform, adding one when missing (filling the parent on a canvas object).</summary>
+    public static RectTransform Of(GameObject go)
+    {
+        var rt = go.GetComponent<RectTransform>();
+        if (rt is not null) return rt;
+        rt = go.AddComponent<RectTransform>();
+        if (go.GetComponent<Canvas>() is not null)
+        {
+            // a canvas placed under another canvas fills it
+            rt.AnchorMin = Vector2.Zero;
+            rt.AnchorMax = Vector2.One;
+            rt.SizeDelta = Vector2.Zero;
+        }
+        return rt;
+    }
 
     // ------------------------------------------------------------- screen geometry (pixels, origin bottom left)
 
@@ -226,6 +240,9 @@ public sealed class RectTransform : Component
         Sync();
     }
 
+    /// <summary>Brings this element up to date, its parent being current already (the per-frame pass).</summary>
+    internal void SyncFromParent() => Sync();
+
     private void Sync()
     {
         var canvas = GetComponent<Canvas>();
@@ -233,7 +250,17 @@ public sealed class RectTransform : Component
         {
             canvas.ApplyScreen();
             _synced = true;
+            _wasRoot = true;
             return;
+        }
+        if (_wasRoot)
+        {
+            // a screen canvas put under another canvas: drop the screen placement it had, keep its layout
+            _wasRoot = false;
+            _synced = false;
+            _anchoredSet = true;
+            Transform.LocalScale = Vector3.One;
+            Transform.LocalRotation = Quaternion.Identity;
         }
         var r = AnchorReference();
         var lp = Transform.LocalPosition;

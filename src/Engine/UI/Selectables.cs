@@ -24,8 +24,14 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         }
     }
 
-    /// <summary>The graphic drawn with <see cref="CurrentTint"/>; the own image when none is set.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    private Graphic? _target;
+
+    /// <summary>The graphic drawn with <see cref="CurrentTint"/>; the object's own graphic when none is set.</summary>
+    public Graphic? TargetGraphic
+    {
+        get => _target is not null && !_target.IsDestroyed ? _target : GetComponent<Graphic>();
+        set => _target = value;
+    }
     public Color NormalColor { get; set; } = Color.White;
     public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f, 1f);
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
@@ -75,11 +81,7 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         OnRelease.Invoke();
     }
 
-    protected internal override void Awake()
-    {
-        RectTransform.Of(GameObject);
-        if (TargetGraphic is null) TargetGraphic = GetComponent<Graphic>();
-    }
+    protected internal override void Awake() => RectTransform.Of(GameObject);
 
     protected internal override void OnDisable()
     {

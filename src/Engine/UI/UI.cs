@@ -1,6 +1,13 @@
 namespace Engine;
 
-/// <summary>What the UI did with the pointer this frame, finding elements, and building UI objects.</summary>
+/// <summary>
+/// What the UI did with the pointer this frame, finding elements, and building UI objects.
+/// Drawing reads: <see cref="Canvases"/> in order, each canvas's <see cref="Canvas.GetDrawList"/>
+/// in order, and per graphic its <see cref="RectTransform.GetScreenCorners"/> (pixels, origin
+/// bottom left: flip y for a top-left surface), <see cref="Graphic.DrawColor"/>,
+/// <see cref="Graphic.ClipRect"/>, and the kind's own data (sprite and fill, texture, text lines,
+/// resolved size and alignment, an input field's caret when focused).
+/// </summary>
 public static class UI
 {
     private static UISystem S => UISystem.Instance;

@@ -11,8 +11,8 @@ internal interface IUILayout
 /// (enter/exit), press, release, click, drag and scroll. The hit is the top-most ray-catching
 /// graphic under the pointer: root canvases by sort order (highest first), then drawing order
 /// (later on top). Events go to the first object at or above the hit that handles them. A press
-/// that hits UI is the UI's: game code asks <see cref="UI.IsPointerOverUI(int)"/> or
-/// <see cref="UI.ConsumedPointerThisFrame"/> before acting on the world.
+/// that hits UI is the UI's: the world pointer and game code ask <see cref="UI.IsPointerOverUI(int)"/>
+/// or <see cref="UI.ConsumedPointerThisFrame"/> before acting on the world.
 /// </summary>
 public sealed class UISystem : WorldSystem
 {
@@ -28,7 +28,18 @@ public sealed class UISystem : WorldSystem
 
     public override int Order => -900;
 
-    internal static UISystem Instance => World.Current.GetSystem<UISystem>();
+    internal static UISystem Instance
+    {
+        get
+        {
+            var w = World.Current;
+            var ui = w.FindSystem<UISystem>();
+            if (ui is not null) return ui;
+            // input first, so a frame's events are applied before the UI reads them
+            w.GetSystem<InputSystem>();
+            return w.GetSystem<UISystem>();
+        }
+    }
 
     internal bool ConsumedThisFrame { get; private set; }
     internal float LastClickTime { get; private set; } = -1000f;
@@ -76,8 +87,10 @@ public sealed class UISystem : WorldSystem
         BuildHitList();
 
         var mouse = Pointer(-1);
-        var mousePos = Cursor.LockState == CursorLockMode.Locked ? new Vector2(-1, -1) : Input.MousePosition;
-        Route(mouse, mousePos, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), cancel: false, touch: false);
+        // a locked cursor points at nothing: the UI neither sees it nor drags with it
+        bool locked = Cursor.LockState == CursorLockMode.Locked;
+        var mousePos = locked || !InputSystem.Instance.MouseSeen ? new Vector2(-1, -1) : Input.MousePosition;
+        Route(mouse, mousePos, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), cancel: false, touch: false, canDrag: !locked);
         var scroll = Input.MouseScrollDelta;
         if (scroll != Vector2.Zero && mouse.Hovered is not null)
         {
@@ -121,7 +134,7 @@ public sealed class UISystem : WorldSystem
         return p;
     }
 
-    private void Route(PointerEventData p, Vector2 pos, bool down, bool up, bool cancel, bool touch)
+    private void Route(PointerEventData p, Vector2 pos, bool down, bool up, bool cancel, bool touch, bool canDrag = true)
     {
         p.Delta = down && touch ? Vector2.Zero : pos - p.Position;
         p.Position = pos;
@@ -130,7 +143,7 @@ public sealed class UISystem : WorldSystem
         p.Hovered = hitGo;
         if (!touch || down || p.IsPressed) UpdateHover(p, hitGo);
         if (down) Press(p, hitGo);
-        if (p.IsPressed && !down && p.Delta != Vector2.Zero) Drag(p);
+        if (canDrag && p.IsPressed && !down && p.Delta != Vector2.Zero) Drag(p);
         if (up && p.IsPressed) Release(p, hitGo, cancel);
         if (touch && up)
         {
@@ -283,6 +296,9 @@ public sealed class UISystem : WorldSystem
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
+        // keep every element's transform current, for code that reads world positions of UI
+        var rt = go.GetComponent<RectTransform>();
+        if (rt is not null) rt.SyncFromParent();
         foreach (var c in go.Components)
             if (c is IUILayout l && c.Enabled)
             {

@@ -1,0 +1,230 @@
+namespace Engine;
+
+/// <summary>How the walkable grid is built.</summary>
+public sealed class NavMeshBuildSettings
+{
+    public float CellSize { get; set; } = 0.25f;
+    public float AgentRadius { get; set; } = 0.3f;
+    public float AgentHeight { get; set; } = 1.8f;
+    /// <summary>Highest step between neighbouring cells, and ledges the agent walks over.</summary>
+    public float AgentClimb { get; set; } = 0.4f;
+    public float AgentSlope { get; set; } = 45f;
+    /// <summary>Layers whose colliders are baked.</summary>
+    public int LayerMask { get; set; } = ~(1 << Layers.IgnoreRaycast);
+    /// <summary>Optional region to bake (min, max); everything the colliders cover when not set.</summary>
+    public (Vector3 min, Vector3 max)? Bounds { get; set; }
+}
+
+/// <summary>Leaves a collider (and everything below its object) out of the navigation bake: hinged doors, props that move.</summary>
+public sealed class NavMeshModifier : Component
+{
+    public bool IgnoreFromBuild { get; set; } = true;
+}
+
+/// <summary>
+/// The walkable grid: columns of cell size over the level, each holding the heights of the
+/// floors an agent can stand on there (several for storeys). Nodes link to their eight
+/// neighbours when the height step is climbable; diagonals need both sides open.
+/// </summary>
+internal sealed class NavMeshData
+{
+    public float Cell;
+    public float MinX, MinZ;
+    public int W, H;
+    public int[] ColStart = Array.Empty<int>(); // W*H+1
+    public float[] NodeY = Array.Empty<float>();
+    public int[] NodeCol = Array.Empty<int>();
+    public int[] Links = Array.Empty<int>(); // 8 per node, -1 none
+    public int[] Blocked = Array.Empty<int>(); // obstacles covering the node
+    public NavMeshBuildSettings Settings = new();
+    public Scene? Scene;
+    public int NodeCount => NodeY.Length;
+
+    public static readonly int[] Dx = { 1, 0, -1, 0, 1, -1, -1, 1 };
+    public static readonly int[] Dz = { 0, 1, 0, -1, 1, 1, -1, -1 };
+
+    public int ColX(int col) => col % W;
+    public int ColZ(int col) => col / W;
+    public Vector3 NodePos(int n) { int c = NodeCol[n]; return new Vector3(MinX + (c % W + 0.5f) * Cell, NodeY[n], MinZ + (c / W + 0.5f) * Cell); }
+    public bool Open(int n) => Blocked[n] == 0;
+
+    public bool ColumnOf(float x, float z, out int cx, out int cz)
+    {
+        cx = (int)MathF.Floor((x - MinX) / Cell);
+        cz = (int)MathF.Floor((z - MinZ) / Cell);
+        return cx >= 0 && cz >= 0 && cx < W && cz < H;
+    }
+
+    /// <summary>The open node of a column whose floor is nearest the height, or -1.</summary>
+    public int NodeIn(int cx, int cz, float y, float maxDy)
+    {
+        if (cx < 0 || cz < 0 || cx >= W || cz >= H) return -1;
+        int col = cz * W + cx;
+        int best = -1; float bestDy = maxDy;
+        for (int n = ColStart[col]; n < ColStart[col + 1]; n++)
+        {
+            if (Blocked[n] != 0) continue;
+            float dy = MathF.Abs(NodeY[n] - y);
+            if (dy <= bestDy) { bestDy = dy; best = n; }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// The nearest open walkable point to a position within a distance: the position itself
+    /// dropped onto the floor when it lies over an open cell, else the nearest point of the nearest cell.
+    /// </summary>
+    public bool Sample(Vector3 p, float maxDist, out Vector3 point, out int node)
+    {
+        point = default; node = -1;
+        if (!(maxDist >= 0) || NodeCount == 0) return false;
+        float r = MathF.Min(maxDist, 1000f);
+        int x0 = (int)MathF.Floor((p.X - r - MinX) / Cell), x1 = (int)MathF.Floor((p.X + r - MinX) / Cell);
+        int z0 = (int)MathF.Floor((p.Z - r - MinZ) / Cell), z1 = (int)MathF.Floor((p.Z + r - MinZ) / Cell);
+        x0 = Math.Max(x0, 0); z0 = Math.Max(z0, 0); x1 = Math.Min(x1, W - 1); z1 = Math.Min(z1, H - 1);
+        float best = maxDist * maxDist;
+        bool found = false;
+        for (int cz = z0; cz <= z1; cz++)
+        for (int cx = x0; cx <= x1; cx++)
+        {
+            int col = cz * W + cx;
+            int s = ColStart[col], e = ColStart[col + 1];
+            if (s == e) continue;
+            float minx = MinX + cx * Cell, minz = MinZ + cz * Cell;
+            float qx = Math.Clamp(p.X, minx, minx + Cell), qz = Math.Clamp(p.Z, minz, minz + Cell);
+            float dxz = (qx - p.X) * (qx - p.X) + (qz - p.Z) * (qz - p.Z);
+            if (dxz > best) continue;
+            for (int n = s; n < e; n++)
+            {
+                if (Blocked[n] != 0) continue;
+                float dy = NodeY[n] - p.Y;
+                float d2 = dxz + dy * dy;
+                if (d2 <= best) { best = d2; point = new Vector3(qx, NodeY[n], qz); node = n; found = true; }
+            }
+        }
+        return found;
+    }
+
+    // ---------------------------------------------------------------- bake
+
+    public static NavMeshData Bake(PhysicsSystem physics, NavMeshBuildSettings settings)
+    {
+        var d = new NavMeshData { Settings = settings, Cell = MathF.Max(0.05f, settings.CellSize) };
+        int stamp = Environment.TickCount ^ 0x5a5a5a5a;
+        if (stamp == 0) stamp = 1;
+        var bounds = Aabb.Empty;
+        int included = 0;
+        foreach (var p in physics.AllProxies)
+        {
+            p.Mark = 0;
+            if (!Bakes(p, settings.LayerMask)) continue;
+            p.Mark = stamp;
+            bounds.Encapsulate(p.Box);
+            included++;
+        }
+        if (settings.Bounds is { } b) bounds = new Aabb(b.min, b.max);
+        if (included == 0 || bounds.IsEmpty)
+        {
+            d.ColStart = new int[1];
+            return d;
+        }
+        float cell = d.Cell;
+        d.MinX = bounds.Min.X; d.MinZ = bounds.Min.Z;
+        d.W = Math.Clamp((int)MathF.Ceiling((bounds.Max.X - bounds.Min.X) / cell), 1, 4096);
+        d.H = Math.Clamp((int)MathF.Ceiling((bounds.Max.Z - bounds.Min.Z) / cell), 1, 4096);
+        float top = bounds.Max.Y + 1f, depth = bounds.Max.Y - bounds.Min.Y + 2f;
+        float walkY = MathF.Cos(Math.Clamp(settings.AgentSlope, 0f, 89f) * Mathx.Deg2Rad);
+        float climb = MathF.Max(0f, settings.AgentClimb);
+        float clearH = MathF.Max(0.05f, settings.AgentHeight - climb);
+        float rad = MathF.Max(settings.AgentRadius, cell * 0.5f);
+
+        var colStart = new int[d.W * d.H + 1];
+        var ys = new List<float>(d.W * d.H);
+        var cols = new List<int>(d.W * d.H);
+        var hits = new List<(float t, Vector3 n, ColliderProxy p)>();
+        var surf = new List<float>();
+        for (int cz = 0; cz < d.H; cz++)
+        for (int cx = 0; cx < d.W; cx++)
+        {
+            int col = cz * d.W + cx;
+            colStart[col] = ys.Count;
+            float x = d.MinX + (cx + 0.5f) * cell, z = d.MinZ + (cz + 0.5f) * cell;
+            hits.Clear();
+            physics.RaycastMarked(new Vector3(x, top, z), -Vector3.UnitY, depth, stamp, hits);
+            if (hits.Count == 0) continue;
+            surf.Clear();
+            foreach (var h in hits)
+                if (h.n.Y >= walkY) surf.Add(top - h.t);
+            surf.Sort((a, c) => c.CompareTo(a));
+            float last = float.PositiveInfinity;
+            foreach (float y in surf)
+            {
+                if (last - y < 0.05f) continue;
+                last = y;
+                var clear = WorldShape.Box(new Vector3(x, y + climb + clearH * 0.5f, z), Quaternion.Identity, new Vector3(rad, clearH * 0.5f, rad));
+                if (physics.OverlapsMarked(clear, stamp)) continue;
+                ys.Add(y); cols.Add(col);
+            }
+        }
+        colStart[d.W * d.H] = ys.Count;
+        // nodes were added column by column but highest first; order inside a column does not matter
+        d.ColStart = colStart;
+        d.NodeY = ys.ToArray();
+        d.NodeCol = cols.ToArray();
+        d.Blocked = new int[d.NodeY.Length];
+        d.BuildLinks(climb);
+        foreach (var p in physics.AllProxies) if (p.Mark == stamp) p.Mark = 0;
+        return d;
+    }
+
+    /// <summary>Static, solid, on a baked layer and not marked to be left out.</summary>
+    internal static bool Bakes(ColliderProxy p, int layerMask)
+    {
+        var c = p.Collider;
+        if (c.IsTrigger || c is CharacterController) return false;
+        if ((layerMask & (1 << c.GameObject.Layer)) == 0) return false;
+        if (c.GetComponentInParent<Rigidbody>() != null) return false;
+        if (c.GetComponentInParent<NavMeshAgent>() != null) return false;
+        if (c.GetComponentInParent<NavMeshObstacle>() != null) return false;
+        var m = c.GetComponentInParent<NavMeshModifier>();
+        if (m != null && m!.IgnoreFromBuild) return false;
+        return true;
+    }
+
+    private void BuildLinks(float climb)
+    {
+        int n = NodeY.Length;
+        Links = new int[n * 8];
+        Array.Fill(Links, -1);
+        for (int i = 0; i < n; i++)
+        {
+            int col = NodeCol[i], cx = col % W, cz = col / W;
+            for (int k = 0; k < 4; k++) Links[i * 8 + k] = Neighbour(cx + Dx[k], cz + Dz[k], NodeY[i], climb);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            int col = NodeCol[i], cx = col % W, cz = col / W;
+            for (int k = 4; k < 8; k++)
+            {
+                // diagonal: the two orthogonal cells beside it must be linked too (no corner cutting)
+                int a = k == 4 ? 0 : k == 5 ? 2 : k == 6 ? 2 : 0;
+                int b = k == 4 ? 1 : k == 5 ? 1 : k == 6 ? 3 : 3;
+                if (Links[i * 8 + a] < 0 || Links[i * 8 + b] < 0) continue;
+                Links[i * 8 + k] = Neighbour(cx + Dx[k], cz + Dz[k], NodeY[i], climb);
+            }
+        }
+    }
+
+    private int Neighbour(int cx, int cz, float y, float climb)
+    {
+        if (cx < 0 || cz < 0 || cx >= W || cz >= H) return -1;
+        int col = cz * W + cx;
+        int best = -1; float bestDy = climb + 1e-4f;
+        for (int m = ColStart[col]; m < ColStart[col + 1]; m++)
+        {
+            float dy = MathF.Abs(NodeY[m] - y);
+            if (dy <= bestDy) { bestDy = dy; best = m; }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,128 @@
+namespace Engine;
+
+/// <summary>Holds the walkable grid of a world, moves its agents and keeps obstacles carved.</summary>
+public sealed class NavigationSystem : WorldSystem
+{
+    private NavMeshData? _data;
+    private bool _explicitBake;
+    internal readonly PathFinder Finder = new();
+    internal readonly List<NavMeshAgent> Agents = new();
+    internal readonly List<NavMeshObstacle> Obstacles = new();
+    private readonly List<int> _cells = new();
+    /// <summary>Bumped whenever walkable cells change (bake, carve); agents re-plan.</summary>
+    internal int Version;
+
+    public override int Order => -40;
+
+    public NavMeshBuildSettings DefaultSettings { get; set; } = new();
+
+    internal NavMeshData Data
+    {
+        get
+        {
+            var scene = World.Current.Scenes.Active;
+            if (_data is null || (!_explicitBake && !ReferenceEquals(_data.Scene, scene))) Bake(null, false);
+            return _data!;
+        }
+    }
+
+    internal bool HasData => _data is not null;
+    internal NavMeshData? CurrentData => _data;
+
+    internal void Bake(NavMeshBuildSettings? settings, bool explicitBake = true)
+    {
+        var physics = World.Current.GetSystem<PhysicsSystem>();
+        _data = NavMeshData.Bake(physics, settings ?? DefaultSettings);
+        _data.Scene = World.Current.Scenes.Active;
+        _explicitBake = explicitBake;
+        Version++;
+        foreach (var o in Obstacles) o.Carved = null;
+        foreach (var o in Obstacles) o.Carve(this, _data);
+    }
+
+    internal void ClearData() { _data = null; _explicitBake = false; Version++; }
+
+    internal void CarveChanged() => Version++;
+
+    public override void BeginFrame()
+    {
+        if (Obstacles.Count == 0 && Agents.Count == 0) return;
+        var d = Data;
+        for (int i = 0; i < Obstacles.Count; i++) Obstacles[i].Refresh(this, d);
+        float dt = World.Current.DeltaTime;
+        for (int i = 0; i < Agents.Count; i++) Agents[i].Tick(this, d, dt);
+    }
+
+    /// <summary>Maps a point onto the grid for path ends: the node under or nearest to it within a short reach.</summary>
+    internal int MapPoint(NavMeshData d, Vector3 p, float reach)
+    {
+        if (d.ColumnOf(p.X, p.Z, out int cx, out int cz))
+        {
+            int n = d.NodeIn(cx, cz, p.Y, MathF.Max(reach, d.Settings.AgentHeight));
+            if (n >= 0) return n;
+        }
+        return d.Sample(p, reach, out _, out int node) ? node : -1;
+    }
+
+    internal NavMeshPathStatus CalculatePath(Vector3 from, Vector3 to, NavMeshPath path)
+    {
+        var d = Data;
+        path._corners.Clear();
+        int s = MapPoint(d, from, 1f);
+        if (s < 0) { path.Status = NavMeshPathStatus.PathInvalid; return path.Status; }
+        int g = MapPoint(d, to, 1f);
+        NavMeshPathStatus status;
+        Vector3 end;
+        if (g < 0)
+        {
+            // target off the grid: head for the reachable point nearest it
+            g = NearestNodeTowards(d, to);
+            status = Finder.Find(d, s, g, _cells);
+            status = NavMeshPathStatus.PathPartial;
+            end = d.NodePos(_cells[^1]);
+        }
+        else
+        {
+            status = Finder.Find(d, s, g, _cells);
+            int last = _cells[^1];
+            end = status == NavMeshPathStatus.PathComplete ? OnCell(d, last, to) : d.NodePos(last);
+        }
+        var start = OnCell(d, s, from);
+        PathFinder.Corners(d, _cells, start, end, path._corners);
+        path.Status = status;
+        return status;
+    }
+
+    private static int NearestNodeTowards(NavMeshData d, Vector3 p)
+    {
+        for (float r = 2f; r < 4096f; r *= 2f)
+            if (d.Sample(p, r, out _, out int n)) return n;
+        return 0;
+    }
+
+    /// <summary>The point itself at the node's floor height when it lies in the node's cell, else the cell centre.</summary>
+    internal static Vector3 OnCell(NavMeshData d, int node, Vector3 p)
+    {
+        var c = d.NodePos(node);
+        float h = d.Cell * 0.5f + 1e-4f;
+        if (MathF.Abs(p.X - c.X) <= h && MathF.Abs(p.Z - c.Z) <= h) return new Vector3(p.X, c.Y, p.Z);
+        return c;
+    }
+
+    /// <summary>Floor height under a point near a known height (for agents between corners).</summary>
+    internal static bool FloorAt(NavMeshData d, Vector3 p, out float y)
+    {
+        y = p.Y;
+        if (!d.ColumnOf(p.X, p.Z, out int cx, out int cz)) return false;
+        int col = cz * d.W + cx;
+        int best = -1; float bestDy = d.Settings.AgentClimb + 0.5f;
+        for (int n = d.ColStart[col]; n < d.ColStart[col + 1]; n++)
+        {
+            float dy = MathF.Abs(d.NodeY[n] - p.Y);
+            if (dy < bestDy) { bestDy = dy; best = n; }
+        }
+        if (best < 0) return false;
+        y = d.NodeY[best];
+        return true;
+    }
+}

@@ -1,0 +1,389 @@
+namespace Engine;
+
+internal sealed class TriggerPair
+{
+    public ColliderProxy A = null!, B = null!;
+    public long Key;
+    public bool Alive;
+    public int EnteredStep;
+}
+
+/// <summary>
+/// The physics world of one engine world: colliders in a broad phase, queries, trigger pairs,
+/// rigid bodies and vehicles stepped once per fixed step.
+/// </summary>
+public sealed class PhysicsSystem : WorldSystem
+{
+    private readonly Dictionary<Collider, ColliderProxy> _proxies = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ColliderProxy> _dirty = new();
+    private readonly List<ColliderProxy> _touched = new();
+    private readonly BroadPhase _bp = new();
+    private readonly Dictionary<long, TriggerPair> _pairs = new();
+    private readonly List<TriggerPair> _pairList = new();
+    private readonly HashSet<long> _evaluated = new();
+    private readonly List<ColliderProxy> _scratch = new();
+    private readonly List<(int kind, TriggerPair pair)> _events = new();
+    internal readonly List<Rigidbody> Bodies = new();
+    internal readonly List<WheelVehicle> Vehicles = new();
+    private readonly uint[] _layerIgnore = new uint[32];
+    private int _nextId;
+    private int _step;
+    internal int BodyVersion;
+
+    /// <summary>Fixed steps run in this world so far.</summary>
+    public int StepCount => _step;
+    public int ColliderCount => _proxies.Count;
+
+    public override int Order => -50;
+
+    private static int Frame => World.Current.FrameCount;
+
+    // ---------------------------------------------------------------- registration
+
+    internal void Register(Collider c)
+    {
+        if (_proxies.ContainsKey(c)) return;
+        var p = new ColliderProxy(this, c, ++_nextId);
+        var t = c.Transform;
+        if (t.Watcher is not TransformWatch w) t.Watcher = w = new TransformWatch();
+        w.Proxies.Add(p);
+        p.Refresh(); // also leaves the transform clean, so its next change reaches the watcher
+        _proxies[c] = p;
+        c._proxy = p;
+        _bp.AddLoose(p);
+        Touch(p);
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (!_proxies.Remove(c, out var p)) return;
+        p.Dead = true;
+        c._proxy = null;
+        if (p.Transform.Watcher is TransformWatch w)
+        {
+            w.Proxies.Remove(p);
+            if (w.Proxies.Count == 0) p.Transform.Watcher = null;
+        }
+        _bp.RemoveLoose(p);
+        _bp.TakeOutOfTree(p);
+        if (p.Pairs.Count > 0)
+        {
+            // exits are sent at once: the collider is leaving the world now
+            var gone = p.Pairs.ToArray();
+            foreach (var pair in gone) RemovePair(pair);
+            foreach (var pair in gone) Send(2, pair);
+        }
+    }
+
+    internal void MarkDirty(ColliderProxy p)
+    {
+        if (p.Dirty || p.Dead) return;
+        p.Dirty = true;
+        _dirty.Add(p);
+    }
+
+    private void Touch(ColliderProxy p)
+    {
+        if (p.Touched) return;
+        p.Touched = true;
+        _touched.Add(p);
+    }
+
+    private static bool IsMoving(ColliderProxy p) => p.MoveFrames >= 2 && Frame - p.LastMoveFrame < 30;
+
+    /// <summary>Brings every moved collider up to date and settles still ones back into the tree.</summary>
+    internal void Sync()
+    {
+        if (_dirty.Count > 0)
+        {
+            int frame = Frame;
+            foreach (var p in _dirty)
+            {
+                p.Dirty = false;
+                if (p.Dead) continue;
+                p.Refresh();
+                if (p.LastMoveFrame != frame) { p.MoveFrames++; p.LastMoveFrame = frame; }
+                if (p.TreeEpoch == _bp.Epoch)
+                {
+                    _bp.TakeOutOfTree(p);
+                    _bp.AddLoose(p);
+                }
+                Touch(p);
+            }
+            _dirty.Clear();
+        }
+        int loose = _bp.Loose.Count;
+        if (loose == 0 && _bp.StaleInTree < 256) return;
+        int since = Frame - _bp.LastBuildFrame;
+        if (since < 1 && loose < 512) return;
+        int settled = 0;
+        foreach (var p in _bp.Loose) if (!IsMoving(p)) settled++;
+        bool rebuild = settled > 0 && (settled >= 64 || since >= 30) || _bp.StaleInTree > Math.Max(256, _bp.TreeSize / 2);
+        if (rebuild) _bp.Rebuild(_proxies.Values, IsMoving, Frame);
+    }
+
+    // ---------------------------------------------------------------- layers
+
+    internal void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        if (ignore) { _layerIgnore[a] |= 1u << b; _layerIgnore[b] |= 1u << a; }
+        else { _layerIgnore[a] &= ~(1u << b); _layerIgnore[b] &= ~(1u << a); }
+    }
+
+    internal bool LayersIgnored(int a, int b) => (_layerIgnore[a] & (1u << b)) != 0;
+
+    // ---------------------------------------------------------------- queries
+
+    private struct NearestVisitor : IRayVisitor
+    {
+        public Vector3 O, D;
+        public int Mask;
+        public bool Triggers;
+        public ColliderProxy? Best;
+        public float BestT;
+        public Vector3 BestN;
+
+        public float Visit(ColliderProxy p, float maxT)
+        {
+            if ((Mask & (1 << p.Layer)) == 0) return maxT;
+            if (!Triggers && p.IsTrigger) return maxT;
+            if (!p.Shape.Raycast(O, D, maxT, out float t, out var n)) return maxT;
+            Best = p; BestT = t; BestN = n;
+            return t;
+        }
+    }
+
+    private struct AllVisitor : IRayVisitor
+    {
+        public Vector3 O, D;
+        public int Mask;
+        public bool Triggers;
+        public List<RaycastHit> Hits;
+
+        public float Visit(ColliderProxy p, float maxT)
+        {
+            if ((Mask & (1 << p.Layer)) == 0) return maxT;
+            if (!Triggers && p.IsTrigger) return maxT;
+            if (p.Shape.Raycast(O, D, maxT, out float t, out var n))
+                Hits.Add(new RaycastHit(p.Collider, O + D * t, n, t));
+            return maxT;
+        }
+    }
+
+    internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int mask, bool triggers)
+    {
+        hit = default;
+        var d = Mathx.NormalizeSafe(direction);
+        if (d == Vector3.Zero || !(maxDistance > 0)) return false;
+        Sync();
+        var v = new NearestVisitor { O = origin, D = d, Mask = mask, Triggers = triggers, BestT = float.PositiveInfinity };
+        _bp.Ray(origin, d, maxDistance, ref v);
+        if (v.Best is null) return false;
+        hit = new RaycastHit(v.Best.Collider, origin + d * v.BestT, v.BestN, v.BestT);
+        return true;
+    }
+
+    internal void RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int mask, bool triggers, List<RaycastHit> into)
+    {
+        var d = Mathx.NormalizeSafe(direction);
+        if (d == Vector3.Zero || !(maxDistance > 0)) return;
+        Sync();
+        var v = new AllVisitor { O = origin, D = d, Mask = mask, Triggers = triggers, Hits = into };
+        _bp.Ray(origin, d, maxDistance, ref v);
+        into.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+    }
+
+    internal void Overlap(in WorldShape shape, int mask, bool triggers, List<Collider> into)
+    {
+        Sync();
+        _scratch.Clear();
+        _bp.Query(shape.Bounds(), _scratch);
+        foreach (var p in _scratch)
+        {
+            if ((mask & (1 << p.Layer)) == 0) continue;
+            if (!triggers && p.IsTrigger) continue;
+            if (Geo.Overlap(shape, p.Shape)) into.Add(p.Collider);
+        }
+        _scratch.Clear();
+    }
+
+    /// <summary>Solid colliders whose bounds overlap the box (for movers); the list is reused by the caller.</summary>
+    internal void Candidates(in Aabb box, List<ColliderProxy> into)
+    {
+        Sync();
+        _bp.Query(box, into);
+    }
+
+    /// <summary>All colliders in the world (navigation bakes from these).</summary>
+    internal IEnumerable<ColliderProxy> AllProxies { get { Sync(); return _proxies.Values; } }
+
+    private struct FilteredAllVisitor : IRayVisitor
+    {
+        public Vector3 O, D;
+        public int Stamp;
+        public List<(float t, Vector3 n, ColliderProxy p)> Hits;
+
+        public float Visit(ColliderProxy p, float maxT)
+        {
+            if (p.Mark != Stamp) return maxT;
+            if (p.Shape.Raycast(O, D, maxT, out float t, out var n)) Hits.Add((t, n, p));
+            return maxT;
+        }
+    }
+
+    /// <summary>Ray against the colliders whose <see cref="ColliderProxy.Mark"/> equals the stamp; every hit, unsorted.</summary>
+    internal void RaycastMarked(Vector3 o, Vector3 d, float maxT, int stamp, List<(float t, Vector3 n, ColliderProxy p)> into)
+    {
+        var v = new FilteredAllVisitor { O = o, D = d, Stamp = stamp, Hits = into };
+        _bp.Ray(o, d, maxT, ref v);
+    }
+
+    /// <summary>Whether a shape overlaps any collider carrying the stamp.</summary>
+    internal bool OverlapsMarked(in WorldShape shape, int stamp)
+    {
+        _scratch.Clear();
+        _bp.Query(shape.Bounds(), _scratch);
+        foreach (var p in _scratch)
+            if (p.Mark == stamp && Geo.Overlap(shape, p.Shape)) { _scratch.Clear(); return true; }
+        _scratch.Clear();
+        return false;
+    }
+
+    internal ColliderProxy? ProxyOf(Collider c) => _proxies.GetValueOrDefault(c);
+
+    internal Rigidbody? BodyOf(ColliderProxy p)
+    {
+        if (p.BodyVersion != BodyVersion)
+        {
+            p.BodyVersion = BodyVersion;
+            p.Body = p.Collider.GetComponentInParent<Rigidbody>();
+            if (p.Body != null && !p.Body!.Enabled) p.Body = null;
+        }
+        return p.Body;
+    }
+
+    // ---------------------------------------------------------------- stepping
+
+    public override void FixedStep(float dt)
+    {
+        _step++;
+        for (int i = 0; i < Vehicles.Count; i++) Vehicles[i].Step(dt);
+        for (int i = 0; i < Bodies.Count; i++) Bodies[i].Step(dt);
+        StepTriggers();
+    }
+
+    private static long PairKey(ColliderProxy a, ColliderProxy b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    private bool Eligible(ColliderProxy a, ColliderProxy b)
+    {
+        if (!a.IsTrigger && !b.IsTrigger) return false;
+        if (ReferenceEquals(a.Collider.GameObject, b.Collider.GameObject)) return false;
+        var ba = BodyOf(a);
+        return ba == null || !ReferenceEquals(ba, BodyOf(b));
+    }
+
+    internal void StepTriggers()
+    {
+        Sync();
+        _evaluated.Clear();
+        _events.Clear();
+        var touched = _touched.ToArray();
+        _touched.Clear();
+        foreach (var p in touched)
+        {
+            p.Touched = false;
+            if (p.Dead) continue;
+            foreach (var pair in p.Pairs.ToArray()) Evaluate(pair.A, pair.B);
+            _scratch.Clear();
+            _bp.Query(p.Box, _scratch);
+            foreach (var q in _scratch)
+                if (!ReferenceEquals(p, q)) Evaluate(p, q);
+            _scratch.Clear();
+        }
+        foreach (var pair in _pairList)
+            if (pair.Alive && pair.EnteredStep != _step) _events.Add((1, pair));
+        _pairList.RemoveAll(static p => !p.Alive);
+        if (_events.Count == 0) return;
+        var events = _events.ToArray();
+        _events.Clear();
+        foreach (var (kind, pair) in events) Send(kind, pair);
+    }
+
+    private void Evaluate(ColliderProxy a, ColliderProxy b)
+    {
+        long key = PairKey(a, b);
+        if (!_evaluated.Add(key)) return;
+        bool overlap = !a.Dead && !b.Dead && Eligible(a, b) && Geo.Overlap(a.Shape, b.Shape);
+        bool had = _pairs.TryGetValue(key, out var pair);
+        if (overlap && !had)
+        {
+            // the trigger side first, so receivers see (trigger, other) consistently
+            if (!a.IsTrigger) (a, b) = (b, a);
+            pair = new TriggerPair { A = a, B = b, Key = key, Alive = true, EnteredStep = _step };
+            _pairs[key] = pair;
+            _pairList.Add(pair);
+            a.Pairs.Add(pair); b.Pairs.Add(pair);
+            _events.Add((0, pair));
+        }
+        else if (!overlap && had)
+        {
+            RemovePair(pair!);
+            _events.Add((2, pair!));
+        }
+    }
+
+    private void RemovePair(TriggerPair pair)
+    {
+        pair.Alive = false;
+        _pairs.Remove(pair.Key);
+        pair.A.Pairs.Remove(pair);
+        pair.B.Pairs.Remove(pair);
+    }
+
+    /// <summary>kind 0 enter, 1 stay, 2 exit; both sides hear it.</summary>
+    private void Send(int kind, TriggerPair pair)
+    {
+        var a = pair.A.Collider; var b = pair.B.Collider;
+        SendTo(kind, a.GameObject, b);
+        var ra = BodyOf(pair.A);
+        if (ra != null && !ReferenceEquals(ra.GameObject, a.GameObject)) SendTo(kind, ra.GameObject, b);
+        SendTo(kind, b.GameObject, a);
+        var rb = BodyOf(pair.B);
+        if (rb != null && !ReferenceEquals(rb.GameObject, b.GameObject)) SendTo(kind, rb.GameObject, a);
+    }
+
+    private static void SendTo(int kind, GameObject go, Collider other)
+    {
+        if (go.IsDestroyed) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._destroyed || !c.Enabled || c is Transform) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case 0: c.OnTriggerEnter(other); break;
+                    case 1: c.OnTriggerStay(other); break;
+                    default: c.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e) { World.ReportFailure(c, e); }
+        }
+    }
+
+    internal static void SendCollision(GameObject go, Collision collision)
+    {
+        if (go.IsDestroyed) return;
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._destroyed || !c.Enabled || c is Transform) continue;
+            try { c.OnCollisionEnter(collision); }
+            catch (Exception e) { World.ReportFailure(c, e); }
+        }
+    }
+}
