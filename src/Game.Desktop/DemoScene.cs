@@ -112,7 +112,7 @@ public static class DemoScene
 
         // a label over the doorway (3D text, read from inside the room)
         var label = new GameObject("DoorLabel");
-        label.Transform.Position = new Vector3(0, 2.05f, 4.45f);
+        label.Transform.Position = new Vector3(-0.5f, 2.05f, 4.45f);
         var text = label.AddComponent<TextMesh3D>();
         text.Text = "EXIT — Выход — 出口 — مخرج";
         text.FontSize = 48;

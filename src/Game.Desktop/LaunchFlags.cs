@@ -1,3 +1,5 @@
+using Engine;
+
 namespace Game.Desktop;
 
 /// <summary>What the command line hands to the game before its first scene is built.</summary>
@@ -12,8 +14,12 @@ public static class LaunchFlags
     /// <summary>Hands the flags to the game's global state; called after the host exists and before the first scene loads.</summary>
     public static void ApplyToGame()
     {
-        // LEAD: the game's global state lives on another branch; once it is merged, these two lines take the flags:
-        // if (LanguageFlag is not null) Kivamet._Language = LanguageFlag;
-        // Kivamet._Device = DeviceKind;
+        if (LanguageFlag is not null)
+        {
+            // the flag stands in for the device language too, so a first start picks it as well
+            Application.SystemLanguageOverride = LanguageFlag;
+            Kivamet._Language = LanguageFlag;
+        }
+        Kivamet._Device = DeviceKind;
     }
 }

@@ -27,6 +27,9 @@ public sealed class LaunchOptions
         "Korean", "Spanish", "Turkish", "Indonesian", "Arabic", "Portuguese", "Italian",
     ];
 
+    /// <summary>Device-language names for Chinese that the game maps to its Chinese texts.</summary>
+    public static readonly string[] ChineseVariants = ["ChineseSimplified", "ChineseTraditional"];
+
     public const string HelpText = """
         usage: house-escape [flags]
 
@@ -35,6 +38,7 @@ public sealed class LaunchOptions
           --scene NAME        start at that scene instead of the first ("Demo": the window host's demo room)
           --language NAME     language of the texts: English, German, Russian, French, Chinese, Japanese,
                               Hindi, Polish, Korean, Spanish, Turkish, Indonesian, Arabic, Portuguese, Italian
+                              (or ChineseSimplified, ChineseTraditional); also stands in for the device language
           --mobile            phone layout: the device kind stays "mobile" and mouse presses become touches
           --width N           window width in pixels (default 1280)
           --height N          window height in pixels (default 720)
@@ -75,7 +79,8 @@ public sealed class LaunchOptions
                 case "--language":
                     var lang = Value();
                     if (lang is null) break;
-                    var known = Array.Find(Languages, l => string.Equals(l, lang, StringComparison.OrdinalIgnoreCase));
+                    var known = Array.Find(Languages, l => string.Equals(l, lang, StringComparison.OrdinalIgnoreCase))
+                        ?? Array.Find(ChineseVariants, l => string.Equals(l, lang, StringComparison.OrdinalIgnoreCase));
                     if (known is null) o.Errors.Add($"unknown language '{lang}' (one of: {string.Join(", ", Languages)})");
                     else o.Language = known;
                     break;

@@ -56,8 +56,10 @@ internal static class Shaders
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 vec3 light = ambient;
-                for (int i = 0; i < lightCount; i++)
+                // a constant bound lets the compiler unroll the loop and index the arrays directly
+                for (int i = 0; i < 8; i++)
                 {
+                    if (i >= lightCount) break;
                     vec3 l;
                     float att = 1.0;
                     if (lightPos[i].w < 0.5) l = -lightDir[i].xyz;
