@@ -143,11 +143,12 @@ public sealed class PhysicsSystem : WorldSystem
         public float BestT;
         public Vector3 BestN;
 
-        public float Visit(ColliderProxy p, float maxT)
+        public float Visit(ColliderProxy p, in WorldShape shape, float maxT)
         {
+            // geometry first: the filters reach into the collider and its object, which is slower
+            if (!shape.Raycast(O, D, maxT, out float t, out var n)) return maxT;
             if ((Mask & (1 << p.Layer)) == 0) return maxT;
             if (!Triggers && p.IsTrigger) return maxT;
-            if (!p.Shape.Raycast(O, D, maxT, out float t, out var n)) return maxT;
             Best = p; BestT = t; BestN = n;
             return t;
         }
@@ -160,11 +161,11 @@ public sealed class PhysicsSystem : WorldSystem
         public bool Triggers;
         public List<RaycastHit> Hits;
 
-        public float Visit(ColliderProxy p, float maxT)
+        public float Visit(ColliderProxy p, in WorldShape shape, float maxT)
         {
             if ((Mask & (1 << p.Layer)) == 0) return maxT;
             if (!Triggers && p.IsTrigger) return maxT;
-            if (p.Shape.Raycast(O, D, maxT, out float t, out var n))
+            if (shape.Raycast(O, D, maxT, out float t, out var n))
                 Hits.Add(new RaycastHit(p.Collider, O + D * t, n, t));
             return maxT;
         }
@@ -223,10 +224,10 @@ public sealed class PhysicsSystem : WorldSystem
         public int Stamp;
         public List<(float t, Vector3 n, ColliderProxy p)> Hits;
 
-        public float Visit(ColliderProxy p, float maxT)
+        public float Visit(ColliderProxy p, in WorldShape shape, float maxT)
         {
             if (p.Mark != Stamp) return maxT;
-            if (p.Shape.Raycast(O, D, maxT, out float t, out var n)) Hits.Add((t, n, p));
+            if (shape.Raycast(O, D, maxT, out float t, out var n)) Hits.Add((t, n, p));
             return maxT;
         }
     }
