@@ -308,3 +308,28 @@ public class RoutineTests : EngineTest
         log.Add("after-flag");
     }
 }
+
+public class WorldSystemTests : EngineTest
+{
+    private sealed class Counter : WorldSystem
+    {
+        public int Begins;
+        public override int Order => -10;
+        public override void BeginFrame() => Begins++;
+    }
+
+    private sealed class Creator : WorldSystem
+    {
+        public override int Order => 0;
+        public override void BeginFrame() => World.Current.GetSystem<Counter>();
+    }
+
+    [Fact]
+    public void A_module_created_during_another_modules_phase_runs_once_per_frame_from_the_next_frame()
+    {
+        Host.World.GetSystem<Creator>();
+        Host.RunFrames(3);
+        var counter = Host.World.FindSystem<Counter>()!;
+        Assert.Equal(2, counter.Begins);
+    }
+}

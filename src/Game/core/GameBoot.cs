@@ -14,6 +14,9 @@ public static class GameBoot
     {
         if (_registered) return;
         _registered = true;
+        CoreTemplates.Register();
+        LocalisationBoot.Register();
+        ItemsBoot.Register();
         SceneManager.Register(FirstScene, _ => new GameObject("PolicyPlaceholder"));
     }
 }

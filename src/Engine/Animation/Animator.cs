@@ -1,0 +1,410 @@
+namespace Engine;
+
+/// <summary>What a layer is playing.</summary>
+public readonly record struct AnimatorStateInfo(string Name, int Hash, float NormalizedTime, float Length, bool Loop)
+{
+    /// <summary>Whether this is the named state.</summary>
+    public bool IsName(string name) => Name == name;
+}
+
+/// <summary>
+/// Plays an <see cref="AnimatorController"/> on its object. Bool flags pick states (see
+/// <see cref="AnimatorLayer"/>); Play and CrossFade enter states directly. Time moves on in the
+/// animation system after LateUpdate, by the frame time × <see cref="Speed"/> × the state's speed.
+/// A clip's events are sent as messages to this object once per pass of their time (a long frame
+/// that passes several loops sends one per loop); during a cross-fade the events of the state
+/// being faded to are sent, not those of the one fading out. With <see cref="ApplyPose"/> the
+/// sampled pose turns the objects under this one named as bones (their rest rotation times the
+/// pose rotation).
+/// </summary>
+public sealed class Animator : Component
+{
+    private AnimatorController? _controller;
+    private bool[] _flags = Array.Empty<bool>();
+    private string[] _flagNames = Array.Empty<string>();
+    private Vector3? _lookAt;
+    private float _lookWeight = 1f;
+    private Layer[] _layers = Array.Empty<Layer>();
+    private readonly Dictionary<string, (Transform T, Quaternion RestRotation)> _bones = new(StringComparer.Ordinal);
+
+    private sealed class Layer
+    {
+        public AnimatorLayer Def = null!;
+        public AnimatorState?[] ByFlag = Array.Empty<AnimatorState?>();
+        public AnimatorState? Current;
+        // double: a loop played for hours keeps its event timing
+        public double Time;
+        public AnimatorState? Next;
+        public double NextTime;
+        public float FadeLength, FadeElapsed;
+        public AnimatorState? Chosen;
+    }
+
+    public AnimatorController? Controller
+    {
+        get => _controller;
+        set { _controller = value; Build(); }
+    }
+
+    /// <summary>Playback speed of every layer; 0 holds the pose.</summary>
+    public float Speed { get; set; } = 1f;
+    /// <summary>Turn the bone objects under this one each frame (off when the host poses from <see cref="SamplePose"/>).</summary>
+    public bool ApplyPose { get; set; } = true;
+
+    /// <summary>Bool parameter names in declaration order.</summary>
+    public IReadOnlyList<string> Parameters => _controller != null ? _controller.Parameters : Array.Empty<string>();
+    public int LayerCount => _layers.Length;
+
+    /// <summary>A stable number for a state or parameter name (FNV-1a over its characters).</summary>
+    public static int StringToHash(string name)
+    {
+        unchecked
+        {
+            uint h = 2166136261;
+            foreach (char ch in name) { h ^= ch; h *= 16777619; }
+            return (int)h;
+        }
+    }
+
+    private void Build()
+    {
+        _bones.Clear();
+        if (_controller == null) { _flags = Array.Empty<bool>(); _flagNames = Array.Empty<string>(); _layers = Array.Empty<Layer>(); return; }
+        var ps = _controller.Parameters;
+        // flags of the same name survive a change of controller
+        var kept = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < _flags.Length && i < _flagNames.Length; i++) if (_flags[i]) kept.Add(_flagNames[i]);
+        _flagNames = ps.ToArray();
+        _flags = new bool[ps.Count];
+        for (int i = 0; i < ps.Count; i++) _flags[i] = kept.Contains(ps[i]);
+        _layers = new Layer[_controller.Layers.Count];
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            var def = _controller.Layers[i];
+            var l = new Layer { Def = def, ByFlag = new AnimatorState?[ps.Count] };
+            for (int p = 0; p < ps.Count; p++) l.ByFlag[p] = def.States.FirstOrDefault(s => s.Flag == ps[p]);
+            l.Chosen = Choose(l);
+            l.Current = l.Chosen;
+            _layers[i] = l;
+        }
+    }
+
+    // ------------------------------------------------------------------ flags
+
+    private int IndexOf(string name)
+    {
+        if (_controller == null) return -1;
+        var ps = _controller.Parameters;
+        for (int i = 0; i < ps.Count; i++) if (ps[i] == name) return i;
+        return -1;
+    }
+
+    public bool GetBool(string name)
+    {
+        int i = IndexOf(name);
+        return i >= 0 && _flags[i];
+    }
+
+    /// <summary>Sets a flag; an unknown name is reported and ignored.</summary>
+    public void SetBool(string name, bool value)
+    {
+        int i = IndexOf(name);
+        if (i < 0) { Debug.LogWarning($"animator on '{Name}' has no parameter '{name}'", GameObject); return; }
+        _flags[i] = value;
+    }
+
+    /// <summary>Clears every flag in declaration order, then sets the named one (the character convention).</summary>
+    public void SetOnly(string name)
+    {
+        for (int i = 0; i < _flags.Length; i++) _flags[i] = false;
+        SetBool(name, true);
+    }
+
+    private AnimatorState? Choose(Layer l)
+    {
+        for (int p = 0; p < _flags.Length; p++)
+            if (_flags[p] && l.ByFlag[p] != null) return l.ByFlag[p];
+        return l.Def.Default;
+    }
+
+    // ------------------------------------------------------------------ states
+
+    public bool HasState(int layer, int stateHash) => layer >= 0 && layer < _layers.Length && _layers[layer].Def.Find(stateHash) != null;
+    public bool HasState(int layer, string state) => HasState(layer, StringToHash(state));
+
+    public string GetLayerName(int layer) => _layers[layer].Def.Name;
+
+    /// <summary>Enters a state at once at a normalised time. Layer -1 takes the first layer that has it.</summary>
+    public void Play(string state, int layer = -1, float normalizedTime = 0f)
+    {
+        if (!Resolve(state, ref layer, out var s)) return;
+        var l = _layers[layer];
+        l.Current = s;
+        l.Time = (float.IsFinite(normalizedTime) ? normalizedTime : 0f) * s.Clip.Length;
+        l.Next = null;
+    }
+
+    /// <summary>
+    /// Fades from what plays to a state over some seconds (of animator time); the state starts at
+    /// the normalised time. Fading to the state already playing restarts it.
+    /// </summary>
+    public void CrossFade(string state, float seconds, int layer = -1, float normalizedTime = 0f)
+    {
+        if (!Resolve(state, ref layer, out var s)) return;
+        var l = _layers[layer];
+        float t = (float.IsFinite(normalizedTime) ? normalizedTime : 0f) * s.Clip.Length;
+        if (seconds <= 0f || l.Current == null)
+        {
+            l.Current = s; l.Time = t; l.Next = null;
+            return;
+        }
+        if (l.Next != null)
+        {
+            // a fade during a fade starts from where the first was heading
+            l.Current = l.Next;
+            l.Time = l.NextTime;
+        }
+        l.Next = s;
+        l.NextTime = t;
+        l.FadeLength = seconds;
+        l.FadeElapsed = 0f;
+    }
+
+    private bool Resolve(string state, ref int layer, out AnimatorState s)
+    {
+        s = null!;
+        if (layer < 0)
+        {
+            for (int i = 0; i < _layers.Length; i++)
+                if (_layers[i].Def.Find(state) != null) { layer = i; break; }
+        }
+        var found = layer >= 0 && layer < _layers.Length ? _layers[layer].Def.Find(state) : null;
+        if (found == null)
+        {
+            Debug.LogWarning($"animator on '{Name}' has no state '{state}'", GameObject);
+            return false;
+        }
+        s = found;
+        return true;
+    }
+
+    public AnimatorStateInfo GetCurrentStateInfo(int layer) => Info(_layers[layer].Current, _layers[layer].Time);
+
+    /// <summary>The state being faded to; an empty info when no fade runs.</summary>
+    public AnimatorStateInfo GetNextStateInfo(int layer) => Info(_layers[layer].Next, _layers[layer].NextTime);
+
+    public bool IsInTransition(int layer) => _layers[layer].Next != null;
+
+    private static AnimatorStateInfo Info(AnimatorState? s, double time)
+    {
+        if (s == null) return new AnimatorStateInfo("", 0, 0f, 0f, false);
+        float len = s.Clip.Length;
+        // grows past 1: the whole part counts the loops played
+        return new AnimatorStateInfo(s.Name, s.Hash, len > 0 ? (float)(time / len) : 1f, len, s.Clip.Loop);
+    }
+
+    // ------------------------------------------------------------------ time
+
+    /// <summary>Moves every layer on by a frame: flag choice, fades, events, clip ends.</summary>
+    internal void Advance(float dt)
+    {
+        float step = dt * Speed;
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            var l = _layers[i];
+            var chosen = Choose(l);
+            if (!ReferenceEquals(chosen, l.Chosen))
+            {
+                l.Chosen = chosen;
+                var heading = l.Next ?? l.Current;
+                if (chosen != null && !ReferenceEquals(chosen, heading)) CrossFade(chosen.Name, l.Def.TransitionTime, i);
+            }
+            if (step <= 0f || l.Current == null) continue;
+
+            if (l.Next == null)
+            {
+                var s = l.Current;
+                double prev = l.Time;
+                l.Time += step * s.Speed;
+                if (!Fire(s, prev, l.Time, l, current: true)) return;
+                if (ReferenceEquals(l.Current, s) && l.Next == null && !s.Clip.Loop && s.Next != null && l.Time >= s.Clip.Length)
+                    CrossFade(s.Next, l.Def.TransitionTime, i);
+            }
+            else
+            {
+                var n = l.Next;
+                l.Time += step * l.Current.Speed;
+                double prev = l.NextTime;
+                l.NextTime += step * n.Speed;
+                l.FadeElapsed += step;
+                if (!Fire(n, prev, l.NextTime, l, current: false)) return;
+                if (ReferenceEquals(l.Next, n) && l.FadeElapsed >= l.FadeLength)
+                {
+                    l.Current = n;
+                    l.Time = l.NextTime;
+                    l.Next = null;
+                }
+            }
+        }
+    }
+
+    /// <summary>Sends the events of a state between two times; false when this animator went away meanwhile.</summary>
+    private bool Fire(AnimatorState s, double from, double to, Layer l, bool current)
+    {
+        var clip = s.Clip;
+        if (clip.Events.Count == 0 || to <= from) return true;
+        float len = clip.Length;
+        long k0 = 0, k1 = 0;
+        if (clip.Loop && len > 0f)
+        {
+            k0 = (long)Math.Floor(from / len);
+            k1 = (long)Math.Floor(to / len);
+            if (k1 - k0 > 1000) k0 = k1 - 1000; // a runaway step sends at most a thousand loops
+        }
+        for (long k = k0; k <= k1; k++)
+        {
+            foreach (var e in clip.Events)
+            {
+                double t = (double)k * len + e.Time;
+                if (t < from || t >= to) continue;
+                try { GameObject.SendMessage(e.Method, e.Argument); }
+                catch (Exception ex) { Debug.LogError($"animation event '{e.Method}' of '{clip.Name}' on '{Name}' failed: {ex.InnerException ?? ex}", GameObject); }
+                if (!IsActiveAndEnabled) return false;
+                // the handler moved the layer elsewhere: the rest of this pass belongs to a state no longer playing
+                if (!ReferenceEquals(current ? l.Current : l.Next, s)) return true;
+            }
+        }
+        return true;
+    }
+
+    // ------------------------------------------------------------------ pose
+
+    /// <summary>
+    /// Bone name to local rotation for what plays now: each layer's state (blended during a fade;
+    /// a bone one side does not key counts as unturned), upper layers over lower ones by weight.
+    /// </summary>
+    public Dictionary<string, Quaternion> SamplePose()
+    {
+        var pose = new Dictionary<string, Quaternion>(StringComparer.Ordinal);
+        foreach (var l in _layers)
+        {
+            if (l.Current == null) continue;
+            var layerPose = new Dictionary<string, Quaternion>(StringComparer.Ordinal);
+            float nt = Normalized(l.Current.Clip, l.Time);
+            foreach (var b in l.Current.Clip.Bones) layerPose[b] = l.Current.Clip.SampleBone(b, nt)!.Value;
+            if (l.Next != null)
+            {
+                float w = l.FadeLength > 0 ? Mathx.Clamp01(l.FadeElapsed / l.FadeLength) : 1f;
+                var nc = l.Next.Clip;
+                float nnt = Normalized(nc, l.NextTime);
+                foreach (var b in nc.Bones) if (!layerPose.ContainsKey(b)) layerPose[b] = Quaternion.Identity;
+                foreach (var b in layerPose.Keys.ToArray())
+                    layerPose[b] = Mathx.Slerp(layerPose[b], nc.SampleBone(b, nnt) ?? Quaternion.Identity, w);
+            }
+            float weight = ReferenceEquals(l, _layers[0]) ? 1f : Mathx.Clamp01(l.Def.Weight);
+            foreach (var (b, q) in layerPose)
+                pose[b] = pose.TryGetValue(b, out var below) ? Mathx.Slerp(below, q, weight) : Mathx.Slerp(Quaternion.Identity, q, weight);
+        }
+        return pose;
+    }
+
+    /// <summary>Bone turned towards the look point.</summary>
+    public string LookAtBone { get; set; } = CharacterBones.Head;
+    /// <summary>Largest head turn to either side, in degrees.</summary>
+    public float LookAtMaxYaw { get; set; } = 70f;
+    /// <summary>Largest head tilt up or down, in degrees.</summary>
+    public float LookAtMaxPitch { get; set; } = 40f;
+
+    /// <summary>
+    /// Turns the look bone towards a world point (yaw and pitch within the limits, relative to its
+    /// parent) after the pose, at a weight 0..1; it holds until changed or cleared. Only bone
+    /// objects are turned: <see cref="SamplePose"/> does not include it.
+    /// </summary>
+    public void SetLookAtPosition(Vector3 worldPoint, float weight = 1f)
+    {
+        _lookAt = worldPoint;
+        _lookWeight = Mathx.Clamp01(weight);
+    }
+
+    public void ClearLookAt() => _lookAt = null;
+
+    // the loops played do not matter to a pose; only the place in the clip does
+    private static float Normalized(AnimationClip c, double time)
+    {
+        if (c.Length <= 0) return 1f;
+        double n = time / c.Length;
+        return (float)(c.Loop ? n - Math.Floor(n) : Math.Min(n, 1.0));
+    }
+
+    internal void PoseBones()
+    {
+        if (!ApplyPose) return;
+        var pose = _layers.Length > 0 ? SamplePose() : new Dictionary<string, Quaternion>();
+        // bones turned before but not keyed now (a clip that left them, a look that ended) go back to rest
+        foreach (var (name, (t, rest)) in _bones)
+            if (t != null && !pose.ContainsKey(name)) t.LocalRotation = rest;
+        foreach (var (bone, q) in pose)
+        {
+            var entry = Bone(bone);
+            if (entry.T != null) entry.T.LocalRotation = entry.RestRotation * q;
+        }
+        if (_lookAt is { } point) LookAt(point);
+    }
+
+    private (Transform? T, Quaternion RestRotation) Bone(string bone)
+    {
+        if (_bones.TryGetValue(bone, out var entry) && entry.T != null) return entry;
+        var t = Transform.FindDeep(bone);
+        if (t == null) return (null, Quaternion.Identity);
+        entry = (t, t.LocalRotation);
+        _bones[bone] = entry;
+        return entry;
+    }
+
+    private void LookAt(Vector3 point)
+    {
+        var (head, _) = Bone(LookAtBone);
+        if (head == null) return;
+        var parent = head.Parent;
+        var dir = point - head.Position;
+        if (parent != null) dir = parent.InverseTransformDirection(dir);
+        if (dir.LengthSquared() < 1e-8f) return;
+        float yaw = MathF.Atan2(dir.X, dir.Z) * Mathx.Rad2Deg;
+        float pitch = -MathF.Atan2(dir.Y, MathF.Sqrt(dir.X * dir.X + dir.Z * dir.Z)) * Mathx.Rad2Deg;
+        var look = Mathx.Euler(Mathx.Clamp(pitch, -LookAtMaxPitch, LookAtMaxPitch), Mathx.Clamp(yaw, -LookAtMaxYaw, LookAtMaxYaw), 0f);
+        head.LocalRotation = Mathx.Slerp(head.LocalRotation, look, _lookWeight);
+    }
+
+    // ------------------------------------------------------------------ life
+
+    protected internal override void OnEnable() => World.Current.GetSystem<AnimationSystem>().Animators.Add(this);
+    protected internal override void OnDisable() => World.Current.GetSystem<AnimationSystem>().Animators.Remove(this);
+
+    protected internal override void OnCloned(Component source)
+    {
+        // flags were copied; the playing states start over on the copy
+        _flags = (bool[])_flags.Clone();
+        _flagNames = (string[])_flagNames.Clone();
+        _layers = Array.Empty<Layer>();
+        Build();
+    }
+}
+
+/// <summary>Moves every active animator on once a frame, after LateUpdate and before audio.</summary>
+public sealed class AnimationSystem : WorldSystem
+{
+    internal readonly List<Animator> Animators = new(64);
+
+    public override int Order => -50;
+
+    public override void LateFrame()
+    {
+        float dt = Time.DeltaTime;
+        foreach (var a in Animators.ToArray())
+        {
+            if (!a.IsActiveAndEnabled) continue;
+            a.Advance(dt);
+            if (a.IsActiveAndEnabled) a.PoseBones();
+        }
+    }
+}

@@ -1,0 +1,98 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Bootstrap of menu and sequence scenes: starts the game state and nothing else.</summary>
+[ExecutionOrder(-1000)]
+public sealed class LoadPromo : Component
+{
+    protected override void Start()
+    {
+        GameObject.AddComponent<Kivamet>()._Initialization();
+    }
+}
+
+/// <summary>Bootstrap of playable world scenes: starts the game state, resets the level and keeps its clock.</summary>
+[ExecutionOrder(-1000)]
+public sealed class LoadGame : Component
+{
+    /// <summary>Play time of the current level; stands still while a window pauses the game.</summary>
+    public static float _TimeGame;
+
+    /// <summary>Engine time, copied every frame.</summary>
+    public static float _Time;
+
+    /// <summary>Money at level start.</summary>
+    public static int _StartMoney;
+
+    public const string PathCanvasControll = "Engine/LoadWorld/CanvasControll";
+    public const string PathCanvasMain = "Engine/LoadWorld/CanvasMain";
+    public const string PathMyPlayer = "Engine/LoadWorld/MyPlayer";
+    public const string PathFxBlackWhite = "UI/CanvasFxBlackWhite";
+
+    protected override void Start()
+    {
+        GameObject.AddComponent<Kivamet>()._Initialization();
+
+        _TimeGame = 0f;
+        _StartMoney = MoneyManager._GetMoney();
+
+        Kivamet._StatePlayer = "normal";
+        Kivamet._GamePause = false;
+        Kivamet._LifesFull = 100;
+        Kivamet._openedWindows = new List<GameObject>();
+        Kivamet._changeLevelUp = true;
+
+        Dialogs._isShowDialog = false;
+        GameServices.ResetObjectRegistry?.Invoke();
+
+        Resources.Spawn(PathCanvasControll, Vector3.Zero, Quaternion.Identity);
+        Kivamet._Canvas = Resources.Spawn(PathCanvasMain, Vector3.Zero, Quaternion.Identity);
+        Resources.Spawn(PathMyPlayer, Vector3.Zero, Quaternion.Identity);
+        Resources.Spawn(PathFxBlackWhite, Vector3.Zero, Quaternion.Identity);
+
+        if (WebSocketClient.instance) WebSocketClient.instance!.Disconnect(true);
+        if (WebManager.instance) WebManager.serverTime = DateTime.MinValue;
+    }
+
+    protected override void Update()
+    {
+        _Time = Time.Now;
+        if (!Kivamet._GamePause) _TimeGame += Time.DeltaTime;
+    }
+
+    protected override void OnDestroy()
+    {
+        Cursor.LockState = CursorLockMode.None;
+        Cursor.Visible = true;
+        Kivamet._BotsOnScene?.Clear();
+    }
+
+    internal static void _ResetStatics()
+    {
+        _TimeGame = 0f;
+        _Time = 0f;
+        _StartMoney = 0;
+    }
+}
+
+/// <summary>Bridge to a web host. The desktop has none, so every operation does nothing, as on phones.</summary>
+public sealed class HtmlPlugin : Component
+{
+    public static HtmlPlugin? _instance;
+
+    /// <summary>The web host's name; empty off the web.</summary>
+    public static string _platform = "";
+
+    public void _OpenUrl() { }
+    public void _VkInviteBoxT() { }
+    public void SaveToVKCloudAll() { }
+    public void _SyncFiles() { }
+    public void SaveToCloudFromGame(bool markAsSynced) { }
+
+    internal static void _ResetStatics()
+    {
+        _instance = null;
+        _platform = "";
+    }
+}

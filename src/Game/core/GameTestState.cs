@@ -1,0 +1,37 @@
+namespace Game;
+
+/// <summary>
+/// Puts every static of the game back to its start value, so that each test runs as a fresh process.
+/// Subsystems add their own reset here (one line each).
+/// </summary>
+public static class GameTestState
+{
+    public static void ResetAll()
+    {
+        GameSettings.Reload();
+
+        Kivamet._ResetStatics();
+        LoadGame._ResetStatics();
+        HtmlPlugin._ResetStatics();
+        EventManager.instance = null;
+        PrefabS.instance = null;
+        Message._SendText = "";
+
+        SetupMain._ResetDefaults();
+        SetupWeb._ResetDefaults();
+        SetupObjects._ResetDefaults();
+        SetupRecipes._ResetStatics();
+        SetupTrader._ResetStatics();
+        SetupAchivments._ResetStatics();
+
+        DetectModelsSteps.instance = null;
+        Dialogs._isShowDialog = false;
+        WebManager._ResetStatics();
+        WebSocketClient._ResetStatics();
+        MySkin._ResetStatics();
+        CanvasControll._ResetStatics();
+        FFunc.DeviceUniqueIdentifier = () => "";
+        LocalisationBoot._ResetStatics();
+        ItemsBoot.ResetStatics();
+    }
+}

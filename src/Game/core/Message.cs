@@ -1,0 +1,118 @@
+using System.Collections;
+using Engine;
+
+namespace Game;
+
+public partial class Kivamet
+{
+    public const string PathMessage = "UI/Message";
+    public const string PathDialogLeft = "Engine/UI/Dialogs/DialogLeft";
+    public const string PathDialogRight = "Engine/UI/Dialogs/DialogRight";
+
+    /// <summary>A timed notice with an optional icon; the handle reads as none once the notice is gone.</summary>
+    public static GameObject? _Message(string _textTmp, float _timeTmp, string _path)
+    {
+        var go = CreateNotice(PathMessage, _textTmp, _timeTmp);
+        if (go && !string.IsNullOrEmpty(_path))
+        {
+            var msg = go!.GetComponentInChildren<Message>(true);
+            if (msg != null) msg.SetIcon(FFunc.__LoadSprite(_path));
+        }
+        return go;
+    }
+
+    public static void _MessageDialogLeft(string _textTmp, float _timeTmp) => CreateNotice(PathDialogLeft, _textTmp, _timeTmp);
+
+    public static void _MessageDialogRight(string _textTmp, float _timeTmp) => CreateNotice(PathDialogRight, _textTmp, _timeTmp);
+
+    private static GameObject? CreateNotice(string path, string text, float time)
+    {
+        Message._SendText = text ?? "";
+        var template = Resources.Load(path);
+        if (!template) return null;
+        var go = Instantiate(template!);
+        var msg = go.GetComponentInChildren<Message>(true);
+        if (msg != null) msg._TimeLeft = time;
+        return go;
+    }
+}
+
+/// <summary>A timed notice: written letter by letter, shown for its time, then sliding up and removed.</summary>
+public class Message : Component
+{
+    /// <summary>Hand-over slot: the text of the notice being created.</summary>
+    public static string _SendText = "";
+
+    public Text? _textTmp;
+    public Image? _Ico;
+    public GameObject? panel;
+
+    public float _TimeLeft;
+    public int _State;
+    public string _currentText = "";
+    public int _currentIndex;
+    public float _letterAppearDelay = 0.005f;
+    public float _timer;
+
+    /// <summary>This notice's own text, taken when it was made.</summary>
+    public string _fullText = "";
+    private bool _textTaken;
+
+    protected override void Awake() => TakeText();
+
+    /// <summary>Copies the hand-over text; only the first call counts.</summary>
+    private void TakeText()
+    {
+        if (_textTaken) return;
+        _textTaken = true;
+        _fullText = _SendText ?? "";
+    }
+
+    public void SetIcon(string? sprite)
+    {
+        if (_Ico != null) _Ico.Sprite = sprite;
+    }
+
+    protected override void Start()
+    {
+        TakeText();
+        if (_textTmp != null) _textTmp.Value = "";
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (_currentIndex < _fullText.Length)
+        {
+            _timer += dt;
+            if (_timer >= _letterAppearDelay)
+            {
+                _currentText += _fullText[_currentIndex];
+                if (_textTmp != null) _textTmp.Value = _currentText;
+                _timer = 0f;
+                _currentIndex++;
+            }
+        }
+
+        _TimeLeft -= dt;
+        if (_TimeLeft <= 0f && _State == 0)
+        {
+            _State = 1;
+            StartRoutine(Leave());
+        }
+
+        if (_State == 1 && panel)
+        {
+            var rt = RectTransform.Of(panel!);
+            rt.AnchoredPosition += new Vector2(0f, 400f * dt);
+        }
+    }
+
+    private IEnumerator Leave()
+    {
+        yield return new WaitForSeconds(1f);
+        GameObject.SetActive(false);
+        Destroy(GameObject);
+    }
+}
+

@@ -1,0 +1,26 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Plugs persistence, the object registry and the item templates into the core's start-up.</summary>
+public static class ItemsBoot
+{
+    public static void Register()
+    {
+        GameServices.LoadSavedGame = LoadSaveClass._LoadData;
+        GameServices.SaveGame = LoadSaveClass._SaveData;
+        GameServices.ResetObjectRegistry = ObjectId.ResetRegistry;
+        ItemTemplates.Register();
+    }
+
+    /// <summary>Puts the statics of persistence, the registry and the item lists back to their start values (tests).</summary>
+    public static void ResetStatics()
+    {
+        SPlayerPrefs._ResetStatics();
+        LoadSaveClass._ResetStatics();
+        ObjectId._ObjectIdDict = new Dictionary<int, GameObject>();
+        ObjectId._maxId = 0;
+        ObjectId._hasScheduledLog = false;
+        ObjectsSkins._ResetDefaults();
+    }
+}

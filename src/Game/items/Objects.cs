@@ -1,0 +1,149 @@
+using System.Globalization;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Base of every item class. The item's template carries one component of its class with the item's
+/// data; the defaults here pick the item up, describe nothing and use one unit from the backpack.
+/// The equip operations live in another file of this class.
+/// </summary>
+public partial class Objects : interactableObject
+{
+    public const string PathItemSound = "Sounds/Standart/item";
+
+    public object? _Ico;
+    public string _IcoRemote = "";
+    /// <summary>The item id.</summary>
+    public string _Name = "";
+    /// <summary>Units one pick-up adds.</summary>
+    public int _Count = 1;
+    /// <summary>Wear of a picked-up entry; 10000 is as new.</summary>
+    public int _Lifes = 10000;
+    public bool triggerOn;
+    public bool backPackUse;
+    public int price;
+    public bool _Trade;
+    public bool _Drop = true;
+    public bool _Stack = true;
+    /// <summary>Grams per unit.</summary>
+    public int _Mass;
+
+    private GameObject? _MessageItemOut;
+
+    /// <summary>The out-of-stock notice this item object shows, or none.</summary>
+    public GameObject? MessageItemOut => _MessageItemOut;
+
+    public override void _Action() => _AddToBackPack();
+
+    public virtual void _AddToBackPack()
+    {
+        BackPackService._AddItem(_Name, _Count, _Stack, _Lifes);
+        GameObject.SetActive(false);
+        Destroy(GameObject);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (triggerOn && other && other.CompareTag("Player")) _Action();
+    }
+
+    public virtual string _GetInfoAboutItem() => "";
+
+    /// <summary>The firearm description from the item's <see cref="Weapons"/> figures.</summary>
+    public virtual string _GetInfoAboutWeapon()
+    {
+        var w = GetComponent<Weapons>();
+        if (!w) return "";
+        var inv = CultureInfo.InvariantCulture;
+        return string.Join("\n",
+            GameServices.FrameworkText(48) + ": " + TranslateGameItems._TranslateWeaponType(w!._typeAmmo),
+            GameServices.FrameworkText(45) + ": " + w._Damage.ToString(inv),
+            GameServices.FrameworkText(46) + ": " + w._magazinCount.ToString(inv),
+            GameServices.FrameworkText(47) + ": " + w._speedShoot.ToString(inv),
+            GameServices.FrameworkText(89) + ": " + w._Critical.ToString(inv));
+    }
+
+    public virtual Vector3 _GetPositionFix() => Vector3.Zero;
+    public virtual Vector3 _GetScaleFixInHand() => Vector3.One;
+    public virtual Vector3 _GetPositionFixWeb() => Vector3.Zero;
+    public virtual Vector3 _GetRotationFixWeb() => Vector3.Zero;
+
+    /// <summary>Uses one unit of the entry; gives the count left on it (0 when none).</summary>
+    public virtual int _ActionInBackpack(int _IdObjectT)
+    {
+        if (BackPackService._GetItemCountById(_IdObjectT) < 1)
+        {
+            if (!_MessageItemOut) _MessageItemOut = Kivamet._Message(GameServices.FrameworkText(21), 2f, "");
+            return 0;
+        }
+        BackPackService._DeleteItemById(_IdObjectT, 1, false);
+        return BackPackService._GetItemCountById(_IdObjectT);
+    }
+
+    /// <summary>The resource path of an item's template.</summary>
+    public static string _GetPathObject(string _NameObject)
+    {
+        string path = "Objects/" + _NameObject;
+        foreach (var r in SetupObjects._ObjectsReplace)
+            if (r._Name == _NameObject) { path = r._Path + _NameObject; break; }
+        foreach (var r in ObjectsSkins._ObjectsReplace)
+            if (r._Name == _NameObject) { path = r._Path + _NameObject; break; }
+        return path;
+    }
+}
+
+/// <summary>A firearm's figures on its template.</summary>
+public class Weapons : Component
+{
+    public int _magazinCount;
+    public float _speedShoot;
+    public float _timeReload;
+    public string _typeAmmo = "";
+    public int _Damage = 1;
+    public GameObject? _PointFire;
+    public GameObject? _PointDamage;
+    public GameObject? _PointSpeed;
+    public GameObject? _PointCrit;
+    public int _Critical;
+    public object? _IcoWeapon;
+    public bool SoundSilenced;
+}
+
+/// <summary>A weapon look whose template lies in its own folder.</summary>
+public sealed class ObjectsSkinsClass
+{
+    public string _Name = "";
+    public string _Path = "";
+
+    public ObjectsSkinsClass() { }
+    public ObjectsSkinsClass(string name, string path) { _Name = name; _Path = path; }
+}
+
+public static class ObjectsSkins
+{
+    public static List<ObjectsSkinsClass> _ObjectsReplace = Defaults();
+
+    private static List<ObjectsSkinsClass> Defaults() =>
+        new[]
+        {
+            "pistolg17a", "pistolg17a_sk", "pistolg17b", "pistolg17b_sk", "pistolg17c", "pistolg17c_sk",
+            "ak_vipa", "ak_vipb", "ak_vipc", "ak74_a1", "ak74_a1_1", "ak74_a1_2",
+        }.Select(n => new ObjectsSkinsClass(n, "Objects/Skins/")).ToList();
+
+    internal static void _ResetDefaults() => _ObjectsReplace = Defaults();
+}
+
+public static class TranslateGameItems
+{
+    /// <summary>The framework text that names an ammunition type; "" for any other name.</summary>
+    public static string _TranslateWeaponType(string _name) => _name switch
+    {
+        "pistols" => GameServices.FrameworkText(51),
+        "assaults" => GameServices.FrameworkText(52),
+        "shotguns" => GameServices.FrameworkText(53),
+        "smgs" => GameServices.FrameworkText(54),
+        "snipers" => GameServices.FrameworkText(105),
+        _ => "",
+    };
+}

@@ -1,0 +1,40 @@
+using Engine;
+using Game;
+
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Game.Tests;
+
+/// <summary>A fresh process for each test: every game static reset, a new headless host and data folder.</summary>
+public abstract class GameTest : IDisposable
+{
+    protected readonly HeadlessHost Host;
+    protected readonly string DataDir;
+
+    protected GameTest()
+    {
+        Debug.EchoToStderr = false;
+        Debug.ClearRecent();
+        Resources.ResetMissLog();
+        Application.ResetForTests();
+        DataDir = Path.Combine(Path.GetTempPath(), "he-game-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Host = new HeadlessHost(new HostOptions { DataFolder = DataDir, LogToFile = false });
+        GameTestState.ResetAll();
+        GameBoot.Register();
+    }
+
+    /// <summary>Registers a scene under a name unique to this test and builds it at once.</summary>
+    protected Scene LoadScene(string name, Action<Scene> builder)
+    {
+        SceneManager.Register(name, builder);
+        return Host.LoadScene(name);
+    }
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        GameTestState.ResetAll();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
