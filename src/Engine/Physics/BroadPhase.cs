@@ -62,7 +62,7 @@ internal sealed class TransformWatch : ITransformWatcher
 /// </summary>
 internal sealed class BroadPhase
 {
-    private const int LeafSize = 4;
+    private const int LeafSize = 1;
 
     // one cache line per node: bounds, then either two children (Count = 0) or a run of items
     private struct Node
@@ -372,6 +372,12 @@ internal sealed class BroadPhase
                 if (c < 0)
                 {
                     int s = ~c, e = s + cnt[sp];
+                    if (e == s + 1)
+                    {
+                        // a lone item: its lane test above was its own box
+                        if (boxes[s].Epoch == epoch) maxT = visitor.Visit(_items[s], _shapes[s], maxT);
+                        continue;
+                    }
                     for (int i = s; i < e; i++)
                     {
                         ref var it = ref boxes[i];
