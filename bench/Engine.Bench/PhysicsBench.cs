@@ -129,6 +129,7 @@ static class PhysicsBench
             to[i] = RandomPoint(rnd);
         }
         var path = new NavMeshPath();
+        // the agents walk between these too; let the path code reach its optimised form first
         WarmUp(() => { for (int i = 0; i < 20; i++) NavMesh.CalculatePath(from[i], to[i], NavMesh.AllAreas, path); });
         var times = new double[n];
         int complete = 0, partial = 0;
@@ -144,7 +145,7 @@ static class PhysicsBench
         }
         total.Stop();
         Array.Sort(times);
-        Console.WriteLine($"paths: {n} A* paths on the 0.25 m grid ({NavMesh.WalkableCellCount} walkable cells): total {total.Elapsed.TotalMilliseconds:F0} ms, median {times[n / 2]:F3} ms, worst {times[^1]:F3} ms; {complete} complete, {partial} partial; longest {longest:F1} m");
+        Console.WriteLine($"paths: {n} paths (jump-point A*) on the 0.25 m grid ({NavMesh.WalkableCellCount} walkable cells): total {total.Elapsed.TotalMilliseconds:F0} ms, median {times[n / 2]:F3} ms, worst {times[^1]:F3} ms; {complete} complete, {partial} partial; longest {longest:F1} m");
         return (bakeMs, n);
 
         static Vector3 RandomPoint(Random rnd)
@@ -227,6 +228,6 @@ static class PhysicsBench
         walking.Sort(); all.Sort();
         int moving = agents.Count(a => a.Velocity.LengthSquared() > 0.01f);
         Console.WriteLine($"frame: 50 agents walking + 2 controllers moving: walking frames median {walking[walking.Count / 2]:F4} ms, mean {walking.Average():F4} ms ({walking.Count} frames); " +
-            $"all frames mean {all.Average():F4} ms, worst {all[^1]:F3} ms with {replans} re-plans; {moving} agents moving at the end");
+            $"all frames mean {all.Average():F4} ms, 99th percentile {all[all.Count * 99 / 100]:F3} ms, worst {all[^1]:F3} ms, with {replans} re-plans; {moving} agents moving at the end");
     }
 }

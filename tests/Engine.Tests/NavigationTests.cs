@@ -216,4 +216,55 @@ public class NavigationTests : PhysicsTest
         Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
         Assert.True(path.Corners.Any(c => c.X < 0), "goes by the stairs");
     }
+
+    [Fact]
+    public void Each_scene_gets_its_own_bake_on_first_use()
+    {
+        SceneManager.Register("NavTestA", _ => Box("FloorA", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10)));
+        SceneManager.Register("NavTestB", _ => Box("FloorB", new Vector3(100, -0.5f, 0), new Vector3(10, 1, 10)));
+        Host.LoadScene("NavTestA");
+        Assert.True(NavMesh.SamplePosition(Vector3.Zero, out _, 0.5f));
+        Assert.False(NavMesh.SamplePosition(new Vector3(100, 0, 0), out _, 0.5f));
+        Host.LoadScene("NavTestB");
+        Assert.False(NavMesh.SamplePosition(Vector3.Zero, out _, 0.5f));
+        Assert.True(NavMesh.SamplePosition(new Vector3(100, 0, 0), out _, 0.5f));
+    }
+
+    [Fact]
+    public void Moving_obstacle_carves_where_it_is_now()
+    {
+        Floor(40);
+        var plank = RoomWithPlank();
+        var path = new NavMeshPath();
+        var outside = new Vector3(10, 0, -8);
+        var inside = new Vector3(10, 0, 0);
+        NavMesh.CalculatePath(outside, inside, path);
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        plank.Transform.Position = new Vector3(-10, 1, -10);
+        Host.Step();
+        NavMesh.CalculatePath(outside, inside, path);
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.False(NavMesh.SamplePosition(new Vector3(-10, 0, -10), out _, 0.2f), "carved at its new place");
+        plank.Transform.Position = new Vector3(10, 1, -3);
+        Host.Step();
+        NavMesh.CalculatePath(outside, inside, path);
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+    }
+
+    [Fact]
+    public void Hinged_door_left_out_of_the_bake_stays_passable()
+    {
+        Floor(40);
+        RoomWithPlank().GetComponent<NavMeshObstacle>()!.Enabled = false;
+        var door = Box("Door", new Vector3(10, 1, -3), new Vector3(1.2f, 2f, 0.05f));
+        door.AddComponent<NavMeshModifier>();
+        NavMesh.Bake();
+        var path = new NavMeshPath();
+        NavMesh.CalculatePath(new Vector3(10, 0, -8), new Vector3(10, 0, 0), path);
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        EngineObject.DestroyImmediate(door.GetComponent<NavMeshModifier>());
+        NavMesh.Bake();
+        NavMesh.CalculatePath(new Vector3(10, 0, -8), new Vector3(10, 0, 0), path);
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+    }
 }

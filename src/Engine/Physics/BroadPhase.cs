@@ -62,7 +62,7 @@ internal sealed class TransformWatch : ITransformWatcher
 /// </summary>
 internal sealed class BroadPhase
 {
-    private const int LeafSize = 4;
+    private const int LeafSize = 1;
 
     // one cache line per node: bounds, then either two children (Count = 0) or a run of items
     private struct Node
@@ -95,6 +95,7 @@ internal sealed class BroadPhase
     private int _nodeCount;
     private ColliderProxy[] _items = Array.Empty<ColliderProxy>();
     private Item[] _boxes = Array.Empty<Item>();
+    private WorldShape[] _shapes = Array.Empty<WorldShape>(); // tree items' shapes, side by side for the narrow phase
     private int _itemCount;
 
     public readonly List<ColliderProxy> Loose = new();
@@ -165,10 +166,12 @@ internal sealed class BroadPhase
             Widen(0);
         }
         _boxes = new Item[_itemCount];
+        _shapes = new WorldShape[_itemCount];
         for (int i = 0; i < _itemCount; i++)
         {
             _items[i].TreeSlot = i;
             _boxes[i] = new Item { Min = _items[i].Box.Min, Max = _items[i].Box.Max, Epoch = Epoch };
+            _shapes[i] = _items[i].Shape;
         }
     }
 
@@ -369,12 +372,18 @@ internal sealed class BroadPhase
                 if (c < 0)
                 {
                     int s = ~c, e = s + cnt[sp];
+                    if (e == s + 1)
+                    {
+                        // a lone item: its lane test above was its own box
+                        if (boxes[s].Epoch == epoch) maxT = visitor.Visit(_items[s], _shapes[s], maxT);
+                        continue;
+                    }
                     for (int i = s; i < e; i++)
                     {
                         ref var it = ref boxes[i];
                         if (it.Epoch != epoch) continue;
                         if (!Slab(it.Min, it.Max, o, inv, maxT, out _)) continue;
-                        maxT = visitor.Visit(_items[i], maxT);
+                        maxT = visitor.Visit(_items[i], _shapes[i], maxT);
                     }
                     continue;
                 }
@@ -413,7 +422,7 @@ internal sealed class BroadPhase
         {
             var p = Loose[i];
             if (!Slab(p.Box.Min, p.Box.Max, o, inv, maxT, out _)) continue;
-            maxT = visitor.Visit(p, maxT);
+            maxT = visitor.Visit(p, p.Shape, maxT);
         }
         return maxT;
     }
@@ -460,5 +469,5 @@ internal sealed class BroadPhase
 
 internal interface IRayVisitor
 {
-    float Visit(ColliderProxy p, float maxT);
+    float Visit(ColliderProxy p, in WorldShape shape, float maxT);
 }

@@ -130,6 +130,6 @@ public static class Physics
     public static Collider? PickAtScreenPoint(Vector2 screenPoint, int layerMask = DefaultRaycastLayers, float maxDistance = Infinity) =>
         PickAtScreenPoint(screenPoint, out var hit, layerMask, maxDistance) ? hit.Collider : null;
 
-    /// <summary>Runs the trigger pass now instead of at the next fixed step (tools and tests).</summary>
+    /// <summary>Brings moved colliders up to date now (queries do this by themselves).</summary>
     public static void SyncTransforms() => Sys.Sync();
 }

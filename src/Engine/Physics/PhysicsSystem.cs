@@ -16,19 +16,24 @@ public sealed class PhysicsSystem : WorldSystem
 {
     private readonly Dictionary<Collider, ColliderProxy> _proxies = new(ReferenceEqualityComparer.Instance);
     private readonly List<ColliderProxy> _dirty = new();
-    private readonly List<ColliderProxy> _touched = new();
+    private List<ColliderProxy> _touched = new();
+    private List<ColliderProxy> _touchedWork = new();
+    private readonly List<TriggerPair> _pairScratch = new();
     private readonly BroadPhase _bp = new();
     private readonly Dictionary<long, TriggerPair> _pairs = new();
     private readonly List<TriggerPair> _pairList = new();
     private readonly HashSet<long> _evaluated = new();
     private readonly List<ColliderProxy> _scratch = new();
-    private readonly List<(int kind, TriggerPair pair)> _events = new();
+    private List<(int kind, TriggerPair pair)> _events = new();
+    private List<(int kind, TriggerPair pair)> _eventsWork = new();
     internal readonly List<Rigidbody> Bodies = new();
     internal readonly List<WheelVehicle> Vehicles = new();
     private readonly uint[] _layerIgnore = new uint[32];
     private int _nextId;
     private int _step;
     internal int BodyVersion;
+    /// <summary>Bumped when colliders join or leave (bodies re-gather their own).</summary>
+    internal int RegistryVersion;
 
     /// <summary>Fixed steps run in this world so far.</summary>
     public int StepCount => _step;
@@ -52,12 +57,14 @@ public sealed class PhysicsSystem : WorldSystem
         c._proxy = p;
         _bp.AddLoose(p);
         Touch(p);
+        RegistryVersion++;
     }
 
     internal void Unregister(Collider c)
     {
         if (!_proxies.Remove(c, out var p)) return;
         p.Dead = true;
+        RegistryVersion++;
         c._proxy = null;
         if (p.Transform.Watcher is TransformWatch w)
         {
@@ -143,11 +150,12 @@ public sealed class PhysicsSystem : WorldSystem
         public float BestT;
         public Vector3 BestN;
 
-        public float Visit(ColliderProxy p, float maxT)
+        public float Visit(ColliderProxy p, in WorldShape shape, float maxT)
         {
+            // geometry first: the filters reach into the collider and its object, which is slower
+            if (!shape.Raycast(O, D, maxT, out float t, out var n)) return maxT;
             if ((Mask & (1 << p.Layer)) == 0) return maxT;
             if (!Triggers && p.IsTrigger) return maxT;
-            if (!p.Shape.Raycast(O, D, maxT, out float t, out var n)) return maxT;
             Best = p; BestT = t; BestN = n;
             return t;
         }
@@ -160,11 +168,11 @@ public sealed class PhysicsSystem : WorldSystem
         public bool Triggers;
         public List<RaycastHit> Hits;
 
-        public float Visit(ColliderProxy p, float maxT)
+        public float Visit(ColliderProxy p, in WorldShape shape, float maxT)
         {
             if ((Mask & (1 << p.Layer)) == 0) return maxT;
             if (!Triggers && p.IsTrigger) return maxT;
-            if (p.Shape.Raycast(O, D, maxT, out float t, out var n))
+            if (shape.Raycast(O, D, maxT, out float t, out var n))
                 Hits.Add(new RaycastHit(p.Collider, O + D * t, n, t));
             return maxT;
         }
@@ -223,10 +231,10 @@ public sealed class PhysicsSystem : WorldSystem
         public int Stamp;
         public List<(float t, Vector3 n, ColliderProxy p)> Hits;
 
-        public float Visit(ColliderProxy p, float maxT)
+        public float Visit(ColliderProxy p, in WorldShape shape, float maxT)
         {
             if (p.Mark != Stamp) return maxT;
-            if (p.Shape.Raycast(O, D, maxT, out float t, out var n)) Hits.Add((t, n, p));
+            if (shape.Raycast(O, D, maxT, out float t, out var n)) Hits.Add((t, n, p));
             return maxT;
         }
     }
@@ -288,13 +296,15 @@ public sealed class PhysicsSystem : WorldSystem
         Sync();
         _evaluated.Clear();
         _events.Clear();
-        var touched = _touched.ToArray();
+        (_touched, _touchedWork) = (_touchedWork, _touched);
         _touched.Clear();
-        foreach (var p in touched)
+        foreach (var p in _touchedWork)
         {
             p.Touched = false;
             if (p.Dead) continue;
-            foreach (var pair in p.Pairs.ToArray()) Evaluate(pair.A, pair.B);
+            _pairScratch.Clear();
+            _pairScratch.AddRange(p.Pairs);
+            foreach (var pair in _pairScratch) Evaluate(pair.A, pair.B);
             _scratch.Clear();
             _bp.Query(p.Box, _scratch);
             foreach (var q in _scratch)
@@ -303,11 +313,14 @@ public sealed class PhysicsSystem : WorldSystem
         }
         foreach (var pair in _pairList)
             if (pair.Alive && pair.EnteredStep != _step) _events.Add((1, pair));
+        _touchedWork.Clear();
         _pairList.RemoveAll(static p => !p.Alive);
         if (_events.Count == 0) return;
-        var events = _events.ToArray();
+        // callbacks may add or remove colliders, which must not disturb this list
+        (_events, _eventsWork) = (_eventsWork, _events);
         _events.Clear();
-        foreach (var (kind, pair) in events) Send(kind, pair);
+        foreach (var (kind, pair) in _eventsWork) Send(kind, pair);
+        _eventsWork.Clear();
     }
 
     private void Evaluate(ColliderProxy a, ColliderProxy b)
