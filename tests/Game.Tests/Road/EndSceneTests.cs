@@ -5,10 +5,11 @@ namespace Game.Tests.Road;
 public class EndSceneTests : RoadGameTest
 {
     private int _saves;
-    private readonly Action? _realSave = GameServices.SaveGame;
+    private readonly Action? _realSave;
 
     public EndSceneTests()
     {
+        _realSave = GameServices.SaveGame;
         GameServices.SaveGame = () => { _saves++; _realSave?.Invoke(); };
     }
 

@@ -18,10 +18,11 @@ public class ModalWindowTests : RoadGameTest
     }
 
     private int _saves;
-    private readonly Action? _realSave = GameServices.SaveGame;
+    private readonly Action? _realSave;
 
     public ModalWindowTests()
     {
+        _realSave = GameServices.SaveGame;
         GameServices.SaveGame = () => _saves++;
         LoadScene("WindowScene", _ => new GameObject("Bootstrap", typeof(LoadPromo)));
         Host.Step();

@@ -10,7 +10,9 @@ public abstract class RoadGameTest : GameTest
     protected RoadGameTest()
     {
         FreshProcess();
-        // other tests put stand-ins under some of these paths; the registry is process-wide
+        // other tests replace some seams and put stand-ins under some of these paths; both are process-wide
+        LocalisationBoot.Register();
+        ItemsBoot.Register();
         RoadBoot.Register();
         Ui = new UITestDriver(Host);
     }
