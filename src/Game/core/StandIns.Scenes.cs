@@ -37,9 +37,11 @@ public class PromoStandIn : Component
     }
 }
 
-/// <summary>The level's stand-in: a caption and the settings button.</summary>
+/// <summary>The level's stand-in: a caption and the settings button; with no look controls the cursor stays free.</summary>
 public class LevelStandIn : Component
 {
+    protected override void Update() => RoadServices.FreeCursor();
+
     protected override void Start()
     {
         var canvas = RoadUi.Canvas("CanvasLevel", 5);
