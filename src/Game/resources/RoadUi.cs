@@ -14,7 +14,7 @@ public static class RoadUi
     /// <summary>The sprites the road's screens draw.</summary>
     public static void RegisterSprites()
     {
-        if (!Resources.Exists(SpriteLoading)) Resources.RegisterAsset(SpriteLoading, new SpriteAsset(SpriteLoading));
+        Resources.RegisterAsset(SpriteLoading, new SpriteAsset(SpriteLoading));
     }
 
     /// <summary>A screen canvas drawn over the world that takes the pointer.</summary>

@@ -54,11 +54,14 @@ public class MenuTests : RoadGameTest
     }
 
     [Fact]
-    public void A_second_press_during_the_wait_still_loads_the_mode_choice_once()
+    public void The_overlay_takes_the_pointer_and_a_second_press_during_the_wait_still_loads_once()
     {
         OpenMenu();
         Ui.Click("ButtonPlay");
-        Ui.Click("ButtonPlay");
+        Ui.Click("ButtonPlay"); // under the overlay: it reaches nothing
+        Assert.Single(EngineObject.FindObjectsOfType<SceneChange>());
+        EngineObject.FindObjectOfType<CanvasMainScene>()!._Play(); // the handler itself does not guard
+        Assert.Equal(2, EngineObject.FindObjectsOfType<SceneChange>().Count);
         int loads = 0;
         void Count(Scene s, LoadSceneMode _) { if (s.Name == "GameMode") loads++; }
         SceneManager.SceneLoaded += Count;
