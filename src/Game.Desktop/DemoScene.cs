@@ -106,13 +106,15 @@ public static class DemoScene
 
         // a character walking on the spot in the middle of the room, facing the camera
         var grandpa = ModelBuilder.BoxCharacter("Character", new Color(0.35f, 0.4f, 0.3f), new Color(0.93f, 0.76f, 0.62f), new Color(0.25f, 0.25f, 0.3f));
-        grandpa.Transform.Position = new Vector3(0.6f, 0, 1.8f);
+        grandpa.Transform.Position = new Vector3(-0.2f, 0, 1.8f);
         grandpa.Transform.Rotation = Mathx.Euler(0, 200f, 0);
-        grandpa.AddComponent<DemoWalk>();
+        var animator = grandpa.AddComponent<Animator>();
+        animator.Controller = AnimatorController.ForCharacter("DemoCharacter", "idle", "walk");
+        animator.SetOnly("walk");
 
         // a label over the doorway (3D text, read from inside the room)
         var label = new GameObject("DoorLabel");
-        label.Transform.Position = new Vector3(-0.5f, 2.05f, 4.45f);
+        label.Transform.Position = new Vector3(-1.1f, 2.05f, 4.45f);
         var text = label.AddComponent<TextMesh3D>();
         text.Text = "EXIT — Выход — 出口 — مخرج";
         text.FontSize = 48;
@@ -122,7 +124,7 @@ public static class DemoScene
         // a preview camera looking at the character, drawn into a texture the UI shows
         var preview = new RenderTexture(256, 256) { Name = "Preview" };
         var pcamGo = new GameObject("PreviewCamera");
-        pcamGo.Transform.Position = new Vector3(0.6f, 1.3f, -0.6f);
+        pcamGo.Transform.Position = new Vector3(-0.2f, 1.3f, -0.6f);
         pcamGo.Transform.Rotation = Mathx.Euler(10f, 0, 0);
         var pcam = pcamGo.AddComponent<Camera>();
         pcam.TargetTexture = preview;
@@ -224,7 +226,7 @@ public static class DemoScene
 
     private static string Table(string table, string lang, string key)
     {
-        var name = $"Game.localisation.data.{table}/{lang}.json";
+        var name = $"Game.localisation.data.{table}.{lang}.json";
         if (!Tables.TryGetValue(name, out var doc))
         {
             using var s = typeof(GameBoot).Assembly.GetManifestResourceStream(name);
@@ -233,28 +235,5 @@ public static class DemoScene
             Tables[name] = doc;
         }
         return doc.RootElement.TryGetProperty(key, out var v) ? v.GetString() ?? "" : $"{lang}:{key}";
-    }
-}
-
-/// <summary>Swings the demo character's arms and legs (the animator's walk, until the game's own animator drives it).</summary>
-public sealed class DemoWalk : Component
-{
-    private Transform? _armL, _armR, _legL, _legR;
-
-    protected override void Start()
-    {
-        _armL = Transform.FindDeep(CharacterBones.ArmL);
-        _armR = Transform.FindDeep(CharacterBones.ArmR);
-        _legL = Transform.FindDeep(CharacterBones.LegL);
-        _legR = Transform.FindDeep(CharacterBones.LegR);
-    }
-
-    protected override void Update()
-    {
-        float a = MathF.Sin(Time.Now * 5f) * 30f;
-        if (_armL != null) _armL.LocalRotation = Mathx.Euler(a, 0, 0);
-        if (_armR != null) _armR.LocalRotation = Mathx.Euler(-a, 0, 0);
-        if (_legL != null) _legL.LocalRotation = Mathx.Euler(-a, 0, 0);
-        if (_legR != null) _legR.LocalRotation = Mathx.Euler(a, 0, 0);
     }
 }
