@@ -67,6 +67,8 @@ public sealed class WindowHost : IDisposable
         Fonts = new FontLibrary(fontFolder);
         Shaper = new TextShaper(Fonts);
         TextMeasure.Current = new ShapedTextMeasurer(Shaper);
+        // fonts load while the window and its GL context come up
+        var warm = Task.Run(Fonts.Preload);
 
         var flags = ConfigFlags.ResizableWindow;
         // a screenshot or a timed run measures what the machine can do, so no waiting for the display
@@ -83,6 +85,8 @@ public sealed class WindowHost : IDisposable
 
         Textures = new TextTextures(Shaper);
         Console.CancelKeyPress += OnCancel;
+        try { warm.Wait(); }
+        catch (AggregateException e) { Debug.LogWarning($"font warm-up failed: {e.InnerException?.Message}"); }
     }
 
     public WindowOptions Options { get; }
