@@ -75,6 +75,19 @@ public class WindowTests : IDisposable
     }
 }
 
+public class NoDisplayTests
+{
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":239", "cannot connect to the display ':239'")]
+    public void Without_a_display_the_game_says_so_and_exits_instead_of_crashing(string? display, string message)
+    {
+        var (code, _, err) = WindowDisplay.RunGameOn(display, "--frames", "1", "--data", Path.Combine(Path.GetTempPath(), "he-nodisplay"));
+        Assert.Equal(1, code);
+        Assert.Contains(message, err);
+    }
+}
+
 public class KeyMapTests
 {
     [Fact]
