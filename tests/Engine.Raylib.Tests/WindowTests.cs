@@ -59,6 +59,7 @@ public class WindowTests : IDisposable
     {
         // the window library reads the process environment, which Environment.SetEnvironmentVariable does not change
         Assert.Equal(0, setenv("DISPLAY", WindowDisplay.Display!, 1));
+        Environment.SetEnvironmentVariable("DISPLAY", WindowDisplay.Display);
         Application.ResetForTests();
         int quits = 0;
         using var host = new WindowHost(new WindowOptions { Width = 800, Height = 600, Frames = 3, DataFolder = Path.Combine(_dir, "data"), Audio = false, LogToFile = false });
