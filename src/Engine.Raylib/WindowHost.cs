@@ -55,6 +55,8 @@ public sealed class WindowHost : IDisposable
 
     public WindowHost(WindowOptions? options = null)
     {
+        // raylib carries on after the window system fails to start and then crashes, so look first
+        if (DisplayProblem() is string problem) throw new InvalidOperationException(problem);
         Options = options ?? new WindowOptions();
         World = World.Reset();
         Camera.ResetAll();
@@ -67,6 +69,8 @@ public sealed class WindowHost : IDisposable
         Fonts = new FontLibrary(fontFolder);
         Shaper = new TextShaper(Fonts);
         TextMeasure.Current = new ShapedTextMeasurer(Shaper);
+        // fonts load while the window and its GL context come up
+        var warm = Task.Run(Fonts.Preload);
 
         var flags = ConfigFlags.ResizableWindow;
         // a screenshot or a timed run measures what the machine can do, so no waiting for the display
@@ -83,6 +87,36 @@ public sealed class WindowHost : IDisposable
 
         Textures = new TextTextures(Shaper);
         Console.CancelKeyPress += OnCancel;
+        try { warm.Wait(); }
+        catch (AggregateException e) { Debug.LogWarning($"font warm-up failed: {e.InnerException?.Message}"); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>Why no window can open here (Linux without a reachable X display), or none.</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display: DISPLAY is not set (run under xvfb-run, or use --headless)"
+                : null;
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return $"cannot connect to the display '{display}' (run under xvfb-run, or use --headless)";
+            XCloseDisplay(d);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // no X library to ask: let the window library try
+        }
+        return null;
     }
 
     public WindowOptions Options { get; }

@@ -106,13 +106,15 @@ public static class DemoScene
 
         // a character walking on the spot in the middle of the room, facing the camera
         var grandpa = ModelBuilder.BoxCharacter("Character", new Color(0.35f, 0.4f, 0.3f), new Color(0.93f, 0.76f, 0.62f), new Color(0.25f, 0.25f, 0.3f));
-        grandpa.Transform.Position = new Vector3(0.6f, 0, 1.8f);
+        grandpa.Transform.Position = new Vector3(-0.2f, 0, 1.8f);
         grandpa.Transform.Rotation = Mathx.Euler(0, 200f, 0);
-        grandpa.AddComponent<DemoWalk>();
+        var animator = grandpa.AddComponent<Animator>();
+        animator.Controller = AnimatorController.ForCharacter("DemoCharacter", "idle", "walk");
+        animator.SetOnly("walk");
 
         // a label over the doorway (3D text, read from inside the room)
         var label = new GameObject("DoorLabel");
-        label.Transform.Position = new Vector3(-0.5f, 2.05f, 4.45f);
+        label.Transform.Position = new Vector3(-1.1f, 2.05f, 4.45f);
         var text = label.AddComponent<TextMesh3D>();
         text.Text = "EXIT — Выход — 出口 — مخرج";
         text.FontSize = 48;
@@ -122,7 +124,7 @@ public static class DemoScene
         // a preview camera looking at the character, drawn into a texture the UI shows
         var preview = new RenderTexture(256, 256) { Name = "Preview" };
         var pcamGo = new GameObject("PreviewCamera");
-        pcamGo.Transform.Position = new Vector3(0.6f, 1.3f, -0.6f);
+        pcamGo.Transform.Position = new Vector3(-0.2f, 1.3f, -0.6f);
         pcamGo.Transform.Rotation = Mathx.Euler(10f, 0, 0);
         var pcam = pcamGo.AddComponent<Camera>();
         pcam.TargetTexture = preview;
@@ -183,6 +185,8 @@ public static class DemoScene
         label.Alignment = TextAnchor.MiddleCenter;
         b.OnClick.AddListener(() => label.Value = label.Value == Framework("English", "13") ? Framework("Arabic", "13") : Framework("English", "13"));
 
+        BuildControls(canvas);
+
         // preview in the lower left, with a fill bar under it
         var frame = UI.Create<Image>("PreviewFrame", canvas.Transform, new Vector2(212, 212));
         var frt = frame.RectTransform;
@@ -201,6 +205,95 @@ public static class DemoScene
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0.65f;
         bar.Color = new Color(0.95f, 0.35f, 0.25f);
+    }
+
+    private static RectTransform TopLeft(RectTransform rt, Vector2 pos)
+    {
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0, 1);
+        rt.Pivot = new Vector2(0, 1);
+        rt.AnchoredPosition = pos;
+        return rt;
+    }
+
+    /// <summary>An input field with its caret, a toggle, a slider and a scroll view whose rows are clipped.</summary>
+    private static void BuildControls(Canvas canvas)
+    {
+        var box = UI.Create<Image>("Controls", canvas.Transform, new Vector2(330, 262));
+        TopLeft(box.RectTransform, new Vector2(14, -14));
+        box.Sprite = "UI/RoundedPanel";
+        box.Color = new Color(0.08f, 0.09f, 0.12f, 0.78f);
+
+        var fieldBg = UI.Create<Image>("NickField", box.Transform, new Vector2(300, 36));
+        TopLeft(fieldBg.RectTransform, new Vector2(15, -12));
+        fieldBg.Sprite = "UI/RoundedPanel";
+        fieldBg.Color = new Color(0.95f, 0.95f, 0.95f);
+        var fieldText = UI.Create<Text>("Text", fieldBg.Transform, new Vector2(280, 36));
+        fieldText.FontSize = 20;
+        fieldText.Alignment = TextAnchor.MiddleLeft;
+        fieldText.Color = new Color(0.1f, 0.1f, 0.1f);
+        var field = fieldBg.GameObject.AddComponent<InputField>();
+        field.TextComponent = fieldText;
+        field.Text = "Гость_42";
+        field.ActivateInputField();
+
+        var toggleBg = UI.Create<Image>("SoundToggle", box.Transform, new Vector2(30, 30));
+        TopLeft(toggleBg.RectTransform, new Vector2(15, -60));
+        toggleBg.Sprite = "UI/RoundedPanel";
+        toggleBg.Color = new Color(0.9f, 0.9f, 0.9f);
+        var check = UI.Create<Image>("Check", toggleBg.Transform, new Vector2(26, 26));
+        check.Sprite = "UI/Icons/Check";
+        check.Color = new Color(0.15f, 0.6f, 0.25f);
+        var toggle = toggleBg.GameObject.AddComponent<Toggle>();
+        toggle.Graphic = check;
+        toggle.IsOn = true;
+        var toggleLabel = UI.Create<Text>("Label", box.Transform, new Vector2(250, 30));
+        TopLeft(toggleLabel.RectTransform, new Vector2(55, -60));
+        toggleLabel.Value = "Sound · Звук · 音";
+        toggleLabel.FontSize = 18;
+        toggleLabel.Alignment = TextAnchor.MiddleLeft;
+
+        var sliderBg = UI.Create<Image>("Volume", box.Transform, new Vector2(300, 12));
+        TopLeft(sliderBg.RectTransform, new Vector2(15, -104));
+        sliderBg.Color = new Color(0.35f, 0.35f, 0.4f);
+        var fill = UI.Create<Image>("Fill", sliderBg.Transform, new Vector2(0, 0));
+        fill.RectTransform.AnchorMin = Vector2.Zero;
+        fill.RectTransform.AnchorMax = Vector2.One;
+        fill.Color = new Color(0.95f, 0.7f, 0.2f);
+        var handle = UI.Create<Image>("Handle", sliderBg.Transform, new Vector2(22, 22));
+        handle.Sprite = "UI/Circle";
+        var slider = sliderBg.GameObject.AddComponent<Slider>();
+        slider.FillRect = fill.RectTransform;
+        slider.HandleRect = handle.RectTransform;
+        slider.Value = 0.7f;
+
+        var view = UI.Create<Image>("ScrollView", box.Transform, new Vector2(300, 118));
+        TopLeft(view.RectTransform, new Vector2(15, -130));
+        view.Color = new Color(0.15f, 0.16f, 0.2f);
+        var content = UI.CreateObject("Content", view.Transform);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, 300);
+        var layout = content.GameObject.AddComponent<LayoutGroup>();
+        layout.Axis = LayoutAxis.Vertical;
+        layout.Spacing = new Vector2(0, 4);
+        layout.CellSize = new Vector2(300, 30);
+        layout.PaddingTop = 4;
+        string[] rows = ["Key", "Axe", "Battery", "Acid", "Plank", "Hammer", "Car keys", "Crowbar"];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = UI.Create<Image>("Row" + i, content.Transform, new Vector2(290, 30));
+            row.Color = i % 2 == 0 ? new Color(0.25f, 0.27f, 0.33f) : new Color(0.2f, 0.22f, 0.27f);
+            var t = UI.Create<Text>("Text", row.Transform, new Vector2(270, 30));
+            t.Value = $"{i + 1}. {rows[i]}";
+            t.FontSize = 18;
+            t.Alignment = TextAnchor.MiddleLeft;
+        }
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        scroll.Viewport = view.RectTransform;
+        scroll.VerticalNormalizedPosition = 0.6f;
     }
 
     private static readonly string[] Languages =
@@ -224,7 +317,7 @@ public static class DemoScene
 
     private static string Table(string table, string lang, string key)
     {
-        var name = $"Game.localisation.data.{table}/{lang}.json";
+        var name = $"Game.localisation.data.{table}.{lang}.json";
         if (!Tables.TryGetValue(name, out var doc))
         {
             using var s = typeof(GameBoot).Assembly.GetManifestResourceStream(name);
@@ -233,28 +326,5 @@ public static class DemoScene
             Tables[name] = doc;
         }
         return doc.RootElement.TryGetProperty(key, out var v) ? v.GetString() ?? "" : $"{lang}:{key}";
-    }
-}
-
-/// <summary>Swings the demo character's arms and legs (the animator's walk, until the game's own animator drives it).</summary>
-public sealed class DemoWalk : Component
-{
-    private Transform? _armL, _armR, _legL, _legR;
-
-    protected override void Start()
-    {
-        _armL = Transform.FindDeep(CharacterBones.ArmL);
-        _armR = Transform.FindDeep(CharacterBones.ArmR);
-        _legL = Transform.FindDeep(CharacterBones.LegL);
-        _legR = Transform.FindDeep(CharacterBones.LegR);
-    }
-
-    protected override void Update()
-    {
-        float a = MathF.Sin(Time.Now * 5f) * 30f;
-        if (_armL != null) _armL.LocalRotation = Mathx.Euler(a, 0, 0);
-        if (_armR != null) _armR.LocalRotation = Mathx.Euler(-a, 0, 0);
-        if (_legL != null) _legL.LocalRotation = Mathx.Euler(-a, 0, 0);
-        if (_legR != null) _legR.LocalRotation = Mathx.Euler(a, 0, 0);
     }
 }

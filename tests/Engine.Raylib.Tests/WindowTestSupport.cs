@@ -54,13 +54,17 @@ public static class WindowDisplay
     }
 
     /// <summary>Runs the game (built next to the tests) with the display set; returns exit code and output.</summary>
-    public static (int Code, string Out, string Err) RunGame(params string[] args)
+    public static (int Code, string Out, string Err) RunGame(params string[] args) => RunGameOn(Display!, args);
+
+    public static (int Code, string Out, string Err) RunGameOn(string? display, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "house-escape.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = Display!;
+        if (display is null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -59,6 +59,7 @@ public class WindowTests : IDisposable
     {
         // the window library reads the process environment, which Environment.SetEnvironmentVariable does not change
         Assert.Equal(0, setenv("DISPLAY", WindowDisplay.Display!, 1));
+        Environment.SetEnvironmentVariable("DISPLAY", WindowDisplay.Display);
         Application.ResetForTests();
         int quits = 0;
         using var host = new WindowHost(new WindowOptions { Width = 800, Height = 600, Frames = 3, DataFolder = Path.Combine(_dir, "data"), Audio = false, LogToFile = false });
@@ -72,6 +73,19 @@ public class WindowTests : IDisposable
         Assert.Equal((800, 600), (Screen.Width, Screen.Height));
         Assert.NotNull(host.StartToFirstFrame);
         Application.ResetForTests();
+    }
+}
+
+public class NoDisplayTests
+{
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":239", "cannot connect to the display ':239'")]
+    public void Without_a_display_the_game_says_so_and_exits_instead_of_crashing(string? display, string message)
+    {
+        var (code, _, err) = WindowDisplay.RunGameOn(display, "--frames", "1", "--data", Path.Combine(Path.GetTempPath(), "he-nodisplay"));
+        Assert.Equal(1, code);
+        Assert.Contains(message, err);
     }
 }
 

@@ -67,7 +67,21 @@ public sealed class FontLibrary : IDisposable
 
     public SKTypeface Typeface(FontFace face, bool bold) => Get(face, bold).Typeface;
 
-    internal SKShaper Shaper(FontFace face, bool bold) => Get(face, bold).Shaper;
+    internal SKShaper Shaper(FontFace face, bool bold)
+    {
+        var e = Get(face, bold);
+        lock (e) return e.Shaper;
+    }
+
+    /// <summary>Loads every face and its shaper (a background warm-up while the window opens).</summary>
+    public void Preload()
+    {
+        foreach (var face in Enum.GetValues<FontFace>())
+        {
+            Covers(face, 'a');
+            Shaper(face, false);
+        }
+    }
 
     /// <summary>True when the face has no bold file and bold is drawn by emboldening.</summary>
     public bool SyntheticBold(FontFace face, bool bold) => Get(face, bold).SyntheticBold;
