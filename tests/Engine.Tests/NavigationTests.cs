@@ -267,4 +267,27 @@ public class NavigationTests : PhysicsTest
         NavMesh.CalculatePath(new Vector3(10, 0, -8), new Vector3(10, 0, 0), path);
         Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
     }
+
+    [Fact]
+    public void Far_off_or_walled_off_targets_give_partial_paths_to_the_nearest_reachable_point()
+    {
+        Floor(20); // walkable x, z in -10..10
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(Vector3.Zero, new Vector3(1000, 0, 0), path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        Assert.InRange(path.GetCorner(path.CornerCount - 1).X, 9.5f, 10f);
+
+        // a closed 2 m box of walls in a corner: inside is walkable but cut off
+        Box("N", new Vector3(7, 1, 9), new Vector3(4, 2, 0.3f));
+        Box("S", new Vector3(7, 1, 5), new Vector3(4, 2, 0.3f));
+        Box("E", new Vector3(9, 1, 7), new Vector3(0.3f, 2, 4));
+        Box("W", new Vector3(5, 1, 7), new Vector3(0.3f, 2, 4));
+        NavMesh.Bake();
+        Assert.True(NavMesh.SamplePosition(new Vector3(7, 0, 7), out _, 0.1f));
+        Assert.True(NavMesh.CalculatePath(Vector3.Zero, new Vector3(7, 0, 7), path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        var end = path.GetCorner(path.CornerCount - 1);
+        Assert.True(Vector3.Distance(end, new Vector3(7, 0, 7)) < 2.7f, $"ends by the walls: {end}");
+        Assert.False(end.X > 5 && end.X < 9 && end.Z > 5 && end.Z < 9, $"outside: {end}");
+    }
 }
