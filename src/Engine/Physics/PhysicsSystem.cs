@@ -291,6 +291,7 @@ public sealed class PhysicsSystem : WorldSystem
     {
         if (!a.IsTrigger && !b.IsTrigger) return false;
         if (ReferenceEquals(a.Collider.GameObject, b.Collider.GameObject)) return false;
+        if (LayersIgnored(a.Layer, b.Layer)) return false;
         var ba = BodyOf(a);
         return ba == null || !ReferenceEquals(ba, BodyOf(b));
     }
