@@ -290,4 +290,28 @@ public class NavigationTests : PhysicsTest
         Assert.True(Vector3.Distance(end, new Vector3(7, 0, 7)) < 2.7f, $"ends by the walls: {end}");
         Assert.False(end.X > 5 && end.X < 9 && end.Z > 5 && end.Z < 9, $"outside: {end}");
     }
+
+    [Fact]
+    public void Movers_and_what_they_carry_are_left_out_of_the_bake()
+    {
+        Floor(20);
+        var player = new GameObject("Player");
+        player.AddComponent<CharacterController>();
+        var zone = Box("HitZone", Vector3.Zero, new Vector3(1, 2, 1));
+        zone.Transform.SetParent(player.Transform, false);
+        zone.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var crate = Box("Crate", new Vector3(5, 0.5f, 0), Vector3.One);
+        crate.AddComponent<Rigidbody>();
+        var bot = Box("Bot", new Vector3(-5, 1, 0), new Vector3(0.5f, 2, 0.5f));
+        bot.AddComponent<NavMeshAgent>();
+        Box("Table", new Vector3(0, 0.5f, 5), new Vector3(1, 1, 1));
+        NavMesh.Bake();
+        foreach (var at in new[] { Vector3.Zero, new Vector3(5, 0, 0), new Vector3(-5, 0, 0) })
+        {
+            Assert.True(NavMesh.SamplePosition(at, out var hit, 0.1f), $"walkable at {at}");
+            Assert.Equal(0f, hit.Position.Y, 3);
+        }
+        Assert.True(NavMesh.SamplePosition(new Vector3(0, 1, 5), out var top, 0.1f), "the table top is a floor");
+        Assert.False(NavMesh.SamplePosition(new Vector3(0, 0, 5), out _, 0.1f), "but not the floor under it");
+    }
 }

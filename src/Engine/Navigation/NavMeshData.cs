@@ -252,13 +252,14 @@ internal sealed class NavMeshData
         return d;
     }
 
-    /// <summary>Static, solid, on a baked layer and not marked to be left out.</summary>
+    /// <summary>Static, solid, on a baked layer, not on anything that moves by itself (bodies, controllers, agents) and not marked to be left out.</summary>
     internal static bool Bakes(ColliderProxy p, int layerMask)
     {
         var c = p.Collider;
         if (c.IsTrigger || c is CharacterController) return false;
         if ((layerMask & (1 << c.GameObject.Layer)) == 0) return false;
         if (c.GetComponentInParent<Rigidbody>() != null) return false;
+        if (c.GetComponentInParent<CharacterController>() != null) return false; // the player and what it carries
         if (c.GetComponentInParent<NavMeshAgent>() != null) return false;
         if (c.GetComponentInParent<NavMeshObstacle>() != null) return false;
         var m = c.GetComponentInParent<NavMeshModifier>();
