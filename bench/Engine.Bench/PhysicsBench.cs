@@ -6,10 +6,20 @@ static class PhysicsBench
 {
     public static void Run()
     {
+        Calibrate();
         Rays();
         var (bakeMs, paths) = Paths();
         Frame();
         Console.WriteLine($"(bake of the 50 m x 50 m house: {bakeMs:F0} ms, {paths} paths)");
+    }
+
+    /// <summary>A fixed scalar workload, printed so figures from different machines can be compared.</summary>
+    private static void Calibrate()
+    {
+        float f = 0;
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < 100_000_000; i++) f += i * 0.5f;
+        Console.WriteLine($"machine: 100M dependent float multiply-adds in {sw.ElapsedMilliseconds} ms ({f > 0}); about 100 ms on a 4 GHz core");
     }
 
     /// <summary>Runs the work until the JIT has had time to optimise it (tiered compilation waits for a quiet spell).</summary>

@@ -147,4 +147,27 @@ public class TriggerTests : PhysicsTest
         Assert.Contains("Item:collide:Floor", calls);
         Assert.Contains("Floor:collide:Shell", calls);
     }
+
+    private sealed class Pickup : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            if (other.CompareTag("Player")) GameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void Receiver_that_removes_itself_on_enter_lets_both_sides_hear_enter_then_exit_and_nothing_after()
+    {
+        var item = Logged(Sphere("Apple", Vector3.Zero, 0.5f, trigger: true));
+        item.AddComponent<Pickup>();
+        var player = Logged(Box("Player", new Vector3(5, 0, 0), Vector3.One));
+        player.Tag = "Player";
+        Host.Step();
+        player.Transform.Position = Vector3.Zero;
+        Host.Step();
+        Host.Step();
+        Assert.Equal(new[] { "Apple:enter:Player", "Player:enter:Apple", "Apple:exit:Player", "Player:exit:Apple" }, ContactLog.Journal);
+        Assert.False(item.ActiveSelf);
+    }
 }

@@ -107,29 +107,27 @@ internal struct WorldShape
         var ld = DirToLocal(d);
         float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
         int axis = -1; float sign = 0;
-        for (int i = 0; i < 3; i++)
-        {
-            float oi = i == 0 ? lo.X : i == 1 ? lo.Y : lo.Z;
-            float di = i == 0 ? ld.X : i == 1 ? ld.Y : ld.Z;
-            float hi = i == 0 ? Half.X : i == 1 ? Half.Y : Half.Z;
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < -hi || oi > hi) return false;
-                continue;
-            }
-            float inv = 1f / di;
-            float t1 = (-hi - oi) * inv, t2 = (hi - oi) * inv;
-            float s = -1f;
-            if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
-            if (t1 > tmin) { tmin = t1; axis = i; sign = s; }
-            if (t2 < tmax) tmax = t2;
-            if (tmin > tmax) return false;
-        }
+        if (!SlabAxis(lo.X, ld.X, Half.X, 0, ref tmin, ref tmax, ref axis, ref sign)) return false;
+        if (!SlabAxis(lo.Y, ld.Y, Half.Y, 1, ref tmin, ref tmax, ref axis, ref sign)) return false;
+        if (!SlabAxis(lo.Z, ld.Z, Half.Z, 2, ref tmin, ref tmax, ref axis, ref sign)) return false;
         if (axis < 0 || tmin < 0f || tmin > maxT) return false; // behind, inside, or too far
         t = tmin;
         var ln = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
         normal = DirToWorld(ln);
         return true;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool SlabAxis(float oi, float di, float hi, int index, ref float tmin, ref float tmax, ref int axis, ref float sign)
+    {
+        if (di < 1e-12f && di > -1e-12f) return oi >= -hi && oi <= hi;
+        float inv = 1f / di;
+        float t1 = (-hi - oi) * inv, t2 = (hi - oi) * inv;
+        float s = -1f;
+        if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
+        if (t1 > tmin) { tmin = t1; axis = index; sign = s; }
+        if (t2 < tmax) tmax = t2;
+        return tmin <= tmax;
     }
 
     private readonly bool RayCapsule(Vector3 o, Vector3 d, float maxT, out float t, out Vector3 normal)

@@ -109,7 +109,7 @@ public static class Physics
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         OverlapBox(center, halfExtents, orientation, layerMask, triggers).Length > 0;
 
-    /// <summary>Colliders on these two layers pass through each other (movers and bodies; queries are not affected).</summary>
+    /// <summary>Colliders on these two layers pass through each other and raise no trigger calls (queries are not affected).</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => Sys.IgnoreLayerCollision(layer1, layer2, ignore);
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => Sys.LayersIgnored(layer1, layer2);

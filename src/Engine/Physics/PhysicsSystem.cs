@@ -19,6 +19,8 @@ public sealed class PhysicsSystem : WorldSystem
     private List<ColliderProxy> _touched = new();
     private List<ColliderProxy> _touchedWork = new();
     private readonly List<TriggerPair> _pairScratch = new();
+    private readonly List<TriggerPair> _lateExits = new();
+    private bool _dispatching;
     private readonly BroadPhase _bp = new();
     private readonly Dictionary<long, TriggerPair> _pairs = new();
     private readonly List<TriggerPair> _pairList = new();
@@ -75,10 +77,12 @@ public sealed class PhysicsSystem : WorldSystem
         _bp.TakeOutOfTree(p);
         if (p.Pairs.Count > 0)
         {
-            // exits are sent at once: the collider is leaving the world now
+            // exits are sent at once: the collider is leaving the world now. Inside a trigger
+            // callback they wait until the calls under way are done, so both sides hear enter before exit.
             var gone = p.Pairs.ToArray();
             foreach (var pair in gone) RemovePair(pair);
-            foreach (var pair in gone) Send(2, pair);
+            if (_dispatching) _lateExits.AddRange(gone);
+            else foreach (var pair in gone) Send(2, pair);
         }
     }
 
@@ -287,6 +291,7 @@ public sealed class PhysicsSystem : WorldSystem
     {
         if (!a.IsTrigger && !b.IsTrigger) return false;
         if (ReferenceEquals(a.Collider.GameObject, b.Collider.GameObject)) return false;
+        if (LayersIgnored(a.Layer, b.Layer)) return false;
         var ba = BodyOf(a);
         return ba == null || !ReferenceEquals(ba, BodyOf(b));
     }
@@ -319,8 +324,23 @@ public sealed class PhysicsSystem : WorldSystem
         // callbacks may add or remove colliders, which must not disturb this list
         (_events, _eventsWork) = (_eventsWork, _events);
         _events.Clear();
-        foreach (var (kind, pair) in _eventsWork) Send(kind, pair);
-        _eventsWork.Clear();
+        _dispatching = true;
+        try
+        {
+            foreach (var (kind, pair) in _eventsWork)
+            {
+                // a callback earlier in this list may have taken a collider out: its exit follows below
+                if (kind != 2 && !pair.Alive) continue;
+                Send(kind, pair);
+            }
+            for (int i = 0; i < _lateExits.Count; i++) Send(2, _lateExits[i]);
+        }
+        finally
+        {
+            _dispatching = false;
+            _lateExits.Clear();
+            _eventsWork.Clear();
+        }
     }
 
     private void Evaluate(ColliderProxy a, ColliderProxy b)
@@ -358,15 +378,15 @@ public sealed class PhysicsSystem : WorldSystem
     private void Send(int kind, TriggerPair pair)
     {
         var a = pair.A.Collider; var b = pair.B.Collider;
-        SendTo(kind, a.GameObject, b);
         var ra = BodyOf(pair.A);
-        if (ra != null && !ReferenceEquals(ra.GameObject, a.GameObject)) SendTo(kind, ra.GameObject, b);
-        SendTo(kind, b.GameObject, a);
         var rb = BodyOf(pair.B);
-        if (rb != null && !ReferenceEquals(rb.GameObject, b.GameObject)) SendTo(kind, rb.GameObject, a);
+        SendTo(kind, a.GameObject, b, pair);
+        if (ra != null && !ReferenceEquals(ra.GameObject, a.GameObject)) SendTo(kind, ra.GameObject, b, pair);
+        SendTo(kind, b.GameObject, a, pair);
+        if (rb != null && !ReferenceEquals(rb.GameObject, b.GameObject)) SendTo(kind, rb.GameObject, a, pair);
     }
 
-    private static void SendTo(int kind, GameObject go, Collider other)
+    private static void SendTo(int kind, GameObject go, Collider other, TriggerPair pair)
     {
         if (go.IsDestroyed) return;
         var comps = go._components;
