@@ -90,8 +90,4 @@ public abstract class ModalWindow : Component
 
     /// <summary>Clean-up of the window after the common steps.</summary>
     protected virtual void OnWindowDestroyed() { }
-
-    /// <summary>World taps act only while no window is open and 0.4 s after the last UI click (engine time).</summary>
-    public static bool WorldTapsAllowed =>
-        Kivamet._openedWindows.Count == 0 && Time.Now - Kivamet._ClickUiTime >= 0.4f;
 }

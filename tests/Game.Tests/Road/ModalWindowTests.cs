@@ -170,32 +170,5 @@ public class ModalWindowTests : RoadGameTest
         Assert.Equal(0, _saves);
     }
 
-    [Fact]
-    public void World_taps_wait_while_a_window_is_open_and_for_0_4_s_after_the_last_ui_click()
-    {
-        Host.RunFor(1f);
-        Assert.True(ModalWindow.WorldTapsAllowed);
-        var w = Open();
-        Host.RunFor(2f);
-        Assert.False(ModalWindow.WorldTapsAllowed);
-        w._Close();
-        Host.Step();
-        float closedAt = Time.Now;
-        Assert.Empty(Kivamet._openedWindows);
-        Assert.False(ModalWindow.WorldTapsAllowed);
-        Host.RunUntil(() => ModalWindow.WorldTapsAllowed, 2f);
-        Assert.InRange(Time.Now - closedAt, 0.38f, 0.42f);
-    }
-
-    [Fact]
-    public void The_tap_guard_counts_engine_time_which_runs_on_while_the_game_is_paused()
-    {
-        Host.RunFor(1f);
-        Kivamet._ClickUiTime = Time.Now;
-        Kivamet._GamePause = true;
-        Host.RunFor(0.45f);
-        Assert.True(ModalWindow.WorldTapsAllowed);
-    }
-
     private static int CountClicks() => RoadTest.Clicks();
 }
