@@ -38,6 +38,8 @@ public sealed class Animator : Component
         public double NextTime;
         public float FadeLength, FadeElapsed;
         public AnimatorState? Chosen;
+        // bumped by Play and CrossFade: an event handler that restarts the layer ends the pass in progress
+        public int Epoch;
     }
 
     public AnimatorController? Controller
@@ -142,6 +144,7 @@ public sealed class Animator : Component
         l.Current = s;
         l.Time = (float.IsFinite(normalizedTime) ? normalizedTime : 0f) * s.Clip.Length;
         l.Next = null;
+        l.Epoch++;
     }
 
     /// <summary>
@@ -152,6 +155,7 @@ public sealed class Animator : Component
     {
         if (!Resolve(state, ref layer, out var s)) return;
         var l = _layers[layer];
+        l.Epoch++;
         float t = (float.IsFinite(normalizedTime) ? normalizedTime : 0f) * s.Clip.Length;
         if (seconds <= 0f || l.Current == null)
         {
@@ -227,7 +231,8 @@ public sealed class Animator : Component
                 double prev = l.Time;
                 l.Time += step * s.Speed;
                 if (!Fire(s, prev, l.Time, l, current: true)) return;
-                if (ReferenceEquals(l.Current, s) && l.Next == null && !s.Clip.Loop && s.Next != null && l.Time >= s.Clip.Length)
+                // strictly past the end: a frame that lands on it exactly still sends the events at the end next frame
+                if (ReferenceEquals(l.Current, s) && l.Next == null && !s.Clip.Loop && s.Next != null && l.Time > s.Clip.Length)
                     CrossFade(s.Next, l.Def.TransitionTime, i);
             }
             else
@@ -257,10 +262,12 @@ public sealed class Animator : Component
         long k0 = 0, k1 = 0;
         if (clip.Loop && len > 0f)
         {
-            k0 = (long)Math.Floor(from / len);
+            // from one pass back: an event at the very end of a pass that ended exactly at `from` is due now
+            k0 = Math.Max(0L, (long)Math.Floor(from / len) - 1);
             k1 = (long)Math.Floor(to / len);
             if (k1 - k0 > 1000) k0 = k1 - 1000; // a runaway step sends at most a thousand loops
         }
+        int epoch = l.Epoch;
         for (long k = k0; k <= k1; k++)
         {
             foreach (var e in clip.Events)
@@ -270,8 +277,8 @@ public sealed class Animator : Component
                 try { GameObject.SendMessage(e.Method, e.Argument); }
                 catch (Exception ex) { Debug.LogError($"animation event '{e.Method}' of '{clip.Name}' on '{Name}' failed: {ex.InnerException ?? ex}", GameObject); }
                 if (!IsActiveAndEnabled) return false;
-                // the handler moved the layer elsewhere: the rest of this pass belongs to a state no longer playing
-                if (!ReferenceEquals(current ? l.Current : l.Next, s)) return true;
+                // the handler moved or restarted the layer: the rest of this pass belongs to playback that no longer runs
+                if (l.Epoch != epoch || !ReferenceEquals(current ? l.Current : l.Next, s)) return true;
             }
         }
         return true;
