@@ -270,8 +270,10 @@ public sealed class Animator : Component
         int epoch = l.Epoch;
         for (long k = k0; k <= k1; k++)
         {
-            foreach (var e in clip.Events)
+            var events = clip.Events;
+            for (int i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 double t = (double)k * len + e.Time;
                 if (t < from || t >= to) continue;
                 try { GameObject.SendMessage(e.Method, e.Argument); }
@@ -293,26 +295,45 @@ public sealed class Animator : Component
     public Dictionary<string, Quaternion> SamplePose()
     {
         var pose = new Dictionary<string, Quaternion>(StringComparer.Ordinal);
+        SamplePose(pose);
+        return pose;
+    }
+
+    // reused every frame by the posing, so an animated character allocates nothing per frame
+    private readonly Dictionary<string, Quaternion> _poseScratch = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Quaternion> _layerScratch = new(StringComparer.Ordinal);
+
+    private void SamplePose(Dictionary<string, Quaternion> pose)
+    {
+        pose.Clear();
+        var layerPose = _layerScratch;
         foreach (var l in _layers)
         {
             if (l.Current == null) continue;
-            var layerPose = new Dictionary<string, Quaternion>(StringComparer.Ordinal);
-            float nt = Normalized(l.Current.Clip, l.Time);
-            foreach (var b in l.Current.Clip.Bones) layerPose[b] = l.Current.Clip.SampleBone(b, nt)!.Value;
-            if (l.Next != null)
+            layerPose.Clear();
+            var cc = l.Current.Clip;
+            float nt = Normalized(cc, l.Time);
+            if (l.Next == null)
+            {
+                var bones = cc.Bones;
+                for (int i = 0; i < bones.Count; i++) layerPose[bones[i]] = cc.SampleBone(bones[i], nt)!.Value;
+            }
+            else
             {
                 float w = l.FadeLength > 0 ? Mathx.Clamp01(l.FadeElapsed / l.FadeLength) : 1f;
                 var nc = l.Next.Clip;
                 float nnt = Normalized(nc, l.NextTime);
-                foreach (var b in nc.Bones) if (!layerPose.ContainsKey(b)) layerPose[b] = Quaternion.Identity;
-                foreach (var b in layerPose.Keys.ToArray())
-                    layerPose[b] = Mathx.Slerp(layerPose[b], nc.SampleBone(b, nnt) ?? Quaternion.Identity, w);
+                var bones = cc.Bones;
+                for (int i = 0; i < bones.Count; i++)
+                    layerPose[bones[i]] = Mathx.Slerp(cc.SampleBone(bones[i], nt)!.Value, nc.SampleBone(bones[i], nnt) ?? Quaternion.Identity, w);
+                var nextBones = nc.Bones;
+                for (int i = 0; i < nextBones.Count; i++)
+                    if (!layerPose.ContainsKey(nextBones[i])) layerPose[nextBones[i]] = Mathx.Slerp(Quaternion.Identity, nc.SampleBone(nextBones[i], nnt)!.Value, w);
             }
             float weight = ReferenceEquals(l, _layers[0]) ? 1f : Mathx.Clamp01(l.Def.Weight);
             foreach (var (b, q) in layerPose)
                 pose[b] = pose.TryGetValue(b, out var below) ? Mathx.Slerp(below, q, weight) : Mathx.Slerp(Quaternion.Identity, q, weight);
         }
-        return pose;
     }
 
     /// <summary>Bone turned towards the look point.</summary>
@@ -346,7 +367,8 @@ public sealed class Animator : Component
     internal void PoseBones()
     {
         if (!ApplyPose) return;
-        var pose = _layers.Length > 0 ? SamplePose() : new Dictionary<string, Quaternion>();
+        var pose = _poseScratch;
+        SamplePose(pose);
         // bones turned before but not keyed now (a clip that left them, a look that ended) go back to rest
         foreach (var (name, (t, rest)) in _bones)
             if (t != null && !pose.ContainsKey(name)) t.LocalRotation = rest;
@@ -404,14 +426,20 @@ public sealed class AnimationSystem : WorldSystem
 
     public override int Order => -50;
 
+    // a copy to walk, since event handlers may enable or disable animators; kept to spare a copy per frame
+    private readonly List<Animator> _walk = new(64);
+
     public override void LateFrame()
     {
         float dt = Time.DeltaTime;
-        foreach (var a in Animators.ToArray())
+        _walk.Clear();
+        _walk.AddRange(Animators);
+        foreach (var a in _walk)
         {
             if (!a.IsActiveAndEnabled) continue;
             a.Advance(dt);
             if (a.IsActiveAndEnabled) a.PoseBones();
         }
+        _walk.Clear();
     }
 }
