@@ -414,6 +414,23 @@ public class AnimatorTests : EngineTest
         Assert.True(a.GetBool("attack"));
     }
 
+    [Fact]
+    public void A_controller_filled_in_after_it_was_given_is_taken_in()
+    {
+        var c = new AnimatorController("Late");
+        var a = Make(c, out _);
+        c.AddState("idle", CharacterClips.Idle(), "idle");
+        c.AddState("walk", CharacterClips.Walk(), "walk");
+        c.AddLayer("Top");
+        c.AddState("waving", CharacterClips.Wave(), "waving", layer: 1);
+        a.SetOnly("walk");
+        Assert.Equal(new[] { false, true, false }, a.Parameters.Select(a.GetBool).ToArray());
+        Assert.Equal(2, a.LayerCount);
+        Assert.True(a.HasState(1, "waving"));
+        Host.RunFor(0.3f);
+        Assert.Equal("walk", Current(a));
+    }
+
     private static float Pitch(Quaternion q)
     {
         var e = Mathx.ToEuler(q).X;

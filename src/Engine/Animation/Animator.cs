@@ -26,6 +26,7 @@ public sealed class Animator : Component
     private float _lookWeight = 1f;
     private Layer[] _layers = Array.Empty<Layer>();
     private readonly Dictionary<string, (Transform T, Quaternion RestRotation)> _bones = new(StringComparer.Ordinal);
+    private int _builtVersion;
 
     private sealed class Layer
     {
@@ -55,7 +56,7 @@ public sealed class Animator : Component
 
     /// <summary>Bool parameter names in declaration order.</summary>
     public IReadOnlyList<string> Parameters => _controller != null ? _controller.Parameters : Array.Empty<string>();
-    public int LayerCount => _layers.Length;
+    public int LayerCount { get { Sync(); return _layers.Length; } }
 
     /// <summary>A stable number for a state or parameter name (FNV-1a over its characters).</summary>
     public static int StringToHash(string name)
@@ -68,10 +69,17 @@ public sealed class Animator : Component
         }
     }
 
+    // a controller filled in after it was given to this animator: take in its new parameters, states and layers
+    private void Sync()
+    {
+        if (_controller != null && _controller.Version != _builtVersion) Build();
+    }
+
     private void Build()
     {
         _bones.Clear();
         if (_controller == null) { _flags = Array.Empty<bool>(); _flagNames = Array.Empty<string>(); _layers = Array.Empty<Layer>(); return; }
+        _builtVersion = _controller.Version;
         var ps = _controller.Parameters;
         // flags of the same name survive a change of controller
         var kept = new HashSet<string>(StringComparer.Ordinal);
@@ -95,6 +103,7 @@ public sealed class Animator : Component
 
     private int IndexOf(string name)
     {
+        Sync();
         if (_controller == null) return -1;
         var ps = _controller.Parameters;
         for (int i = 0; i < ps.Count; i++) if (ps[i] == name) return i;
@@ -118,6 +127,7 @@ public sealed class Animator : Component
     /// <summary>Clears every flag in declaration order, then sets the named one (the character convention).</summary>
     public void SetOnly(string name)
     {
+        Sync();
         for (int i = 0; i < _flags.Length; i++) _flags[i] = false;
         SetBool(name, true);
     }
@@ -131,10 +141,14 @@ public sealed class Animator : Component
 
     // ------------------------------------------------------------------ states
 
-    public bool HasState(int layer, int stateHash) => layer >= 0 && layer < _layers.Length && _layers[layer].Def.Find(stateHash) != null;
+    public bool HasState(int layer, int stateHash)
+    {
+        Sync();
+        return layer >= 0 && layer < _layers.Length && _layers[layer].Def.Find(stateHash) != null;
+    }
     public bool HasState(int layer, string state) => HasState(layer, StringToHash(state));
 
-    public string GetLayerName(int layer) => _layers[layer].Def.Name;
+    public string GetLayerName(int layer) { Sync(); return _layers[layer].Def.Name; }
 
     /// <summary>Enters a state at once at a normalised time. Layer -1 takes the first layer that has it.</summary>
     public void Play(string state, int layer = -1, float normalizedTime = 0f)
@@ -177,6 +191,7 @@ public sealed class Animator : Component
     private bool Resolve(string state, ref int layer, out AnimatorState s)
     {
         s = null!;
+        Sync();
         if (layer < 0)
         {
             for (int i = 0; i < _layers.Length; i++)
@@ -192,12 +207,12 @@ public sealed class Animator : Component
         return true;
     }
 
-    public AnimatorStateInfo GetCurrentStateInfo(int layer) => Info(_layers[layer].Current, _layers[layer].Time);
+    public AnimatorStateInfo GetCurrentStateInfo(int layer) { Sync(); return Info(_layers[layer].Current, _layers[layer].Time); }
 
     /// <summary>The state being faded to; an empty info when no fade runs.</summary>
-    public AnimatorStateInfo GetNextStateInfo(int layer) => Info(_layers[layer].Next, _layers[layer].NextTime);
+    public AnimatorStateInfo GetNextStateInfo(int layer) { Sync(); return Info(_layers[layer].Next, _layers[layer].NextTime); }
 
-    public bool IsInTransition(int layer) => _layers[layer].Next != null;
+    public bool IsInTransition(int layer) { Sync(); return _layers[layer].Next != null; }
 
     private static AnimatorStateInfo Info(AnimatorState? s, double time)
     {
@@ -212,6 +227,7 @@ public sealed class Animator : Component
     /// <summary>Moves every layer on by a frame: flag choice, fades, events, clip ends.</summary>
     internal void Advance(float dt)
     {
+        Sync();
         float step = dt * Speed;
         for (int i = 0; i < _layers.Length; i++)
         {
