@@ -4,7 +4,16 @@ using Engine;
 
 // Headless frame-loop benchmark: 2,000 objects with one per-frame component each and 200
 // running routines. Reports frames per second and bytes allocated per frame in the steady state.
+// `--suite physics` runs the ray cast, path finding and agent frame benchmarks instead.
 Engine.Debug.EchoToStderr = false;
+for (int i = 0; i + 1 < args.Length; i++)
+{
+    if (args[i] == "--suite" && args[i + 1] == "physics")
+    {
+        PhysicsBench.Run();
+        return;
+    }
+}
 int objects = 2000, routines = 200, frames = 20000;
 foreach (var a in args)
 {
