@@ -21,6 +21,7 @@ public sealed class PhysicsSystem : WorldSystem
     private readonly List<TriggerPair> _pairScratch = new();
     private readonly List<TriggerPair> _lateExits = new();
     private bool _dispatching;
+    private int _settleFrame = int.MinValue, _settleRegistry;
     private readonly BroadPhase _bp = new();
     private readonly Dictionary<long, TriggerPair> _pairs = new();
     private readonly List<TriggerPair> _pairList = new();
@@ -105,9 +106,9 @@ public sealed class PhysicsSystem : WorldSystem
     /// <summary>Brings every moved collider up to date and settles still ones back into the tree.</summary>
     internal void Sync()
     {
+        int frame = Frame;
         if (_dirty.Count > 0)
         {
-            int frame = Frame;
             foreach (var p in _dirty)
             {
                 p.Dirty = false;
@@ -125,7 +126,10 @@ public sealed class PhysicsSystem : WorldSystem
         }
         int loose = _bp.Loose.Count;
         if (loose == 0 && _bp.StaleInTree < 256) return;
-        int since = Frame - _bp.LastBuildFrame;
+        // the settle check once per frame, unless colliders came or went since
+        if (frame == _settleFrame && RegistryVersion == _settleRegistry) return;
+        _settleFrame = frame; _settleRegistry = RegistryVersion;
+        int since = frame - _bp.LastBuildFrame;
         if (since < 1 && loose < 512) return;
         int settled = 0;
         foreach (var p in _bp.Loose) if (!IsMoving(p)) settled++;
