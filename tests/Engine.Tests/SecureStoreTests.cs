@@ -252,6 +252,34 @@ public class SecureStoreTests : IDisposable
     }
 
     [Fact]
+    public void AnUnwritableTextDoesNotStopLaterSaves()
+    {
+        // not theory data: the test runner itself would mend these strings before they arrive
+        string[] broken =
+        {
+            "ab\uD800",       // a high surrogate left alone, as after deleting half of an emoji
+            "\uDC00cd",
+            "x\uDE00\uD83D",  // the two halves in the wrong order
+        };
+        foreach (var text in broken)
+        {
+            File.Delete(_path);
+            var s = Open();
+            s.SetInt("_Money", 1);
+            s.SetString("_NickNamePlayer", text);
+            Assert.True(s.LastCommitSucceeded);
+            s.SetInt("_Money", 2);
+            Assert.True(s.LastCommitSucceeded);
+
+            var r = Open();
+            Assert.Equal(2, r.GetInt("_Money", 0));
+            // what is read back is what the store holds in memory: the broken unit became U+FFFD
+            Assert.Equal(s.GetString("_NickNamePlayer", "?"), r.GetString("_NickNamePlayer", "?"));
+            Assert.Contains('\uFFFD', r.GetString("_NickNamePlayer", ""));
+        }
+    }
+
+    [Fact]
     public void TheStoreFileDoesNotShowItsContent()
     {
         WriteSmallStore();

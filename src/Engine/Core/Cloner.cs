@@ -95,13 +95,27 @@ internal static class Cloner
             }
             case IDictionary dict when v.GetType().IsGenericType:
             {
-                var copy = (IDictionary)Activator.CreateInstance(v.GetType())!;
+                // read-only and immutable dictionaries (or ones we cannot rebuild) stay shared
+                if (dict.IsReadOnly || NewLike(v) is not IDictionary copy) return v;
                 foreach (DictionaryEntry kv in dict) copy[kv.Key] = kv.Value is EngineObject eo && map.TryGetValue(eo, out var me) ? me : kv.Value;
                 return copy;
             }
             default:
                 return v;
         }
+    }
+
+    /// <summary>An empty collection of the same type with the same key comparer (a case-insensitive map stays case-insensitive).</summary>
+    private static object? NewLike(object v)
+    {
+        var type = v.GetType();
+        var comparerProp = type.GetProperty("Comparer", BindingFlags.Instance | BindingFlags.Public);
+        if (comparerProp is not null)
+        {
+            var ctor = type.GetConstructor(new[] { comparerProp.PropertyType });
+            if (ctor is not null) return ctor.Invoke(new[] { comparerProp.GetValue(v) });
+        }
+        return type.GetConstructor(Type.EmptyTypes)?.Invoke(null);
     }
 
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();

@@ -24,6 +24,7 @@ public abstract class Component : EngineObject
     internal bool _enableCalled;
     internal bool _startQueued;
     internal int _executionOrder;
+    internal int _startSeq;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => GameObject.Transform;
@@ -69,6 +70,7 @@ public abstract class Component : EngineObject
         _gameObject = null;
         _awoken = _started = _enableCalled = _startQueued = false;
         _destroyed = _destroyQueued = false;
+        RenewInstanceId();
     }
 
     internal Component CloneShallow() => (Component)MemberwiseClone();

@@ -11,7 +11,10 @@ public abstract class EngineObject
     internal bool _destroyed;
     internal bool _destroyQueued;
 
-    public int InstanceId { get; } = Interlocked.Increment(ref _nextId);
+    public int InstanceId { get; private set; } = Interlocked.Increment(ref _nextId);
+
+    /// <summary>A field-by-field copy would share the original's id (and hash code).</summary>
+    internal void RenewInstanceId() => InstanceId = Interlocked.Increment(ref _nextId);
 
     public virtual string Name { get; set; } = "";
 

@@ -174,7 +174,12 @@ public sealed class GameObject : EngineObject
             if (c._destroyed) continue;
             var m = MessageCache.Find(c.GetType(), method, argument != null);
             if (m == null) continue;
-            m.Invoke(c, m.GetParameters().Length == 0 ? null : new[] { argument });
+            // a failing receiver is logged; it does not break the sender or the other receivers
+            try { m.Invoke(c, m.GetParameters().Length == 0 ? null : new[] { argument }); }
+            catch (Exception e) when (e is TargetInvocationException or ArgumentException)
+            {
+                Debug.LogError($"message '{method}' to {c.GetType().Name} on '{Name}' failed: {(e as TargetInvocationException)?.InnerException ?? e}", this);
+            }
         }
     }
 

@@ -161,7 +161,8 @@ public static class Mathx
         var x = Vector3.Cross(up, z);
         if (x.LengthSquared() < 1e-10f)
         {
-            x = Vector3.Cross(MathF.Abs(z.Y) < 0.99f ? Up : Back, z);
+            // straight up or down: keep yaw 0 (right stays +x), as Euler(-90|90, 0, 0) does
+            x = Vector3.Cross(MathF.Abs(z.Y) < 0.99f ? Up : z.Y > 0f ? Back : Forward, z);
         }
         x = Vector3.Normalize(x);
         var y = Vector3.Cross(z, x);

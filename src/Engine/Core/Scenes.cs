@@ -137,14 +137,19 @@ public sealed class SceneRunner
     internal void ProcessPending()
     {
         if (_pending.Count == 0) return;
+        bool waitingEarlier = false;
         foreach (var op in _pending.ToArray())
         {
             if (op.FramesLeft > 0)
             {
                 op.FramesLeft--;
                 op.Progress = 0.9f * (1f - op.FramesLeft / 2f);
+                waitingEarlier = true;
                 continue;
             }
+            // loads apply in the order they were asked for: a later request never runs before an
+            // earlier one that is still loading (which would then replace it)
+            if (waitingEarlier) continue;
             _pending.Remove(op);
             LoadNow(op.SceneName, op.Mode);
             op.Complete();

@@ -25,6 +25,7 @@ public sealed class Transform : Component
 
     public Transform? Parent => _parent is not null && !_parent._destroyed ? _parent : null;
     public IReadOnlyList<Transform> Children => _children;
+    internal Transform? RawParent => _parent;
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 

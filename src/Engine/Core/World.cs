@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Diagnostics;
 using System.Reflection;
@@ -153,6 +154,8 @@ public sealed class World
         {
             var batch = _pendingStart.ToArray();
             _pendingStart.Clear();
+            // Array.Sort is not stable: equal orders keep the order in which they were queued
+            for (int i = 0; i < batch.Length; i++) batch[i]._startSeq = i;
             Array.Sort(batch, StartOrder);
             foreach (var c in batch)
             {
@@ -162,7 +165,8 @@ public sealed class World
         }
     }
 
-    private static readonly Comparison<Component> StartOrder = (a, b) => a._executionOrder.CompareTo(b._executionOrder);
+    private static readonly Comparison<Component> StartOrder = (a, b) =>
+        a._executionOrder != b._executionOrder ? a._executionOrder.CompareTo(b._executionOrder) : a._startSeq.CompareTo(b._startSeq);
 
     /// <summary>Runs a component's start-up now if it is due (used by the frame and by code that must start a component at once).</summary>
     internal void TryStart(Component c)
@@ -332,8 +336,26 @@ public sealed class World
                 foreach (var c in go._components.ToArray()) Deactivate(c);
             }
         }
+        // the calls above may have re-parented children or changed this object's state again:
+        // walk a snapshot and pass the state as it is now
         var children = t.Children;
-        for (int i = 0; i < children.Count; i++) RefreshActive(children[i], now);
+        int n = children.Count;
+        if (n == 0) return;
+        var buffer = ArrayPool<Transform>.Shared.Rent(n);
+        try
+        {
+            for (int i = 0; i < n; i++) buffer[i] = children[i];
+            for (int i = 0; i < n; i++)
+            {
+                var child = buffer[i];
+                if (ReferenceEquals(child.RawParent, t)) RefreshActive(child, go._activeInHierarchy);
+            }
+        }
+        finally
+        {
+            Array.Clear(buffer, 0, n);
+            ArrayPool<Transform>.Shared.Return(buffer);
+        }
     }
 
     // ---------------------------------------------------------------- destruction
@@ -346,7 +368,12 @@ public sealed class World
         _destroyQueue.Add(obj);
     }
 
-    internal void ScheduleDestroy(EngineObject obj, float delay) => _delayedDestroys.Add((obj, TimeNow + delay));
+    internal void ScheduleDestroy(EngineObject obj, float delay)
+    {
+        // refused here, as an immediate destroy is: at the end of the frame it would break the frame loop
+        if (obj is Transform) throw new InvalidOperationException("destroy the object, not its transform");
+        _delayedDestroys.Add((obj, TimeNow + delay));
+    }
 
     internal void DestroyNow(EngineObject obj)
     {
@@ -410,16 +437,29 @@ public sealed class World
         // children first so a parent's clean-up can still see nothing half-gone above it
         foreach (var child in go.Transform.Children.ToArray()) DestroyObject(child.GameObject);
         StopRoutinesOfObject(go);
-        foreach (var c in go._components.ToArray())
+        // clean-up may add components or children; they go with the object too
+        int guard = 0;
+        bool more = true;
+        while (more && guard++ < 100)
         {
-            if (c is Transform) continue;
-            if (go._activeInHierarchy) Deactivate(c);
-            if (c._awoken)
+            more = false;
+            foreach (var c in go._components.ToArray())
             {
-                try { c.OnDestroy(); }
-                catch (Exception e) { ReportFailure(c, e); }
+                if (c is Transform || c._destroyed) continue;
+                more = true;
+                if (go._activeInHierarchy) Deactivate(c);
+                if (c._awoken)
+                {
+                    try { c.OnDestroy(); }
+                    catch (Exception e) { ReportFailure(c, e); }
+                }
+                c._destroyed = true;
             }
-            c._destroyed = true;
+            foreach (var child in go.Transform.Children.ToArray())
+            {
+                more = true;
+                DestroyObject(child.GameObject);
+            }
         }
         go.Transform._destroyed = true;
         go._destroyed = true;

@@ -49,6 +49,7 @@ public sealed class SecureStore
     private const int HeaderSize = 4 + 1 + 4 + SaltSize + NonceSize;
     private const long MaxFileSize = 64L * 1024 * 1024;
     private const byte TypeInt = 1, TypeFloat = 2, TypeString = 3;
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly string _password;
@@ -106,7 +107,7 @@ public sealed class SecureStore
 
     public void SetInt(string key, int value) => Put(key, value);
     public void SetFloat(string key, float value) => Put(key, value);
-    public void SetString(string key, string value) => Put(key, value ?? "");
+    public void SetString(string key, string value) => Put(key, Encodable(value ?? ""));
 
     public void DeleteKey(string key)
     {
@@ -120,9 +121,26 @@ public sealed class SecureStore
         Changed();
     }
 
+    // A lone surrogate cannot be written as UTF-8: kept as it is, it would fail every later commit.
+    // It is stored as U+FFFD, which is also what a reader would get back.
+    private static string Encodable(string text)
+    {
+        try
+        {
+            StrictUtf8.GetByteCount(text);
+            return text;
+        }
+        catch (EncoderFallbackException)
+        {
+            Debug.LogWarning("save store: a text with a broken character was stored with U+FFFD in its place");
+            return Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
+        }
+    }
+
     private void Put(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        key = Encodable(key);
         if (_values.TryGetValue(key, out var old) && old.Equals(value) && old.GetType() == value.GetType()) return;
         _values[key] = value;
         Changed();
@@ -291,7 +309,7 @@ public sealed class SecureStore
     private byte[] SerializeValues()
     {
         using var ms = new MemoryStream();
-        using (var w = new BinaryWriter(ms, new UTF8Encoding(false, true), leaveOpen: true))
+        using (var w = new BinaryWriter(ms, StrictUtf8, leaveOpen: true))
         {
             w.Write(_values.Count);
             foreach (var (key, value) in _values)
@@ -313,7 +331,7 @@ public sealed class SecureStore
     {
         var values = new Dictionary<string, object>(StringComparer.Ordinal);
         using var ms = new MemoryStream(plain, writable: false);
-        using var r = new BinaryReader(ms, new UTF8Encoding(false, true));
+        using var r = new BinaryReader(ms, StrictUtf8);
         int count = r.ReadInt32();
         if (count < 0 || count > plain.Length) throw new InvalidDataException($"bad entry count {count}");
         for (int n = 0; n < count; n++)

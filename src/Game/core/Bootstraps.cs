@@ -46,10 +46,11 @@ public sealed class LoadGame : Component
         Dialogs._isShowDialog = false;
         GameServices.ResetObjectRegistry?.Invoke();
 
-        Resources.Spawn(PathCanvasControll, Vector3.Zero, Quaternion.Identity);
-        Kivamet._Canvas = Resources.Spawn(PathCanvasMain, Vector3.Zero, Quaternion.Identity);
-        Resources.Spawn(PathMyPlayer, Vector3.Zero, Quaternion.Identity);
-        Resources.Spawn(PathFxBlackWhite, Vector3.Zero, Quaternion.Identity);
+        // Each at the placement its template gives (the player's start point is template data).
+        Resources.Spawn(PathCanvasControll);
+        Kivamet._Canvas = Resources.Spawn(PathCanvasMain);
+        Resources.Spawn(PathMyPlayer);
+        Resources.Spawn(PathFxBlackWhite);
 
         if (WebSocketClient.instance) WebSocketClient.instance!.Disconnect(true);
         if (WebManager.instance) WebManager.serverTime = DateTime.MinValue;

@@ -84,7 +84,12 @@ public static class FFunc
         return sb.ToString();
     }
 
-    public static string GetPlatformName() => "Android";
+    /// <summary>The folder name of this platform's downloads: the operating system's, unless the settings name another.</summary>
+    public static string GetPlatformName()
+    {
+        string name = GameSettings.Get("platformName", "");
+        return name != "" ? name : Application.Platform;
+    }
 }
 
 /// <summary>The only way to read and change the money. Callers raise "changeMoney" and save themselves.</summary>

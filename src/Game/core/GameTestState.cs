@@ -30,6 +30,7 @@ public static class GameTestState
         WebSocketClient._ResetStatics();
         MySkin._ResetStatics();
         CanvasControll._ResetStatics();
+        CanvasEnemyLifes.instance = null;
         FFunc.DeviceUniqueIdentifier = () => "";
         LocalisationBoot._ResetStatics();
         ItemsBoot.ResetStatics();

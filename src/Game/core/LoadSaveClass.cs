@@ -161,6 +161,13 @@ public static class LoadSaveClass
     {
         string backPack = BuildBackPackText(BackPackService._GetAllItems());
         int money = MoneyManager._GetMoney();
+        // every text is made before the first set: a failure while making one must not commit half a save
+        string skins = BuildLooks(Kivamet._SkinDictionary, s => (s._PrefabMaterialPath, s.stateUnlock));
+        string hats = BuildLooks(Kivamet._HatDictionary, s => (s._PrefabPath, s.stateUnlock));
+        string masks = BuildLooks(Kivamet._MaskDictionary, s => (s._PrefabPath, s.stateUnlock));
+        string hair = BuildLooks(Kivamet._HairDictionary, s => (s._PrefabPath, s.stateUnlock));
+        string achievements = BuildAchievements();
+        string pets = BuildPets();
 
         using (SPlayerPrefs.BeginChanges())
         {
@@ -183,12 +190,12 @@ public static class LoadSaveClass
 
             SPlayerPrefs.SetString("_BackPack", backPack);
 
-            SPlayerPrefs.SetString("_SkinDictionary", BuildLooks(Kivamet._SkinDictionary, s => (s._PrefabMaterialPath, s.stateUnlock)));
-            SPlayerPrefs.SetString("_HatDictionary", BuildLooks(Kivamet._HatDictionary, s => (s._PrefabPath, s.stateUnlock)));
-            SPlayerPrefs.SetString("_MaskDictionary", BuildLooks(Kivamet._MaskDictionary, s => (s._PrefabPath, s.stateUnlock)));
-            SPlayerPrefs.SetString("_HairDictionary", BuildLooks(Kivamet._HairDictionary, s => (s._PrefabPath, s.stateUnlock)));
-            SPlayerPrefs.SetString("_Achivments", BuildAchievements());
-            SPlayerPrefs.SetString("_Pets", BuildPets());
+            SPlayerPrefs.SetString("_SkinDictionary", skins);
+            SPlayerPrefs.SetString("_HatDictionary", hats);
+            SPlayerPrefs.SetString("_MaskDictionary", masks);
+            SPlayerPrefs.SetString("_HairDictionary", hair);
+            SPlayerPrefs.SetString("_Achivments", achievements);
+            SPlayerPrefs.SetString("_Pets", pets);
         }
 
         bool changed = backPack != _saveData_BackPack_Change || _saveData_Money_Change != money;

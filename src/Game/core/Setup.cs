@@ -40,14 +40,15 @@ public static class SetupMain
 
     internal static void _ResetDefaults()
     {
-        _linkYotube = GameSettings.Get("linkVideo", "https://example.com/video");
-        _linkDiscrod = GameSettings.Get("linkCommunity", "https://example.com/community");
-        _linkTelegram = GameSettings.Get("linkNews", "https://example.com/news");
-        _linkPolicy = GameSettings.Get("linkPolicy", "https://example.com/privacy");
-        _linkStore = GameSettings.Get("linkStore", "https://example.com/store/");
-        _BannerYandex = GameSettings.Get("adUnitBanner", "demo-banner");
-        _InterYandex = GameSettings.Get("adUnitInterstitial", "demo-interstitial");
-        _RewadYandex = GameSettings.Get("adUnitRewarded", "demo-rewarded");
+        // Links and ad units name an operator's services: no value is built in, the settings file gives them.
+        _linkYotube = GameSettings.Get("linkVideo", "");
+        _linkDiscrod = GameSettings.Get("linkCommunity", "");
+        _linkTelegram = GameSettings.Get("linkNews", "");
+        _linkPolicy = GameSettings.Get("linkPolicy", "");
+        _linkStore = GameSettings.Get("linkStore", "");
+        _BannerYandex = GameSettings.Get("adUnitBanner", "");
+        _InterYandex = GameSettings.Get("adUnitInterstitial", "");
+        _RewadYandex = GameSettings.Get("adUnitRewarded", "");
         _WebGL_namefilesave = GameSettings.Get("webSaveFileName", "save.dat");
         _StorePassword = GameSettings.Get("storePassword", "Tupelak902");
 

@@ -47,6 +47,13 @@ public class DestroyObjectToPool : Component
 
     protected override void OnEnable()
     {
+        // A reused footstep or shell sound plays again from its start at each use.
+        var sound = GameObject.GetComponent<AudioSource>();
+        if (sound)
+        {
+            sound!.Stop();
+            sound.Play();
+        }
         if (_wait != null) StopRoutine(_wait);
         _wait = StartRoutine(WaitAndReturn());
     }

@@ -90,7 +90,7 @@ public class interactableObjectEvent : Component
 /// <summary>Where the local player and its camera are.</summary>
 public static class PlayerView
 {
-    /// <summary>The local player's view camera, else the main camera when no player is there.</summary>
+    /// <summary>The local player's view camera; none outside a level, where world taps do nothing.</summary>
     public static bool TryGetCameraPosition(out Vector3 position)
     {
         var player = Kivamet._FPSController;
@@ -98,12 +98,6 @@ public static class PlayerView
         {
             var cam = player!._cameraR;
             position = cam ? cam!.Position : player.Transform.Position;
-            return true;
-        }
-        var main = Camera.Main;
-        if (main)
-        {
-            position = main!.Transform.Position;
             return true;
         }
         position = default;

@@ -157,9 +157,18 @@ public class FFuncTests : GameTest
     [Fact]
     public void Platform_name_and_sprite_lookup()
     {
-        Assert.Equal("Android", FFunc.GetPlatformName());
+        Assert.Equal(Application.Platform, FFunc.GetPlatformName());
+        Assert.Contains(FFunc.GetPlatformName(), new[] { "Linux", "Windows", "OSX" });
         Assert.Null(FFunc.__LoadSprite("Textures/UI/none"));
         Assert.Null(FFunc.__LoadSprite(""));
+    }
+
+    [Fact]
+    public void The_settings_file_can_name_another_platform()
+    {
+        File.WriteAllText(Path.Combine(DataDir, GameSettings.FileName), "{\"platformName\":\"Android\"}");
+        GameSettings.Reload();
+        Assert.Equal("Android", FFunc.GetPlatformName());
     }
 }
 

@@ -109,6 +109,33 @@ public class PrefabSTests : GameTest
     }
 
     [Fact]
+    public void A_pooled_sound_plays_again_from_its_start_each_time_it_is_reused()
+    {
+        Resources.Register("Test/Prefab/Step", () =>
+        {
+            var go = new GameObject("Step");
+            var src = go.AddComponent<AudioSource>();
+            src.PlayOnAwake = false; // only the pool-return component starts it
+            src.Clip = AudioClip.Tone(440f, 0.2f);
+            var back = go.AddComponent<DestroyObjectToPool>();
+            back._TimeLeft = 0.5f;
+            back.prefabPath = "Test/Prefab/Step";
+            return go;
+        });
+        var step = Cache.GetFromPool("Test/Prefab/Step", Vector3.Zero, Quaternion.Identity)!;
+        var sound = step.GetComponent<AudioSource>()!;
+        Assert.True(sound.IsPlaying);
+        Host.RunFor(0.7f);
+        Assert.False(step.ActiveSelf);
+        Assert.False(sound.IsPlaying);
+
+        Assert.True(Cache.GetFromPool("Test/Prefab/Step", Vector3.One, Quaternion.Identity) == step);
+        Assert.True(sound.IsPlaying);
+        Assert.Single(sound.Voices);
+        Assert.Equal(0f, sound.Time);
+    }
+
+    [Fact]
     public void After_a_scene_change_the_first_spawn_loads_again()
     {
         Cache._Load("Test/Prefab/Box");

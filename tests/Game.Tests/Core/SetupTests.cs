@@ -48,7 +48,17 @@ public class SetupTests : GameTest
         Assert.Equal("wss://play.example.org:8082", SetupWeb._Servers["1"]);
         Assert.Equal("wss://localhost:8082", SetupWeb._Servers["2"]);
         Assert.Equal("https://example.org/p", SetupMain._linkPolicy);
-        Assert.Equal("demo-rewarded", SetupMain._RewadYandex); // not a text: the default stays
+        Assert.Equal("", SetupMain._RewadYandex); // not a text: the default stays
+    }
+
+    [Fact]
+    public void Links_and_ad_units_have_no_built_in_values()
+    {
+        Assert.All(new[]
+        {
+            SetupMain._linkYotube, SetupMain._linkDiscrod, SetupMain._linkTelegram, SetupMain._linkPolicy,
+            SetupMain._linkStore, SetupMain._BannerYandex, SetupMain._InterYandex, SetupMain._RewadYandex,
+        }, v => Assert.Equal("", v));
     }
 
     [Fact]

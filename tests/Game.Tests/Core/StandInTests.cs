@@ -60,6 +60,26 @@ public class StandInTests : GameTest
         Assert.False(second);
     }
 
+    [Fact]
+    public void The_test_reset_forgets_every_scene_singleton()
+    {
+        Resources.Spawn(CanvasEnemyLifes.PathTemplate);
+        new GameObject("Online", typeof(WebManager), typeof(WebSocketClient));
+        Assert.True(CanvasEnemyLifes.instance && CanvasControll.instance && PrefabS.instance && EventManager.instance);
+
+        GameTestState.ResetAll();
+
+        Assert.Null(CanvasEnemyLifes.instance);
+        Assert.Null(CanvasControll.instance);
+        Assert.Null(PrefabS.instance);
+        Assert.Null(EventManager.instance);
+        Assert.Null(DetectModelsSteps.instance);
+        Assert.Null(WebManager.instance);
+        Assert.Null(WebSocketClient.instance);
+        Assert.Null(Kivamet._FPSController);
+        Assert.Null(Kivamet._Canvas);
+    }
+
     [Theory]
     [InlineData(1, 0f, 0f, 4f)]
     [InlineData(0, 0f, 0f, 4f / 3f)]

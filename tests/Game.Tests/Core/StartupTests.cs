@@ -121,6 +121,41 @@ public class StartupTests : GameTest
     }
 
     [Fact]
+    public void Level_start_spawns_the_core_objects_in_order_at_their_templates_placement()
+    {
+        var start = new Vector3(3f, 1f, -7f);
+        var facing = Mathx.Euler(0f, 90f, 0f);
+        var spawned = new List<string>();
+        try
+        {
+            foreach (var path in new[] { LoadGame.PathCanvasControll, LoadGame.PathCanvasMain, LoadGame.PathFxBlackWhite })
+            {
+                var name = path;
+                Resources.Register(path, () => { spawned.Add(name); return new GameObject(name); });
+            }
+            Resources.Register(LoadGame.PathMyPlayer, () =>
+            {
+                spawned.Add(LoadGame.PathMyPlayer);
+                var go = new GameObject("MyPlayer", typeof(FPSController), typeof(PlayerUpgrades));
+                go.Transform.Position = start;
+                go.Transform.Rotation = facing;
+                return go;
+            });
+            foreach (var path in new[] { LoadGame.PathCanvasControll, LoadGame.PathCanvasMain, LoadGame.PathMyPlayer, LoadGame.PathFxBlackWhite })
+                Resources.Load(path);
+            spawned.Clear(); // the prototypes are built; from here on only spawns count
+            LoadScene("Level", LevelScene);
+            Host.Step();
+        }
+        finally { CoreTemplates.Register(); }
+
+        Assert.Equal(new[] { LoadGame.PathCanvasControll, LoadGame.PathCanvasMain, LoadGame.PathMyPlayer, LoadGame.PathFxBlackWhite }, spawned);
+        var player = Kivamet._FPSController!;
+        Assert.True(Vector3.Distance(player.Transform.Position, start) < 1e-4f, $"player at {player.Transform.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(player.Transform.Rotation, facing)) > 0.9999f);
+    }
+
+    [Fact]
     public void Level_start_resets_the_object_registry_and_dialog_flag_and_rebuilds_the_connection()
     {
         int registryResets = 0;

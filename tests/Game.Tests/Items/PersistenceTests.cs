@@ -177,6 +177,25 @@ public class PersistenceTests : ItemsTest
         Assert.Equal("applex3#2@10000", Dump());
     }
 
+    [Fact]
+    public void ASaveThatFailsHalfWayWritesNothing()
+    {
+        StartGame();
+        MoneyManager._SetMoney(500);
+        LoadSaveClass._SaveData();
+
+        // a broken record in a list that is written after the money
+        MoneyManager._SetMoney(900);
+        Kivamet._HairDictionary!.Add(null!);
+        Assert.ThrowsAny<Exception>(LoadSaveClass._SaveData);
+        Kivamet._HairDictionary.RemoveAt(Kivamet._HairDictionary.Count - 1);
+
+        Assert.Equal(500, RawStore().GetInt("_Money", 0));
+        // and nothing of it waits in memory to go out with a later single set
+        SPlayerPrefs.SetInt("_Policy", 0);
+        Assert.Equal(500, RawStore().GetInt("_Money", 0));
+    }
+
     public static TheoryData<string, byte[]> UnreadableStores()
     {
         var rng = new Random(3);
@@ -435,7 +454,7 @@ public class PersistenceTests : ItemsTest
         RawStore().SetInt("_Money", 10);
         Application.RaiseQuitting();
         Assert.Equal(10, RawStore().GetInt("_Money", 0));
-        Assert.Equal(1, RawStore().Keys.Count());
+        Assert.Single(RawStore().Keys);
     }
 
     [Fact]

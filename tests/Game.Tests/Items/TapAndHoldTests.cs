@@ -151,6 +151,18 @@ public class TapAndHoldTests : ItemsTest
     }
 
     [Fact]
+    public void WithoutALocalPlayerAMainCameraDoesNotMakeTapsReach()
+    {
+        // a menu or intro scene: a camera right next to the object, but no player
+        var cam = new GameObject("Main Camera", typeof(Camera));
+        cam.Tag = "MainCamera";
+        var item = Target(new Vector3(0, 0, 1));
+        Assert.True(Camera.Main);
+        Tap(item, 1);
+        Assert.Equal(0, item.Actions);
+    }
+
+    [Fact]
     public void ExtraEventsRunInListOrder()
     {
         var item = Target(Vector3.Zero);
