@@ -147,6 +147,9 @@ public static class DemoScene
     private static void BuildUi(RenderTexture preview)
     {
         var canvas = UI.CreateCanvas("DemoCanvas", 10);
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.ReferenceResolution = new Vector2(1280, 720);
+        canvas.MatchWidthOrHeight = 0.5f;
 
         var panel = UI.Create<Image>("Panel", canvas.Transform, new Vector2(560, 690));
         var prt = panel.RectTransform;
