@@ -153,6 +153,26 @@ public class InputFieldTests : UITest
     }
 
     [Fact]
+    public void The_caret_steps_over_a_surrogate_pair_so_edits_never_split_it()
+    {
+        var field = MakeField();
+        Driver.Click("Nick");
+        Driver.Type("a\U0001F600c");
+        Driver.PressKey(KeyCode.LeftArrow);
+        Driver.PressKey(KeyCode.LeftArrow);
+        Assert.Equal(1, field.CaretPosition);
+        Driver.Type("b");
+        Assert.Equal("ab\U0001F600c", field.Text);
+        Driver.PressKey(KeyCode.RightArrow);
+        Assert.Equal(4, field.CaretPosition);
+        Driver.PressKey(KeyCode.Backspace);
+        Assert.Equal("abc", field.Text);
+        field.Text = "\U0001F600";
+        field.CaretPosition = 1;
+        Assert.Equal(2, field.CaretPosition);
+    }
+
+    [Fact]
     public void A_field_that_is_not_interactable_takes_no_focus()
     {
         var field = MakeField();

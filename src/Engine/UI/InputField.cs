@@ -39,7 +39,14 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public int CaretPosition
     {
         get => Math.Min(_caret, _text.Length);
-        set => _caret = Math.Clamp(value, 0, _text.Length);
+        set => _caret = OffPair(_text, Math.Clamp(value, 0, _text.Length), 1);
+    }
+
+    /// <summary>The index moved off the middle of a surrogate pair in the given direction, so nothing is put between its halves.</summary>
+    private static int OffPair(string text, int at, int direction)
+    {
+        if (at > 0 && at < text.Length && char.IsHighSurrogate(text[at - 1]) && char.IsLowSurrogate(text[at])) at += direction;
+        return at;
     }
 
     /// <summary>The text. Setting it drops characters the content type refuses and cuts it to the limit.</summary>
@@ -60,7 +67,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         var clean = InsertTyped("", ref end, value ?? "");
         bool changed = clean != _text;
         _text = clean;
-        _caret = Math.Min(_caret, _text.Length);
+        _caret = OffPair(_text, Math.Min(_caret, _text.Length), 1);
         Refresh();
         if (changed && notify) OnValueChanged.Invoke(_text);
     }
@@ -155,8 +162,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
             int n = at + 1 < _text.Length && char.IsHighSurrogate(_text[at]) && char.IsLowSurrogate(_text[at + 1]) ? 2 : 1;
             _text = _text.Remove(at, n);
         }
-        if (Repeats(KeyCode.LeftArrow)) _caret = Math.Max(0, CaretPosition - 1);
-        if (Repeats(KeyCode.RightArrow)) _caret = Math.Min(_text.Length, CaretPosition + 1);
+        if (Repeats(KeyCode.LeftArrow)) _caret = OffPair(_text, Math.Max(0, CaretPosition - 1), -1);
+        if (Repeats(KeyCode.RightArrow)) _caret = OffPair(_text, Math.Min(_text.Length, CaretPosition + 1), 1);
         if (Input.GetKeyDown(KeyCode.Home)) _caret = 0;
         if (Input.GetKeyDown(KeyCode.End)) _caret = _text.Length;
         if (_text != before)
