@@ -84,6 +84,20 @@ public class InputTests : EngineTest
         Assert.Equal(0f, Input.GetAxis("Mouse ScrollWheel"));
     }
 
+    [Fact]
+    public void The_first_pointer_position_is_no_mouse_movement()
+    {
+        InputFeed.MouseButtonDown(MouseButton.Left); // a button before any position still knows no position
+        Host.Step();
+        InputFeed.MouseMove(new Vector2(640, 360));
+        Host.Step();
+        Assert.Equal(Vector2.Zero, Input.MouseDelta);
+        Assert.Equal(0f, Input.GetAxisRaw("Mouse X"));
+        InputFeed.MouseMove(new Vector2(650, 360));
+        Host.Step();
+        Assert.Equal(1f, Input.GetAxisRaw("Mouse X"), 5);
+    }
+
     [Theory]
     [InlineData(new[] { KeyCode.W }, 0f, 1f)]
     [InlineData(new[] { KeyCode.A, KeyCode.S }, -1f, -1f)]

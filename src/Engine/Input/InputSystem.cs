@@ -23,6 +23,7 @@ public sealed class InputSystem : WorldSystem
     private readonly HashSet<(InputEventKind, int)> _deferred = new();
     private readonly HashSet<string> _unknownAxes = new(StringComparer.Ordinal);
     private string _typed = "";
+    private bool _havePosition;
 
     /// <summary>Input runs before every other module so UI and game code see this frame's state.</summary>
     public override int Order => -1000;
@@ -123,8 +124,10 @@ public sealed class InputSystem : WorldSystem
                 MouseSeen = true;
                 return Flip(_bHeld, _bDown, _bUp, e.Id, e.Down, (InputEventKind.Button, e.Id), isKey: false);
             case InputEventKind.MouseTo:
+                // the first position is where the pointer already was, not a move from the corner
+                if (_havePosition) MouseDelta += e.Vector - MousePosition;
+                _havePosition = true;
                 MouseSeen = true;
-                MouseDelta += e.Vector - MousePosition;
                 MousePosition = e.Vector;
                 return true;
             case InputEventKind.MouseBy:
