@@ -284,4 +284,43 @@ public class SliderAndToggleTests : UITest
         Driver.Click("B");
         Assert.False(b.IsOn);
     }
+
+    [Fact]
+    public void A_toggle_that_joins_a_group_while_on_turns_the_others_off()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var group = canvas.GameObject.AddComponent<ToggleGroup>();
+        var (a, _) = MakeToggle(canvas.Transform, "A", new Vector2(-100, 0));
+        var (b, _) = MakeToggle(canvas.Transform, "B", new Vector2(100, 0));
+        a.IsOn = true;
+        b.IsOn = true;
+        a.Group = group;
+        b.Group = group;
+        Assert.False(a.IsOn);
+        Assert.True(b.IsOn);
+    }
+
+    [Fact]
+    public void A_copied_panel_keeps_its_group_whatever_the_order_of_group_and_toggles()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var panel = UI.CreateObject("panel", canvas.Transform);
+        panel.SizeDelta = new Vector2(400, 200);
+        var (a, _) = MakeToggle(panel.Transform, "A", new Vector2(-100, 0));
+        var (b, _) = MakeToggle(panel.Transform, "B", new Vector2(100, 0));
+        var group = UI.CreateObject("group", panel.Transform).GameObject.AddComponent<ToggleGroup>(); // after its toggles
+        a.Group = group;
+        b.Group = group;
+        a.IsOn = true;
+
+        var copy = EngineObject.Instantiate(panel.GameObject, canvas.Transform, false);
+        var ca = copy.Transform.Find("A")!.GetComponent<Toggle>()!;
+        var cb = copy.Transform.Find("B")!.GetComponent<Toggle>()!;
+        var cg = copy.Transform.Find("group")!.GetComponent<ToggleGroup>()!;
+        Assert.Equal(new[] { ca, cb }, cg.Toggles);
+        Assert.Equal(new[] { a, b }, group.Toggles);
+        cb.IsOn = true;
+        Assert.False(ca.IsOn);
+        Assert.True(a.IsOn); // the original group is not touched
+    }
 }

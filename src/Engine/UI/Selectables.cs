@@ -144,7 +144,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         {
             if (_group is not null) _group.Remove(this);
             _group = value;
-            if (_group is not null) _group.Add(this);
+            if (_group is null) return;
+            _group.Add(this);
+            // joining while on: the others give way, so at most one stays on
+            if (_isOn && !_group.IsDestroyed) _group.TurnOthersOff(this);
         }
     }
 
@@ -201,7 +204,9 @@ public sealed class ToggleGroup : Component
             if (!ReferenceEquals(t, keep) && t.IsOn) t.IsOn = false;
     }
 
-    protected internal override void OnCloned(Component source) => _toggles.Clear();
+    // the copied list may name toggles of the original tree; copied toggles join in their own
+    // OnCloned, which can run before or after this one
+    protected internal override void OnCloned(Component source) => _toggles.RemoveAll(t => !ReferenceEquals(t.Group, this));
 }
 
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
