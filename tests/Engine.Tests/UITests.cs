@@ -323,6 +323,30 @@ public class PointerRoutingTests : UITest
         Assert.Equal(SelectionState.Normal, button.State);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_window_closed_in_the_routing_pass_gives_no_further_click(bool byOwnRelease)
+    {
+        var window = UI.CreateCanvas("window", 5);
+        var close = MakeButton(window.Transform, "Close", new Vector2(100, 100), new Vector2(-200, 0));
+        var buy = MakeButton(window.Transform, "Buy", new Vector2(100, 100), new Vector2(200, 0));
+        var log = new List<string>();
+        close.OnClick.AddListener(() => { log.Add("close"); EngineObject.Destroy(window.GameObject); });
+        buy.OnRelease.AddListener(() => { if (byOwnRelease) EngineObject.Destroy(window.GameObject); });
+        buy.OnClick.AddListener(() => log.Add("buy"));
+        Host.Step();
+
+        // two fingers let go in one frame: the close button's click runs first
+        if (!byOwnRelease) InputFeed.TouchBegin(0, Driver.CentreOf("Close"));
+        InputFeed.TouchBegin(1, Driver.CentreOf("Buy"));
+        Host.Step();
+        if (!byOwnRelease) InputFeed.TouchEnd(0);
+        InputFeed.TouchEnd(1);
+        Host.Step();
+        Assert.Equal(byOwnRelease ? Array.Empty<string>() : new[] { "close" }, log);
+    }
+
     [Fact]
     public void A_control_tints_its_own_graphic_even_when_the_graphic_came_later()
     {

@@ -196,7 +196,7 @@ public sealed class UISystem : WorldSystem
     private void Release(PointerEventData p, GameObject? go, bool cancel)
     {
         Execute<IPointerUpHandler>(p.PressTarget, h => h.OnPointerUp(p));
-        if (!cancel && p.ClickTarget is not null && ReferenceEquals(FindHandler<IPointerClickHandler>(go), p.ClickTarget))
+        if (!cancel && p.ClickTarget is not null && !GoingAway(p.ClickTarget) && ReferenceEquals(FindHandler<IPointerClickHandler>(go), p.ClickTarget))
         {
             LastClickTime = Time.Now;
             Execute<IPointerClickHandler>(p.ClickTarget, h => h.OnPointerClick(p));
@@ -207,6 +207,20 @@ public sealed class UISystem : WorldSystem
         p.PressTarget = null;
         p.ClickTarget = null;
         p.DragTarget = null;
+    }
+
+    /// <summary>
+    /// The object or one above it is destroyed or due to go at the end of the frame (a window closed
+    /// by another pointer's click or by this release): it takes no click.
+    /// </summary>
+    private static bool GoingAway(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            var o = t.GameObject;
+            if (o._destroyed || o._destroyQueued) return true;
+        }
+        return false;
     }
 
     /// <summary>Sends exit to objects the pointer left and enter to those it came on (the hit and everything above it).</summary>
