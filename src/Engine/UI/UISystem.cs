@@ -24,6 +24,11 @@ public sealed class UISystem : WorldSystem
     private readonly List<Graphic> _hitList = new();
     private readonly List<bool> _hitBlocks = new();
     private readonly List<int> _stale = new();
+    // scratch kept between frames so the per-frame pass allocates nothing
+    private readonly List<Canvas> _roots = new();
+    private readonly List<Canvas> _layoutRoots = new(); // apart from _roots: a layout handler may hit-test
+    private readonly HashSet<int> _seen = new();
+    private readonly List<GameObject> _chain = new();
     private InputField? _focused;
 
     public override int Order => -900;
@@ -52,11 +57,20 @@ public sealed class UISystem : WorldSystem
     internal List<Canvas> RootCanvases()
     {
         var list = new List<Canvas>();
-        foreach (var c in _canvases)
-            if (!c.IsDestroyed && c.IsActiveAndEnabled && c.IsRoot) list.Add(c);
-        list.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Serial.CompareTo(b.Serial));
+        FillRoots(list);
         return list;
     }
+
+    private void FillRoots(List<Canvas> list)
+    {
+        list.Clear();
+        foreach (var c in _canvases)
+            if (!c.IsDestroyed && c.IsActiveAndEnabled && c.IsRoot) list.Add(c);
+        list.Sort(CanvasOrder);
+    }
+
+    private static readonly Comparison<Canvas> CanvasOrder =
+        static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Serial.CompareTo(b.Serial);
 
     internal bool IsOverUI(int pointerId) =>
         _pointers.TryGetValue(pointerId, out var p) && p.Hovered is not null && !p.Hovered.IsDestroyed;
@@ -100,9 +114,12 @@ public sealed class UISystem : WorldSystem
             mouse.ScrollDelta = default;
         }
 
-        var seen = new HashSet<int>();
-        foreach (var t in Input.Touches)
+        var seen = _seen;
+        seen.Clear();
+        var touches = Input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             seen.Add(t.FingerId);
             var p = Pointer(t.FingerId);
             bool ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
@@ -224,9 +241,10 @@ public sealed class UISystem : WorldSystem
     }
 
     /// <summary>Sends exit to objects the pointer left and enter to those it came on (the hit and everything above it).</summary>
-    private static void UpdateHover(PointerEventData p, GameObject? go)
+    private void UpdateHover(PointerEventData p, GameObject? go)
     {
-        var chain = new List<GameObject>();
+        var chain = _chain;
+        chain.Clear();
         for (var t = go is null ? null : go.Transform; t is not null; t = t.Parent) chain.Add(t.GameObject);
         for (int i = p.Entered.Count - 1; i >= 0; i--)
         {
@@ -249,8 +267,9 @@ public sealed class UISystem : WorldSystem
     {
         for (var t = go is null || go.IsDestroyed ? null : go.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
-                if (c is T && c.IsActiveAndEnabled) return t.GameObject;
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T && components[i].IsActiveAndEnabled) return t.GameObject;
         }
         return null;
     }
@@ -270,7 +289,8 @@ public sealed class UISystem : WorldSystem
     {
         _hitList.Clear();
         _hitBlocks.Clear();
-        var roots = RootCanvases();
+        var roots = _roots;
+        FillRoots(roots);
         for (int i = roots.Count - 1; i >= 0; i--)
         {
             var c = roots[i];
@@ -303,7 +323,8 @@ public sealed class UISystem : WorldSystem
 
     private void LayoutPass()
     {
-        foreach (var c in RootCanvases()) LayoutTree(c.Transform);
+        FillRoots(_layoutRoots);
+        foreach (var c in _layoutRoots) LayoutTree(c.Transform);
     }
 
     private static void LayoutTree(Transform t)
@@ -313,8 +334,9 @@ public sealed class UISystem : WorldSystem
         // keep every element's transform current, for code that reads world positions of UI
         var rt = go.GetComponent<RectTransform>();
         if (rt is not null) rt.SyncFromParent();
-        foreach (var c in go.Components)
-            if (c is IUILayout l && c.Enabled)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IUILayout l && components[i].Enabled)
             {
                 try { l.DoLayout(); }
                 catch (Exception e) { Debug.LogError($"UI layout of '{go.Name}' failed: {e}"); }
