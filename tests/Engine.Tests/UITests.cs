@@ -347,6 +347,26 @@ public class PointerRoutingTests : UITest
         Assert.Equal(byOwnRelease ? Array.Empty<string>() : new[] { "close" }, log);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Losing_focus_mid_press_releases_the_button_without_a_click(bool touch)
+    {
+        var canvas = UI.CreateCanvas("c");
+        var button = MakeButton(canvas.Transform, "Play", new Vector2(200, 80));
+        var log = new List<string>();
+        button.OnRelease.AddListener(() => log.Add("release"));
+        button.OnClick.AddListener(() => log.Add("click"));
+        Host.Step();
+        Driver.UseTouch = touch;
+        Driver.Press("Play");
+        InputFeed.ReleaseAll();
+        Host.Step();
+        Assert.Equal(new[] { "release" }, log);
+        Driver.Click("Play"); // the next press is an ordinary one
+        Assert.Equal(new[] { "release", "release", "click" }, log);
+    }
+
     [Fact]
     public void A_control_tints_its_own_graphic_even_when_the_graphic_came_later()
     {

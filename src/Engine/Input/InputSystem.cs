@@ -16,6 +16,7 @@ public sealed class InputSystem : WorldSystem
     private readonly bool[] _bHeld = new bool[MouseButton.Count];
     private readonly bool[] _bDown = new bool[MouseButton.Count];
     private readonly bool[] _bUp = new bool[MouseButton.Count];
+    private readonly bool[] _bLost = new bool[MouseButton.Count];
     private readonly List<Touch> _touches = new();
     private List<InputEvent> _queue = new();
     private List<InputEvent> _spare = new();
@@ -53,6 +54,8 @@ public sealed class InputSystem : WorldSystem
     internal bool ButtonHeld(int b) => Valid(b, MouseButton.Count) && _bHeld[b];
     internal bool ButtonDown(int b) => Valid(b, MouseButton.Count) && _bDown[b];
     internal bool ButtonUp(int b) => Valid(b, MouseButton.Count) && _bUp[b];
+    /// <summary>The button's release in this frame came from losing focus, not from the player letting go.</summary>
+    internal bool ButtonLost(int b) => Valid(b, MouseButton.Count) && _bLost[b];
 
     internal float Axis(string name)
     {
@@ -78,6 +81,7 @@ public sealed class InputSystem : WorldSystem
         Array.Clear(_repeat);
         Array.Clear(_bDown);
         Array.Clear(_bUp);
+        Array.Clear(_bLost);
         MouseDelta = default;
         Scroll = default;
         _typed = "";
@@ -142,7 +146,7 @@ public sealed class InputSystem : WorldSystem
                 return true;
             case InputEventKind.ReleaseAll:
                 for (int k = 1; k < KeyCount; k++) if (_held[k]) { _held[k] = false; _up[k] = true; }
-                for (int b = 0; b < MouseButton.Count; b++) if (_bHeld[b]) { _bHeld[b] = false; _bUp[b] = true; }
+                for (int b = 0; b < MouseButton.Count; b++) if (_bHeld[b]) { _bHeld[b] = false; _bUp[b] = true; _bLost[b] = true; }
                 for (int i = 0; i < _touches.Count; i++)
                 {
                     var t = _touches[i];

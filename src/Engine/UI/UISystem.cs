@@ -104,7 +104,8 @@ public sealed class UISystem : WorldSystem
         // a locked cursor points at nothing: the UI neither sees it nor drags with it
         bool locked = Cursor.LockState == CursorLockMode.Locked;
         var mousePos = locked || !InputSystem.Instance.MouseSeen ? new Vector2(-1, -1) : Input.MousePosition;
-        Route(mouse, mousePos, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), cancel: false, touch: false, canDrag: !locked);
+        // a release by focus loss is no click, like a cancelled touch
+        Route(mouse, mousePos, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), cancel: InputSystem.Instance.ButtonLost(0), touch: false, canDrag: !locked);
         var scroll = Input.MouseScrollDelta;
         if (scroll != Vector2.Zero && mouse.Hovered is not null)
         {
