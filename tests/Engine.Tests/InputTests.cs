@@ -174,6 +174,25 @@ public class InputTests : EngineTest
     }
 
     [Fact]
+    public void Release_all_also_drops_presses_held_back_from_the_same_frame()
+    {
+        // a quick down, up, down is spread over frames; focus lost after it leaves nothing held
+        InputFeed.KeyDown(KeyCode.W);
+        InputFeed.KeyUp(KeyCode.W);
+        InputFeed.KeyDown(KeyCode.W);
+        InputFeed.TouchBegin(1, Vector2.Zero);
+        InputFeed.TouchEnd(1);
+        InputFeed.TouchBegin(1, Vector2.One);
+        InputFeed.ReleaseAll();
+        Host.RunFrames(4);
+        Assert.False(Input.GetKey(KeyCode.W));
+        Assert.Equal(0, Input.TouchCount);
+        InputFeed.KeyDown(KeyCode.W); // pressed again afterwards: an ordinary press
+        Host.Step();
+        Assert.True(Input.GetKeyDown(KeyCode.W));
+    }
+
+    [Fact]
     public void Typed_text_lasts_one_frame_and_drops_control_characters()
     {
         InputFeed.Type("ab\b\nc");

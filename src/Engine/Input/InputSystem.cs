@@ -145,6 +145,10 @@ public sealed class InputSystem : WorldSystem
                     if (!char.IsControl(ch)) _typed += ch;
                 return true;
             case InputEventKind.ReleaseAll:
+                // presses and releases held back from earlier in this frame came before the loss:
+                // replayed next frame they would press a key again that nobody holds
+                _queue.RemoveAll(static q => q.Kind is not (InputEventKind.Text or InputEventKind.MouseTo or InputEventKind.MouseBy or InputEventKind.Scroll));
+                _deferred.Clear();
                 for (int k = 1; k < KeyCount; k++) if (_held[k]) { _held[k] = false; _up[k] = true; }
                 for (int b = 0; b < MouseButton.Count; b++) if (_bHeld[b]) { _bHeld[b] = false; _bUp[b] = true; _bLost[b] = true; }
                 for (int i = 0; i < _touches.Count; i++)
