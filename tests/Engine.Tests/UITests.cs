@@ -368,6 +368,26 @@ public class PointerRoutingTests : UITest
     }
 
     [Fact]
+    public void A_control_hidden_while_held_gives_no_click_when_shown_again_before_the_release()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var panel = UI.CreateObject("panel", canvas.Transform);
+        var button = MakeButton(panel.Transform, "Jump", new Vector2(100, 100));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Host.Step();
+        Driver.Press("Jump");
+        panel.GameObject.SetActive(false);
+        Host.Step();
+        panel.GameObject.SetActive(true);
+        Host.Step();
+        Driver.Release();
+        Assert.Equal(0, clicks);
+        Driver.Click("Jump");
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_control_tints_its_own_graphic_even_when_the_graphic_came_later()
     {
         var canvas = UI.CreateCanvas("c");

@@ -159,6 +159,8 @@ public sealed class UISystem : WorldSystem
         var hit = Raycast(pos);
         var hitGo = hit is null ? null : hit.GameObject;
         p.Hovered = hitGo;
+        // a control hidden while held loses the click, even if it is shown again before the release
+        if (p.IsPressed && p.ClickTarget is not null && !p.ClickTarget.ActiveInHierarchy) p.ClickTarget = null;
         if (!touch || down || p.IsPressed) UpdateHover(p, hitGo);
         if (down) Press(p, hitGo);
         if (canDrag && p.IsPressed && !down && p.Delta != Vector2.Zero) Drag(p);
