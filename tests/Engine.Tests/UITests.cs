@@ -367,8 +367,10 @@ public class PointerRoutingTests : UITest
         Assert.Equal(new[] { "release", "release", "click" }, log);
     }
 
-    [Fact]
-    public void A_control_hidden_while_held_gives_no_click_when_shown_again_before_the_release()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_control_hidden_while_held_gives_no_click_when_shown_again_before_the_release(bool byCanvas)
     {
         var canvas = UI.CreateCanvas("c");
         var panel = UI.CreateObject("panel", canvas.Transform);
@@ -377,9 +379,9 @@ public class PointerRoutingTests : UITest
         button.OnClick.AddListener(() => clicks++);
         Host.Step();
         Driver.Press("Jump");
-        panel.GameObject.SetActive(false);
+        if (byCanvas) canvas.Enabled = false; else panel.GameObject.SetActive(false);
         Host.Step();
-        panel.GameObject.SetActive(true);
+        if (byCanvas) canvas.Enabled = true; else panel.GameObject.SetActive(true);
         Host.Step();
         Driver.Release();
         Assert.Equal(0, clicks);

@@ -160,7 +160,7 @@ public sealed class UISystem : WorldSystem
         var hitGo = hit is null ? null : hit.GameObject;
         p.Hovered = hitGo;
         // a control hidden while held loses the click, even if it is shown again before the release
-        if (p.IsPressed && p.ClickTarget is not null && !p.ClickTarget.ActiveInHierarchy) p.ClickTarget = null;
+        if (p.IsPressed && p.ClickTarget is not null && !Shown(p.ClickTarget)) p.ClickTarget = null;
         if (!touch || down || p.IsPressed) UpdateHover(p, hitGo);
         if (down) Press(p, hitGo);
         if (canDrag && p.IsPressed && !down && p.Delta != Vector2.Zero) Drag(p);
@@ -227,6 +227,18 @@ public sealed class UISystem : WorldSystem
         p.PressTarget = null;
         p.ClickTarget = null;
         p.DragTarget = null;
+    }
+
+    /// <summary>Active, and no canvas on the way up is switched off.</summary>
+    private static bool Shown(GameObject go)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return false;
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GetComponent<Canvas>();
+            if (c is not null && !c.Enabled) return false;
+        }
+        return true;
     }
 
     /// <summary>
