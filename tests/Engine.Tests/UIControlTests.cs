@@ -218,6 +218,21 @@ public class SliderAndToggleTests : UITest
         Assert.Equal(0.2f, slider.NormalizedValue, 5);
     }
 
+    [Theory]
+    [InlineData(0.5f, 3.5f, 0.5f, 1f)]
+    [InlineData(0.5f, 3.5f, 3.5f, 3f)]
+    [InlineData(0.5f, 3.5f, 2.4f, 2f)]
+    [InlineData(0.2f, 0.8f, 0.5f, 0.5f)] // no whole number inside: kept in range
+    public void Whole_number_slider_stays_within_bounds_that_are_not_whole(float min, float max, float set, float read)
+    {
+        var slider = MakeSlider();
+        slider.WholeNumbers = true;
+        slider.Min = min;
+        slider.Max = max;
+        slider.Value = set;
+        Assert.Equal(read, slider.Value);
+    }
+
     [Fact]
     public void Slider_follows_a_press_and_a_drag_and_stops_at_its_ends()
     {

@@ -250,7 +250,12 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         float lo = MathF.Min(_min, _max), hi = MathF.Max(_min, _max);
         if (float.IsNaN(v)) v = lo;
         v = Mathx.Clamp(v, lo, hi);
-        return WholeNumbers ? MathF.Round(v) : v;
+        if (!WholeNumbers) return v;
+        // rounding may step past a bound that is not whole: take the nearest whole number inside
+        float r = MathF.Round(v);
+        if (r < lo) r = MathF.Ceiling(lo);
+        if (r > hi) r = MathF.Floor(hi);
+        return r < lo || r > hi ? v : r; // no whole number in the range: the range wins
     }
 
     private void Set(float v, bool notify)
