@@ -4,7 +4,16 @@ using Engine;
 
 // Headless frame-loop benchmark: 2,000 objects with one per-frame component each and 200
 // running routines. Reports frames per second and bytes allocated per frame in the steady state.
+// `--suite physics` runs the ray cast, path finding and agent frame benchmarks instead.
 Engine.Debug.EchoToStderr = false;
+for (int i = 0; i + 1 < args.Length; i++)
+{
+    if (args[i] == "--suite" && args[i + 1] == "physics")
+    {
+        PhysicsBench.Run();
+        return;
+    }
+}
 // --ui adds a HUD (30 buttons with labels, a scroll view of 40 rows, a second canvas) and moves
 // the mouse over it every frame, to show what the UI pass costs.
 int objects = 2000, routines = 200, frames = 20000;
@@ -43,6 +52,38 @@ Console.WriteLine($"frames per second: {fps:F0}");
 Console.WriteLine($"time per frame: {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} us");
 Console.WriteLine($"allocated per frame: {(double)alloc / frames:F1} bytes; gen0 collections: {GC.CollectionCount(0) - gc0}");
 Console.WriteLine($"routines running: {host.World.RoutineCount}");
+
+// Animated characters: box models walking (a footstep event twice a loop), each with a looping
+// sound, heard by one listener. Reports what the animation and audio systems allocate per frame.
+int characters = 40, characterFrames = Math.Max(1, frames / 4);
+new GameObject("Ears").AddComponent<AudioListener>();
+var hum = AudioClip.Tone(220f, 1f, 0.2f, 8000, "hum");
+for (int i = 0; i < characters; i++)
+{
+    var model = ModelBuilder.BoxCharacter("c" + i, Color.Gray, Color.White, Color.Black);
+    model.Transform.Position = new Vector3(i % 10 * 2, 0, i / 10 * 2);
+    model.AddComponent<Steps>();
+    var controller = new AnimatorController("walker", "idle", "walk");
+    controller.AddState("idle", CharacterClips.Idle());
+    controller.AddState("walk", CharacterClips.Walk().AddEvent(0.25f, "_Step").AddEvent(0.75f, "_Step"), "walk");
+    var animator = model.AddComponent<Animator>();
+    animator.Controller = controller;
+    animator.SetOnly("walk");
+    var source = model.AddComponent<AudioSource>();
+    source.Clip = hum;
+    source.Loop = true;
+    source.SpatialBlend = 1f;
+    source.Play();
+}
+host.RunFrames(200);
+alloc0 = GC.GetAllocatedBytesForCurrentThread();
+sw.Restart();
+host.RunFrames(characterFrames);
+sw.Stop();
+alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+Console.WriteLine($"with {characters} animated characters and sounds, frames={characterFrames}");
+Console.WriteLine($"time per frame: {sw.Elapsed.TotalMilliseconds * 1000 / characterFrames:F1} us");
+Console.WriteLine($"allocated per frame: {(double)alloc / characterFrames:F1} bytes (footstep events are messages)");
 
 static void BuildHud()
 {
@@ -90,4 +131,10 @@ sealed class Spinner : Component
             yield return null;
         }
     }
+}
+
+sealed class Steps : Component
+{
+    public int Count;
+    private void _Step() => Count++;
 }

@@ -9,9 +9,11 @@ public class AnimatorTests : EngineTest
     {
         public readonly List<(string Method, object? Arg, float At)> Calls = new();
         public bool DestroyOnStep;
+        public Action? OnStep;
         private void _Step()
         {
             Calls.Add(("_Step", null, Time.Now));
+            OnStep?.Invoke();
             if (DestroyOnStep) DestroyImmediate(GameObject);
         }
         private void _KickValue(object arg) => Calls.Add(("_KickValue", arg, Time.Now));
@@ -215,6 +217,50 @@ public class AnimatorTests : EngineTest
         Assert.Equal(afterSecond, rx.Calls.Count);
     }
 
+    [Theory]
+    // frames that land exactly on the loop boundaries, and one that spans a whole loop
+    [InlineData(0.125f)]
+    [InlineData(0.25f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void Events_at_the_start_and_the_end_of_a_loop_fire_once_per_loop_when_frames_land_on_the_boundary(float dt)
+    {
+        var c = new AnimatorController("Walker", "walk");
+        c.AddState("walk", new AnimationClip("walk", 1f, true).AddEvent(0f, "_KickValue", "start").AddEvent(1f, "_Step"), "walk");
+        var a = Make(c, out var rx);
+        for (int i = 0; i < (int)(3f / dt); i++) Host.World.Step(dt);
+        Host.World.Step(0.5f); // to 3.5 s: passes start at 0, 1, 2 and 3 and end at 1, 2 and 3
+        Assert.Equal(4, rx.Calls.Count(x => x.Method == "_KickValue"));
+        Assert.Equal(3, rx.Calls.Count(x => x.Method == "_Step"));
+    }
+
+    [Fact]
+    public void An_event_at_the_end_of_a_clip_that_goes_on_fires_when_a_frame_lands_on_the_end()
+    {
+        var c = new AnimatorController("Hands");
+        c.AddState("HandsGun", 1f, true);
+        c.AddState("HandsGunShoot", new AnimationClip("HandsGunShoot", 0.5f, false).AddEvent(0.5f, "_Step")).Next = "HandsGun";
+        var a = Make(c, out var rx);
+        a.Play("HandsGunShoot");
+        for (int i = 0; i < 8; i++) Host.World.Step(0.25f);
+        Assert.Single(rx.Calls);
+        Assert.Equal("HandsGun", Current(a));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_handler_that_restarts_or_fades_the_layer_ends_the_pass_it_was_called_from(bool fade)
+    {
+        var c = new AnimatorController("Walker", "walk");
+        c.AddState("walk", new AnimationClip("walk", 1f, true).AddEvent(0.2f, "_Step").AddEvent(0.6f, "_KickValue", "late"), "walk");
+        c.AddState("other", 1f, true);
+        var a = Make(c, out var rx);
+        rx.OnStep = () => { if (fade) a.CrossFade("other", 0.5f); else a.Play("walk", 0, 0f); };
+        Host.World.Step(0.7f); // one frame over both events; the first moves the layer away from the second
+        Assert.Equal(new[] { "_Step" }, rx.Calls.Select(x => x.Method).ToArray());
+    }
+
     [Fact]
     public void Events_of_a_clip_that_does_not_loop_fire_once_and_at_the_very_end()
     {
@@ -366,6 +412,23 @@ public class AnimatorTests : EngineTest
         Assert.Equal(new[] { "walk", "attack" }, a.Parameters);
         Assert.False(a.GetBool("walk"));
         Assert.True(a.GetBool("attack"));
+    }
+
+    [Fact]
+    public void A_controller_filled_in_after_it_was_given_is_taken_in()
+    {
+        var c = new AnimatorController("Late");
+        var a = Make(c, out _);
+        c.AddState("idle", CharacterClips.Idle(), "idle");
+        c.AddState("walk", CharacterClips.Walk(), "walk");
+        c.AddLayer("Top");
+        c.AddState("waving", CharacterClips.Wave(), "waving", layer: 1);
+        a.SetOnly("walk");
+        Assert.Equal(new[] { false, true, false }, a.Parameters.Select(a.GetBool).ToArray());
+        Assert.Equal(2, a.LayerCount);
+        Assert.True(a.HasState(1, "waving"));
+        Host.RunFor(0.3f);
+        Assert.Equal("walk", Current(a));
     }
 
     private static float Pitch(Quaternion q)

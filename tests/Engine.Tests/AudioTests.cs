@@ -36,6 +36,10 @@ public class AudioTests : EngineTest
     [InlineData(22050, 6615)]
     [InlineData(11025, 3308)] // 3307.5 rounds up
     [InlineData(8000, 2400)]
+    // output devices at these rates: 0.3 as a float times r lands just above the whole number
+    [InlineData(88200, 26460)]
+    [InlineData(96000, 28800)]
+    [InlineData(192000, 57600)]
     public void Detector_tone_has_ceil_of_three_tenths_r_samples_of_the_sine(int rate, int expected)
     {
         AudioSettings.OutputSampleRate = rate;

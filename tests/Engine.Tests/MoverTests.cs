@@ -134,6 +134,23 @@ public class CharacterControllerTests : PhysicsTest
     }
 
     [Fact]
+    public void Ignored_layer_pairs_let_the_controller_through_and_raise_no_trigger_calls()
+    {
+        Floor();
+        ContactLog.Journal.Clear();
+        Box("Bars", new Vector3(0, 1, 2), new Vector3(4, 2, 0.2f), layer: 11);
+        Box("Zone", new Vector3(0, 1, 4), new Vector3(4, 2, 1), layer: 11, trigger: true).AddComponent<ContactLog>();
+        Physics.IgnoreLayerCollision(8, 11);
+        Assert.True(Physics.GetIgnoreLayerCollision(11, 8));
+        var cc = Player(Vector3.Zero);
+        Walk(cc, new Vector3(0, 0, 3f), 2f);
+        Assert.True(cc.Transform.Position.Z > 5f, $"walked through: {cc.Transform.Position}");
+        Assert.Empty(ContactLog.Journal);
+        Assert.True(Physics.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit), "queries still see the layer");
+        Assert.Equal("Bars", hit.GameObject.Name);
+    }
+
+    [Fact]
     public void Ignores_its_own_child_colliders()
     {
         Floor();

@@ -216,4 +216,102 @@ public class NavigationTests : PhysicsTest
         Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
         Assert.True(path.Corners.Any(c => c.X < 0), "goes by the stairs");
     }
+
+    [Fact]
+    public void Each_scene_gets_its_own_bake_on_first_use()
+    {
+        SceneManager.Register("NavTestA", _ => Box("FloorA", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10)));
+        SceneManager.Register("NavTestB", _ => Box("FloorB", new Vector3(100, -0.5f, 0), new Vector3(10, 1, 10)));
+        Host.LoadScene("NavTestA");
+        Assert.True(NavMesh.SamplePosition(Vector3.Zero, out _, 0.5f));
+        Assert.False(NavMesh.SamplePosition(new Vector3(100, 0, 0), out _, 0.5f));
+        Host.LoadScene("NavTestB");
+        Assert.False(NavMesh.SamplePosition(Vector3.Zero, out _, 0.5f));
+        Assert.True(NavMesh.SamplePosition(new Vector3(100, 0, 0), out _, 0.5f));
+    }
+
+    [Fact]
+    public void Moving_obstacle_carves_where_it_is_now()
+    {
+        Floor(40);
+        var plank = RoomWithPlank();
+        var path = new NavMeshPath();
+        var outside = new Vector3(10, 0, -8);
+        var inside = new Vector3(10, 0, 0);
+        NavMesh.CalculatePath(outside, inside, path);
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        plank.Transform.Position = new Vector3(-10, 1, -10);
+        Host.Step();
+        NavMesh.CalculatePath(outside, inside, path);
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.False(NavMesh.SamplePosition(new Vector3(-10, 0, -10), out _, 0.2f), "carved at its new place");
+        plank.Transform.Position = new Vector3(10, 1, -3);
+        Host.Step();
+        NavMesh.CalculatePath(outside, inside, path);
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+    }
+
+    [Fact]
+    public void Hinged_door_left_out_of_the_bake_stays_passable()
+    {
+        Floor(40);
+        RoomWithPlank().GetComponent<NavMeshObstacle>()!.Enabled = false;
+        var door = Box("Door", new Vector3(10, 1, -3), new Vector3(1.2f, 2f, 0.05f));
+        door.AddComponent<NavMeshModifier>();
+        NavMesh.Bake();
+        var path = new NavMeshPath();
+        NavMesh.CalculatePath(new Vector3(10, 0, -8), new Vector3(10, 0, 0), path);
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        EngineObject.DestroyImmediate(door.GetComponent<NavMeshModifier>());
+        NavMesh.Bake();
+        NavMesh.CalculatePath(new Vector3(10, 0, -8), new Vector3(10, 0, 0), path);
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+    }
+
+    [Fact]
+    public void Far_off_or_walled_off_targets_give_partial_paths_to_the_nearest_reachable_point()
+    {
+        Floor(20); // walkable x, z in -10..10
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(Vector3.Zero, new Vector3(1000, 0, 0), path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        Assert.InRange(path.GetCorner(path.CornerCount - 1).X, 9.5f, 10f);
+
+        // a closed 2 m box of walls in a corner: inside is walkable but cut off
+        Box("N", new Vector3(7, 1, 9), new Vector3(4, 2, 0.3f));
+        Box("S", new Vector3(7, 1, 5), new Vector3(4, 2, 0.3f));
+        Box("E", new Vector3(9, 1, 7), new Vector3(0.3f, 2, 4));
+        Box("W", new Vector3(5, 1, 7), new Vector3(0.3f, 2, 4));
+        NavMesh.Bake();
+        Assert.True(NavMesh.SamplePosition(new Vector3(7, 0, 7), out _, 0.1f));
+        Assert.True(NavMesh.CalculatePath(Vector3.Zero, new Vector3(7, 0, 7), path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.Status);
+        var end = path.GetCorner(path.CornerCount - 1);
+        Assert.True(Vector3.Distance(end, new Vector3(7, 0, 7)) < 2.7f, $"ends by the walls: {end}");
+        Assert.False(end.X > 5 && end.X < 9 && end.Z > 5 && end.Z < 9, $"outside: {end}");
+    }
+
+    [Fact]
+    public void Movers_and_what_they_carry_are_left_out_of_the_bake()
+    {
+        Floor(20);
+        var player = new GameObject("Player");
+        player.AddComponent<CharacterController>();
+        var zone = Box("HitZone", Vector3.Zero, new Vector3(1, 2, 1));
+        zone.Transform.SetParent(player.Transform, false);
+        zone.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var crate = Box("Crate", new Vector3(5, 0.5f, 0), Vector3.One);
+        crate.AddComponent<Rigidbody>();
+        var bot = Box("Bot", new Vector3(-5, 1, 0), new Vector3(0.5f, 2, 0.5f));
+        bot.AddComponent<NavMeshAgent>();
+        Box("Table", new Vector3(0, 0.5f, 5), new Vector3(1, 1, 1));
+        NavMesh.Bake();
+        foreach (var at in new[] { Vector3.Zero, new Vector3(5, 0, 0), new Vector3(-5, 0, 0) })
+        {
+            Assert.True(NavMesh.SamplePosition(at, out var hit, 0.1f), $"walkable at {at}");
+            Assert.Equal(0f, hit.Position.Y, 3);
+        }
+        Assert.True(NavMesh.SamplePosition(new Vector3(0, 1, 5), out var top, 0.1f), "the table top is a floor");
+        Assert.False(NavMesh.SamplePosition(new Vector3(0, 0, 5), out _, 0.1f), "but not the floor under it");
+    }
 }

@@ -180,4 +180,17 @@ public class RaycastTests : PhysicsTest
         Assert.Equal("Skins", LayerMask.LayerToName(9));
         Assert.Throws<InvalidOperationException>(() => Layers.Define(2, "Other"));
     }
+
+    [Fact]
+    public void Copies_of_live_objects_are_colliders_of_their_own()
+    {
+        var wall = Box("Wall", new Vector3(0, 0, 5), Vector3.One);
+        wall.AddComponent<Rigidbody>().IsKinematic = true;
+        var copy = EngineObject.Instantiate(wall, new Vector3(0, 0, 10), Quaternion.Identity);
+        EngineObject.Destroy(wall);
+        Host.Step();
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h));
+        Assert.Same(copy, h.GameObject);
+        Assert.Equal(9.5f, h.Distance, 3);
+    }
 }

@@ -126,4 +126,48 @@ public class TriggerTests : PhysicsTest
         Host.Step();
         Assert.Equal(new[] { "Zone:exit:Ball" }, ContactLog.Journal);
     }
+
+    [Fact]
+    public void Falling_body_passes_through_a_trigger_and_the_body_object_hears_about_its_child_collider()
+    {
+        Logged(Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10)));
+        Logged(Box("DeadZone", new Vector3(0, 3, 0), new Vector3(4, 1, 4), trigger: true));
+        var item = Logged(new GameObject("Item"));
+        item.Transform.Position = new Vector3(0, 6, 0);
+        var rb = item.AddComponent<Rigidbody>();
+        var shell = Logged(Sphere("Shell", Vector3.Zero, 0.2f));
+        shell.Transform.SetParent(item.Transform, false);
+        Assert.True(Host.RunUntil(() => rb.IsSleeping, 5f));
+        var calls = ContactLog.Without("stay");
+        Assert.Equal(new[]
+        {
+            "DeadZone:enter:Shell", "Shell:enter:DeadZone", "Item:enter:DeadZone",
+            "DeadZone:exit:Shell", "Shell:exit:DeadZone", "Item:exit:DeadZone",
+        }, calls.Where(c => c.Contains("DeadZone")));
+        Assert.Contains("Item:collide:Floor", calls);
+        Assert.Contains("Floor:collide:Shell", calls);
+    }
+
+    private sealed class Pickup : Component
+    {
+        protected internal override void OnTriggerEnter(Collider other)
+        {
+            if (other.CompareTag("Player")) GameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void Receiver_that_removes_itself_on_enter_lets_both_sides_hear_enter_then_exit_and_nothing_after()
+    {
+        var item = Logged(Sphere("Apple", Vector3.Zero, 0.5f, trigger: true));
+        item.AddComponent<Pickup>();
+        var player = Logged(Box("Player", new Vector3(5, 0, 0), Vector3.One));
+        player.Tag = "Player";
+        Host.Step();
+        player.Transform.Position = Vector3.Zero;
+        Host.Step();
+        Host.Step();
+        Assert.Equal(new[] { "Apple:enter:Player", "Player:enter:Apple", "Apple:exit:Player", "Player:exit:Apple" }, ContactLog.Journal);
+        Assert.False(item.ActiveSelf);
+    }
 }

@@ -26,6 +26,7 @@ public sealed class Animator : Component
     private float _lookWeight = 1f;
     private Layer[] _layers = Array.Empty<Layer>();
     private readonly Dictionary<string, (Transform T, Quaternion RestRotation)> _bones = new(StringComparer.Ordinal);
+    private int _builtVersion;
 
     private sealed class Layer
     {
@@ -38,6 +39,8 @@ public sealed class Animator : Component
         public double NextTime;
         public float FadeLength, FadeElapsed;
         public AnimatorState? Chosen;
+        // bumped by Play and CrossFade: an event handler that restarts the layer ends the pass in progress
+        public int Epoch;
     }
 
     public AnimatorController? Controller
@@ -53,7 +56,7 @@ public sealed class Animator : Component
 
     /// <summary>Bool parameter names in declaration order.</summary>
     public IReadOnlyList<string> Parameters => _controller != null ? _controller.Parameters : Array.Empty<string>();
-    public int LayerCount => _layers.Length;
+    public int LayerCount { get { Sync(); return _layers.Length; } }
 
     /// <summary>A stable number for a state or parameter name (FNV-1a over its characters).</summary>
     public static int StringToHash(string name)
@@ -66,10 +69,17 @@ public sealed class Animator : Component
         }
     }
 
+    // a controller filled in after it was given to this animator: take in its new parameters, states and layers
+    private void Sync()
+    {
+        if (_controller != null && _controller.Version != _builtVersion) Build();
+    }
+
     private void Build()
     {
         _bones.Clear();
         if (_controller == null) { _flags = Array.Empty<bool>(); _flagNames = Array.Empty<string>(); _layers = Array.Empty<Layer>(); return; }
+        _builtVersion = _controller.Version;
         var ps = _controller.Parameters;
         // flags of the same name survive a change of controller
         var kept = new HashSet<string>(StringComparer.Ordinal);
@@ -93,6 +103,7 @@ public sealed class Animator : Component
 
     private int IndexOf(string name)
     {
+        Sync();
         if (_controller == null) return -1;
         var ps = _controller.Parameters;
         for (int i = 0; i < ps.Count; i++) if (ps[i] == name) return i;
@@ -116,6 +127,7 @@ public sealed class Animator : Component
     /// <summary>Clears every flag in declaration order, then sets the named one (the character convention).</summary>
     public void SetOnly(string name)
     {
+        Sync();
         for (int i = 0; i < _flags.Length; i++) _flags[i] = false;
         SetBool(name, true);
     }
@@ -129,10 +141,14 @@ public sealed class Animator : Component
 
     // ------------------------------------------------------------------ states
 
-    public bool HasState(int layer, int stateHash) => layer >= 0 && layer < _layers.Length && _layers[layer].Def.Find(stateHash) != null;
+    public bool HasState(int layer, int stateHash)
+    {
+        Sync();
+        return layer >= 0 && layer < _layers.Length && _layers[layer].Def.Find(stateHash) != null;
+    }
     public bool HasState(int layer, string state) => HasState(layer, StringToHash(state));
 
-    public string GetLayerName(int layer) => _layers[layer].Def.Name;
+    public string GetLayerName(int layer) { Sync(); return _layers[layer].Def.Name; }
 
     /// <summary>Enters a state at once at a normalised time. Layer -1 takes the first layer that has it.</summary>
     public void Play(string state, int layer = -1, float normalizedTime = 0f)
@@ -142,6 +158,7 @@ public sealed class Animator : Component
         l.Current = s;
         l.Time = (float.IsFinite(normalizedTime) ? normalizedTime : 0f) * s.Clip.Length;
         l.Next = null;
+        l.Epoch++;
     }
 
     /// <summary>
@@ -152,6 +169,7 @@ public sealed class Animator : Component
     {
         if (!Resolve(state, ref layer, out var s)) return;
         var l = _layers[layer];
+        l.Epoch++;
         float t = (float.IsFinite(normalizedTime) ? normalizedTime : 0f) * s.Clip.Length;
         if (seconds <= 0f || l.Current == null)
         {
@@ -173,6 +191,7 @@ public sealed class Animator : Component
     private bool Resolve(string state, ref int layer, out AnimatorState s)
     {
         s = null!;
+        Sync();
         if (layer < 0)
         {
             for (int i = 0; i < _layers.Length; i++)
@@ -188,12 +207,12 @@ public sealed class Animator : Component
         return true;
     }
 
-    public AnimatorStateInfo GetCurrentStateInfo(int layer) => Info(_layers[layer].Current, _layers[layer].Time);
+    public AnimatorStateInfo GetCurrentStateInfo(int layer) { Sync(); return Info(_layers[layer].Current, _layers[layer].Time); }
 
     /// <summary>The state being faded to; an empty info when no fade runs.</summary>
-    public AnimatorStateInfo GetNextStateInfo(int layer) => Info(_layers[layer].Next, _layers[layer].NextTime);
+    public AnimatorStateInfo GetNextStateInfo(int layer) { Sync(); return Info(_layers[layer].Next, _layers[layer].NextTime); }
 
-    public bool IsInTransition(int layer) => _layers[layer].Next != null;
+    public bool IsInTransition(int layer) { Sync(); return _layers[layer].Next != null; }
 
     private static AnimatorStateInfo Info(AnimatorState? s, double time)
     {
@@ -208,6 +227,7 @@ public sealed class Animator : Component
     /// <summary>Moves every layer on by a frame: flag choice, fades, events, clip ends.</summary>
     internal void Advance(float dt)
     {
+        Sync();
         float step = dt * Speed;
         for (int i = 0; i < _layers.Length; i++)
         {
@@ -227,7 +247,8 @@ public sealed class Animator : Component
                 double prev = l.Time;
                 l.Time += step * s.Speed;
                 if (!Fire(s, prev, l.Time, l, current: true)) return;
-                if (ReferenceEquals(l.Current, s) && l.Next == null && !s.Clip.Loop && s.Next != null && l.Time >= s.Clip.Length)
+                // strictly past the end: a frame that lands on it exactly still sends the events at the end next frame
+                if (ReferenceEquals(l.Current, s) && l.Next == null && !s.Clip.Loop && s.Next != null && l.Time > s.Clip.Length)
                     CrossFade(s.Next, l.Def.TransitionTime, i);
             }
             else
@@ -257,21 +278,25 @@ public sealed class Animator : Component
         long k0 = 0, k1 = 0;
         if (clip.Loop && len > 0f)
         {
-            k0 = (long)Math.Floor(from / len);
+            // from one pass back: an event at the very end of a pass that ended exactly at `from` is due now
+            k0 = Math.Max(0L, (long)Math.Floor(from / len) - 1);
             k1 = (long)Math.Floor(to / len);
             if (k1 - k0 > 1000) k0 = k1 - 1000; // a runaway step sends at most a thousand loops
         }
+        int epoch = l.Epoch;
         for (long k = k0; k <= k1; k++)
         {
-            foreach (var e in clip.Events)
+            var events = clip.Events;
+            for (int i = 0; i < events.Count; i++)
             {
+                var e = events[i];
                 double t = (double)k * len + e.Time;
                 if (t < from || t >= to) continue;
                 try { GameObject.SendMessage(e.Method, e.Argument); }
                 catch (Exception ex) { Debug.LogError($"animation event '{e.Method}' of '{clip.Name}' on '{Name}' failed: {ex.InnerException ?? ex}", GameObject); }
                 if (!IsActiveAndEnabled) return false;
-                // the handler moved the layer elsewhere: the rest of this pass belongs to a state no longer playing
-                if (!ReferenceEquals(current ? l.Current : l.Next, s)) return true;
+                // the handler moved or restarted the layer: the rest of this pass belongs to playback that no longer runs
+                if (l.Epoch != epoch || !ReferenceEquals(current ? l.Current : l.Next, s)) return true;
             }
         }
         return true;
@@ -286,26 +311,45 @@ public sealed class Animator : Component
     public Dictionary<string, Quaternion> SamplePose()
     {
         var pose = new Dictionary<string, Quaternion>(StringComparer.Ordinal);
+        SamplePose(pose);
+        return pose;
+    }
+
+    // reused every frame by the posing, so an animated character allocates nothing per frame
+    private readonly Dictionary<string, Quaternion> _poseScratch = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Quaternion> _layerScratch = new(StringComparer.Ordinal);
+
+    private void SamplePose(Dictionary<string, Quaternion> pose)
+    {
+        pose.Clear();
+        var layerPose = _layerScratch;
         foreach (var l in _layers)
         {
             if (l.Current == null) continue;
-            var layerPose = new Dictionary<string, Quaternion>(StringComparer.Ordinal);
-            float nt = Normalized(l.Current.Clip, l.Time);
-            foreach (var b in l.Current.Clip.Bones) layerPose[b] = l.Current.Clip.SampleBone(b, nt)!.Value;
-            if (l.Next != null)
+            layerPose.Clear();
+            var cc = l.Current.Clip;
+            float nt = Normalized(cc, l.Time);
+            if (l.Next == null)
+            {
+                var bones = cc.Bones;
+                for (int i = 0; i < bones.Count; i++) layerPose[bones[i]] = cc.SampleBone(bones[i], nt)!.Value;
+            }
+            else
             {
                 float w = l.FadeLength > 0 ? Mathx.Clamp01(l.FadeElapsed / l.FadeLength) : 1f;
                 var nc = l.Next.Clip;
                 float nnt = Normalized(nc, l.NextTime);
-                foreach (var b in nc.Bones) if (!layerPose.ContainsKey(b)) layerPose[b] = Quaternion.Identity;
-                foreach (var b in layerPose.Keys.ToArray())
-                    layerPose[b] = Mathx.Slerp(layerPose[b], nc.SampleBone(b, nnt) ?? Quaternion.Identity, w);
+                var bones = cc.Bones;
+                for (int i = 0; i < bones.Count; i++)
+                    layerPose[bones[i]] = Mathx.Slerp(cc.SampleBone(bones[i], nt)!.Value, nc.SampleBone(bones[i], nnt) ?? Quaternion.Identity, w);
+                var nextBones = nc.Bones;
+                for (int i = 0; i < nextBones.Count; i++)
+                    if (!layerPose.ContainsKey(nextBones[i])) layerPose[nextBones[i]] = Mathx.Slerp(Quaternion.Identity, nc.SampleBone(nextBones[i], nnt)!.Value, w);
             }
             float weight = ReferenceEquals(l, _layers[0]) ? 1f : Mathx.Clamp01(l.Def.Weight);
             foreach (var (b, q) in layerPose)
                 pose[b] = pose.TryGetValue(b, out var below) ? Mathx.Slerp(below, q, weight) : Mathx.Slerp(Quaternion.Identity, q, weight);
         }
-        return pose;
     }
 
     /// <summary>Bone turned towards the look point.</summary>
@@ -339,7 +383,8 @@ public sealed class Animator : Component
     internal void PoseBones()
     {
         if (!ApplyPose) return;
-        var pose = _layers.Length > 0 ? SamplePose() : new Dictionary<string, Quaternion>();
+        var pose = _poseScratch;
+        SamplePose(pose);
         // bones turned before but not keyed now (a clip that left them, a look that ended) go back to rest
         foreach (var (name, (t, rest)) in _bones)
             if (t != null && !pose.ContainsKey(name)) t.LocalRotation = rest;
@@ -397,14 +442,20 @@ public sealed class AnimationSystem : WorldSystem
 
     public override int Order => -50;
 
+    // a copy to walk, since event handlers may enable or disable animators; kept to spare a copy per frame
+    private readonly List<Animator> _walk = new(64);
+
     public override void LateFrame()
     {
         float dt = Time.DeltaTime;
-        foreach (var a in Animators.ToArray())
+        _walk.Clear();
+        _walk.AddRange(Animators);
+        foreach (var a in _walk)
         {
             if (!a.IsActiveAndEnabled) continue;
             a.Advance(dt);
             if (a.IsActiveAndEnabled) a.PoseBones();
         }
+        _walk.Clear();
     }
 }

@@ -73,10 +73,12 @@ public sealed class AnimatorController
     public string Name { get; }
     public IReadOnlyList<string> Parameters => _parameters;
     public IReadOnlyList<AnimatorLayer> Layers => _layers;
+    /// <summary>Bumped by every addition, so animators already using this controller take it in.</summary>
+    internal int Version { get; private set; }
 
     public AnimatorController AddParameter(string name)
     {
-        if (!_parameters.Contains(name)) _parameters.Add(name);
+        if (!_parameters.Contains(name)) { _parameters.Add(name); Version++; }
         return this;
     }
 
@@ -85,6 +87,7 @@ public sealed class AnimatorController
     {
         var l = new AnimatorLayer(name);
         _layers.Add(l);
+        Version++;
         return l;
     }
 
@@ -94,6 +97,7 @@ public sealed class AnimatorController
         if (flag != null) AddParameter(flag);
         var s = new AnimatorState(name, clip, flag);
         _layers[layer].Add(s);
+        Version++;
         return s;
     }
 

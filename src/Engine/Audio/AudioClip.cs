@@ -36,11 +36,17 @@ public sealed class AudioClip
     public override string ToString() => $"AudioClip '{Name}' {Length:0.###}s";
 
     /// <summary>
-    /// Frames for a duration, rounded up. A product within a thousandth of a whole frame counts as
-    /// that frame: 0.3 s held as a float times 44100 is 13230.0005 and must give 13230.
+    /// Frames for a duration, rounded up. The duration counts as written: 0.3 s held as a float is
+    /// 0.300000012, whose product with 96000 is 28800.001 and would round up to one frame too many
+    /// (a fixed tolerance fails at the higher output rates); as a decimal the float reads 0.3.
     /// </summary>
-    public static int FrameCount(float seconds, int sampleRate) =>
-        Math.Max(0, (int)Math.Ceiling((double)seconds * sampleRate - 1e-3));
+    public static int FrameCount(float seconds, int sampleRate)
+    {
+        if (!(seconds > 0f)) return 0;
+        double approx = (double)seconds * sampleRate;
+        if (approx >= int.MaxValue) return int.MaxValue;
+        return (int)Math.Ceiling((decimal)seconds * sampleRate);
+    }
 
     private static int Rate(int? sampleRate) => sampleRate ?? AudioSettings.OutputSampleRate;
 

@@ -131,12 +131,15 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>Moves playback on by a frame and follows the listener.</summary>
-    internal void Advance(float dt, AudioListener? listener)
+    internal void Advance(float dt, AudioListener? listener, List<AudioVoice> walk)
     {
         if (_voices.Count == 0) return;
         // sounds started this frame begin counting next frame, so even the shortest is heard
         int frame = Engine.Time.FrameCount;
-        foreach (var v in _voices.ToArray())
+        // a copy to walk, since ended voices leave the list; the caller's buffer spares one per frame
+        walk.Clear();
+        walk.AddRange(_voices);
+        foreach (var v in walk)
         {
             v.Pitch = MathF.Max(0f, _pitch);
             if (!v.Paused && v.StartFrame != frame)

@@ -83,11 +83,19 @@ public sealed class AudioSystem : WorldSystem
         }
     }
 
+    // buffers to walk copies of the lists with, kept to spare two copies per frame
+    private readonly List<AudioSource> _walkSources = new(64);
+    private readonly List<AudioVoice> _walkVoices = new(8);
+
     public override void LateFrame()
     {
         float dt = Time.DeltaTime;
         var listener = Listener;
-        foreach (var s in Sources.ToArray()) s.Advance(dt, listener);
+        _walkSources.Clear();
+        _walkSources.AddRange(Sources);
+        foreach (var s in _walkSources) s.Advance(dt, listener, _walkVoices);
+        _walkSources.Clear();
+        _walkVoices.Clear();
     }
 
     internal void Started(AudioVoice v)

@@ -34,9 +34,82 @@ internal sealed class NavMeshData
     public int[] ColStart = Array.Empty<int>(); // W*H+1
     public float[] NodeY = Array.Empty<float>();
     public int[] NodeCol = Array.Empty<int>();
+    public short[] NodeX = Array.Empty<short>(), NodeZ = Array.Empty<short>();
     public int[] Links = Array.Empty<int>(); // 8 per node, -1 none
     public int[] Blocked = Array.Empty<int>(); // obstacles covering the node
     public NavMeshBuildSettings Settings = new();
+    /// <summary>Which connected region of open cells each node is in (-1 blocked); rebuilt when carving changes.</summary>
+    public int[] Region = Array.Empty<int>();
+    private int _regionVersion = int.MinValue;
+    private readonly Stack<int> _flood = new();
+
+    public int[] Regions(int version)
+    {
+        if (_regionVersion == version && Region.Length == NodeCount) return Region;
+        _regionVersion = version;
+        if (Region.Length != NodeCount) Region = new int[NodeCount];
+        Array.Fill(Region, -1);
+        int next = 0;
+        for (int i = 0; i < NodeCount; i++)
+        {
+            if (Region[i] >= 0 || Blocked[i] != 0) continue;
+            int id = next++;
+            Region[i] = id;
+            _flood.Push(i);
+            while (_flood.Count > 0)
+            {
+                int n = _flood.Pop();
+                for (int k = 0; k < 4; k++) // diagonals never join what the straight links do not
+                {
+                    int m = Links[n * 8 + k];
+                    if (m < 0 || Blocked[m] != 0 || Region[m] >= 0) continue;
+                    Region[m] = id;
+                    _flood.Push(m);
+                }
+            }
+        }
+        return Region;
+    }
+
+    /// <summary>The node of a region nearest to a point (by ground distance, then height), or -1.</summary>
+    public int NearestInRegion(Vector3 p, int region, int[] regions)
+    {
+        if (NodeCount == 0) return -1;
+        ColumnOf(p.X, p.Z, out int px, out int pz);
+        px = Math.Clamp(px, 0, W - 1); pz = Math.Clamp(pz, 0, H - 1);
+        // how far the point lies outside the grid, for the stopping rule below
+        float ox = MathF.Max(0, MathF.Max(MinX - p.X, p.X - (MinX + W * Cell)));
+        float oz = MathF.Max(0, MathF.Max(MinZ - p.Z, p.Z - (MinZ + H * Cell)));
+        float outside = MathF.Sqrt(ox * ox + oz * oz);
+        int best = -1; float bestD = float.PositiveInfinity;
+        int maxR = Math.Max(W, H);
+        for (int r = 0; r <= maxR; r++)
+        {
+            // ring r around the point's column; stop once a found node is nearer than this ring can be
+            if (best >= 0 && (r - 1) * Cell - outside > MathF.Sqrt(bestD)) break;
+            for (int cz = pz - r; cz <= pz + r; cz++)
+            {
+                if (cz < 0 || cz >= H) continue;
+                bool edge = cz == pz - r || cz == pz + r;
+                for (int cx = px - r; cx <= px + r; cx += edge ? 1 : 2 * r)
+                {
+                    if (cx >= 0 && cx < W)
+                    {
+                        int col = cz * W + cx;
+                        for (int n = ColStart[col]; n < ColStart[col + 1]; n++)
+                        {
+                            if (regions[n] != region) continue;
+                            var q = NodePos(n);
+                            float dd = (q.X - p.X) * (q.X - p.X) + (q.Z - p.Z) * (q.Z - p.Z) + 0.01f * (q.Y - p.Y) * (q.Y - p.Y);
+                            if (dd < bestD) { bestD = dd; best = n; }
+                        }
+                    }
+                    if (r == 0) break;
+                }
+            }
+        }
+        return best;
+    }
     public Scene? Scene;
     public int NodeCount => NodeY.Length;
 
@@ -172,18 +245,21 @@ internal sealed class NavMeshData
         d.NodeY = ys.ToArray();
         d.NodeCol = cols.ToArray();
         d.Blocked = new int[d.NodeY.Length];
+        d.NodeX = new short[d.NodeY.Length]; d.NodeZ = new short[d.NodeY.Length];
+        for (int i = 0; i < d.NodeCol.Length; i++) { d.NodeX[i] = (short)(d.NodeCol[i] % d.W); d.NodeZ[i] = (short)(d.NodeCol[i] / d.W); }
         d.BuildLinks(climb);
         foreach (var p in physics.AllProxies) if (p.Mark == stamp) p.Mark = 0;
         return d;
     }
 
-    /// <summary>Static, solid, on a baked layer and not marked to be left out.</summary>
+    /// <summary>Static, solid, on a baked layer, not on anything that moves by itself (bodies, controllers, agents) and not marked to be left out.</summary>
     internal static bool Bakes(ColliderProxy p, int layerMask)
     {
         var c = p.Collider;
         if (c.IsTrigger || c is CharacterController) return false;
         if ((layerMask & (1 << c.GameObject.Layer)) == 0) return false;
         if (c.GetComponentInParent<Rigidbody>() != null) return false;
+        if (c.GetComponentInParent<CharacterController>() != null) return false; // the player and what it carries
         if (c.GetComponentInParent<NavMeshAgent>() != null) return false;
         if (c.GetComponentInParent<NavMeshObstacle>() != null) return false;
         var m = c.GetComponentInParent<NavMeshModifier>();

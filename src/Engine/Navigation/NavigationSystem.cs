@@ -71,33 +71,28 @@ public sealed class NavigationSystem : WorldSystem
         int s = MapPoint(d, from, 1f);
         if (s < 0) { path.Status = NavMeshPathStatus.PathInvalid; return path.Status; }
         int g = MapPoint(d, to, 1f);
+        var regions = d.Regions(Version);
         NavMeshPathStatus status;
         Vector3 end;
-        if (g < 0)
-        {
-            // target off the grid: head for the reachable point nearest it
-            g = NearestNodeTowards(d, to);
-            status = Finder.Find(d, s, g, _cells);
-            status = NavMeshPathStatus.PathPartial;
-            end = d.NodePos(_cells[^1]);
-        }
-        else
+        if (g >= 0 && regions[g] == regions[s])
         {
             status = Finder.Find(d, s, g, _cells);
             int last = _cells[^1];
             end = status == NavMeshPathStatus.PathComplete ? OnCell(d, last, to) : d.NodePos(last);
         }
+        else
+        {
+            // out of reach (walled off, or off the grid): head for the reachable point nearest the target
+            int near = d.NearestInRegion(to, regions[s], regions);
+            if (near < 0) near = s;
+            Finder.Find(d, s, near, _cells);
+            status = NavMeshPathStatus.PathPartial;
+            end = d.NodePos(_cells[^1]);
+        }
         var start = OnCell(d, s, from);
         PathFinder.Corners(d, _cells, start, end, path._corners);
         path.Status = status;
         return status;
-    }
-
-    private static int NearestNodeTowards(NavMeshData d, Vector3 p)
-    {
-        for (float r = 2f; r < 4096f; r *= 2f)
-            if (d.Sample(p, r, out _, out int n)) return n;
-        return 0;
     }
 
     /// <summary>The point itself at the node's floor height when it lies in the node's cell, else the cell centre.</summary>

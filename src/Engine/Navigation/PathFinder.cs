@@ -1,12 +1,11 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
-/// <summary>A* over the walkable grid, then the cell path pulled taut into corners.</summary>
+/// <summary>Shortest paths over the walkable grid (jump-point search, plain A* for the unreachable), then pulled taut into corners.</summary>
 internal sealed class PathFinder
 {
     private NavMeshData? _data;
-    private float[] _g = Array.Empty<float>();
-    private int[] _parent = Array.Empty<int>();
-    private int[] _seen = Array.Empty<int>();
     private int[] _heapNode = new int[256];
     private float[] _heapF = new float[256];
     private int _heapCount;
@@ -17,47 +16,188 @@ internal sealed class PathFinder
 
     private void Prepare(NavMeshData d)
     {
-        if (!ReferenceEquals(_data, d) || _g.Length != d.NodeCount)
+        if (!ReferenceEquals(_data, d) || _state.Length != d.NodeCount)
         {
             _data = d;
-            _g = new float[d.NodeCount];
-            _parent = new int[d.NodeCount];
-            _seen = new int[d.NodeCount];
+            _state = new State[d.NodeCount];
             _stamp = 0;
         }
-        if (++_stamp == int.MaxValue) { Array.Clear(_seen); _stamp = 1; }
+        if (++_stamp == int.MaxValue) { Array.Clear(_state); _stamp = 1; }
+        // nodes are marked _stamp when reached and -_stamp when expanded
     }
 
-    private float H(NavMeshData d, int n, int gx, int gz)
+    private struct State
     {
-        int col = d.NodeCol[n];
-        int dx = Math.Abs(col % d.W - gx), dz = Math.Abs(col / d.W - gz);
-        int mn = Math.Min(dx, dz), mx = Math.Max(dx, dz);
-        return (mx + 0.41421356f * mn) * d.Cell;
+        public float G;
+        public int Seen; // _stamp when reached in this search, -_stamp once expanded
+        public int Parent;
+        public int Dir; // direction of the last hop into the node (jump-point search)
     }
 
-    /// <summary>Finds a path between two nodes; with no way through, the path ends at the reached node nearest the goal.</summary>
+    private State[] _state = Array.Empty<State>();
+
+    /// <summary>
+    /// Finds a path between two nodes: jump-point search first (the same shortest paths as A*
+    /// on a uniform grid, touching far fewer cells); with no way through, plain A* ends the path
+    /// at the reached node nearest the goal.
+    /// </summary>
     public NavMeshPathStatus Find(NavMeshData d, int start, int goal, List<int> cells)
+    {
+        if (FindJump(d, start, goal, cells)) return NavMeshPathStatus.PathComplete;
+        return FindAStar(d, start, goal, cells);
+    }
+
+    // ---------------------------------------------------------------- jump-point search
+
+    private static readonly int[] DiagA = { 0, 2, 2, 0 }; // orthogonal parts of diagonals 4..7
+    private static readonly int[] DiagB = { 1, 1, 3, 3 };
+
+    private static int DiagOf(int a, int b)
+    {
+        int lo = Math.Min(a, b), hi = Math.Max(a, b);
+        return (lo, hi) switch { (0, 1) => 4, (1, 2) => 5, (2, 3) => 6, _ => 7 };
+    }
+
+    /// <summary>The open neighbour in a direction; diagonals also need both side cells open.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Step(int[] links, int[] blocked, int n, int k)
+    {
+        int m = links[n * 8 + k];
+        if (m < 0 || blocked[m] != 0) return -1;
+        if (k >= 4 && (blocked[links[n * 8 + DiagA[k - 4]]] != 0 || blocked[links[n * 8 + DiagB[k - 4]]] != 0)) return -1;
+        return m;
+    }
+
+    /// <summary>Walks in one direction until a node where the way may turn (or the goal); -1 when it runs into a wall.</summary>
+    private static int Jump(int[] links, int[] blocked, int n, int k, int goal, out int steps)
+    {
+        steps = 0;
+        int cur = n;
+        while (true)
+        {
+            int next = Step(links, blocked, cur, k);
+            if (next < 0) return -1;
+            int prev = cur;
+            cur = next;
+            steps++;
+            if (cur == goal) return cur;
+            if (k < 4)
+            {
+                int pa = (k + 1) & 3, pb = (k + 3) & 3;
+                if ((Step(links, blocked, cur, pa) >= 0 && Step(links, blocked, prev, pa) < 0) ||
+                    (Step(links, blocked, cur, pb) >= 0 && Step(links, blocked, prev, pb) < 0)) return cur;
+            }
+            else
+            {
+                if (Jump(links, blocked, cur, DiagA[k - 4], goal, out _) >= 0 || Jump(links, blocked, cur, DiagB[k - 4], goal, out _) >= 0) return cur;
+            }
+            if (steps > 1 << 20) return -1;
+        }
+    }
+
+    private readonly int[] _dirs = new int[8];
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool FindJump(NavMeshData d, int start, int goal, List<int> cells)
     {
         cells.Clear();
         Prepare(d);
-        int gcol = d.NodeCol[goal];
-        int gx = gcol % d.W, gz = gcol / d.W;
+        var st = _state;
+        var nodeX = d.NodeX; var nodeZ = d.NodeZ;
+        int gx = nodeX[goal], gz = nodeZ[goal];
+        float hs = d.Cell * 1.001f, hd = 0.41421356f * d.Cell * 1.001f;
+        int stamp = _stamp, closedMark = -stamp;
+        var links = d.Links; var blocked = d.Blocked;
+        float cell = d.Cell, diag = d.Cell * 1.41421356f;
         _heapCount = 0;
-        _g[start] = 0; _parent[start] = -1; _seen[start] = _stamp;
-        Push(start, H(d, start, gx, gz));
+        st[start] = new State { G = 0, Seen = stamp, Parent = -1, Dir = -1 };
+        Push(start, Octile(nodeX[start] - gx, nodeZ[start] - gz, hs, hd));
+        int expanded = 0;
+        bool found = start == goal;
+        while (!found && _heapCount > 0)
+        {
+            Pop(out int n, out _);
+            ref var sn = ref st[n];
+            if (sn.Seen == closedMark) continue;
+            sn.Seen = closedMark;
+            expanded++;
+            if (n == goal) { found = true; break; }
+            float gn = sn.G;
+            int count = 0, k = sn.Dir;
+            if (k < 0) for (int i = 0; i < 8; i++) _dirs[count++] = i;
+            else if (k >= 4)
+            {
+                _dirs[count++] = DiagA[k - 4]; _dirs[count++] = DiagB[k - 4]; _dirs[count++] = k;
+            }
+            else
+            {
+                int pa = (k + 1) & 3, pb = (k + 3) & 3;
+                _dirs[count++] = k; _dirs[count++] = pa; _dirs[count++] = pb;
+                _dirs[count++] = DiagOf(k, pa); _dirs[count++] = DiagOf(k, pb);
+            }
+            for (int i = 0; i < count; i++)
+            {
+                int dir = _dirs[i];
+                int m = Jump(links, blocked, n, dir, goal, out int steps);
+                if (m < 0) continue;
+                float ng = gn + steps * (dir < 4 ? cell : diag);
+                ref var sm = ref st[m];
+                if (sm.Seen == closedMark || (sm.Seen == stamp && ng >= sm.G)) continue;
+                sm.Seen = stamp; sm.G = ng; sm.Parent = n; sm.Dir = dir;
+                Push(m, ng + Octile(nodeX[m] - gx, nodeZ[m] - gz, hs, hd));
+            }
+        }
+        LastExpanded = expanded;
+        if (!found) return false;
+        // jump points back to cells: each hop is one straight or diagonal run
+        _jumps.Clear();
+        for (int n = goal; n >= 0; n = st[n].Parent) _jumps.Add(n);
+        cells.Add(start);
+        for (int i = _jumps.Count - 1; i > 0; i--)
+        {
+            int from = _jumps[i], to = _jumps[i - 1], dir = st[to].Dir;
+            int cur = from;
+            for (int guard = 0; cur != to && guard < 1 << 20; guard++)
+            {
+                cur = links[cur * 8 + dir];
+                cells.Add(cur);
+            }
+        }
+        return true;
+    }
+
+    private readonly List<int> _jumps = new();
+
+    // ---------------------------------------------------------------- A*
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal NavMeshPathStatus FindAStar(NavMeshData d, int start, int goal, List<int> cells)
+    {
+        cells.Clear();
+        Prepare(d);
+        var st = _state;
+        var nodeX = d.NodeX; var nodeZ = d.NodeZ;
+        int gx = nodeX[goal], gz = nodeZ[goal];
+        float hs = d.Cell * 1.001f, hd = 0.41421356f * d.Cell * 1.001f;
+        int stamp = _stamp, closedMark = -stamp;
+        _heapCount = 0;
+        st[start] = new State { G = 0, Seen = stamp, Parent = -1 };
+        float h0 = Octile(nodeX[start] - gx, nodeZ[start] - gz, hs, hd);
+        Push(start, h0);
         int closest = start;
-        float closestH = H(d, start, gx, gz);
+        float closestH = h0;
         int expanded = 0;
         bool found = false;
-        float diag = d.Cell * 1.41421356f;
+        float cell = d.Cell, diag = d.Cell * 1.41421356f;
         var links = d.Links;
         var blocked = d.Blocked;
         while (_heapCount > 0)
         {
             Pop(out int n, out float f);
-            float gn = _g[n];
-            if (f - H(d, n, gx, gz) > gn + 1e-4f) continue; // stale heap entry
+            ref var sn = ref st[n];
+            if (sn.Seen == closedMark) continue; // already expanded through a shorter way
+            sn.Seen = closedMark;
+            float gn = sn.G;
             expanded++;
             if (n == goal) { found = true; break; }
             float h = f - gn;
@@ -68,19 +208,28 @@ internal sealed class PathFinder
                 int m = links[b + k];
                 if (m < 0 || blocked[m] != 0) continue;
                 if (k >= 4 && (blocked[links[b + (k == 4 || k == 7 ? 0 : 2)]] != 0 || blocked[links[b + (k == 4 || k == 5 ? 1 : 3)]] != 0)) continue;
-                float ng = gn + (k < 4 ? d.Cell : diag);
-                if (_seen[m] == _stamp && ng >= _g[m]) continue;
-                _seen[m] = _stamp;
-                _g[m] = ng;
-                _parent[m] = n;
-                Push(m, ng + H(d, m, gx, gz));
+                float ng = gn + (k < 4 ? cell : diag);
+                ref var sm = ref st[m];
+                if (sm.Seen == closedMark || (sm.Seen == stamp && ng >= sm.G)) continue;
+                sm.Seen = stamp;
+                sm.G = ng;
+                sm.Parent = n;
+                Push(m, ng + Octile(nodeX[m] - gx, nodeZ[m] - gz, hs, hd));
             }
         }
         LastExpanded = expanded;
         int end = found ? goal : closest;
-        for (int n = end; n >= 0; n = _parent[n]) cells.Add(n);
+        for (int n = end; n >= 0; n = st[n].Parent) cells.Add(n);
         cells.Reverse();
         return found ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Octile(int dx, int dz, float straight, float extraDiag)
+    {
+        if (dx < 0) dx = -dx;
+        if (dz < 0) dz = -dz;
+        return dx < dz ? dz * straight + dx * extraDiag : dx * straight + dz * extraDiag;
     }
 
     private void Push(int n, float f)

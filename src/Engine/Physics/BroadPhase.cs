@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+
 namespace Engine;
 
 /// <summary>Told by a transform when its world placement may have changed.</summary>
@@ -16,6 +19,7 @@ internal sealed class ColliderProxy
     public WorldShape Shape;
     public Aabb Box;
     public int TreeEpoch = -1;
+    public int TreeSlot = -1;
     public int LooseIndex = -1;
     public bool Dirty;
     public bool Touched;
@@ -58,18 +62,41 @@ internal sealed class TransformWatch : ITransformWatcher
 /// </summary>
 internal sealed class BroadPhase
 {
-    private const int LeafSize = 4;
+    private const int LeafSize = 1;
 
-    private Vector3[] _nodeMin = new Vector3[16];
-    private Vector3[] _nodeMax = new Vector3[16];
-    private int[] _left = new int[16];
-    private int[] _right = new int[16];
-    private int[] _start = new int[16];
-    private int[] _count = new int[16];
+    // one cache line per node: bounds, then either two children (Count = 0) or a run of items
+    private struct Node
+    {
+        public Vector3 Min;
+        public int Left;   // first item for a leaf
+        public Vector3 Max;
+        public int Right;  // item count for a leaf, negated; child index otherwise
+    }
+
+    private struct Item
+    {
+        public Vector3 Min;
+        public int Epoch;
+        public Vector3 Max;
+        public int Pad;
+    }
+
+    // the binary tree collapsed to four children a node, tested four at a time
+    private struct Wide
+    {
+        public Vector128<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public Vector128<int> Child; // >= 0 a wide node; < 0 a leaf run: ~first item
+        public Vector128<int> Count; // items in a leaf run
+    }
+
+    private Wide[] _wide = Array.Empty<Wide>();
+    private int _wideCount;
+    private Node[] _nodes = new Node[16];
     private int _nodeCount;
     private ColliderProxy[] _items = Array.Empty<ColliderProxy>();
+    private Item[] _boxes = Array.Empty<Item>();
+    private WorldShape[] _shapes = Array.Empty<WorldShape>(); // tree items' shapes, side by side for the narrow phase
     private int _itemCount;
-    private readonly int[] _stack = new int[128];
 
     public readonly List<ColliderProxy> Loose = new();
     public int Epoch { get; private set; }
@@ -100,6 +127,7 @@ internal sealed class BroadPhase
     {
         if (p.TreeEpoch != Epoch) return;
         p.TreeEpoch = -1;
+        if (p.TreeSlot >= 0 && p.TreeSlot < _itemCount && ReferenceEquals(_items[p.TreeSlot], p)) _boxes[p.TreeSlot].Epoch = -1;
         StaleInTree++;
     }
 
@@ -129,13 +157,22 @@ internal sealed class BroadPhase
         _itemCount = _items.Length;
         _nodeCount = 0;
         int need = Math.Max(1, 2 * _itemCount / LeafSize + 2);
-        if (_nodeMin.Length < need)
-        {
-            int n = Math.Max(need, _nodeMin.Length * 2);
-            _nodeMin = new Vector3[n]; _nodeMax = new Vector3[n];
-            _left = new int[n]; _right = new int[n]; _start = new int[n]; _count = new int[n];
-        }
+        if (_nodes.Length < need) _nodes = new Node[Math.Max(need, _nodes.Length * 2)];
         if (_itemCount > 0) Build(0, _itemCount);
+        _wideCount = 0;
+        if (_itemCount > 0)
+        {
+            if (_wide.Length < _nodeCount) _wide = new Wide[_nodeCount];
+            Widen(0);
+        }
+        _boxes = new Item[_itemCount];
+        _shapes = new WorldShape[_itemCount];
+        for (int i = 0; i < _itemCount; i++)
+        {
+            _items[i].TreeSlot = i;
+            _boxes[i] = new Item { Min = _items[i].Box.Min, Max = _items[i].Box.Max, Epoch = Epoch };
+            _shapes[i] = _items[i].Shape;
+        }
     }
 
     private static readonly Comparison<ColliderProxy>[] ByAxis =
@@ -145,90 +182,247 @@ internal sealed class BroadPhase
         (a, b) => (a.Box.Min.Z + a.Box.Max.Z).CompareTo(b.Box.Min.Z + b.Box.Max.Z),
     };
 
+    private const int Bins = 12;
+
+    private static float Area(in Aabb b)
+    {
+        var e = b.Max - b.Min;
+        return e.X * e.Y + e.Y * e.Z + e.Z * e.X;
+    }
+
+    private static float CentreOn(ColliderProxy p, int axis) => axis == 0 ? p.Box.Min.X + p.Box.Max.X : axis == 1 ? p.Box.Min.Y + p.Box.Max.Y : p.Box.Min.Z + p.Box.Max.Z;
+
+    /// <summary>Top-down build that splits where the surface-area cost is lowest (binned), so rays enter few boxes.</summary>
     private int Build(int start, int end)
     {
         int node = _nodeCount++;
-        if (node >= _nodeMin.Length) GrowNodes();
+        if (node >= _nodes.Length) Array.Resize(ref _nodes, _nodes.Length * 2);
         var box = Aabb.Empty;
         var cmin = new Vector3(float.PositiveInfinity);
         var cmax = new Vector3(float.NegativeInfinity);
         for (int i = start; i < end; i++)
         {
             box.Encapsulate(_items[i].Box);
-            var c = _items[i].Box.Center;
+            var c = _items[i].Box.Min + _items[i].Box.Max;
             cmin = Vector3.Min(cmin, c); cmax = Vector3.Max(cmax, c);
         }
-        _nodeMin[node] = box.Min; _nodeMax[node] = box.Max;
+        _nodes[node].Min = box.Min; _nodes[node].Max = box.Max;
         int count = end - start;
         var ext = cmax - cmin;
         if (count <= LeafSize || (ext.X < 1e-6f && ext.Y < 1e-6f && ext.Z < 1e-6f && count <= 64))
         {
-            _left[node] = -1; _right[node] = -1; _start[node] = start; _count[node] = count;
+            _nodes[node].Left = start; _nodes[node].Right = -count;
             return node;
         }
-        int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
-        _items.AsSpan(start, count).Sort(ByAxis[axis]);
-        int mid = start + count / 2;
+
+        int bestAxis = -1, bestSplit = 0;
+        float bestCost = float.PositiveInfinity;
+        Span<int> binCount = stackalloc int[Bins];
+        Span<Aabb> binBox = stackalloc Aabb[Bins];
+        Span<float> rightArea = stackalloc float[Bins];
+        Span<int> rightCount = stackalloc int[Bins];
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float lo = axis == 0 ? cmin.X : axis == 1 ? cmin.Y : cmin.Z;
+            float span = axis == 0 ? ext.X : axis == 1 ? ext.Y : ext.Z;
+            if (span < 1e-6f) continue;
+            float scale = Bins / span;
+            for (int b = 0; b < Bins; b++) { binCount[b] = 0; binBox[b] = Aabb.Empty; }
+            for (int i = start; i < end; i++)
+            {
+                int b = Math.Min(Bins - 1, (int)((CentreOn(_items[i], axis) - lo) * scale));
+                binCount[b]++;
+                binBox[b].Encapsulate(_items[i].Box);
+            }
+            var acc = Aabb.Empty; int n = 0;
+            for (int b = Bins - 1; b > 0; b--)
+            {
+                acc.Encapsulate(binBox[b]); n += binCount[b];
+                rightArea[b] = n > 0 ? Area(acc) : 0; rightCount[b] = n;
+            }
+            acc = Aabb.Empty; n = 0;
+            for (int b = 0; b < Bins - 1; b++)
+            {
+                acc.Encapsulate(binBox[b]); n += binCount[b];
+                if (n == 0 || rightCount[b + 1] == 0) continue;
+                float cost = Area(acc) * n + rightArea[b + 1] * rightCount[b + 1];
+                if (cost < bestCost) { bestCost = cost; bestAxis = axis; bestSplit = b + 1; }
+            }
+        }
+        int mid;
+        if (bestAxis < 0)
+        {
+            int axis = ext.X >= ext.Y && ext.X >= ext.Z ? 0 : ext.Y >= ext.Z ? 1 : 2;
+            _items.AsSpan(start, count).Sort(ByAxis[axis]);
+            mid = start + count / 2;
+        }
+        else
+        {
+            float lo = bestAxis == 0 ? cmin.X : bestAxis == 1 ? cmin.Y : cmin.Z;
+            float scale = Bins / (bestAxis == 0 ? ext.X : bestAxis == 1 ? ext.Y : ext.Z);
+            int i = start, j = end - 1;
+            while (i <= j)
+            {
+                int b = Math.Min(Bins - 1, (int)((CentreOn(_items[i], bestAxis) - lo) * scale));
+                if (b < bestSplit) i++;
+                else { (_items[i], _items[j]) = (_items[j], _items[i]); j--; }
+            }
+            mid = i;
+            if (mid == start || mid == end) mid = start + count / 2;
+        }
         int l = Build(start, mid);
         int r = Build(mid, end);
-        _left[node] = l; _right[node] = r; _count[node] = 0;
+        _nodes[node].Left = l; _nodes[node].Right = r;
         return node;
     }
 
-    private void GrowNodes()
+    private int Widen(int node)
     {
-        int n = _nodeMin.Length * 2;
-        Array.Resize(ref _nodeMin, n); Array.Resize(ref _nodeMax, n);
-        Array.Resize(ref _left, n); Array.Resize(ref _right, n);
-        Array.Resize(ref _start, n); Array.Resize(ref _count, n);
+        int w = _wideCount++;
+        Span<int> kids = stackalloc int[4];
+        int k = 0;
+        ref var nd = ref _nodes[node];
+        if (nd.Right < 0) kids[k++] = node; // a lone leaf as the root
+        else
+        {
+            foreach (int c in new[] { nd.Left, nd.Right })
+            {
+                ref var cn = ref _nodes[c];
+                if (cn.Right < 0) kids[k++] = c;
+                else { kids[k++] = cn.Left; kids[k++] = cn.Right; }
+            }
+        }
+        Span<float> minX = stackalloc float[4], minY = stackalloc float[4], minZ = stackalloc float[4];
+        Span<float> maxX = stackalloc float[4], maxY = stackalloc float[4], maxZ = stackalloc float[4];
+        Span<int> child = stackalloc int[4], count = stackalloc int[4];
+        for (int i = 0; i < 4; i++)
+        {
+            if (i >= k)
+            {
+                minX[i] = minY[i] = minZ[i] = float.PositiveInfinity;
+                maxX[i] = maxY[i] = maxZ[i] = float.NegativeInfinity;
+                child[i] = ~0; count[i] = 0;
+                continue;
+            }
+            ref var c = ref _nodes[kids[i]];
+            minX[i] = c.Min.X; minY[i] = c.Min.Y; minZ[i] = c.Min.Z;
+            maxX[i] = c.Max.X; maxY[i] = c.Max.Y; maxZ[i] = c.Max.Z;
+            if (c.Right < 0) { child[i] = ~c.Left; count[i] = -c.Right; }
+            else { child[i] = -1; count[i] = 0; }
+        }
+        for (int i = 0; i < k; i++)
+        {
+            ref var c = ref _nodes[kids[i]];
+            if (c.Right >= 0) child[i] = Widen(kids[i]);
+        }
+        ref var wn = ref _wide[w];
+        wn.MinX = Vector128.Create(minX[0], minX[1], minX[2], minX[3]);
+        wn.MinY = Vector128.Create(minY[0], minY[1], minY[2], minY[3]);
+        wn.MinZ = Vector128.Create(minZ[0], minZ[1], minZ[2], minZ[3]);
+        wn.MaxX = Vector128.Create(maxX[0], maxX[1], maxX[2], maxX[3]);
+        wn.MaxY = Vector128.Create(maxY[0], maxY[1], maxY[2], maxY[3]);
+        wn.MaxZ = Vector128.Create(maxZ[0], maxZ[1], maxZ[2], maxZ[3]);
+        wn.Child = Vector128.Create(child[0], child[1], child[2], child[3]);
+        wn.Count = Vector128.Create(count[0], count[1], count[2], count[3]);
+        return w;
+    }
+
+    /// <summary>Slab test with plain comparisons (MathF.Min/Max pay for NaN rules we do not need).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(in Vector3 min, in Vector3 max, in Vector3 o, in Vector3 inv, float maxT, out float tEnter)
+    {
+        float t1 = (min.X - o.X) * inv.X, t2 = (max.X - o.X) * inv.X;
+        float tmin = t1 < t2 ? t1 : t2, tmax = t1 < t2 ? t2 : t1;
+        t1 = (min.Y - o.Y) * inv.Y; t2 = (max.Y - o.Y) * inv.Y;
+        float a = t1 < t2 ? t1 : t2, b = t1 < t2 ? t2 : t1;
+        if (a > tmin) tmin = a;
+        if (b < tmax) tmax = b;
+        t1 = (min.Z - o.Z) * inv.Z; t2 = (max.Z - o.Z) * inv.Z;
+        a = t1 < t2 ? t1 : t2; b = t1 < t2 ? t2 : t1;
+        if (a > tmin) tmin = a;
+        if (b < tmax) tmax = b;
+        tEnter = tmin;
+        return tmax >= (tmin > 0f ? tmin : 0f) && tmin <= maxT;
     }
 
     /// <summary>Visits the colliders whose bounds the ray enters before maxT; the visitor returns a new maxT (shrinks the search).</summary>
+    [SkipLocalsInit, MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Ray<TV>(Vector3 o, Vector3 d, float maxT, ref TV visitor) where TV : struct, IRayVisitor
     {
         var inv = new Vector3(Inv(d.X), Inv(d.Y), Inv(d.Z));
         if (_itemCount > 0)
         {
+            var wide = _wide;
+            var boxes = _boxes;
+            int epoch = Epoch;
+            Span<int> stack = stackalloc int[128];
+            Span<float> enter = stackalloc float[128];
+            Span<int> cnt = stackalloc int[128];
+            var ox = Vector128.Create(o.X); var oy = Vector128.Create(o.Y); var oz = Vector128.Create(o.Z);
+            var ix = Vector128.Create(inv.X); var iy = Vector128.Create(inv.Y); var iz = Vector128.Create(inv.Z);
+            Span<float> tl = stackalloc float[4];
+            Span<int> order = stackalloc int[4];
             int sp = 0;
-            _stack[sp++] = 0;
+            stack[sp] = 0; enter[sp] = 0; cnt[sp] = -1; sp++;
             while (sp > 0)
             {
-                int n = _stack[--sp];
-                var nb = new Aabb(_nodeMin[n], _nodeMax[n]);
-                if (!nb.Ray(o, inv, maxT, out _)) continue;
-                if (_left[n] < 0)
+                --sp;
+                if (enter[sp] > maxT) continue;
+                int c = stack[sp];
+                if (c < 0)
                 {
-                    int s = _start[n], e = s + _count[n];
+                    int s = ~c, e = s + cnt[sp];
+                    if (e == s + 1)
+                    {
+                        // a lone item: its lane test above was its own box
+                        if (boxes[s].Epoch == epoch) maxT = visitor.Visit(_items[s], _shapes[s], maxT);
+                        continue;
+                    }
                     for (int i = s; i < e; i++)
                     {
-                        var p = _items[i];
-                        if (p.TreeEpoch != Epoch) continue;
-                        if (!p.Box.Ray(o, inv, maxT, out _)) continue;
-                        maxT = visitor.Visit(p, maxT);
+                        ref var it = ref boxes[i];
+                        if (it.Epoch != epoch) continue;
+                        if (!Slab(it.Min, it.Max, o, inv, maxT, out _)) continue;
+                        maxT = visitor.Visit(_items[i], _shapes[i], maxT);
                     }
                     continue;
                 }
-                int l = _left[n], r = _right[n];
-                // nearer child on top of the stack
-                var lb = new Aabb(_nodeMin[l], _nodeMax[l]);
-                var rb = new Aabb(_nodeMin[r], _nodeMax[r]);
-                bool hl = lb.Ray(o, inv, maxT, out float tl);
-                bool hr = rb.Ray(o, inv, maxT, out float tr);
-                if (hl && hr)
+                ref var wn = ref wide[c];
+                var ax = (wn.MinX - ox) * ix; var bx = (wn.MaxX - ox) * ix;
+                var ay = (wn.MinY - oy) * iy; var by = (wn.MaxY - oy) * iy;
+                var az = (wn.MinZ - oz) * iz; var bz = (wn.MaxZ - oz) * iz;
+                var tmin = Vector128.Max(Vector128.Max(Vector128.Min(ax, bx), Vector128.Min(ay, by)), Vector128.Min(az, bz));
+                var tmax = Vector128.Min(Vector128.Min(Vector128.Max(ax, bx), Vector128.Max(ay, by)), Vector128.Max(az, bz));
+                var ok = Vector128.GreaterThanOrEqual(tmax, Vector128.Max(tmin, Vector128<float>.Zero))
+                       & Vector128.LessThanOrEqual(tmin, Vector128.Create(maxT));
+                uint mask = ok.ExtractMostSignificantBits();
+                if (mask == 0) continue;
+                // push the entered children farthest first, so the nearest is taken next
+                int k = 0;
+                for (int lane = 0; lane < 4; lane++)
                 {
-                    if (tl <= tr) { _stack[sp++] = r; _stack[sp++] = l; }
-                    else { _stack[sp++] = l; _stack[sp++] = r; }
+                    if ((mask & (1u << lane)) == 0) continue;
+                    float t = tmin.GetElement(lane);
+                    int j = k++;
+                    while (j > 0 && tl[j - 1] < t) { tl[j] = tl[j - 1]; order[j] = order[j - 1]; j--; }
+                    tl[j] = t; order[j] = lane;
                 }
-                else if (hl) _stack[sp++] = l;
-                else if (hr) _stack[sp++] = r;
-                if (sp >= _stack.Length - 2) throw new InvalidOperationException("broad phase tree too deep");
+                if (sp + k >= stack.Length) throw new InvalidOperationException("broad phase tree too deep");
+                for (int j = 0; j < k; j++)
+                {
+                    int lane = order[j];
+                    stack[sp] = wn.Child.GetElement(lane);
+                    cnt[sp] = wn.Count.GetElement(lane);
+                    enter[sp] = tl[j];
+                    sp++;
+                }
             }
         }
         for (int i = 0; i < Loose.Count; i++)
         {
             var p = Loose[i];
-            if (!p.Box.Ray(o, inv, maxT, out _)) continue;
-            maxT = visitor.Visit(p, maxT);
+            if (!Slab(p.Box.Min, p.Box.Max, o, inv, maxT, out _)) continue;
+            maxT = visitor.Visit(p, p.Shape, maxT);
         }
         return maxT;
     }
@@ -237,29 +431,35 @@ internal sealed class BroadPhase
     internal static float Inv(float v) => 1f / (MathF.Abs(v) < 1e-30f ? (v < 0 ? -1e-30f : 1e-30f) : v);
 
     /// <summary>Adds every collider whose bounds overlap the box to the list.</summary>
+    [SkipLocalsInit, MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Query(in Aabb box, List<ColliderProxy> into)
     {
         if (_itemCount > 0)
         {
+            var nodes = _nodes;
+            var boxes = _boxes;
+            int epoch = Epoch;
+            Span<int> stack = stackalloc int[96];
             int sp = 0;
-            _stack[sp++] = 0;
+            stack[sp++] = 0;
             while (sp > 0)
             {
-                int n = _stack[--sp];
-                var nb = new Aabb(_nodeMin[n], _nodeMax[n]);
-                if (!nb.Overlaps(box)) continue;
-                if (_left[n] < 0)
+                ref var nd = ref nodes[stack[--sp]];
+                if (!(nd.Min.X <= box.Max.X && nd.Max.X >= box.Min.X && nd.Min.Y <= box.Max.Y && nd.Max.Y >= box.Min.Y && nd.Min.Z <= box.Max.Z && nd.Max.Z >= box.Min.Z)) continue;
+                if (nd.Right < 0)
                 {
-                    int s = _start[n], e = s + _count[n];
+                    int s = nd.Left, e = s - nd.Right;
                     for (int i = s; i < e; i++)
                     {
-                        var p = _items[i];
-                        if (p.TreeEpoch == Epoch && p.Box.Overlaps(box)) into.Add(p);
+                        ref var it = ref boxes[i];
+                        if (it.Epoch == epoch && it.Min.X <= box.Max.X && it.Max.X >= box.Min.X && it.Min.Y <= box.Max.Y && it.Max.Y >= box.Min.Y && it.Min.Z <= box.Max.Z && it.Max.Z >= box.Min.Z)
+                            into.Add(_items[i]);
                     }
                     continue;
                 }
-                _stack[sp++] = _left[n];
-                _stack[sp++] = _right[n];
+                if (sp >= stack.Length - 2) throw new InvalidOperationException("broad phase tree too deep");
+                stack[sp++] = nd.Left;
+                stack[sp++] = nd.Right;
             }
         }
         for (int i = 0; i < Loose.Count; i++)
@@ -269,5 +469,5 @@ internal sealed class BroadPhase
 
 internal interface IRayVisitor
 {
-    float Visit(ColliderProxy p, float maxT);
+    float Visit(ColliderProxy p, in WorldShape shape, float maxT);
 }

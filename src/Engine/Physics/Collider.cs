@@ -75,7 +75,10 @@ public abstract class Collider : Component
 
     protected internal override void OnDisable() => World.Current.FindSystem<PhysicsSystem>()?.Unregister(this);
 
-    protected internal override void OnCloned(Component source) => _proxy = null;
+    protected internal override void OnCloned(Component source)
+    {
+        if (_proxy is not null && !ReferenceEquals(_proxy.Collider, this)) _proxy = null; // the copy's own comes with its OnEnable
+    }
 
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));

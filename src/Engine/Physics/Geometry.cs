@@ -48,9 +48,21 @@ internal struct WorldShape
     public Vector3 Half;
     public Vector3 A, B;
     public float Radius;
+    /// <summary>Box axes in world space (rows of the rotation), for cheap local coordinates.</summary>
+    public Vector3 AxisX, AxisY, AxisZ;
+    public bool Aligned;
 
-    public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 half) =>
-        new() { Kind = ShapeKind.Box, Center = center, Rotation = rotation, Half = Vector3.Abs(half) };
+    public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 half)
+    {
+        float l = rotation.LengthSquared();
+        rotation = l > 1e-12f && MathF.Abs(l - 1f) > 1e-6f ? Quaternion.Normalize(rotation) : l <= 1e-12f ? Quaternion.Identity : rotation;
+        var s = new WorldShape { Kind = ShapeKind.Box, Center = center, Rotation = rotation, Half = Vector3.Abs(half) };
+        s.Aligned = rotation == Quaternion.Identity;
+        s.AxisX = Vector3.Transform(Vector3.UnitX, rotation);
+        s.AxisY = Vector3.Transform(Vector3.UnitY, rotation);
+        s.AxisZ = Vector3.Transform(Vector3.UnitZ, rotation);
+        return s;
+    }
 
     public static WorldShape Capsule(Vector3 a, Vector3 b, float radius) =>
         new() { Kind = ShapeKind.Capsule, A = a, B = b, Center = (a + b) * 0.5f, Radius = MathF.Abs(radius), Rotation = Quaternion.Identity };
@@ -64,17 +76,15 @@ internal struct WorldShape
             var r = new Vector3(Radius);
             return new Aabb(Vector3.Min(A, B) - r, Vector3.Max(A, B) + r);
         }
-        var ax = Vector3.Transform(Vector3.UnitX, Rotation);
-        var ay = Vector3.Transform(Vector3.UnitY, Rotation);
-        var az = Vector3.Transform(Vector3.UnitZ, Rotation);
-        var e = Vector3.Abs(ax) * Half.X + Vector3.Abs(ay) * Half.Y + Vector3.Abs(az) * Half.Z;
+        var e = Aligned ? Half : Vector3.Abs(AxisX) * Half.X + Vector3.Abs(AxisY) * Half.Y + Vector3.Abs(AxisZ) * Half.Z;
         return new Aabb(Center - e, Center + e);
     }
 
-    public readonly Vector3 ToLocal(Vector3 p) => Vector3.Transform(p - Center, Quaternion.Conjugate(Rotation));
-    public readonly Vector3 DirToLocal(Vector3 d) => Vector3.Transform(d, Quaternion.Conjugate(Rotation));
-    public readonly Vector3 ToWorld(Vector3 p) => Center + Vector3.Transform(p, Rotation);
-    public readonly Vector3 DirToWorld(Vector3 d) => Vector3.Transform(d, Rotation);
+    public readonly Vector3 ToLocal(Vector3 p) => DirToLocal(p - Center);
+    public readonly Vector3 DirToLocal(Vector3 d) =>
+        Aligned ? d : new Vector3(Vector3.Dot(d, AxisX), Vector3.Dot(d, AxisY), Vector3.Dot(d, AxisZ));
+    public readonly Vector3 ToWorld(Vector3 p) => Center + DirToWorld(p);
+    public readonly Vector3 DirToWorld(Vector3 d) => Aligned ? d : AxisX * d.X + AxisY * d.Y + AxisZ * d.Z;
 
     public readonly bool Contains(Vector3 p)
     {
@@ -97,29 +107,27 @@ internal struct WorldShape
         var ld = DirToLocal(d);
         float tmin = float.NegativeInfinity, tmax = float.PositiveInfinity;
         int axis = -1; float sign = 0;
-        for (int i = 0; i < 3; i++)
-        {
-            float oi = i == 0 ? lo.X : i == 1 ? lo.Y : lo.Z;
-            float di = i == 0 ? ld.X : i == 1 ? ld.Y : ld.Z;
-            float hi = i == 0 ? Half.X : i == 1 ? Half.Y : Half.Z;
-            if (MathF.Abs(di) < 1e-12f)
-            {
-                if (oi < -hi || oi > hi) return false;
-                continue;
-            }
-            float inv = 1f / di;
-            float t1 = (-hi - oi) * inv, t2 = (hi - oi) * inv;
-            float s = -1f;
-            if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
-            if (t1 > tmin) { tmin = t1; axis = i; sign = s; }
-            if (t2 < tmax) tmax = t2;
-            if (tmin > tmax) return false;
-        }
+        if (!SlabAxis(lo.X, ld.X, Half.X, 0, ref tmin, ref tmax, ref axis, ref sign)) return false;
+        if (!SlabAxis(lo.Y, ld.Y, Half.Y, 1, ref tmin, ref tmax, ref axis, ref sign)) return false;
+        if (!SlabAxis(lo.Z, ld.Z, Half.Z, 2, ref tmin, ref tmax, ref axis, ref sign)) return false;
         if (axis < 0 || tmin < 0f || tmin > maxT) return false; // behind, inside, or too far
         t = tmin;
         var ln = axis == 0 ? new Vector3(sign, 0, 0) : axis == 1 ? new Vector3(0, sign, 0) : new Vector3(0, 0, sign);
         normal = DirToWorld(ln);
         return true;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private static bool SlabAxis(float oi, float di, float hi, int index, ref float tmin, ref float tmax, ref int axis, ref float sign)
+    {
+        if (di < 1e-12f && di > -1e-12f) return oi >= -hi && oi <= hi;
+        float inv = 1f / di;
+        float t1 = (-hi - oi) * inv, t2 = (hi - oi) * inv;
+        float s = -1f;
+        if (t1 > t2) { (t1, t2) = (t2, t1); s = 1f; }
+        if (t1 > tmin) { tmin = t1; axis = index; sign = s; }
+        if (t2 < tmax) tmax = t2;
+        return tmin <= tmax;
     }
 
     private readonly bool RayCapsule(Vector3 o, Vector3 d, float maxT, out float t, out Vector3 normal)

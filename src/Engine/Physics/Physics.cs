@@ -17,7 +17,19 @@ public static class Physics
     /// <summary>Whether queries see triggers when they say <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
     public static bool QueriesHitTriggers { get; set; }
 
-    private static PhysicsSystem Sys => World.Current.GetSystem<PhysicsSystem>();
+    private static World? _world;
+    private static PhysicsSystem? _sys;
+
+    // cached per world: a system lookup by type costs more than a short ray cast
+    private static PhysicsSystem Sys
+    {
+        get
+        {
+            var w = World.Current;
+            if (!ReferenceEquals(w, _world) || _sys is null) { _sys = w.GetSystem<PhysicsSystem>(); _world = w; }
+            return _sys;
+        }
+    }
 
     private static bool HitsTriggers(QueryTriggerInteraction q) =>
         q == QueryTriggerInteraction.Collide || (q == QueryTriggerInteraction.UseGlobal && QueriesHitTriggers);
@@ -97,7 +109,7 @@ public static class Physics
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         OverlapBox(center, halfExtents, orientation, layerMask, triggers).Length > 0;
 
-    /// <summary>Colliders on these two layers pass through each other (movers and bodies; queries are not affected).</summary>
+    /// <summary>Colliders on these two layers pass through each other and raise no trigger calls (queries are not affected).</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => Sys.IgnoreLayerCollision(layer1, layer2, ignore);
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => Sys.LayersIgnored(layer1, layer2);
@@ -118,6 +130,6 @@ public static class Physics
     public static Collider? PickAtScreenPoint(Vector2 screenPoint, int layerMask = DefaultRaycastLayers, float maxDistance = Infinity) =>
         PickAtScreenPoint(screenPoint, out var hit, layerMask, maxDistance) ? hit.Collider : null;
 
-    /// <summary>Runs the trigger pass now instead of at the next fixed step (tools and tests).</summary>
+    /// <summary>Brings moved colliders up to date now (queries do this by themselves).</summary>
     public static void SyncTransforms() => Sys.Sync();
 }

@@ -16,19 +16,27 @@ public sealed class PhysicsSystem : WorldSystem
 {
     private readonly Dictionary<Collider, ColliderProxy> _proxies = new(ReferenceEqualityComparer.Instance);
     private readonly List<ColliderProxy> _dirty = new();
-    private readonly List<ColliderProxy> _touched = new();
+    private List<ColliderProxy> _touched = new();
+    private List<ColliderProxy> _touchedWork = new();
+    private readonly List<TriggerPair> _pairScratch = new();
+    private readonly List<TriggerPair> _lateExits = new();
+    private bool _dispatching;
+    private int _settleFrame = int.MinValue, _settleRegistry;
     private readonly BroadPhase _bp = new();
     private readonly Dictionary<long, TriggerPair> _pairs = new();
     private readonly List<TriggerPair> _pairList = new();
     private readonly HashSet<long> _evaluated = new();
     private readonly List<ColliderProxy> _scratch = new();
-    private readonly List<(int kind, TriggerPair pair)> _events = new();
+    private List<(int kind, TriggerPair pair)> _events = new();
+    private List<(int kind, TriggerPair pair)> _eventsWork = new();
     internal readonly List<Rigidbody> Bodies = new();
     internal readonly List<WheelVehicle> Vehicles = new();
     private readonly uint[] _layerIgnore = new uint[32];
     private int _nextId;
     private int _step;
     internal int BodyVersion;
+    /// <summary>Bumped when colliders join or leave (bodies re-gather their own).</summary>
+    internal int RegistryVersion;
 
     /// <summary>Fixed steps run in this world so far.</summary>
     public int StepCount => _step;
@@ -52,12 +60,14 @@ public sealed class PhysicsSystem : WorldSystem
         c._proxy = p;
         _bp.AddLoose(p);
         Touch(p);
+        RegistryVersion++;
     }
 
     internal void Unregister(Collider c)
     {
         if (!_proxies.Remove(c, out var p)) return;
         p.Dead = true;
+        RegistryVersion++;
         c._proxy = null;
         if (p.Transform.Watcher is TransformWatch w)
         {
@@ -68,10 +78,12 @@ public sealed class PhysicsSystem : WorldSystem
         _bp.TakeOutOfTree(p);
         if (p.Pairs.Count > 0)
         {
-            // exits are sent at once: the collider is leaving the world now
+            // exits are sent at once: the collider is leaving the world now. Inside a trigger
+            // callback they wait until the calls under way are done, so both sides hear enter before exit.
             var gone = p.Pairs.ToArray();
             foreach (var pair in gone) RemovePair(pair);
-            foreach (var pair in gone) Send(2, pair);
+            if (_dispatching) _lateExits.AddRange(gone);
+            else foreach (var pair in gone) Send(2, pair);
         }
     }
 
@@ -94,9 +106,9 @@ public sealed class PhysicsSystem : WorldSystem
     /// <summary>Brings every moved collider up to date and settles still ones back into the tree.</summary>
     internal void Sync()
     {
+        int frame = Frame;
         if (_dirty.Count > 0)
         {
-            int frame = Frame;
             foreach (var p in _dirty)
             {
                 p.Dirty = false;
@@ -114,7 +126,10 @@ public sealed class PhysicsSystem : WorldSystem
         }
         int loose = _bp.Loose.Count;
         if (loose == 0 && _bp.StaleInTree < 256) return;
-        int since = Frame - _bp.LastBuildFrame;
+        // the settle check once per frame, unless colliders came or went since
+        if (frame == _settleFrame && RegistryVersion == _settleRegistry) return;
+        _settleFrame = frame; _settleRegistry = RegistryVersion;
+        int since = frame - _bp.LastBuildFrame;
         if (since < 1 && loose < 512) return;
         int settled = 0;
         foreach (var p in _bp.Loose) if (!IsMoving(p)) settled++;
@@ -143,11 +158,12 @@ public sealed class PhysicsSystem : WorldSystem
         public float BestT;
         public Vector3 BestN;
 
-        public float Visit(ColliderProxy p, float maxT)
+        public float Visit(ColliderProxy p, in WorldShape shape, float maxT)
         {
+            // geometry first: the filters reach into the collider and its object, which is slower
+            if (!shape.Raycast(O, D, maxT, out float t, out var n)) return maxT;
             if ((Mask & (1 << p.Layer)) == 0) return maxT;
             if (!Triggers && p.IsTrigger) return maxT;
-            if (!p.Shape.Raycast(O, D, maxT, out float t, out var n)) return maxT;
             Best = p; BestT = t; BestN = n;
             return t;
         }
@@ -160,11 +176,11 @@ public sealed class PhysicsSystem : WorldSystem
         public bool Triggers;
         public List<RaycastHit> Hits;
 
-        public float Visit(ColliderProxy p, float maxT)
+        public float Visit(ColliderProxy p, in WorldShape shape, float maxT)
         {
             if ((Mask & (1 << p.Layer)) == 0) return maxT;
             if (!Triggers && p.IsTrigger) return maxT;
-            if (p.Shape.Raycast(O, D, maxT, out float t, out var n))
+            if (shape.Raycast(O, D, maxT, out float t, out var n))
                 Hits.Add(new RaycastHit(p.Collider, O + D * t, n, t));
             return maxT;
         }
@@ -223,10 +239,10 @@ public sealed class PhysicsSystem : WorldSystem
         public int Stamp;
         public List<(float t, Vector3 n, ColliderProxy p)> Hits;
 
-        public float Visit(ColliderProxy p, float maxT)
+        public float Visit(ColliderProxy p, in WorldShape shape, float maxT)
         {
             if (p.Mark != Stamp) return maxT;
-            if (p.Shape.Raycast(O, D, maxT, out float t, out var n)) Hits.Add((t, n, p));
+            if (shape.Raycast(O, D, maxT, out float t, out var n)) Hits.Add((t, n, p));
             return maxT;
         }
     }
@@ -279,6 +295,7 @@ public sealed class PhysicsSystem : WorldSystem
     {
         if (!a.IsTrigger && !b.IsTrigger) return false;
         if (ReferenceEquals(a.Collider.GameObject, b.Collider.GameObject)) return false;
+        if (LayersIgnored(a.Layer, b.Layer)) return false;
         var ba = BodyOf(a);
         return ba == null || !ReferenceEquals(ba, BodyOf(b));
     }
@@ -288,13 +305,15 @@ public sealed class PhysicsSystem : WorldSystem
         Sync();
         _evaluated.Clear();
         _events.Clear();
-        var touched = _touched.ToArray();
+        (_touched, _touchedWork) = (_touchedWork, _touched);
         _touched.Clear();
-        foreach (var p in touched)
+        foreach (var p in _touchedWork)
         {
             p.Touched = false;
             if (p.Dead) continue;
-            foreach (var pair in p.Pairs.ToArray()) Evaluate(pair.A, pair.B);
+            _pairScratch.Clear();
+            _pairScratch.AddRange(p.Pairs);
+            foreach (var pair in _pairScratch) Evaluate(pair.A, pair.B);
             _scratch.Clear();
             _bp.Query(p.Box, _scratch);
             foreach (var q in _scratch)
@@ -303,11 +322,29 @@ public sealed class PhysicsSystem : WorldSystem
         }
         foreach (var pair in _pairList)
             if (pair.Alive && pair.EnteredStep != _step) _events.Add((1, pair));
+        _touchedWork.Clear();
         _pairList.RemoveAll(static p => !p.Alive);
         if (_events.Count == 0) return;
-        var events = _events.ToArray();
+        // callbacks may add or remove colliders, which must not disturb this list
+        (_events, _eventsWork) = (_eventsWork, _events);
         _events.Clear();
-        foreach (var (kind, pair) in events) Send(kind, pair);
+        _dispatching = true;
+        try
+        {
+            foreach (var (kind, pair) in _eventsWork)
+            {
+                // a callback earlier in this list may have taken a collider out: its exit follows below
+                if (kind != 2 && !pair.Alive) continue;
+                Send(kind, pair);
+            }
+            for (int i = 0; i < _lateExits.Count; i++) Send(2, _lateExits[i]);
+        }
+        finally
+        {
+            _dispatching = false;
+            _lateExits.Clear();
+            _eventsWork.Clear();
+        }
     }
 
     private void Evaluate(ColliderProxy a, ColliderProxy b)
@@ -345,15 +382,15 @@ public sealed class PhysicsSystem : WorldSystem
     private void Send(int kind, TriggerPair pair)
     {
         var a = pair.A.Collider; var b = pair.B.Collider;
-        SendTo(kind, a.GameObject, b);
         var ra = BodyOf(pair.A);
-        if (ra != null && !ReferenceEquals(ra.GameObject, a.GameObject)) SendTo(kind, ra.GameObject, b);
-        SendTo(kind, b.GameObject, a);
         var rb = BodyOf(pair.B);
-        if (rb != null && !ReferenceEquals(rb.GameObject, b.GameObject)) SendTo(kind, rb.GameObject, a);
+        SendTo(kind, a.GameObject, b, pair);
+        if (ra != null && !ReferenceEquals(ra.GameObject, a.GameObject)) SendTo(kind, ra.GameObject, b, pair);
+        SendTo(kind, b.GameObject, a, pair);
+        if (rb != null && !ReferenceEquals(rb.GameObject, b.GameObject)) SendTo(kind, rb.GameObject, a, pair);
     }
 
-    private static void SendTo(int kind, GameObject go, Collider other)
+    private static void SendTo(int kind, GameObject go, Collider other, TriggerPair pair)
     {
         if (go.IsDestroyed) return;
         var comps = go._components;

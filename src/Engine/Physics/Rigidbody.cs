@@ -89,12 +89,25 @@ public sealed class Rigidbody : Component
 
     protected internal override void OnCloned(Component source)
     {
+        _ownVersion = -1;
+        _shapes = new WorldShape[1];
         _touching = new(ReferenceEqualityComparer.Instance);
         _touchingNow = new(ReferenceEqualityComparer.Instance);
     }
 
+    private int _ownVersion = -1, _ownBodyVersion = -1;
+    private WorldShape[] _shapes = new WorldShape[1];
+
     private void GatherOwn(PhysicsSystem sys)
     {
+        if (_ownVersion == sys.RegistryVersion && _ownBodyVersion == sys.BodyVersion)
+        {
+            bool alive = true;
+            foreach (var p in _own) if (p.Dead) { alive = false; break; }
+            if (alive) return;
+        }
+        _ownVersion = sys.RegistryVersion;
+        _ownBodyVersion = sys.BodyVersion;
         _own.Clear();
         foreach (var c in GetComponentsInChildren<Collider>())
         {
@@ -142,8 +155,10 @@ public sealed class Rigidbody : Component
         sys.Candidates(swept, _candidates);
 
         int n = (int)Math.Clamp(MathF.Ceiling(disp.Length() / MathF.Max(0.01f, minExtent * 0.5f)), 1, 32);
-        var shapes = new WorldShape[_own.Count];
-        for (int i = 0; i < shapes.Length; i++) shapes[i] = _own[i].Shape;
+        if (_shapes.Length < _own.Count) _shapes = new WorldShape[_own.Count];
+        var shapes = _shapes;
+        int shapeCount = _own.Count;
+        for (int i = 0; i < shapeCount; i++) shapes[i] = _own[i].Shape;
         var offset = Vector3.Zero;
         bool grounded = false;
         _touchingNow.Clear();
@@ -154,7 +169,7 @@ public sealed class Rigidbody : Component
             for (int iter = 0; iter < 4; iter++)
             {
                 bool any = false;
-                for (int i = 0; i < shapes.Length; i++)
+                for (int i = 0; i < shapeCount; i++)
                 {
                     var sh = Shifted(shapes[i], offset);
                     foreach (var q in _candidates)

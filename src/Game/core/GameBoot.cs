@@ -10,10 +10,20 @@ public static class GameBoot
     /// <summary>The scene the game opens with.</summary>
     public const string FirstScene = "Policy";
 
+    /// <summary>The game's named layers (the engine's built-ins occupy 0 to 5).</summary>
+    public static void DefineLayers()
+    {
+        Layers.Define(8, "Player");
+        Layers.Define(9, "Skins");
+        Layers.Define(10, "FX");
+        Layers.Define(11, "BotEnemy");
+    }
+
     public static void Register()
     {
         if (_registered) return;
         _registered = true;
+        DefineLayers();
         CoreTemplates.Register();
         LocalisationBoot.Register();
         ItemsBoot.Register();
