@@ -390,6 +390,26 @@ public class PointerRoutingTests : UITest
     }
 
     [Fact]
+    public void A_control_hidden_and_shown_under_the_pointer_stays_highlighted_and_leaves_normally()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var button = MakeButton(canvas.Transform, "Tab", new Vector2(100, 100));
+        Host.Step();
+        Driver.Hover("Tab");
+        button.GameObject.SetActive(false); // a tab switch hides and shows in one frame
+        button.GameObject.SetActive(true);
+        Host.Step();
+        Assert.Equal(SelectionState.Highlighted, button.State);
+        Driver.MoveTo(new Vector2(10, 10));
+        Assert.Equal(SelectionState.Normal, button.State);
+        button.GameObject.SetActive(false); // hidden over a frame, then shown away from the pointer
+        Host.Step();
+        button.GameObject.SetActive(true);
+        Host.Step();
+        Assert.False(button.IsHovered);
+    }
+
+    [Fact]
     public void A_control_tints_its_own_graphic_even_when_the_graphic_came_later()
     {
         var canvas = UI.CreateCanvas("c");

@@ -83,6 +83,13 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     protected internal override void Awake() => RectTransform.Of(GameObject);
 
+    protected internal override void OnEnable()
+    {
+        // shown again under a pointer that never left: no new enter comes, so take the count over
+        var ui = World.Current.FindSystem<UISystem>();
+        _inside = ui is null ? 0 : ui.PointersInside(GameObject);
+    }
+
     protected internal override void OnDisable()
     {
         _inside = 0;

@@ -82,6 +82,15 @@ public sealed class UISystem : WorldSystem
         return false;
     }
 
+    /// <summary>How many pointers count the object as entered (it keeps that through a hide and show within one frame).</summary>
+    internal int PointersInside(GameObject go)
+    {
+        int n = 0;
+        foreach (var p in _pointers.Values)
+            if (p.Entered.Contains(go)) n++;
+        return n;
+    }
+
     internal void SetFocus(InputField field)
     {
         var old = Focused;
