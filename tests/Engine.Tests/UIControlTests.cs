@@ -139,6 +139,19 @@ public class InputFieldTests : UITest
     }
 
     [Fact]
+    public void Lowering_the_limit_cuts_the_text_already_there()
+    {
+        var field = MakeField();
+        var changed = new List<string>();
+        field.OnValueChanged.AddListener(changed.Add);
+        field.SetTextWithoutNotify("ab\U0001F600cd");
+        field.CharacterLimit = 3; // the pair does not fit whole after "ab"
+        Assert.Equal("ab", field.Text);
+        Assert.Equal(new[] { "ab" }, changed);
+        Assert.Equal("ab", field.TextComponent!.Value);
+    }
+
+    [Fact]
     public void The_limit_never_splits_a_surrogate_pair()
     {
         var field = MakeField(limit: 2);

@@ -28,7 +28,16 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public Graphic? Placeholder { get; set; }
     public InputContentType ContentType { get; set; } = InputContentType.Standard;
     /// <summary>Most characters (UTF-16 units) the text may hold; 0 for no limit.</summary>
-    public int CharacterLimit { get; set; }
+    public int CharacterLimit
+    {
+        get => _limit;
+        set
+        {
+            _limit = value;
+            if (value > 0 && _text.Length > value) SetText(_text, notify: true); // a lower limit cuts what is there
+        }
+    }
+    private int _limit;
     public char MaskCharacter { get; set; } = '*';
 
     public UIEvent<string> OnValueChanged { get; private set; } = new();
@@ -83,7 +92,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
                 // a pair goes in whole or not at all; a lone half never
                 if (!char.IsHighSurrogate(ch) || i + 1 >= typed.Length || !char.IsLowSurrogate(typed[i + 1])) continue;
                 char low = typed[++i];
-                if (ContentType != InputContentType.Standard || (CharacterLimit > 0 && text.Length + 2 > CharacterLimit)) continue;
+                if (ContentType != InputContentType.Standard) continue;
+                if (CharacterLimit > 0 && text.Length + 2 > CharacterLimit) break; // full: what follows is cut, not squeezed in
                 text = text.Insert(caret, new string(new[] { ch, low }));
                 caret += 2;
                 continue;
