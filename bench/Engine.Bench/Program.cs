@@ -14,10 +14,14 @@ for (int i = 0; i + 1 < args.Length; i++)
         return;
     }
 }
+// --ui adds a HUD (30 buttons with labels, a scroll view of 40 rows, a second canvas) and moves
+// the mouse over it every frame, to show what the UI pass costs.
 int objects = 2000, routines = 200, frames = 20000;
+bool ui = false;
 foreach (var a in args)
 {
     if (a.StartsWith("--frames=")) frames = int.Parse(a[9..]);
+    if (a == "--ui") ui = true;
 }
 
 using var host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "he-bench"), LogToFile = false });
@@ -28,17 +32,22 @@ for (int i = 0; i < objects; i++)
     var s = go.AddComponent<Spinner>();
     if (i < routines) s.WithRoutine = true;
 }
+if (ui) BuildHud();
 host.RunFrames(200); // warm-up: start-ups, JIT
 
 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
 int gc0 = GC.CollectionCount(0);
 var sw = Stopwatch.StartNew();
-host.RunFrames(frames);
+for (int f = 0; f < frames; f++)
+{
+    if (ui) InputFeed.MouseMove(new Vector2(640 + f % 7, 360));
+    host.Step();
+}
 sw.Stop();
 long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
 
 double fps = frames / sw.Elapsed.TotalSeconds;
-Console.WriteLine($"objects={objects} routines={routines} frames={frames}");
+Console.WriteLine($"objects={objects} routines={routines} frames={frames} ui={ui}");
 Console.WriteLine($"frames per second: {fps:F0}");
 Console.WriteLine($"time per frame: {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} us");
 Console.WriteLine($"allocated per frame: {(double)alloc / frames:F1} bytes; gen0 collections: {GC.CollectionCount(0) - gc0}");
@@ -75,6 +84,28 @@ alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
 Console.WriteLine($"with {characters} animated characters and sounds, frames={characterFrames}");
 Console.WriteLine($"time per frame: {sw.Elapsed.TotalMilliseconds * 1000 / characterFrames:F1} us");
 Console.WriteLine($"allocated per frame: {(double)alloc / characterFrames:F1} bytes (footstep events are messages)");
+
+static void BuildHud()
+{
+    var canvas = UI.CreateCanvas("hud", 0);
+    for (int i = 0; i < 30; i++)
+    {
+        var img = UI.Create<Image>("b" + i, canvas.Transform, new Vector2(40, 40), new Vector2(-600 + i * 42, 300));
+        img.GameObject.AddComponent<Button>();
+        UI.Create<Text>("t" + i, img.Transform, new Vector2(40, 20)).Value = "x";
+    }
+    var view = UI.Create<Image>("view", canvas.Transform, new Vector2(300, 300));
+    var scroll = view.GameObject.AddComponent<ScrollRect>();
+    var content = UI.CreateObject("content", view.Transform);
+    content.AnchorMin = new Vector2(0, 1);
+    content.AnchorMax = new Vector2(1, 1);
+    content.Pivot = new Vector2(0, 1);
+    content.GameObject.AddComponent<LayoutGroup>();
+    scroll.Content = content;
+    for (int i = 0; i < 40; i++) UI.Create<Image>("row" + i, content.Transform, new Vector2(280, 30)).GameObject.AddComponent<Button>();
+    var top = UI.CreateCanvas("top", 10);
+    UI.Create<Image>("overlay", top.Transform, new Vector2(100, 100), new Vector2(500, -300));
+}
 
 sealed class Spinner : Component
 {

@@ -84,6 +84,20 @@ public class InputTests : EngineTest
         Assert.Equal(0f, Input.GetAxis("Mouse ScrollWheel"));
     }
 
+    [Fact]
+    public void The_first_pointer_position_is_no_mouse_movement()
+    {
+        InputFeed.MouseButtonDown(MouseButton.Left); // a button before any position still knows no position
+        Host.Step();
+        InputFeed.MouseMove(new Vector2(640, 360));
+        Host.Step();
+        Assert.Equal(Vector2.Zero, Input.MouseDelta);
+        Assert.Equal(0f, Input.GetAxisRaw("Mouse X"));
+        InputFeed.MouseMove(new Vector2(650, 360));
+        Host.Step();
+        Assert.Equal(1f, Input.GetAxisRaw("Mouse X"), 5);
+    }
+
     [Theory]
     [InlineData(new[] { KeyCode.W }, 0f, 1f)]
     [InlineData(new[] { KeyCode.A, KeyCode.S }, -1f, -1f)]
@@ -157,6 +171,25 @@ public class InputTests : EngineTest
         Assert.True(Input.GetMouseButtonUp(1));
         Assert.Equal(TouchPhase.Canceled, Input.GetTouch(0).Phase);
         Assert.False(Input.AnyKey);
+    }
+
+    [Fact]
+    public void Release_all_also_drops_presses_held_back_from_the_same_frame()
+    {
+        // a quick down, up, down is spread over frames; focus lost after it leaves nothing held
+        InputFeed.KeyDown(KeyCode.W);
+        InputFeed.KeyUp(KeyCode.W);
+        InputFeed.KeyDown(KeyCode.W);
+        InputFeed.TouchBegin(1, Vector2.Zero);
+        InputFeed.TouchEnd(1);
+        InputFeed.TouchBegin(1, Vector2.One);
+        InputFeed.ReleaseAll();
+        Host.RunFrames(4);
+        Assert.False(Input.GetKey(KeyCode.W));
+        Assert.Equal(0, Input.TouchCount);
+        InputFeed.KeyDown(KeyCode.W); // pressed again afterwards: an ordinary press
+        Host.Step();
+        Assert.True(Input.GetKeyDown(KeyCode.W));
     }
 
     [Fact]

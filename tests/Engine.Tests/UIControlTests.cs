@@ -139,6 +139,19 @@ public class InputFieldTests : UITest
     }
 
     [Fact]
+    public void Lowering_the_limit_cuts_the_text_already_there()
+    {
+        var field = MakeField();
+        var changed = new List<string>();
+        field.OnValueChanged.AddListener(changed.Add);
+        field.SetTextWithoutNotify("ab\U0001F600cd");
+        field.CharacterLimit = 3; // the pair does not fit whole after "ab"
+        Assert.Equal("ab", field.Text);
+        Assert.Equal(new[] { "ab" }, changed);
+        Assert.Equal("ab", field.TextComponent!.Value);
+    }
+
+    [Fact]
     public void The_limit_never_splits_a_surrogate_pair()
     {
         var field = MakeField(limit: 2);
@@ -150,6 +163,26 @@ public class InputFieldTests : UITest
         Assert.Equal("\U0001F600", field.Text);
         Driver.PressKey(KeyCode.Backspace);
         Assert.Equal("", field.Text);
+    }
+
+    [Fact]
+    public void The_caret_steps_over_a_surrogate_pair_so_edits_never_split_it()
+    {
+        var field = MakeField();
+        Driver.Click("Nick");
+        Driver.Type("a\U0001F600c");
+        Driver.PressKey(KeyCode.LeftArrow);
+        Driver.PressKey(KeyCode.LeftArrow);
+        Assert.Equal(1, field.CaretPosition);
+        Driver.Type("b");
+        Assert.Equal("ab\U0001F600c", field.Text);
+        Driver.PressKey(KeyCode.RightArrow);
+        Assert.Equal(4, field.CaretPosition);
+        Driver.PressKey(KeyCode.Backspace);
+        Assert.Equal("abc", field.Text);
+        field.Text = "\U0001F600";
+        field.CaretPosition = 1;
+        Assert.Equal(2, field.CaretPosition);
     }
 
     [Fact]
@@ -196,6 +229,21 @@ public class SliderAndToggleTests : UITest
         Assert.Equal(2f, slider.Value);
         Assert.Equal(0.2f, slider.FillRect!.AnchorMax.X, 5);
         Assert.Equal(0.2f, slider.NormalizedValue, 5);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 3.5f, 0.5f, 1f)]
+    [InlineData(0.5f, 3.5f, 3.5f, 3f)]
+    [InlineData(0.5f, 3.5f, 2.4f, 2f)]
+    [InlineData(0.2f, 0.8f, 0.5f, 0.5f)] // no whole number inside: kept in range
+    public void Whole_number_slider_stays_within_bounds_that_are_not_whole(float min, float max, float set, float read)
+    {
+        var slider = MakeSlider();
+        slider.WholeNumbers = true;
+        slider.Min = min;
+        slider.Max = max;
+        slider.Value = set;
+        Assert.Equal(read, slider.Value);
     }
 
     [Fact]
@@ -263,5 +311,44 @@ public class SliderAndToggleTests : UITest
         group.AllowSwitchOff = true;
         Driver.Click("B");
         Assert.False(b.IsOn);
+    }
+
+    [Fact]
+    public void A_toggle_that_joins_a_group_while_on_turns_the_others_off()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var group = canvas.GameObject.AddComponent<ToggleGroup>();
+        var (a, _) = MakeToggle(canvas.Transform, "A", new Vector2(-100, 0));
+        var (b, _) = MakeToggle(canvas.Transform, "B", new Vector2(100, 0));
+        a.IsOn = true;
+        b.IsOn = true;
+        a.Group = group;
+        b.Group = group;
+        Assert.False(a.IsOn);
+        Assert.True(b.IsOn);
+    }
+
+    [Fact]
+    public void A_copied_panel_keeps_its_group_whatever_the_order_of_group_and_toggles()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var panel = UI.CreateObject("panel", canvas.Transform);
+        panel.SizeDelta = new Vector2(400, 200);
+        var (a, _) = MakeToggle(panel.Transform, "A", new Vector2(-100, 0));
+        var (b, _) = MakeToggle(panel.Transform, "B", new Vector2(100, 0));
+        var group = UI.CreateObject("group", panel.Transform).GameObject.AddComponent<ToggleGroup>(); // after its toggles
+        a.Group = group;
+        b.Group = group;
+        a.IsOn = true;
+
+        var copy = EngineObject.Instantiate(panel.GameObject, canvas.Transform, false);
+        var ca = copy.Transform.Find("A")!.GetComponent<Toggle>()!;
+        var cb = copy.Transform.Find("B")!.GetComponent<Toggle>()!;
+        var cg = copy.Transform.Find("group")!.GetComponent<ToggleGroup>()!;
+        Assert.Equal(new[] { ca, cb }, cg.Toggles);
+        Assert.Equal(new[] { a, b }, group.Toggles);
+        cb.IsOn = true;
+        Assert.False(ca.IsOn);
+        Assert.True(a.IsOn); // the original group is not touched
     }
 }

@@ -323,6 +323,92 @@ public class PointerRoutingTests : UITest
         Assert.Equal(SelectionState.Normal, button.State);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_window_closed_in_the_routing_pass_gives_no_further_click(bool byOwnRelease)
+    {
+        var window = UI.CreateCanvas("window", 5);
+        var close = MakeButton(window.Transform, "Close", new Vector2(100, 100), new Vector2(-200, 0));
+        var buy = MakeButton(window.Transform, "Buy", new Vector2(100, 100), new Vector2(200, 0));
+        var log = new List<string>();
+        close.OnClick.AddListener(() => { log.Add("close"); EngineObject.Destroy(window.GameObject); });
+        buy.OnRelease.AddListener(() => { if (byOwnRelease) EngineObject.Destroy(window.GameObject); });
+        buy.OnClick.AddListener(() => log.Add("buy"));
+        Host.Step();
+
+        // two fingers let go in one frame: the close button's click runs first
+        if (!byOwnRelease) InputFeed.TouchBegin(0, Driver.CentreOf("Close"));
+        InputFeed.TouchBegin(1, Driver.CentreOf("Buy"));
+        Host.Step();
+        if (!byOwnRelease) InputFeed.TouchEnd(0);
+        InputFeed.TouchEnd(1);
+        Host.Step();
+        Assert.Equal(byOwnRelease ? Array.Empty<string>() : new[] { "close" }, log);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Losing_focus_mid_press_releases_the_button_without_a_click(bool touch)
+    {
+        var canvas = UI.CreateCanvas("c");
+        var button = MakeButton(canvas.Transform, "Play", new Vector2(200, 80));
+        var log = new List<string>();
+        button.OnRelease.AddListener(() => log.Add("release"));
+        button.OnClick.AddListener(() => log.Add("click"));
+        Host.Step();
+        Driver.UseTouch = touch;
+        Driver.Press("Play");
+        InputFeed.ReleaseAll();
+        Host.Step();
+        Assert.Equal(new[] { "release" }, log);
+        Driver.Click("Play"); // the next press is an ordinary one
+        Assert.Equal(new[] { "release", "release", "click" }, log);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_control_hidden_while_held_gives_no_click_when_shown_again_before_the_release(bool byCanvas)
+    {
+        var canvas = UI.CreateCanvas("c");
+        var panel = UI.CreateObject("panel", canvas.Transform);
+        var button = MakeButton(panel.Transform, "Jump", new Vector2(100, 100));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Host.Step();
+        Driver.Press("Jump");
+        if (byCanvas) canvas.Enabled = false; else panel.GameObject.SetActive(false);
+        Host.Step();
+        if (byCanvas) canvas.Enabled = true; else panel.GameObject.SetActive(true);
+        Host.Step();
+        Driver.Release();
+        Assert.Equal(0, clicks);
+        Driver.Click("Jump");
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_control_hidden_and_shown_under_the_pointer_stays_highlighted_and_leaves_normally()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var button = MakeButton(canvas.Transform, "Tab", new Vector2(100, 100));
+        Host.Step();
+        Driver.Hover("Tab");
+        button.GameObject.SetActive(false); // a tab switch hides and shows in one frame
+        button.GameObject.SetActive(true);
+        Host.Step();
+        Assert.Equal(SelectionState.Highlighted, button.State);
+        Driver.MoveTo(new Vector2(10, 10));
+        Assert.Equal(SelectionState.Normal, button.State);
+        button.GameObject.SetActive(false); // hidden over a frame, then shown away from the pointer
+        Host.Step();
+        button.GameObject.SetActive(true);
+        Host.Step();
+        Assert.False(button.IsHovered);
+    }
+
     [Fact]
     public void A_control_tints_its_own_graphic_even_when_the_graphic_came_later()
     {

@@ -16,6 +16,7 @@ public sealed class InputSystem : WorldSystem
     private readonly bool[] _bHeld = new bool[MouseButton.Count];
     private readonly bool[] _bDown = new bool[MouseButton.Count];
     private readonly bool[] _bUp = new bool[MouseButton.Count];
+    private readonly bool[] _bLost = new bool[MouseButton.Count];
     private readonly List<Touch> _touches = new();
     private List<InputEvent> _queue = new();
     private List<InputEvent> _spare = new();
@@ -23,6 +24,7 @@ public sealed class InputSystem : WorldSystem
     private readonly HashSet<(InputEventKind, int)> _deferred = new();
     private readonly HashSet<string> _unknownAxes = new(StringComparer.Ordinal);
     private string _typed = "";
+    private bool _havePosition;
 
     /// <summary>Input runs before every other module so UI and game code see this frame's state.</summary>
     public override int Order => -1000;
@@ -52,6 +54,8 @@ public sealed class InputSystem : WorldSystem
     internal bool ButtonHeld(int b) => Valid(b, MouseButton.Count) && _bHeld[b];
     internal bool ButtonDown(int b) => Valid(b, MouseButton.Count) && _bDown[b];
     internal bool ButtonUp(int b) => Valid(b, MouseButton.Count) && _bUp[b];
+    /// <summary>The button's release in this frame came from losing focus, not from the player letting go.</summary>
+    internal bool ButtonLost(int b) => Valid(b, MouseButton.Count) && _bLost[b];
 
     internal float Axis(string name)
     {
@@ -77,6 +81,7 @@ public sealed class InputSystem : WorldSystem
         Array.Clear(_repeat);
         Array.Clear(_bDown);
         Array.Clear(_bUp);
+        Array.Clear(_bLost);
         MouseDelta = default;
         Scroll = default;
         _typed = "";
@@ -123,8 +128,10 @@ public sealed class InputSystem : WorldSystem
                 MouseSeen = true;
                 return Flip(_bHeld, _bDown, _bUp, e.Id, e.Down, (InputEventKind.Button, e.Id), isKey: false);
             case InputEventKind.MouseTo:
+                // the first position is where the pointer already was, not a move from the corner
+                if (_havePosition) MouseDelta += e.Vector - MousePosition;
+                _havePosition = true;
                 MouseSeen = true;
-                MouseDelta += e.Vector - MousePosition;
                 MousePosition = e.Vector;
                 return true;
             case InputEventKind.MouseBy:
@@ -138,8 +145,12 @@ public sealed class InputSystem : WorldSystem
                     if (!char.IsControl(ch)) _typed += ch;
                 return true;
             case InputEventKind.ReleaseAll:
+                // presses and releases held back from earlier in this frame came before the loss:
+                // replayed next frame they would press a key again that nobody holds
+                _queue.RemoveAll(static q => q.Kind is not (InputEventKind.Text or InputEventKind.MouseTo or InputEventKind.MouseBy or InputEventKind.Scroll));
+                _deferred.Clear();
                 for (int k = 1; k < KeyCount; k++) if (_held[k]) { _held[k] = false; _up[k] = true; }
-                for (int b = 0; b < MouseButton.Count; b++) if (_bHeld[b]) { _bHeld[b] = false; _bUp[b] = true; }
+                for (int b = 0; b < MouseButton.Count; b++) if (_bHeld[b]) { _bHeld[b] = false; _bUp[b] = true; _bLost[b] = true; }
                 for (int i = 0; i < _touches.Count; i++)
                 {
                     var t = _touches[i];

@@ -116,17 +116,18 @@ public sealed class Canvas : Component
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Canvas nested)
+            if (components[i] is Canvas nested)
             {
                 if (!nested.Enabled) return;
                 blocks = nested.BlocksInput;
             }
         }
-        foreach (var c in go.Components)
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Graphic g && g.Enabled && !g.IsDestroyed)
+            if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed)
             {
                 into.Add(g);
                 blocking?.Add(blocks);

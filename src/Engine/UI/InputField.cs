@@ -28,7 +28,16 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public Graphic? Placeholder { get; set; }
     public InputContentType ContentType { get; set; } = InputContentType.Standard;
     /// <summary>Most characters (UTF-16 units) the text may hold; 0 for no limit.</summary>
-    public int CharacterLimit { get; set; }
+    public int CharacterLimit
+    {
+        get => _limit;
+        set
+        {
+            _limit = value;
+            if (value > 0 && _text.Length > value) SetText(_text, notify: true); // a lower limit cuts what is there
+        }
+    }
+    private int _limit;
     public char MaskCharacter { get; set; } = '*';
 
     public UIEvent<string> OnValueChanged { get; private set; } = new();
@@ -39,7 +48,14 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public int CaretPosition
     {
         get => Math.Min(_caret, _text.Length);
-        set => _caret = Math.Clamp(value, 0, _text.Length);
+        set => _caret = OffPair(_text, Math.Clamp(value, 0, _text.Length), 1);
+    }
+
+    /// <summary>The index moved off the middle of a surrogate pair in the given direction, so nothing is put between its halves.</summary>
+    private static int OffPair(string text, int at, int direction)
+    {
+        if (at > 0 && at < text.Length && char.IsHighSurrogate(text[at - 1]) && char.IsLowSurrogate(text[at])) at += direction;
+        return at;
     }
 
     /// <summary>The text. Setting it drops characters the content type refuses and cuts it to the limit.</summary>
@@ -60,7 +76,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         var clean = InsertTyped("", ref end, value ?? "");
         bool changed = clean != _text;
         _text = clean;
-        _caret = Math.Min(_caret, _text.Length);
+        _caret = OffPair(_text, Math.Min(_caret, _text.Length), 1);
         Refresh();
         if (changed && notify) OnValueChanged.Invoke(_text);
     }
@@ -76,7 +92,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
                 // a pair goes in whole or not at all; a lone half never
                 if (!char.IsHighSurrogate(ch) || i + 1 >= typed.Length || !char.IsLowSurrogate(typed[i + 1])) continue;
                 char low = typed[++i];
-                if (ContentType != InputContentType.Standard || (CharacterLimit > 0 && text.Length + 2 > CharacterLimit)) continue;
+                if (ContentType != InputContentType.Standard) continue;
+                if (CharacterLimit > 0 && text.Length + 2 > CharacterLimit) break; // full: what follows is cut, not squeezed in
                 text = text.Insert(caret, new string(new[] { ch, low }));
                 caret += 2;
                 continue;
@@ -155,8 +172,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
             int n = at + 1 < _text.Length && char.IsHighSurrogate(_text[at]) && char.IsLowSurrogate(_text[at + 1]) ? 2 : 1;
             _text = _text.Remove(at, n);
         }
-        if (Repeats(KeyCode.LeftArrow)) _caret = Math.Max(0, CaretPosition - 1);
-        if (Repeats(KeyCode.RightArrow)) _caret = Math.Min(_text.Length, CaretPosition + 1);
+        if (Repeats(KeyCode.LeftArrow)) _caret = OffPair(_text, Math.Max(0, CaretPosition - 1), -1);
+        if (Repeats(KeyCode.RightArrow)) _caret = OffPair(_text, Math.Min(_text.Length, CaretPosition + 1), 1);
         if (Input.GetKeyDown(KeyCode.Home)) _caret = 0;
         if (Input.GetKeyDown(KeyCode.End)) _caret = _text.Length;
         if (_text != before)

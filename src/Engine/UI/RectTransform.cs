@@ -123,15 +123,19 @@ public sealed class RectTransform : Component
     /// <summary>Corners on screen in pixels: bottom left, top left, top right, bottom right.</summary>
     public Vector2[] GetScreenCorners()
     {
+        var c = new Vector2[4];
+        Corners(c);
+        return c;
+    }
+
+    private void Corners(Span<Vector2> into)
+    {
         EnsureLayout();
         var r = Rect;
-        return new[]
-        {
-            LocalToScreen(new Vector2(r.XMin, r.YMin)),
-            LocalToScreen(new Vector2(r.XMin, r.YMax)),
-            LocalToScreen(new Vector2(r.XMax, r.YMax)),
-            LocalToScreen(new Vector2(r.XMax, r.YMin)),
-        };
+        into[0] = LocalToScreen(new Vector2(r.XMin, r.YMin));
+        into[1] = LocalToScreen(new Vector2(r.XMin, r.YMax));
+        into[2] = LocalToScreen(new Vector2(r.XMax, r.YMax));
+        into[3] = LocalToScreen(new Vector2(r.XMax, r.YMin));
     }
 
     /// <summary>Bounds of the corners on screen in pixels (the rect itself when not rotated).</summary>
@@ -139,7 +143,9 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var c = GetScreenCorners();
+            // hit tests under a scroll view's mask read this every frame: no array
+            Span<Vector2> c = stackalloc Vector2[4];
+            Corners(c);
             float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X));
             float x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
             float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y));

@@ -169,12 +169,17 @@ public sealed class LayoutGroup : Component, IUILayout
     /// <summary>Grow or shrink this rect along the layout's direction to hold the children.</summary>
     public bool FitContent { get; set; } = true;
 
+    private readonly List<RectTransform> _shown = new();
+
     void IUILayout.DoLayout()
     {
         var self = RectTransform.Of(GameObject);
-        var children = new List<RectTransform>();
-        foreach (var t in Transform.Children)
+        var children = _shown;
+        children.Clear();
+        var all = Transform.Children;
+        for (int k = 0; k < all.Count; k++)
         {
+            var t = all[k];
             if (!t.GameObject.ActiveSelf) continue;
             var rt = t.GetComponent<RectTransform>();
             if (rt is not null) children.Add(rt);

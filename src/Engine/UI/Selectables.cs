@@ -83,6 +83,13 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     protected internal override void Awake() => RectTransform.Of(GameObject);
 
+    protected internal override void OnEnable()
+    {
+        // shown again under a pointer that never left: no new enter comes, so take the count over
+        var ui = World.Current.FindSystem<UISystem>();
+        _inside = ui is null ? 0 : ui.PointersInside(GameObject);
+    }
+
     protected internal override void OnDisable()
     {
         _inside = 0;
@@ -144,7 +151,10 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         {
             if (_group is not null) _group.Remove(this);
             _group = value;
-            if (_group is not null) _group.Add(this);
+            if (_group is null) return;
+            _group.Add(this);
+            // joining while on: the others give way, so at most one stays on
+            if (_isOn && !_group.IsDestroyed) _group.TurnOthersOff(this);
         }
     }
 
@@ -201,7 +211,9 @@ public sealed class ToggleGroup : Component
             if (!ReferenceEquals(t, keep) && t.IsOn) t.IsOn = false;
     }
 
-    protected internal override void OnCloned(Component source) => _toggles.Clear();
+    // the copied list may name toggles of the original tree; copied toggles join in their own
+    // OnCloned, which can run before or after this one
+    protected internal override void OnCloned(Component source) => _toggles.RemoveAll(t => !ReferenceEquals(t.Group, this));
 }
 
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
@@ -245,7 +257,12 @@ public sealed class Slider : Selectable, IInitializePotentialDragHandler, IDragH
         float lo = MathF.Min(_min, _max), hi = MathF.Max(_min, _max);
         if (float.IsNaN(v)) v = lo;
         v = Mathx.Clamp(v, lo, hi);
-        return WholeNumbers ? MathF.Round(v) : v;
+        if (!WholeNumbers) return v;
+        // rounding may step past a bound that is not whole: take the nearest whole number inside
+        float r = MathF.Round(v);
+        if (r < lo) r = MathF.Ceiling(lo);
+        if (r > hi) r = MathF.Floor(hi);
+        return r < lo || r > hi ? v : r; // no whole number in the range: the range wins
     }
 
     private void Set(float v, bool notify)

@@ -24,6 +24,11 @@ public sealed class UISystem : WorldSystem
     private readonly List<Graphic> _hitList = new();
     private readonly List<bool> _hitBlocks = new();
     private readonly List<int> _stale = new();
+    // scratch kept between frames so the per-frame pass allocates nothing
+    private readonly List<Canvas> _roots = new();
+    private readonly List<Canvas> _layoutRoots = new(); // apart from _roots: a layout handler may hit-test
+    private readonly HashSet<int> _seen = new();
+    private readonly List<GameObject> _chain = new();
     private InputField? _focused;
 
     public override int Order => -900;
@@ -52,11 +57,20 @@ public sealed class UISystem : WorldSystem
     internal List<Canvas> RootCanvases()
     {
         var list = new List<Canvas>();
-        foreach (var c in _canvases)
-            if (!c.IsDestroyed && c.IsActiveAndEnabled && c.IsRoot) list.Add(c);
-        list.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Serial.CompareTo(b.Serial));
+        FillRoots(list);
         return list;
     }
+
+    private void FillRoots(List<Canvas> list)
+    {
+        list.Clear();
+        foreach (var c in _canvases)
+            if (!c.IsDestroyed && c.IsActiveAndEnabled && c.IsRoot) list.Add(c);
+        list.Sort(CanvasOrder);
+    }
+
+    private static readonly Comparison<Canvas> CanvasOrder =
+        static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Serial.CompareTo(b.Serial);
 
     internal bool IsOverUI(int pointerId) =>
         _pointers.TryGetValue(pointerId, out var p) && p.Hovered is not null && !p.Hovered.IsDestroyed;
@@ -66,6 +80,15 @@ public sealed class UISystem : WorldSystem
         foreach (var p in _pointers.Values)
             if (p.Hovered is not null && !p.Hovered.IsDestroyed) return true;
         return false;
+    }
+
+    /// <summary>How many pointers count the object as entered (it keeps that through a hide and show within one frame).</summary>
+    internal int PointersInside(GameObject go)
+    {
+        int n = 0;
+        foreach (var p in _pointers.Values)
+            if (p.Entered.Contains(go)) n++;
+        return n;
     }
 
     internal void SetFocus(InputField field)
@@ -90,7 +113,8 @@ public sealed class UISystem : WorldSystem
         // a locked cursor points at nothing: the UI neither sees it nor drags with it
         bool locked = Cursor.LockState == CursorLockMode.Locked;
         var mousePos = locked || !InputSystem.Instance.MouseSeen ? new Vector2(-1, -1) : Input.MousePosition;
-        Route(mouse, mousePos, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), cancel: false, touch: false, canDrag: !locked);
+        // a release by focus loss is no click, like a cancelled touch
+        Route(mouse, mousePos, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), cancel: InputSystem.Instance.ButtonLost(0), touch: false, canDrag: !locked);
         var scroll = Input.MouseScrollDelta;
         if (scroll != Vector2.Zero && mouse.Hovered is not null)
         {
@@ -100,9 +124,12 @@ public sealed class UISystem : WorldSystem
             mouse.ScrollDelta = default;
         }
 
-        var seen = new HashSet<int>();
-        foreach (var t in Input.Touches)
+        var seen = _seen;
+        seen.Clear();
+        var touches = Input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             seen.Add(t.FingerId);
             var p = Pointer(t.FingerId);
             bool ended = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
@@ -141,6 +168,8 @@ public sealed class UISystem : WorldSystem
         var hit = Raycast(pos);
         var hitGo = hit is null ? null : hit.GameObject;
         p.Hovered = hitGo;
+        // a control hidden while held loses the click, even if it is shown again before the release
+        if (p.IsPressed && p.ClickTarget is not null && !Shown(p.ClickTarget)) p.ClickTarget = null;
         if (!touch || down || p.IsPressed) UpdateHover(p, hitGo);
         if (down) Press(p, hitGo);
         if (canDrag && p.IsPressed && !down && p.Delta != Vector2.Zero) Drag(p);
@@ -196,7 +225,7 @@ public sealed class UISystem : WorldSystem
     private void Release(PointerEventData p, GameObject? go, bool cancel)
     {
         Execute<IPointerUpHandler>(p.PressTarget, h => h.OnPointerUp(p));
-        if (!cancel && p.ClickTarget is not null && ReferenceEquals(FindHandler<IPointerClickHandler>(go), p.ClickTarget))
+        if (!cancel && p.ClickTarget is not null && !GoingAway(p.ClickTarget) && ReferenceEquals(FindHandler<IPointerClickHandler>(go), p.ClickTarget))
         {
             LastClickTime = Time.Now;
             Execute<IPointerClickHandler>(p.ClickTarget, h => h.OnPointerClick(p));
@@ -209,10 +238,37 @@ public sealed class UISystem : WorldSystem
         p.DragTarget = null;
     }
 
-    /// <summary>Sends exit to objects the pointer left and enter to those it came on (the hit and everything above it).</summary>
-    private static void UpdateHover(PointerEventData p, GameObject? go)
+    /// <summary>Active, and no canvas on the way up is switched off.</summary>
+    private static bool Shown(GameObject go)
     {
-        var chain = new List<GameObject>();
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return false;
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GetComponent<Canvas>();
+            if (c is not null && !c.Enabled) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The object or one above it is destroyed or due to go at the end of the frame (a window closed
+    /// by another pointer's click or by this release): it takes no click.
+    /// </summary>
+    private static bool GoingAway(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            var o = t.GameObject;
+            if (o._destroyed || o._destroyQueued) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Sends exit to objects the pointer left and enter to those it came on (the hit and everything above it).</summary>
+    private void UpdateHover(PointerEventData p, GameObject? go)
+    {
+        var chain = _chain;
+        chain.Clear();
         for (var t = go is null ? null : go.Transform; t is not null; t = t.Parent) chain.Add(t.GameObject);
         for (int i = p.Entered.Count - 1; i >= 0; i--)
         {
@@ -235,8 +291,9 @@ public sealed class UISystem : WorldSystem
     {
         for (var t = go is null || go.IsDestroyed ? null : go.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.Components)
-                if (c is T && c.IsActiveAndEnabled) return t.GameObject;
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is T && components[i].IsActiveAndEnabled) return t.GameObject;
         }
         return null;
     }
@@ -256,7 +313,8 @@ public sealed class UISystem : WorldSystem
     {
         _hitList.Clear();
         _hitBlocks.Clear();
-        var roots = RootCanvases();
+        var roots = _roots;
+        FillRoots(roots);
         for (int i = roots.Count - 1; i >= 0; i--)
         {
             var c = roots[i];
@@ -289,7 +347,8 @@ public sealed class UISystem : WorldSystem
 
     private void LayoutPass()
     {
-        foreach (var c in RootCanvases()) LayoutTree(c.Transform);
+        FillRoots(_layoutRoots);
+        foreach (var c in _layoutRoots) LayoutTree(c.Transform);
     }
 
     private static void LayoutTree(Transform t)
@@ -299,8 +358,9 @@ public sealed class UISystem : WorldSystem
         // keep every element's transform current, for code that reads world positions of UI
         var rt = go.GetComponent<RectTransform>();
         if (rt is not null) rt.SyncFromParent();
-        foreach (var c in go.Components)
-            if (c is IUILayout l && c.Enabled)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IUILayout l && components[i].Enabled)
             {
                 try { l.DoLayout(); }
                 catch (Exception e) { Debug.LogError($"UI layout of '{go.Name}' failed: {e}"); }
