@@ -57,10 +57,10 @@ public sealed class SceneRenderer : HostPart
         _material.Shader = _lit.Shader;
 
         _meshes[PrimitiveKind.Box] = RL.GenMeshCube(1, 1, 1);
-        _meshes[PrimitiveKind.Sphere] = RL.GenMeshSphere(0.5f, 16, 20);
+        _meshes[PrimitiveKind.Sphere] = RL.GenMeshSphere(0.5f, 12, 16);
         _meshes[PrimitiveKind.Cylinder] = RL.GenMeshCylinder(0.5f, 1f, 20);
         _meshes[PrimitiveKind.Plane] = RL.GenMeshPlane(1, 1, 1, 1);
-        _capsuleCap = RL.GenMeshSphere(0.5f, 12, 16);
+        _capsuleCap = RL.GenMeshSphere(0.5f, 10, 14);
         _quad = MakeQuad();
         _white = Textures.Solid(1, 1, 255);
         _dot = Textures.Disc(32);
