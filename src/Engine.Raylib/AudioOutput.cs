@@ -47,13 +47,29 @@ public sealed class AudioOutput : HostPart, IAudioSink
 
     public int LiveVoices => _voices.Count;
 
-    public override void BeforeStep(WindowHost host)
+    public override void BeforeStep(WindowHost host) => Attach(host.World);
+
+    /// <summary>
+    /// Becomes the sink of a world's audio (each host makes a fresh world). Voices started before,
+    /// while the first scene was built, start playing now.
+    /// </summary>
+    public void Attach(World world)
     {
-        // the sink belongs to the world being run (each host makes a fresh one)
-        if (!ReferenceEquals(_attachedTo, host.World))
+        if (ReferenceEquals(_attachedTo, world)) return;
+        _attachedTo = world;
+        var previous = World.Current;
+        World.Current = world;
+        try
         {
-            _attachedTo = host.World;
-            AudioSystem.Current.Sink = this;
+            var system = AudioSystem.Current;
+            system.Sink = this;
+            foreach (var source in system.Sources)
+                foreach (var voice in source.Voices)
+                    if (!_voices.ContainsKey(voice)) Play(voice);
+        }
+        finally
+        {
+            World.Current = previous;
         }
     }
 

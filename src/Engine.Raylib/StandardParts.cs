@@ -8,7 +8,7 @@ public static class StandardParts
     public static void AddStandardParts(this WindowHost host)
     {
         host.Add(new InputPump(host.Options.Mobile));
-        host.Add(new AudioOutput(host.Options.Audio));
+        host.Add(new AudioOutput(host.Options.Audio)).Attach(host.World);
         host.Add(new SceneRenderer());
         host.Add(new UiRenderer());
     }

@@ -195,6 +195,7 @@ public sealed class WindowHost : IDisposable
     }
 
     private readonly Dictionary<string, double> _phaseSeconds = new();
+    private readonly Dictionary<HostPart, int> _failures = new();
 
     private void Phase(string name, long startTicks)
     {
@@ -210,7 +211,12 @@ public sealed class WindowHost : IDisposable
     {
         long t0 = Stopwatch.GetTimestamp();
         try { call(part, this); }
-        catch (Exception e) { Debug.LogError($"{part.GetType().Name} failed: {e}"); }
+        catch (Exception e)
+        {
+            // a part that fails every frame would flood the log: the first few, then one in a thousand
+            int n = _failures[part] = _failures.GetValueOrDefault(part) + 1;
+            if (n <= 5 || n % 1000 == 0) Debug.LogError($"{part.GetType().Name} failed ({n}): {e}");
+        }
         Phase(part.GetType().Name, t0);
     }
 

@@ -38,6 +38,8 @@ public sealed class SceneRenderer : HostPart
     // one shader for everything: under Mesa's software renderer the cut-out variant measured faster
     // than a plain opaque one, so texts and meshes share it
     private Lit _lit = null!;
+    private Vector3 _lastEmission = new(float.NaN);
+    private float _lastUnlit = float.NaN;
     private RMaterial _material;
     private readonly List<(float, RenderItem)> _sorted = new();
     private readonly Dictionary<PrimitiveKind, Mesh> _meshes = new();
@@ -57,10 +59,10 @@ public sealed class SceneRenderer : HostPart
         _material.Shader = _lit.Shader;
 
         _meshes[PrimitiveKind.Box] = RL.GenMeshCube(1, 1, 1);
-        _meshes[PrimitiveKind.Sphere] = RL.GenMeshSphere(0.5f, 16, 20);
+        _meshes[PrimitiveKind.Sphere] = RL.GenMeshSphere(0.5f, 12, 16);
         _meshes[PrimitiveKind.Cylinder] = RL.GenMeshCylinder(0.5f, 1f, 20);
         _meshes[PrimitiveKind.Plane] = RL.GenMeshPlane(1, 1, 1, 1);
-        _capsuleCap = RL.GenMeshSphere(0.5f, 12, 16);
+        _capsuleCap = RL.GenMeshSphere(0.5f, 10, 14);
         _quad = MakeQuad();
         _white = Textures.Solid(1, 1, 255);
         _dot = Textures.Disc(32);
@@ -144,6 +146,8 @@ public sealed class SceneRenderer : HostPart
         Rlgl.SetClipPlanes(Math.Max(0.001f, cam.NearClipPlane), Math.Max(cam.NearClipPlane + 0.01f, cam.FarClipPlane));
         RL.BeginMode3D(rcam);
         SetFrameUniforms(_lit, view, eyeGl);
+        _lastEmission = new Vector3(float.NaN);
+        _lastUnlit = float.NaN;
 
         // near to far, so hidden surfaces fail the depth test before they are shaded
         _sorted.Clear();
@@ -211,8 +215,19 @@ public sealed class SceneRenderer : HostPart
         _material.Shader = lit.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(color);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        RL.SetShaderValue(lit.Shader, lit.Emission, new Vector3(emission.R, emission.G, emission.B), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(lit.Shader, lit.Unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        // uniform uploads cost a driver call each; most draws repeat the last values
+        var em = new Vector3(emission.R, emission.G, emission.B);
+        if (em != _lastEmission)
+        {
+            RL.SetShaderValue(lit.Shader, lit.Emission, em, ShaderUniformDataType.Vec3);
+            _lastEmission = em;
+        }
+        float u = unlit ? 1f : 0f;
+        if (u != _lastUnlit)
+        {
+            RL.SetShaderValue(lit.Shader, lit.Unlit, u, ShaderUniformDataType.Float);
+            _lastUnlit = u;
+        }
         var m = local * world;
         bool flipped = m.GetDeterminant() < 0;
         if (flipped) Rlgl.DisableBackfaceCulling();
