@@ -1,5 +1,6 @@
 using Engine;
-using Game;
+using Engine.Raylib;
+using Engine.Raylib.Text;
 
 namespace Game.Desktop;
 
@@ -7,31 +8,75 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        string? data = null, scene = null;
-        int frames = 120;
-        for (int i = 0; i < args.Length; i++)
+        var o = LaunchOptions.Parse(args);
+        if (o.Help)
         {
-            switch (args[i])
-            {
-                case "--data" when i + 1 < args.Length: data = args[++i]; break;
-                case "--scene" when i + 1 < args.Length: scene = args[++i]; break;
-                // stands in for the device language, e.g. to look over a screen in Japanese
-                case "--language" when i + 1 < args.Length: Application.SystemLanguageOverride = args[++i]; break;
-                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], out var f): frames = f; i++; break;
-                case "--headless": break;
-                case "--help" or "-h":
-                    Console.WriteLine("usage: house-escape [--headless] [--data DIR] [--scene NAME] [--language NAME] [--frames N]");
-                    return 0;
-                default:
-                    Console.Error.WriteLine($"unknown flag '{args[i]}' (try --help)");
-                    return 2;
-            }
+            Console.WriteLine(LaunchOptions.HelpText);
+            return 0;
         }
+        if (o.Errors.Count > 0)
+        {
+            foreach (var e in o.Errors) Console.Error.WriteLine(e);
+            return 2;
+        }
+        LaunchFlags.LanguageFlag = o.Language;
+        LaunchFlags.DeviceKind = o.Mobile ? "mobile" : "desktop";
+
         GameBoot.Register();
-        using var host = new HeadlessHost(new HostOptions { DataFolder = data, Seed = Environment.TickCount });
-        host.LoadScene(scene ?? GameBoot.FirstScene);
-        host.RunFrames(frames);
+        DemoScene.Register();
+        var scene = o.Scene ?? GameBoot.FirstScene;
+        if (!SceneManager.Exists(scene))
+        {
+            Console.Error.WriteLine($"unknown scene '{scene}' (known: {string.Join(", ", SceneManager.RegisteredNames)})");
+            return 2;
+        }
+        return o.Headless ? RunHeadless(o, scene) : RunWindow(o, scene);
+    }
+
+    private static int RunHeadless(LaunchOptions o, string scene)
+    {
+        using var host = new HeadlessHost(new HostOptions { DataFolder = o.DataFolder, Seed = Environment.TickCount });
+        LaunchFlags.ApplyToGame();
+        host.LoadScene(scene);
+        host.RunFrames(o.FramesOrDefault);
         Console.WriteLine($"reached scene: {SceneManager.ActiveScene.Name}");
         return 0;
+    }
+
+    private static int RunWindow(LaunchOptions o, string scene)
+    {
+        WindowHost host;
+        try
+        {
+            host = new WindowHost(new WindowOptions
+            {
+                Width = o.Width,
+                Height = o.Height,
+                Fullscreen = o.Fullscreen,
+                DataFolder = o.DataFolder,
+                Mobile = o.Mobile,
+                ScreenshotPath = o.Screenshot,
+                Frames = o.FramesOrDefault,
+                Stats = o.Stats,
+            });
+        }
+        catch (Exception e) when (e is InvalidOperationException or DirectoryNotFoundException or FileNotFoundException)
+        {
+            Console.Error.WriteLine($"cannot start the window: {e.Message}");
+            return 1;
+        }
+        using (host)
+        {
+            host.AddStandardParts();
+            host.Shaper.DefaultCjk = o.Language switch
+            {
+                "Japanese" => FontFace.CjkJapanese,
+                "Korean" => FontFace.CjkKorean,
+                _ => FontFace.CjkSimplified,
+            };
+            LaunchFlags.ApplyToGame();
+            host.LoadScene(scene);
+            return host.Run();
+        }
     }
 }

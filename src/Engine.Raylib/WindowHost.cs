@@ -1,0 +1,321 @@
+using System.Diagnostics;
+using System.Globalization;
+using Engine.Raylib.Text;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+public sealed class WindowOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+    public string Title { get; init; } = "House Escape";
+    /// <summary>Persistent data folder; none means the usual resolution (flag, environment, XDG).</summary>
+    public string? DataFolder { get; init; }
+    public int Seed { get; init; } = Environment.TickCount;
+    public bool LogToFile { get; init; } = true;
+    /// <summary>Mouse presses become touches (the phone layout on the desktop).</summary>
+    public bool Mobile { get; init; }
+    /// <summary>Save a PNG of the window after <see cref="Frames"/> frames, then stop.</summary>
+    public string? ScreenshotPath { get; init; }
+    /// <summary>Stop after this many frames (0: run until the window closes).</summary>
+    public int Frames { get; init; }
+    /// <summary>Print the frame-time log to stderr every second and a summary at the end.</summary>
+    public bool Stats { get; init; }
+    /// <summary>Longest frame the engine is told about; a stall (window drag, breakpoint) does not become a leap.</summary>
+    public float MaxFrameTime { get; init; } = 0.1f;
+    public bool Audio { get; init; } = true;
+    /// <summary>Folder with the shipped fonts; none means next to the program or assets/fonts above it.</summary>
+    public string? FontFolder { get; init; }
+}
+
+/// <summary>One piece of the window host's frame: input before the step, audio after it, drawing.</summary>
+public abstract class HostPart : IDisposable
+{
+    public virtual void BeforeStep(WindowHost host) { }
+    public virtual void AfterStep(WindowHost host) { }
+    public virtual void Draw(WindowHost host) { }
+    public virtual void Dispose() { }
+}
+
+/// <summary>
+/// Runs the engine in a native window: real frame time (clamped), the screen size kept current,
+/// the target frame rate honoured, input read in, the scene and the UI drawn, audio played, and a
+/// clean shutdown that raises the quit notice (the game saves there) when the window closes.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly List<HostPart> _parts = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private int _appliedFps = int.MinValue;
+    private bool _fullscreenApplied;
+    private bool _shutDown;
+    private volatile bool _interrupted;
+
+    public WindowHost(WindowOptions? options = null)
+    {
+        // raylib carries on after the window system fails to start and then crashes, so look first
+        if (DisplayProblem() is string problem) throw new InvalidOperationException(problem);
+        Options = options ?? new WindowOptions();
+        World = World.Reset();
+        Camera.ResetAll();
+        Rand.Seed(Options.Seed);
+        Application.PersistentDataPath = Engine.DataFolder.Resolve(Options.DataFolder);
+        if (Options.LogToFile) Debug.OpenFile(Path.Combine(Application.PersistentDataPath, "log.txt"));
+
+        var fontFolder = Options.FontFolder ?? FontLibrary.FindFolder()
+            ?? throw new DirectoryNotFoundException("the shipped fonts were not found (fonts/ next to the program or assets/fonts)");
+        Fonts = new FontLibrary(fontFolder);
+        Shaper = new TextShaper(Fonts);
+        TextMeasure.Current = new ShapedTextMeasurer(Shaper);
+        // fonts load while the window and its GL context come up
+        var warm = Task.Run(Fonts.Preload);
+
+        var flags = ConfigFlags.ResizableWindow;
+        // a screenshot or a timed run measures what the machine can do, so no waiting for the display
+        if (Time.VSyncCount > 0 && Options.ScreenshotPath is null && Options.Frames == 0 && !Options.Stats) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.InitWindow(Math.Max(64, Options.Width), Math.Max(64, Options.Height), Options.Title);
+        if (!RL.IsWindowReady())
+            throw new InvalidOperationException("cannot open a window (is there a display? set DISPLAY or run under xvfb-run)");
+        RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        RL.SetWindowMinSize(320, 200);
+        if (Options.Fullscreen) SetFullscreen(true);
+        UpdateScreen();
+
+        Textures = new TextTextures(Shaper);
+        Console.CancelKeyPress += OnCancel;
+        try { warm.Wait(); }
+        catch (AggregateException e) { Debug.LogWarning($"font warm-up failed: {e.InnerException?.Message}"); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+
+    /// <summary>Why no window can open here (Linux without a reachable X display), or none.</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display: DISPLAY is not set (run under xvfb-run, or use --headless)"
+                : null;
+        try
+        {
+            var d = XOpenDisplay(IntPtr.Zero);
+            if (d == IntPtr.Zero) return $"cannot connect to the display '{display}' (run under xvfb-run, or use --headless)";
+            XCloseDisplay(d);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // no X library to ask: let the window library try
+        }
+        return null;
+    }
+
+    public WindowOptions Options { get; }
+    public World World { get; }
+    public FontLibrary Fonts { get; }
+    public TextShaper Shaper { get; }
+    public TextTextures Textures { get; }
+    public FrameStats Stats { get; } = new();
+    /// <summary>Wall time from process start to the end of the first drawn frame.</summary>
+    public TimeSpan? StartToFirstFrame { get; private set; }
+    /// <summary>Distinct colours in the last screenshot (a blank window has one or two).</summary>
+    public int ScreenshotColours { get; private set; }
+
+    public IReadOnlyList<HostPart> Parts => _parts;
+
+    /// <summary>Adds a frame part (they run in the order added).</summary>
+    public T Add<T>(T part) where T : HostPart
+    {
+        _parts.Add(part);
+        return part;
+    }
+
+    /// <summary>Builds a scene at once (a single load: the old scene's clean-up runs first).</summary>
+    public Scene LoadScene(string name) => World.Scenes.LoadNow(name);
+
+    /// <summary>Runs frames until the window closes, the game quits, or the frame count is reached. Returns an exit code.</summary>
+    public int Run()
+    {
+        if (Options.Stats) Stats.Report = line => Console.Error.WriteLine(line);
+        double last = _clock.Elapsed.TotalSeconds;
+        int frame = 0;
+        int exit = 0;
+        while (!_interrupted && !Application.QuitRequested && !RL.WindowShouldClose())
+        {
+            double now = _clock.Elapsed.TotalSeconds;
+            float dt = frame == 0 ? 1f / 60f : (float)Math.Clamp(now - last, 0.0, Options.MaxFrameTime);
+            if (frame > 0) Stats.Add(now - last, now);
+            last = now;
+
+            ApplyFrameRate();
+            ApplyFullscreenRequest();
+            UpdateScreen();
+            foreach (var p in _parts) Guard(p, static (p, h) => p.BeforeStep(h));
+            World.Current = World;
+            long stepStart = Stopwatch.GetTimestamp();
+            World.Step(dt);
+            Phase("step", stepStart);
+            foreach (var p in _parts) Guard(p, static (p, h) => p.AfterStep(h));
+
+            RL.BeginDrawing();
+            RL.ClearBackground(RColor.Black);
+            foreach (var p in _parts) Guard(p, static (p, h) => p.Draw(h));
+            frame++;
+            bool last_ = Options.Frames > 0 && frame >= Options.Frames;
+            if (last_ && Options.ScreenshotPath is not null && !SaveScreenshot(Options.ScreenshotPath)) exit = 1;
+            long swapStart = Stopwatch.GetTimestamp();
+            RL.EndDrawing();
+            Phase("swap", swapStart);
+            Textures.EndFrame();
+
+            if (frame == 1)
+            {
+                StartToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                if (Options.Stats)
+                    Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "stats: start to first frame {0:F0} ms", StartToFirstFrame.Value.TotalMilliseconds));
+            }
+            if (last_) break;
+        }
+        if (Options.Stats)
+        {
+            Console.Error.WriteLine(Stats.Summary());
+            Console.Error.WriteLine(PhaseSummary(frame));
+        }
+        Shutdown();
+        return exit;
+    }
+
+    private readonly Dictionary<string, double> _phaseSeconds = new();
+    private readonly Dictionary<HostPart, int> _failures = new();
+
+    private void Phase(string name, long startTicks)
+    {
+        if (!Options.Stats) return;
+        _phaseSeconds[name] = _phaseSeconds.GetValueOrDefault(name) + (Stopwatch.GetTimestamp() - startTicks) / (double)Stopwatch.Frequency;
+    }
+
+    /// <summary>Mean milliseconds per frame of each phase (input, step, each part's drawing, swap), with --stats.</summary>
+    public string PhaseSummary(int frames) => "stats phases: " + string.Join(", ",
+        _phaseSeconds.Select(kv => string.Format(CultureInfo.InvariantCulture, "{0} {1:F2} ms", kv.Key, kv.Value / Math.Max(1, frames) * 1000.0)));
+
+    private void Guard(HostPart part, Action<HostPart, WindowHost> call)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        try { call(part, this); }
+        catch (Exception e)
+        {
+            // a part that fails every frame would flood the log: the first few, then one in a thousand
+            int n = _failures[part] = _failures.GetValueOrDefault(part) + 1;
+            if (n <= 5 || n % 1000 == 0) Debug.LogError($"{part.GetType().Name} failed ({n}): {e}");
+        }
+        Phase(part.GetType().Name, t0);
+    }
+
+    private void ApplyFrameRate()
+    {
+        int want = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 0;
+        if (want == _appliedFps) return;
+        _appliedFps = want;
+        RL.SetTargetFPS(want);
+    }
+
+    private void ApplyFullscreenRequest()
+    {
+        if (Screen.FullScreen != _fullscreenApplied) SetFullscreen(Screen.FullScreen);
+    }
+
+    private void SetFullscreen(bool on)
+    {
+        if (on == RL.IsWindowFullscreen())
+        {
+            _fullscreenApplied = on;
+            Screen.FullScreen = on;
+            return;
+        }
+        if (on)
+        {
+            int monitor = RL.GetCurrentMonitor();
+            RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+        }
+        RL.ToggleFullscreen();
+        if (!on) RL.SetWindowSize(Math.Max(64, Options.Width), Math.Max(64, Options.Height));
+        _fullscreenApplied = on;
+        Screen.FullScreen = on;
+    }
+
+    private void UpdateScreen()
+    {
+        Screen.Width = Math.Max(1, RL.GetScreenWidth());
+        Screen.Height = Math.Max(1, RL.GetScreenHeight());
+    }
+
+    /// <summary>Saves what has been drawn this frame as a PNG (call between BeginDrawing and EndDrawing).</summary>
+    public unsafe bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            ScreenshotColours = CountColours((byte*)image.Data, image.Width * image.Height);
+            bool ok = RL.ExportImage(image, full);
+            Console.WriteLine(ok
+                ? $"screenshot: {full} ({image.Width}x{image.Height}, {ScreenshotColours} colours)"
+                : $"screenshot failed: {full}");
+            return ok;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    private static unsafe int CountColours(byte* rgba, int pixels)
+    {
+        var seen = new HashSet<uint>();
+        var p = (uint*)rgba;
+        for (int i = 0; i < pixels && seen.Count < 65536; i++) seen.Add(p[i] | 0xFF000000u);
+        return seen.Count;
+    }
+
+    private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        // Ctrl+C closes like the window's close button, so the game still saves
+        e.Cancel = true;
+        _interrupted = true;
+    }
+
+    /// <summary>Raises the quit notice (the game saves there), then releases the window, audio and fonts.</summary>
+    public void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        Console.CancelKeyPress -= OnCancel;
+        World.Current = World;
+        Application.RaiseQuitting();
+        for (int i = _parts.Count - 1; i >= 0; i--)
+        {
+            try { _parts[i].Dispose(); }
+            catch (Exception e) { Debug.LogError($"{_parts[i].GetType().Name} clean-up failed: {e}"); }
+        }
+        _parts.Clear();
+        Textures.Dispose();
+        if (RL.IsWindowReady()) RL.CloseWindow();
+        Shaper.Dispose();
+        Fonts.Dispose();
+        Debug.CloseFile();
+    }
+
+    public void Dispose() => Shutdown();
+}

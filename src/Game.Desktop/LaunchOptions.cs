@@ -1,0 +1,101 @@
+using System.Globalization;
+
+namespace Game.Desktop;
+
+/// <summary>The executable's command line.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; private set; }
+    public string? DataFolder { get; private set; }
+    public string? Scene { get; private set; }
+    public string? Language { get; private set; }
+    public bool Mobile { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Fullscreen { get; private set; }
+    public string? Screenshot { get; private set; }
+    /// <summary>Frames to run; none means: headless 120, a screenshot 60, a window until it closes.</summary>
+    public int? Frames { get; private set; }
+    public bool Stats { get; private set; }
+    public bool Help { get; private set; }
+    public List<string> Errors { get; } = new();
+
+    /// <summary>The fifteen languages the game ships.</summary>
+    public static readonly string[] Languages =
+    [
+        "English", "German", "Russian", "French", "Chinese", "Japanese", "Hindi", "Polish",
+        "Korean", "Spanish", "Turkish", "Indonesian", "Arabic", "Portuguese", "Italian",
+    ];
+
+    /// <summary>Device-language names for Chinese that the game maps to its Chinese texts.</summary>
+    public static readonly string[] ChineseVariants = ["ChineseSimplified", "ChineseTraditional"];
+
+    public const string HelpText = """
+        usage: house-escape [flags]
+
+          --headless          run with no window (fixed step, as fast as it goes)
+          --data DIR          persistent data folder (save store, log)
+          --scene NAME        start at that scene instead of the first ("Demo": the window host's demo room)
+          --language NAME     language of the texts: English, German, Russian, French, Chinese, Japanese,
+                              Hindi, Polish, Korean, Spanish, Turkish, Indonesian, Arabic, Portuguese, Italian
+                              (or ChineseSimplified, ChineseTraditional); also stands in for the device language
+          --mobile            phone layout: the device kind stays "mobile" and mouse presses become touches
+          --width N           window width in pixels (default 1280)
+          --height N          window height in pixels (default 720)
+          --fullscreen        start in full screen
+          --screenshot FILE   run the frames given by --frames (default 60), save a PNG of the window, exit
+          --frames N          run N frames, then exit (headless default 120: prints the scene reached)
+          --stats             frame-time log on stderr: fps, mean and worst frame time each second, summary at exit
+          --help              list the flags
+        """;
+
+    public int FramesOrDefault => Frames ?? (Headless ? 120 : Screenshot is not null ? 60 : 0);
+
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                o.Errors.Add($"{a} needs a value");
+                return null;
+            }
+            int? Positive()
+            {
+                var v = Value();
+                if (v is null) return null;
+                if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0) return n;
+                o.Errors.Add($"{a} needs a positive whole number, not '{v}'");
+                return null;
+            }
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--data": o.DataFolder = Value() ?? o.DataFolder; break;
+                case "--scene": o.Scene = Value() ?? o.Scene; break;
+                case "--language":
+                    var lang = Value();
+                    if (lang is null) break;
+                    var known = Array.Find(Languages, l => string.Equals(l, lang, StringComparison.OrdinalIgnoreCase))
+                        ?? Array.Find(ChineseVariants, l => string.Equals(l, lang, StringComparison.OrdinalIgnoreCase));
+                    if (known is null) o.Errors.Add($"unknown language '{lang}' (one of: {string.Join(", ", Languages)})");
+                    else o.Language = known;
+                    break;
+                case "--mobile": o.Mobile = true; break;
+                case "--width": o.Width = Positive() ?? o.Width; break;
+                case "--height": o.Height = Positive() ?? o.Height; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--screenshot": o.Screenshot = Value() ?? o.Screenshot; break;
+                case "--frames": o.Frames = Positive() ?? o.Frames; break;
+                case "--stats": o.Stats = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                default: o.Errors.Add($"unknown flag '{a}' (try --help)"); break;
+            }
+        }
+        if (o.Headless && o.Screenshot is not null) o.Errors.Add("--screenshot needs the window (leave out --headless)");
+        return o;
+    }
+}

@@ -1,0 +1,94 @@
+using Game.Desktop;
+
+namespace Engine.Raylib.Tests;
+
+public class LaunchOptionsTests
+{
+    [Fact]
+    public void Every_flag_is_read()
+    {
+        var o = LaunchOptions.Parse(["--data", "/tmp/d", "--scene", "Demo", "--language", "arabic", "--mobile", "--width", "800",
+            "--height", "600", "--fullscreen", "--screenshot", "shot.png", "--frames", "30", "--stats"]);
+        Assert.Empty(o.Errors);
+        Assert.Equal(("/tmp/d", "Demo", "Arabic"), (o.DataFolder, o.Scene, o.Language));
+        Assert.True(o.Mobile && o.Fullscreen && o.Stats && !o.Headless);
+        Assert.Equal((800, 600, 30), (o.Width, o.Height, o.FramesOrDefault));
+        Assert.Equal("shot.png", o.Screenshot);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown flag")]
+    [InlineData(new[] { "--width", "0" }, "positive whole number")]
+    [InlineData(new[] { "--width", "-5" }, "positive whole number")]
+    [InlineData(new[] { "--frames", "1e3" }, "positive whole number")]
+    [InlineData(new[] { "--scene" }, "needs a value")]
+    [InlineData(new[] { "--data", "--headless" }, "needs a value")]
+    [InlineData(new[] { "--language", "Klingon" }, "unknown language")]
+    [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs the window")]
+    public void Bad_command_lines_are_refused_with_a_reason(string[] args, string reason)
+    {
+        var o = LaunchOptions.Parse(args);
+        Assert.Contains(o.Errors, e => e.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless" }, 120)]
+    [InlineData(new[] { "--screenshot", "a.png" }, 60)]
+    [InlineData(new string[0], 0)]
+    [InlineData(new[] { "--headless", "--frames", "7" }, 7)]
+    public void Frame_count_defaults_depend_on_the_mode(string[] args, int frames)
+    {
+        Assert.Equal(frames, LaunchOptions.Parse(args).FramesOrDefault);
+    }
+
+    [Fact]
+    public void Help_names_every_flag_the_parser_knows()
+    {
+        foreach (var flag in new[] { "--headless", "--data", "--scene", "--language", "--mobile", "--width", "--height",
+                     "--fullscreen", "--screenshot", "--frames", "--stats", "--help" })
+        {
+            Assert.Contains(flag, LaunchOptions.HelpText);
+            var o = LaunchOptions.Parse(flag is "--data" or "--scene" or "--screenshot" ? [flag, "x"]
+                : flag is "--width" or "--height" or "--frames" ? [flag, "5"] : flag == "--language" ? [flag, "German"] : [flag]);
+            Assert.Empty(o.Errors);
+        }
+    }
+}
+
+public class FrameStatsTests
+{
+    [Fact]
+    public void Reports_once_per_second_of_wall_time_with_that_second_s_figures()
+    {
+        var lines = new List<string>();
+        var s = new FrameStats { Report = lines.Add };
+        double now = 0;
+        for (int i = 0; i < 100; i++) { now += 0.01; s.Add(0.01, now); }   // one second at 100 fps
+        for (int i = 0; i < 20; i++) { now += 0.05; s.Add(0.05, now); }    // one second at 20 fps
+        Assert.Equal(2, lines.Count);
+        Assert.StartsWith("stats: 100.0 fps, mean 10.00 ms, worst 10.00 ms", lines[0]);
+        Assert.StartsWith("stats: 20.0 fps, mean 50.00 ms, worst 50.00 ms", lines[1]);
+        Assert.Equal(120, s.Frames);
+        Assert.Equal(60.0, s.Fps, 3);
+        Assert.Equal(50.0, s.WorstMs, 6);
+        Assert.Equal(50.0, s.PercentileMs(99), 6);
+        Assert.Equal(10.0, s.PercentileMs(50), 6);
+    }
+
+    [Fact]
+    public void Summary_is_culture_invariant()
+    {
+        var saved = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            var s = new FrameStats();
+            s.Add(0.0125, 0.0125);
+            Assert.Contains("mean 12.50 ms", s.Summary());
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = saved;
+        }
+    }
+}
