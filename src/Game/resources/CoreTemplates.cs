@@ -8,7 +8,12 @@ public static class CoreTemplates
     public static void Register()
     {
         Resources.Register(LoadGame.PathCanvasControll, () => ScreenCanvas("CanvasControll", 20).GameObject.AddComponent<CanvasControll>().GameObject);
-        Resources.Register(LoadGame.PathCanvasMain, () => ScreenCanvas("CanvasMain", 10).GameObject);
+        Resources.Register(LoadGame.PathCanvasMain, () =>
+        {
+            var go = ScreenCanvas("CanvasMain", 10).GameObject;
+            go.AddComponent<CanvasMain>();
+            return go;
+        });
         Resources.Register(LoadGame.PathMyPlayer, () => new GameObject("MyPlayer", typeof(FPSController), typeof(PlayerUpgrades)));
         Resources.Register(LoadGame.PathFxBlackWhite, BuildFade);
         Resources.Register(ItemFromBag.PathTemplate, BuildItemFromBag);

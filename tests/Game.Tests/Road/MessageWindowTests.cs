@@ -20,7 +20,7 @@ public class MessageWindowTests : RoadGameTest
         try
         {
             var go = Kivamet._MessageBook("Page one", "");
-            Kivamet._MessageBook("Page two", "").SetActive(false); // a later hand-over does not touch the first
+            Kivamet._MessageBook("Page two", "")!.SetActive(false); // a later hand-over does not touch the first
             Host.Step();
             var book = go!.GetComponent<MessageBook>()!;
             Assert.Equal("Page one", book._textTmp!.Value);
