@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 
 namespace Engine;
@@ -345,84 +346,145 @@ internal sealed class BroadPhase
         return tmax >= (tmin > 0f ? tmin : 0f) && tmin <= maxT;
     }
 
-    /// <summary>Visits the colliders whose bounds the ray enters before maxT; the visitor returns a new maxT (shrinks the search).</summary>
+    private struct Pending
+    {
+        public int Child; // >= 0 a wide node; < 0 a leaf run: ~first item
+        public int Count;
+        public float Enter;
+    }
+
+    private const int StackSize = 128;
+
+    /// <summary>
+    /// Visits the colliders whose bounds the ray enters before maxT, nearest box first; the visitor
+    /// returns a new maxT (shrinks the search). Children entered at the same distance go higher lane first.
+    /// </summary>
     [SkipLocalsInit, MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Ray<TV>(Vector3 o, Vector3 d, float maxT, ref TV visitor) where TV : struct, IRayVisitor
     {
         var inv = new Vector3(Inv(d.X), Inv(d.Y), Inv(d.Z));
-        if (_itemCount > 0)
-        {
-            var wide = _wide;
-            var boxes = _boxes;
-            int epoch = Epoch;
-            Span<int> stack = stackalloc int[128];
-            Span<float> enter = stackalloc float[128];
-            Span<int> cnt = stackalloc int[128];
-            var ox = Vector128.Create(o.X); var oy = Vector128.Create(o.Y); var oz = Vector128.Create(o.Z);
-            var ix = Vector128.Create(inv.X); var iy = Vector128.Create(inv.Y); var iz = Vector128.Create(inv.Z);
-            Span<float> tl = stackalloc float[4];
-            Span<int> order = stackalloc int[4];
-            int sp = 0;
-            stack[sp] = 0; enter[sp] = 0; cnt[sp] = -1; sp++;
-            while (sp > 0)
-            {
-                --sp;
-                if (enter[sp] > maxT) continue;
-                int c = stack[sp];
-                if (c < 0)
-                {
-                    int s = ~c, e = s + cnt[sp];
-                    if (e == s + 1)
-                    {
-                        // a lone item: its lane test above was its own box
-                        if (boxes[s].Epoch == epoch) maxT = visitor.Visit(_items[s], _shapes[s], maxT);
-                        continue;
-                    }
-                    for (int i = s; i < e; i++)
-                    {
-                        ref var it = ref boxes[i];
-                        if (it.Epoch != epoch) continue;
-                        if (!Slab(it.Min, it.Max, o, inv, maxT, out _)) continue;
-                        maxT = visitor.Visit(_items[i], _shapes[i], maxT);
-                    }
-                    continue;
-                }
-                ref var wn = ref wide[c];
-                var ax = (wn.MinX - ox) * ix; var bx = (wn.MaxX - ox) * ix;
-                var ay = (wn.MinY - oy) * iy; var by = (wn.MaxY - oy) * iy;
-                var az = (wn.MinZ - oz) * iz; var bz = (wn.MaxZ - oz) * iz;
-                var tmin = Vector128.Max(Vector128.Max(Vector128.Min(ax, bx), Vector128.Min(ay, by)), Vector128.Min(az, bz));
-                var tmax = Vector128.Min(Vector128.Min(Vector128.Max(ax, bx), Vector128.Max(ay, by)), Vector128.Max(az, bz));
-                var ok = Vector128.GreaterThanOrEqual(tmax, Vector128.Max(tmin, Vector128<float>.Zero))
-                       & Vector128.LessThanOrEqual(tmin, Vector128.Create(maxT));
-                uint mask = ok.ExtractMostSignificantBits();
-                if (mask == 0) continue;
-                // push the entered children farthest first, so the nearest is taken next
-                int k = 0;
-                for (int lane = 0; lane < 4; lane++)
-                {
-                    if ((mask & (1u << lane)) == 0) continue;
-                    float t = tmin.GetElement(lane);
-                    int j = k++;
-                    while (j > 0 && tl[j - 1] < t) { tl[j] = tl[j - 1]; order[j] = order[j - 1]; j--; }
-                    tl[j] = t; order[j] = lane;
-                }
-                if (sp + k >= stack.Length) throw new InvalidOperationException("broad phase tree too deep");
-                for (int j = 0; j < k; j++)
-                {
-                    int lane = order[j];
-                    stack[sp] = wn.Child.GetElement(lane);
-                    cnt[sp] = wn.Count.GetElement(lane);
-                    enter[sp] = tl[j];
-                    sp++;
-                }
-            }
-        }
+        if (_itemCount > 0) maxT = RayTree(o, inv, maxT, ref visitor);
         for (int i = 0; i < Loose.Count; i++)
         {
             var p = Loose[i];
             if (!Slab(p.Box.Min, p.Box.Max, o, inv, maxT, out _)) continue;
             maxT = visitor.Visit(p, p.Shape, maxT);
+        }
+        return maxT;
+    }
+
+    [SkipLocalsInit, MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private float RayTree<TV>(Vector3 o, Vector3 inv, float maxT, ref TV visitor) where TV : struct, IRayVisitor
+    {
+        ref Wide wide = ref MemoryMarshal.GetArrayDataReference(_wide);
+        Span<Pending> stack = stackalloc Pending[StackSize];
+        ref Pending st = ref MemoryMarshal.GetReference(stack);
+        var ox = Vector128.Create(o.X); var oy = Vector128.Create(o.Y); var oz = Vector128.Create(o.Z);
+        var ix = Vector128.Create(inv.X); var iy = Vector128.Create(inv.Y); var iz = Vector128.Create(inv.Z);
+        int sp = 0;
+        int node = 0;
+        while (true)
+        {
+            ref var wn = ref Unsafe.Add(ref wide, node);
+            var ax = (wn.MinX - ox) * ix; var bx = (wn.MaxX - ox) * ix;
+            var ay = (wn.MinY - oy) * iy; var by = (wn.MaxY - oy) * iy;
+            var az = (wn.MinZ - oz) * iz; var bz = (wn.MaxZ - oz) * iz;
+            // the native forms are single instructions; the plain Min/Max keep IEEE rules for NaN and
+            // signed zeros, which cost three each and cannot arise here (finite origin, no zero divisor)
+            var tmin = Vector128.MaxNative(Vector128.MaxNative(Vector128.MinNative(ax, bx), Vector128.MinNative(ay, by)), Vector128.MinNative(az, bz));
+            var tmax = Vector128.MinNative(Vector128.MinNative(Vector128.MaxNative(ax, bx), Vector128.MaxNative(ay, by)), Vector128.MaxNative(az, bz));
+            var ok = Vector128.GreaterThanOrEqual(tmax, Vector128.MaxNative(tmin, Vector128<float>.Zero))
+                   & Vector128.LessThanOrEqual(tmin, Vector128.Create(maxT));
+            uint mask = ok.ExtractMostSignificantBits();
+            if (mask != 0)
+            {
+                ref int childs = ref Unsafe.As<Vector128<int>, int>(ref wn.Child);
+                ref int counts = ref Unsafe.As<Vector128<int>, int>(ref wn.Count);
+                int near;
+                if ((mask & (mask - 1)) == 0)
+                {
+                    near = System.Numerics.BitOperations.TrailingZeroCount(mask);
+                }
+                else
+                {
+                    int a = System.Numerics.BitOperations.TrailingZeroCount(mask);
+                    uint rest = mask & (mask - 1);
+                    int b = System.Numerics.BitOperations.TrailingZeroCount(rest);
+                    if ((rest & (rest - 1)) == 0)
+                    {
+                        float ta = tmin.GetElement(a), tb = tmin.GetElement(b);
+                        // equal entries: the higher lane first
+                        int far;
+                        if (ta < tb) { near = a; far = b; }
+                        else { near = b; far = a; }
+                        if (sp >= StackSize) throw new InvalidOperationException("broad phase tree too deep");
+                        ref var e = ref Unsafe.Add(ref st, sp++);
+                        e.Child = Unsafe.Add(ref childs, far); e.Count = Unsafe.Add(ref counts, far); e.Enter = far == a ? ta : tb;
+                    }
+                    else
+                    {
+                        // three or four: sort keys (entry distance, then higher lane) without branches
+                        var tz = Vector128.ConditionalSelect(Vector128.Equals(tmin, Vector128<float>.Zero), Vector128<float>.Zero, tmin).AsInt32();
+                        var ord = tz ^ (Vector128.ShiftRightArithmetic(tz, 31) & Vector128.Create(0x7FFFFFFF));
+                        long k0 = (mask & 1) != 0 ? ((long)ord.GetElement(0) << 2) | 3 : long.MaxValue;
+                        long k1 = (mask & 2) != 0 ? ((long)ord.GetElement(1) << 2) | 2 : long.MaxValue;
+                        long k2 = (mask & 4) != 0 ? ((long)ord.GetElement(2) << 2) | 1 : long.MaxValue;
+                        long k3 = (mask & 8) != 0 ? ((long)ord.GetElement(3) << 2) : long.MaxValue;
+                        Swap(ref k0, ref k1); Swap(ref k2, ref k3); Swap(ref k0, ref k2); Swap(ref k1, ref k3); Swap(ref k1, ref k2);
+                        if (sp + 3 >= StackSize) throw new InvalidOperationException("broad phase tree too deep");
+                        if (k3 != long.MaxValue) Push(ref st, ref sp, ref childs, ref counts, tmin, 3 - (int)(k3 & 3));
+                        Push(ref st, ref sp, ref childs, ref counts, tmin, 3 - (int)(k2 & 3));
+                        Push(ref st, ref sp, ref childs, ref counts, tmin, 3 - (int)(k1 & 3));
+                        near = 3 - (int)(k0 & 3);
+                        }
+                }
+                int c = Unsafe.Add(ref childs, near);
+                if (c >= 0) { node = c; continue; }
+                maxT = VisitRun(~c, Unsafe.Add(ref counts, near), o, inv, maxT, ref visitor);
+            }
+            // next: the nearest pending child still in reach
+            while (true)
+            {
+                if (sp == 0) return maxT;
+                ref var e = ref Unsafe.Add(ref st, --sp);
+                if (e.Enter > maxT) continue;
+                if (e.Child >= 0) { node = e.Child; break; }
+                maxT = VisitRun(~e.Child, e.Count, o, inv, maxT, ref visitor);
+            }
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Swap(ref long a, ref long b)
+    {
+        long lo = a < b ? a : b, hi = a < b ? b : a;
+        a = lo; b = hi;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Push(ref Pending st, ref int sp, ref int childs, ref int counts, Vector128<float> tmin, int lane)
+    {
+        ref var e = ref Unsafe.Add(ref st, sp++);
+        e.Child = Unsafe.Add(ref childs, lane); e.Count = Unsafe.Add(ref counts, lane); e.Enter = tmin.GetElement(lane);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float VisitRun<TV>(int s, int count, Vector3 o, Vector3 inv, float maxT, ref TV visitor) where TV : struct, IRayVisitor
+    {
+        var boxes = _boxes;
+        int epoch = Epoch;
+        if (count == 1)
+        {
+            // a lone item: its lane test was its own box
+            if (boxes[s].Epoch == epoch) maxT = visitor.Visit(_items[s], _shapes[s], maxT);
+            return maxT;
+        }
+        for (int i = s, e = s + count; i < e; i++)
+        {
+            ref var it = ref boxes[i];
+            if (it.Epoch != epoch) continue;
+            if (!Slab(it.Min, it.Max, o, inv, maxT, out _)) continue;
+            maxT = visitor.Visit(_items[i], _shapes[i], maxT);
         }
         return maxT;
     }
