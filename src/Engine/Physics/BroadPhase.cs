@@ -90,8 +90,24 @@ internal sealed class BroadPhase
         public Vector128<int> Count; // items in a leaf run
     }
 
-    private Wide[] _wide = Array.Empty<Wide>();
+    // wide nodes live in a pinned buffer from a 64-byte boundary on, so each takes two cache lines, not three
+    private float[] _wideStore = Array.Empty<float>();
+    private int _wideOffset;
+    private int _wideCapacity;
     private int _wideCount;
+
+    private ref Wide WideAt(int i) =>
+        ref Unsafe.Add(ref Unsafe.As<float, Wide>(ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_wideStore), _wideOffset)), i);
+
+    private unsafe void EnsureWide(int count)
+    {
+        if (_wideCapacity >= count) return;
+        int floats = Unsafe.SizeOf<Wide>() / sizeof(float);
+        _wideStore = GC.AllocateUninitializedArray<float>(count * floats + 16, pinned: true);
+        nint at = (nint)Unsafe.AsPointer(ref MemoryMarshal.GetArrayDataReference(_wideStore));
+        _wideOffset = (int)((64 - (at & 63)) & 63) / sizeof(float);
+        _wideCapacity = count;
+    }
     private Node[] _nodes = new Node[16];
     private int _nodeCount;
     private ColliderProxy[] _items = Array.Empty<ColliderProxy>();
@@ -163,7 +179,7 @@ internal sealed class BroadPhase
         _wideCount = 0;
         if (_itemCount > 0)
         {
-            if (_wide.Length < _nodeCount) _wide = new Wide[_nodeCount];
+            EnsureWide(_nodeCount);
             Widen(0);
         }
         _boxes = new Item[_itemCount];
@@ -183,7 +199,7 @@ internal sealed class BroadPhase
         (a, b) => (a.Box.Min.Z + a.Box.Max.Z).CompareTo(b.Box.Min.Z + b.Box.Max.Z),
     };
 
-    private const int Bins = 12;
+    private const int Bins = 32;
 
     private static float Area(in Aabb b)
     {
@@ -286,11 +302,22 @@ internal sealed class BroadPhase
         if (nd.Right < 0) kids[k++] = node; // a lone leaf as the root
         else
         {
-            foreach (int c in new[] { nd.Left, nd.Right })
+            // open the largest inner child until four: big boxes are the ones rays enter most
+            kids[k++] = nd.Left; kids[k++] = nd.Right;
+            while (k < 4)
             {
-                ref var cn = ref _nodes[c];
-                if (cn.Right < 0) kids[k++] = c;
-                else { kids[k++] = cn.Left; kids[k++] = cn.Right; }
+                int pick = -1; float best = -1f;
+                for (int i = 0; i < k; i++)
+                {
+                    ref var cn = ref _nodes[kids[i]];
+                    if (cn.Right < 0) continue;
+                    float a = Area(new Aabb(cn.Min, cn.Max));
+                    if (a > best) { best = a; pick = i; }
+                }
+                if (pick < 0) break;
+                ref var open = ref _nodes[kids[pick]];
+                kids[k++] = open.Right;
+                kids[pick] = open.Left;
             }
         }
         Span<float> minX = stackalloc float[4], minY = stackalloc float[4], minZ = stackalloc float[4];
@@ -316,7 +343,7 @@ internal sealed class BroadPhase
             ref var c = ref _nodes[kids[i]];
             if (c.Right >= 0) child[i] = Widen(kids[i]);
         }
-        ref var wn = ref _wide[w];
+        ref var wn = ref WideAt(w);
         wn.MinX = Vector128.Create(minX[0], minX[1], minX[2], minX[3]);
         wn.MinY = Vector128.Create(minY[0], minY[1], minY[2], minY[3]);
         wn.MinZ = Vector128.Create(minZ[0], minZ[1], minZ[2], minZ[3]);
@@ -376,7 +403,7 @@ internal sealed class BroadPhase
     [SkipLocalsInit, MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private float RayTree<TV>(Vector3 o, Vector3 inv, float maxT, ref TV visitor) where TV : struct, IRayVisitor
     {
-        ref Wide wide = ref MemoryMarshal.GetArrayDataReference(_wide);
+        ref Wide wide = ref WideAt(0);
         Span<Pending> stack = stackalloc Pending[StackSize];
         ref Pending st = ref MemoryMarshal.GetReference(stack);
         var ox = Vector128.Create(o.X); var oy = Vector128.Create(o.Y); var oz = Vector128.Create(o.Z);
