@@ -156,6 +156,77 @@ public class RaycastTests : PhysicsTest
         Assert.False(Physics.CheckSphere(new Vector3(1.1f, 0, 9), 0.45f));
     }
 
+    // the tree walk against every collider tried in turn: same collider, distance, point and normal
+    [Theory]
+    [InlineData(11, false)]
+    [InlineData(12, true)]
+    [InlineData(13, false)]
+    public void Tree_ray_casts_match_testing_every_collider(int seed, bool someMoving)
+    {
+        var rnd = new Random(seed);
+        var all = new List<Collider>();
+        for (int i = 0; i < 600; i++)
+        {
+            var go = new GameObject("c" + i) { Layer = rnd.Next(4) == 0 ? 8 : 0 };
+            go.Transform.Position = new Vector3(rnd.NextSingle() * 40 - 20, rnd.NextSingle() * 6, rnd.NextSingle() * 40 - 20);
+            go.Transform.Rotation = Mathx.Euler(rnd.NextSingle() * 360, rnd.NextSingle() * 360, rnd.NextSingle() * 360);
+            go.Transform.LocalScale = new Vector3(0.5f + rnd.NextSingle(), 0.5f + rnd.NextSingle(), 0.5f + rnd.NextSingle());
+            Collider c;
+            switch (i % 3)
+            {
+                case 0: c = go.AddComponent<BoxCollider>(); ((BoxCollider)c).Size = new Vector3(0.2f + rnd.NextSingle() * 3, 0.2f + rnd.NextSingle() * 3, 0.2f + rnd.NextSingle() * 3); break;
+                case 1: c = go.AddComponent<SphereCollider>(); ((SphereCollider)c).Radius = 0.1f + rnd.NextSingle(); break;
+                default:
+                    var cap = go.AddComponent<CapsuleCollider>();
+                    cap.Radius = 0.1f + rnd.NextSingle() * 0.5f; cap.Height = rnd.NextSingle() * 3; cap.Direction = (CapsuleDirection)rnd.Next(3);
+                    c = cap; break;
+            }
+            c.IsTrigger = rnd.Next(10) == 0;
+            all.Add(c);
+            // twins on the very same spot: equal distances, so the tie rule shows
+            if (i % 50 == 0 && c is BoxCollider) all.Add(EngineObject.Instantiate(go).GetComponent<BoxCollider>()!);
+        }
+        Floor(60);
+        all.Add(GameObject.Find("Floor")!.GetComponent<BoxCollider>()!);
+        Host.RunFrames(40); // settled into the tree
+        for (int i = 0; i < all.Count; i += 7) if (i % 2 == 0) all[i].Enabled = false; // gaps in the tree
+        if (someMoving)
+            for (int i = 3; i < all.Count; i += 11) all[i].Transform.Position += new Vector3(0.3f, 0, 0); // loose until they settle
+
+        var live = all.Where(c => c.Enabled).ToList();
+        for (int r = 0; r < 2000; r++)
+        {
+            var o = new Vector3(rnd.NextSingle() * 50 - 25, rnd.NextSingle() * 8 - 0.5f, rnd.NextSingle() * 50 - 25);
+            var d = new Vector3(rnd.NextSingle() * 2 - 1, rnd.NextSingle() * 2 - 1, rnd.NextSingle() * 2 - 1);
+            if (r % 5 == 0) d = r % 2 == 0 ? Vector3.UnitX : -Vector3.UnitY; // along the axes: flat slabs
+            float max = r % 3 == 0 ? rnd.NextSingle() * 20 : Physics.Infinity;
+            int mask = r % 4 == 0 ? 1 << 8 : Physics.DefaultRaycastLayers;
+            bool triggers = r % 6 == 0;
+            var q = triggers ? QueryTriggerInteraction.Collide : QueryTriggerInteraction.Ignore;
+
+            var dn = Mathx.NormalizeSafe(d);
+            var expected = new List<RaycastHit>();
+            foreach (var c in live)
+                if ((mask & (1 << c.GameObject.Layer)) != 0 && (triggers || !c.IsTrigger) && c.BuildShape().Raycast(o, dn, max, out float t, out var n))
+                    expected.Add(new RaycastHit(c, o + dn * t, n, t));
+            expected = expected.OrderBy(h => h.Distance).ThenBy(h => h.Collider._proxy!.Id).ToList();
+
+            bool hit = Physics.Raycast(o, d, out var got, max, mask, q);
+            Assert.Equal(expected.Count > 0, hit);
+            if (hit)
+            {
+                var want = expected[0];
+                Assert.Same(want.Collider, got.Collider);
+                Assert.Equal(want.Distance, got.Distance);
+                Assert.Equal(want.Point, got.Point);
+                Assert.Equal(want.Normal, got.Normal);
+            }
+            var every = Physics.RaycastAll(o, d, max, mask, q);
+            Assert.Equal(expected.Select(h => h.Collider), every.Select(h => h.Collider));
+            Assert.Equal(expected.Select(h => h.Distance), every.Select(h => h.Distance));
+        }
+    }
+
     [Fact]
     public void Screen_point_pick_goes_through_the_main_camera()
     {

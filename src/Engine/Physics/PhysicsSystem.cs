@@ -162,6 +162,8 @@ public sealed class PhysicsSystem : WorldSystem
         {
             // geometry first: the filters reach into the collider and its object, which is slower
             if (!shape.Raycast(O, D, maxT, out float t, out var n)) return maxT;
+            // at an equal distance the older collider keeps the hit, whatever order the tree gave
+            if (t == BestT && Best is not null && Best.Id < p.Id) return maxT;
             if ((Mask & (1 << p.Layer)) == 0) return maxT;
             if (!Triggers && p.IsTrigger) return maxT;
             Best = p; BestT = t; BestN = n;
@@ -206,7 +208,11 @@ public sealed class PhysicsSystem : WorldSystem
         Sync();
         var v = new AllVisitor { O = origin, D = d, Mask = mask, Triggers = triggers, Hits = into };
         _bp.Ray(origin, d, maxDistance, ref v);
-        into.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        into.Sort(static (a, b) =>
+        {
+            int c = a.Distance.CompareTo(b.Distance);
+            return c != 0 ? c : a.Collider._proxy!.Id.CompareTo(b.Collider._proxy!.Id);
+        });
     }
 
     internal void Overlap(in WorldShape shape, int mask, bool triggers, List<Collider> into)
