@@ -190,6 +190,9 @@ public class RaycastTests : PhysicsTest
         all.Add(GameObject.Find("Floor")!.GetComponent<BoxCollider>()!);
         Host.RunFrames(40); // settled into the tree
         for (int i = 0; i < all.Count; i += 7) if (i % 2 == 0) all[i].Enabled = false; // gaps in the tree
+        // filters changed on colliders already in the tree
+        for (int i = 5; i < all.Count; i += 13) all[i].GameObject.Layer = all[i].GameObject.Layer == 8 ? 0 : 8;
+        for (int i = 9; i < all.Count; i += 17) all[i].IsTrigger = !all[i].IsTrigger;
         if (someMoving)
             for (int i = 3; i < all.Count; i += 11) all[i].Transform.Position += new Vector3(0.3f, 0, 0); // loose until they settle
 

@@ -40,8 +40,17 @@ public sealed class GameObject : EngineObject
     public int Layer
     {
         get => _layer;
-        set => _layer = Math.Clamp(value, 0, 31);
+        set
+        {
+            int v = Math.Clamp(value, 0, 31);
+            if (v == _layer) return;
+            _layer = v;
+            LayerVersion++;
+        }
     }
+
+    /// <summary>Bumped when any object's layer changes: physics keeps copies of collider layers beside its tree.</summary>
+    internal static int LayerVersion;
 
     public bool ActiveSelf => _activeSelf;
 

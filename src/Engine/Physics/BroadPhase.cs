@@ -79,7 +79,19 @@ internal sealed class BroadPhase
         public Vector3 Min;
         public int Epoch;
         public Vector3 Max;
-        public int Pad;
+        public int Flags; // layer and trigger, read by ray filters without touching the collider
+    }
+
+    public const int LayerBits = 31, TriggerFlag = 32;
+
+    public static int FlagsOf(ColliderProxy p) => p.Layer | (p.IsTrigger ? TriggerFlag : 0);
+
+    private int _flagsVersion;
+
+    private void RefreshFlags()
+    {
+        _flagsVersion = GameObject.LayerVersion;
+        for (int i = 0; i < _itemCount; i++) _boxes[i].Flags = FlagsOf(_items[i]);
     }
 
     // the binary tree collapsed to four children a node, tested four at a time
@@ -184,10 +196,11 @@ internal sealed class BroadPhase
         }
         _boxes = new Item[_itemCount];
         _shapes = new WorldShape[_itemCount];
+        _flagsVersion = GameObject.LayerVersion;
         for (int i = 0; i < _itemCount; i++)
         {
             _items[i].TreeSlot = i;
-            _boxes[i] = new Item { Min = _items[i].Box.Min, Max = _items[i].Box.Max, Epoch = Epoch };
+            _boxes[i] = new Item { Min = _items[i].Box.Min, Max = _items[i].Box.Max, Epoch = Epoch, Flags = FlagsOf(_items[i]) };
             _shapes[i] = _items[i].Shape;
         }
     }
@@ -390,12 +403,16 @@ internal sealed class BroadPhase
     public float Ray<TV>(Vector3 o, Vector3 d, float maxT, ref TV visitor) where TV : struct, IRayVisitor
     {
         var inv = new Vector3(Inv(d.X), Inv(d.Y), Inv(d.Z));
-        if (_itemCount > 0) maxT = RayTree(o, inv, maxT, ref visitor);
+        if (_itemCount > 0)
+        {
+            if (_flagsVersion != GameObject.LayerVersion) RefreshFlags();
+            maxT = RayTree(o, inv, maxT, ref visitor);
+        }
         for (int i = 0; i < Loose.Count; i++)
         {
             var p = Loose[i];
             if (!Slab(p.Box.Min, p.Box.Max, o, inv, maxT, out _)) continue;
-            maxT = visitor.Visit(p, p.Shape, maxT);
+            maxT = visitor.Visit(p, p.Shape, FlagsOf(p), maxT);
         }
         return maxT;
     }
@@ -503,7 +520,8 @@ internal sealed class BroadPhase
         if (count == 1)
         {
             // a lone item: its lane test was its own box
-            if (boxes[s].Epoch == epoch) maxT = visitor.Visit(_items[s], _shapes[s], maxT);
+            ref var one = ref boxes[s];
+            if (one.Epoch == epoch) maxT = visitor.Visit(_items[s], _shapes[s], one.Flags, maxT);
             return maxT;
         }
         for (int i = s, e = s + count; i < e; i++)
@@ -511,7 +529,7 @@ internal sealed class BroadPhase
             ref var it = ref boxes[i];
             if (it.Epoch != epoch) continue;
             if (!Slab(it.Min, it.Max, o, inv, maxT, out _)) continue;
-            maxT = visitor.Visit(_items[i], _shapes[i], maxT);
+            maxT = visitor.Visit(_items[i], _shapes[i], it.Flags, maxT);
         }
         return maxT;
     }
@@ -558,5 +576,6 @@ internal sealed class BroadPhase
 
 internal interface IRayVisitor
 {
-    float Visit(ColliderProxy p, in WorldShape shape, float maxT);
+    /// <summary>flags: the collider's layer and trigger bit (<see cref="BroadPhase.FlagsOf"/>).</summary>
+    float Visit(ColliderProxy p, in WorldShape shape, int flags, float maxT);
 }

@@ -158,14 +158,13 @@ public sealed class PhysicsSystem : WorldSystem
         public float BestT;
         public Vector3 BestN;
 
-        public float Visit(ColliderProxy p, in WorldShape shape, float maxT)
+        public float Visit(ColliderProxy p, in WorldShape shape, int flags, float maxT)
         {
-            // geometry first: the filters reach into the collider and its object, which is slower
+            if ((Mask & (1 << (flags & BroadPhase.LayerBits))) == 0) return maxT;
+            if (!Triggers && (flags & BroadPhase.TriggerFlag) != 0) return maxT;
             if (!shape.Raycast(O, D, maxT, out float t, out var n)) return maxT;
             // at an equal distance the older collider keeps the hit, whatever order the tree gave
             if (t == BestT && Best is not null && Best.Id < p.Id) return maxT;
-            if ((Mask & (1 << p.Layer)) == 0) return maxT;
-            if (!Triggers && p.IsTrigger) return maxT;
             Best = p; BestT = t; BestN = n;
             return t;
         }
@@ -178,10 +177,10 @@ public sealed class PhysicsSystem : WorldSystem
         public bool Triggers;
         public List<RaycastHit> Hits;
 
-        public float Visit(ColliderProxy p, in WorldShape shape, float maxT)
+        public float Visit(ColliderProxy p, in WorldShape shape, int flags, float maxT)
         {
-            if ((Mask & (1 << p.Layer)) == 0) return maxT;
-            if (!Triggers && p.IsTrigger) return maxT;
+            if ((Mask & (1 << (flags & BroadPhase.LayerBits))) == 0) return maxT;
+            if (!Triggers && (flags & BroadPhase.TriggerFlag) != 0) return maxT;
             if (shape.Raycast(O, D, maxT, out float t, out var n))
                 Hits.Add(new RaycastHit(p.Collider, O + D * t, n, t));
             return maxT;
@@ -245,7 +244,7 @@ public sealed class PhysicsSystem : WorldSystem
         public int Stamp;
         public List<(float t, Vector3 n, ColliderProxy p)> Hits;
 
-        public float Visit(ColliderProxy p, in WorldShape shape, float maxT)
+        public float Visit(ColliderProxy p, in WorldShape shape, int flags, float maxT)
         {
             if (p.Mark != Stamp) return maxT;
             if (shape.Raycast(O, D, maxT, out float t, out var n)) Hits.Add((t, n, p));
