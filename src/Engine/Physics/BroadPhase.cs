@@ -535,6 +535,7 @@ internal sealed class BroadPhase
     }
 
     // a zero component would give 0 * infinity = NaN in the slab test for rays lying in a face plane
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static float Inv(float v) => 1f / (MathF.Abs(v) < 1e-30f ? (v < 0 ? -1e-30f : 1e-30f) : v);
 
     /// <summary>Adds every collider whose bounds overlap the box to the list.</summary>
