@@ -399,7 +399,7 @@ internal sealed class BroadPhase
     /// Visits the colliders whose bounds the ray enters before maxT, nearest box first; the visitor
     /// returns a new maxT (shrinks the search). Children entered at the same distance go higher lane first.
     /// </summary>
-    [SkipLocalsInit, MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [SkipLocalsInit]
     public float Ray<TV>(Vector3 o, Vector3 d, float maxT, ref TV visitor) where TV : struct, IRayVisitor
     {
         var inv = new Vector3(Inv(d.X), Inv(d.Y), Inv(d.Z));
@@ -417,7 +417,7 @@ internal sealed class BroadPhase
         return maxT;
     }
 
-    [SkipLocalsInit, MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [SkipLocalsInit]
     private float RayTree<TV>(Vector3 o, Vector3 inv, float maxT, ref TV visitor) where TV : struct, IRayVisitor
     {
         ref Wide wide = ref WideAt(0);
