@@ -94,12 +94,14 @@ internal sealed class BroadPhase
         for (int i = 0; i < _itemCount; i++) _boxes[i].Flags = FlagsOf(_items[i]);
     }
 
-    // the binary tree collapsed to four children a node, tested four at a time
+    private const int Lanes = 8;
+
+    // the binary tree collapsed to eight children a node, tested eight at a time
     private struct Wide
     {
-        public Vector128<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
-        public Vector128<int> Child; // >= 0 a wide node; < 0 a leaf run: ~first item
-        public Vector128<int> Count; // items in a leaf run
+        public Vector256<float> MinX, MinY, MinZ, MaxX, MaxY, MaxZ;
+        public Vector256<int> Child; // >= 0 a wide node; < 0 a leaf run: ~first item
+        public Vector256<int> Count; // items in a leaf run
     }
 
     // wide nodes live in a pinned buffer from a 64-byte boundary on, so each takes two cache lines, not three
@@ -309,15 +311,15 @@ internal sealed class BroadPhase
     private int Widen(int node)
     {
         int w = _wideCount++;
-        Span<int> kids = stackalloc int[4];
+        Span<int> kids = stackalloc int[Lanes];
         int k = 0;
         ref var nd = ref _nodes[node];
         if (nd.Right < 0) kids[k++] = node; // a lone leaf as the root
         else
         {
-            // open the largest inner child until four: big boxes are the ones rays enter most
+            // open the largest inner child until the node is full: big boxes are the ones rays enter most
             kids[k++] = nd.Left; kids[k++] = nd.Right;
-            while (k < 4)
+            while (k < Lanes)
             {
                 int pick = -1; float best = -1f;
                 for (int i = 0; i < k; i++)
@@ -333,10 +335,10 @@ internal sealed class BroadPhase
                 kids[pick] = open.Left;
             }
         }
-        Span<float> minX = stackalloc float[4], minY = stackalloc float[4], minZ = stackalloc float[4];
-        Span<float> maxX = stackalloc float[4], maxY = stackalloc float[4], maxZ = stackalloc float[4];
-        Span<int> child = stackalloc int[4], count = stackalloc int[4];
-        for (int i = 0; i < 4; i++)
+        Span<float> minX = stackalloc float[Lanes], minY = stackalloc float[Lanes], minZ = stackalloc float[Lanes];
+        Span<float> maxX = stackalloc float[Lanes], maxY = stackalloc float[Lanes], maxZ = stackalloc float[Lanes];
+        Span<int> child = stackalloc int[Lanes], count = stackalloc int[Lanes];
+        for (int i = 0; i < Lanes; i++)
         {
             if (i >= k)
             {
@@ -357,14 +359,9 @@ internal sealed class BroadPhase
             if (c.Right >= 0) child[i] = Widen(kids[i]);
         }
         ref var wn = ref WideAt(w);
-        wn.MinX = Vector128.Create(minX[0], minX[1], minX[2], minX[3]);
-        wn.MinY = Vector128.Create(minY[0], minY[1], minY[2], minY[3]);
-        wn.MinZ = Vector128.Create(minZ[0], minZ[1], minZ[2], minZ[3]);
-        wn.MaxX = Vector128.Create(maxX[0], maxX[1], maxX[2], maxX[3]);
-        wn.MaxY = Vector128.Create(maxY[0], maxY[1], maxY[2], maxY[3]);
-        wn.MaxZ = Vector128.Create(maxZ[0], maxZ[1], maxZ[2], maxZ[3]);
-        wn.Child = Vector128.Create(child[0], child[1], child[2], child[3]);
-        wn.Count = Vector128.Create(count[0], count[1], count[2], count[3]);
+        wn.MinX = Vector256.Create<float>(minX); wn.MinY = Vector256.Create<float>(minY); wn.MinZ = Vector256.Create<float>(minZ);
+        wn.MaxX = Vector256.Create<float>(maxX); wn.MaxY = Vector256.Create<float>(maxY); wn.MaxZ = Vector256.Create<float>(maxZ);
+        wn.Child = Vector256.Create<int>(child); wn.Count = Vector256.Create<int>(count);
         return w;
     }
 
@@ -393,7 +390,7 @@ internal sealed class BroadPhase
         public float Enter;
     }
 
-    private const int StackSize = 128;
+    private const int StackSize = 256;
 
     /// <summary>
     /// Visits the colliders whose bounds the ray enters before maxT, nearest box first; the visitor
@@ -423,8 +420,9 @@ internal sealed class BroadPhase
         ref Wide wide = ref WideAt(0);
         Span<Pending> stack = stackalloc Pending[StackSize];
         ref Pending st = ref MemoryMarshal.GetReference(stack);
-        var ox = Vector128.Create(o.X); var oy = Vector128.Create(o.Y); var oz = Vector128.Create(o.Z);
-        var ix = Vector128.Create(inv.X); var iy = Vector128.Create(inv.Y); var iz = Vector128.Create(inv.Z);
+        Span<long> keys = stackalloc long[Lanes];
+        var ox = Vector256.Create(o.X); var oy = Vector256.Create(o.Y); var oz = Vector256.Create(o.Z);
+        var ix = Vector256.Create(inv.X); var iy = Vector256.Create(inv.Y); var iz = Vector256.Create(inv.Z);
         int sp = 0;
         int node = 0;
         while (true)
@@ -435,52 +433,52 @@ internal sealed class BroadPhase
             var az = (wn.MinZ - oz) * iz; var bz = (wn.MaxZ - oz) * iz;
             // the native forms are single instructions; the plain Min/Max keep IEEE rules for NaN and
             // signed zeros, which cost three each and cannot arise here (finite origin, no zero divisor)
-            var tmin = Vector128.MaxNative(Vector128.MaxNative(Vector128.MinNative(ax, bx), Vector128.MinNative(ay, by)), Vector128.MinNative(az, bz));
-            var tmax = Vector128.MinNative(Vector128.MinNative(Vector128.MaxNative(ax, bx), Vector128.MaxNative(ay, by)), Vector128.MaxNative(az, bz));
-            var ok = Vector128.GreaterThanOrEqual(tmax, Vector128.MaxNative(tmin, Vector128<float>.Zero))
-                   & Vector128.LessThanOrEqual(tmin, Vector128.Create(maxT));
+            var tmin = Vector256.MaxNative(Vector256.MaxNative(Vector256.MinNative(ax, bx), Vector256.MinNative(ay, by)), Vector256.MinNative(az, bz));
+            var tmax = Vector256.MinNative(Vector256.MinNative(Vector256.MaxNative(ax, bx), Vector256.MaxNative(ay, by)), Vector256.MaxNative(az, bz));
+            var ok = Vector256.GreaterThanOrEqual(tmax, Vector256.MaxNative(tmin, Vector256<float>.Zero))
+                   & Vector256.LessThanOrEqual(tmin, Vector256.Create(maxT));
             uint mask = ok.ExtractMostSignificantBits();
             if (mask != 0)
             {
-                ref int childs = ref Unsafe.As<Vector128<int>, int>(ref wn.Child);
-                ref int counts = ref Unsafe.As<Vector128<int>, int>(ref wn.Count);
+                ref int childs = ref Unsafe.As<Vector256<int>, int>(ref wn.Child);
+                ref int counts = ref Unsafe.As<Vector256<int>, int>(ref wn.Count);
+                ref float enters = ref Unsafe.As<Vector256<float>, float>(ref tmin);
                 int near;
-                if ((mask & (mask - 1)) == 0)
-                {
-                    near = System.Numerics.BitOperations.TrailingZeroCount(mask);
-                }
+                if ((mask & (mask - 1)) == 0) near = System.Numerics.BitOperations.TrailingZeroCount(mask);
                 else
                 {
                     int a = System.Numerics.BitOperations.TrailingZeroCount(mask);
                     uint rest = mask & (mask - 1);
-                    int b = System.Numerics.BitOperations.TrailingZeroCount(rest);
                     if ((rest & (rest - 1)) == 0)
                     {
-                        float ta = tmin.GetElement(a), tb = tmin.GetElement(b);
+                        int b = System.Numerics.BitOperations.TrailingZeroCount(rest);
+                        float ta = Unsafe.Add(ref enters, a), tb = Unsafe.Add(ref enters, b);
                         // equal entries: the higher lane first
                         int far;
                         if (ta < tb) { near = a; far = b; }
                         else { near = b; far = a; }
                         if (sp >= StackSize) throw new InvalidOperationException("broad phase tree too deep");
-                        ref var e = ref Unsafe.Add(ref st, sp++);
-                        e.Child = Unsafe.Add(ref childs, far); e.Count = Unsafe.Add(ref counts, far); e.Enter = far == a ? ta : tb;
+                        Push(ref st, ref sp, ref childs, ref counts, ref enters, far);
                     }
                     else
                     {
-                        // three or four: sort keys (entry distance, then higher lane) without branches
-                        var tz = Vector128.ConditionalSelect(Vector128.Equals(tmin, Vector128<float>.Zero), Vector128<float>.Zero, tmin).AsInt32();
-                        var ord = tz ^ (Vector128.ShiftRightArithmetic(tz, 31) & Vector128.Create(0x7FFFFFFF));
-                        long k0 = (mask & 1) != 0 ? ((long)ord.GetElement(0) << 2) | 3 : long.MaxValue;
-                        long k1 = (mask & 2) != 0 ? ((long)ord.GetElement(1) << 2) | 2 : long.MaxValue;
-                        long k2 = (mask & 4) != 0 ? ((long)ord.GetElement(2) << 2) | 1 : long.MaxValue;
-                        long k3 = (mask & 8) != 0 ? ((long)ord.GetElement(3) << 2) : long.MaxValue;
-                        Swap(ref k0, ref k1); Swap(ref k2, ref k3); Swap(ref k0, ref k2); Swap(ref k1, ref k3); Swap(ref k1, ref k2);
-                        if (sp + 3 >= StackSize) throw new InvalidOperationException("broad phase tree too deep");
-                        if (k3 != long.MaxValue) Push(ref st, ref sp, ref childs, ref counts, tmin, 3 - (int)(k3 & 3));
-                        Push(ref st, ref sp, ref childs, ref counts, tmin, 3 - (int)(k2 & 3));
-                        Push(ref st, ref sp, ref childs, ref counts, tmin, 3 - (int)(k1 & 3));
-                        near = 3 - (int)(k0 & 3);
+                        // three or more: order by entry distance (signed zeros made equal), then higher lane
+                        var tz = Vector256.ConditionalSelect(Vector256.Equals(tmin, Vector256<float>.Zero), Vector256<float>.Zero, tmin).AsInt32();
+                        var ord = tz ^ (Vector256.ShiftRightArithmetic(tz, 31) & Vector256.Create(0x7FFFFFFF));
+                        ref int ords = ref Unsafe.As<Vector256<int>, int>(ref ord);
+                        int k = 0;
+                        for (uint m = mask; m != 0; m &= m - 1)
+                        {
+                            int lane = System.Numerics.BitOperations.TrailingZeroCount(m);
+                            long key = ((long)Unsafe.Add(ref ords, lane) << 3) | (uint)(Lanes - 1 - lane);
+                            int j = k++;
+                            while (j > 0 && keys[j - 1] > key) { keys[j] = keys[j - 1]; j--; }
+                            keys[j] = key;
                         }
+                        if (sp + k >= StackSize) throw new InvalidOperationException("broad phase tree too deep");
+                        for (int j = k - 1; j > 0; j--) Push(ref st, ref sp, ref childs, ref counts, ref enters, Lanes - 1 - (int)(keys[j] & 7));
+                        near = Lanes - 1 - (int)(keys[0] & 7);
+                    }
                 }
                 int c = Unsafe.Add(ref childs, near);
                 if (c >= 0) { node = c; continue; }
@@ -499,17 +497,10 @@ internal sealed class BroadPhase
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Swap(ref long a, ref long b)
-    {
-        long lo = a < b ? a : b, hi = a < b ? b : a;
-        a = lo; b = hi;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Push(ref Pending st, ref int sp, ref int childs, ref int counts, Vector128<float> tmin, int lane)
+    private static void Push(ref Pending st, ref int sp, ref int childs, ref int counts, ref float enters, int lane)
     {
         ref var e = ref Unsafe.Add(ref st, sp++);
-        e.Child = Unsafe.Add(ref childs, lane); e.Count = Unsafe.Add(ref counts, lane); e.Enter = tmin.GetElement(lane);
+        e.Child = Unsafe.Add(ref childs, lane); e.Count = Unsafe.Add(ref counts, lane); e.Enter = Unsafe.Add(ref enters, lane);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
