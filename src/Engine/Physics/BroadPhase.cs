@@ -104,7 +104,7 @@ internal sealed class BroadPhase
         public Vector256<int> Count; // items in a leaf run
     }
 
-    // wide nodes live in a pinned buffer from a 64-byte boundary on, so each takes two cache lines, not three
+    // wide nodes live in a pinned buffer from a 64-byte boundary on, so no node straddles an extra cache line
     private float[] _wideStore = Array.Empty<float>();
     private int _wideOffset;
     private int _wideCapacity;
