@@ -87,27 +87,31 @@ public sealed class SceneRenderer : HostPart
         return mesh;
     }
 
-    public override void Draw(WindowHost host)
+    /// <summary>Cameras that draw into render textures, lowest depth first.</summary>
+    public override void DrawOffscreen(WindowHost host)
     {
         if (!_ready) Init();
         DrawnMeshes = 0;
+        foreach (var camera in SceneView.Cameras())
+        {
+            if (camera.TargetTexture is not RenderTexture target) continue;
+            var view = SceneView.For(camera);
+            RL.BeginTextureMode(RenderTargets.Of(target));
+            DrawCamera(host, view, clearAlways: true);
+            RL.EndTextureMode();
+        }
+    }
+
+    /// <summary>Cameras that draw to the window, lowest depth first (render textures were drawn before).</summary>
+    public override void Draw(WindowHost host)
+    {
+        if (!_ready) Init();
         bool screenCleared = false;
         foreach (var camera in SceneView.Cameras())
         {
-            var view = SceneView.For(camera);
-            var target = view.Target;
-            if (target is not null)
-            {
-                var rt = RenderTargets.Of(target);
-                RL.BeginTextureMode(rt);
-                DrawCamera(host, view, clearAlways: true);
-                RL.EndTextureMode();
-            }
-            else
-            {
-                DrawCamera(host, view, clearAlways: !screenCleared);
-                screenCleared = true;
-            }
+            if (camera.TargetTexture is not null) continue;
+            DrawCamera(host, SceneView.For(camera), clearAlways: !screenCleared);
+            screenCleared = true;
         }
         if (!screenCleared) RL.ClearBackground(RColor.Black);
     }
@@ -122,8 +126,11 @@ public sealed class SceneRenderer : HostPart
             case CameraClearFlags.Skybox:
                 var top = fog.Enabled ? fog.Color : new Color(0.36f, 0.55f, 0.82f);
                 var bottom = fog.Enabled ? fog.Color : new Color(0.75f, 0.82f, 0.9f);
-                RL.ClearBackground(ToRl(bottom));
-                RL.DrawRectangleGradientV(0, 0, w, h, ToRl(top), ToRl(bottom));
+                RColor skyTop = ToRl(top), skyBottom = ToRl(bottom);
+                RL.ClearBackground(skyBottom);
+                // with fog both ends are the fog colour: the clear already is the sky, a full-screen blend would add nothing
+                if (skyTop.R != skyBottom.R || skyTop.G != skyBottom.G || skyTop.B != skyBottom.B || skyTop.A != skyBottom.A)
+                    RL.DrawRectangleGradientV(0, 0, w, h, skyTop, skyBottom);
                 break;
             case CameraClearFlags.SolidColor:
                 RL.ClearBackground(ToRl(view.Background));
