@@ -156,10 +156,13 @@ public sealed class SceneRenderer : HostPart
         _lastEmission = new Vector3(float.NaN);
         _lastUnlit = float.NaN;
 
-        // near to far, so hidden surfaces fail the depth test before they are shaded
+        // near to far, so hidden surfaces fail the depth test before they are shaded; what lies wholly
+        // outside the view is left out (the software renderer transforms and clips every vertex it is given)
         _sorted.Clear();
+        var frustum = new ViewFrustum(eye, cam.Transform.Right, cam.Transform.Up, cam.Transform.Forward, cam.FieldOfView, w / (float)Math.Max(1, h));
         foreach (var item in view.Renderers)
-            if (item.Mesh is not null) _sorted.Add((Vector3.DistanceSquared(item.WorldBounds.ClosestPoint(eye), eye), item));
+            if (item.Mesh is not null && frustum.MayShow(item.WorldBounds))
+                _sorted.Add((Vector3.DistanceSquared(item.WorldBounds.ClosestPoint(eye), eye), item));
         _sorted.Sort(static (a, b) => a.Item1.CompareTo(b.Item1));
         foreach (var (_, item) in _sorted)
         {
@@ -410,4 +413,36 @@ public static class RenderTargets
     /// <summary>The colour texture of a render texture that has been drawn into, or none.</summary>
     public static RTexture? ColourOf(RenderTexture texture) =>
         texture.HostHandle is Handle h && !h.Disposed && !texture.IsReleased ? h.Target.Texture : null;
+}
+
+/// <summary>
+/// The four side planes of a camera's view (through the eye), for leaving out boxes that cannot show.
+/// Boxes are tested with a small margin, so a box touching the edge is kept.
+/// </summary>
+internal readonly struct ViewFrustum
+{
+    private readonly Vector3 _eye, _left, _right, _bottom, _top;
+
+    public ViewFrustum(Vector3 eye, Vector3 right, Vector3 up, Vector3 forward, float verticalFovDegrees, float aspect)
+    {
+        float tanY = MathF.Tan(Math.Clamp(verticalFovDegrees, 1f, 179f) * 0.5f * Mathx.Deg2Rad);
+        float tanX = tanY * MathF.Max(aspect, 1e-4f);
+        _eye = eye;
+        // inward normals: a point d from the eye is inside when |d·right| <= tanX (d·forward), the same for up
+        _left = Vector3.Normalize(forward * tanX + right);
+        _right = Vector3.Normalize(forward * tanX - right);
+        _bottom = Vector3.Normalize(forward * tanY + up);
+        _top = Vector3.Normalize(forward * tanY - up);
+    }
+
+    /// <summary>False only when the box lies wholly outside one of the side planes.</summary>
+    public bool MayShow(Bounds box)
+    {
+        var c = box.Center - _eye;
+        var e = box.Extents + new Vector3(0.01f);
+        return Reaches(_left, c, e) && Reaches(_right, c, e) && Reaches(_bottom, c, e) && Reaches(_top, c, e);
+    }
+
+    private static bool Reaches(Vector3 n, Vector3 c, Vector3 e) =>
+        Vector3.Dot(n, c) + MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z >= 0f;
 }
