@@ -35,6 +35,8 @@ public abstract class HostPart : IDisposable
 {
     public virtual void BeforeStep(WindowHost host) { }
     public virtual void AfterStep(WindowHost host) { }
+    /// <summary>Drawing into offscreen targets, before the window's own frame is touched.</summary>
+    public virtual void DrawOffscreen(WindowHost host) { }
     public virtual void Draw(WindowHost host) { }
     public virtual void Dispose() { }
 }
@@ -166,6 +168,9 @@ public sealed class WindowHost : IDisposable
             Phase("step", stepStart);
             foreach (var p in _parts) Guard(p, static (p, h) => p.AfterStep(h));
 
+            // a software renderer finishes a target's pass whenever the bound target changes, so every
+            // texture is drawn before the screen is cleared: one pass for the window, none wasted
+            foreach (var p in _parts) Guard(p, static (p, h) => p.DrawOffscreen(h));
             RL.BeginDrawing();
             RL.ClearBackground(RColor.Black);
             foreach (var p in _parts) Guard(p, static (p, h) => p.Draw(h));

@@ -75,3 +75,34 @@ public class AudioOutputTests : IDisposable
         output.Dispose();
     }
 }
+
+public class ViewFrustumTests
+{
+    // a camera at the origin looking along +z, 60 degrees high
+    private static ViewFrustum Frustum(float aspect) => new(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ, 60f, aspect);
+
+    [Theory]
+    [InlineData(0f, 0f, 5f, 0.5f, 1f, true)]      // straight ahead
+    [InlineData(0f, 0f, -5f, 0.5f, 1f, false)]    // behind the eye
+    [InlineData(0f, 0f, 0f, 0.5f, 1f, true)]      // around the eye
+    [InlineData(8f, 0f, 2f, 0.5f, 1f, false)]     // far out to the right
+    [InlineData(-8f, 0f, 2f, 0.5f, 1f, false)]    // far out to the left
+    [InlineData(0f, 6f, 2f, 0.5f, 1f, false)]     // above
+    [InlineData(1.5f, 0f, 2f, 0.5f, 1f, true)]    // centre outside the right edge, a corner reaches in
+    [InlineData(1.5f, 0f, 2f, 0.1f, 1f, false)]   // 37 degrees off axis: outside a square view (30 degrees)
+    [InlineData(1.5f, 0f, 2f, 0.1f, 2f, true)]    // ...inside a wide one (49 degrees)
+    [InlineData(0f, 1.5f, 2f, 0.1f, 2f, false)]   // a wide view is no taller
+    public void Boxes_are_left_out_only_when_wholly_outside(float x, float y, float z, float half, float aspect, bool shows)
+    {
+        var box = new Bounds(new Vector3(x, y, z), new Vector3(half));
+        Assert.Equal(shows, Frustum(aspect).MayShow(box));
+    }
+
+    [Fact]
+    public void A_long_wall_beside_and_behind_the_camera_still_shows_where_it_passes_in_front()
+    {
+        // a wall along the left, from behind the camera to far ahead: only its front part is in view
+        var wall = Bounds.FromMinMax(new Vector3(-2f, -1f, -10f), new Vector3(-1.9f, 2f, 10f));
+        Assert.True(Frustum(16f / 9f).MayShow(wall));
+    }
+}

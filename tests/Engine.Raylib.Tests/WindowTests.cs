@@ -74,6 +74,58 @@ public class WindowTests : IDisposable
         Assert.NotNull(host.StartToFirstFrame);
         Application.ResetForTests();
     }
+
+    [WindowFact]
+    public void Render_textures_show_this_frame_and_clipped_images_draw_only_inside_their_mask()
+    {
+        Assert.Equal(0, setenv("DISPLAY", WindowDisplay.Display!, 1));
+        Environment.SetEnvironmentVariable("DISPLAY", WindowDisplay.Display);
+        Application.ResetForTests();
+        var png = Path.Combine(_dir, "clip.png");
+        using var host = new WindowHost(new WindowOptions { Width = 400, Height = 300, Frames = 3, ScreenshotPath = png, DataFolder = Path.Combine(_dir, "data"), Audio = false, LogToFile = false });
+        host.AddStandardParts();
+        RenderTexture? target = null;
+        SceneManager.Register("WindowTestClip", _ =>
+        {
+            // a camera that only clears its texture red: the raw image must show it in the same frame
+            target = new RenderTexture(32, 32);
+            var cam = new GameObject("Into texture").AddComponent<Camera>();
+            cam.TargetTexture = target;
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = new Color(1, 0, 0);
+            var canvas = UI.CreateCanvas("Canvas", 0);
+            var raw = UI.Create<RawImage>("Shown", canvas.Transform, new Vector2(80, 80), new Vector2(-120, 0));
+            raw.Texture = target;
+            // a masked strip: one image straddles its right edge, one lies wholly outside it, one off screen
+            var view = UI.Create<Image>("View", canvas.Transform, new Vector2(100, 60), new Vector2(60, 0));
+            view.Color = new Color(0, 0, 1);
+            view.GameObject.AddComponent<RectMask>();
+            var across = UI.Create<Image>("Across", view.Transform, new Vector2(60, 20), new Vector2(50, 0));
+            across.Color = new Color(0, 1, 0);
+            var outside = UI.Create<Image>("Outside", view.Transform, new Vector2(40, 20), new Vector2(130, 0));
+            outside.Color = new Color(1, 1, 1);
+            var offScreen = UI.Create<Image>("OffScreen", canvas.Transform, new Vector2(40, 40), new Vector2(600, 0));
+            offScreen.Color = new Color(1, 1, 1);
+        });
+        host.LoadScene("WindowTestClip");
+        Assert.Equal(0, host.Run());
+        using var bmp = SKBitmap.Decode(png);
+        Assert.NotNull(bmp);
+        // screen centre (200,150); canvas units are pixels at the reference size
+        var shown = bmp.GetPixel(80, 150);
+        Assert.True(shown.Red > 200 && shown.Green < 40, $"raw image shows {shown}, not this frame's red texture");
+        // the mask spans x 210..310; the straddling image 280..340, the outside one 370..410
+        var inside = bmp.GetPixel(295, 150);
+        Assert.True(inside.Green > 200 && inside.Red < 40, $"inside the mask {inside}");
+        var beyond = bmp.GetPixel(325, 150);
+        Assert.True(beyond.Green < 40 && beyond.Red < 40 && beyond.Blue < 40, $"past the mask {beyond}");
+        var clipped = bmp.GetPixel(385, 150);
+        Assert.True(clipped.Red < 40 && clipped.Green < 40, $"outside the mask {clipped}");
+        var view = bmp.GetPixel(240, 150);
+        Assert.True(view.Blue > 200, $"the mask's own image {view}");
+        host.Dispose();
+        Application.ResetForTests();
+    }
 }
 
 public class NoDisplayTests

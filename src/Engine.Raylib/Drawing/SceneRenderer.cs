@@ -87,27 +87,31 @@ public sealed class SceneRenderer : HostPart
         return mesh;
     }
 
-    public override void Draw(WindowHost host)
+    /// <summary>Cameras that draw into render textures, lowest depth first.</summary>
+    public override void DrawOffscreen(WindowHost host)
     {
         if (!_ready) Init();
         DrawnMeshes = 0;
+        foreach (var camera in SceneView.Cameras())
+        {
+            if (camera.TargetTexture is not RenderTexture target) continue;
+            var view = SceneView.For(camera);
+            RL.BeginTextureMode(RenderTargets.Of(target));
+            DrawCamera(host, view, clearAlways: true);
+            RL.EndTextureMode();
+        }
+    }
+
+    /// <summary>Cameras that draw to the window, lowest depth first (render textures were drawn before).</summary>
+    public override void Draw(WindowHost host)
+    {
+        if (!_ready) Init();
         bool screenCleared = false;
         foreach (var camera in SceneView.Cameras())
         {
-            var view = SceneView.For(camera);
-            var target = view.Target;
-            if (target is not null)
-            {
-                var rt = RenderTargets.Of(target);
-                RL.BeginTextureMode(rt);
-                DrawCamera(host, view, clearAlways: true);
-                RL.EndTextureMode();
-            }
-            else
-            {
-                DrawCamera(host, view, clearAlways: !screenCleared);
-                screenCleared = true;
-            }
+            if (camera.TargetTexture is not null) continue;
+            DrawCamera(host, SceneView.For(camera), clearAlways: !screenCleared);
+            screenCleared = true;
         }
         if (!screenCleared) RL.ClearBackground(RColor.Black);
     }
@@ -122,8 +126,11 @@ public sealed class SceneRenderer : HostPart
             case CameraClearFlags.Skybox:
                 var top = fog.Enabled ? fog.Color : new Color(0.36f, 0.55f, 0.82f);
                 var bottom = fog.Enabled ? fog.Color : new Color(0.75f, 0.82f, 0.9f);
-                RL.ClearBackground(ToRl(bottom));
-                RL.DrawRectangleGradientV(0, 0, w, h, ToRl(top), ToRl(bottom));
+                RColor skyTop = ToRl(top), skyBottom = ToRl(bottom);
+                RL.ClearBackground(skyBottom);
+                // with fog both ends are the fog colour: the clear already is the sky, a full-screen blend would add nothing
+                if (skyTop.R != skyBottom.R || skyTop.G != skyBottom.G || skyTop.B != skyBottom.B || skyTop.A != skyBottom.A)
+                    RL.DrawRectangleGradientV(0, 0, w, h, skyTop, skyBottom);
                 break;
             case CameraClearFlags.SolidColor:
                 RL.ClearBackground(ToRl(view.Background));
@@ -149,10 +156,13 @@ public sealed class SceneRenderer : HostPart
         _lastEmission = new Vector3(float.NaN);
         _lastUnlit = float.NaN;
 
-        // near to far, so hidden surfaces fail the depth test before they are shaded
+        // near to far, so hidden surfaces fail the depth test before they are shaded; what lies wholly
+        // outside the view is left out (the software renderer transforms and clips every vertex it is given)
         _sorted.Clear();
+        var frustum = new ViewFrustum(eye, cam.Transform.Right, cam.Transform.Up, cam.Transform.Forward, cam.FieldOfView, w / (float)Math.Max(1, h));
         foreach (var item in view.Renderers)
-            if (item.Mesh is not null) _sorted.Add((Vector3.DistanceSquared(item.WorldBounds.ClosestPoint(eye), eye), item));
+            if (item.Mesh is not null && frustum.MayShow(item.WorldBounds))
+                _sorted.Add((Vector3.DistanceSquared(item.WorldBounds.ClosestPoint(eye), eye), item));
         _sorted.Sort(static (a, b) => a.Item1.CompareTo(b.Item1));
         foreach (var (_, item) in _sorted)
         {
@@ -403,4 +413,36 @@ public static class RenderTargets
     /// <summary>The colour texture of a render texture that has been drawn into, or none.</summary>
     public static RTexture? ColourOf(RenderTexture texture) =>
         texture.HostHandle is Handle h && !h.Disposed && !texture.IsReleased ? h.Target.Texture : null;
+}
+
+/// <summary>
+/// The four side planes of a camera's view (through the eye), for leaving out boxes that cannot show.
+/// Boxes are tested with a small margin, so a box touching the edge is kept.
+/// </summary>
+internal readonly struct ViewFrustum
+{
+    private readonly Vector3 _eye, _left, _right, _bottom, _top;
+
+    public ViewFrustum(Vector3 eye, Vector3 right, Vector3 up, Vector3 forward, float verticalFovDegrees, float aspect)
+    {
+        float tanY = MathF.Tan(Math.Clamp(verticalFovDegrees, 1f, 179f) * 0.5f * Mathx.Deg2Rad);
+        float tanX = tanY * MathF.Max(aspect, 1e-4f);
+        _eye = eye;
+        // inward normals: a point d from the eye is inside when |d·right| <= tanX (d·forward), the same for up
+        _left = Vector3.Normalize(forward * tanX + right);
+        _right = Vector3.Normalize(forward * tanX - right);
+        _bottom = Vector3.Normalize(forward * tanY + up);
+        _top = Vector3.Normalize(forward * tanY - up);
+    }
+
+    /// <summary>False only when the box lies wholly outside one of the side planes.</summary>
+    public bool MayShow(Bounds box)
+    {
+        var c = box.Center - _eye;
+        var e = box.Extents + new Vector3(0.01f);
+        return Reaches(_left, c, e) && Reaches(_right, c, e) && Reaches(_bottom, c, e) && Reaches(_top, c, e);
+    }
+
+    private static bool Reaches(Vector3 n, Vector3 c, Vector3 e) =>
+        Vector3.Dot(n, c) + MathF.Abs(n.X) * e.X + MathF.Abs(n.Y) * e.Y + MathF.Abs(n.Z) * e.Z >= 0f;
 }

@@ -63,17 +63,37 @@ public sealed class UiRenderer : HostPart
     }
 
     /// <summary>Screen corners in raylib space: top left, bottom left, bottom right, top right.</summary>
-    private Vector2[] Corners(RectTransform rt)
+    private void Corners(RectTransform rt, Span<Vector2> q)
     {
-        var c = rt.GetScreenCorners(); // bottom left, top left, top right, bottom right (origin bottom left)
-        Vector2 F(Vector2 p) => new(p.X, _height - p.Y);
-        return [F(c[1]), F(c[0]), F(c[3]), F(c[2])];
+        Span<Vector2> c = stackalloc Vector2[4];
+        rt.GetScreenCorners(c); // bottom left, top left, top right, bottom right (origin bottom left)
+        q[0] = new(c[1].X, _height - c[1].Y);
+        q[1] = new(c[0].X, _height - c[0].Y);
+        q[2] = new(c[3].X, _height - c[3].Y);
+        q[3] = new(c[2].X, _height - c[2].Y);
+    }
+
+    /// <summary>Whether a quad can leave a mark: some of it on screen and inside the clip.</summary>
+    private bool MayShow(ReadOnlySpan<Vector2> q, Rect? clip)
+    {
+        float x0 = MathF.Min(MathF.Min(q[0].X, q[1].X), MathF.Min(q[2].X, q[3].X));
+        float x1 = MathF.Max(MathF.Max(q[0].X, q[1].X), MathF.Max(q[2].X, q[3].X));
+        float y0 = MathF.Min(MathF.Min(q[0].Y, q[1].Y), MathF.Min(q[2].Y, q[3].Y));
+        float y1 = MathF.Max(MathF.Max(q[0].Y, q[1].Y), MathF.Max(q[2].Y, q[3].Y));
+        if (x1 <= 0 || y1 <= 0 || x0 >= Screen.Width || y0 >= _height) return false;
+        if (clip is not Rect r) return true;
+        // the scissor box as SetClip rounds it, in raylib space
+        float cx = MathF.Floor(r.X), cy = MathF.Floor(_height - r.YMax);
+        float cx1 = cx + Math.Max(0, MathF.Ceiling(r.Width)), cy1 = cy + Math.Max(0, MathF.Ceiling(r.Height));
+        return x1 > cx && x0 < cx1 && y1 > cy && y0 < cy1;
     }
 
     private void DrawImage(Image img, Color color)
     {
         var rt = img.RectTransform;
-        var q = Corners(rt);
+        Span<Vector2> q = stackalloc Vector2[4];
+        Corners(rt, q);
+        if (!MayShow(q, _scissor)) return;
         var sprite = _sprites!.Get(img.Sprite);
         var tint = SceneRenderer.ToRl(color);
         if (img.Type == ImageType.Filled && img.FillAmount < 1f)
@@ -81,7 +101,7 @@ public sealed class UiRenderer : HostPart
             DrawFilled(img, q, sprite.Texture, tint);
             return;
         }
-        if (sprite.Border > 0 && MathF.Abs(rt.ScreenRotation) < 0.01f)
+        if (sprite.Border > 0 && MathF.Abs(ScreenRotation(q)) < 0.01f)
         {
             NineSlice(q, sprite, rt.ScreenScale, tint);
             return;
@@ -89,17 +109,25 @@ public sealed class UiRenderer : HostPart
         Quad(sprite.Texture, q, 0, 0, 1, 1, tint);
     }
 
+    /// <summary>The rect's turn on screen in degrees (sign aside), from its bottom edge.</summary>
+    private static float ScreenRotation(ReadOnlySpan<Vector2> q)
+    {
+        var d = q[2] - q[1];
+        if (d.LengthSquared() < 1e-12f) return 0f;
+        return MathF.Atan2(-d.Y, d.X) * Mathx.Rad2Deg;
+    }
+
     private static Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
 
     /// <summary>A point of the rect from fractions (s from the left, t from the bottom).</summary>
-    private static Vector2 At(Vector2[] q, float s, float t)
+    private static Vector2 At(ReadOnlySpan<Vector2> q, float s, float t)
     {
         var bottom = Lerp(q[1], q[2], s);
         var top = Lerp(q[0], q[3], s);
         return Lerp(bottom, top, t);
     }
 
-    private void DrawFilled(Image img, Vector2[] q, RTexture tex, RColor tint)
+    private void DrawFilled(Image img, ReadOnlySpan<Vector2> q, RTexture tex, RColor tint)
     {
         float f = img.FillAmount;
         if (f <= 0f) return;
@@ -155,14 +183,14 @@ public sealed class UiRenderer : HostPart
         return new Vector2(0.5f, 0.5f) + d * (0.5f / m);
     }
 
-    private void NineSlice(Vector2[] q, SpriteLibrary.Sprite sprite, float scale, RColor tint)
+    private void NineSlice(ReadOnlySpan<Vector2> q, SpriteLibrary.Sprite sprite, float scale, RColor tint)
     {
         float x0 = q[0].X, y0 = q[0].Y, x1 = q[2].X, y1 = q[2].Y;
         float w = x1 - x0, h = y1 - y0;
         float b = MathF.Min(sprite.Border * MathF.Max(scale, 0.25f), MathF.Min(w, h) * 0.5f);
         float bu = (float)sprite.Border / sprite.Texture.Width, bv = (float)sprite.Border / sprite.Texture.Height;
-        float[] xs = [x0, x0 + b, x1 - b, x1], ys = [y0, y0 + b, y1 - b, y1];
-        float[] us = [0, bu, 1 - bu, 1], vs = [0, bv, 1 - bv, 1];
+        ReadOnlySpan<float> xs = [x0, x0 + b, x1 - b, x1], ys = [y0, y0 + b, y1 - b, y1];
+        ReadOnlySpan<float> us = [0, bu, 1 - bu, 1], vs = [0, bv, 1 - bv, 1];
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
             {
@@ -173,7 +201,7 @@ public sealed class UiRenderer : HostPart
     }
 
     /// <summary>A textured quad from corners (top left, bottom left, bottom right, top right) and the texture rect.</summary>
-    internal static void Quad(RTexture tex, Vector2[] q, float u0, float v0, float u1, float v1, RColor tint)
+    internal static void Quad(RTexture tex, ReadOnlySpan<Vector2> q, float u0, float v0, float u1, float v1, RColor tint)
     {
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -189,7 +217,9 @@ public sealed class UiRenderer : HostPart
 
     private void DrawRaw(RawImage raw, Color color)
     {
-        var q = Corners(raw.RectTransform);
+        Span<Vector2> q = stackalloc Vector2[4];
+        Corners(raw.RectTransform, q);
+        if (!MayShow(q, _scissor)) return;
         var uv = raw.UVRect;
         var tint = SceneRenderer.ToRl(color);
         if (raw.Texture is RenderTexture rt && RenderTargets.ColourOf(rt) is RTexture tex)

@@ -128,6 +128,9 @@ public sealed class RectTransform : Component
         return c;
     }
 
+    /// <summary>The same corners into a caller's buffer of four (drawing reads them every frame).</summary>
+    public void GetScreenCorners(Span<Vector2> into) => Corners(into);
+
     private void Corners(Span<Vector2> into)
     {
         EnsureLayout();
