@@ -407,24 +407,28 @@ public class PersistenceTests : ItemsTest
     public void TheSaveSyncIsSentOncePerChangeWithTheExactBytes()
     {
         StartGame();
-        var web = new GameObject("Web", typeof(WebManager)).GetComponent<WebManager>()!;
+        using var server = new Online.MemoryServer().Install();
+        new GameObject("Web", typeof(WebManager));
+        Assert.True(Online.RealTime.PumpUntil(Host, () => WebSocketClient.IsConnected));
+        WebManager.playerId = 1;
         WebManager.playerIdGlobal = "and_\"x\"";
+        static bool IsSync(byte[] m) => m.Length > 1 && m[0] == 14 && m[1] == 3;
 
         // the first save compares with "" and 0: nothing held, no money, nothing sent
         LoadSaveClass._SaveData();
-        Assert.Empty(web.SentMessages);
 
         BackPackService._AddItem("apple", 3, true, 10000);
         LoadSaveClass._SaveData();
         LoadSaveClass._SaveData();
-        var sent = Assert.Single(web.SentMessages);
+        var sent = server.Next(IsSync);
         var expected = new byte[] { 14, 3 }.Concat(Encoding.UTF8.GetBytes("{\"u\":\"and_\\\"x\\\"\",\"b\":\"apple:3:10000:2;\",\"m\":\"0\"}")).ToArray();
         Assert.Equal(expected, sent);
 
         MoneyManager._SetMoney(-0 + 25);
         LoadSaveClass._SaveData();
-        Assert.Equal(2, web.SentMessages.Count);
-        Assert.EndsWith("\"m\":\"25\"}", Encoding.UTF8.GetString(web.SentMessages[1]));
+        // the next sync is the money one: neither the empty first save nor the repeated one sent anything
+        Assert.EndsWith("\"m\":\"25\"}", Encoding.UTF8.GetString(server.Next(IsSync)!));
+        Assert.Null(server.Next(IsSync, 200));
     }
 
     [Fact]
