@@ -9,9 +9,9 @@ namespace GameServer.Rooms;
 /// The hub's one thread: connections post their events here and a single consumer applies them to
 /// the hub in order, with the player-list tick in between.
 /// </summary>
-public sealed class HubLoop(GameHub hub, TimeProvider time, ServerOptions options, ILogger<HubLoop> log) : BackgroundService, IHubInbox
+public sealed class HubLoop : BackgroundService, IHubInbox
 {
-    private enum Kind { Connected, Received, Disconnected, Tick }
+    private enum Kind { Connected, Received, Disconnected, Tick, Shutdown }
 
     private readonly record struct HubEvent(Kind Kind, IPeer? Peer, byte[]? Data);
 
@@ -19,6 +19,20 @@ public sealed class HubLoop(GameHub hub, TimeProvider time, ServerOptions option
     private int _nextId;
     private readonly HashSet<Task> _connections = new();
     private readonly Lock _connectionsLock = new();
+    private readonly GameHub hub;
+    private readonly TimeProvider time;
+    private readonly ServerOptions options;
+    private readonly ILogger<HubLoop> log;
+
+    public HubLoop(GameHub hub, TimeProvider time, ServerOptions options, ILogger<HubLoop> log, IHostApplicationLifetime lifetime)
+    {
+        this.hub = hub;
+        this.time = time;
+        this.options = options;
+        this.log = log;
+        // the web server waits for open connections before the services stop: close them as the stop begins
+        lifetime.ApplicationStopping.Register(() => _inbox.Writer.TryWrite(new HubEvent(Kind.Shutdown, null, null)));
+    }
 
     /// <summary>The next connection id: from 1 upwards, never -1 and never reused while the server runs.</summary>
     public int NextConnectionId()
@@ -65,6 +79,7 @@ public sealed class HubLoop(GameHub hub, TimeProvider time, ServerOptions option
                 case Kind.Received: hub.Received(e.Peer!.Id, e.Data!); break;
                 case Kind.Disconnected: hub.Disconnected(e.Peer!.Id); break;
                 case Kind.Tick: hub.Tick(); break;
+                case Kind.Shutdown: hub.CloseAll("Server shutting down"); break;
             }
         }
         catch (Exception ex)
