@@ -24,6 +24,7 @@ public static class OnlineBoot
     private static void BuildRoom()
     {
         new GameObject("LobbyScene").AddComponent<LoadPromo>();
+        OnlineManager.EnsureSession();
         new GameObject("WebPlayersManager").AddComponent<WebPlayersManager>();
         // the local player's stand-in: it stays at the room's entrance and reports its place
         new GameObject("LocalPlayer").AddComponent<PlayerSendData>();

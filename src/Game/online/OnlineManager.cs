@@ -13,14 +13,19 @@ public class OnlineManager : Component
 
     protected override void Start()
     {
-        if (!WebManager.instance)
-        {
-            var session = new GameObject("WebManager");
-            DontDestroyOnLoad(session);
-            session.AddComponent<WebManager>();
-        }
+        EnsureSession();
         SceneRoad.ChangeScene(RoomScene, 0f);
         Destroy(GameObject);
+    }
+
+    /// <summary>The session of online play; an online scene opened directly starts its own.</summary>
+    public static void EnsureSession()
+    {
+        if (WebManager.instance) return;
+        if (EngineObject.FindObjectOfType<WebManager>() != null) return; // made this frame, not started yet
+        var session = new GameObject("WebManager");
+        EngineObject.DontDestroyOnLoad(session);
+        session.AddComponent<WebManager>();
     }
 }
 
