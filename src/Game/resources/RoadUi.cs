@@ -17,14 +17,40 @@ public static class RoadUi
         Resources.RegisterAsset(SpriteLoading, new SpriteAsset(SpriteLoading));
     }
 
-    /// <summary>A screen canvas drawn over the world that takes the pointer.</summary>
+    /// <summary>The screen size the road's layouts are made for; positions are from its centre.</summary>
+    public static readonly Vector2 Reference = new(1280f, 720f);
+
+    /// <summary>
+    /// A screen canvas drawn over the world that takes the pointer. It scales from <see cref="Reference"/>
+    /// so that the whole layout fits any window shape; what is pinned to an edge follows that edge.
+    /// </summary>
     public static GameObject Canvas(string name, int sortOrder)
     {
         var go = new GameObject(name);
         MakeOverlayCanvas(go, sortOrder);
+        var c = go.GetComponent<Engine.Canvas>()!;
+        c.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        c.ReferenceResolution = Reference;
+        c.ScreenMatchMode = ScreenMatchMode.Expand;
         return go;
     }
 
+    /// <summary>
+    /// Anchors an element placed from the centre to a point of its parent (0..1 each way, e.g. (1, 1) the
+    /// top right corner), keeping its place at the reference size: on a wider or taller window it stays
+    /// that far from the edge.
+    /// </summary>
+    public static GameObject Pin(GameObject go, float anchorX, float anchorY)
+    {
+        var rt = RectTransform.Of(go);
+        var fromCentre = rt.AnchoredPosition;
+        var anchor = new Vector2(anchorX, anchorY);
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = fromCentre - (anchor - new Vector2(0.5f, 0.5f)) * Reference;
+        return go;
+    }
+
+    /// <summary>A canvas on the object with its scaler at the defaults (one unit a pixel).</summary>
     public static void MakeOverlayCanvas(GameObject go, int sortOrder)
     {
         var c = go.AddComponent<Engine.Canvas>();
