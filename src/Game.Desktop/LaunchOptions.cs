@@ -17,6 +17,7 @@ public sealed class LaunchOptions
     /// <summary>Frames to run; none means: headless 120, a screenshot 60, a window until it closes.</summary>
     public int? Frames { get; private set; }
     public bool Stats { get; private set; }
+    public bool Uncapped { get; private set; }
     public bool Help { get; private set; }
     public List<string> Errors { get; } = new();
 
@@ -46,6 +47,8 @@ public sealed class LaunchOptions
           --screenshot FILE   run the frames given by --frames (default 60), save a PNG of the window, exit
           --frames N          run N frames, then exit (headless default 120: prints the scene reached)
           --stats             frame-time log on stderr: fps, mean and worst frame time each second, summary at exit
+          --uncapped          no frame pacing or vertical sync (measuring runs); otherwise the window runs at the
+                              display's refresh rate (60 on a virtual screen)
           --help              list the flags
         """;
 
@@ -91,6 +94,7 @@ public sealed class LaunchOptions
                 case "--screenshot": o.Screenshot = Value() ?? o.Screenshot; break;
                 case "--frames": o.Frames = Positive() ?? o.Frames; break;
                 case "--stats": o.Stats = true; break;
+                case "--uncapped": o.Uncapped = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: o.Errors.Add($"unknown flag '{a}' (try --help)"); break;
             }

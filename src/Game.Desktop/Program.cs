@@ -58,6 +58,7 @@ public static class Program
                 ScreenshotPath = o.Screenshot,
                 Frames = o.FramesOrDefault,
                 Stats = o.Stats,
+                Uncapped = o.Uncapped,
             });
         }
         catch (Exception e) when (e is InvalidOperationException or DirectoryNotFoundException or FileNotFoundException)
