@@ -304,13 +304,17 @@ public sealed class UiRenderer : HostPart
     }
 }
 
-/// <summary>UI sprites by name, drawn in code: a white square, a rounded panel (nine-sliced), a circle and a few icons.</summary>
+/// <summary>
+/// UI sprites by name: the pictures the game painted for their paths, else shapes drawn here (a white
+/// square, a rounded panel nine-sliced, a circle and a few icons) picked by words in the name.
+/// </summary>
 internal sealed class SpriteLibrary : IDisposable
 {
     public readonly record struct Sprite(RTexture Texture, int Border);
 
     private readonly Dictionary<string, Sprite> _byName = new(StringComparer.OrdinalIgnoreCase);
     private readonly Sprite _white, _rounded, _circle, _check, _cross, _arrow;
+    private readonly List<Sprite> _painted = new();
 
     public SpriteLibrary()
     {
@@ -337,6 +341,14 @@ internal sealed class SpriteLibrary : IDisposable
     {
         if (string.IsNullOrEmpty(name)) return _white;
         if (_byName.TryGetValue(name, out var s)) return s;
+        if (Resources.FindAsset<SpriteImage>(name) is SpriteImage painted)
+        {
+            // a picture the game painted for this path
+            s = new Sprite(Textures.FromRgba(painted.Width, painted.Height, painted.Pixels), 0);
+            _painted.Add(s);
+            _byName[name] = s;
+            return s;
+        }
         var n = name.ToLowerInvariant();
         s = n.Contains("check") || n.Contains("tick") ? _check
             : n.Contains("close") || n.Contains("cross") ? _cross
@@ -351,5 +363,7 @@ internal sealed class SpriteLibrary : IDisposable
     public void Dispose()
     {
         foreach (var s in new[] { _white, _rounded, _circle, _check, _cross, _arrow }) RL.UnloadTexture(s.Texture);
+        foreach (var s in _painted) RL.UnloadTexture(s.Texture);
+        _painted.Clear();
     }
 }

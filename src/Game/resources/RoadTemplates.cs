@@ -39,7 +39,7 @@ public static class RoadTemplates
         Resources.Register(PathMessageCodeButtons, BuildKeypad);
         Resources.Register(PathCanvasWinScene, BuildWin);
         Resources.Register(PathGlobalVolume, () => new GameObject("GlobalVolume", typeof(GlobalVolume)));
-        RoadUi.RegisterSprites();
+        SpriteTemplates.Register();
         RegisterSound(RoadServices.ClickPath, () => AudioClip.Click());
         RegisterSound("Sounds/Standart/Tobrin/m", () => AudioClip.Tone(660f, 0.06f, 0.4f, name: "m"));
     }

@@ -5,17 +5,9 @@ namespace Game;
 /// <summary>Small builders of UI objects for the road's templates (positions from the parent's centre).</summary>
 public static class RoadUi
 {
-    public const string SpriteLoading = "Textures/UI/loading";
-
     private static readonly Color ButtonColour = new(0.22f, 0.25f, 0.31f, 1f);
     private static readonly Color FlatColour = new(0f, 0f, 0f, 0f);
     private static readonly Color TextColour = new(0.94f, 0.94f, 0.96f, 1f);
-
-    /// <summary>The sprites the road's screens draw.</summary>
-    public static void RegisterSprites()
-    {
-        Resources.RegisterAsset(SpriteLoading, new SpriteAsset(SpriteLoading));
-    }
 
     /// <summary>The screen size the road's layouts are made for; positions are from its centre.</summary>
     public static readonly Vector2 Reference = new(1280f, 720f);
@@ -198,11 +190,4 @@ public static class RoadUi
         field.TextComponent = text;
         return field;
     }
-}
-
-/// <summary>A sprite by path; the window host draws the picture registered for that path.</summary>
-public sealed class SpriteAsset
-{
-    public SpriteAsset(string path) => Path = path;
-    public string Path { get; }
 }
