@@ -254,19 +254,20 @@ public sealed class UiRenderer : HostPart
         {
             if (line.Length > 0)
             {
-                var e = host.Textures.Get(line, px, bold);
+                var e = host.Textures.Get(line, px, bold, ink: color);
                 float x = r.X + (r.Width - e.Width) * col * 0.5f;
                 float ly = y + (lineH - e.Height) * 0.5f;
                 int ix = (int)MathF.Round(x), iy = (int)MathF.Round(ly);
                 if (outline is RColor o)
                 {
                     int d = Math.Max(1, (int)MathF.Round(text.OutlineWidth * scale));
-                    RL.DrawTexture(e.Texture, ix - d, iy, o);
-                    RL.DrawTexture(e.Texture, ix + d, iy, o);
-                    RL.DrawTexture(e.Texture, ix, iy - d, o);
-                    RL.DrawTexture(e.Texture, ix, iy + d, o);
+                    RL.DrawTexture(e.Mask, ix - d, iy, o);
+                    RL.DrawTexture(e.Mask, ix + d, iy, o);
+                    RL.DrawTexture(e.Mask, ix, iy - d, o);
+                    RL.DrawTexture(e.Mask, ix, iy + d, o);
                 }
-                RL.DrawTexture(e.Texture, ix, iy, tint);
+                // a coloured text has its ink baked in; only the fade is a tint
+                RL.DrawTexture(e.Texture, ix, iy, e.Coloured ? new RColor((byte)255, (byte)255, (byte)255, tint.A) : tint);
             }
             y += lineH;
         }
@@ -282,8 +283,9 @@ public sealed class UiRenderer : HostPart
         var rt = text.RectTransform;
         float scale = rt.ScreenScale;
         int size = text.ResolvedFontSize;
-        var shown = field.DisplayText;
-        int caret = Math.Clamp(field.CaretPosition, 0, shown.Length);
+        // the text component holds the part of the field's text that fits, from DrawStart on
+        var shown = text.Value;
+        int caret = Math.Clamp(field.CaretPosition - field.DrawStart, 0, shown.Length);
         float full = TextMeasure.Measure(shown, size).X * scale;
         float before = TextMeasure.Measure(shown[..caret], size).X * scale;
         var r = rt.ScreenRect;

@@ -231,6 +231,7 @@ public static class RoadTemplates
         RoadUi.Button(common.Transform, "ButtonSensPlus", "+", 200, 10, 56, 48, w._SensPlus);
         RoadUi.TranslatedText(RoadUi.Label(common.Transform, "NameLabel", "", 24, -200, -70, 260, 40), 115);
         w.inputFieldName = RoadUi.Input(common.Transform, "InputFieldName", 110, -70, 300, 48);
+        w.inputFieldName.CharacterLimit = CanvasSetup.NickNameMax;
         RoadUi.Translated(RoadUi.Button(common.Transform, "ButtonMainMenu", "", 0, -200, 320, 60, w._MainMenu), 12);
 
         var weapon = Page("TabWeapon");

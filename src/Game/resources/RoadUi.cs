@@ -187,6 +187,7 @@ public static class RoadUi
         field.TargetGraphic = img;
         var text = Label(go.Transform, "Text", "", 24, 0, 0, w - 16, h);
         text.Alignment = TextAnchor.MiddleLeft;
+        text.Wrap = false;
         field.TextComponent = text;
         return field;
     }
