@@ -92,6 +92,7 @@ public class TextRunTests
     [InlineData("Ann👨‍👩‍👧‍👦", new[] { "Ann", "👨‍👩‍👧‍👦" })]
     [InlineData("x👋🏿y", new[] { "x", "👋🏿", "y" })]
     [InlineData("☀️ day ☀", new[] { "☀️", " day ☀" })] // only the selector makes the sun an emoji
+    [InlineData("😀 ❤️", new[] { "😀", " ", "❤️" })]       // spaces never take the emoji face's wide ones
     public void Emoji_and_their_sequences_make_runs_of_their_own(string line, string[] pieces)
     {
         var runs = TextRuns.Split(line, CoversAll);

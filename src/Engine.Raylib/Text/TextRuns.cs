@@ -205,7 +205,8 @@ public static class TextRuns
             int cp = CodePointAt(line, i, out int units);
             FontFace? next = null;
             for (int k = i + units; k < n; k++) if (faces[k] is FontFace f) { next = f; break; }
-            FontFace face = next is FontFace nf && covers(nf, cp) ? nf
+            // the emoji face's spaces are as wide as its pictures: neutrals take it only as the last resort
+            FontFace face = next is FontFace nf && nf != FontFace.Emoji && covers(nf, cp) ? nf
                 : covers(FontFace.Latin, cp) ? FontFace.Latin
                 : Fallback(cp, covers) ?? FontFace.Latin;
             for (int k = 0; k < units; k++) faces[i + k] = face;
