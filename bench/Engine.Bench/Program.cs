@@ -21,12 +21,14 @@ bool ui = false;
 foreach (var a in args)
 {
     if (a.StartsWith("--frames=")) frames = int.Parse(a[9..]);
+    if (a.StartsWith("--objects=")) objects = int.Parse(a[10..]);
+    if (a.StartsWith("--routines=")) routines = int.Parse(a[11..]);
     if (a == "--ui") ui = true;
 }
 
 using var host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "he-bench"), LogToFile = false });
 // the plain loop's objects are made in the same loop, so both sets lie alike in memory
-var plain = new Spinner[objects];
+var plain = new PlainBehaviour[objects];
 var plainRoutines = new IEnumerator[routines];
 for (int i = 0; i < objects; i++)
 {
@@ -34,8 +36,9 @@ for (int i = 0; i < objects; i++)
     go.Transform.Position = new Vector3(i % 50, 0, i / 50);
     var s = go.AddComponent<Spinner>();
     if (i < routines) s.WithRoutine = true;
-    plain[i] = new Spinner();
-    if (i < routines) plainRoutines[i] = plain[i].Loop();
+    var ps = new PlainSpinner();
+    plain[i] = ps;
+    if (i < routines) plainRoutines[i] = ps.Loop();
 }
 if (ui) BuildHud();
 host.RunFrames(2); // start-ups
@@ -47,7 +50,7 @@ if (!ui)
 {
     const int perRound = 200, rounds = 41;
     var warm = Stopwatch.StartNew();
-    while (warm.ElapsedMilliseconds < 1500) { host.RunFrames(perRound); Spinner.PlainFrame(plain, plainRoutines); }
+    while (warm.ElapsedMilliseconds < 1500) { host.RunFrames(perRound); PlainBehaviour.Frame(plain, plainRoutines); }
     Thread.Sleep(300);
     var engineTimes = new double[rounds];
     var plainTimes = new double[rounds];
@@ -57,7 +60,7 @@ if (!ui)
         host.RunFrames(perRound);
         engineTimes[r] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / perRound;
         t0 = Stopwatch.GetTimestamp();
-        for (int f = 0; f < perRound; f++) Spinner.PlainFrame(plain, plainRoutines);
+        for (int f = 0; f < perRound; f++) PlainBehaviour.Frame(plain, plainRoutines);
         plainTimes[r] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / perRound;
     }
     Array.Sort(engineTimes);
@@ -148,18 +151,41 @@ sealed class Spinner : Component
         if (WithRoutine) StartRoutine(Loop());
     }
 
-    protected override void Update()
+    protected override void Update() => Turn(ref _angle);
+
+    internal static void Turn(ref float angle)
     {
-        _angle += Time.DeltaTime * 30f;
-        if (_angle > 360f) _angle -= 360f;
+        angle += Time.DeltaTime * 30f;
+        if (angle > 360f) angle -= 360f;
     }
 
-    /// <summary>The plain loop: the same Update body as a virtual call, and one step of each iterator.</summary>
-    public static void PlainFrame(Spinner[] all, IEnumerator[] routines)
+    private IEnumerator Loop()
+    {
+        while (true)
+        {
+            _angle += 0.001f;
+            yield return null;
+        }
+    }
+}
+
+/// <summary>The plain loop's object: the same work behind an ordinary virtual call.</summary>
+abstract class PlainBehaviour
+{
+    public abstract void Update();
+
+    /// <summary>One plain frame: a virtual Update on every object, one step of every iterator.</summary>
+    public static void Frame(PlainBehaviour[] all, IEnumerator[] routines)
     {
         for (int i = 0; i < all.Length; i++) all[i].Update();
         for (int i = 0; i < routines.Length; i++) routines[i].MoveNext();
     }
+}
+
+sealed class PlainSpinner : PlainBehaviour
+{
+    private float _angle;
+    public override void Update() => Spinner.Turn(ref _angle);
 
     public IEnumerator Loop()
     {
