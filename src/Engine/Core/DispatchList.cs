@@ -28,7 +28,6 @@ internal sealed class DispatchList
     private bool _walking;
     private int _cursor;
     private int _end;
-    private long _walkSeqLimit;
     private bool _shifted;
     private Component? _removedAtCursor;
 
@@ -96,10 +95,11 @@ internal sealed class DispatchList
         _count++;
         if (!_walking) return;
         _shifted = true;
-        // a component that was already in the world when the walk began and comes back ahead of
-        // the walk is called in this walk, as if it had never left; one behind it is not called again
-        if (i <= _cursor) { _cursor++; _end++; }
-        else if (seq < _walkSeqLimit && i <= _end) _end++;
+        // only started components come in, and those joined the world before the walk began: one
+        // that comes back ahead of the walk is called in it, as if it had never left; one behind it
+        // is not called again
+        if (i <= _cursor) _cursor++;
+        _end++;
     }
 
     private void Compact()
@@ -122,13 +122,12 @@ internal sealed class DispatchList
     /// Calls every entry once. Entries removed during the walk are skipped; components that join
     /// the world during it wait for the next walk. A failing call is logged and the walk goes on.
     /// </summary>
-    public void Walk<TCall>(long seqLimit) where TCall : struct, IPhaseCall
+    public void Walk<TCall>() where TCall : struct, IPhaseCall
     {
         if (_walking) return; // a frame stepped from inside a per-frame call does not walk again
         if (_holes > 0) Compact();
         if (_count == 0) return;
         _walking = true;
-        _walkSeqLimit = seqLimit;
         _end = _count;
         _cursor = 0;
         _shifted = false;

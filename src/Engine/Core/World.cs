@@ -116,14 +116,14 @@ public sealed class World
         {
             _fixedAccumulator -= FixedDeltaTime;
             steps++;
-            _fixedUpdatables.Walk<FixedUpdateCall>(_nextAddSeq);
+            _fixedUpdatables.Walk<FixedUpdateCall>();
             for (int i = 0; i < systems.Length; i++) systems[i].FixedStep(FixedDeltaTime);
         }
         if (steps == 8) _fixedAccumulator = 0;
 
-        _updatables.Walk<UpdateCall>(_nextAddSeq);
+        _updatables.Walk<UpdateCall>();
         StepRoutines();
-        _lateUpdatables.Walk<LateUpdateCall>(_nextAddSeq);
+        _lateUpdatables.Walk<LateUpdateCall>();
         systems = _systemsSnapshot;
         for (int i = 0; i < systems.Length; i++) systems[i].LateFrame();
 
