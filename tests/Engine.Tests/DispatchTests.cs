@@ -215,3 +215,39 @@ public class DispatchTests : EngineTest
         Assert.Equal(0, Host.World.RoutineCount);
     }
 }
+
+public class FrameTimingsTests : EngineTest
+{
+    private sealed class Ticker : WorldSystem
+    {
+        public override void FixedStep(float dt) { }
+        public override void LateFrame() { }
+    }
+
+    private sealed class Spin : Component
+    {
+        protected internal override void Update() { }
+    }
+
+    [Fact]
+    public void Timings_name_each_phase_and_each_module_and_count_only_measured_frames()
+    {
+        Host.World.GetSystem<Ticker>();
+        new GameObject("s").AddComponent<Spin>();
+        Host.RunFrames(3);
+        Assert.Equal(0, Host.World.Timings.Frames);
+
+        Host.World.Timings.Enabled = true;
+        Host.RunFrames(4);
+        var labels = Host.World.Timings.Means().Select(m => m.Label).ToList();
+        Assert.Equal(4, Host.World.Timings.Frames);
+        Assert.Equal(new[] { "starts", "fixed", "update", "routines", "late", "end" }, labels.Take(6));
+        Assert.Contains("Ticker.fixed", labels);
+        Assert.Contains("Ticker.late", labels);
+        Assert.All(Host.World.Timings.Means(), m => Assert.True(m.MeanMs >= 0));
+        Assert.StartsWith("stats engine: starts ", Host.World.Timings.Summary());
+
+        Host.World.Timings.Clear();
+        Assert.Equal(0, Host.World.Timings.Frames);
+    }
+}

@@ -105,10 +105,21 @@ public sealed class World
         TimeNow += deltaTime;
         FrameCount++;
 
+        // with timings on, a clock read follows each part of the frame
+        var tm = Timings;
+        bool timed = tm.Enabled;
+        long t = 0;
+        if (timed) { tm.Frames++; t = Stopwatch.GetTimestamp(); }
+
         var systems = _systemsSnapshot;
-        for (int i = 0; i < systems.Length; i++) systems[i].BeginFrame();
+        for (int i = 0; i < systems.Length; i++)
+        {
+            systems[i].BeginFrame();
+            if (timed) t = tm.Lap(tm.SystemSlot(systems[i], 0), t);
+        }
 
         RunPendingStarts();
+        if (timed) t = tm.Lap(FrameTimings.Starts, t);
 
         _fixedAccumulator += deltaTime;
         int steps = 0;
@@ -117,20 +128,40 @@ public sealed class World
             _fixedAccumulator -= FixedDeltaTime;
             steps++;
             _fixedUpdatables.Walk<FixedUpdateCall>();
-            for (int i = 0; i < systems.Length; i++) systems[i].FixedStep(FixedDeltaTime);
+            if (timed) t = tm.Lap(FrameTimings.Fixed, t);
+            for (int i = 0; i < systems.Length; i++)
+            {
+                systems[i].FixedStep(FixedDeltaTime);
+                if (timed) t = tm.Lap(tm.SystemSlot(systems[i], 1), t);
+            }
         }
         if (steps == 8) _fixedAccumulator = 0;
 
         _updatables.Walk<UpdateCall>();
+        if (timed) t = tm.Lap(FrameTimings.Update, t);
         StepRoutines();
+        if (timed) t = tm.Lap(FrameTimings.Routines, t);
         _lateUpdatables.Walk<LateUpdateCall>();
+        if (timed) t = tm.Lap(FrameTimings.Late, t);
         systems = _systemsSnapshot;
-        for (int i = 0; i < systems.Length; i++) systems[i].LateFrame();
+        for (int i = 0; i < systems.Length; i++)
+        {
+            systems[i].LateFrame();
+            if (timed) t = tm.Lap(tm.SystemSlot(systems[i], 2), t);
+        }
 
         EndOfFrame();
+        if (timed) t = tm.Lap(FrameTimings.End, t);
         systems = _systemsSnapshot;
-        for (int i = 0; i < systems.Length; i++) systems[i].EndFrame();
+        for (int i = 0; i < systems.Length; i++)
+        {
+            systems[i].EndFrame();
+            if (timed) t = tm.Lap(tm.SystemSlot(systems[i], 3), t);
+        }
     }
+
+    /// <summary>Time spent per phase and per module, measured while switched on (--stats).</summary>
+    public FrameTimings Timings { get; } = new();
 
     /// <summary>Puts a component into the per-frame lists or takes it out, after any change to what decides it.</summary>
     private void SyncDispatch(Component c)
@@ -155,10 +186,6 @@ public sealed class World
     }
 
     private const byte FixedPhase = 1, UpdatePhase = 2, LatePhase = 4;
-
-    /// <summary>Components each per-frame phase would call now (for tests and the stats line).</summary>
-    internal (int fixedUpdate, int update, int lateUpdate) DispatchCounts =>
-        (_fixedUpdatables.Count, _updatables.Count, _lateUpdatables.Count);
 
     internal static void ReportFailure(Component c, Exception e) =>
         Debug.LogError($"{c.GetType().Name} on '{c.Name}' failed: {e}");
