@@ -6,7 +6,8 @@ namespace Game.Desktop;
 public sealed class LaunchOptions
 {
     public bool Headless { get; private set; }
-    public string? DataFolder { get; private set; }
+    /// <summary>The --data value; start-up replaces it by the resolved folder.</summary>
+    public string? DataFolder { get; set; }
     public string? Scene { get; private set; }
     public string? Language { get; private set; }
     public bool Mobile { get; private set; }

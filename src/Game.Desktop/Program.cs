@@ -19,6 +19,22 @@ public static class Program
             foreach (var e in o.Errors) Console.Error.WriteLine(e);
             return 2;
         }
+        // a data folder that is a file (or lies under one) would fail deep inside the first save
+        string? dataProblem;
+        try
+        {
+            o.DataFolder = DataFolder.Resolve(o.DataFolder);
+            dataProblem = DataFolder.Problem(o.DataFolder);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            dataProblem = e.Message;
+        }
+        if (dataProblem is not null)
+        {
+            Console.Error.WriteLine($"cannot use the data folder {o.DataFolder}: {dataProblem}");
+            return 2;
+        }
         LaunchFlags.LanguageFlag = o.Language;
         LaunchFlags.DeviceKind = o.Mobile ? "mobile" : "desktop";
 

@@ -92,3 +92,34 @@ public class FrameStatsTests
         }
     }
 }
+
+public class DataFolderStartTests
+{
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("sub", false)]
+    [InlineData("", true)]
+    [InlineData("sub", true)]
+    public void A_data_folder_that_is_a_file_or_lies_under_one_is_refused_in_one_line(string below, bool window)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "he-datafile-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "not a folder");
+        var saved = Console.Error;
+        var err = new StringWriter();
+        Console.SetError(err);
+        try
+        {
+            var data = below == "" ? file : Path.Combine(file, below);
+            string[] args = window ? ["--data", data, "--frames", "1"] : ["--headless", "--data", data, "--frames", "1"];
+            Assert.Equal(2, Program.Main(args));
+            var lines = err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.StartsWith("cannot use the data folder " + data, lines[0]);
+        }
+        finally
+        {
+            Console.SetError(saved);
+            File.Delete(file);
+        }
+    }
+}

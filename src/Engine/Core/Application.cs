@@ -139,4 +139,21 @@ public static class DataFolder
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return Path.Combine(home, ".local", "share", "house-escape");
     }
+
+    /// <summary>Makes the folder when it is missing; the reason it cannot serve as the data folder, or none.</summary>
+    public static string? Problem(string folder)
+    {
+        try
+        {
+            if (File.Exists(folder)) return "it is a file, not a folder";
+            for (var up = Path.GetDirectoryName(folder); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+                if (File.Exists(up)) return $"{up} is a file, not a folder";
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
 }
