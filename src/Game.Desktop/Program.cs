@@ -38,6 +38,10 @@ public static class Program
         LaunchFlags.LanguageFlag = o.Language;
         LaunchFlags.DeviceKind = o.Mobile ? "mobile" : "desktop";
 
+        // a service manager's stop (SIGTERM) ends the game like closing the window: the quit notice saves
+        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, StopOnSignal);
+
         GameBoot.Register();
         DemoScene.Register();
         var scene = o.Scene ?? GameBoot.FirstScene;
@@ -54,9 +58,15 @@ public static class Program
         using var host = new HeadlessHost(new HostOptions { DataFolder = o.DataFolder, Seed = Environment.TickCount });
         LaunchFlags.ApplyToGame();
         host.LoadScene(scene);
-        host.RunFrames(o.FramesOrDefault);
+        for (int i = 0; i < o.FramesOrDefault && !Application.QuitRequested; i++) host.Step();
         Console.WriteLine($"reached scene: {SceneManager.ActiveScene.Name}");
         return 0;
+    }
+
+    private static void StopOnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Application.Quit();
     }
 
     private static int RunWindow(LaunchOptions o, string scene)

@@ -123,3 +123,43 @@ public class DataFolderStartTests
         }
     }
 }
+
+public class SignalTests
+{
+    [Fact]
+    public void SIGTERM_ends_a_run_through_the_quit_notice_so_the_game_saves()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(Path.GetTempPath(), "he-sigterm-" + Guid.NewGuid().ToString("N"));
+        var dll = Path.Combine(AppContext.BaseDirectory, "house-escape.dll");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { dll, "--headless", "--data", data, "--frames", "100000000" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            // the log file appears once the host is up; the first scene starts a frame later
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (!File.Exists(Path.Combine(data, "log.txt")) && DateTime.UtcNow < until && !p.HasExited) Thread.Sleep(50);
+            Thread.Sleep(1000);
+            Assert.False(p.HasExited);
+            Assert.False(File.Exists(Path.Combine(data, "save.dat")));
+            Assert.Equal(0, Kill(p.Id, 15));
+            Assert.True(p.WaitForExit(30_000));
+            Assert.Equal(0, p.ExitCode);
+            Assert.Contains("reached scene", p.StandardOutput.ReadToEnd());
+            Assert.True(File.Exists(Path.Combine(data, "save.dat")));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+}
