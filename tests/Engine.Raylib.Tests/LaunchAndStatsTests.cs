@@ -1,3 +1,4 @@
+using Game;
 using Game.Desktop;
 
 namespace Engine.Raylib.Tests;
@@ -162,4 +163,41 @@ public class SignalTests
 
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
+}
+
+public class LanguageFlagTests
+{
+    [Theory]
+    [InlineData("ChineseSimplified", "Chinese")]
+    [InlineData("ChineseTraditional", "Chinese")]
+    [InlineData("Chinese", "Chinese")]
+    [InlineData("Japanese", "Japanese")]
+    [InlineData("English", "English")]
+    public void The_language_flag_stands_in_for_the_system_language_and_is_normalised_like_it(string flag, string built)
+    {
+        GameTestState.ResetAll();
+        Application.ResetForTests();
+        try
+        {
+            Kivamet._Language = "English";
+            KivametTranslateConts._TranslateTexLoad();
+            string english = KivametTranslateConts.Get(14);
+            Kivamet._Language = "";
+
+            LaunchFlags.LanguageFlag = flag;
+            LaunchFlags.ApplyToGame();
+            Assert.Equal("", Kivamet._Language); // no pick made: the languages window can still change it
+            Translate._TranslateLoad();
+            KivametTranslateConts._TranslateTexLoad();
+            Assert.Equal((built, built), (Translate._Language, KivametTranslateConts._Language));
+            Assert.Equal(built == "English", KivametTranslateConts.Get(14) == english);
+        }
+        finally
+        {
+            LaunchFlags.LanguageFlag = null;
+            LaunchFlags.DeviceKind = "desktop";
+            GameTestState.ResetAll();
+            Application.ResetForTests();
+        }
+    }
 }
