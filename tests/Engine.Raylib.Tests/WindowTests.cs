@@ -161,3 +161,63 @@ public class KeyMapTests
     [InlineData(KeyboardKey.Grave, KeyCode.BackQuote)]
     public void Keys_map_by_the_printed_key(KeyboardKey key, KeyCode expected) => Assert.Equal(expected, InputPump.Map(key));
 }
+
+[Trait("Category", "Window")]
+public class CameraSnapshotWindowTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "he-window-tests", Guid.NewGuid().ToString("N"));
+
+    public CameraSnapshotWindowTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    [WindowFact]
+    public void A_snapshot_renders_the_camera_once_into_a_picture_the_right_way_up_and_the_ui_shows_it()
+    {
+        Assert.Equal(0, setenv("DISPLAY", WindowDisplay.Display!, 1));
+        Environment.SetEnvironmentVariable("DISPLAY", WindowDisplay.Display);
+        Application.ResetForTests();
+        var png = Path.Combine(_dir, "snap.png");
+        using var host = new WindowHost(new WindowOptions { Width = 400, Height = 300, Frames = 3, ScreenshotPath = png, DataFolder = Path.Combine(_dir, "data"), Audio = false, LogToFile = false });
+        host.AddStandardParts();
+        RawImage? raw = null;
+        SceneManager.Register("WindowTestSnapshot", _ =>
+        {
+            // a camera that never draws to the screen: the snapshot is its only picture
+            var cam = new GameObject("SnapCam").AddComponent<Camera>();
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = new Color(0, 0, 1);
+            cam.Enabled = false;
+            // an unlit green bar across the upper part of the view only
+            var bar = ModelBuilder.Primitive(PrimitiveKind.Box, "Bar", null, new Vector3(0, 1.2f, 5), new Vector3(8, 1.5f, 0.5f), new Color(0, 1, 0));
+            bar.GetComponent<MeshRenderer>()!.Material = new Material("Flat", new Color(0, 1, 0)) { Shader = "Unlit" };
+            var canvas = UI.CreateCanvas("Canvas", 0);
+            raw = UI.Create<RawImage>("Shown", canvas.Transform, new Vector2(200, 200), Vector2.Zero);
+            var snap = new GameObject("Snapshot").AddComponent<Game.CaptureCameraToImage>();
+            snap.captureCamera = cam;
+            snap.targetImage = raw;
+        });
+        host.LoadScene("WindowTestSnapshot");
+        Assert.Equal(0, host.Run());
+
+        var picture = Assert.IsType<PixelTexture>(raw!.Texture);
+        Color top = picture.GetPixel(256, 400), bottom = picture.GetPixel(256, 100);
+        Assert.True(top.G > 0.9f && top.R < 0.1f && top.B < 0.1f, $"upper middle of the picture is {top}, not the green bar");
+        Assert.True(bottom.B > 0.9f && bottom.G < 0.1f, $"lower middle of the picture is {bottom}, not the background");
+
+        // the raw image (screen 100..300 x 50..250) shows the picture upright: green above, blue below
+        using var bmp = SKBitmap.Decode(png);
+        var shownTop = bmp.GetPixel(200, 80);
+        var shownBottom = bmp.GetPixel(200, 220);
+        Assert.True(shownTop.Green > 200 && shownTop.Blue < 60, $"top of the shown picture {shownTop}");
+        Assert.True(shownBottom.Blue > 200 && shownBottom.Green < 60, $"bottom of the shown picture {shownBottom}");
+        host.Dispose();
+        Application.ResetForTests();
+    }
+}
