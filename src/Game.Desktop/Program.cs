@@ -58,7 +58,10 @@ public static class Program
         using var host = new HeadlessHost(new HostOptions { DataFolder = o.DataFolder, Seed = Environment.TickCount });
         LaunchFlags.ApplyToGame();
         host.LoadScene(scene);
-        for (int i = 0; i < o.FramesOrDefault && !Application.QuitRequested; i++) host.Step();
+        if (o.At is double at)
+            while (host.World.TimeNow < at && !Application.QuitRequested) host.Step();
+        else
+            for (int i = 0; i < o.FramesOrDefault && !Application.QuitRequested; i++) host.Step();
         Console.WriteLine($"reached scene: {SceneManager.ActiveScene.Name}");
         return 0;
     }
@@ -81,7 +84,8 @@ public static class Program
                 Fullscreen = o.Fullscreen,
                 DataFolder = o.DataFolder,
                 Mobile = o.Mobile,
-                ScreenshotPath = o.Screenshot,
+                // with --at the timed stop takes the screenshot
+                ScreenshotPath = o.At is null ? o.Screenshot : null,
                 Frames = o.FramesOrDefault,
                 Stats = o.Stats,
             });
@@ -94,6 +98,7 @@ public static class Program
         using (host)
         {
             host.AddStandardParts();
+            var stop = o.At is double at ? host.Add(new TimedStop(at, o.Screenshot)) : null;
             host.Shaper.DefaultCjk = o.Language switch
             {
                 "Japanese" => FontFace.CjkJapanese,
@@ -102,7 +107,8 @@ public static class Program
             };
             LaunchFlags.ApplyToGame();
             host.LoadScene(scene);
-            return host.Run();
+            int code = host.Run();
+            return stop is { ScreenshotFailed: true } ? 1 : code;
         }
     }
 }

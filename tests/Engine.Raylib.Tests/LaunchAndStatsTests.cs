@@ -26,6 +26,10 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--data", "--headless" }, "needs a value")]
     [InlineData(new[] { "--language", "Klingon" }, "unknown language")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs the window")]
+    [InlineData(new[] { "--at", "0" }, "positive number of seconds")]
+    [InlineData(new[] { "--at", "-2" }, "positive number of seconds")]
+    [InlineData(new[] { "--at", "soon" }, "positive number of seconds")]
+    [InlineData(new[] { "--at", "5", "--frames", "60" }, "give one")]
     public void Bad_command_lines_are_refused_with_a_reason(string[] args, string reason)
     {
         var o = LaunchOptions.Parse(args);
@@ -40,6 +44,19 @@ public class LaunchOptionsTests
     public void Frame_count_defaults_depend_on_the_mode(string[] args, int frames)
     {
         Assert.Equal(frames, LaunchOptions.Parse(args).FramesOrDefault);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--at", "6" }, 6.0)]
+    [InlineData(new[] { "--screenshot", "a.png", "--at", "2.5" }, 2.5)]
+    [InlineData(new[] { "--headless", "--at", "0.25" }, 0.25)]
+    public void At_gives_game_seconds_and_replaces_the_frame_count(string[] args, double seconds)
+    {
+        var o = LaunchOptions.Parse(args);
+        Assert.Empty(o.Errors);
+        Assert.Equal(seconds, o.At);
+        Assert.Equal(0, o.FramesOrDefault);
+        Assert.Contains("--at SECONDS", LaunchOptions.HelpText);
     }
 
     [Fact]

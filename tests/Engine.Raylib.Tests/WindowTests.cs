@@ -38,6 +38,24 @@ public class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_screenshot_at_a_game_time_shows_the_main_menu_that_comes_after_its_timer()
+    {
+        var png = Path.Combine(_dir, "menu.png");
+        var (code, stdout, stderr) = WindowDisplay.RunGame("--scene", "Main", "--screenshot", png, "--at", "6", "--data", Path.Combine(_dir, "data"));
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        using var bmp = SKBitmap.Decode(png);
+        // the title is drawn in orange at the top middle once the menu is up
+        bool title = false;
+        for (int x = 420; x < 860 && !title; x += 2)
+            for (int y = 80; y < 140 && !title; y += 2)
+            {
+                var p = bmp.GetPixel(x, y);
+                title = p.Red > 180 && p.Green > 120 && p.Blue < 100;
+            }
+        Assert.True(title, "no orange title in the top middle: the menu was not up");
+    }
+
+    [WindowFact]
     public void Screenshot_of_the_headless_first_scene_runs_and_bad_flags_fail()
     {
         var (code, _, err) = WindowDisplay.RunGame("--scene", "NoSuchScene");
