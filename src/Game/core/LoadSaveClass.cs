@@ -198,6 +198,14 @@ public static class LoadSaveClass
             SPlayerPrefs.SetString("_Pets", pets);
         }
 
+        // what the server and the cloud hear must be what the device holds: a failed write tells
+        // nobody and keeps the marks, so the next save that is written syncs this change too
+        if (!SPlayerPrefs.LastWriteSucceeded)
+        {
+            Debug.LogWarning("save: the store was not written; the sync waits for the next written save");
+            return;
+        }
+
         bool changed = backPack != _saveData_BackPack_Change || _saveData_Money_Change != money;
         if (changed)
         {

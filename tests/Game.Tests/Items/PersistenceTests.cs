@@ -428,6 +428,32 @@ public class PersistenceTests : ItemsTest
     }
 
     [Fact]
+    public void ASaveTheStoreCouldNotWriteSendsNoSyncAndTheNextWrittenSaveDoes()
+    {
+        StartGame();
+        var web = new GameObject("Web", typeof(WebManager)).GetComponent<WebManager>()!;
+        bool diskFull = true;
+        SPlayerPrefs._ResetStatics();
+        SPlayerPrefs.StoreOptions = new SecureStoreOptions
+        {
+            Iterations = 1000,
+            AfterTempWritten = _ => { if (diskFull) throw new IOException("no space left on device"); },
+        };
+
+        BackPackService._AddItem("apple", 3, true, 10000);
+        MoneyManager._SetMoney(40);
+        LoadSaveClass._SaveData();
+        Assert.Empty(web.SentMessages);
+        Assert.Equal(("", 0), (LoadSaveClass._saveData_BackPack_Change, LoadSaveClass._saveData_Money_Change));
+
+        diskFull = false;
+        LoadSaveClass._SaveData();
+        var sent = Assert.Single(web.SentMessages);
+        Assert.EndsWith("\"b\":\"apple:3:10000:2;\",\"m\":\"40\"}", Encoding.UTF8.GetString(sent));
+        Assert.Equal("apple:3:10000:2;", RawStore().GetString("_BackPack", ""));
+    }
+
+    [Fact]
     public void WithoutAnOnlineManagerNothingIsSentAndTheSaveStillHappens()
     {
         StartGame();
