@@ -39,8 +39,7 @@ public static class Program
         LaunchFlags.DeviceKind = o.Mobile ? "mobile" : "desktop";
 
         // a service manager's stop (SIGTERM) ends the game like closing the window: the quit notice saves
-        using var onTerm = System.Runtime.InteropServices.PosixSignalRegistration.Create(
-            System.Runtime.InteropServices.PosixSignal.SIGTERM, StopOnSignal);
+        using var onTerm = OnSigterm();
 
         GameBoot.Register();
         DemoScene.Register();
@@ -64,6 +63,19 @@ public static class Program
             for (int i = 0; i < o.FramesOrDefault && !Application.QuitRequested; i++) host.Step();
         Console.WriteLine($"reached scene: {SceneManager.ActiveScene.Name}");
         return 0;
+    }
+
+    private static IDisposable? OnSigterm()
+    {
+        try
+        {
+            return System.Runtime.InteropServices.PosixSignalRegistration.Create(
+                System.Runtime.InteropServices.PosixSignal.SIGTERM, StopOnSignal);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 
     private static void StopOnSignal(System.Runtime.InteropServices.PosixSignalContext context)
