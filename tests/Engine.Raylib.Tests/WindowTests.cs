@@ -144,56 +144,6 @@ public class WindowTests : IDisposable
         host.Dispose();
         Application.ResetForTests();
     }
-}
-
-public class NoDisplayTests
-{
-    [Theory]
-    [InlineData(null, "DISPLAY is not set")]
-    [InlineData(":239", "cannot connect to the display ':239'")]
-    public void Without_a_display_the_game_says_so_and_exits_instead_of_crashing(string? display, string message)
-    {
-        var (code, _, err) = WindowDisplay.RunGameOn(display, "--frames", "1", "--data", Path.Combine(Path.GetTempPath(), "he-nodisplay"));
-        Assert.Equal(1, code);
-        Assert.Contains(message, err);
-    }
-}
-
-public class KeyMapTests
-{
-    [Fact]
-    public void Every_engine_key_has_a_window_key()
-    {
-        var missing = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None)
-            .Where(k => !Enum.GetValues<KeyboardKey>().Any(r => InputPump.Map(r) == k)).ToList();
-        Assert.Empty(missing);
-    }
-
-    [Theory]
-    [InlineData(KeyboardKey.W, KeyCode.W)]
-    [InlineData(KeyboardKey.Escape, KeyCode.Escape)]
-    [InlineData(KeyboardKey.Zero, KeyCode.Alpha0)]
-    [InlineData(KeyboardKey.Kp9, KeyCode.Keypad9)]
-    [InlineData(KeyboardKey.Enter, KeyCode.Return)]
-    [InlineData(KeyboardKey.F12, KeyCode.F12)]
-    [InlineData(KeyboardKey.Grave, KeyCode.BackQuote)]
-    public void Keys_map_by_the_printed_key(KeyboardKey key, KeyCode expected) => Assert.Equal(expected, InputPump.Map(key));
-}
-
-[Trait("Category", "Window")]
-public class CameraSnapshotWindowTests : IDisposable
-{
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "he-window-tests", Guid.NewGuid().ToString("N"));
-
-    public CameraSnapshotWindowTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    private static extern int setenv(string name, string value, int overwrite);
 
     [WindowFact]
     public void A_snapshot_renders_the_camera_once_into_a_picture_the_right_way_up_and_the_ui_shows_it()
@@ -238,4 +188,38 @@ public class CameraSnapshotWindowTests : IDisposable
         host.Dispose();
         Application.ResetForTests();
     }
+}
+
+public class NoDisplayTests
+{
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":239", "cannot connect to the display ':239'")]
+    public void Without_a_display_the_game_says_so_and_exits_instead_of_crashing(string? display, string message)
+    {
+        var (code, _, err) = WindowDisplay.RunGameOn(display, "--frames", "1", "--data", Path.Combine(Path.GetTempPath(), "he-nodisplay"));
+        Assert.Equal(1, code);
+        Assert.Contains(message, err);
+    }
+}
+
+public class KeyMapTests
+{
+    [Fact]
+    public void Every_engine_key_has_a_window_key()
+    {
+        var missing = Enum.GetValues<KeyCode>().Where(k => k != KeyCode.None)
+            .Where(k => !Enum.GetValues<KeyboardKey>().Any(r => InputPump.Map(r) == k)).ToList();
+        Assert.Empty(missing);
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.W, KeyCode.W)]
+    [InlineData(KeyboardKey.Escape, KeyCode.Escape)]
+    [InlineData(KeyboardKey.Zero, KeyCode.Alpha0)]
+    [InlineData(KeyboardKey.Kp9, KeyCode.Keypad9)]
+    [InlineData(KeyboardKey.Enter, KeyCode.Return)]
+    [InlineData(KeyboardKey.F12, KeyCode.F12)]
+    [InlineData(KeyboardKey.Grave, KeyCode.BackQuote)]
+    public void Keys_map_by_the_printed_key(KeyboardKey key, KeyCode expected) => Assert.Equal(expected, InputPump.Map(key));
 }
