@@ -126,7 +126,7 @@ public static class GameSettings
         var text = e.Message;
         int cut = text.IndexOf(". ", StringComparison.Ordinal);
         if (cut >= 0) text = text[..cut];
-        text = text.TrimEnd('.');
+        text = text.Replace(" which is not supported in this mode", "", StringComparison.Ordinal).TrimEnd('.');
         return e.LineNumber is long line && e.BytePositionInLine is long col
             ? $"{text} at line {line + 1}, column {col + 1}"
             : text;
