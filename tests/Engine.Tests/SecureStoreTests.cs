@@ -505,6 +505,22 @@ public class SecureStoreTests : IDisposable
     }
 
     [Fact]
+    public void AKeyWithABrokenCharacterFindsWhatWasStoredUnderIt()
+    {
+        const string key = "_Pet\uD83D";
+        var s = Open();
+        s.SetInt(key, 7);
+        s.SetString("b\uDC00", "x");
+        Assert.Equal(7, s.GetInt(key, 0));
+        Assert.Equal(7, Open().GetInt(key, 0));
+        Assert.Equal("x", s.GetString("b\uDC00", ""));
+        Assert.True(s.HasKey(key));
+        s.DeleteKey(key);
+        Assert.False(s.HasKey(key));
+        Assert.False(Open().HasKey(key));
+    }
+
+    [Fact]
     public void TheStoreFileDoesNotShowItsContent()
     {
         WriteSmallStore();

@@ -119,16 +119,17 @@ public sealed class SecureStore
 
     // ---- typed access ----
 
+    // keys are cleaned on every access as on a set, so a key with a broken character finds its value
     public int GetInt(string key, int defaultValue = 0) =>
-        key != null && _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+        key != null && _values.TryGetValue(StoredKey(key), out var v) && v is int i ? i : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        key != null && _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+        key != null && _values.TryGetValue(StoredKey(key), out var v) && v is float f ? f : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        key != null && _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        key != null && _values.TryGetValue(StoredKey(key), out var v) && v is string s ? s : defaultValue;
 
-    public bool HasKey(string key) => key != null && _values.ContainsKey(key);
+    public bool HasKey(string key) => key != null && _values.ContainsKey(StoredKey(key));
 
     public void SetInt(string key, int value) => Put(key, value);
     public void SetFloat(string key, float value) => Put(key, value);
@@ -136,7 +137,7 @@ public sealed class SecureStore
 
     public void DeleteKey(string key)
     {
-        if (key != null && _values.Remove(key)) Changed();
+        if (key != null && _values.Remove(StoredKey(key))) Changed();
     }
 
     public void DeleteAll()
@@ -161,6 +162,10 @@ public sealed class SecureStore
             return Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
         }
     }
+
+    // the key a set stores under: a lone surrogate reads as U+FFFD, as in Encodable
+    private static string StoredKey(string key) =>
+        key.AsSpan().IndexOfAnyInRange('\uD800', '\uDFFF') < 0 ? key : Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(key));
 
     private void Put(string key, object value)
     {

@@ -54,6 +54,9 @@ public static class SPlayerPrefs
     /// <summary>Collects the sets until the scope ends into one write.</summary>
     public static IDisposable BeginChanges() => Store.BeginChanges();
 
+    /// <summary>Whether what was set so far is on disk: false after a failed write until one succeeds.</summary>
+    public static bool LastWriteSucceeded => Store.LastCommitSucceeded;
+
     /// <summary>Forgets the open store (tests: a new process).</summary>
     public static void _ResetStatics()
     {
