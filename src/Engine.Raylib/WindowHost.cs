@@ -62,6 +62,8 @@ public sealed class WindowHost : IDisposable
         Options = options ?? new WindowOptions();
         World = World.Reset();
         Camera.ResetAll();
+        CameraRendering.Current = new Drawing.WindowCameraRenderer(this);
+        RenderTexture.Active = null;
         Rand.Seed(Options.Seed);
         Application.PersistentDataPath = Engine.DataFolder.Resolve(Options.DataFolder);
         if (Options.LogToFile) Debug.OpenFile(Path.Combine(Application.PersistentDataPath, "log.txt"));
