@@ -31,15 +31,6 @@ internal sealed class DispatchList
     private bool _shifted;
     private Component? _removedAtCursor;
 
-    /// <summary>Components in the list (holes not counted).</summary>
-    public int Count => _count - _holes;
-
-    public bool Contains(Component c)
-    {
-        int i = IndexOf(c._addSeq);
-        return i >= 0 && ReferenceEquals(_items[i], c);
-    }
-
     private int IndexOf(long seq)
     {
         if (_count == 0) return -1;
