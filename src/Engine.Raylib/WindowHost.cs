@@ -150,6 +150,7 @@ public sealed class WindowHost : IDisposable
     public int Run()
     {
         if (Options.Stats) Stats.Report = line => Console.Error.WriteLine(line);
+        World.Timings.Enabled = Options.Stats;
         double last = _clock.Elapsed.TotalSeconds;
         int frame = 0;
         int exit = 0;
@@ -196,6 +197,7 @@ public sealed class WindowHost : IDisposable
         {
             Console.Error.WriteLine(Stats.Summary());
             Console.Error.WriteLine(PhaseSummary(frame));
+            Console.Error.WriteLine(World.Timings.Summary());
         }
         Shutdown();
         return exit;
