@@ -66,6 +66,8 @@ public sealed class WindowHost : IDisposable
         Options = options ?? new WindowOptions();
         World = World.Reset();
         Camera.ResetAll();
+        CameraRendering.Current = new Drawing.WindowCameraRenderer(this);
+        RenderTexture.Active = null;
         Rand.Seed(Options.Seed);
         Application.PersistentDataPath = Engine.DataFolder.Resolve(Options.DataFolder);
         if (Options.LogToFile) Debug.OpenFile(Path.Combine(Application.PersistentDataPath, "log.txt"));
@@ -152,6 +154,7 @@ public sealed class WindowHost : IDisposable
     public int Run()
     {
         if (Options.Stats) Stats.Report = line => Console.Error.WriteLine(line);
+        World.Timings.Enabled = Options.Stats;
         double last = _clock.Elapsed.TotalSeconds;
         int frame = 0;
         int exit = 0;
@@ -200,6 +203,7 @@ public sealed class WindowHost : IDisposable
         {
             Console.Error.WriteLine(Stats.Summary());
             Console.Error.WriteLine(PhaseSummary(frame));
+            Console.Error.WriteLine(World.Timings.Summary());
         }
         Shutdown();
         return exit;

@@ -13,6 +13,7 @@ public sealed class UiRenderer : HostPart
 {
     private readonly Dictionary<Graphic, Selectable> _tints = new(ReferenceEqualityComparer.Instance as IEqualityComparer<Graphic> ?? EqualityComparer<Graphic>.Default);
     private SpriteLibrary? _sprites;
+    private readonly PixelUploads _pictures = new();
     private Rect? _scissor;
     private int _height;
 
@@ -228,6 +229,12 @@ public sealed class UiRenderer : HostPart
             Quad(tex, q, uv.X, uv.Y + uv.Height, uv.X + uv.Width, uv.Y, tint);
             return;
         }
+        if (raw.Texture is PixelTexture picture)
+        {
+            // uploaded bottom row first, like render targets
+            Quad(_pictures.Of(picture), q, uv.X, uv.Y + uv.Height, uv.X + uv.Width, uv.Y, tint);
+            return;
+        }
         // nothing drawn yet (or a kind of texture the host does not know): a dark placeholder
         Quad(_sprites!.Get(null).Texture, q, 0, 0, 1, 1, SceneRenderer.ToRl(new Color(0.1f, 0.1f, 0.1f, color.A)));
     }
@@ -302,6 +309,7 @@ public sealed class UiRenderer : HostPart
     public override void Dispose()
     {
         _sprites?.Dispose();
+        _pictures.Dispose();
         _sprites = null;
     }
 }
