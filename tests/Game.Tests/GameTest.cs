@@ -24,6 +24,8 @@ public abstract class GameTest : IDisposable
         // no test reaches the network: online tests install their own in-memory or loopback server
         WebSocketClient.SocketFactory = (_, _) => Task.FromException<System.Net.WebSockets.WebSocket>(new System.Net.WebSockets.WebSocketException("tests have no network"));
         GameBoot.Register();
+        // the store's real key rounds cost a fifth of a second per start; files carry their own count
+        SPlayerPrefs.StoreOptions = new SecureStoreOptions { Iterations = SecureStore.MinIterations };
     }
 
     /// <summary>Registers a scene under a name unique to this test and builds it at once.</summary>
@@ -37,6 +39,7 @@ public abstract class GameTest : IDisposable
     {
         Host.Dispose();
         GameTestState.ResetAll();
+        SPlayerPrefs.StoreOptions = null;
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
