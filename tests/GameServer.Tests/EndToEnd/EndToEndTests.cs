@@ -107,3 +107,43 @@ public class EndToEndTests
         finally { await server.DisposeAsync(); }
     }
 }
+
+/// <summary>Two and three real game clients, each with statics of its own, against the real server.</summary>
+[Collection("game client")]
+public class TwoGameClientsTests
+{
+    private static bool Until(Func<bool> done, Action step, int millis = 8000)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(millis);
+        while (DateTime.UtcNow < until)
+        {
+            step();
+            if (done()) return true;
+            Thread.Sleep(2);
+        }
+        return false;
+    }
+
+    [Fact]
+    public async Task Two_game_clients_join_a_room_see_each_other_with_one_leader_and_a_third_takes_an_account()
+    {
+        await using var server = await new LiveServer().StartAsync();
+        using var a = new IsolatedGameClient(server, "and_one");
+        using var b = new IsolatedGameClient(server, "and_two");
+        void StepBoth() { a.Step(); b.Step(); }
+
+        Assert.True(Until(() => a.Id != -1 && b.Id != -1, StepBoth), "the clients got no ids");
+        Assert.NotEqual(a.Id, b.Id);
+        a.Room("Arena");
+        b.Room("Arena");
+        Assert.True(Until(() => a.Listed == 2 && b.Listed == 2, StepBoth), "the clients do not see each other");
+        Assert.True(Until(() => a.Leader ^ b.Leader, StepBoth), "not exactly one leader");
+        StepBoth();
+        Assert.True(a.Leader ^ b.Leader);
+
+        using var c = new IsolatedGameClient(server, "and_one");
+        Assert.True(Until(() => a.Notice, () => { StepBoth(); c.Step(); }), "the first client heard nothing of the second login");
+        Assert.False(b.Notice);
+        Assert.False(c.Notice);
+    }
+}

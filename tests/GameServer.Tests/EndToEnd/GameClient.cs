@@ -3,6 +3,9 @@ using Game;
 
 namespace GameServer.Tests.EndToEnd;
 
+/// <summary>Where a game client connects and which certificate file it pins.</summary>
+public sealed record LiveServerInfo(string Address, string CertificateFile);
+
 /// <summary>
 /// The real game client, headless: its own data folder whose settings pin the server's certificate
 /// file, a room scene with a player registry and a local player's sender, the session of the game.
@@ -13,6 +16,9 @@ public sealed class GameClient : IDisposable
     public readonly string DataDir = Path.Combine(Path.GetTempPath(), "he-server-e2e-game", Guid.NewGuid().ToString("N"));
 
     public GameClient(LiveServer server, bool pin = true, string account = "and_game")
+        : this(new LiveServerInfo(server.Address, server.CertificateFile), pin, account) { }
+
+    public GameClient(LiveServerInfo server, bool pin = true, string account = "and_game")
     {
         Directory.CreateDirectory(DataDir);
         if (pin) File.WriteAllText(Path.Combine(DataDir, GameSettings.FileName),
