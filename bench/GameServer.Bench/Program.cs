@@ -17,11 +17,11 @@ int clients = Arg("--clients", 200), seconds = Arg("--seconds", 10), idle = Arg(
 Console.WriteLine($"game server bench: {clients} clients in one room, kind 2 at 10/s each, a timed room sound each second per client, {seconds} s; {idle} idle connections");
 Console.WriteLine($"machine: {Environment.ProcessorCount} logical processors, {Environment.OSVersion}");
 
+// each measurement on a fresh server process, so the idle figure is not the load's left-over heap
 foreach (var kind in new[] { ServerKind.Game, ServerKind.Raw })
 {
-    await using var server = await BenchServer.StartAsync(kind);
-    await Load.RunAsync(server, clients, seconds);
-    await Idle.RunAsync(server, idle);
+    await using (var server = await BenchServer.StartAsync(kind)) await Load.RunAsync(server, clients, seconds);
+    await using (var server = await BenchServer.StartAsync(kind)) await Idle.RunAsync(server, idle);
 }
 return 0;
 
@@ -266,7 +266,8 @@ static class Idle
                 loops.Add(Task.Run(() => c.ReceiveLoop(false)));
             }
         }
-        for (int i = 0; i < clients.Count; i++)
+        // the raw relay would fan every hello out to all the others, so its idle clients stay silent
+        for (int i = 0; i < clients.Count && server.Kind == ServerKind.Game; i++)
         {
             string account = "and_idle" + i.ToString(CultureInfo.InvariantCulture);
             await clients[i].SendAsync(SessionMessages.Hello(account, "i", "bench"));

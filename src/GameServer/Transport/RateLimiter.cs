@@ -15,7 +15,9 @@ public sealed class RateLimiter
     }
 
     private readonly TimeProvider _time;
-    private readonly Bucket[] _buckets = new Bucket[256];
+    // one bucket per limit class, not per kind byte: idle connections are many
+    private readonly Bucket[] _buckets = new Bucket[Classes];
+    private const int Classes = 19;
     private Bucket _abuse;
     private const double AbuseBurst = 100, AbuseRefill = 10;
 
@@ -23,13 +25,36 @@ public sealed class RateLimiter
     {
         _time = time;
         long now = time.GetTimestamp();
-        for (int i = 0; i < _buckets.Length; i++)
+        for (int i = 0; i < 256; i++)
         {
             var (_, burst) = Limit((byte)i);
-            _buckets[i] = new Bucket { Tokens = burst, Stamp = now };
+            _buckets[Class((byte)i)] = new Bucket { Tokens = burst, Stamp = now };
         }
         _abuse = new Bucket { Tokens = AbuseBurst, Stamp = now };
     }
+
+    private static int Class(byte kind) => kind switch
+    {
+        (byte)MessageTypeByte.PlayerFrame => 0,
+        (byte)MessageTypeByte.BotFrame => 1,
+        (byte)MessageTypeByte.PlayerAnim => 2,
+        (byte)MessageTypeByte.Room => 3,
+        (byte)MessageTypeByte.Time => 4,
+        (byte)MessageTypeByte.Chat => 5,
+        (byte)MessageTypeByte.RoomAction => 6,
+        (byte)MessageTypeByte.ObjectSync => 7,
+        (byte)MessageTypeByte.Look => 8,
+        (byte)MessageTypeByte.Revive => 9,
+        (byte)MessageTypeByte.Nickname => 10,
+        (byte)MessageTypeByte.Hit => 11,
+        9 => 12,
+        10 => 13,
+        11 => 14,
+        13 => 15,
+        14 => 16,
+        15 => 17,
+        _ => 18,
+    };
 
     /// <summary>Rate per second and burst for a kind.</summary>
     public static (double Rate, double Burst) Limit(byte kind) => kind switch
@@ -55,7 +80,7 @@ public sealed class RateLimiter
     {
         long now = _time.GetTimestamp();
         var (rate, burst) = Limit(kind);
-        ref var b = ref _buckets[kind];
+        ref var b = ref _buckets[Class(kind)];
         Refill(ref b, now, rate, burst);
         if (b.Tokens >= 1)
         {

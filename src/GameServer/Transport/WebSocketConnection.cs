@@ -19,7 +19,7 @@ public interface IHubInbox
 public sealed class WebSocketConnection : IPeer
 {
     public const int QueueLength = 256;
-    private const int ChunkSize = 4096;
+    private const int ChunkSize = 2048;
     private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
 
     private readonly WebSocket _ws;
