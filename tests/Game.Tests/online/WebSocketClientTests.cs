@@ -157,6 +157,24 @@ public class WebSocketClientTests : OnlineTest
     }
 
     [Fact]
+    public void A_reconnecting_close_without_a_socket_still_connects_a_second_later()
+    {
+        bool up = false;
+        var real = WebSocketClient.SocketFactory;
+        WebSocketClient.SocketFactory = (uri, token) => up ? real(uri, token) : Task.FromException<WebSocket>(new WebSocketException("refused"));
+        new GameObject("WebManager").AddComponent<WebManager>();
+        Host.Step();
+        Host.Step();
+        Assert.Null(Client.ws);
+        up = true;
+        float start = Time.Now;
+        Client.Disconnect(true);
+        Thread.Sleep(1100); // wall-clock time, with no frames: the retry routine's three seconds do not pass
+        Assert.True(Host.RunUntil(() => WebSocketClient.IsConnected, 0.5f));
+        Assert.True(Time.Now - start < 1f);
+    }
+
+    [Fact]
     public void An_address_that_is_not_a_websocket_one_counts_as_a_failed_connect()
     {
         SetupWeb._Servers["1"] = "http://example.org/";

@@ -16,7 +16,7 @@ public sealed class LiveServer : IAsyncDisposable
     private WebApplication? _app;
     public int Port { get; private set; }
     public string Address => $"wss://127.0.0.1:{Port}/";
-    public string CertificateFile => Path.Combine(DataDir, Transport.CertificateStore.PublicFile);
+    public string CertificateFile => Path.Combine(DataDir, global::GameServer.Transport.CertificateStore.PublicFile);
     public string Thumbprint { get; private set; } = "";
 
     public LiveServer(string? dataDir = null)
