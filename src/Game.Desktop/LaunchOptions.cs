@@ -79,7 +79,12 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
-                case "--data": o.DataFolder = Value() ?? o.DataFolder; break;
+                case "--data":
+                    var data = Value();
+                    // an empty value (an unset variable in a script) must not quietly mean the default folder
+                    if (data is not null && string.IsNullOrWhiteSpace(data)) o.Errors.Add("--data needs a folder, not an empty text");
+                    else o.DataFolder = data ?? o.DataFolder;
+                    break;
                 case "--scene": o.Scene = Value() ?? o.Scene; break;
                 case "--language":
                     var lang = Value();
