@@ -91,7 +91,7 @@ public sealed class LaunchOptions
                     if (lang is null) break;
                     var known = Array.Find(Languages, l => string.Equals(l, lang, StringComparison.OrdinalIgnoreCase))
                         ?? Array.Find(ChineseVariants, l => string.Equals(l, lang, StringComparison.OrdinalIgnoreCase));
-                    if (known is null) o.Errors.Add($"unknown language '{lang}' (one of: {string.Join(", ", Languages)})");
+                    if (known is null) o.Errors.Add($"unknown language '{lang}' (one of: {string.Join(", ", Languages.Concat(ChineseVariants))})");
                     else o.Language = known;
                     break;
                 case "--mobile": o.Mobile = true; break;
