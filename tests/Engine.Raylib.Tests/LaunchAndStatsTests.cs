@@ -144,6 +144,27 @@ public class DataFolderStartTests
     }
 }
 
+public class DataFolderLinkTests
+{
+    [Fact]
+    public void A_data_folder_that_is_a_dangling_link_is_named_as_such()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var link = Path.Combine(Path.GetTempPath(), "he-datalink-" + Guid.NewGuid().ToString("N"));
+        var target = link + "-gone";
+        File.CreateSymbolicLink(link, target);
+        try
+        {
+            Assert.Equal($"it is a link to {target}, which does not exist", DataFolder.Problem(link));
+            Assert.False(Directory.Exists(target));
+        }
+        finally
+        {
+            File.Delete(link);
+        }
+    }
+}
+
 public class SignalTests
 {
     [Fact]
