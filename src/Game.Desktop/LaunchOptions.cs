@@ -20,6 +20,7 @@ public sealed class LaunchOptions
     /// <summary>Seconds of game time to run (a screenshot is taken then), instead of a frame count.</summary>
     public double? At { get; private set; }
     public bool Stats { get; private set; }
+    public bool Uncapped { get; private set; }
     public bool Help { get; private set; }
     public List<string> Errors { get; } = new();
 
@@ -51,6 +52,8 @@ public sealed class LaunchOptions
                               run on timers, so this shows what a player sees after that time
           --frames N          run N frames, then exit (headless default 120: prints the scene reached)
           --stats             frame-time log on stderr: fps, mean and worst frame time each second, summary at exit
+          --uncapped          no frame pacing or vertical sync (measuring runs); otherwise the window runs at the
+                              display's refresh rate (60 on a virtual screen)
           --help              list the flags
         """;
 
@@ -108,6 +111,7 @@ public sealed class LaunchOptions
                     else o.Errors.Add($"--at needs a positive number of seconds, not '{at}'");
                     break;
                 case "--stats": o.Stats = true; break;
+                case "--uncapped": o.Uncapped = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: o.Errors.Add($"unknown flag '{a}' (try --help)"); break;
             }

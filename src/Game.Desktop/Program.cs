@@ -104,6 +104,7 @@ public static class Program
                 ScreenshotPath = o.At is null ? o.Screenshot : null,
                 Frames = o.FramesOrDefault,
                 Stats = o.Stats,
+                Uncapped = o.Uncapped,
             });
         }
         catch (Exception e) when (e is InvalidOperationException or DirectoryNotFoundException or FileNotFoundException)

@@ -9,8 +9,9 @@ public class LaunchOptionsTests
     public void Every_flag_is_read()
     {
         var o = LaunchOptions.Parse(["--data", "/tmp/d", "--scene", "Demo", "--language", "arabic", "--mobile", "--width", "800",
-            "--height", "600", "--fullscreen", "--screenshot", "shot.png", "--frames", "30", "--stats"]);
+            "--height", "600", "--fullscreen", "--screenshot", "shot.png", "--frames", "30", "--stats", "--uncapped"]);
         Assert.Empty(o.Errors);
+        Assert.True(o.Uncapped);
         Assert.Equal(("/tmp/d", "Demo", "Arabic"), (o.DataFolder, o.Scene, o.Language));
         Assert.True(o.Mobile && o.Fullscreen && o.Stats && !o.Headless);
         Assert.Equal((800, 600, 30), (o.Width, o.Height, o.FramesOrDefault));
@@ -65,7 +66,7 @@ public class LaunchOptionsTests
     public void Help_names_every_flag_the_parser_knows()
     {
         foreach (var flag in new[] { "--headless", "--data", "--scene", "--language", "--mobile", "--width", "--height",
-                     "--fullscreen", "--screenshot", "--frames", "--stats", "--help" })
+                     "--fullscreen", "--screenshot", "--frames", "--stats", "--uncapped", "--help" })
         {
             Assert.Contains(flag, LaunchOptions.HelpText);
             var o = LaunchOptions.Parse(flag is "--data" or "--scene" or "--screenshot" ? [flag, "x"]
