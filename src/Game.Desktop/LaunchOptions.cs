@@ -51,7 +51,8 @@ public sealed class LaunchOptions
           --at SECONDS        run that much game time, then exit (with --screenshot: take it then); the screens
                               run on timers, so this shows what a player sees after that time
           --frames N          run N frames, then exit (headless default 120: prints the scene reached)
-          --stats             frame-time log on stderr: fps, mean and worst frame time each second, summary at exit
+          --stats             frame-time log on stderr (window only): fps, mean and worst frame time each second,
+                              summary at exit
           --uncapped          no frame pacing or vertical sync (measuring runs); otherwise the window runs at the
                               display's refresh rate (60 on a virtual screen)
           --help              list the flags
@@ -117,6 +118,8 @@ public sealed class LaunchOptions
             }
         }
         if (o.Headless && o.Screenshot is not null) o.Errors.Add("--screenshot needs the window (leave out --headless)");
+        // the headless host keeps no frame times: the flag would print nothing
+        if (o.Headless && o.Stats) o.Errors.Add("--stats needs the window (leave out --headless; the frame benchmark times headless frames)");
         if (o.At is not null && o.Frames is not null) o.Errors.Add("--at and --frames both say when to stop: give one");
         return o;
     }

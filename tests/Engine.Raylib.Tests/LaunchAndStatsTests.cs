@@ -29,6 +29,7 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--data", "  " }, "needs a folder")]
     [InlineData(new[] { "--language", "Klingon" }, "unknown language")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs the window")]
+    [InlineData(new[] { "--headless", "--stats" }, "needs the window")]
     [InlineData(new[] { "--at", "0" }, "positive number of seconds")]
     [InlineData(new[] { "--at", "-2" }, "positive number of seconds")]
     [InlineData(new[] { "--at", "soon" }, "positive number of seconds")]
