@@ -58,7 +58,7 @@ public class OnlineRoomStatus : Component
         {
             int inRoom = WebPlayersManager.instance ? WebPlayersManager.instance!.PlayersListed : 0;
             string onServer = WebManager._CountPlayersInServer < 0 ? "?" : WebManager._CountPlayersInServer.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            _TextPlayers!.Value = "Players in this room: " + inRoom + "   on the server at login: " + onServer;
+            _TextPlayers!.Value = "Players in this room: " + inRoom + "   others on the server when connecting: " + onServer;
         }
     }
 
