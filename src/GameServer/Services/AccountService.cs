@@ -27,14 +27,21 @@ public sealed class AccountService(IGameStorage storage, TimeProvider time, Serv
         return true;
     }
 
-    public AccountRecord Login(string account) => storage.Login(account, Now);
+    /// <summary>
+    /// The store's key of an account: its SHA-256. The account id is the player's only credential,
+    /// so the database never holds it in the clear.
+    /// </summary>
+    public static string Key(string account) =>
+        Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(account)));
 
-    public void SetNickname(string account, string nickname) => storage.SetNickname(account, nickname);
+    public AccountRecord Login(string account) => storage.Login(Key(account), Now);
+
+    public void SetNickname(string account, string nickname) => storage.SetNickname(Key(account), nickname);
 
     public byte[] UserStats(string account)
     {
-        var a = storage.Find(account) ?? storage.Login(account, Now);
-        var skills = storage.Skills(account);
+        var a = storage.Find(Key(account)) ?? storage.Login(Key(account), Now);
+        var skills = storage.Skills(Key(account));
         long score = 0;
         foreach (var (_, v) in skills) score = Math.Min(int.MaxValue, score + v);
         long age = Math.Max(0, (long)(Now - a.CreatedUtc).TotalHours);
@@ -42,9 +49,9 @@ public sealed class AccountService(IGameStorage storage, TimeProvider time, Serv
             BanHoursLeft(a), age));
     }
 
-    public byte[] UserCars(string account) => ServerMessages.UserCars(storage.Cars(account));
+    public byte[] UserCars(string account) => ServerMessages.UserCars(storage.Cars(Key(account)));
 
-    public int BanHoursLeft(string account) => storage.Find(account) is { } a ? BanHoursLeft(a) : 0;
+    public int BanHoursLeft(string account) => storage.Find(Key(account)) is { } a ? BanHoursLeft(a) : 0;
 
     private int BanHoursLeft(AccountRecord a)
     {
@@ -60,7 +67,7 @@ public sealed class AccountService(IGameStorage storage, TimeProvider time, Serv
         if (backPack.Length > MaxBackPack) return false;
         if (!long.TryParse(moneyText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long money)) return false;
         if (money < 0 || money > int.MaxValue) return false;
-        storage.SaveSync(account, backPack, money);
+        storage.SaveSync(Key(account), backPack, money);
         return true;
     }
 
@@ -70,7 +77,7 @@ public sealed class AccountService(IGameStorage storage, TimeProvider time, Serv
         string skill = WireJson.Text(body, "skill");
         if (skill.Length is 0 or > 32 || !skill.All(c => char.IsAsciiLetterOrDigit(c) || c == '_')) return false;
         long score = Math.Clamp(WireJson.Int(body, "score"), 1, MaxScore);
-        storage.AddToSkill(account, skill, score);
+        storage.AddToSkill(Key(account), skill, score);
         return true;
     }
 
@@ -81,7 +88,7 @@ public sealed class AccountService(IGameStorage storage, TimeProvider time, Serv
         if (!_votes.TryGetValue(accused, out var voters)) _votes[accused] = voters = new HashSet<string>(StringComparer.Ordinal);
         if (!voters.Add(voter) || voters.Count < Math.Max(1, options.BanVotesNeeded)) return 0;
         _votes.Remove(accused);
-        storage.SetBan(accused, Now.AddHours(options.BanHours));
+        storage.SetBan(Key(accused), Now.AddHours(options.BanHours));
         return options.BanHours;
     }
 }

@@ -151,8 +151,12 @@ public sealed class SqliteStorage : IGameStorage
     private static DateTime Parse(string s) =>
         DateTime.Parse(s, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal);
 
+    private bool _disposed;
+
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         // fold the write-ahead log back into the file so the data folder holds one complete database
         try { Exec("PRAGMA wal_checkpoint(TRUNCATE);"); } catch (SqliteException) { }
         _db.Dispose();

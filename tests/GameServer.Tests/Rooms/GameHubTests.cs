@@ -1,3 +1,4 @@
+using GameServer.Services;
 using System.Net.WebSockets;
 using System.Text;
 using Protocol;
@@ -55,7 +56,7 @@ public class SessionTests : IDisposable
         _f.Send(p, SessionMessages.AccountData("and_b"));
         _f.Send(p, SessionMessages.SaveSync("and_b", "x", "1"));
         Assert.Empty(p.OfKind(14));
-        Assert.Null(_f.Storage.Find("and_b"));
+        Assert.Null(_f.Storage.Find(AccountService.Key("and_b")));
     }
 
     [Fact]
@@ -87,7 +88,7 @@ public class SessionTests : IDisposable
     {
         var p = _f.Player("and_a");
         _f.Send(p, SessionMessages.SaveSync("and_a", "x", money));
-        Assert.False(_f.Storage.Find("and_a")!.HasSave);
+        Assert.False(_f.Storage.Find(AccountService.Key("and_a"))!.HasSave);
     }
 
     [Fact]
@@ -268,6 +269,23 @@ public class RelayTests : IDisposable
     public void A_renaming_is_kept_for_the_account()
     {
         _f.Send(_a, Msg(110, "{\"a\":\"s\",\"i\":1,\"n\":\"Neo\"}"));
-        Assert.Equal("Neo", _f.Storage.Find("and_a")!.Nickname);
+        Assert.Equal("Neo", _f.Storage.Find(AccountService.Key("and_a"))!.Nickname);
+    }
+}
+
+public class StorageTests : IDisposable
+{
+    private readonly HubFixture _f = new();
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void The_database_never_holds_an_account_id_in_the_clear()
+    {
+        var p = _f.Player("and_secret_device_id_123");
+        _f.Send(p, SessionMessages.SaveSync("and_secret_device_id_123", "apple:1:10000:1;", "5"));
+        _f.Storage.Dispose();
+        var bytes = File.ReadAllBytes(Path.Combine(_f.DataDir, GameServer.Storage.SqliteStorage.FileName));
+        Assert.DoesNotContain("and_secret_device_id_123", Encoding.UTF8.GetString(bytes));
+        Assert.Contains("apple:1:10000:1;", Encoding.UTF8.GetString(bytes));
     }
 }

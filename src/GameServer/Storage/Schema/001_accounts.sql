@@ -1,3 +1,4 @@
+-- accounts are keyed by the SHA-256 of the account id, never the id itself
 CREATE TABLE accounts (
     id TEXT PRIMARY KEY NOT NULL,
     nickname TEXT NOT NULL DEFAULT '',
