@@ -269,7 +269,7 @@ public partial class FPSController : Bots
             }
         }
 
-        if (isJumping && Physics.Raycast(Transform.Position, Transform.Up, 2.2f, layerMask))
+        if (isJumping && CeilingAbove())
         {
             isJumping = false;
             moveDirection.Y = 0f;
@@ -280,6 +280,18 @@ public partial class FPSController : Bots
 
         if (Kivamet._FPSController && Kivamet._FPSController!._Looking) _RotateModel();
         else SetAnimate(_StateSitUp == 1 ? "idle" : "idleSit");
+    }
+
+    /// <summary>
+    /// Something within 2.2 units above the player's position. The ray starts at the body's soles,
+    /// so the floor under a thin slab is never taken for a ceiling.
+    /// </summary>
+    private bool CeilingAbove()
+    {
+        float soles = 0f;
+        var cc = m_CharacterController;
+        if (cc) soles = MathF.Max(0f, cc!.Center.Y - MathF.Max(cc.Height * 0.5f, cc.Radius)) + 0.01f;
+        return Physics.Raycast(Transform.Position + Transform.Up * soles, Transform.Up, 2.2f - soles, layerMask);
     }
 
     public void _RotateModel()
@@ -311,7 +323,7 @@ public partial class FPSController : Bots
             _StateSitUp = 0;
             return;
         }
-        if (Physics.Raycast(Transform.Position, Transform.Up, 2.2f, layerMask)) return;
+        if (CeilingAbove()) return;
         if (_cameraR) _cameraR!.LocalPosition = SetupPlayerView._CameraPosition;
         if (cc) { cc!.Height = 1.6f; cc.Center = SetupPlayerView._CharacterControllerCenterStay; }
         _StateSitUp = 1;

@@ -228,23 +228,35 @@ public static class CharacterTemplates
         return rt;
     }
 
-    private static GameObject RoundButton(Transform parent, string name, string label, Vector2 anchor, Vector2 pos, float size, Action onClick, List<Image> mobileImages)
+    /// <summary>A round touch button with an icon; both images belong to the phone layout.</summary>
+    private static GameObject RoundButton(Transform parent, string name, string icon, float iconTurn, Vector2 anchor, Vector2 pos, float size, Action onClick, List<Image> mobileImages)
     {
-        var b = RoadUi.Button(parent, name, label, 0, 0, size, size, onClick);
+        var b = RoadUi.Button(parent, name, "", 0, 0, size, size, onClick);
         Anchored(RectTransform.Of(b), anchor, pos, new Vector2(size, size));
         var img = b.GetComponent<Image>()!;
         img.Sprite = "UI/ButtonCircle";
         img.Color = ButtonColour;
         mobileImages.Add(img);
+        var ico = RoadUi.Image(b.Transform, "Icon", new Color(1f, 1f, 1f, 0.85f), 0, 0, size * 0.45f, size * 0.45f);
+        ico.Transform.LocalRotation = Mathx.Euler(0f, 0f, iconTurn);
+        var icoImg = ico.GetComponent<Image>()!;
+        icoImg.Sprite = icon;
+        mobileImages.Add(icoImg);
         return b;
     }
 
-    private static Image Bar(Transform parent, string name, Color colour, float y, string caption)
+    /// <summary>A bar filled from the left with its caption inside; hiding the fill hides the caption too.</summary>
+    private static Image Bar(Transform parent, string name, Color colour, float y, string caption, bool withBack)
     {
-        var back = RoadUi.Image(parent, name + "Back", new Color(0f, 0f, 0f, 0.55f), 0, 0, 300, 22);
-        Anchored(RectTransform.Of(back), new Vector2(0f, 1f), new Vector2(30f, y), new Vector2(300f, 22f));
-        var bar = RoadUi.FillBar(back.Transform, name, colour, 0, 0, 296, 18);
-        RoadUi.Label(back.Transform, "BarCaption", caption, 16, -190, 0, 80, 22);
+        if (withBack)
+        {
+            var back = RoadUi.Image(parent, name + "Back", new Color(0f, 0f, 0f, 0.5f), 0, 0, 300, 24);
+            Anchored(RectTransform.Of(back), new Vector2(0f, 1f), new Vector2(28f, y + 2f), new Vector2(304f, 28f));
+        }
+        var bar = RoadUi.FillBar(parent, name, colour, 0, 0, 300, 24);
+        Anchored(bar.RectTransform, new Vector2(0f, 1f), new Vector2(30f, y), new Vector2(300f, 24f));
+        var label = RoadUi.Label(bar.Transform, "BarCaption", caption, 17, 0, 0, 280, 24);
+        label.Alignment = TextAnchor.MiddleLeft;
         return bar;
     }
 
@@ -257,7 +269,6 @@ public static class CharacterTemplates
         var canvas = UI.CreateCanvas("CanvasControll", 20);
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.MatchWidthOrHeight = 0.5f;
-        canvas.BlocksInput = false;
         var t = canvas.Transform;
         var cc = canvas.GameObject.AddComponent<CanvasControll>();
         var mobile = cc._imagesMobile;
@@ -271,9 +282,9 @@ public static class CharacterTemplates
         mobile.Add(moveImg);
         var ring = RoadUi.Image(moveArea.Transform, "Ring", new Color(1f, 1f, 1f, 0.18f), 0, 0, 260, 260);
         Anchored(RectTransform.Of(ring), new Vector2(0f, 0f), new Vector2(110f, 90f), new Vector2(260f, 260f));
-        ring.GetComponent<Image>()!.Sprite = "UI/JoystickCircle";
+        ring.GetComponent<Image>()!.Sprite = "UI/RingCircle";
         var knob = RoadUi.Image(ring.Transform, "Knob", new Color(1f, 1f, 1f, 0.45f), 0, 0, 110, 110);
-        knob.GetComponent<Image>()!.Sprite = "UI/JoystickKnob";
+        knob.GetComponent<Image>()!.Sprite = "UI/KnobCircle";
         var move = moveArea.AddComponent<FixedJoystick>();
         move.Background = RectTransform.Of(ring);
         move.Handle = RectTransform.Of(knob);
@@ -289,9 +300,9 @@ public static class CharacterTemplates
         lookImg.RaycastTarget = true;
         mobile.Add(lookImg);
         var lring = RoadUi.Image(lookArea.Transform, "Ring", new Color(1f, 1f, 1f, 0.15f), 0, 0, 220, 220);
-        lring.GetComponent<Image>()!.Sprite = "UI/JoystickCircle";
+        lring.GetComponent<Image>()!.Sprite = "UI/RingCircle";
         var lknob = RoadUi.Image(lring.Transform, "Knob", new Color(1f, 1f, 1f, 0.4f), 0, 0, 90, 90);
-        lknob.GetComponent<Image>()!.Sprite = "UI/JoystickKnob";
+        lknob.GetComponent<Image>()!.Sprite = "UI/KnobCircle";
         var look = lookArea.AddComponent<DynamicJoystick>();
         look.Background = RectTransform.Of(lring);
         look.Handle = RectTransform.Of(lknob);
@@ -300,18 +311,18 @@ public static class CharacterTemplates
 
         ButtobJump? jump = null;
         ButtonSit? sit = null;
-        cc._buttonJump = RoundButton(t, "ButtonJump", "Jump", new Vector2(1f, 0f), new Vector2(-60f, 60f), 150f, () => jump!._Click(), mobile);
+        cc._buttonJump = RoundButton(t, "ButtonJump", "UI/ArrowIcon", 90f, new Vector2(1f, 0f), new Vector2(-60f, 60f), 150f, () => jump!._Click(), mobile);
         jump = cc._buttonJump.AddComponent<ButtobJump>();
-        cc._buttonSit = RoundButton(t, "ButtonSit", "Sit", new Vector2(1f, 0f), new Vector2(-230f, 50f), 110f, () => sit!._Click(), mobile);
+        cc._buttonSit = RoundButton(t, "ButtonSit", "UI/ArrowIcon", -90f, new Vector2(1f, 0f), new Vector2(-230f, 50f), 110f, () => sit!._Click(), mobile);
         sit = cc._buttonSit.AddComponent<ButtonSit>();
-        cc._buttonBackPack = RoundButton(t, "ButtonBackPack", "Bag", new Vector2(1f, 0f), new Vector2(-60f, 240f), 110f,
+        cc._buttonBackPack = RoundButton(t, "ButtonBackPack", "UI/PanelIcon", 0f, new Vector2(1f, 0f), new Vector2(-60f, 240f), 110f,
             () => Resources.Spawn(CanvasControll.PathBackPack), mobile);
-        cc._buttonChat = RoundButton(t, "ButtonChat", "Chat", new Vector2(1f, 1f), new Vector2(-60f, -160f), 90f,
+        cc._buttonChat = RoundButton(t, "ButtonChat", "UI/BubbleCircle", 0f, new Vector2(1f, 1f), new Vector2(-60f, -160f), 90f,
             () => Resources.Spawn(CanvasControll.PathChatHistory), mobile);
         cc._buttonChat.SetActive(SetupWeb.ChatIcon);
 
-        var cross = RoadUi.Image(t, "Pricel", new Color(1f, 1f, 1f, 0.85f), 0, 0, 10, 10);
-        cross.GetComponent<Image>()!.Sprite = "UI/CrosshairCircle";
+        var cross = RoadUi.Image(t, "Pricel", new Color(1f, 1f, 1f, 0.9f), 0, 0, 9, 9);
+        cross.GetComponent<Image>()!.Sprite = "UI/AimCircle";
         cc._Pricel = cross.GetComponent<Image>();
         var hint = RoadUi.Panel(t, "HelpButtonClick", Panel, 0, -70, 64, 64);
         hint.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
@@ -324,11 +335,11 @@ public static class CharacterTemplates
         fpsText.GameObject.AddComponent<FpsCounter>()._Text = fpsText;
         cc._FPS = fpsText.GameObject;
 
-        var lifes = Bar(t, "Lifes", new Color(0.85f, 0.15f, 0.15f, 1f), -60f, "HP");
+        var lifes = Bar(t, "Lifes", new Color(0.85f, 0.15f, 0.15f, 1f), -30f, "HP", withBack: true);
         lifes.GameObject.AddComponent<Lifes>()._image = lifes;
-        var food = Bar(t, "Food", new Color(0.722f, 0.471f, 0.271f, 1f), -90f, "Food");
+        var food = Bar(t, "Food", new Color(0.722f, 0.471f, 0.271f, 1f), -64f, "Food", withBack: false);
         food.GameObject.AddComponent<Food>()._image = food;
-        var water = Bar(t, "Water", new Color(0.396f, 0.788f, 0.788f, 1f), -120f, "Water");
+        var water = Bar(t, "Water", new Color(0.396f, 0.788f, 0.788f, 1f), -94f, "Water", withBack: false);
         water.GameObject.AddComponent<Water>()._image = water;
 
         var moneyBack = RoadUi.Panel(t, "Money", Panel, 0, 0, 200, 48);
