@@ -23,6 +23,16 @@ public static class CharacterTemplates
         Resources.Register(CanvasBlood.PathItem, BuildBloodItem);
         Resources.Register(SetupFPSController.PathLifeMinus, BuildLifeMinus);
         Resources.Register(Damage.PathDamageNumber, BuildDamageNumber);
+        Resources.Register(CanvasControll.PathPeopleIcon, () =>
+        {
+            var rt = UI.CreateObject("CanvasControllPeoplesOnline", null);
+            rt.SizeDelta = new Vector2(30f, 30f);
+            var img = rt.GameObject.AddComponent<Image>();
+            img.Sprite = "UI/PeopleCircle";
+            img.Color = new Color(0.5f, 0.85f, 0.5f, 1f);
+            img.RaycastTarget = false;
+            return rt.GameObject;
+        });
         Resources.Register(FPSController.PathBotHelper, () =>
         {
             var go = new GameObject("BotHelper", typeof(NavMeshAgent));
