@@ -20,6 +20,7 @@ public static class CharactersBoot
         ButtonSit.instance = null;
         CanvasFoodWant.instance = null;
         CanvasWaterWant.instance = null;
+        CanvasMirror.instance = null;
         FPSController._ResetStatics();
         SetupPlayerView._ResetStatics();
     }

@@ -61,6 +61,37 @@ public static class WalkAroundScene
         heat.AddComponent<HotZone>();
         _ = stove;
 
+        // a mirror corner: stepping onto the mat shows the player's look
+        var mat = Box("MirrorMat", new Vector3(5.5f, 0.01f, -5.5f), new Vector3(1.4f, 0.02f, 1.4f), new Color(0.2f, 0.3f, 0.6f));
+        EngineObject.Destroy(mat.GetComponent<BoxCollider>());
+        var zoneGo = new GameObject("MirrorZone");
+        zoneGo.Transform.Position = new Vector3(5.5f, 1f, -5.5f);
+        var mirrorZone = zoneGo.AddComponent<BoxCollider>();
+        mirrorZone.Size = new Vector3(1.2f, 2f, 1.2f);
+        mirrorZone.IsTrigger = true;
+        var mirror = zoneGo.AddComponent<TriggerMirror>();
+        var stand = new GameObject("MirrorSpot");
+        stand.Transform.Position = new Vector3(3.5f, 0.2f, -5.5f);
+        mirror._SpawnMovePlayer = stand;
+        var model = ModelBuilder.BoxCharacter("MirrorModel", new Color(0.3f, 0.42f, 0.62f), new Color(0.93f, 0.76f, 0.62f), new Color(0.22f, 0.22f, 0.28f));
+        model.Transform.Position = new Vector3(5.5f, 0f, -5.5f);
+        model.Transform.Rotation = Mathx.Euler(0f, 90f, 0f);
+        var look = model.AddComponent<MySkin>();
+        look._SkinnedMeshHeadMan = model.Transform.FindDeep("HeadMesh")!.GameObject.GetComponent<Renderer>();
+        look._SkinnedMeshBody = model.Transform.FindDeep("TorsoMesh")!.GameObject.GetComponent<Renderer>();
+        look._pointHat = look._pointHair = model.Transform.FindDeep(CharacterBones.Head);
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = AnimatorController.ForCharacter("Mirror", "idle");
+        animator.SetOnly("idle");
+        mirror._SkinMirror = model;
+        var camGo = new GameObject("MirrorCamera");
+        camGo.Transform.Position = new Vector3(6.9f, 1.4f, -5.5f);
+        camGo.Transform.Rotation = Mathx.Euler(8f, -90f, 0f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.Depth = 5;
+        cam.FieldOfView = 50f;
+        mirror._Camera = camGo;
+
         var spawn = new GameObject("SpawnPlayer");
         spawn.Transform.Position = new Vector3(0f, 0f, -4f);
         spawn.AddComponent<SpawnPlayer>();

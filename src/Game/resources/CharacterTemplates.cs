@@ -23,6 +23,7 @@ public static class CharacterTemplates
         Resources.Register(CanvasBlood.PathItem, BuildBloodItem);
         Resources.Register(SetupFPSController.PathLifeMinus, BuildLifeMinus);
         Resources.Register(Damage.PathDamageNumber, BuildDamageNumber);
+        Resources.Register(TriggerMirror.PathWindow, BuildMirrorWindow);
         Resources.Register(CanvasControll.PathPeopleIcon, () =>
         {
             var rt = UI.CreateObject("CanvasControllPeoplesOnline", null);
@@ -412,6 +413,17 @@ public static class CharacterTemplates
         var w = root.AddComponent<CanvasLifeMinus>();
         w._Text = RoadUi.Label(panel.Transform, "Text", "", 40, 0, 60, 760, 220);
         w._ButtonOk = RoadUi.Button(panel.Transform, "ButtonOk", "OK", 0, -130, 260, 80, () => w._CloseWindow());
+        return root;
+    }
+
+    private static GameObject BuildMirrorWindow()
+    {
+        var root = RoadUi.Canvas("CanvasMirror", 30);
+        var w = root.AddComponent<CanvasMirror>();
+        var bar = RoadUi.Panel(root.Transform, "Bar", Panel, 0, -470, 700, 90);
+        bar.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
+        RoadUi.Label(bar.Transform, "Caption", "Mirror", 30, -160, 0, 300, 70);
+        RoadUi.Button(bar.Transform, "ButtonClose", "X", 290, 0, 70, 70, () => w._Close());
         return root;
     }
 
