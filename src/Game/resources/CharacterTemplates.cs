@@ -341,9 +341,11 @@ public static class CharacterTemplates
         RoadUi.Label(hint.Transform, "Key", "E", 34, 0, 0, 64, 64);
         cc._helpButtonClick = hint;
 
-        var fpsText = RoadUi.Label(t, "FPS", "", 20, 0, 0, 140, 30, new Color(0.6f, 1f, 0.6f));
-        Anchored(fpsText.RectTransform, new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(140f, 30f));
-        fpsText.GameObject.AddComponent<FpsCounter>()._Text = fpsText;
+        var fpsText = RoadUi.Label(t, "FPS", "0", 30, 0, 0, 140, 44, new Color(0.2f, 1f, 0.3f, 1f));
+        fpsText.Alignment = TextAnchor.MiddleLeft;
+        Anchored(fpsText.RectTransform, new Vector2(0f, 0f), new Vector2(16f, 12f), new Vector2(140f, 44f));
+        fpsText.GameObject.AddComponent<FPS>().fpsText = fpsText;
+        fpsText.GameObject.SetActive(false);
         cc._FPS = fpsText.GameObject;
 
         var lifes = Bar(t, "Lifes", new Color(0.85f, 0.15f, 0.15f, 1f), -30f, "HP", withBack: true);
@@ -436,23 +438,5 @@ public static class CharacterTemplates
         mesh.Anchor = TextAnchor.MiddleCenter;
         go.AddComponent<text3Ddamage>()._TMP_Text = mesh;
         return go;
-    }
-}
-
-/// <summary>The frame-rate counter's text, refreshed twice a second.</summary>
-public class FpsCounter : Component
-{
-    public Text? _Text;
-    private float _since;
-    private int _frames;
-
-    protected override void Update()
-    {
-        _frames++;
-        _since += Time.DeltaTime;
-        if (_since < 0.5f || !_Text) return;
-        _Text!.Value = "FPS " + ((int)MathF.Round(_frames / _since)).ToString(CultureInfo.InvariantCulture);
-        _frames = 0;
-        _since = 0f;
     }
 }
