@@ -356,7 +356,7 @@ public static class CharacterTemplates
         water.GameObject.AddComponent<Water>()._image = water;
 
         var moneyBack = RoadUi.Panel(t, "Money", Panel, 0, 0, 200, 48);
-        Anchored(RectTransform.Of(moneyBack), new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(200f, 48f));
+        Anchored(RectTransform.Of(moneyBack), new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(200f, 48f));
         moneyBack.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         moneyBack.GetComponent<Image>()!.RaycastTarget = false;
         var money = moneyBack.AddComponent<Money>();
@@ -371,11 +371,11 @@ public static class CharacterTemplates
         }
 
         var level = RoadUi.Label(t, "Level", "", 22, 0, 0, 240, 30);
-        Anchored(level.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(240f, 30f));
+        Anchored(level.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -76f), new Vector2(240f, 30f));
         level.GameObject.AddComponent<Level>()._textValue = level;
 
         var scroll = RoadUi.Panel(t, "IcoScrollViewPeoples", Panel, 0, 0, 420, 44);
-        Anchored(RectTransform.Of(scroll), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(420f, 44f));
+        Anchored(RectTransform.Of(scroll), new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(420f, 44f));
         scroll.GetComponent<Image>()!.RaycastTarget = false;
         cc.IcoScrollViewPeoples = scroll;
         cc.ContentPeoplesOnline = RoadUi.Point(scroll.Transform, "ContentPeoplesOnline", -150, 0);
