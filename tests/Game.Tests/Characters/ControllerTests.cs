@@ -277,6 +277,22 @@ public class ControllerTests : PlayerTest
     }
 
     [Fact]
+    public void Climbing_turns_forwards_into_up_without_gravity_and_a_teleport_ends_it()
+    {
+        Room();
+        Player.isClimbing = true;
+        float y = Player.Transform.Position.Y;
+        Hold(KeyCode.W, 0.5f);
+        Assert.InRange(Player.Transform.Position.Y - y, 1.8f, 2.1f);   // 4 units a second upwards
+        Assert.Equal(0f, Player.Transform.Position.Z, 2);
+        Assert.Equal(0f, Player.airTime);
+        Host.RunFor(0.5f);
+        Assert.InRange(Player.Transform.Position.Y - y, 1.8f, 2.1f);   // hanging on: no fall
+        Player._SetPosition(new Vector3(0, 0.5f, 0));
+        Assert.False(Player.isClimbing);
+    }
+
+    [Fact]
     public void While_dead_the_keys_do_not_move_the_player()
     {
         Room();
