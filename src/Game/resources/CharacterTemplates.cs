@@ -271,6 +271,12 @@ public static class CharacterTemplates
         return bar;
     }
 
+    private static void BarIcon(Image bar, string sprite)
+    {
+        var ico = RoadUi.Image(bar.Transform, "Icon", Color.White, 166f, 0f, 26f, 26f);
+        ico.GetComponent<Image>()!.Sprite = sprite;
+    }
+
     /// <summary>
     /// The control canvas: crosshair, use hint, jump and sit buttons, backpack and chat buttons,
     /// the two sticks of the phone layout, the bars, the money counter and the online-players row.
@@ -351,8 +357,10 @@ public static class CharacterTemplates
         var lifes = Bar(t, "Lifes", new Color(0.85f, 0.15f, 0.15f, 1f), -30f, "HP", withBack: true);
         lifes.GameObject.AddComponent<Lifes>()._image = lifes;
         var food = Bar(t, "Food", new Color(0.722f, 0.471f, 0.271f, 1f), -64f, "Food", withBack: false);
+        BarIcon(food, SpriteTemplates.Food);
         food.GameObject.AddComponent<Food>()._image = food;
         var water = Bar(t, "Water", new Color(0.396f, 0.788f, 0.788f, 1f), -94f, "Water", withBack: false);
+        BarIcon(water, SpriteTemplates.Water);
         water.GameObject.AddComponent<Water>()._image = water;
 
         var moneyBack = RoadUi.Panel(t, "Money", Panel, 0, 0, 200, 48);
@@ -361,12 +369,12 @@ public static class CharacterTemplates
         moneyBack.GetComponent<Image>()!.RaycastTarget = false;
         var money = moneyBack.AddComponent<Money>();
         money._text = RoadUi.Label(moneyBack.Transform, "Text", "0", 28, 20, 0, 150, 44, new Color(1f, 0.85f, 0.3f));
-        var coinIcon = RoadUi.Image(moneyBack.Transform, "CoinIcon", new Color(1f, 0.8f, 0.2f), -70, 0, 30, 30);
-        coinIcon.GetComponent<Image>()!.Sprite = "UI/CoinCircle";
+        var coinIcon = RoadUi.Image(moneyBack.Transform, "CoinIcon", Color.White, -70, 0, 30, 30);
+        coinIcon.GetComponent<Image>()!.Sprite = SpriteTemplates.Coins;
         for (int i = 0; i < 5; i++)
         {
-            var coin = RoadUi.Image(moneyBack.Transform, "Coin" + i, new Color(1f, 0.8f, 0.2f), 0, 0, 28, 28);
-            coin.GetComponent<Image>()!.Sprite = "UI/CoinCircle";
+            var coin = RoadUi.Image(moneyBack.Transform, "Coin" + i, Color.White, 0, 0, 28, 28);
+            coin.GetComponent<Image>()!.Sprite = SpriteTemplates.Coins;
             money._coins.Add(coin.GetComponent<Image>()!);
         }
 
