@@ -293,6 +293,21 @@ public class ControllerTests : PlayerTest
     }
 
     [Fact]
+    public void One_navigation_proxy_follows_the_player_to_every_new_place()
+    {
+        Room();
+        var proxy = BotHelper.instance!;
+        var second = Resources.Spawn(FPSController.PathBotHelper)!;
+        Host.Step();
+        Assert.False(second);
+        Assert.True(proxy == BotHelper.instance);
+        Player._SetPosition(new Vector3(4, 0, 2));
+        Assert.Equal(new Vector3(4, 0, 2), proxy.Transform.Position);
+        Player._SetSpawn();
+        Assert.Equal(new Vector3(0, 1, 0), proxy.Transform.Position);
+    }
+
+    [Fact]
     public void While_dead_the_keys_do_not_move_the_player()
     {
         Room();
