@@ -33,7 +33,7 @@ public static class GameTestState
         CanvasMoreLogins.instance = null;
         MySkin._ResetStatics();
         CanvasControll._ResetStatics();
-        CanvasEnemyLifes.instance = null;
+        CharactersBoot._ResetStatics();
         FFunc.DeviceUniqueIdentifier = () => "";
         RoadBoot._ResetStatics();
         LocalisationBoot._ResetStatics();

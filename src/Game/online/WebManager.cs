@@ -110,6 +110,12 @@ public class WebManager : Component
         if (instance) instance!._SendData(data);
     }
 
+    /// <summary>A coordinate as centimetres in 16 bits (the protocol's packed coordinate).</summary>
+    public static short PackCoordinate(float metres) => PackedCoordinate.Encode(metres);
+
+    /// <summary>A position as "x|y|z" of packed coordinates.</summary>
+    public static string PackVectorText(Vector3 v) => PackedVectorText.Encode(v);
+
     /// <summary>The leaderboard entry (9/13), the one format of every score report.</summary>
     public static byte[] LeaderboardMessage(string skill, int score) =>
         SessionMessages.Leaderboard(playerIdGlobal, Kivamet._NickNamePlayer, skill, score);
