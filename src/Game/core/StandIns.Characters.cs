@@ -174,6 +174,13 @@ public class CanvasControll : Component
             Cursor.LockState = CursorLockMode.Locked;
             Cursor.Visible = false;
         }
+        if (Kivamet._Device != "mobile" && Input.GetKeyUp(KeyCode.Q) && Kivamet._openedWindows.Count == 0)
+        {
+            Resources.Spawn(BackPack.PathTemplate);
+            PlayerView.TryGetPlayerPosition(out var at);
+            RoadServices.Sound(Objects.PathItemSound, at);
+            WebManager.WebSendSound(Objects.PathItemSound, at);
+        }
     }
 
     public void _showCursor()

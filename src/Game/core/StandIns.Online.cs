@@ -30,9 +30,15 @@ public class WebManager : Component
         if (instance == this) instance = null;
     }
 
-    public void _SendData(byte[] data)
+    /// <summary>Whether the stand-in's connection is open; a closed one drops what it is given.</summary>
+    public bool SocketOpen = true;
+
+    /// <summary>Hands a message to the connection; true when it went to an open one, false when it was dropped.</summary>
+    public bool _SendData(byte[] data)
     {
+        if (!SocketOpen) return false;
         SentMessages.Add(data);
+        return true;
     }
 
     /// <summary>Relays a positioned sound to the room.</summary>

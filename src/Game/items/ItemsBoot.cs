@@ -22,5 +22,9 @@ public static class ItemsBoot
         ObjectId._maxId = 0;
         ObjectId._hasScheduledLog = false;
         ObjectsSkins._ResetDefaults();
+        BackPack._ResetStatics();
+        CanvasBackPackObjectUse._ResetStatics();
+        ItemIcons._ResetStatics();
+        WebPlayersManager._ResetStatics();
     }
 }
