@@ -9,12 +9,12 @@ public class FamilyUseTests : CatalogueTest
     public FamilyUseTests()
     {
         _player = Player();
-        foreach (var s in new[] { "Sounds/Standart/Eating", "Sounds/Standart/Driking", "Sounds/Standart/click", "Sounds/Standart/item", "Sounds/Standart/coin" })
-        {
-            string path = s;
-            Resources.Register(path, () => { var go = new GameObject("sound"); go.AddComponent<SoundMark>().Path = path; return go; });
-        }
     }
+
+    /// <summary>Copies of a sound template spawned into the scene.</summary>
+    private static int Played(string path) =>
+        EngineObject.FindObjectsOfType<AudioSource>().Count(a => !a.GameObject.IsTemplate && a.GameObject.TemplatePath == path)
+        + SoundsPlayed(path);
 
     private static string RelayedSounds(WebManager web) => string.Join(",", web.SentMessages.Where(m => m[0] == 106).Select(m => Json(m, 1)));
 
@@ -36,7 +36,7 @@ public class FamilyUseTests : CatalogueTest
         Host.RunFrames(2);
         Assert.Equal(after, GetLevel(level));
         Assert.Equal(evt, Assert.Single(Heard).Name);
-        Assert.Equal(1, SoundsPlayed("Sounds/Standart/" + sound));
+        Assert.Equal(1, Played("Sounds/Standart/" + sound));
         Assert.Equal(relayed, RelayedSounds(web).Contains("Sounds/Standart/" + sound));
     }
 
@@ -71,7 +71,7 @@ public class FamilyUseTests : CatalogueTest
         Host.RunFrames(2);
         Assert.Equal(22, Kivamet._Food);
         Assert.Single(Heard);
-        Assert.Equal(1, SoundsPlayed("Sounds/Standart/Eating"));
+        Assert.Equal(1, Played("Sounds/Standart/Eating"));
         Assert.Equal(1, Notices("Item is Out of Stock"));
     }
 
@@ -126,7 +126,7 @@ public class FamilyUseTests : CatalogueTest
         Assert.Empty(Kivamet._BackPack!);
         Assert.False(coinGo);
         Assert.Equal(("changeMoney", (object?)null), Assert.Single(Heard));
-        var sound = Assert.Single(EngineObject.FindObjectsOfType<SoundMark>(), s => s.Path == "Sounds/Standart/coin" && !s.GameObject.IsTemplate);
+        var sound = Assert.Single(EngineObject.FindObjectsOfType<AudioSource>(), s => s.GameObject.TemplatePath == "Sounds/Standart/coin" && !s.GameObject.IsTemplate);
         Assert.Equal(new Vector3(1, 0, 2), sound.Transform.Position);
     }
 
