@@ -5,21 +5,31 @@ namespace Game;
 /// <summary>One named event: its listeners in the order they started listening.</summary>
 public sealed class TypedEvent
 {
-    internal readonly List<Action<object?>> Listeners = new();
+    // The owner is kept beside the callable: a lambda's target is its closure, not the component
+    // that registered it, so the callable alone cannot tell whether its component still lives.
+    private readonly record struct Entry(Action<object?> Listener, EngineObject? Owner, bool Owned);
 
-    public void AddListener(Action<object?> listener) => Listeners.Add(listener);
+    private readonly List<Entry> _listeners = new();
 
-    public void RemoveListener(Action<object?> listener) => Listeners.RemoveAll(l => l == listener);
+    /// <summary>Adds a listener; with no owner given, a method of a component belongs to that component.</summary>
+    public void AddListener(Action<object?> listener, EngineObject? owner = null)
+    {
+        // reference tests, not the engine's liveness test: an owner already destroyed still owns the listener
+        if (ReferenceEquals(owner, null)) owner = listener.Target as EngineObject;
+        _listeners.Add(new Entry(listener, owner, !ReferenceEquals(owner, null)));
+    }
+
+    public void RemoveListener(Action<object?> listener) => _listeners.RemoveAll(e => e.Listener == listener);
 
     public void Invoke(object? data)
     {
         // A snapshot: listeners added during this raise are heard from the next raise on.
-        var snapshot = Listeners.ToArray();
-        foreach (var listener in snapshot)
+        var snapshot = _listeners.ToArray();
+        foreach (var e in snapshot)
         {
             // A listener of a destroyed component stays in the list but is never called again.
-            if (listener.Target is EngineObject owner && !owner) continue;
-            listener(data);
+            if (e.Owned && !e.Owner) continue;
+            e.Listener(data);
         }
     }
 }
@@ -37,7 +47,11 @@ public sealed class EventManager : Component
         typedEventDictionary = new Dictionary<string, TypedEvent>(StringComparer.Ordinal);
     }
 
-    public static void StartListening(string eventName, Action<object?> listener)
+    /// <summary>
+    /// Appends the listener to the named event. A lambda that captures anything but its component
+    /// must name that component as its owner, or it would still be called after the component is destroyed.
+    /// </summary>
+    public static void StartListening(string eventName, Action<object?> listener, Component? owner = null)
     {
         var bus = instance;
         if (!bus) return;
@@ -46,7 +60,7 @@ public sealed class EventManager : Component
             ev = new TypedEvent();
             bus.typedEventDictionary[eventName] = ev;
         }
-        ev.AddListener(listener);
+        ev.AddListener(listener, owner);
     }
 
     public static void StopListening(string eventName, Action<object?> listener)

@@ -9,6 +9,7 @@ public static class GameTestState
     public static void ResetAll()
     {
         GameSettings.Reload();
+        Engine.DataFolderLock.ReleaseAll();
 
         Kivamet._ResetStatics();
         LoadGame._ResetStatics();

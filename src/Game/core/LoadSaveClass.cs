@@ -17,7 +17,20 @@ public static class LoadSaveClass
     public static string _saveData_BackPack_Change = "";
     public static int _saveData_Money_Change;
 
+    /// <summary>Records of the last loaded backpack text that name items this build has no template for; written back at each save.</summary>
+    public static List<BackPacks> _keptBackPack = new();
+
+    /// <summary>Achievement records of ids the table does not hold, by id; written back at each save.</summary>
+    public static List<(int id, string record)> _keptAchivments = new();
+
     public const string DefaultSkin = "Skins/Players/0";
+    public const int MaxWear = 10000;
+
+    /// <summary>Loaded entry ids above this are replaced, so the counter can never wrap.</summary>
+    public const int MaxEntryId = int.MaxValue / 2;
+
+    /// <summary>The settings window's lowest sensitivity step.</summary>
+    public const float MinSensitivity = 0.1f;
     public const byte SaveSyncKind = 14;
     public const byte SaveSyncSubCommand = 3;
 
@@ -31,12 +44,14 @@ public static class LoadSaveClass
 
         // a negative stored amount is not money; the server path floors it the same way
         MoneyManager._SetMoney(Math.Max(0, SPlayerPrefs.GetInt("_Money", 0)));
+        // read back, or each run would overwrite the stored level with only its own wins
+        Kivamet._LevelPlayer = Math.Max(0, SPlayerPrefs.GetInt("_LevelPlayer", 0));
 
-        Kivamet._Setup_Sensitivity = SPlayerPrefs.GetFloat("_Setup_Sensitivity", 1f);
+        Kivamet._Setup_Sensitivity = Sensitivity(SPlayerPrefs.GetFloat("_Setup_Sensitivity", 1f));
         Kivamet._Water = SPlayerPrefs.GetInt("_Water", 100);
         Kivamet._Food = SPlayerPrefs.GetInt("_Food", 100);
-        Kivamet._Volume = SPlayerPrefs.GetFloat("_Volume", 1f);
-        Kivamet._VolumeMusic = SPlayerPrefs.GetFloat("_VolumeMusic", 1f);
+        Kivamet._Volume = Volume(SPlayerPrefs.GetFloat("_Volume", 1f));
+        Kivamet._VolumeMusic = Volume(SPlayerPrefs.GetFloat("_VolumeMusic", 1f));
 
         Kivamet._NickNamePlayer = FFunc.CleanNickname(SPlayerPrefs.GetString("_NickNamePlayer", ""));
 
@@ -72,6 +87,11 @@ public static class LoadSaveClass
         AudioListener.Volume = Kivamet._Volume;
     }
 
+    // stored values the settings window could not have made are brought into its ranges;
+    // NaN and infinities mean nothing, so they give the default
+    private static float Volume(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+    private static float Sensitivity(float v) => float.IsFinite(v) ? Math.Max(v, MinSensitivity) : 1f;
+
     private static void LoadSkins(string text)
     {
         var skins = Kivamet._SkinDictionary ??= new List<SkinClasses>();
@@ -106,14 +126,22 @@ public static class LoadSaveClass
 
     private static void LoadAchievements(string text)
     {
+        _keptAchivments.Clear();
         var table = Kivamet._Achivments;
-        if (table == null) return;
         foreach (var f in ReadList(text))
         {
             if (f.Length < 4) continue;
             if (!TryInt(f[0], out int id) || !TryInt(f[1], out int stars) || !TryFlag(f[2], out bool completed) || !TryInt(f[3], out int count)) continue;
-            var a = table.Find(x => x._IDtask == id);
-            if (a == null) continue;
+            var a = table?.Find(x => x._IDtask == id);
+            if (a == null)
+            {
+                // an achievement of another build: its progress goes back into the next save
+                string record = AchievementRecord(id, stars, completed, count);
+                int at = _keptAchivments.FindIndex(k => k.id == id);
+                if (at >= 0) _keptAchivments[at] = (id, record);
+                else _keptAchivments.Add((id, record));
+                continue;
+            }
             a._Stars = stars;
             a._Completed = completed;
             a._Count = count;
@@ -122,13 +150,16 @@ public static class LoadSaveClass
 
     /// <summary>
     /// Replaces the inventory by the entries of a backpack text (the save, or the server's copy).
-    /// Records naming an unknown item, or with a count or wear out of range, are dropped and logged.
+    /// Records of items this build has no template for are kept aside and written back; records that
+    /// could not have come from a save (not an item id, no units, a field that is no number) are dropped and logged.
     /// </summary>
     public static void _LoadData_BackPack(string loadData)
     {
         BackPackService._DeleteAllItems();
+        _keptBackPack.Clear();
         var records = (loadData ?? "").Split(';');
         if (records.Length < 2) return;
+        var idsGiven = new HashSet<int>();
         foreach (var recordText in records)
         {
             var f = recordText.Split(':');
@@ -139,13 +170,25 @@ public static class LoadSaveClass
             if (f.Length > 2 && !TryInt(f[2], out wear)) { Refuse(recordText, "wear is not a number"); continue; }
             int entryId = -1;
             if (f.Length > 3 && !TryInt(f[3], out entryId)) { Refuse(recordText, "entry id is not a number"); continue; }
-            if (!ItemCatalogue.IsKnownItem(id)) { Refuse(recordText, "unknown item"); continue; }
+            if (!ItemCatalogue.IsItemIdForm(id)) { Refuse(recordText, "not an item id"); continue; }
             if (count < 1) { Refuse(recordText, "count below 1"); continue; }
-            if (wear < 0 || wear > 10000) { Refuse(recordText, "wear out of range"); continue; }
+            wear = Math.Clamp(wear, 0, MaxWear);
 
+            // entry ids must stay distinct: an id met before in this text, or one the counter could
+            // never pass, is treated as missing and takes the counter's value
+            if (entryId != -1 && (entryId > MaxEntryId || idsGiven.Contains(entryId))) entryId = -1;
             if (entryId == -1) entryId = _IdObjects++;
-            if (entryId >= _IdObjects) _IdObjects = entryId == int.MaxValue ? int.MaxValue : entryId + 1;
-            int w = SetupMain._breakWeaponsZeroLifes ? wear - 5 : 10000;
+            if (entryId >= _IdObjects) _IdObjects = entryId + 1;
+            idsGiven.Add(entryId);
+
+            if (!ItemCatalogue.IsKnownItem(id))
+            {
+                // an item of another build: dropping it here would erase it at the next save
+                _keptBackPack.Add(new BackPacks(id, count, entryId, wear));
+                Debug.Log($"backpack record '{Shorten(recordText)}' kept aside: this build has no such item");
+                continue;
+            }
+            int w = SetupMain._breakWeaponsZeroLifes ? Math.Max(0, wear - 5) : MaxWear;
             BackPackService._AddExactItem(id, count, entryId, w);
         }
     }
@@ -159,7 +202,7 @@ public static class LoadSaveClass
 
     public static void _SaveData()
     {
-        string backPack = BuildBackPackText(BackPackService._GetAllItems());
+        string backPack = BuildBackPackText(BackPackService._GetAllItems().Concat(_keptBackPack));
         int money = MoneyManager._GetMoney();
         // every text is made before the first set: a failure while making one must not commit half a save
         string skins = BuildLooks(Kivamet._SkinDictionary, s => (s._PrefabMaterialPath, s.stateUnlock));
@@ -198,6 +241,15 @@ public static class LoadSaveClass
             SPlayerPrefs.SetString("_Pets", pets);
         }
 
+        // what the server and the cloud hear must be what the device holds: a failed write tells
+        // nobody and keeps the marks, so the next save that is written syncs this change too
+        if (!SPlayerPrefs.LastWriteSucceeded)
+        {
+            // with saving off for the run the start has said so once already
+            if (SPlayerPrefs.settings!.CanWrite) Debug.LogWarning("save: the store was not written; the sync waits for the next written save");
+            return;
+        }
+
         bool changed = backPack != _saveData_BackPack_Change || _saveData_Money_Change != money;
         if (changed)
         {
@@ -229,22 +281,22 @@ public static class LoadSaveClass
             w.WriteEndObject();
         });
 
-    /// <summary>Records item id ":" count ":" wear ":" entry id ";" for each entry of 1 unit or more.</summary>
+    /// <summary>Records item id ":" count ":" wear ":" entry id ";" for each entry of 1 unit or more; wear is brought into 0..10000.</summary>
     public static string BuildBackPackText(IEnumerable<BackPacks> entries)
     {
         var sb = new StringBuilder();
         foreach (var e in entries)
         {
             if (e._Count < 1) continue;
-            if (!IsSafeField(e._NameItem))
+            if (string.IsNullOrEmpty(e._NameItem) || !IsSafeField(e._NameItem))
             {
                 // a separator inside an id would break every later load and sync
-                Debug.LogError($"backpack entry '{Shorten(e._NameItem)}' not saved: its id is not an item id");
+                Debug.LogError($"backpack entry '{Shorten(e._NameItem ?? "")}' not saved: its id is not an item id");
                 continue;
             }
             sb.Append(e._NameItem).Append(':')
               .Append(e._Count.ToString(Inv)).Append(':')
-              .Append(e._Lifes.ToString(Inv)).Append(':')
+              .Append(Math.Clamp(e._Lifes, 0, MaxWear).ToString(Inv)).Append(':')
               .Append(e._IdObjects.ToString(Inv)).Append(';');
         }
         return sb.ToString();
@@ -267,10 +319,13 @@ public static class LoadSaveClass
     {
         var sb = new StringBuilder();
         foreach (var a in Kivamet._Achivments ?? new List<Achivments>())
-            sb.Append(a._IDtask.ToString(Inv)).Append(':').Append(a._Stars.ToString(Inv)).Append(':')
-              .Append(a._Completed ? "True" : "False").Append(':').Append(a._Count.ToString(Inv)).Append(';');
+            sb.Append(AchievementRecord(a._IDtask, a._Stars, a._Completed, a._Count));
+        foreach (var (_, record) in _keptAchivments) sb.Append(record);
         return sb.ToString();
     }
+
+    private static string AchievementRecord(int id, int stars, bool completed, int count) =>
+        $"{id.ToString(Inv)}:{stars.ToString(Inv)}:{(completed ? "True" : "False")}:{count.ToString(Inv)};";
 
     private static string BuildPets()
     {
@@ -319,6 +374,8 @@ public static class LoadSaveClass
         _IdObjects = 1;
         _saveData_BackPack_Change = "";
         _saveData_Money_Change = 0;
+        _keptBackPack = new List<BackPacks>();
+        _keptAchivments = new List<(int id, string record)>();
     }
 }
 

@@ -24,7 +24,10 @@ public static class SPlayerPrefs
     public static void _Setup()
     {
         if (initialization && settings != null) return;
-        settings = SecureStore.Open(StorePath, SetupMain._StorePassword, StoreOptions);
+        // never a guessed password: a store opened with the wrong one could not tell the player's save from damage
+        settings = GameSettings.StorePasswordProblem is string problem
+            ? SecureStore.Closed(StorePath, problem)
+            : SecureStore.Open(StorePath, SetupMain._StorePassword, StoreOptions);
         initialization = true;
     }
 
@@ -50,6 +53,9 @@ public static class SPlayerPrefs
 
     /// <summary>Collects the sets until the scope ends into one write.</summary>
     public static IDisposable BeginChanges() => Store.BeginChanges();
+
+    /// <summary>Whether what was set so far is on disk: false after a failed write until one succeeds.</summary>
+    public static bool LastWriteSucceeded => Store.LastCommitSucceeded;
 
     /// <summary>Forgets the open store (tests: a new process).</summary>
     public static void _ResetStatics()

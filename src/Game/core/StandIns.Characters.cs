@@ -155,6 +155,8 @@ public class CanvasControll : Component
 
     public bool _Click3DWorld = true;
     public bool _fpsShown;
+    /// <summary>The frame-rate counter object (it carries <see cref="FPS"/>), hidden in the template.</summary>
+    public GameObject? _FPSObject;
 
     protected override void Start()
     {
@@ -169,7 +171,8 @@ public class CanvasControll : Component
 
     protected override void Update()
     {
-        if (!_showCursorAlways && Input.GetMouseButtonUp(0))
+        // a window keeps the cursor free while it is open
+        if (!_showCursorAlways && Input.GetMouseButtonUp(0) && Kivamet._openedWindows.Count == 0)
         {
             Cursor.LockState = CursorLockMode.Locked;
             Cursor.Visible = false;
@@ -207,8 +210,14 @@ public class CanvasControll : Component
         _Click3DWorld = true;
     }
 
-    public void _ShowFPS() => _fpsShown = true;
-    public void _HideFPS() => _fpsShown = false;
+    public void _ShowFPS() => ShowCounter(true);
+    public void _HideFPS() => ShowCounter(false);
+
+    private void ShowCounter(bool on)
+    {
+        _fpsShown = on;
+        if (_FPSObject) _FPSObject!.SetActive(on);
+    }
 
     internal static void _ResetStatics()
     {

@@ -125,6 +125,8 @@ public static partial class ItemCatalogue
     private static partial Regex SafeId();
 
     /// <summary>Item ids coming from outside (save text, server, peers) pass only as known catalogue keys.</summary>
-    public static bool IsKnownItem(string? id) =>
-        !string.IsNullOrEmpty(id) && SafeId().IsMatch(id) && Resources.Exists(Objects._GetPathObject(id));
+    public static bool IsKnownItem(string? id) => IsItemIdForm(id) && Resources.Exists(Objects._GetPathObject(id!));
+
+    /// <summary>Whether the text has the form of an item id (letters, digits, "_" and "-"), known to this build or not.</summary>
+    public static bool IsItemIdForm(string? id) => !string.IsNullOrEmpty(id) && SafeId().IsMatch(id);
 }

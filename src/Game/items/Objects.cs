@@ -31,6 +31,9 @@ public partial class Objects : interactableObject
 
     private GameObject? _MessageItemOut;
 
+    // the object lives until the end of the frame: a second action in that frame must not give it again
+    private bool _pickedUp;
+
     /// <summary>The out-of-stock notice this item object shows, or none.</summary>
     public GameObject? MessageItemOut => _MessageItemOut;
 
@@ -38,6 +41,8 @@ public partial class Objects : interactableObject
 
     public virtual void _AddToBackPack()
     {
+        if (_pickedUp) return;
+        _pickedUp = true;
         BackPackService._AddItem(_Name, _Count, _Stack, _Lifes);
         GameObject.SetActive(false);
         Destroy(GameObject);

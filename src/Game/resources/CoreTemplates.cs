@@ -7,7 +7,7 @@ public static class CoreTemplates
 {
     public static void Register()
     {
-        Resources.Register(LoadGame.PathCanvasControll, () => ScreenCanvas("CanvasControll", 20).GameObject.AddComponent<CanvasControll>().GameObject);
+        Resources.Register(LoadGame.PathCanvasControll, BuildCanvasControll);
         Resources.Register(LoadGame.PathCanvasMain, () =>
         {
             var go = ScreenCanvas("CanvasMain", 10).GameObject;
@@ -43,6 +43,27 @@ public static class CoreTemplates
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.MatchWidthOrHeight = 0.5f;
         return canvas;
+    }
+
+    private static GameObject BuildCanvasControll()
+    {
+        var canvas = ScreenCanvas("CanvasControll", 20);
+        var controls = canvas.GameObject.AddComponent<CanvasControll>();
+        // the frame counter in the top left corner, shown by the frame-counter setting
+        var counter = UI.CreateObject("FPS", canvas.Transform);
+        counter.AnchorMin = counter.AnchorMax = counter.Pivot = new Vector2(0f, 1f);
+        counter.SizeDelta = new Vector2(140f, 48f);
+        counter.AnchoredPosition = new Vector2(16f, -12f);
+        var text = counter.GameObject.AddComponent<Text>();
+        text.Value = "0";
+        text.FontSize = 32;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.Color = new Color(0.2f, 1f, 0.3f, 1f);
+        text.RaycastTarget = false;
+        counter.GameObject.AddComponent<FPS>().fpsText = text;
+        counter.GameObject.SetActive(false);
+        controls._FPSObject = counter.GameObject;
+        return canvas.GameObject;
     }
 
     private static GameObject BuildFade()

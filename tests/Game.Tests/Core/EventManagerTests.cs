@@ -20,6 +20,14 @@ public class EventManagerTests : GameTest
             Journal.Add($"{Label}:{data}");
             EventManager.StartListening("e", Hear);
         }
+
+        /// <summary>Listens with lambdas: one capturing a local (its target is a closure, not this component) and one capturing nothing.</summary>
+        public void ListenWithLambdas(string eventName)
+        {
+            string tag = Label + "-closure";
+            EventManager.StartListening(eventName, d => Journal.Add($"{tag}:{d}"), this);
+            EventManager.StartListening(eventName, static d => Journal.Add($"static:{d}"), this);
+        }
     }
 
     public EventManagerTests()
@@ -80,6 +88,21 @@ public class EventManagerTests : GameTest
 
         EventManager.TriggerEvent("updateBackPack", "apple");
         Assert.Equal(new[] { "a:apple", "c:apple" }, Listener.Journal);
+    }
+
+    [Fact]
+    public void A_lambda_listener_is_skipped_once_its_owner_is_destroyed()
+    {
+        var gone = Make("gone");
+        var kept = Make("kept");
+        gone.ListenWithLambdas("changeFood");
+        kept.ListenWithLambdas("changeFood");
+        EventManager.StartListening("changeFood", d => Listener.Journal.Add($"ownerless:{d}"));
+        EngineObject.Destroy(gone.GameObject);
+        Host.Step();
+
+        EventManager.TriggerEvent("changeFood", 1);
+        Assert.Equal(new[] { "kept-closure:1", "static:1", "ownerless:1" }, Listener.Journal);
     }
 
     [Fact]

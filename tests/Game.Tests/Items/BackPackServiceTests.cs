@@ -162,6 +162,21 @@ public class BackPackServiceTests : ItemsTest
         Assert.False(go);
     }
 
+    [Fact]
+    public void AnItemActedOnTwiceInOneFrameIsPickedUpOnce()
+    {
+        // a tap and the E key (or the trigger) in the same frame, before the item's end-of-frame destroy
+        var go = new GameObject("ak47");
+        var item = go.AddComponent<Objects>();
+        item._Name = "ak47";
+        item._Stack = false;
+        item._Action();
+        item._Action();
+        Host.Step();
+        Assert.Equal("ak47x1#2@10000", Dump());
+        Assert.Equal(new object?[] { "ak47" }, _heard);
+    }
+
     [Theory]
     [InlineData(true, "Player", 1)]
     [InlineData(false, "Player", 0)]

@@ -127,8 +127,7 @@ public class PersistenceTests : ItemsTest
         Assert.Equal("Анна \"the\" \\fox", Kivamet._NickNamePlayer);
         Assert.Equal("and_abc", WebManager.playerIdGlobal);
         Assert.True(Kivamet._AutoShoot);
-        // the level is written, never read back
-        Assert.Equal(0, Kivamet._LevelPlayer);
+        Assert.Equal(3, Kivamet._LevelPlayer);
         Assert.Equal(("Skins/Players/4", "Hats/Players/1", "Masks/Players/2", "Hair/Players/3"),
             (MySkin._PrefabPlayer, MySkin._PrefabPlayerHat, MySkin._PrefabPlayerMask, MySkin._PrefabPlayerHair));
         Assert.False(SetupWeb.SetupShowNickName);
@@ -238,13 +237,63 @@ public class PersistenceTests : ItemsTest
     }
 
     [Fact]
-    public void AStoreUnderAnotherPasswordIsKeptAside()
+    public void AStoreUnderAnotherPasswordIsLeftWhereItIsAndNothingIsWritten()
     {
         var other = RawStore("an older password");
         other.SetInt("_Money", 4000);
         var content = File.ReadAllBytes(SPlayerPrefs.StorePath);
         StartGame();
-        AssertStartedFromDefaultsWithTheFileAside(content);
+        Assert.True(Kivamet.initialization);
+        Assert.Equal(StoreOpenState.WrongPassword, SPlayerPrefs.settings!.State);
+        Assert.Equal(0, Kivamet._Money);
+        LoadSaveClass._SaveData();
+        Assert.Equal(content, File.ReadAllBytes(SPlayerPrefs.StorePath));
+        Assert.Empty(Directory.GetFiles(DataDir, "save.dat.corrupt-*"));
+        Assert.Equal(4000, RawStore("an older password").GetInt("_Money", 0));
+    }
+
+    public static TheoryData<string, string> UnreadableSettings() => new()
+    {
+        { "trailing comma", "{\"storePassword\":\"operator secret\",}" },
+        { "comment", "{\"storePassword\":\"operator secret\" // the new one\n}" },
+        { "password not a text", "{\"storePassword\":12345}" },
+        { "nested too deep", "{\"storePassword\":\"operator secret\",\"x\":" + new string('[', 100) + new string(']', 100) + "}" },
+        { "not UTF-8", "{\"storePassword\":\"\uFFFF\"}" },
+        { "a folder", "" },
+        { "over 1 MB", "{\"storePassword\":\"operator secret\"" + new string(' ', GameSettings.MaxFileBytes) + "}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableSettings))]
+    public void AnUnreadableSettingsFileNeverOpensTheStoreWithAGuessedPassword(string kind, string text)
+    {
+        // a save under the operator's password, then the settings file breaks
+        var settingsFile = Path.Combine(DataDir, GameSettings.FileName);
+        var saved = RawStore("operator secret");
+        saved.SetInt("_Money", 4000);
+        var content = File.ReadAllBytes(SPlayerPrefs.StorePath);
+        if (kind == "a folder") Directory.CreateDirectory(settingsFile);
+        else if (kind == "not UTF-8") File.WriteAllBytes(settingsFile, Encoding.UTF8.GetBytes(text).Select(b => b == 0xEF ? (byte)0xFF : b).ToArray());
+        else File.WriteAllText(settingsFile, text);
+        NewProcess();
+
+        StartGame();
+        Assert.True(Kivamet.initialization);
+        Assert.Equal(StoreOpenState.Refused, SPlayerPrefs.settings!.State);
+        var said = Assert.Single(Debug.Recent, l => l.Level == LogLevel.Error);
+        Assert.Contains("settings file", said.Text);
+        Assert.Contains("saving is off for this run", said.Text);
+        if (kind == "over 1 MB") Assert.Contains("larger than 1 MB", said.Text);
+        LoadSaveClass._SaveData();
+        Assert.Equal(content, File.ReadAllBytes(SPlayerPrefs.StorePath));
+        Assert.Empty(Directory.GetFiles(DataDir, "save.dat.corrupt-*"));
+
+        // mended, the next start finds the save as it was
+        if (Directory.Exists(settingsFile)) Directory.Delete(settingsFile);
+        File.WriteAllText(settingsFile, "{\"storePassword\":\"operator secret\"}");
+        NewProcess();
+        StartGame();
+        Assert.Equal(4000, Kivamet._Money);
     }
 
     [Fact]
@@ -326,6 +375,47 @@ public class PersistenceTests : ItemsTest
         Assert.Equal(entries, Kivamet._HatDictionary!.Count);
     }
 
+    [Fact]
+    public void AchievementsThisBuildDoesNotKnowAreWrittenBack()
+    {
+        RawStore().SetString("_Achivments", "0:2:True:1;900:3:True:5;901:x:True:1;900:4:False:6;");
+        StartGame();
+        LoadSaveClass._SaveData();
+        string saved = RawStore().GetString("_Achivments", "");
+        Assert.StartsWith("0:2:True:1;", saved);
+        // the last record of an id wins, as for the known ones; a malformed one is not kept
+        Assert.EndsWith(";900:4:False:6;", saved);
+        Assert.DoesNotContain("901", saved);
+    }
+
+    public static TheoryData<float, float, float, float> StoredSettings() => new()
+    {
+        // stored volume, stored sensitivity, loaded volume, loaded sensitivity
+        { 0.3f, 2.5f, 0.3f, 2.5f },
+        { 0f, 0.1f, 0f, 0.1f },
+        { -0.5f, 0f, 0f, 0.1f },
+        { 7f, -3f, 1f, 0.1f },
+        { float.NaN, float.NaN, 1f, 1f },
+        { float.PositiveInfinity, float.PositiveInfinity, 1f, 1f },
+        { float.NegativeInfinity, float.NegativeInfinity, 1f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredSettings))]
+    public void VolumesAndSensitivityLoadInsideTheSettingsRanges(float volume, float sensitivity, float loadedVolume, float loadedSensitivity)
+    {
+        var raw = RawStore();
+        using (raw.BeginChanges())
+        {
+            raw.SetFloat("_Volume", volume);
+            raw.SetFloat("_VolumeMusic", volume);
+            raw.SetFloat("_Setup_Sensitivity", sensitivity);
+        }
+        StartGame();
+        Assert.Equal((loadedVolume, loadedVolume, loadedSensitivity), (Kivamet._Volume, Kivamet._VolumeMusic, Kivamet._Setup_Sensitivity));
+        Assert.Equal(loadedVolume, AudioListener.Volume);
+    }
+
     [Theory]
     [InlineData("0:2:True:1;", 2, true, 1)]
     [InlineData("0:2:True;", 0, false, 0)]      // short record
@@ -360,7 +450,14 @@ public class PersistenceTests : ItemsTest
     [InlineData("apple;apple:x;apple:1:y;apple:1:1:z;key_blue:2:10000:3;", "key_bluex2#3@10000", 4)]
     // unknown items and ones that could not come from a save are refused
     [InlineData("cheat:99:10000:2;../x:1;key_blue:1:10000:3;", "key_bluex1#3@10000", 4)]
-    [InlineData("apple:0:10000:2;apple:-4:10000:3;apple:1:20000:4;apple:1:-1:5;", "", 1)]
+    [InlineData("apple:0:10000:2;apple:-4:10000:3;", "", 1)]
+    // wear out of range, as older saves wrote it, is brought into range
+    [InlineData("apple:1:20000:4;key_blue:1:-1:5;", "applex1#4@10000 key_bluex1#5@10000", 6)]
+    // every entry keeps a distinct id: records with and without ids, and ids given twice
+    [InlineData("apple:1;key_blue:1:10000:1;", "applex1#1@10000 key_bluex1#2@10000", 3)]
+    [InlineData("apple:1:10000:5;key_blue:1:10000:5;ak47:1:10000:-1;", "applex1#5@10000 key_bluex1#6@10000 ak47x1#7@10000", 8)]
+    // an id the counter could never pass is replaced
+    [InlineData("apple:1:10000:2147483647;", "applex1#1@10000", 2)]
     public void BackpackReader(string text, string entries, int counterAfter)
     {
         StartGame();
@@ -370,12 +467,54 @@ public class PersistenceTests : ItemsTest
     }
 
     [Fact]
+    public void AfterAnIdAtTheTopOfTheRangeNewEntriesStillGetPositiveDistinctIds()
+    {
+        StartGame();
+        LoadSaveClass._LoadData_BackPack("apple:1:10000:2147483647;key_blue:1:10000:2147483646;");
+        BackPackService._AddItem("ak47", 1, false, 10000);
+        var ids = Kivamet._BackPack!.Select(e => e._IdObjects).ToArray();
+        Assert.All(ids, id => Assert.True(id > 0));
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+    }
+
+    [Fact]
+    public void ItemsThisBuildHasNoTemplateForAreKeptAndWrittenBack()
+    {
+        StartGame();
+        var web = new GameObject("Web", typeof(WebManager)).GetComponent<WebManager>()!;
+        LoadSaveClass._LoadData_BackPack("rocket_boots:2:9000:6;apple:1:10000:3;hoverboard:1;../x:1:10000:9;");
+        // only what this build knows is in the backpack; the others keep their ids out of its way
+        Assert.Equal("applex1#3@10000", Dump());
+        BackPackService._AddItem("key_blue", 1, true, 10000);
+        LoadSaveClass._SaveData();
+        const string saved = "apple:1:10000:3;key_blue:1:10000:9;rocket_boots:2:9000:6;hoverboard:1:10000:7;";
+        Assert.Equal(saved, RawStore().GetString("_BackPack", ""));
+        Assert.Contains(saved, Encoding.UTF8.GetString(Assert.Single(web.SentMessages)));
+
+        // a new copy from the server replaces them as it replaces the backpack
+        LoadSaveClass._LoadData_BackPack("apple:2:10000:3;");
+        LoadSaveClass._SaveData();
+        Assert.Equal("apple:2:10000:3;", RawStore().GetString("_BackPack", ""));
+    }
+
+    [Fact]
+    public void WearOutsideItsRangeIsClampedWhenSaved()
+    {
+        StartGame();
+        BackPackService._AddExactItem("ak47", 1, 4, -20);
+        BackPackService._AddExactItem("apple", 1, 5, 12000);
+        LoadSaveClass._SaveData();
+        Assert.Equal("ak47:1:0:4;apple:1:10000:5;", RawStore().GetString("_BackPack", ""));
+    }
+
+    [Fact]
     public void WithWearOnEachLoadLowersWearByFive()
     {
         StartGame();
         SetupMain._breakWeaponsZeroLifes = true;
-        LoadSaveClass._LoadData_BackPack("apple:3;ak47:1:8000:9;");
-        Assert.Equal("applex3#1@9995 ak47x1#9@7995", Dump());
+        LoadSaveClass._LoadData_BackPack("apple:3;ak47:1:8000:9;key_blue:1:3:4;");
+        // never below 0
+        Assert.Equal("applex3#1@9995 ak47x1#9@7995 key_bluex1#4@0", Dump());
     }
 
     [Theory]
@@ -403,6 +542,21 @@ public class PersistenceTests : ItemsTest
         Assert.True(Debug.Contains("not saved", LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void AnEntryWithoutAnItemIdIsLeftOutAndTheSaveStillHappens(string? id)
+    {
+        StartGame();
+        BackPackService._AddExactItem(id!, 1, 4, 10000);
+        BackPackService._AddExactItem("key_blue", 1, 5, 10000);
+        MoneyManager._SetMoney(30);
+        LoadSaveClass._SaveData();
+        var raw = RawStore();
+        Assert.Equal("key_blue:1:10000:5;", raw.GetString("_BackPack", "?"));
+        Assert.Equal(30, raw.GetInt("_Money", 0));
+    }
+
     [Fact]
     public void TheSaveSyncIsSentOncePerChangeWithTheExactBytes()
     {
@@ -425,6 +579,32 @@ public class PersistenceTests : ItemsTest
         LoadSaveClass._SaveData();
         Assert.Equal(2, web.SentMessages.Count);
         Assert.EndsWith("\"m\":\"25\"}", Encoding.UTF8.GetString(web.SentMessages[1]));
+    }
+
+    [Fact]
+    public void ASaveTheStoreCouldNotWriteSendsNoSyncAndTheNextWrittenSaveDoes()
+    {
+        StartGame();
+        var web = new GameObject("Web", typeof(WebManager)).GetComponent<WebManager>()!;
+        bool diskFull = true;
+        SPlayerPrefs._ResetStatics();
+        SPlayerPrefs.StoreOptions = new SecureStoreOptions
+        {
+            Iterations = 1000,
+            AfterTempWritten = _ => { if (diskFull) throw new IOException("no space left on device"); },
+        };
+
+        BackPackService._AddItem("apple", 3, true, 10000);
+        MoneyManager._SetMoney(40);
+        LoadSaveClass._SaveData();
+        Assert.Empty(web.SentMessages);
+        Assert.Equal(("", 0), (LoadSaveClass._saveData_BackPack_Change, LoadSaveClass._saveData_Money_Change));
+
+        diskFull = false;
+        LoadSaveClass._SaveData();
+        var sent = Assert.Single(web.SentMessages);
+        Assert.EndsWith("\"b\":\"apple:3:10000:2;\",\"m\":\"40\"}", Encoding.UTF8.GetString(sent));
+        Assert.Equal("apple:3:10000:2;", RawStore().GetString("_BackPack", ""));
     }
 
     [Fact]
