@@ -16,10 +16,9 @@ public class CanvasShoot : Component
     /// <summary>Binds the entry "ammo_" + the held type and fills the magazine from it.</summary>
     public void _SetAmmoItem()
     {
-        var player = Kivamet._FPSController;
-        if (!player) return;
-        var held = player!._valueWeapon;
-        _AmmoItem = BackPackService._GetItem("ammo_" + held._typeAmmo);
+        var held = HeldRecords.Weapon(Kivamet._FPSController);
+        if (!held) return;
+        _AmmoItem = BackPackService._GetItem("ammo_" + held!._typeAmmo);
         held._magazinCountCurrent = _AmmoItem == null ? 0 : Math.Clamp(_AmmoItem._Count, 0, held._magazinCount);
     }
 
@@ -27,10 +26,11 @@ public class CanvasShoot : Component
     public void _Destroy()
     {
         var player = Kivamet._FPSController;
-        if (player)
+        var held = HeldRecords.Weapon(player);
+        if (held)
         {
-            if (player!._valueWeapon._weaponCanvas == this) player._valueWeapon._weaponCanvas = null;
-            foreach (var point in Objects.HandPoints(player)) Objects.DestroyChildrenOf(point);
+            if (held!._weaponCanvas == this) held._weaponCanvas = null;
+            foreach (var point in Objects.HandPoints(player!)) Objects.DestroyChildrenOf(point);
         }
         GameObject.SetActive(false);
         Destroy(GameObject);
@@ -49,31 +49,33 @@ public class ZoomWeapon : Component
     }
 }
 
-/// <summary>The melee HUD.</summary>
-public class toolWeaponCanvas : toolCanvas
+/// <summary>A tool HUD that frees the player's HUD slot at once when it closes, so the next equip may fill it in the same frame.</summary>
+public abstract class ToolHudStandIn : toolCanvas
 {
-    public override void _Destroy() => CloseHud();
+    public override void _Destroy()
+    {
+        HeldRecords.ReleaseToolHud(this);
+        GameObject.SetActive(false);
+        Destroy(GameObject);
+    }
+
+    protected override void OnDestroy() => HeldRecords.ReleaseToolHud(this);
 }
 
+/// <summary>The melee HUD.</summary>
+public class toolWeaponCanvas : ToolHudStandIn { }
+
 /// <summary>The thrown-item HUD.</summary>
-public class CanvasShootGrenade : toolCanvas
+public class CanvasShootGrenade : ToolHudStandIn
 {
     public string nameObject = "";
     public float _Radius;
     public int _Damage = 20;
     public RawImage? _Ico;
-
-    public override void _Destroy() => CloseHud();
 }
 
 /// <summary>The binoculars' zooming HUD.</summary>
-public class BinokolCanvas : toolCanvas
-{
-    public override void _Destroy() => CloseHud();
-}
+public class BinokolCanvas : ToolHudStandIn { }
 
 /// <summary>The metal detector's HUD.</summary>
-public class CanvasMetalDetector : toolCanvas
-{
-    public override void _Destroy() => CloseHud();
-}
+public class CanvasMetalDetector : ToolHudStandIn { }

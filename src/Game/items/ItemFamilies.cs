@@ -25,7 +25,7 @@ public class TableItem : Objects
         var template = PrefabS.instance ? PrefabS.instance!._Load(path) : Resources.Load(path);
         if (!template) return null;
         var hud = Instantiate(template!).GetComponent<T>();
-        player!._valueTool._toolCanvas = hud;
+        HeldRecords.Tool(player)!._toolCanvas = hud;
         return hud;
     }
 }
@@ -118,7 +118,7 @@ public class BinocularsItem : TableItem
     {
         _SetToolViewFirst();
         var player = Kivamet._FPSController;
-        if (player && !player!._valueTool._toolCanvas) OpenToolHud<toolCanvas>(PathHud);
+        if (player && !HeldRecords.Tool(player)!._toolCanvas) OpenToolHud<toolCanvas>(PathHud);
         return BackPackService._GetItemCountById(_IdObjectT);
     }
 }

@@ -47,14 +47,14 @@ public partial class Objects
         var template = LoadTemplate(path);
         if (!template) return;
 
-        var held = player!._valueWeapon;
+        var held = HeldRecords.Weapon(player)!;
         var first = Instantiate(template!);
         held._name = _Name;
         held._weapon = first;
         var firstItem = first.GetComponent<Objects>();
         held._IcoWeapon = firstItem ? firstItem!._Ico : null;
         held._IdObject = _IdObjectT;
-        Attach(first, player._pointWeapon);
+        Attach(first, player!._pointWeapon);
         var firstFigures = first.GetComponent<Weapons>();
         if (firstFigures) held._Critical = firstFigures!._Critical;
         int playerLayer = LayerOf("Player");
@@ -88,7 +88,7 @@ public partial class Objects
         var template = LoadTemplate(PathPanelShoot);
         if (!template) return;
         var hud = Instantiate(template!).GetComponent<CanvasShoot>();
-        var held = player!._valueWeapon;
+        var held = HeldRecords.Weapon(player)!;
         held._weaponCanvas = hud;
         if (!hud) return;
         if (hud!.reloadImage) ItemIcons.Show(hud.reloadImage!, held._IcoWeapon);
@@ -101,7 +101,7 @@ public partial class Objects
     {
         var player = Kivamet._FPSController;
         if (!player) return;
-        var hud = player!._valueWeapon._weaponCanvas;
+        var hud = HeldRecords.ShootHud(player);
         var template = LoadTemplate(PathZoomWeapon);
         if (!template || !hud) return;
         var zoom = Instantiate(template!).GetComponent<ZoomWeapon>();
@@ -132,7 +132,7 @@ public partial class Objects
             Attach(copy, player!._pointWeapon);
         }
         copy.Transform.LocalScale = _GetScaleFixInHand();
-        var tool = player._valueTool;
+        var tool = HeldRecords.Tool(player)!;
         tool._name = _Name;
         tool._Damage = _Damage;
         tool._IdObject = _IdObjectT;
@@ -150,7 +150,7 @@ public partial class Objects
         if (!template) return;
         var first = Instantiate(template!);
         Attach(first, player!._pointWeapon);
-        player._valueTool._name = _Name;
+        HeldRecords.Tool(player)!._name = _Name;
         Strip(first);
         int skins = LayerOf("Skins");
         if (skins >= 0) SetLayerRecursively(first, skins);
@@ -166,13 +166,13 @@ public partial class Objects
     {
         var player = Kivamet._FPSController;
         if (!player) return;
-        var tool = player!._valueTool;
+        var tool = HeldRecords.Tool(player)!;
         if (tool._name != "")
         {
             tool._name = "";
             tool._Damage = 0;
         }
-        foreach (var point in HandPoints(player)) DestroyChildrenOf(point);
+        foreach (var point in HandPoints(player!)) DestroyChildrenOf(point);
     }
 
     /// <summary>Closes the firearm HUD and its scope and clears the held firearm's name.</summary>
@@ -180,8 +180,8 @@ public partial class Objects
     {
         var player = Kivamet._FPSController;
         if (!player) return;
-        var held = player!._valueWeapon;
-        var hud = held._weaponCanvas;
+        var held = HeldRecords.Weapon(player)!;
+        var hud = HeldRecords.ShootHud(player);
         if (!hud) return;
         if (hud!._ZoomWeapon) hud._ZoomWeapon!._Destroy();
         held._name = "";
@@ -193,7 +193,7 @@ public partial class Objects
     {
         var player = Kivamet._FPSController;
         if (!player) return;
-        var hud = player!._valueTool._toolCanvas;
+        var hud = HeldRecords.Tool(player)!._toolCanvas;
         if (hud) hud!._Destroy();
     }
 

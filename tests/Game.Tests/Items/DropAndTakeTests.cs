@@ -145,8 +145,8 @@ public class DropAndTakeTests : CatalogueTest
         OpenAndSelect(2)._DropObject();
         Host.Step();
         Assert.Empty(Held(_player._pointWeaponMeleeHead));
-        Assert.Equal("", _player._valueTool._name);
-        Assert.False(_player._valueTool._toolCanvas);
+        Assert.Equal("", HeldRecords.Tool(_player)!._name);
+        Assert.False(HeldRecords.Tool(_player)!._toolCanvas);
     }
 
     private BagWithItem LocalBag(string name, int count, int wear, float droppedAgo)

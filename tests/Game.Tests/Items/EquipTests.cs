@@ -45,7 +45,7 @@ public class EquipTests : CatalogueTest
         NeitherItemNorTappable(onHead);
         Assert.Equal(Vector3.Zero, onHead.Transform.LocalPosition);
 
-        var held = _player._valueWeapon;
+        var held = HeldRecords.Weapon(_player)!;
         var figures = ItemTable.Get(id)!.Weapons!;
         Assert.Equal((id, 5, figures._magazinCount, figures._Damage, figures._typeAmmo, figures._Critical),
             (held._name, held._IdObject, held._magazinCount, held._Damage, held._typeAmmo, held._Critical));
@@ -53,7 +53,7 @@ public class EquipTests : CatalogueTest
         Assert.Same(ItemIcons.Get(id), held._IcoWeapon);
         Assert.True(held._PointFire && held._PointFire!.Transform.IsChildOf(onHead.Transform));
         Assert.True(held._weaponCanvas);
-        Assert.Same(ItemIcons.Get(id), held._weaponCanvas!.reloadImage!.Texture);
+        Assert.Same(ItemIcons.Get(id), HeldRecords.ShootHud(_player)!.reloadImage!.Texture);
     }
 
     [Fact]
@@ -65,8 +65,8 @@ public class EquipTests : CatalogueTest
         Resources.Register("Objects/oddgun", () => ItemCatalogueTemplates.BuildItem(odd));
         Put("oddgun", 1, 3);
         Resources.Load("Objects/oddgun")!.GetComponent<Objects>()!._ActionInBackpack(3);
-        Assert.Equal(0.12f, _player._valueWeapon._timeReload);
-        Assert.Equal(0.38f, _player._valueWeapon._speedShoot);
+        Assert.Equal(0.12f, HeldRecords.Weapon(_player)!._timeReload);
+        Assert.Equal(0.38f, HeldRecords.Weapon(_player)!._speedShoot);
         Assert.Equal(0.12f, Objects.RoundHundredths(0.125f));
         Assert.Equal(0.14f, Objects.RoundHundredths(0.135f), 5);
     }
@@ -77,8 +77,8 @@ public class EquipTests : CatalogueTest
         Put("ammo_assaults", 12, 2);
         Put("ak47", 1, 3);
         Item("ak47")._ActionInBackpack(3);
-        Assert.Equal(12, _player._valueWeapon._magazinCountCurrent);
-        Assert.Same(BackPackService._GetItemById(2), _player._valueWeapon._weaponCanvas!._AmmoItem);
+        Assert.Equal(12, HeldRecords.Weapon(_player)!._magazinCountCurrent);
+        Assert.Same(BackPackService._GetItemById(2), HeldRecords.ShootHud(_player)!._AmmoItem);
     }
 
     [Theory]
@@ -89,12 +89,12 @@ public class EquipTests : CatalogueTest
     {
         Put(id, 1, 4);
         Item(id)._ActionInBackpack(4);
-        var scope = _player._valueWeapon._weaponCanvas!._ZoomWeapon;
+        var scope = HeldRecords.ShootHud(_player)!._ZoomWeapon;
         if (zoom == 0f) Assert.False(scope);
         else
         {
             Assert.Equal(zoom, scope!._ZoomValue);
-            Assert.True(scope.Transform.IsChildOf(_player._valueWeapon._weaponCanvas.Transform));
+            Assert.True(scope.Transform.IsChildOf(HeldRecords.ShootHud(_player)!.Transform));
         }
     }
 
@@ -105,21 +105,21 @@ public class EquipTests : CatalogueTest
         Put("katana", 1, 2);
         Item("ak74_2")._ActionInBackpack(1);
         Host.Step();
-        var gunHud = _player._valueWeapon._weaponCanvas!;
+        var gunHud = HeldRecords.ShootHud(_player)!;
         var scope = gunHud._ZoomWeapon!;
 
         Assert.Equal(1, Item("katana")._ActionInBackpack(2));
         Host.Step();
         Assert.False(gunHud);
         Assert.False(scope);
-        Assert.Equal("", _player._valueWeapon._name);
+        Assert.Equal("", HeldRecords.Weapon(_player)!._name);
         Assert.Empty(Held(_player._pointWeapon));
         Assert.Empty(Held(_player._pointWeaponRifleHead));
         Assert.Empty(Held(_player._pointWeaponPistolHead));
         var blade = Assert.Single(Held(_player._pointWeaponMeleeHead));
         AllOnLayer(blade, Layer("FX"));
         NeitherItemNorTappable(blade);
-        var tool = _player._valueTool;
+        var tool = HeldRecords.Tool(_player)!;
         Assert.Equal(("katana", 70, 2), (tool._name, tool._Damage, tool._IdObject));
         Assert.IsType<toolWeaponCanvas>(tool._toolCanvas);
     }
@@ -132,8 +132,8 @@ public class EquipTests : CatalogueTest
         Host.Step();
         var key = Assert.Single(Held(_player._pointWeapon));
         AllOnLayer(key, Layers.Default);
-        Assert.Equal(("key_blue", 0, 9), (_player._valueTool._name, _player._valueTool._Damage, _player._valueTool._IdObject));
-        Assert.False(_player._valueTool._toolCanvas);
+        Assert.Equal(("key_blue", 0, 9), (HeldRecords.Tool(_player)!._name, HeldRecords.Tool(_player)!._Damage, HeldRecords.Tool(_player)!._IdObject));
+        Assert.False(HeldRecords.Tool(_player)!._toolCanvas);
         Assert.Equal(Vector3.One, key.Transform.LocalScale);
     }
 
@@ -162,8 +162,8 @@ public class EquipTests : CatalogueTest
         foreach (var c in copies) NeitherItemNorTappable(c);
         Assert.Empty(Held(_player._pointWeaponMeleeHead));
         // the view tool takes only the name: the damage is cleared by the removal, the entry id stays
-        Assert.Equal(("binokol", 0, 3), (_player._valueTool._name, _player._valueTool._Damage, _player._valueTool._IdObject));
-        Assert.IsType<BinokolCanvas>(_player._valueTool._toolCanvas);
+        Assert.Equal(("binokol", 0, 3), (HeldRecords.Tool(_player)!._name, HeldRecords.Tool(_player)!._Damage, HeldRecords.Tool(_player)!._IdObject));
+        Assert.IsType<BinokolCanvas>(HeldRecords.Tool(_player)!._toolCanvas);
         Assert.Single(EngineObject.FindObjectsOfType<toolCanvas>(), h => !h.GameObject.IsTemplate);
     }
 
@@ -172,7 +172,7 @@ public class EquipTests : CatalogueTest
     {
         Put("grenade0", 3, 6);
         Assert.Equal(3, Item("grenade0")._ActionInBackpack(6));
-        var hud = Assert.IsType<CanvasShootGrenade>(_player._valueTool._toolCanvas);
+        var hud = Assert.IsType<CanvasShootGrenade>(HeldRecords.Tool(_player)!._toolCanvas);
         Assert.Equal(("grenade0", 5f, 500), (hud.nameObject, hud._Radius, hud._Damage));
         Assert.Same(ItemIcons.Get("grenade0"), hud._Ico!.Texture);
         Assert.Single(Held(_player._pointWeapon));
@@ -183,7 +183,7 @@ public class EquipTests : CatalogueTest
     {
         Put("metalDetector", 1, 6);
         Item("metalDetector")._ActionInBackpack(6);
-        Assert.IsType<CanvasMetalDetector>(_player._valueTool._toolCanvas);
+        Assert.IsType<CanvasMetalDetector>(HeldRecords.Tool(_player)!._toolCanvas);
     }
 
     [Fact]
@@ -206,10 +206,10 @@ public class EquipTests : CatalogueTest
         Objects._destroyShootObject();
         Objects._destroyToolObject();
         Objects._destroyToolFirst();
-        Assert.Equal("", _player._valueWeapon._name);
-        _player._valueWeapon._name = "ak47";
+        Assert.Equal("", HeldRecords.Weapon(_player)!._name);
+        HeldRecords.Weapon(_player)!._name = "ak47";
         Objects._destroyShootObject();
-        Assert.Equal("ak47", _player._valueWeapon._name); // no HUD, the name stays
+        Assert.Equal("ak47", HeldRecords.Weapon(_player)!._name); // no HUD, the name stays
     }
 
     [Fact]
@@ -223,7 +223,7 @@ public class EquipTests : CatalogueTest
         }
         Assert.Equal(5, Kivamet._BackPack!.Count);
         Assert.Equal(0, Item("shovel")._ActionInBackpack(99)); // a gone entry: equipped all the same, 0 returned
-        Assert.Equal("shovel", _player._valueTool._name);
+        Assert.Equal("shovel", HeldRecords.Tool(_player)!._name);
     }
 
     [Fact]
