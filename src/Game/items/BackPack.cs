@@ -123,7 +123,7 @@ public partial class BackPack : ModalWindow
     }
 
     /// <summary>Item data of an item id: its template's item component (read, never placed in the scene), or none.</summary>
-    internal static Objects? ItemData(string id)
+    public static Objects? ItemData(string id)
     {
         var path = Objects._GetPathObject(id);
         var template = PrefabS.instance ? PrefabS.instance!._Load(path) : Resources.Load(path);

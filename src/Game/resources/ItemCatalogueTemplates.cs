@@ -143,9 +143,11 @@ public static class ItemCatalogueTemplates
         w._ButtonCharacter = RoadUi.Translated(RoadUi.Button(panel, "ButtonCharacter", "", -340, 400, 260, 64, w._TabShowBackPlayerInfo), 182);
         RoadUi.Translated(RoadUi.Button(panel, "ButtonADS", "", -60, 400, 260, 64, w._TabShowADS), 25);
         w._ButtonSort = RoadUi.Translated(RoadUi.Button(panel, "ButtonSort", "", 220, 400, 200, 64, w._GroupItems), 193);
-        Caption(panel, "MassCaption", 171, 26, 440, 400, 220, 50);
-        w._TextAllMassValue = RoadUi.Label(panel, "TextAllMassValue", "", 30, 620, 400, 220, 50);
-        var close = RoadUi.Button(panel, "ButtonClose", "", 730, 400, 70, 64, w._Close);
+        var massCaption = Caption(panel, "MassCaption", 171, 24, 400, 400, 200, 50);
+        massCaption.Alignment = TextAnchor.MiddleRight;
+        w._TextAllMassValue = RoadUi.Label(panel, "TextAllMassValue", "", 26, 600, 400, 190, 50);
+        w._TextAllMassValue.Alignment = TextAnchor.MiddleLeft;
+        var close = RoadUi.Button(panel, "ButtonClose", "", 740, 400, 64, 64, w._Close);
         RoadUi.LabelOf(close).Value = "X";
 
         // the grid tab
