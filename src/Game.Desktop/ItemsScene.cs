@@ -95,6 +95,7 @@ public static class ItemsScene
                 point!.Transform.LocalPosition = new Vector3(0.2f, -0.25f, 0.85f);
                 point.Transform.LocalRotation = Mathx.Euler(-4f, -5f, 0f);
             }
+            Resources.Spawn(LoadGame.PathCanvasControll); // Q opens the backpack
             RoadServices.FreeCursor();
             StartRoutine(Equip(fps));
         }
