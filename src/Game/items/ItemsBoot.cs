@@ -25,6 +25,6 @@ public static class ItemsBoot
         BackPack._ResetStatics();
         CanvasBackPackObjectUse._ResetStatics();
         ItemIcons._ResetStatics();
-        WebPlayersManager._ResetStatics();
+        ItemDropQueue._ResetStatics();
     }
 }

@@ -218,7 +218,7 @@ public class DropAndTakeTests : CatalogueTest
     public void TappingAServerBagSendsTakeAndGivesOnlyWhenTheServerGrantsIt()
     {
         var web = Online(57);
-        var manager = new GameObject("Players").AddComponent<WebPlayersManager>();
+        var manager = new GameObject("Players").AddComponent<ItemDropQueue>();
         Host.Step();
         manager._GetData8("{\"e\":\"61_2\",\"s\":\"drop\",\"p\":\"apple\",\"c\":2,\"l\":9500,\"v\":\"300|0|400\"}");
         Host.Step();
@@ -242,7 +242,7 @@ public class DropAndTakeTests : CatalogueTest
     public void AnotherPlayersTakeOrAFailRemovesTheBag(string answer)
     {
         Online(57);
-        var manager = new GameObject("Players").AddComponent<WebPlayersManager>();
+        var manager = new GameObject("Players").AddComponent<ItemDropQueue>();
         Host.Step();
         manager._GetData8("{\"e\":\"1_1\",\"s\":\"drop\",\"p\":\"bread\",\"c\":1,\"l\":100,\"v\":\"0|0|0\"}");
         Host.Step();
@@ -270,7 +270,7 @@ public class DropAndTakeTests : CatalogueTest
     {
         Online(57);
         MoneyManager._SetMoney(1000);
-        var manager = new GameObject("Players").AddComponent<WebPlayersManager>();
+        var manager = new GameObject("Players").AddComponent<ItemDropQueue>();
         Host.Step();
         int warnings = Debug.Recent.Count(l => l.Level == LogLevel.Warning);
         string escaped = System.Text.Json.JsonSerializer.Serialize(name);
@@ -289,7 +289,7 @@ public class DropAndTakeTests : CatalogueTest
     [InlineData("{\"s\":\"drop\",\"p\":\"apple\",\"c\":1e30,\"l\":1}")]
     public void MalformedBagMessagesAreIgnored(string json)
     {
-        var manager = new GameObject("Players").AddComponent<WebPlayersManager>();
+        var manager = new GameObject("Players").AddComponent<ItemDropQueue>();
         Host.Step();
         manager._GetData8(json);
         Host.RunFrames(2);

@@ -3,13 +3,14 @@ using Engine;
 
 namespace Game;
 
-// Stand-in of the online layer's bag queue: records of dropped bags from the server and from peers,
-// applied one per frame. The online subsystem replaces the body; the names and members stay.
-
-/// <summary>The scene's queue of bags to make and remove, and the bags known by drop id.</summary>
-public class WebPlayersManager : Component
+/// <summary>
+/// The scene's queue of dropped bags to make and remove, applied one per frame, and the bags known by
+/// drop id. The online layer hands it the server's kind-8 answers and the peers' "dropAll" records
+/// (the remote-player manager's AddItemDrop, AddItemDropDestroy and AddItemTakeDestroy come here).
+/// </summary>
+public class ItemDropQueue : Component
 {
-    public static WebPlayersManager? instance;
+    public static ItemDropQueue? instance;
 
     public sealed class ItemDrop
     {
