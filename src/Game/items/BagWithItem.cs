@@ -48,7 +48,7 @@ public partial class BackPack
         }
         if (!_SelectObject || string.IsNullOrEmpty(_SelectObject!._Name)) return;
         var entry = BackPackService._GetItemById(_Select_IdObject);
-        if (entry == null || _CountDrop < 1 || entry._Count < _CountDrop) return;
+        if (entry == null || _CountDrop < 1 || _CountDrop > BagWithItem.MaxCount || entry._Count < _CountDrop) return;
         string name = _SelectObject._Name;
         int wear = BagWear(entry._Lifes);
         PlayerView.TryGetPlayerPosition(out var at);
@@ -108,6 +108,8 @@ public partial class BackPack
 public class BagWithItem : Objects
 {
     public const string PathTemplate = "Objects/BagWithItem";
+    /// <summary>Most units one bag holds: more than any drop makes, far less than a forged record might claim.</summary>
+    public const int MaxCount = 1000000;
 
     /// <summary>Drop id of a bag the server knows; "" for a local bag.</summary>
     public string _WebId = "";
@@ -206,7 +208,7 @@ public class BagWithItem : Objects
     {
         string? why = null;
         if (name != "Money" && (!ItemCatalogue.IsKnownItem(name) || name == "BagWithItem")) why = "unknown item";
-        else if (count < 1 || count > int.MaxValue) why = "count out of range";
+        else if (count < 1 || count > MaxCount) why = "count out of range";
         else if (wear < 0 || wear > 10000) why = "wear out of range";
         if (why == null) return true;
         string shown = name == null ? "(none)" : name.Length <= 40 ? name : name[..40] + "...";

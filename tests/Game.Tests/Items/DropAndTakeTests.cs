@@ -264,6 +264,7 @@ public class DropAndTakeTests : CatalogueTest
     [InlineData("apple", -5, 100)]
     [InlineData("Money", -500, 100)]
     [InlineData("apple", 3000000000, 100)]
+    [InlineData("Money", 1000001, 100)]
     [InlineData("apple", 1, -1)]
     [InlineData("apple", 1, 10001)]
     public void BadBagRecordsAreRefusedWithOneLineAndChangeNothing(string name, long count, long wear)
