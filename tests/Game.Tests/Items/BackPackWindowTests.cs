@@ -274,3 +274,27 @@ public class BackPackWindowTests : CatalogueTest
         Assert.True(scroll.VerticalNormalizedPosition < 1f);
     }
 }
+
+public class BackPackInLevelTests : ItemsTest
+{
+    [Fact]
+    public void QInALevelOpensTheWindowOnTheMainCanvasAndQClosesItAgain()
+    {
+        ItemCatalogueTemplates.Register();
+        LoadScene("ItemsLevel", _ => new GameObject("Bootstrap", typeof(LoadGame)));
+        Host.RunFrames(2);
+        Kivamet._Device = "desktop";
+        Assert.True(Kivamet._Canvas);
+        var ui = new UITestDriver(Host);
+        ui.PressKey(KeyCode.Q);
+        Host.Step();
+        var w = BackPack.instance;
+        Assert.True(w);
+        Assert.True(w!.Transform.IsChildOf(Kivamet._Canvas!.Transform));
+        Assert.Null(w.GameObject.GetComponent<Canvas>());
+        ui.PressKey(KeyCode.Q);
+        Host.RunFor(0.3f);
+        Assert.False(BackPack.instance);
+        Assert.False(Kivamet._GamePause);
+    }
+}
