@@ -42,6 +42,7 @@ public static class ItemsScene
 
         var wall = new Color(0.78f, 0.72f, 0.62f);
         Box("Floor", new Vector3(0, -0.05f, 0), new Vector3(8, 0.1f, 8), new Color(0.45f, 0.32f, 0.22f));
+        Box("Ceiling", new Vector3(0, 3.05f, 0), new Vector3(8, 0.1f, 8), new Color(0.9f, 0.9f, 0.88f));
         Box("WallFar", new Vector3(0, 1.5f, 4.05f), new Vector3(8, 3, 0.1f), wall);
         Box("WallLeft", new Vector3(-4.05f, 1.5f, 0), new Vector3(0.1f, 3, 8), new Color(0.62f, 0.7f, 0.62f));
         Box("WallRight", new Vector3(4.05f, 1.5f, 0), new Vector3(0.1f, 3, 8), wall);
@@ -80,7 +81,7 @@ public static class ItemsScene
             var fps = player.GetComponent<FPSController>()!;
             var eye = fps._cameraR!;
             eye.LocalPosition = new Vector3(0f, 1.55f, 0f);
-            eye.LocalRotation = Mathx.Euler(18f, 0f, 0f);
+            eye.LocalRotation = Mathx.Euler(14f, 0f, 0f);
             var cam = eye.GameObject.AddComponent<Camera>();
             cam.FieldOfView = 62f;
             cam.FarClipPlane = 60f;
