@@ -121,9 +121,6 @@ public class BagWithItem : Objects
     // the bag is removed only at the end of the frame: a second grant in the same frame gives nothing
     private bool _given;
 
-    /// <summary>The content was given.</summary>
-    public bool Given => _given;
-
     public override void _Action()
     {
         if (_CanvasActionWithTimer) return;

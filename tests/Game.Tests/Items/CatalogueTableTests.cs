@@ -76,6 +76,7 @@ public class CatalogueTableTests : CatalogueTest
             EngineObject.DestroyImmediate(go);
             return s;
         }
+        Assert.All(ItemTable.Rows.SelectMany(r => r.model.colors), c => Assert.Matches("^#[0-9a-f]{6}$", c));
         var byModel = ItemTable.Rows.GroupBy(Signature).Where(g => g.Count() > 1).Select(g => string.Join(",", g.Select(r => r.id)));
         Assert.Empty(byModel);
     }
