@@ -14,7 +14,7 @@ foreach (var a in args)
     if (a.StartsWith("--rounds=")) rounds = int.Parse(a[9..]);
 }
 
-using var host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "he-game-bench"), LogToFile = false });
+using var host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "he-items-bench"), LogToFile = false });
 GameBoot.Register();
 Application.SystemLanguageOverride = "English";
 SceneManager.Register("Bench", _ =>
