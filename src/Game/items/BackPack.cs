@@ -14,6 +14,8 @@ public partial class BackPack : ModalWindow
     public const string PathCell = "Engine/Backpack/ItemBackPack";
     public const string PathMoney = "Objects/Money";
     public const int MassLimit = 100000;
+    /// <summary>Most single units sorting splits one unstackable entry into.</summary>
+    public const int MaxSplit = 1000;
 
     public static int DropID;
     public static BackPack? instance;
@@ -286,8 +288,12 @@ public partial class BackPack : ModalWindow
             }
             else if (e._Count >= 1)
             {
-                for (int i = 0; i < e._Count; i++)
+                // a forged count of millions must not become millions of entries: the rest stays together
+                int singles = Math.Min(e._Count, MaxSplit);
+                for (int i = 0; i < singles; i++)
                     result.Add(new BackPacks(e._NameItem, 1, ++LoadSaveClass._IdObjects, e._Lifes));
+                if (e._Count > singles)
+                    result.Add(new BackPacks(e._NameItem, e._Count - singles, ++LoadSaveClass._IdObjects, e._Lifes));
             }
         }
         foreach (var (id, entries) in groups)

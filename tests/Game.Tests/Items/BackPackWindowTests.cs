@@ -175,6 +175,16 @@ public class BackPackWindowTests : CatalogueTest
     }
 
     [Fact]
+    public void SortingSplitsAtMostAThousandUnitsOfOneEntry()
+    {
+        Put("ak47", 2000000000, 1);
+        var w = Open();
+        w._GroupItems();
+        Assert.Equal(1001, Kivamet._BackPack!.Count);
+        Assert.Equal(2000000000 - 1000, Kivamet._BackPack[^1]._Count);
+    }
+
+    [Fact]
     public void SortingKeepsAnEmptyStackableEntryInItsGroupAndDropsOtherEmptyOnes()
     {
         Put("apple", 2, 1);
