@@ -214,3 +214,33 @@ public class CatalogueTableTests : CatalogueTest
         Assert.True(ItemCatalogue.IsKnownItem("apple"));
     }
 }
+
+public class ItemIconTests : CatalogueTest
+{
+    [Theory]
+    [InlineData("sniper0_2")]
+    [InlineData("card_red")]
+    [InlineData("tv")]
+    [InlineData("b_ak47_1")]
+    public void ShowingAnIconStagesItsModelBeforeItsOwnCameraForTwoFrames(string id)
+    {
+        var image = new GameObject("img").AddComponent<RawImage>();
+        ItemIcons.Show(image, Item(id)._Ico);
+        Assert.Same(ItemIcons.Get(id), image.Texture);
+        Host.Step();
+        var cam = Assert.Single(EngineObject.FindObjectsOfType<Camera>(), c => c.TargetTexture == ItemIcons.Get(id));
+        var parts = cam.Transform.Parent!.GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(parts);
+        // every part lies in the camera's view, between its clip planes
+        foreach (var p in parts)
+            Assert.True(cam.IsInView(p.WorldBounds.Center), $"{id}: {p.Name} out of view");
+        // no scene camera reaches that far below the world
+        Assert.True(cam.Transform.Position.Y < -10000f);
+        Host.RunFrames(3);
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Camera>(), c => c.TargetTexture == ItemIcons.Get(id));
+        // drawn once: showing it again stages nothing
+        ItemIcons.Show(image, Item(id)._Ico);
+        Host.Step();
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Camera>(), c => c.TargetTexture == ItemIcons.Get(id));
+    }
+}
