@@ -68,6 +68,7 @@ public static class ItemsScene
             for (int i = 0; i < Carried.Length; i++)
                 BackPackService._AddExactItem(Carried[i], 1 + i % 7 * (i % 3 == 0 ? 10 : 1), 1000 + i, 10000 - i * 37);
             MoneyManager._SetMoney(1250);
+            Kivamet._LifesFull = 100;
 
             string[] onTable = ["katana", "hammer0", "axe", "apple", "energy_drink0", "key_yellow", "burger01", "grenade0", "med_small", "oldphone"];
             for (int i = 0; i < onTable.Length; i++)
@@ -93,8 +94,8 @@ public static class ItemsScene
             eye.GameObject.AddComponent<AudioListener>();
             foreach (var point in new[] { fps._pointWeaponRifleHead, fps._pointWeaponPistolHead, fps._pointWeaponMeleeHead, fps._pointWeapon })
             {
-                point!.Transform.LocalPosition = new Vector3(0.2f, -0.25f, 0.85f);
-                point.Transform.LocalRotation = Mathx.Euler(-4f, -5f, 0f);
+                point!.Transform.LocalPosition = new Vector3(0.22f, -0.3f, 0.8f);
+                point.Transform.LocalRotation = Mathx.Euler(3f, -4f, 0f);
             }
             Resources.Spawn(LoadGame.PathCanvasControll); // Q opens the backpack
             RoadServices.FreeCursor();
