@@ -10,6 +10,8 @@ public static class ItemsBoot
         GameServices.LoadSavedGame = LoadSaveClass._LoadData;
         GameServices.SaveGame = LoadSaveClass._SaveData;
         GameServices.ResetObjectRegistry = ObjectId.ResetRegistry;
+        PlayerHooks.BackPackOpen = () => BackPack.instance;
+        PlayerHooks.BackPackMass = () => BackPack.MassBackPack;
         ItemTemplates.Register();
     }
 

@@ -308,3 +308,21 @@ public class BackPackInLevelTests : ItemsTest
         Assert.False(Kivamet._GamePause);
     }
 }
+
+public class BackPackPlayerHookTests : CatalogueTest
+{
+    [Fact]
+    public void ThePlayerSeesTheOpenWindowAndTheMassItLastCounted()
+    {
+        Put("tv", 13, 1); // 8 kg each
+        Assert.False(PlayerHooks.BackPackOpen!());
+        Resources.Spawn(BackPack.PathTemplate);
+        Host.Step();
+        Assert.True(PlayerHooks.BackPackOpen());
+        Assert.Equal(104000, PlayerHooks.BackPackMass!());
+        BackPack.instance!._Close();
+        Host.Step();
+        Assert.False(PlayerHooks.BackPackOpen());
+        Assert.Equal(104000, PlayerHooks.BackPackMass());
+    }
+}
