@@ -113,6 +113,7 @@ public static class SceneBundleLoader
                 bundle = load.Result;
                 _cache[key] = bundle;
                 Show(1f);
+                yield return null;
             }
             else
             {

@@ -64,8 +64,10 @@ public static class SceneDescription
         var made = new List<(GameObject Go, JsonElement Data)>();
         if (scene.Root.TryGetProperty("objects", out var objects))
             foreach (var o in objects.EnumerateArray()) MakeObject(o, null, materials, made);
-        // fields naming other objects are set once every object exists
-        foreach (var (go, data) in made) AddComponents(go, data, made);
+        // fields naming other objects or their components are set once every component exists
+        var withFields = new List<(Component, JsonElement)>();
+        foreach (var (go, data) in made) AddComponents(go, data, withFields);
+        foreach (var (c, fields) in withFields) SetFields(c, fields, made);
     }
 
     private static string? Str(JsonElement e, string key) =>
@@ -168,19 +170,23 @@ public static class SceneDescription
             foreach (var ch in children.EnumerateArray()) MakeObject(ch, go.Transform, materials, made);
     }
 
-    private static void AddComponents(GameObject go, JsonElement o, List<(GameObject Go, JsonElement Data)> made)
+    private static void AddComponents(GameObject go, JsonElement o, List<(Component, JsonElement)> withFields)
     {
         if (!o.TryGetProperty("components", out var comps)) return;
         foreach (var comp in comps.EnumerateArray())
         {
-            var type = ComponentType(Str(comp, "type"), go.Name);
-            var c = go.AddComponent(type);
-            if (!comp.TryGetProperty("fields", out var fields)) continue;
-            foreach (var f in fields.EnumerateObject())
-            {
-                var field = FieldOf(type, f.Name, go.Name);
-                field.SetValue(c, Value(field.FieldType, f.Value, go.Name + "." + f.Name, made));
-            }
+            var c = go.AddComponent(ComponentType(Str(comp, "type"), go.Name));
+            if (comp.TryGetProperty("fields", out var fields)) withFields.Add((c, fields));
+        }
+    }
+
+    private static void SetFields(Component c, JsonElement fields, List<(GameObject Go, JsonElement Data)> made)
+    {
+        var type = c.GetType();
+        foreach (var f in fields.EnumerateObject())
+        {
+            var field = FieldOf(type, f.Name, c.GameObject.Name);
+            field.SetValue(c, Value(field.FieldType, f.Value, c.GameObject.Name + "." + f.Name, made));
         }
     }
 
