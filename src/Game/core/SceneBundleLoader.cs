@@ -21,7 +21,7 @@ public static class SceneBundleLoader
     /// <summary>How long a refusal stays readable in the progress window.</summary>
     public const float MessageSeconds = 2f;
 
-    public static readonly Dictionary<string, SceneBundle> _cache = new(StringComparer.Ordinal);
+    public static readonly Dictionary<string, SceneBundleArchive> _cache = new(StringComparer.Ordinal);
     /// <summary>Scenes registered from bundles (a bundle never replaces a scene of the build).</summary>
     private static readonly HashSet<string> BundleScenes = new(StringComparer.Ordinal);
 
@@ -96,7 +96,7 @@ public static class SceneBundleLoader
                     yield return new WaitForSeconds(MessageSeconds);
                     yield break;
                 }
-                var load = Task.Run(() => SceneBundle.Read(localPath));
+                var load = Task.Run(() => SceneBundleArchive.Read(localPath));
                 while (!load.IsCompleted)
                 {
                     Show(0.5f);
@@ -198,7 +198,7 @@ public static class SceneBundleLoader
         {
             Directory.CreateDirectory(Path.GetDirectoryName(localPath)!);
             File.WriteAllBytes(temp, bytes);
-            try { SceneBundle.Read(temp); }
+            try { SceneBundleArchive.Read(temp); }
             catch (InvalidDataException e)
             {
                 Debug.LogWarning("[SceneBundleLoader] bundle refused: " + e.Message);

@@ -29,21 +29,22 @@ public class SceneBundleTests : GameTest
 
     private string Remote(string bundle) => "__AssetBundles_1_0_3/" + FFunc.GetPlatformName() + "/" + bundle;
 
+    // the format the level files are written in
     private static string SceneJson(string name, string objects = "") => $$$$"""
-        {"format": "house-escape-scene", "version": 1, "name": "{{{{name}}}}",
-         "materials": {"brick": {"colour": [0.6, 0.3, 0.2, 1]}},
+        {"scene": "{{{{name}}}}", "ambient": [0.3, 0.3, 0.3], "fog": {"color": "#101018", "start": 5, "end": 25},
          "objects": [
-           {"name": "Floor", "shape": "box", "size": [10, 0.2, 10], "material": "brick"},
-           {"name": "Zone", "position": [1, 0, 2], "collider": "trigger",
-            "components": [{"type": "EnterRoom", "fields": {"_SceneName": "Main", "_State": 0}}]},
-           {"name": "Progress", "children": [{"name": "Percent", "components": [{"type": "Text"}]}],
-            "components": [{"type": "CanvasSceneBundleLoader", "fields": {"_TextProcent": {"ref": "Progress/Percent"}}}]}
+           {"name": "Floor", "pos": [0, -0.1, 0], "box": [10, 0.2, 10], "color": "#7a5534"},
+           {"name": "Glass", "pos": [0, 1, 5], "box": [2, 2, 0.1], "color": [0.5, 0.7, 0.9, 0.4], "collider": "none"},
+           {"name": "Zone", "pos": [1, 0, 2], "trigger": [2, 2, 2],
+            "components": [{"type": "EnterRoom", "_SceneName": "Main", "_State": 0}]},
+           {"name": "Progress", "components": [{"type": "CanvasSceneBundleLoader", "_TextProcent": "@Percent"}]},
+           {"name": "Percent", "parent": "Progress", "components": [{"type": "Text", "Value": "7%", "FontSize": 20}]}
            {{{{objects}}}}
          ]}
         """;
 
     private static byte[] Bundle(string scene, string? json = null) =>
-        SceneBundle.Pack(new[] { ("Scenes/" + scene + ".json", Encoding.UTF8.GetBytes(json ?? SceneJson(scene))) });
+        SceneBundleArchive.Pack(new[] { ("Scenes/" + scene + ".json", Encoding.UTF8.GetBytes(json ?? SceneJson(scene))) });
 
     private bool StepUntil(Func<bool> condition, int ms = 8000)
     {
@@ -124,15 +125,18 @@ public class SceneBundleTests : GameTest
 
         Host.Step();
         var floor = GameObject.Find("Floor")!;
-        var shape = floor.GetComponentInChildren<MeshRenderer>()!;
-        Assert.Equal("brick", shape.Material!.Name);
-        Assert.Equal(new Vector3(10, 0.2f, 10), floor.GetComponent<BoxCollider>()!.Size);
+        Assert.Equal(new Vector3(10, 0.2f, 10), floor.Transform.LocalScale);
+        Assert.False(floor.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.Null(GameObject.Find("Glass")!.GetComponent<BoxCollider>());
+        Assert.Equal(0.4f, GameObject.Find("Glass")!.GetComponent<MeshRenderer>()!.Color.A, 3);
         var zone = GameObject.Find("Zone")!;
         Assert.True(zone.GetComponent<BoxCollider>()!.IsTrigger);
         Assert.Equal("Main", zone.GetComponent<EnterRoom>()!._SceneName);
-        var progress = GameObject.Find("Progress")!.GetComponent<CanvasSceneBundleLoader>()!;
-        Assert.Same(GameObject.Find("Percent")!.GetComponent<Text>(), progress._TextProcent);
-        Assert.Null(EngineObject.FindObjectsOfType<CanvasSceneBundleLoader>().FirstOrDefault(c => c.GameObject.Name == "CanvasSceneBundleLoader"));
+        var percent = GameObject.Find("Percent")!;
+        Assert.Same(GameObject.Find("Progress")!.Transform, percent.Transform.Parent);
+        Assert.Same(percent.GetComponent<Text>(), GameObject.Find("Progress")!.GetComponent<CanvasSceneBundleLoader>()!._TextProcent);
+        Assert.Equal(("7%", 20), (percent.GetComponent<Text>()!.Value, percent.GetComponent<Text>()!.FontSize));
+        Assert.True(RenderSettings.Fog);
     }
 
     [Fact]
@@ -216,14 +220,20 @@ public class SceneBundleTests : GameTest
     }
 
     [Theory]
-    [InlineData("{\"format\": \"other\", \"version\": 1, \"name\": \"A\"}", "format")]
-    [InlineData("{\"format\": \"house-escape-scene\", \"version\": 9, \"name\": \"A\"}", "version 9")]
-    [InlineData("{\"format\": \"house-escape-scene\", \"version\": 1, \"name\": \"../A\"}", "scene name")]
-    [InlineData("{\"format\": \"house-escape-scene\", \"version\": 1, \"name\": \"A\", \"objects\": [{\"name\": \"B\", \"components\": [{\"type\": \"Process\"}]}]}", "'Process' is not a component type of the game")]
-    [InlineData("{\"format\": \"house-escape-scene\", \"version\": 1, \"name\": \"A\", \"objects\": [{\"name\": \"B\", \"components\": [{\"type\": \"EnterRoom\", \"fields\": {\"Name\": \"x\"}}]}]}", "no data field 'Name'")]
-    [InlineData("{\"format\": \"house-escape-scene\", \"version\": 1, \"name\": \"A\", \"objects\": [{\"name\": \"B\", \"position\": [1, 2]}]}", "3 numbers")]
-    [InlineData("{\"format\": \"house-escape-scene\", \"version\": 1, \"name\": \"A\", \"objects\": [{\"name\": \"B\", \"material\": \"gold\"}]}", "unknown material 'gold'")]
-    [InlineData("{\"format\": ", "not valid JSON")]
+    [InlineData("{\"objects\": []}", "no \"scene\" name")]
+    [InlineData("{\"scene\": \"../A\", \"objects\": []}", "scene name")]
+    [InlineData("{\"scene\": \"A\"}", "no \"objects\" list")]
+    [InlineData("{\"scene\": \"A\", \"objects\": [{\"name\": \"B\", \"components\": [{\"type\": \"Process\"}]}]}", "'Process' is not a component type of the game")]
+    [InlineData("{\"scene\": \"A\", \"objects\": [{\"name\": \"B\", \"components\": [{\"type\": \"EnterRoom\", \"Nope\": \"x\"}]}]}", "no data member 'Nope'")]
+    [InlineData("{\"scene\": \"A\", \"objects\": [{\"name\": \"B\", \"components\": [{\"type\": \"EnterRoom\", \"_State\": \"one\"}]}]}", "a whole number is expected")]
+    [InlineData("{\"scene\": \"A\", \"objects\": [{\"name\": \"B\", \"components\": [{\"type\": \"CanvasSceneBundleLoader\", \"_TextProcent\": \"@C\"}]}]}", "no object 'C'")]
+    [InlineData("{\"scene\": \"A\", \"objects\": [{\"name\": \"C\"}, {\"name\": \"B\", \"components\": [{\"type\": \"CanvasSceneBundleLoader\", \"_TextProcent\": \"@C\"}]}]}", "'C' has no Text")]
+    [InlineData("{\"scene\": \"A\", \"objects\": [{\"name\": \"B\", \"pos\": [1, 2]}]}", "three numbers")]
+    [InlineData("{\"scene\": \"A\", \"objects\": [{\"name\": \"B\", \"parent\": \"C\"}, {\"name\": \"C\"}]}", "parent must be an object before it")]
+    [InlineData("{\"scene\": \"A\", \"objects\": [{\"name\": \"B\"}, {\"name\": \"B\"}]}", "two objects are named 'B'")]
+    [InlineData("{\"scene\": \"A\", \"objects\": [{\"name\": \"B\", \"template\": \"Objects/none-such\"}]}", "no template 'Objects/none-such'")]
+    [InlineData("{\"scene\": \"A\", \"objects\": [{\"name\": \"B\", \"color\": \"#12\"}]}", "a colour is")]
+    [InlineData("{\"scene\": ", "not valid JSON")]
     public void A_malformed_scene_description_is_refused_with_a_clear_message(string json, string part)
     {
         var e = Assert.Throws<InvalidDataException>(() => SceneDescription.Parse(Encoding.UTF8.GetBytes(json)));

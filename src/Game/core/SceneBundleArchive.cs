@@ -9,7 +9,7 @@ namespace Game;
 /// files with their SHA-256 digests) and the scene files in the game's scene format. Data only;
 /// a bundle whose manifest, digests or scenes do not check out is refused as a whole.
 /// </summary>
-public sealed class SceneBundle
+public sealed class SceneBundleArchive
 {
     public const string ManifestName = "bundle.json";
     public const string Format = "house-escape-bundle";
@@ -19,7 +19,7 @@ public sealed class SceneBundle
 
     private readonly Dictionary<string, SceneDescription.Parsed> _scenes;
 
-    private SceneBundle(List<string> paths, Dictionary<string, SceneDescription.Parsed> scenes)
+    private SceneBundleArchive(List<string> paths, Dictionary<string, SceneDescription.Parsed> scenes)
     {
         ScenePaths = paths;
         _scenes = scenes;
@@ -31,13 +31,13 @@ public sealed class SceneBundle
     public SceneDescription.Parsed Scene(string path) => _scenes[path];
 
     /// <summary>Reads and checks a bundle file; the exception's message says what is wrong.</summary>
-    public static SceneBundle Read(string file)
+    public static SceneBundleArchive Read(string file)
     {
         using var stream = File.OpenRead(file);
         return Read(stream);
     }
 
-    public static SceneBundle Read(Stream stream)
+    public static SceneBundleArchive Read(Stream stream)
     {
         ZipArchive zip;
         try { zip = new ZipArchive(stream, ZipArchiveMode.Read, leaveOpen: true); }
@@ -72,7 +72,7 @@ public sealed class SceneBundle
                 paths.Add(path);
                 scenes[path] = parsed;
             }
-            return new SceneBundle(paths, scenes);
+            return new SceneBundleArchive(paths, scenes);
         }
     }
 
