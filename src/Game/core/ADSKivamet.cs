@@ -11,8 +11,6 @@ namespace Game;
 /// </summary>
 public class ADSKivamet : Component
 {
-    public const string SpriteLoading = "Textures/UI/loading";
-
     /// <summary>The facade that started last; not cleared when it goes.</summary>
     public static ADSKivamet? instance;
     public static bool _StateInternet = true;
@@ -150,7 +148,7 @@ public class ADSKivamet : Component
         crt.SizeDelta = new Vector2(100, 100);
         crt.AnchoredPosition = Vector2.Zero;
         var pic = child.AddComponent<Image>();
-        pic.Sprite = SpriteLoading;
+        pic.Sprite = SpriteTemplates.Loading;
         pic.Color = new Color(1, 1, 1, 1);
         return go;
     }
@@ -244,10 +242,6 @@ public class GiftKivamet : Component
 {
     public static GiftKivamet? instance;
 
-    public const string IconCoins = "Textures/UI/coins";
-    public const string IconWater = "Textures/UI/water";
-    public const string IconFood = "Textures/UI/food";
-
     protected override void Start() => instance = this;
 
     protected override void OnDestroy()
@@ -261,7 +255,7 @@ public class GiftKivamet : Component
         {
             case 1:
                 MoneyManager._AddMoney(1490);
-                Kivamet._MessageGiftReward("+1490 " + RoadServices.FrameworkText(24), IconCoins);
+                Kivamet._MessageGiftReward("+1490 " + RoadServices.FrameworkText(24), SpriteTemplates.Coins);
                 EventManager.TriggerEvent("changeMoney", null);
                 break;
             case 2:
@@ -269,19 +263,19 @@ public class GiftKivamet : Component
                 GameServices.MarkHelpfulItems?.Invoke();
                 break;
             case 3:
-                Kivamet._MessageGiftReward(RoadServices.FrameworkText(76), IconWater);
+                Kivamet._MessageGiftReward(RoadServices.FrameworkText(76), SpriteTemplates.Water);
                 Kivamet._Water = 100;
                 EventManager.TriggerEvent("changeWater", null);
                 break;
             case 4:
-                Kivamet._MessageGiftReward(RoadServices.FrameworkText(79), IconFood);
+                Kivamet._MessageGiftReward(RoadServices.FrameworkText(79), SpriteTemplates.Food);
                 Kivamet._Food = 100;
                 EventManager.TriggerEvent("changeFood", null);
                 break;
             case 5:
                 int amount = 2 * ControllerSceneWin._moneyWin;
                 MoneyManager._AddMoney(amount);
-                Kivamet._MessageGiftReward("+" + amount.ToString(CultureInfo.InvariantCulture), IconCoins);
+                Kivamet._MessageGiftReward("+" + amount.ToString(CultureInfo.InvariantCulture), SpriteTemplates.Coins);
                 EventManager.TriggerEvent("changeMoney", null);
                 break;
         }

@@ -22,8 +22,6 @@ public static class ServiceTemplates
         Resources.Register(CanvasRate.PathTemplate, BuildRate);
         Resources.Register(CanvasReward.PathTemplate, BuildReward);
         Resources.Register(CanvasSceneBundleLoader.PathTemplate, BuildBundleProgress);
-        foreach (var sprite in new[] { GiftKivamet.IconCoins, GiftKivamet.IconWater, GiftKivamet.IconFood })
-            Resources.RegisterAsset(sprite, new SpriteAsset(sprite));
     }
 
     private static GameObject BuildAchievements()
@@ -113,7 +111,7 @@ public static class ServiceTemplates
         RoadUi.Stretch(root.Transform, "Backdrop", new Color(0, 0, 0, 1));
         var pic = new GameObject("LoadingImage");
         pic.Transform.SetParent(root.Transform, false);
-        RoadUi.CentredImage(pic, RoadUi.SpriteLoading, new Color(1, 1, 1, 1), 100, 100);
+        RoadUi.CentredImage(pic, SpriteTemplates.Loading, new Color(1, 1, 1, 1), 100, 100);
         w._TextProcent = RoadUi.Label(root.Transform, "TextProcent", "", 36, 0, -110, 300, 60);
         return root;
     }
