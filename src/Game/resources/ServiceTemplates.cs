@@ -73,12 +73,12 @@ public static class ServiceTemplates
         var root = RoadUi.Canvas("CanvasRate", 40);
         var w = root.AddComponent<CanvasRate>();
         // a corner panel: the screen under it stays usable
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 390, 200, 460, 260);
-        RoadUi.TranslatedText(RoadUi.Label(panel.Transform, "Title", "", 30, 0, 90, 420, 50, Accent), 18);
+        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 410, -225, 440, 250);
+        RoadUi.TranslatedText(RoadUi.Label(panel.Transform, "Title", "", 30, 0, 85, 400, 50, Accent), 18);
         for (int i = 0; i < 5; i++)
         {
             int n = i + 1;
-            var star = RoadUi.Button(panel.Transform, "Star" + n, "", -160 + i * 80, 10, 64, 64, () => w._Rate(n), flat: true);
+            var star = RoadUi.Button(panel.Transform, "Star" + n, "", -160 + i * 80, 8, 64, 64, () => w._Rate(n), flat: true);
             var img = star.GetComponent<Image>()!;
             img.Sprite = "Textures/UI/star-circle";
             img.Color = Gold;
@@ -86,8 +86,8 @@ public static class ServiceTemplates
             RoadUi.LabelOf(star).Color = new Color(0.2f, 0.15f, 0.05f, 1f);
             w._Stars[i] = img;
         }
-        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonRate", "", 100, -85, 180, 56, w._ButtonRate), 20);
-        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonLater", "", -100, -85, 180, 56, w._ButtonLater), 19);
+        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonRate", "", 100, -80, 180, 56, w._ButtonRate), 20);
+        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonLater", "", -100, -80, 180, 56, w._ButtonLater), 19);
         return root;
     }
 
