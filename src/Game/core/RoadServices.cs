@@ -4,7 +4,7 @@ namespace Game;
 
 /// <summary>
 /// The few services the road's windows and menus call on the rest of the game, in one place:
-/// cursor, keys, click sound, save, links, texts, volume and the ad hooks.
+/// cursor, keys, click sound, save, links, texts, volume and the calls into the ad facade.
 /// </summary>
 public static class RoadServices
 {

@@ -152,6 +152,19 @@ public class AssetCacheTests : GameTest
         Assert.Equal(0, _server.Hits("ico/bad"));
     }
 
+    [Fact]
+    public void A_cache_folder_that_cannot_be_written_still_hands_out_the_picture_and_leaves_nothing_pending()
+    {
+        File.WriteAllText(CacheFile("Blocked"), "a file where the folder belongs");
+        _server.Serve("ico/rope", TestPng.Solid(2, 2, 5, 5, 5));
+        Sprite? got = null;
+        var r = Load("ico/rope", "Blocked/rope.png", s => got = s);
+        Assert.True(StepUntil(() => !r.IsRunning));
+        Assert.NotNull(got);
+        Assert.True(Debug.Contains("cache file not written"));
+        Assert.Empty(Cache.pendingLoads);
+    }
+
     [Theory]
     [InlineData("", "a.png", "URL and relativePath must not be null or empty.")]
     [InlineData("ico/x", "", "URL and relativePath must not be null or empty.")]

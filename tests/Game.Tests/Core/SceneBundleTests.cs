@@ -219,6 +219,24 @@ public class SceneBundleTests : GameTest
         Assert.True(_server.Hits(Remote(_city.ToLowerInvariant())) <= 1); // never retried
     }
 
+    [Fact]
+    public void A_bundle_that_cannot_be_stored_is_reported_and_the_window_goes()
+    {
+        File.WriteAllText(Path.Combine(DataDir, "bundles"), "a file where the folder belongs");
+        _server.Serve(Remote(_city.ToLowerInvariant()), Bundle(_city));
+        string? shown = null;
+        var r = Enter(_city);
+        Assert.True(StepUntil(() =>
+        {
+            if (Percent() is string p && p.EndsWith('.')) shown ??= p;
+            return !r.IsRunning;
+        }));
+        Assert.StartsWith("The scene cannot be stored: ", shown);
+        Host.Step();
+        Assert.Null(Percent());
+        Assert.Equal("Start", SceneManager.ActiveScene.Name);
+    }
+
     [Theory]
     [InlineData("{\"objects\": []}", "no \"scene\" name")]
     [InlineData("{\"scene\": \"../A\", \"objects\": []}", "scene name")]
