@@ -263,4 +263,36 @@ public class AdsTests : RoadGameTest
         Host.Step();
         Assert.False(CanvasReward.instance);
     }
+
+    [Fact]
+    public void The_main_menu_shows_a_banner_that_the_languages_window_removes()
+    {
+        MainSceneController._LoadOnce = true;
+        Host.LoadScene("Main");
+        Shown("ButtonLanguages");
+        Assert.True(Exists("AdBanner"));
+        Ui.Click("ButtonLanguages");
+        Host.RunFor(0.2f);
+        Assert.False(Exists("AdBanner"));
+    }
+
+    [Fact]
+    public void The_win_scene_asks_for_a_rating_shows_an_interstitial_2_s_after_its_window_and_offers_double_coins()
+    {
+        Host.LoadScene("Win");
+        Shown("ButtonDouble");
+        Assert.NotNull(EngineObject.FindObjectOfType<CanvasRate>());
+        Assert.False(Exists("AdInterstitial"));
+        Assert.True(Host.RunUntil(() => Exists("AdInterstitial"), 2.5f));
+        Host.RunFor(AdNetwork.InterstitialSeconds + 0.1f);
+        Ui.Click("ButtonAdClose");
+        Host.RunFor(1.1f);
+
+        Ui.Click("ButtonDouble");
+        Host.Step();
+        Assert.Equal(5, ADSKivamet.RewardNumber);
+        Assert.True(CanvasReward.instance);
+        Assert.False(EngineObject.FindObjectOfType<CanvasWinScene>()!._ButtonDouble!.ActiveSelf);
+        Assert.Equal(KivametTranslateConts.Get(27) + " " + KivametTranslateConts.Get(106), CanvasReward.instance!._Description!.Value);
+    }
 }
