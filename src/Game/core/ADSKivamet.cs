@@ -35,7 +35,8 @@ public class ADSKivamet : Component
         instance = this;
         if (!GameObject.GetComponent<GiftKivamet>()) AddComponent<GiftKivamet>();
         if (!GameObject.GetComponent<GiftKivametCustom>()) AddComponent<GiftKivametCustom>();
-        if (_StateInternet) Initialization();
+        // a back-end placed with the facade is kept
+        if (_StateInternet && !_ClassAD) Initialization();
         StartRoutine(TestInternet());
         if (cheaterLoading) BuildStartCover();
     }
