@@ -295,4 +295,27 @@ public class AdsTests : RoadGameTest
         Assert.False(EngineObject.FindObjectOfType<CanvasWinScene>()!._ButtonDouble!.ActiveSelf);
         Assert.Equal(KivametTranslateConts.Get(27) + " " + KivametTranslateConts.Get(106), CanvasReward.instance!._Description!.Value);
     }
+
+    [Theory]
+    [InlineData(false, 4, 79)]
+    [InlineData(true, 3, 76)]
+    public void The_hunger_and_thirst_windows_offer_their_reward_and_go_once_the_ad_plays(bool thirst, int number, int textId)
+    {
+        Facade(reward: true);
+        Host.RunFor(0.6f);
+        var go = new GameObject("Need");
+        NeedOffer need = thirst ? go.AddComponent<CanvasWaterWant>() : go.AddComponent<CanvasFoodWant>();
+        Host.Step();
+        need._showAds();
+        Host.Step();
+        Assert.Equal(number, ADSKivamet.RewardNumber);
+        Assert.Equal(KivametTranslateConts.Get(27) + " " + KivametTranslateConts.Get(textId), CanvasReward.instance!._Description!.Value);
+        Assert.True(need);
+        CanvasReward.instance._ShowAD();
+        Host.Step();
+        Assert.False(need);
+        Kivamet._Food = Kivamet._Water = 10;
+        Host.RunFor(0.3f + AdNetwork.RewardedSeconds + 0.1f);
+        Assert.Equal(100, thirst ? Kivamet._Water : Kivamet._Food);
+    }
 }
