@@ -96,7 +96,10 @@ public class AssetCacheManager : Component
         yield return load;
     }
 
-    /// <summary>The cache file under the data folder; none (logged) for a path that leaves it.</summary>
+    /// <summary>
+    /// The cache file under the data folder; none (logged) for a path that leaves it or that would
+    /// land beside the game's own files (the store, the settings, the log, the bundles).
+    /// </summary>
     private static string? CachePath(string relativePath)
     {
         string root = Path.GetFullPath(Application.PersistentDataPath);
@@ -104,6 +107,13 @@ public class AssetCacheManager : Component
         if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
             Debug.LogError("cache path leaves the data folder: " + relativePath);
+            return null;
+        }
+        string inside = full[(root.Length + 1)..];
+        int cut = inside.IndexOf(Path.DirectorySeparatorChar);
+        if (cut <= 0 || inside[..cut] == SceneBundleLoader.Folder)
+        {
+            Debug.LogError("cache files go in a folder of their own: " + relativePath);
             return null;
         }
         return full;

@@ -169,7 +169,9 @@ public class AssetCacheTests : GameTest
     [InlineData("", "a.png", "URL and relativePath must not be null or empty.")]
     [InlineData("ico/x", "", "URL and relativePath must not be null or empty.")]
     [InlineData("ico/x", "../../outside.png", "cache path leaves the data folder")]
-    public void Empty_addresses_and_paths_that_leave_the_data_folder_are_refused(string path, string file, string line)
+    [InlineData("ico/x", "settings.json", "cache files go in a folder of their own")]
+    [InlineData("ico/x", "bundles/city_1_0_3", "cache files go in a folder of their own")]
+    public void Empty_addresses_and_paths_outside_a_cache_folder_are_refused(string path, string file, string line)
     {
         bool called = false;
         var r = _runner.StartRoutine(Cache.LoadSpriteWithCache(path == "" ? "" : _server.Base + path, file, _ => called = true));
