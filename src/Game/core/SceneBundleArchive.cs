@@ -69,6 +69,9 @@ public sealed class SceneBundleArchive
                 SceneDescription.Parsed parsed;
                 try { parsed = SceneDescription.Parse(bytes); }
                 catch (InvalidDataException e) { throw new InvalidDataException($"'{path}': {e.Message}"); }
+                // the scene is loaded by its file's name, so the two must agree
+                if (parsed.Name != Path.GetFileNameWithoutExtension(path))
+                    throw new InvalidDataException($"'{path}' describes the scene '{parsed.Name}'");
                 paths.Add(path);
                 scenes[path] = parsed;
             }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using System.Text.RegularExpressions;
 using Engine;
 
@@ -89,28 +90,26 @@ public static class SceneBundleLoader
             if (!_cache.TryGetValue(key, out var bundle))
             {
                 string? failure = null;
-                yield return DownloadUntilSuccess(address, localPath, Show, m => failure = m);
-                if (failure != null)
+                string download = localPath + ".part";
+                yield return DownloadUntilSuccess(address, download, Show, m => failure = m);
+                if (failure == null)
                 {
-                    if (percent) percent!.Value = failure;
+                    // the download is read and checked off the main thread before it takes its name
+                    var load = Task.Run(() => SceneBundleArchive.Read(download));
+                    while (!load.IsCompleted)
+                    {
+                        Show(0.5f);
+                        yield return null;
+                    }
+                    failure = load.Exception == null ? Keep(download, localPath) : Refuse(download, load.Exception.InnerException ?? load.Exception);
+                    bundle = failure == null ? load.Result : null;
+                }
+                if (failure != null || bundle == null)
+                {
+                    if (percent) percent!.Value = failure ?? "";
                     yield return new WaitForSeconds(MessageSeconds);
                     yield break;
                 }
-                var load = Task.Run(() => SceneBundleArchive.Read(localPath));
-                while (!load.IsCompleted)
-                {
-                    Show(0.5f);
-                    yield return null;
-                }
-                if (load.Exception != null)
-                {
-                    var why = load.Exception.InnerException ?? load.Exception;
-                    Debug.LogWarning("[SceneBundleLoader] bundle refused: " + localPath + ": " + why.Message);
-                    if (percent) percent!.Value = "The downloaded scene is damaged.";
-                    yield return new WaitForSeconds(MessageSeconds);
-                    yield break;
-                }
-                bundle = load.Result;
                 _cache[key] = bundle;
                 Show(1f);
                 yield return null;
@@ -147,9 +146,9 @@ public static class SceneBundleLoader
         Math.Round(fraction * 100.0, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + "%";
 
     /// <summary>
-    /// Downloads to the local file through a checked temporary file. Network and server errors are
+    /// Downloads to the given file (replacing it). Network and server errors are
     /// retried every 2 s up to <see cref="MaxAttempts"/>; an unusable address, a 4xx answer or a
-    /// damaged bundle ends at once with the message given to <paramref name="onFailed"/>.
+    /// failed write ends at once with the message given to <paramref name="onFailed"/>.
     /// </summary>
     internal static IEnumerator DownloadUntilSuccess(string url, string localPath, Action<float> onProgress, Action<string> onFailed)
     {
@@ -170,13 +169,9 @@ public static class SceneBundleLoader
             }
             if (fetch.Bytes != null)
             {
-                string? written = WriteChecked(localPath, fetch.Bytes);
-                if (written == null)
-                {
-                    onProgress(1f);
-                    yield break;
-                }
-                onFailed(written);
+                string? problemWriting = Write(localPath, fetch.Bytes);
+                if (problemWriting == null) onProgress(1f);
+                else onFailed(problemWriting);
                 yield break;
             }
             if (fetch.Final || attempt >= MaxAttempts)
@@ -190,30 +185,49 @@ public static class SceneBundleLoader
         }
     }
 
-    /// <summary>Writes through a temporary file that must read as a bundle before it takes the name; the error text, or null.</summary>
-    private static string? WriteChecked(string localPath, byte[] bytes)
+    private static string? Write(string path, byte[] bytes)
     {
-        string temp = localPath + ".part";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(localPath)!);
-            File.WriteAllBytes(temp, bytes);
-            try { SceneBundleArchive.Read(temp); }
-            catch (InvalidDataException e)
-            {
-                Debug.LogWarning("[SceneBundleLoader] bundle refused: " + e.Message);
-                File.Delete(temp);
-                return "The downloaded scene is damaged.";
-            }
-            File.Move(temp, localPath, overwrite: true);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllBytes(path, bytes);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning("[SceneBundleLoader] bundle not written: " + localPath + ": " + e.Message);
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            Debug.LogWarning("[SceneBundleLoader] bundle not written: " + path + ": " + e.Message);
+            Delete(path);
             return "The scene cannot be stored: " + e.Message;
         }
+    }
+
+    /// <summary>The checked download takes the bundle's file name; the error text, or null.</summary>
+    private static string? Keep(string download, string localPath)
+    {
+        try
+        {
+            File.Move(download, localPath, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning("[SceneBundleLoader] bundle not stored: " + localPath + ": " + e.Message);
+            Delete(download);
+            return "The scene cannot be stored: " + e.Message;
+        }
+    }
+
+    private static string Refuse(string download, Exception why)
+    {
+        Debug.LogWarning("[SceneBundleLoader] bundle refused: " + why.Message);
+        Delete(download);
+        return why is InvalidDataException or JsonException ? "The downloaded scene is damaged." : "The scene cannot be read: " + why.Message;
+    }
+
+    private static void Delete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogWarning("[SceneBundleLoader] Ошибка удаления файла " + path + ": " + e.Message); }
     }
 
     /// <summary>Deletes this bundle's files of other app versions; only in the bundles folder, only names of its own form.</summary>

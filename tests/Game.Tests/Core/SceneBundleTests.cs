@@ -270,4 +270,40 @@ public class SceneBundleTests : GameTest
         Assert.Equal("Other", SceneManager.ActiveScene.Name);
         Assert.True(Debug.Contains("would replace a scene of the build"));
     }
+
+    private static byte[] Zip(params (string Name, string Text)[] entries)
+    {
+        using var m = new MemoryStream();
+        using (var zip = new System.IO.Compression.ZipArchive(m, System.IO.Compression.ZipArchiveMode.Create, leaveOpen: true))
+            foreach (var (name, text) in entries)
+                using (var s = zip.CreateEntry(name).Open()) s.Write(Encoding.UTF8.GetBytes(text));
+        return m.ToArray();
+    }
+
+    private static string Digest(string text) => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
+    public static TheoryData<string, byte[]> BadArchives()
+    {
+        string scene = SceneJson("Town");
+        string Manifest(string path, string digest, string format = "house-escape-bundle", int version = 1) =>
+            $"{{\"format\": \"{format}\", \"version\": {version}, \"scenes\": [{{\"path\": \"{path}\", \"sha256\": \"{digest}\"}}]}}";
+        return new()
+        {
+            { "has no bundle.json", Zip(("Scenes/Town.json", scene)) },
+            { "format is not", Zip(("bundle.json", Manifest("Scenes/Town.json", Digest(scene), format: "other")), ("Scenes/Town.json", scene)) },
+            { "version is not supported", Zip(("bundle.json", Manifest("Scenes/Town.json", Digest(scene), version: 2)), ("Scenes/Town.json", scene)) },
+            { "does not match", Zip(("bundle.json", Manifest("Scenes/Town.json", Digest(scene + " "))), ("Scenes/Town.json", scene)) },
+            { "lacks its scene", Zip(("bundle.json", Manifest("Scenes/Other.json", Digest(scene))), ("Scenes/Town.json", scene)) },
+            { "describes the scene 'Town'", Zip(("bundle.json", Manifest("Scenes/City.json", Digest(scene))), ("Scenes/City.json", scene)) },
+            { "not a readable archive", Encoding.UTF8.GetBytes("PK\u0003\u0004 not really") },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(BadArchives))]
+    public void A_bundle_archive_is_refused_as_a_whole_with_its_reason(string reason, byte[] archive)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => SceneBundleArchive.Read(new MemoryStream(archive)));
+        Assert.Contains(reason, e.Message);
+    }
 }
