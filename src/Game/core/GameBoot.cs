@@ -30,5 +30,6 @@ public static class GameBoot
         CharactersBoot.Register();
         RoadBoot.Register();
         ServicesBoot.Register();
+        OnlineBoot.Register();
     }
 }
