@@ -38,5 +38,6 @@ public static class GameTestState
         RoadBoot._ResetStatics();
         LocalisationBoot._ResetStatics();
         ItemsBoot.ResetStatics();
+        ServicesBoot.ResetStatics();
     }
 }
