@@ -22,10 +22,6 @@ public partial class BackPack : ModalWindow
     /// <summary>Grams of the entries drawn by the last grid rebuild.</summary>
     public static int MassBackPack;
 
-    /// <summary>Opens the rewarded-ad offer (reward number, its description); plugged in by the ads subsystem.</summary>
-    public static Action<int, string>? OfferRewardHook;
-    /// <summary>Loads a remote icon (address, cache path under the data folder, where to deliver it); plugged in by the remote sprite cache.</summary>
-    public static Func<string, string, Action<object?>, IEnumerator>? RemoteIconHook;
 
     public GameObject? _Content;
     public RawImage? _ImageSelect;
@@ -165,12 +161,13 @@ public partial class BackPack : ModalWindow
             stackableCache.TryAdd(item._NameItem, data!._Stack);
             var cell = MakeCell(cellTemplate, data);
             if (!cell) continue;
-            if (data._IcoRemote != "" && RemoteIconHook != null)
+            if (data._IcoRemote != "")
             {
+                // the window's own routine: it ends with the window, so no icon lands after closing
                 var target = cell!;
-                StartRoutine(RemoteIconHook(data._IcoRemote, "BackPack/Ico/" + item._NameItem + ".png", sprite =>
+                StartRoutine(AssetCacheManager.Instance.LoadSpriteWithCache(data._IcoRemote, "BackPack/Ico/" + item._NameItem + ".png", sprite =>
                 {
-                    if (target && target._Ico && sprite != null) ItemIcons.Show(target._Ico!, sprite);
+                    if (target && target._Ico && sprite != null) ItemIcons.Show(target._Ico!, sprite.Texture);
                 }));
             }
             cell!.SetCount(item._Count);
@@ -263,9 +260,9 @@ public partial class BackPack : ModalWindow
 
     public void _ADSShowAllItems()
     {
-        string desc = " " + GameServices.FrameworkText(202);
-        if (OfferRewardHook != null) OfferRewardHook(2, desc);
-        else Debug.Log("reward offer asked from the backpack: no ads in this build");
+        ADSKivamet.RewardNumber = 2;
+        ADSKivamet.RewardDesc = " " + GameServices.FrameworkText(202);
+        if (!CanvasReward.instance) Resources.Spawn(CanvasReward.PathTemplate);
     }
 
     /// <summary>Sorts: single units of unstackable items first, then one entry per stackable id; every entry gets a new id.</summary>
@@ -358,8 +355,6 @@ public partial class BackPack : ModalWindow
         DropID = 0;
         instance = null;
         MassBackPack = 0;
-        OfferRewardHook = null;
-        RemoteIconHook = null;
     }
 }
 

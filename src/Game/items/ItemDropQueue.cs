@@ -87,6 +87,15 @@ public class ItemDropQueue : Component
         }
     }
 
+    /// <summary>A server message of kind 8 (kind byte first), for the scene's queue; nothing happens in a scene without remote players.</summary>
+    public static void Receive(byte[] data)
+    {
+        var players = WebPlayersManager.instance;
+        if (!players || data.Length < 2) return;
+        var queue = instance ? instance! : players!.GetComponent<ItemDropQueue>() ?? players!.GameObject.AddComponent<ItemDropQueue>();
+        queue._GetData8(System.Text.Encoding.UTF8.GetString(data, 1, data.Length - 1));
+    }
+
     /// <summary>
     /// A server message of kind 8 (the JSON after the kind byte): "drop" queues a bag, "take" gives or
     /// removes one, "fail" removes one. A malformed message is logged and ignored.

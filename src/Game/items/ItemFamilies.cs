@@ -214,15 +214,7 @@ public class mushroom : TableItem
     public void _SetLeaderBoard(int score)
     {
         if (WebManager.playerId == -1) return;
-        var data = JsonText.Message(9, 13, w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("user_id", WebManager.playerIdGlobal);
-            w.WriteString("nickname", Kivamet._NickNamePlayer);
-            w.WriteString("skill", "herbalism");
-            w.WriteNumber("score", score);
-            w.WriteEndObject();
-        });
+        var data = WebManager.LeaderboardMessage("herbalism", score);
         if (WebManager.instance) WebManager.instance!._SendData(data);
     }
 }

@@ -237,14 +237,23 @@ public class BackPackWindowTests : CatalogueTest
     }
 
     [Fact]
-    public void TheRewardOfferAsksForRewardTwo()
+    public void TheRewardOfferAsksForRewardTwoInOneWindow()
     {
-        (int, string)? asked = null;
-        BackPack.OfferRewardHook = (n, d) => asked = (n, d);
         Open();
         _ui.Click("ButtonADS");
         _ui.Click("ButtonReward");
-        Assert.Equal((2, " The location of all items is highlighted for 30 seconds!"), asked);
+        Host.Step();
+        Assert.Equal((2, " The location of all items is highlighted for 30 seconds!"), (ADSKivamet.RewardNumber, ADSKivamet.RewardDesc));
+        Assert.True(CanvasReward.instance);
+        var offer = CanvasReward.instance;
+        BackPack.instance!._ADSShowAllItems();
+        Host.Step();
+        Assert.Same(offer, CanvasReward.instance);
+        Assert.Single(EngineObject.FindObjectsOfType<CanvasReward>(), r => !r.GameObject.IsTemplate);
+        // the offer unpausing as it closes leaves the backpack paused
+        Kivamet._GamePause = false;
+        Host.Step();
+        Assert.True(Kivamet._GamePause);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.Online;
 
 namespace Game.Tests.Items;
 
@@ -45,13 +46,38 @@ public abstract class CatalogueTest : ItemsTest
     protected static int Notices(string text) =>
         EngineObject.FindObjectsOfType<Message>().Count(m => !m.GameObject.IsTemplate && m._fullText == text);
 
-    /// <summary>Starts an online session stand-in with a fresh server message.</summary>
+    protected MemoryServer? Server;
+
+    /// <summary>An online session over an in-memory server, with a connection id and a fresh server message.</summary>
     protected WebManager Online(int playerId = 57)
     {
-        var web = new GameObject("Web", typeof(WebManager)).GetComponent<WebManager>()!;
+        Server = new MemoryServer().Install();
+        var web = new GameObject("WebManager").AddComponent<WebManager>();
+        Assert.True(RealTime.PumpUntil(Host, () => WebSocketClient.IsConnected), "the session did not connect");
         WebManager.playerId = playerId;
         WebManager.Ping = Time.UtcNow;
         return web;
+    }
+
+    /// <summary>An online session whose connection has closed since: a connection id and a recent message, but no socket.</summary>
+    protected WebManager OnlineButClosed(int playerId = 57)
+    {
+        var web = Online(playerId);
+        WebSocketClient.instance!.Disconnect(false);
+        Assert.True(RealTime.PumpUntil(Host, () => !WebSocketClient.IsConnected), "the session did not close");
+        WebManager.playerId = playerId;
+        WebManager.Ping = Time.UtcNow;
+        return web;
+    }
+
+    /// <summary>The messages of a kind the server received (waiting a little for the ones on their way).</summary>
+    protected List<byte[]> SentOfKind(byte kind, int expected = 1)
+    {
+        var found = new List<byte[]>();
+        var until = DateTime.UtcNow.AddMilliseconds(expected > 0 ? 2000 : 300);
+        while (DateTime.UtcNow < until && (expected <= 0 || found.Count < expected))
+            if (Server!.Received.TryTake(out var m, 20) && m.Length > 0 && m[0] == kind) found.Add(m);
+        return found;
     }
 
     protected static string Json(byte[] message, int head) => System.Text.Encoding.UTF8.GetString(message, head, message.Length - head);
@@ -59,6 +85,7 @@ public abstract class CatalogueTest : ItemsTest
     public override void Dispose()
     {
         Application.SystemLanguageOverride = null;
+        Server?.Dispose();
         base.Dispose();
     }
 }

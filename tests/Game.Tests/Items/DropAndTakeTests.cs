@@ -111,13 +111,13 @@ public class DropAndTakeTests : CatalogueTest
     [Fact]
     public void AnOnlineDropIsAnnouncedAndTheBagComesBackFromTheServer()
     {
-        var web = Online(57);
+        Online(57);
         Put("apple", 4, 2, 10000);
         var w = OpenAndSelect(2);
         w._DropObjectPlus();
         w._DropObject();
         Assert.Equal(2, BackPackService._GetItemCountById(2));
-        var msg = Assert.Single(web.SentMessages, m => m[0] == 8);
+        var msg = Assert.Single(SentOfKind(8));
         Assert.Equal("{\"i\":57,\"e\":\"57_1\",\"p\":\"apple\",\"c\":2,\"l\":9500,\"v\":\"300|0|400\",\"s\":\"drop\"}", Json(msg, 1));
         Host.Step();
         Assert.Empty(Bags());
@@ -126,8 +126,7 @@ public class DropAndTakeTests : CatalogueTest
     [Fact]
     public void AnOnlineDropThatCannotBeSentKeepsTheUnits()
     {
-        var web = Online(57);
-        web.SocketOpen = false;
+        OnlineButClosed(57);
         Put("apple", 4, 2);
         var w = OpenAndSelect(2);
         w._DropObject();
@@ -217,7 +216,7 @@ public class DropAndTakeTests : CatalogueTest
     [Fact]
     public void TappingAServerBagSendsTakeAndGivesOnlyWhenTheServerGrantsIt()
     {
-        var web = Online(57);
+        Online(57);
         var manager = new GameObject("Players").AddComponent<ItemDropQueue>();
         Host.Step();
         manager._GetData8("{\"e\":\"61_2\",\"s\":\"drop\",\"p\":\"apple\",\"c\":2,\"l\":9500,\"v\":\"300|0|400\"}");
@@ -227,13 +226,35 @@ public class DropAndTakeTests : CatalogueTest
         Assert.Equal(new Vector3(3, 0, 4), bag.Transform.Position);
 
         bag._Action();
-        Assert.Equal("{\"i\":57,\"e\":\"61_2\",\"s\":\"take\"}", Json(Assert.Single(web.SentMessages, m => m[0] == 8), 1));
+        Assert.Equal("{\"i\":57,\"e\":\"61_2\",\"s\":\"take\"}", Json(Assert.Single(SentOfKind(8)), 1));
         Host.RunFor(1.2f); // the hold ends before the grant: nothing
         Assert.Equal(0, BackPackService._GetItemCount("apple"));
         manager._GetData8("{\"e\":\"61_2\",\"s\":\"take\",\"i\":57}");
         Assert.Equal(2, BackPackService._GetItemCount("apple"));
         Host.Step();
         Assert.Empty(Bags());
+    }
+
+    [Fact]
+    public void TheServersDropAnswerReachesTheSceneQueueOverTheConnection()
+    {
+        new GameObject("WebPlayersManager").AddComponent<WebPlayersManager>();
+        Online(57);
+        var json = System.Text.Encoding.UTF8.GetBytes("{\"e\":\"61_3\",\"s\":\"drop\",\"p\":\"katana\",\"c\":1,\"l\":8000,\"v\":\"100|0|0\"}");
+        Server!.Send([8, .. json]);
+        Assert.True(Game.Tests.Online.RealTime.PumpUntil(Host, () => Bags().Count == 1), "no bag came");
+        var bag = Bags()[0];
+        Assert.Equal(("61_3", "katana", 8000), (bag._WebId, bag._Name, bag._Lifes));
+        Assert.Same(bag, ItemDropQueue.instance!.itemsDictionary["61_3"]);
+    }
+
+    [Fact]
+    public void WithoutRemotePlayersInTheSceneTheServersBagAnswersAreLeftAlone()
+    {
+        ItemDropQueue.Receive([8, .. System.Text.Encoding.UTF8.GetBytes("{\"e\":\"1\",\"s\":\"drop\",\"p\":\"apple\",\"c\":1,\"l\":1,\"v\":\"0|0|0\"}")]);
+        Host.RunFrames(2);
+        Assert.Empty(Bags());
+        Assert.False(ItemDropQueue.instance);
     }
 
     [Theory]

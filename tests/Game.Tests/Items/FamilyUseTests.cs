@@ -16,7 +16,7 @@ public class FamilyUseTests : CatalogueTest
         EngineObject.FindObjectsOfType<AudioSource>().Count(a => !a.GameObject.IsTemplate && a.GameObject.TemplatePath == path)
         + SoundsPlayed(path);
 
-    private static string RelayedSounds(WebManager web) => string.Join(",", web.SentMessages.Where(m => m[0] == 106).Select(m => Json(m, 1)));
+    private string RelayedSounds() => string.Join(",", SentOfKind(106, expected: 0).Select(m => Json(m, 1)));
 
     [Theory]
     // id, level, before, after, event, sound, relayed
@@ -29,7 +29,7 @@ public class FamilyUseTests : CatalogueTest
     [InlineData("first_aid_box", "health", 30, 70, "changeLifes", "click", false)]
     public void UsingAConsumableRaisesItsLevelAnnouncesItPlaysItsSoundAndTakesOne(string id, string level, int before, int after, string evt, string sound, bool relayed)
     {
-        var web = Online();
+        Online();
         SetLevel(level, before);
         Put(id, 2, 8);
         Assert.Equal(1, Item(id)._ActionInBackpack(8));
@@ -37,7 +37,7 @@ public class FamilyUseTests : CatalogueTest
         Assert.Equal(after, GetLevel(level));
         Assert.Equal(evt, Assert.Single(Heard).Name);
         Assert.Equal(1, Played("Sounds/Standart/" + sound));
-        Assert.Equal(relayed, RelayedSounds(web).Contains("Sounds/Standart/" + sound));
+        Assert.Equal(relayed, RelayedSounds().Contains("Sounds/Standart/" + sound));
     }
 
     private static void SetLevel(string level, int v)
@@ -145,14 +145,14 @@ public class FamilyUseTests : CatalogueTest
         offline.GetComponent<Objects>()!._Action();
         Assert.Equal(1, BackPackService._GetItemCount("mushroom"));
 
-        var web = Online();
+        Online();
         WebManager.playerIdGlobal = "acc\"1";
         Kivamet._NickNamePlayer = "Zoë";
         var online = Resources.Spawn("Objects/mushroom", Vector3.Zero, Quaternion.Identity)!;
         Host.Step();
         online.GetComponent<Objects>()!._Action();
         Assert.Equal(2, BackPackService._GetItemCount("mushroom"));
-        var msg = Assert.Single(web.SentMessages, m => m[0] == 9);
+        var msg = Assert.Single(SentOfKind(9), m => m[1] == 13);
         Assert.Equal(13, msg[1]);
         Assert.Equal("{\"user_id\":\"acc\\\"1\",\"nickname\":\"Zoë\",\"skill\":\"herbalism\",\"score\":1}", Json(msg, 2));
     }
