@@ -39,5 +39,6 @@ public static class GameTestState
         RoadBoot._ResetStatics();
         LocalisationBoot._ResetStatics();
         ItemsBoot.ResetStatics();
+        ServicesBoot.ResetStatics();
     }
 }

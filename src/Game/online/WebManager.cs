@@ -205,26 +205,7 @@ public class WebManager : Component
         u._AnimTimer = Time.Now + unchecked((short)WireJson.Int(root, "t")) / 100f;
     }
 
-    public static void _GetData8(byte[] data)
-    {
-        if (!WireJson.TryParseObject(WireJson.Body(data, false), out var root)) return;
-        var registry = WebPlayersManager.instance;
-        string e = WireJson.Text(root, "e");
-        switch (WireJson.Text(root, "s"))
-        {
-            case "drop":
-                if (registry) registry!.AddItemDrop(e, WireJson.Text(root, "p"), ClampInt(WireJson.Int(root, "c")), ClampInt(WireJson.Int(root, "l")), WireJson.Text(root, "v"));
-                break;
-            case "take":
-                if (!registry) break;
-                if (WireJson.Int(root, "i") == playerId) registry!.AddItemTakeDestroy(e);
-                else registry!.AddItemDropDestroy(e);
-                break;
-            case "fail":
-                if (registry) registry!.AddItemDropDestroy(e);
-                break;
-        }
-    }
+    public static void _GetData8(byte[] data) => ItemDropQueue.Receive(data);
 
     public static void _GetData13(byte[] data)
     {

@@ -32,33 +32,17 @@ public struct PlayerOnlineUpdate
 
 /// <summary>
 /// The scene's registry of remote players: filled by the room's lists, departures, animations, looks,
-/// nicknames and revives; once per frame it creates, moves, animates and removes the avatars and
-/// spawns or removes one dropped bag from its queue.
+/// nicknames and revives; once per frame it creates, moves, animates and removes the avatars; dropped
+/// bags go to the scene's bag queue.
 /// </summary>
 public class WebPlayersManager : Component
 {
-    public const string PathBag = "Objects/BagWithItem";
-    /// <summary>Bursts beyond this wait no longer: the oldest events are dropped.</summary>
-    public const int MaxQueue = 256;
-
-    public struct ItemDrop
-    {
-        public string idDrop;
-        public string nameDrop;
-        public int countDrop;
-        public int lifeDrop;
-        public string positionDrop;
-        public bool actionDrop;
-    }
-
     public static WebPlayersManager? instance;
 
     public Dictionary<int, PlayerData> players = new();
     public Dictionary<int, PlayerOnlineUpdate> playersUpdate = new();
     public string playerPrefab = PlayerOnline.PathTemplate;
     public int countPlayersOnline = -1;
-    public Queue<ItemDrop> itemQueue = new();
-    public Dictionary<string, GameObject> itemsDictionary = new(StringComparer.Ordinal);
 
     /// <summary>Remote players recorded, the local player not among them.</summary>
     public int PlayersListed => players.Count;
@@ -87,29 +71,15 @@ public class WebPlayersManager : Component
     public List<(int Id, string NickName)> GetAllPlayerNames() =>
         players.Select(p => (p.Key, p.Value.playerOnline ? p.Value.playerOnline!._NickName : "Unknown")).ToList();
 
+    /// <summary>Bags belong to the scene's bag queue; the registry hands it the events.</summary>
+    private ItemDropQueue Bags() => ItemDropQueue.instance ? ItemDropQueue.instance! : GetComponent<ItemDropQueue>() ?? GameObject.AddComponent<ItemDropQueue>();
+
     public void AddItemDrop(string idDrop, string nameDrop, int countDrop, int lifeDrop, string positionDrop) =>
-        Enqueue(new ItemDrop { idDrop = idDrop, nameDrop = nameDrop, countDrop = countDrop, lifeDrop = lifeDrop, positionDrop = positionDrop, actionDrop = true });
+        Bags().AddItemDrop(idDrop, nameDrop, countDrop, lifeDrop, positionDrop);
 
-    public void AddItemDropDestroy(string idDrop) => Enqueue(new ItemDrop { idDrop = idDrop, nameDrop = "", positionDrop = "", actionDrop = false });
+    public void AddItemDropDestroy(string idDrop) => Bags().AddItemDropDestroy(idDrop);
 
-    private void Enqueue(ItemDrop e)
-    {
-        if (itemQueue.Count >= MaxQueue) itemQueue.Dequeue();
-        itemQueue.Enqueue(e);
-    }
-
-    /// <summary>This client won the bag: it gives its content to the player.</summary>
-    public void AddItemTakeDestroy(string idDrop)
-    {
-        if (!itemsDictionary.Remove(idDrop, out var bag)) return;
-        if (!bag) return;
-        var b = bag.GetComponent<BagWithItem>();
-        if (b)
-        {
-            b!._myTake = true;
-            b._ActionIE();
-        }
-    }
+    public void AddItemTakeDestroy(string idDrop) => Bags().AddItemTakeDestroy(idDrop);
 
     public ref PlayerOnlineUpdate UpdateRecord(int id)
     {
@@ -216,7 +186,6 @@ public class WebPlayersManager : Component
             if (d.playerObject) Destroy(d.playerObject!);
             playersUpdate.Remove(id);
         }
-        if (itemQueue.Count > 0) HandleItem(itemQueue.Dequeue());
         if (CanvasControll.instance && ids.Count != countPlayersOnline)
         {
             countPlayersOnline = ids.Count;
@@ -263,33 +232,6 @@ public class WebPlayersManager : Component
         {
             p._SkinHair = u._SkinHair ?? "";
             p.ChangeSkinHair();
-        }
-    }
-
-    private void HandleItem(ItemDrop e)
-    {
-        if (!e.actionDrop)
-        {
-            if (itemsDictionary.Remove(e.idDrop, out var gone) && gone) Destroy(gone);
-            return;
-        }
-        // item ids from the network name catalogue items only
-        if (!ItemDropMessages.IsItemId(e.nameDrop)) return;
-        var bag = Resources.Spawn(PathBag);
-        if (bag == null) return;
-        bag.Transform.Position = FFunc.StringToVector3(e.positionDrop);
-        var b = bag.GetComponent<BagWithItem>();
-        if (b)
-        {
-            b!._WebId = e.idDrop;
-            b._Name = e.nameDrop;
-            b._Count = e.countDrop;
-            b._Lifes = e.lifeDrop;
-        }
-        if (e.idDrop.Length > 0)
-        {
-            if (itemsDictionary.Remove(e.idDrop, out var old) && old) Destroy(old);
-            itemsDictionary[e.idDrop] = bag;
         }
     }
 

@@ -15,7 +15,6 @@ public static class OnlineTemplates
         Resources.Register(PlayerOnline.PathTemplate, BuildAvatar);
         Resources.Register(NIckName3D.PathTemplate, BuildNickName);
         Resources.Register(PlayerOnline.PathReviveBox, BuildReviveBox);
-        if (!Resources.Exists(BagWithItem.PathTemplate)) Resources.Register(BagWithItem.PathTemplate, BuildBag);
         Resources.Register(CanvasDialogsHistory.PathTemplate, BuildChatWindow);
         Resources.Register(CanvasServers.PathItem, BuildServerRow);
         Resources.Register(CanvasControll.PathPlayersList, BuildPlayersList);
@@ -66,14 +65,6 @@ public static class OnlineTemplates
         go.AddComponent<BoxCollider>();
         var box = go.AddComponent<WebBoxToUpPlayer>();
         box._MeshRenderer = go.GetComponent<Renderer>();
-        return go;
-    }
-
-    private static GameObject BuildBag()
-    {
-        var go = ModelBuilder.Primitive(PrimitiveKind.Box, "BagWithItem", null, Vector3.Zero, new Vector3(0.4f, 0.3f, 0.3f), new Color(0.45f, 0.3f, 0.15f));
-        go.AddComponent<BoxCollider>();
-        go.AddComponent<BagWithItem>()._MeshRenderer = go.GetComponent<Renderer>();
         return go;
     }
 
