@@ -64,14 +64,14 @@ public static class OnlineBoot
         status._TextConnection.RaycastTarget = false;
         RoadUi.Pin(status._TextConnection.GameObject, 0.5f, 1f);
         RectTransform.Of(status._TextConnection.GameObject).AnchoredPosition = new Vector2(0f, -70f);
-        var ico = RoadUi.Button(hud.Transform, "WebChatIco", "Chat (T)", 0, 0, 150, 50, () => { });
-        RoadUi.Pin(ico, 0f, 0f);
-        RectTransform.Of(ico).AnchoredPosition = new Vector2(100f, 480f);
+        var ico = RoadUi.Button(hud.Transform, "WebChatIco", "Chat (T)", 0, 0, 130, 50, () => { });
+        RoadUi.Pin(ico, 1f, 1f);
+        RectTransform.Of(ico).AnchoredPosition = new Vector2(-90f, -180f);
         var chatIco = ico.AddComponent<WebChatIco>();
         RoadUi.Bind(ico, chatIco._ShowDialogChat);
         var people = RoadUi.Button(hud.Transform, "IcoScrollViewPeoples", "Players (Tab)", 0, 0, 190, 50, () => { });
-        RoadUi.Pin(people, 0f, 0f);
-        RectTransform.Of(people).AnchoredPosition = new Vector2(280f, 480f);
+        RoadUi.Pin(people, 1f, 1f);
+        RectTransform.Of(people).AnchoredPosition = new Vector2(-110f, -240f);
         var peopleIco = people.AddComponent<IcoScrollViewPeoples>();
         RoadUi.Bind(people, peopleIco._Click);
         var back = RoadUi.Button(hud.Transform, "ButtonBack", "Menu", 0, 0, 130, 50, () => SceneRoad.ChangeScene("Main", SceneRoad.MenuChange));
@@ -126,6 +126,7 @@ public static class OnlineBoot
         var spawn = new GameObject("SpawnPlayer");
         spawn.Transform.Position = at;
         spawn.AddComponent<SpawnPlayer>();
+        spawn.AddComponent<OnlineArrival>();
         new GameObject("Bootstrap", typeof(LoadGame));
     }
 

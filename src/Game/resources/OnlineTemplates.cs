@@ -51,7 +51,7 @@ public static class OnlineTemplates
         text.Transform.SetParent(root.Transform, false);
         var mesh = text.AddComponent<TextMesh3D>();
         mesh.FontSize = 32;
-        mesh.CharacterSize = 0.06f;
+        mesh.CharacterSize = 0.02f;
         mesh.Anchor = TextAnchor.MiddleCenter;
         var label = root.AddComponent<NIckName3D>();
         label._TextMesh = mesh;
