@@ -1,0 +1,18 @@
+namespace Game;
+
+/// <summary>Plugs the world behaviours (proximity models, dialogs, jobs, the lift, the car, the phone box) into the game.</summary>
+public static class BehavioursBoot
+{
+    public static void Register()
+    {
+        BehaviourTemplates.Register();
+    }
+
+    /// <summary>The statics of the world behaviours back to their start values (tests).</summary>
+    internal static void _ResetStatics()
+    {
+        DetectModelsSteps.instance = null;
+        StaticModelsAnim.instance = null;
+        OptimizationObjectsManager.instance = null;
+    }
+}
