@@ -14,5 +14,14 @@ public static class BehavioursBoot
         DetectModelsSteps.instance = null;
         StaticModelsAnim.instance = null;
         OptimizationObjectsManager.instance = null;
+        Dialogs.instance = null;
+        Dialogs._isShowDialog = false;
+        DialogAnswerNpc.instance = null;
+        BaseJob.Instance = null;
+        BaseJob.IsJobActive = false;
+        BaseJob.IcoJob = null;
+        IcoJob.instance = null;
+        CanvasJobExit.instance = null;
+        CanvasLiftMain.instance = null;
     }
 }
