@@ -30,5 +30,7 @@ public static class GameBoot
         CharactersBoot.Register();
         BehavioursBoot.Register();
         RoadBoot.Register();
+        ServicesBoot.Register();
+        OnlineBoot.Register();
     }
 }
