@@ -135,7 +135,9 @@ public class AnyDialog : Dialogs
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player") || _StateDialog != 0 || Kivamet._StatePlayer != StatePlayerConst._Norm) return;
-        HeldItems.PutAway?.Invoke();
+        Objects._destroyShootObject();
+        Objects._destroyToolObject();
+        Objects._destroyToolFirst();
         if (_Fx) _Fx!.SetActive(false);
         _StateDialog = 1;
         _StartDialog();

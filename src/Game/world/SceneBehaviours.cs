@@ -322,13 +322,16 @@ public class DescModelEditor : Component
 public class ChestADmoney : Component
 {
     public const int Reward = 1;
+    private GameObject? _messageReward;
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.CompareTag("Player")) return;
-        // one offer at a time: the offer window tells whether it is open
-        if (!(PlayerHooks.RewardOfferOpen?.Invoke() ?? false))
-            RewardOffer.Open?.Invoke(Reward, "+1490 " + KivametTranslateConts.Get(24), GameObject);
+        if (!other.CompareTag(CharacterTags.Player)) return;
+        string desc = "+1490 " + KivametTranslateConts.Get(24);
+        ADSKivamet.RewardNumber = Reward;
+        ADSKivamet.RewardDesc = desc;
+        // the window removes the chest once the ad is shown
+        if (!_messageReward) _messageReward = ADSKivamet.OfferReward(Reward, desc, GameObject);
         var p = Kivamet._FPSController;
         if (p) p!._ResetControllMove();
     }
