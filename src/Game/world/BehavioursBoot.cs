@@ -23,5 +23,9 @@ public static class BehavioursBoot
         IcoJob.instance = null;
         CanvasJobExit.instance = null;
         CanvasLiftMain.instance = null;
+        CarController.instance = null;
+        CanvasCarDisplay.instance = null;
+        CanvasPhoneBox.instance = null;
+        PlayerCars._ResetStatics();
     }
 }
