@@ -139,7 +139,8 @@ public static class BehaviourTemplates
         var rowButton = row.AddComponent<Button>();
         rowButton.OnClick.AddListener(() => item._Click(row));
         item._Ico = RoadUi.Image(row.Transform, "Ico", Color.White, 0, 0, 128, 128).GetComponent<Image>();
-        row.AddComponent<RowPlacer>();
+        var placer = row.AddComponent<RowPlacer>();
+        (placer.First, placer.Step, placer.Columns) = (new Vector2(-250, 60), new Vector2(250, -160), 3);
         w.DefaultCanvasPhoneBoxItemCar = row;
         w.checkCar = RoadUi.Image(panel.Transform, "checkCar", new Color(0.3f, 0.85f, 0.35f, 1f), 0, 0, 24, 24);
         w.WaitPanelCar = RoadUi.Panel(panel.Transform, "WaitPanelCar", new Color(0.12f, 0.13f, 0.16f, 1f), 0, 30, 720, 300);
@@ -244,14 +245,18 @@ public static class BehaviourTemplates
     }
 }
 
-/// <summary>Lays the phone box window's car rows out in a line, in the order they were made.</summary>
+/// <summary>Lays copied rows out in a grid, in the order they were made (the hidden pattern row comes first).</summary>
 public sealed class RowPlacer : Component
 {
+    public Vector2 First;
+    public Vector2 Step;
+    public int Columns = 1;
+
     protected override void Start()
     {
-        var rt = RectTransform.Of(GameObject);
-        int i = Transform.GetSiblingIndex() - 1; // the hidden pattern row comes first
+        int i = Transform.GetSiblingIndex() - 1;
         if (i < 0) return;
-        rt.AnchoredPosition = new Vector2(-250 + (i % 3) * 250, 60 - (i / 3) * 160);
+        int cols = Math.Max(1, Columns);
+        RectTransform.Of(GameObject).AnchoredPosition = First + new Vector2(i % cols * Step.X, i / cols * Step.Y);
     }
 }

@@ -6,6 +6,7 @@ public static class BehavioursBoot
     public static void Register()
     {
         BehaviourTemplates.Register();
+        DriveScene.Register();
     }
 
     /// <summary>The statics of the world behaviours back to their start values (tests).</summary>
