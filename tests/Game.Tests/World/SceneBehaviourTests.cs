@@ -258,3 +258,31 @@ public class SceneBehaviourTests : PlayerTest
         Assert.Equal(0f, e.Z, 2);
     }
 }
+
+public class ChestTests : PlayerTest
+{
+    [Fact]
+    public void Walking_into_the_money_chest_offers_1490_once_and_hands_the_chest_to_the_offer()
+    {
+        Room();
+        var chest = new GameObject("Chest");
+        chest.Transform.Position = new Vector3(8, 1, 0);
+        var box = chest.AddComponent<BoxCollider>();
+        (box.Size, box.IsTrigger) = (new Vector3(2, 2, 2), true);
+        chest.AddComponent<ChestADmoney>();
+        Player.StateW = 1;
+        Player._SetPosition(new Vector3(8, 0.1f, 0));
+        Host.RunFor(0.1f);
+        Assert.Equal(1, ADSKivamet.RewardNumber);
+        Assert.Equal("+1490 " + KivametTranslateConts.Get(24), ADSKivamet.RewardDesc);
+        var offer = CanvasReward.instance!;
+        Assert.True(offer._Offering == chest);
+        Assert.Equal(0, Player.StateW);
+
+        Player._SetPosition(new Vector3(-8, 0.1f, 0));
+        Host.RunFor(0.1f);
+        Player._SetPosition(new Vector3(8, 0.1f, 0));
+        Host.RunFor(0.1f);
+        Assert.Single(EngineObject.FindObjectsOfType<CanvasReward>());
+    }
+}
