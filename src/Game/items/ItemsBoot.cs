@@ -11,6 +11,8 @@ public static class ItemsBoot
         GameServices.SaveGame = LoadSaveClass._SaveData;
         GameServices.ResetObjectRegistry = ObjectId.ResetRegistry;
         ItemTemplates.Register();
+        WorldObjectTemplates.Register();
+        ObjectsRoom.Register();
     }
 
     /// <summary>Puts the statics of persistence, the registry and the item lists back to their start values (tests).</summary>
@@ -22,5 +24,6 @@ public static class ItemsBoot
         ObjectId._maxId = 0;
         ObjectId._hasScheduledLog = false;
         ObjectsSkins._ResetDefaults();
+        CanvasObjectToOpen.instance = null;
     }
 }
