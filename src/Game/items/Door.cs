@@ -140,8 +140,8 @@ public class Door : interactableObject, WebSyncData
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { why = "not an object"; return false; }
             // absent members read as 0: an absent state is closed
-            if (root.TryGetProperty("p", out var p) && !p.TryGetInt32(out sender)) { why = "sender is not a whole number"; return false; }
-            if (root.TryGetProperty("s", out var s) && !s.TryGetInt32(out state)) { why = "state is not a whole number"; return false; }
+            if (root.TryGetProperty("p", out var p) && !WholeNumber(p, out sender)) { why = "sender is not a whole number"; return false; }
+            if (root.TryGetProperty("s", out var s) && !WholeNumber(s, out state)) { why = "state is not a whole number"; return false; }
             return true;
         }
         catch (JsonException)
@@ -149,6 +149,12 @@ public class Door : interactableObject, WebSyncData
             why = "not JSON";
             return false;
         }
+    }
+
+    private static bool WholeNumber(JsonElement e, out int value)
+    {
+        value = 0;
+        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
     }
 
     protected override void OnTriggerEnter(Collider other)
