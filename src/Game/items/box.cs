@@ -14,10 +14,14 @@ public class box : interactableObject, IDamageable
     public int maxLifes;
     public GameObject? _Message;
 
+    // the box goes at the end of the frame: a second blow in that frame must not break it again
+    private bool _broken;
+
     protected override void Start() => maxLifes = _Lifes;
 
     public void Damage(float damage, string weaponName)
     {
+        if (_broken) return;
         if (weaponName != "axe" && weaponName != "axeSmall")
         {
             if (!_Message) _Message = Kivamet._Message(Translate.Get(0), 3f, "");
@@ -35,6 +39,7 @@ public class box : interactableObject, IDamageable
             if (bar) bar!._setLifes(_Lifes, maxLifes, Translate.Get(1), BarColour);
             return;
         }
+        _broken = true;
         GameObject.SetActive(false);
         Destroy(GameObject);
         if (CanvasEnemyLifes.instance) Destroy(CanvasEnemyLifes.instance!.GameObject);

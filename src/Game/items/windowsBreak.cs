@@ -11,10 +11,15 @@ public class windowsBreak : Component, IDamageable
     public GameObject? _pointBreakWindow;
     public int _Lifes = 10;
 
+    // the window goes at the end of the frame: a second blow in that frame must not break it again
+    private bool _broken;
+
     public void Damage(float damage, string weaponName)
     {
+        if (_broken) return;
         _Lifes -= (int)damage;
         if (_Lifes > 0) return;
+        _broken = true;
         GameObject.SetActive(false);
         Destroy(GameObject);
         // without a point of its own the broken model goes where the window stood
