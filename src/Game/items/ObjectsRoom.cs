@@ -159,14 +159,14 @@ public static class ObjectsRoom
     {
         var go = new GameObject("Stand");
         go.Transform.Position = new Vector3(2.4f, 0f, 3.2f);
-        var table = Box("Table", go.Transform, new Vector3(0, 0.45f, 0), new Vector3(1f, 0.9f, 0.6f), new Color(0.35f, 0.4f, 0.48f));
+        var table = Box("Table", go.Transform, new Vector3(0, 0.3f, 0), new Vector3(1f, 0.6f, 0.6f), new Color(0.35f, 0.4f, 0.48f));
         var place = new GameObject("Place");
         place.Transform.SetParent(go.Transform, false);
-        place.Transform.LocalPosition = new Vector3(0, 0.95f, 0);
+        place.Transform.LocalPosition = new Vector3(0, 0.62f, 0);
         place.Transform.LocalRotation = Mathx.Euler(0, 30f, 0);
         var collider = go.AddComponent<BoxCollider>();
-        collider.Center = new Vector3(0, 0.6f, 0);
-        collider.Size = new Vector3(1f, 1.2f, 0.6f);
+        collider.Center = new Vector3(0, 0.4f, 0);
+        collider.Size = new Vector3(1f, 0.8f, 0.6f);
         var stand = go.AddComponent<TradeObjects>();
         stand._nameObject = RoomItems.Axe;
         stand._oneCopy = true;
