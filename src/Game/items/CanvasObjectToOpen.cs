@@ -161,6 +161,7 @@ public class CanvasObjectToOpen : ModalWindow
         _SelectObject = row._Name;
         _SelectObjectPrice = row._Price;
         _SelectEntry = row._Entry;
+        MarkSelected(row);
         if (_SelectItemIco)
         {
             _SelectItemIco!.Sprite = row._Image ? row._Image!.Sprite : null;
@@ -180,6 +181,20 @@ public class CanvasObjectToOpen : ModalWindow
         }
         WriteCount();
     }
+
+    // without icons the selection picture can be empty: the chosen row itself shows it
+    private void MarkSelected(CanvasObjectToOpenItem chosen)
+    {
+        if (!_Content) return;
+        foreach (var child in _Content!.Children)
+        {
+            var back = child.GameObject.GetComponent<Image>();
+            if (back) back!.Color = child == chosen.Transform ? SelectedRow : RowColour;
+        }
+    }
+
+    public static readonly Color RowColour = new(0.2f, 0.23f, 0.29f, 1f);
+    private static readonly Color SelectedRow = new(0.42f, 0.36f, 0.2f, 1f);
 
     public void _CountBuyPlus()
     {
@@ -335,12 +350,20 @@ public class CanvasObjectToOpenItem : Component
     }
 }
 
-/// <summary>Turns the preview anchor slowly about its vertical axis.</summary>
+/// <summary>Turns the preview anchor slowly to and fro about its vertical axis, so the front stays in view.</summary>
 public class PreviewTurn : Component
 {
-    public float DegreesPerSecond = 30f;
+    public float Amplitude = 40f;
+    /// <summary>Seconds of one swing there and back.</summary>
+    public float Period = 8f;
 
-    protected override void Update() => Transform.Rotate(new Vector3(0f, DegreesPerSecond * Time.DeltaTime, 0f), relativeToSelf: false);
+    private float _time;
+
+    protected override void Update()
+    {
+        _time += Time.DeltaTime;
+        Transform.LocalRotation = Mathx.Euler(0f, Amplitude * MathF.Sin(_time * 2f * MathF.PI / Period), 0f);
+    }
 }
 
 /// <summary>Copies of models for previews: shapes and placement only, no behaviour, colliders or ids.</summary>

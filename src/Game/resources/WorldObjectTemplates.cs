@@ -13,7 +13,6 @@ public static class WorldObjectTemplates
 
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 0.97f);
-    private static readonly Color RowColour = new(0.2f, 0.23f, 0.29f, 1f);
     private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
 
     public static void Register()
@@ -134,7 +133,7 @@ public static class WorldObjectTemplates
         rt.SizeDelta = new Vector2(0f, 72f);
         var back = go.AddComponent<Image>();
         back.Sprite = "UI/RoundedPanel";
-        back.Color = RowColour;
+        back.Color = CanvasObjectToOpen.RowColour;
         var row = go.AddComponent<CanvasObjectToOpenItem>();
         var button = go.AddComponent<Button>();
         button.TargetGraphic = back;

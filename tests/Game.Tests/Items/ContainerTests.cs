@@ -115,6 +115,7 @@ public class ContainerTests : WorldObjectsTest
         Assert.Equal(new[] { "x 1", "x 2" }, Rows());
 
         Ui.Click("Row1");
+        Assert.NotEqual(UI.Find<Image>("Row0")!.Color, UI.Find<Image>("Row1")!.Color);
         Ui.Click("ButtonGive");
         // the second row's units moved and the first row is untouched
         Assert.Equal(new[] { 1, 0 }, c._ObjectsInObjectToOpen.Select(e => e._Cols));

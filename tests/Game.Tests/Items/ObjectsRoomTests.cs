@@ -22,3 +22,37 @@ public class ObjectsRoomTests : GameTest
         Assert.True(Kivamet._FPSController!.GetComponent<RoomWalk>());
     }
 }
+
+public class RoomWalkTests : GameTest
+{
+    [Fact]
+    public void The_room_walk_turns_with_the_locked_mouse_walks_on_held_keys_and_stops_when_a_window_closes()
+    {
+        Host.LoadScene(ObjectsRoom.Name);
+        Host.RunFor(0.5f);
+        var player = Kivamet._FPSController!;
+        var start = player.Transform.Position;
+        Cursor.LockState = CursorLockMode.Locked;
+        InputFeed.MouseDelta(new Vector2(600f, 0f));
+        Host.Step();
+        Assert.Equal(90f, Mathx.Wrap360(player.Transform.EulerAngles.Y), 1);
+
+        InputFeed.KeyDown(KeyCode.W);
+        Host.RunFor(0.4f);
+        Assert.True(player._moveForward);
+        Assert.True(player.Transform.Position.X > start.X + 0.5f, "W walks along the view");
+
+        // the key is released while a container window is open: the walk must not go on afterwards
+        var cupboard = ObjectId.GetObjectById(ObjectsRoom.CupboardId)!.GetComponent<UniversalOpenObject>()!;
+        cupboard._ActionWithTimer();
+        Host.RunFor(0.1f);
+        InputFeed.KeyUp(KeyCode.W);
+        Host.Step();
+        CanvasObjectToOpen.instance!._Close();
+        Host.Step();
+        var at = player.Transform.Position;
+        Host.RunFor(0.3f);
+        Assert.False(player._moveForward);
+        Assert.Equal(at, player.Transform.Position);
+    }
+}
