@@ -21,19 +21,53 @@ bool ui = false;
 foreach (var a in args)
 {
     if (a.StartsWith("--frames=")) frames = int.Parse(a[9..]);
+    if (a.StartsWith("--objects=")) objects = int.Parse(a[10..]);
+    if (a.StartsWith("--routines=")) routines = int.Parse(a[11..]);
     if (a == "--ui") ui = true;
 }
 
 using var host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "he-bench"), LogToFile = false });
+// the plain loop's objects are made in the same loop, so both sets lie alike in memory
+var plain = new PlainBehaviour[objects];
+var plainRoutines = new IEnumerator[routines];
 for (int i = 0; i < objects; i++)
 {
     var go = new GameObject("o" + i);
     go.Transform.Position = new Vector3(i % 50, 0, i / 50);
     var s = go.AddComponent<Spinner>();
     if (i < routines) s.WithRoutine = true;
+    var ps = new PlainSpinner();
+    plain[i] = ps;
+    if (i < routines) plainRoutines[i] = ps.Loop();
 }
 if (ui) BuildHud();
-host.RunFrames(200); // warm-up: start-ups, JIT
+host.RunFrames(2); // start-ups
+
+// Side by side: one engine frame against a plain loop doing the same work (a virtual Update on
+// every object, one step of every iterator). Both are warmed until tiered compilation has
+// settled, then timed in alternating rounds; the median of each is reported.
+if (!ui)
+{
+    const int perRound = 200, rounds = 41;
+    var warm = Stopwatch.StartNew();
+    while (warm.ElapsedMilliseconds < 1500) { host.RunFrames(perRound); PlainBehaviour.Frame(plain, plainRoutines); }
+    Thread.Sleep(300);
+    var engineTimes = new double[rounds];
+    var plainTimes = new double[rounds];
+    for (int r = 0; r < rounds; r++)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        host.RunFrames(perRound);
+        engineTimes[r] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / perRound;
+        t0 = Stopwatch.GetTimestamp();
+        for (int f = 0; f < perRound; f++) PlainBehaviour.Frame(plain, plainRoutines);
+        plainTimes[r] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / perRound;
+    }
+    Array.Sort(engineTimes);
+    Array.Sort(plainTimes);
+    double e = engineTimes[rounds / 2], p = plainTimes[rounds / 2];
+    Console.WriteLine($"side by side ({objects} objects, {routines} routines, median of {rounds} rounds of {perRound} frames): engine frame {e:F1} us, plain loop {p:F1} us, ratio {e / p:F2}");
+}
 
 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
 int gc0 = GC.CollectionCount(0);
@@ -117,13 +151,43 @@ sealed class Spinner : Component
         if (WithRoutine) StartRoutine(Loop());
     }
 
-    protected override void Update()
+    protected override void Update() => Turn(ref _angle);
+
+    internal static void Turn(ref float angle)
     {
-        _angle += Time.DeltaTime * 30f;
-        if (_angle > 360f) _angle -= 360f;
+        angle += Time.DeltaTime * 30f;
+        if (angle > 360f) angle -= 360f;
     }
 
     private IEnumerator Loop()
+    {
+        while (true)
+        {
+            _angle += 0.001f;
+            yield return null;
+        }
+    }
+}
+
+/// <summary>The plain loop's object: the same work behind an ordinary virtual call.</summary>
+abstract class PlainBehaviour
+{
+    public abstract void Update();
+
+    /// <summary>One plain frame: a virtual Update on every object, one step of every iterator.</summary>
+    public static void Frame(PlainBehaviour[] all, IEnumerator[] routines)
+    {
+        for (int i = 0; i < all.Length; i++) all[i].Update();
+        for (int i = 0; i < routines.Length; i++) routines[i].MoveNext();
+    }
+}
+
+sealed class PlainSpinner : PlainBehaviour
+{
+    private float _angle;
+    public override void Update() => Spinner.Turn(ref _angle);
+
+    public IEnumerator Loop()
     {
         while (true)
         {

@@ -23,6 +23,8 @@ public sealed class WindowOptions
     public int Frames { get; init; }
     /// <summary>Print the frame-time log to stderr every second and a summary at the end.</summary>
     public bool Stats { get; init; }
+    /// <summary>No frame pacing and no vertical sync: frames as fast as the machine draws them (measuring runs).</summary>
+    public bool Uncapped { get; init; }
     /// <summary>Longest frame the engine is told about; a stall (window drag, breakpoint) does not become a leap.</summary>
     public float MaxFrameTime { get; init; } = 0.1f;
     public bool Audio { get; init; } = true;
@@ -50,7 +52,9 @@ public sealed class WindowHost : IDisposable
 {
     private readonly List<HostPart> _parts = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private int _appliedFps = int.MinValue;
+    private readonly FramePacer _pacer = new();
+    private int _appliedVSync = int.MinValue;
+    private int _refresh, _refreshAge = int.MaxValue;
     private bool _fullscreenApplied;
     private bool _shutDown;
     private volatile bool _interrupted;
@@ -62,6 +66,8 @@ public sealed class WindowHost : IDisposable
         Options = options ?? new WindowOptions();
         World = World.Reset();
         Camera.ResetAll();
+        CameraRendering.Current = new Drawing.WindowCameraRenderer(this);
+        RenderTexture.Active = null;
         Rand.Seed(Options.Seed);
         Application.PersistentDataPath = Engine.DataFolder.Resolve(Options.DataFolder);
         if (Options.LogToFile) Debug.OpenFile(Path.Combine(Application.PersistentDataPath, "log.txt"));
@@ -75,8 +81,8 @@ public sealed class WindowHost : IDisposable
         var warm = Task.Run(Fonts.Preload);
 
         var flags = ConfigFlags.ResizableWindow;
-        // a screenshot or a timed run measures what the machine can do, so no waiting for the display
-        if (Time.VSyncCount > 0 && Options.ScreenshotPath is null && Options.Frames == 0 && !Options.Stats) flags |= ConfigFlags.VSyncHint;
+        if (Time.VSyncCount > 0 && !Options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        _appliedVSync = Time.VSyncCount;
         RL.SetConfigFlags(flags);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.InitWindow(Math.Max(64, Options.Width), Math.Max(64, Options.Height), Options.Title);
@@ -148,6 +154,7 @@ public sealed class WindowHost : IDisposable
     public int Run()
     {
         if (Options.Stats) Stats.Report = line => Console.Error.WriteLine(line);
+        World.Timings.Enabled = Options.Stats;
         double last = _clock.Elapsed.TotalSeconds;
         int frame = 0;
         int exit = 0;
@@ -181,12 +188,14 @@ public sealed class WindowHost : IDisposable
             RL.EndDrawing();
             Phase("swap", swapStart);
             Textures.EndFrame();
+            _pacer.EndFrame();
 
             if (frame == 1)
             {
                 StartToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
                 if (Options.Stats)
-                    Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "stats: start to first frame {0:F0} ms", StartToFirstFrame.Value.TotalMilliseconds));
+                    Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "stats: start to first frame {0:F0} ms, {1}",
+                        StartToFirstFrame.Value.TotalMilliseconds, _pacer.Rate > 0 ? $"paced at {_pacer.Rate} fps" : "uncapped"));
             }
             if (last_) break;
         }
@@ -194,6 +203,7 @@ public sealed class WindowHost : IDisposable
         {
             Console.Error.WriteLine(Stats.Summary());
             Console.Error.WriteLine(PhaseSummary(frame));
+            Console.Error.WriteLine(World.Timings.Summary());
         }
         Shutdown();
         return exit;
@@ -225,12 +235,22 @@ public sealed class WindowHost : IDisposable
         Phase(part.GetType().Name, t0);
     }
 
+    /// <summary>The rate the window is held to (0 uncapped).</summary>
+    public int FrameRate => _pacer.Rate;
+
     private void ApplyFrameRate()
     {
-        int want = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 0;
-        if (want == _appliedFps) return;
-        _appliedFps = want;
-        RL.SetTargetFPS(want);
+        // the display is asked again now and then: the window may move to another monitor
+        if (++_refreshAge >= 60)
+        {
+            _refreshAge = 0;
+            _refresh = RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
+        }
+        _pacer.Rate = FramePacer.Choose(Time.TargetFrameRate, _refresh, Options.Uncapped);
+        if (Time.VSyncCount == _appliedVSync || Options.Uncapped) return;
+        _appliedVSync = Time.VSyncCount;
+        if (Time.VSyncCount > 0) RL.SetWindowState(ConfigFlags.VSyncHint);
+        else RL.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
     private void ApplyFullscreenRequest()

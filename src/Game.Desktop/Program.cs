@@ -19,8 +19,27 @@ public static class Program
             foreach (var e in o.Errors) Console.Error.WriteLine(e);
             return 2;
         }
+        // a data folder that is a file (or lies under one) would fail deep inside the first save
+        string? dataProblem;
+        try
+        {
+            o.DataFolder = DataFolder.Resolve(o.DataFolder);
+            dataProblem = DataFolder.Problem(o.DataFolder);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            dataProblem = e.Message;
+        }
+        if (dataProblem is not null)
+        {
+            Console.Error.WriteLine($"cannot use the data folder {o.DataFolder}: {dataProblem}");
+            return 2;
+        }
         LaunchFlags.LanguageFlag = o.Language;
         LaunchFlags.DeviceKind = o.Mobile ? "mobile" : "desktop";
+
+        // a service manager's stop (SIGTERM) ends the game like closing the window: the quit notice saves
+        using var onTerm = OnSigterm();
 
         GameBoot.Register();
         DemoScene.Register();
@@ -38,9 +57,35 @@ public static class Program
         using var host = new HeadlessHost(new HostOptions { DataFolder = o.DataFolder, Seed = Environment.TickCount });
         LaunchFlags.ApplyToGame();
         host.LoadScene(scene);
-        host.RunFrames(o.FramesOrDefault);
+        if (o.At is double at)
+            while (host.World.TimeNow < at && !Application.QuitRequested) host.Step();
+        else
+            for (int i = 0; i < o.FramesOrDefault && !Application.QuitRequested; i++) host.Step();
         Console.WriteLine($"reached scene: {SceneManager.ActiveScene.Name}");
         return 0;
+    }
+
+    private static IDisposable? OnSigterm()
+    {
+        try
+        {
+            return System.Runtime.InteropServices.PosixSignalRegistration.Create(
+                System.Runtime.InteropServices.PosixSignal.SIGTERM, StopOnSignal);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    private static int _terms;
+
+    // The first asks the frame loop to stop and save; a second one ends the process at once, so a
+    // run stuck before or outside the loop still stops.
+    private static void StopOnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        context.Cancel = Interlocked.Increment(ref _terms) == 1;
+        Application.Quit();
     }
 
     private static int RunWindow(LaunchOptions o, string scene)
@@ -55,9 +100,11 @@ public static class Program
                 Fullscreen = o.Fullscreen,
                 DataFolder = o.DataFolder,
                 Mobile = o.Mobile,
-                ScreenshotPath = o.Screenshot,
+                // with --at the timed stop takes the screenshot
+                ScreenshotPath = o.At is null ? o.Screenshot : null,
                 Frames = o.FramesOrDefault,
                 Stats = o.Stats,
+                Uncapped = o.Uncapped,
             });
         }
         catch (Exception e) when (e is InvalidOperationException or DirectoryNotFoundException or FileNotFoundException)
@@ -68,6 +115,7 @@ public static class Program
         using (host)
         {
             host.AddStandardParts();
+            var stop = o.At is double at ? host.Add(new TimedStop(at, o.Screenshot)) : null;
             host.Shaper.DefaultCjk = o.Language switch
             {
                 "Japanese" => FontFace.CjkJapanese,
@@ -76,7 +124,8 @@ public static class Program
             };
             LaunchFlags.ApplyToGame();
             host.LoadScene(scene);
-            return host.Run();
+            int code = host.Run();
+            return stop is { ScreenshotFailed: true } ? 1 : code;
         }
     }
 }

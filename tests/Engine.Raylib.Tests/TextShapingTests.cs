@@ -87,6 +87,20 @@ public class TextRunTests
         Assert.Equal(new[] { FontFace.Latin, FontFace.CjkSimplified, FontFace.Latin }, runs.Select(r => r.Face));
     }
 
+    [Theory]
+    [InlineData("a😀b", new[] { "a", "😀", "b" })]
+    [InlineData("Ann👨‍👩‍👧‍👦", new[] { "Ann", "👨‍👩‍👧‍👦" })]
+    [InlineData("x👋🏿y", new[] { "x", "👋🏿", "y" })]
+    [InlineData("☀️ day ☀", new[] { "☀️", " day ☀" })] // only the selector makes the sun an emoji
+    [InlineData("😀 ❤️", new[] { "😀", " ", "❤️" })]       // spaces never take the emoji face's wide ones
+    public void Emoji_and_their_sequences_make_runs_of_their_own(string line, string[] pieces)
+    {
+        var runs = TextRuns.Split(line, CoversAll);
+        Assert.Equal(pieces, runs.Select(r => line.Substring(r.Start, r.Length)).ToArray());
+        Assert.All(runs, r => Assert.Equal(TextRuns.PreferredFace(char.ConvertToUtf32(line, r.Start)) == FontFace.Emoji
+            || line.AsSpan(r.Start, r.Length).Contains('\uFE0F'), r.Face == FontFace.Emoji));
+    }
+
     [Fact]
     public void Surrogate_pairs_are_never_split()
     {
@@ -200,6 +214,36 @@ public class TextShapingTests(FontFixture fx) : IClassFixture<FontFixture>
         Assert.Equal(one.X, two.X, 3);
         Assert.Equal(one.Y * 2, two.Y, 3);
         Assert.InRange(big.X / one.X, 1.9f, 2.1f);
+    }
+
+    [Theory]
+    [InlineData("Bob 😀", "😀", 1)]
+    [InlineData("👨‍👩‍👧 family", "👨‍👩‍👧", 1)] // joined into one picture
+    [InlineData("👍🏽ok", "👍🏽", 1)]         // a skin tone joins its hand
+    [InlineData("I ❤️ it", "❤️", 1)]         // an older symbol asked for as emoji
+    [InlineData("🇩🇪", "🇩🇪", 1)]            // two letters make a flag
+    public void Emoji_draw_from_the_colour_font_in_colour(string text, string emoji, int glyphs)
+    {
+        var shaped = fx.Shaper.Shape(text, 32);
+        var run = shaped.Lines[0].Runs.Single(r => r.Face == FontFace.Emoji);
+        Assert.Equal(emoji, run.Text);
+        Assert.Equal(glyphs, run.Glyphs.Length);
+        Assert.DoesNotContain((ushort)0, shaped.Lines[0].Runs.SelectMany(r => r.Glyphs));
+        Assert.True(shaped.HasColourGlyphs);
+
+        var rgba = fx.Shaper.RasteriseColour(shaped, 0, false, SkiaSharp.SKColors.White, out int w, out int h);
+        Assert.Equal(w * h * 4, rgba.Length);
+        // the letters are in the white ink; the picture brings colours of its own
+        int coloured = 0;
+        for (int i = 0; i < rgba.Length; i += 4)
+            if (rgba[i + 3] > 200 && 3 * 255 - rgba[i] - rgba[i + 1] - rgba[i + 2] > 120) coloured++;
+        Assert.True(coloured > 100, $"{coloured} coloured pixels");
+    }
+
+    [Fact]
+    public void Plain_text_stays_a_mask_to_tint()
+    {
+        Assert.False(fx.Shaper.Shape("Return to Game ★ ✓ 12", 24).HasColourGlyphs);
     }
 
     [Fact]

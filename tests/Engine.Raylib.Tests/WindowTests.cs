@@ -38,6 +38,24 @@ public class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_screenshot_at_a_game_time_shows_the_main_menu_that_comes_after_its_timer()
+    {
+        var png = Path.Combine(_dir, "menu.png");
+        var (code, stdout, stderr) = WindowDisplay.RunGame("--scene", "Main", "--screenshot", png, "--at", "6", "--data", Path.Combine(_dir, "data"));
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+        using var bmp = SKBitmap.Decode(png);
+        // the title is drawn in orange at the top middle once the menu is up
+        bool title = false;
+        for (int x = 420; x < 860 && !title; x += 2)
+            for (int y = 80; y < 140 && !title; y += 2)
+            {
+                var p = bmp.GetPixel(x, y);
+                title = p.Red > 180 && p.Green > 120 && p.Blue < 100;
+            }
+        Assert.True(title, "no orange title in the top middle: the menu was not up");
+    }
+
+    [WindowFact]
     public void Screenshot_of_the_headless_first_scene_runs_and_bad_flags_fail()
     {
         var (code, _, err) = WindowDisplay.RunGame("--scene", "NoSuchScene");
@@ -123,6 +141,50 @@ public class WindowTests : IDisposable
         Assert.True(clipped.Red < 40 && clipped.Green < 40, $"outside the mask {clipped}");
         var view = bmp.GetPixel(240, 150);
         Assert.True(view.Blue > 200, $"the mask's own image {view}");
+        host.Dispose();
+        Application.ResetForTests();
+    }
+
+    [WindowFact]
+    public void A_snapshot_renders_the_camera_once_into_a_picture_the_right_way_up_and_the_ui_shows_it()
+    {
+        Assert.Equal(0, setenv("DISPLAY", WindowDisplay.Display!, 1));
+        Environment.SetEnvironmentVariable("DISPLAY", WindowDisplay.Display);
+        Application.ResetForTests();
+        var png = Path.Combine(_dir, "snap.png");
+        using var host = new WindowHost(new WindowOptions { Width = 400, Height = 300, Frames = 3, ScreenshotPath = png, DataFolder = Path.Combine(_dir, "data"), Audio = false, LogToFile = false });
+        host.AddStandardParts();
+        RawImage? raw = null;
+        SceneManager.Register("WindowTestSnapshot", _ =>
+        {
+            // a camera that never draws to the screen: the snapshot is its only picture
+            var cam = new GameObject("SnapCam").AddComponent<Camera>();
+            cam.ClearFlags = CameraClearFlags.SolidColor;
+            cam.BackgroundColor = new Color(0, 0, 1);
+            cam.Enabled = false;
+            // an unlit green bar across the upper part of the view only
+            var bar = ModelBuilder.Primitive(PrimitiveKind.Box, "Bar", null, new Vector3(0, 1.2f, 5), new Vector3(8, 1.5f, 0.5f), new Color(0, 1, 0));
+            bar.GetComponent<MeshRenderer>()!.Material = new Material("Flat", new Color(0, 1, 0)) { Shader = "Unlit" };
+            var canvas = UI.CreateCanvas("Canvas", 0);
+            raw = UI.Create<RawImage>("Shown", canvas.Transform, new Vector2(200, 200), Vector2.Zero);
+            var snap = new GameObject("Snapshot").AddComponent<Game.CaptureCameraToImage>();
+            snap.captureCamera = cam;
+            snap.targetImage = raw;
+        });
+        host.LoadScene("WindowTestSnapshot");
+        Assert.Equal(0, host.Run());
+
+        var picture = Assert.IsType<PixelTexture>(raw!.Texture);
+        Color top = picture.GetPixel(256, 400), bottom = picture.GetPixel(256, 100);
+        Assert.True(top.G > 0.9f && top.R < 0.1f && top.B < 0.1f, $"upper middle of the picture is {top}, not the green bar");
+        Assert.True(bottom.B > 0.9f && bottom.G < 0.1f, $"lower middle of the picture is {bottom}, not the background");
+
+        // the raw image (screen 100..300 x 50..250) shows the picture upright: green above, blue below
+        using var bmp = SKBitmap.Decode(png);
+        var shownTop = bmp.GetPixel(200, 80);
+        var shownBottom = bmp.GetPixel(200, 220);
+        Assert.True(shownTop.Green > 200 && shownTop.Blue < 60, $"top of the shown picture {shownTop}");
+        Assert.True(shownBottom.Blue > 200 && shownBottom.Green < 60, $"bottom of the shown picture {shownBottom}");
         host.Dispose();
         Application.ResetForTests();
     }

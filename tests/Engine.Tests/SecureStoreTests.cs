@@ -21,6 +21,7 @@ public class SecureStoreTests : IDisposable
 
     public void Dispose()
     {
+        DataFolderLock.ReleaseAll();
         Time.UtcOverride = null;
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
@@ -120,15 +121,16 @@ public class SecureStoreTests : IDisposable
     public void ASaveInterruptedBeforeTheRenameLeavesTheOldSaveWhole()
     {
         WriteSmallStore();
-        var crashing = Open(options: new SecureStoreOptions { Iterations = 1000, AfterTempWritten = _ => throw new IOException("power cut") });
+        string? temp = null;
+        var crashing = Open(options: new SecureStoreOptions { Iterations = 1000, AfterTempWritten = t => { temp = t; throw new IOException("power cut"); } });
         using (crashing.BeginChanges())
         {
             crashing.SetInt("_Money", 999999);
             crashing.SetString("_BackPack", "");
         }
         Assert.False(crashing.LastCommitSucceeded);
-        Assert.True(File.Exists(_path + ".tmp"));
         Assert.True(Debug.Contains("write failed", LogLevel.Error));
+        Assert.False(File.Exists(temp));
 
         var r = Open();
         Assert.Equal(StoreOpenState.Loaded, r.State);
@@ -136,10 +138,18 @@ public class SecureStoreTests : IDisposable
         Assert.Equal("apple:3:10000:4;", r.GetString("_BackPack", ""));
         Assert.Empty(Aside());
 
-        // the next good save replaces the stale temporary file
         r.SetInt("_Money", 300);
-        Assert.False(File.Exists(_path + ".tmp"));
         Assert.Equal(300, Open().GetInt("_Money", 0));
+    }
+
+    [Fact]
+    public void TemporaryFilesLeftByACrashAreRemovedByTheFolderOwner()
+    {
+        WriteSmallStore();
+        File.WriteAllBytes(_path + ".tmp", [1]);
+        File.WriteAllBytes(_path + ".4242-0011aabbccdd.tmp", [2]);
+        Assert.Equal(250, Open().GetInt("_Money", 0));
+        Assert.Empty(Directory.GetFiles(_dir, "save.dat.*tmp"));
     }
 
     [Fact]
@@ -155,24 +165,73 @@ public class SecureStoreTests : IDisposable
     }
 
     [Fact]
-    public void AWrongPasswordKeepsTheFileAsideAndStartsEmpty()
+    public void AWrongPasswordLeavesTheFileWhereItIsAndWritesNothing()
     {
         WriteSmallStore();
         var original = File.ReadAllBytes(_path);
 
         var r = Open("another password");
-        Assert.Equal(StoreOpenState.Quarantined, r.State);
+        Assert.Equal(StoreOpenState.WrongPassword, r.State);
+        Assert.False(r.CanWrite);
         Assert.Equal(0, r.GetInt("_Money", 0));
-        Assert.False(File.Exists(_path));
-        var aside = Assert.Single(Aside());
-        Assert.Equal(_path + ".corrupt-20261227T153000Z", aside);
-        Assert.Equal(original, File.ReadAllBytes(aside));
-        Assert.True(Debug.Contains("moved aside", LogLevel.Error));
+        Assert.Empty(Aside());
+        Assert.True(Debug.Contains("does not open with this password", LogLevel.Error));
+        Assert.True(Debug.Contains("saving is off", LogLevel.Error));
 
-        // saving afterwards makes a new file and leaves the kept one untouched
+        // saves of that run are refused and the caller sees it
         r.SetInt("_Money", 5);
-        Assert.Equal(original, File.ReadAllBytes(aside));
-        Assert.Equal(5, Open("another password").GetInt("_Money", 0));
+        Assert.False(r.LastCommitSucceeded);
+        Assert.False(r.Commit());
+        Assert.Equal(original, File.ReadAllBytes(_path));
+
+        // with the right password again everything is there
+        Assert.Equal(250, Open().GetInt("_Money", 0));
+    }
+
+    [Fact]
+    public void AnOlderFileIsReadAndRewrittenInTheCurrentFormat()
+    {
+        var old = WriteVersion1File("pw", 1000, ("_Money", 250));
+        var r = Open();
+        Assert.Equal(StoreOpenState.Loaded, r.State);
+        Assert.Equal(250, r.GetInt("_Money", 0));
+        r.SetInt("_Food", 50);
+        Assert.Equal(2, File.ReadAllBytes(_path)[4]);
+        Assert.Equal(250, Open().GetInt("_Money", 0));
+
+        // an older file has no key check: under another password it is kept in place, not moved
+        File.WriteAllBytes(_path, old);
+        var w = Open("another password");
+        Assert.Equal(StoreOpenState.WrongPassword, w.State);
+        Assert.Empty(Aside());
+        Assert.Equal(old, File.ReadAllBytes(_path));
+    }
+
+    // the layout earlier builds wrote: magic, version 1, rounds, salt, nonce, ciphertext, tag
+    private byte[] WriteVersion1File(string password, int rounds, params (string Key, int Value)[] ints)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new BinaryWriter(ms, System.Text.Encoding.UTF8, leaveOpen: true))
+        {
+            w.Write(ints.Length);
+            foreach (var (k, v) in ints) { w.Write(k); w.Write((byte)1); w.Write(v); }
+        }
+        var plain = ms.ToArray();
+        var salt = new byte[16];
+        var nonce = new byte[12];
+        Random.Shared.NextBytes(salt);
+        var key = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2(System.Text.Encoding.UTF8.GetBytes(password), salt, rounds,
+            System.Security.Cryptography.HashAlgorithmName.SHA256, 32);
+        var file = new byte[37 + plain.Length + 16];
+        "HESV"u8.CopyTo(file);
+        file[4] = 1;
+        BitConverter.GetBytes(rounds).CopyTo(file, 5);
+        salt.CopyTo(file, 9);
+        nonce.CopyTo(file, 25);
+        using (var aes = new System.Security.Cryptography.AesGcm(key, 16))
+            aes.Encrypt(nonce, plain, file.AsSpan(37, plain.Length), file.AsSpan(37 + plain.Length, 16), file.AsSpan(0, 37));
+        File.WriteAllBytes(_path, file);
+        return file;
     }
 
     [Fact]
@@ -224,15 +283,23 @@ public class SecureStoreTests : IDisposable
     public void RandomBytesNeverCrash()
     {
         var rng = new Random(8);
-        for (int n = 0; n < 200; n++)
+        for (int n = 0; n < 300; n++)
         {
             foreach (var f in Aside()) File.Delete(f);
             var junk = new byte[rng.Next(0, 400)];
             rng.NextBytes(junk);
-            // half of them start with a valid header so the decryption itself is exercised
-            if (n % 2 == 0 && junk.Length >= 9) { "HESV"u8.CopyTo(junk); junk[4] = 1; BitConverter.GetBytes(1000).CopyTo(junk, 5); }
+            // two in three start with a plausible header so the later checks and the decryption are exercised
+            byte version = (byte)(n % 3);
+            if (version > 0 && junk.Length >= 9) { "HESV"u8.CopyTo(junk); junk[4] = version; BitConverter.GetBytes(1000).CopyTo(junk, 5); }
             File.WriteAllBytes(_path, junk);
             var r = Open();
+            if (version == 1 && junk.Length >= 37 + 16)
+            {
+                // an older file cannot tell damage from a wrong password: it stays where it is
+                Assert.Equal(StoreOpenState.WrongPassword, r.State);
+                Assert.Empty(Aside());
+                continue;
+            }
             Assert.Equal(StoreOpenState.Quarantined, r.State);
             Assert.Single(Aside());
         }
@@ -277,6 +344,164 @@ public class SecureStoreTests : IDisposable
             Assert.Equal(s.GetString("_NickNamePlayer", "?"), r.GetString("_NickNamePlayer", "?"));
             Assert.Contains('\uFFFD', r.GetString("_NickNamePlayer", ""));
         }
+    }
+
+    private string LockPath => Path.Combine(_dir, DataFolderLock.FileName);
+
+    // another process's lock: a handle of its own, as the runtime takes it for a second process
+    private FileStream HoldFolderElsewhere()
+    {
+        DataFolderLock.ReleaseAll();
+        return new FileStream(LockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+    }
+
+    [Fact]
+    public void ASecondProcessOnTheFolderReadsButNeverWrites()
+    {
+        WriteSmallStore();
+        var original = File.ReadAllBytes(_path);
+        using (HoldFolderElsewhere())
+        {
+            var second = Open();
+            Assert.Equal(StoreOpenState.InUse, second.State);
+            Assert.Equal(250, second.GetInt("_Money", 0));
+            Assert.True(Debug.Contains("in use by another game process; saving is off for this run", LogLevel.Error));
+            second.SetInt("_Money", 1);
+            Assert.False(second.LastCommitSucceeded);
+            Assert.Equal(original, File.ReadAllBytes(_path));
+
+            // nor does it move a file it cannot read: that is the owner's to decide
+            File.WriteAllBytes(_path, [7, 7, 7]);
+            Assert.Equal(StoreOpenState.UnreadableKept, Open().State);
+            Assert.Empty(Aside());
+            File.WriteAllBytes(_path, original);
+        }
+        DataFolderLock.ReleaseAll();
+        var owner = Open();
+        Assert.Equal(StoreOpenState.Loaded, owner.State);
+        owner.SetInt("_Money", 2);
+        Assert.True(owner.LastCommitSucceeded);
+    }
+
+    [Fact]
+    public void AStoreFileHeldByAnotherProcessIsNotTakenForDamage()
+    {
+        WriteSmallStore();
+        var original = File.ReadAllBytes(_path);
+        using (new FileStream(_path, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            var r = Open();
+            Assert.Equal(StoreOpenState.UnreadableKept, r.State);
+            Assert.Empty(Aside());
+            r.SetInt("_Money", 1);
+            Assert.False(r.LastCommitSucceeded);
+        }
+        Assert.Equal(original, File.ReadAllBytes(_path));
+        Assert.Equal(250, Open().GetInt("_Money", 0));
+    }
+
+    [Fact]
+    public void EachCommitWritesATemporaryFileOfItsOwnThatOnlyTheOwnerCanRead()
+    {
+        var temps = new List<string>();
+        var modes = new List<UnixFileMode>();
+        var options = new SecureStoreOptions
+        {
+            Iterations = 1000,
+            AfterTempWritten = t => { temps.Add(t); if (!OperatingSystem.IsWindows()) modes.Add(File.GetUnixFileMode(t)); },
+        };
+        var a = Open(options: options);
+        var b = Open(options: options);
+        a.SetInt("a", 1);
+        b.SetInt("b", 1);
+        a.SetInt("a", 2);
+        Assert.Equal(3, temps.Distinct().Count());
+        Assert.DoesNotContain(_path + ".tmp", temps);
+        if (OperatingSystem.IsWindows()) return;
+        Assert.All(modes, m => Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, m));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(_path));
+    }
+
+    [Fact]
+    public void AStoreFileThatIsALinkIsNeitherFollowedNorReplaced()
+    {
+        var victim = Path.Combine(_dir, "elsewhere.txt");
+        File.WriteAllText(victim, "not a save");
+        File.CreateSymbolicLink(_path, victim);
+        var r = Open();
+        Assert.Equal(StoreOpenState.Refused, r.State);
+        Assert.True(Debug.Contains("is a symbolic link; it is neither followed nor replaced; saving is off", LogLevel.Error));
+        r.SetInt("_Money", 1);
+        Assert.False(r.LastCommitSucceeded);
+        Assert.Equal("not a save", File.ReadAllText(victim));
+        Assert.NotNull(new FileInfo(_path).LinkTarget);
+        Assert.Empty(Aside());
+
+        // a link that appears while the game runs is not replaced either
+        File.Delete(_path);
+        var s = Open();
+        s.SetInt("_Money", 1);
+        File.Delete(_path);
+        File.CreateSymbolicLink(_path, victim);
+        s.SetInt("_Money", 2);
+        Assert.False(s.LastCommitSucceeded);
+        Assert.Equal("not a save", File.ReadAllText(victim));
+        Assert.NotNull(new FileInfo(_path).LinkTarget);
+    }
+
+    [Fact]
+    public void ACommitTheReaderWouldRefuseIsRefusedByTheWriter()
+    {
+        WriteSmallStore();
+        var original = File.ReadAllBytes(_path);
+        var s = Open();
+        s.SetString("_BackPack", new string('a', (int)SecureStore.MaxFileSize));
+        Assert.False(s.LastCommitSucceeded);
+        Assert.True(Debug.Contains("more than the 67108864 a start accepts", LogLevel.Error));
+        Assert.Equal(original, File.ReadAllBytes(_path));
+        Assert.Equal("apple:3:10000:4;", Open().GetString("_BackPack", ""));
+
+        // once it fits again the store writes
+        s.SetString("_BackPack", "ok");
+        Assert.True(s.LastCommitSucceeded);
+    }
+
+    // rewrites the rounds of a whole file and seals its header again, so only the bound can refuse it
+    private void SetRounds(int rounds)
+    {
+        var bytes = File.ReadAllBytes(_path);
+        BitConverter.GetBytes(rounds).CopyTo(bytes, 5);
+        System.Security.Cryptography.SHA256.HashData(bytes.AsSpan(0, 53)).AsSpan(0, 16).CopyTo(bytes.AsSpan(53));
+        File.WriteAllBytes(_path, bytes);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(999)]
+    [InlineData(2_000_001)]
+    [InlineData(5_000_000)]
+    [InlineData(int.MinValue)]
+    public void KeyRoundsOutsideTheBoundsAreRefusedBeforeAnyKeyIsDerived(int rounds)
+    {
+        WriteSmallStore();
+        SetRounds(rounds);
+        var r = Open();
+        Assert.Equal(StoreOpenState.Quarantined, r.State);
+        Assert.Contains($"key rounds {rounds} outside", r.ReadError);
+    }
+
+    [Fact]
+    public void NewCommitsUseTheStoresOwnRounds()
+    {
+        var older = Open(options: new SecureStoreOptions { Iterations = 2000 });
+        older.SetInt("_Money", 250);
+        Assert.Equal(2000, BitConverter.ToInt32(File.ReadAllBytes(_path), 5));
+
+        var s = Open();
+        Assert.Equal(250, s.GetInt("_Money", 0));
+        s.SetInt("_Food", 1);
+        Assert.Equal(1000, BitConverter.ToInt32(File.ReadAllBytes(_path), 5));
+        Assert.Equal(250, Open().GetInt("_Money", 0));
     }
 
     [Fact]

@@ -43,6 +43,42 @@ public class InputFieldTests : UITest
         Assert.Equal("Hello", field.Text);
     }
 
+    [Fact]
+    public void A_text_wider_than_the_field_shows_the_part_round_the_caret_on_one_line()
+    {
+        var field = MakeField();
+        var shown = field.TextComponent!;
+        shown.FontSize = 20; // the estimate gives 11 units a letter: 25 of the 280 fit
+        float width = shown.RectTransform.Rect.Width;
+        bool Fits() => TextMeasure.Measure(shown.Value, 20).X <= width && shown.Lines.Count == 1;
+        Driver.Click("Nick");
+        var typed = "abcdefghijklmnopqrstuvwxyz0123456789";
+        Driver.Type(typed);
+        Assert.Equal(typed, field.Text);
+        Assert.True(Fits());
+        Assert.Equal(typed[^shown.Value.Length..], shown.Value);
+        Assert.Equal(typed.Length - shown.Value.Length, field.DrawStart);
+
+        Driver.PressKey(KeyCode.Home);
+        Assert.Equal(0, field.DrawStart);
+        Assert.True(Fits() && typed.StartsWith(shown.Value, StringComparison.Ordinal));
+        // moving right inside the window does not scroll it
+        for (int i = 0; i < 5; i++) Driver.PressKey(KeyCode.RightArrow);
+        Assert.Equal(0, field.DrawStart);
+
+        Driver.PressKey(KeyCode.End);
+        for (int i = 0; i < 20; i++) Driver.PressKey(KeyCode.Backspace);
+        // deleting leaves room: the window slides back and all that is left shows
+        Assert.Equal(typed[..16], shown.Value);
+        Assert.Equal(0, field.DrawStart);
+
+        Driver.Type("ÄÖÜ\U0001F600\U0001F600ÄÖÜ\U0001F600");
+        Driver.PressKey(KeyCode.Return);
+        Assert.Equal(0, field.DrawStart);
+        Assert.True(Fits() && field.Text.StartsWith(shown.Value, StringComparison.Ordinal));
+        Assert.False(char.IsHighSurrogate(shown.Value[^1]));
+    }
+
     [Theory]
     [InlineData(InputContentType.IntegerNumber, "-12a3-", "-123")]
     [InlineData(InputContentType.IntegerNumber, "1-2", "12")]

@@ -102,6 +102,28 @@ public class RectLayoutTests : UITest
         Assert.Equal(new Vector2(-30, -30), e.AnchoredPosition);
     }
 
+    [Theory]
+    [InlineData(ScreenMatchMode.Expand, 800, 600, 0.625f)] // 1280 x 960 units: a 1280 x 720 layout fits
+    [InlineData(ScreenMatchMode.Expand, 2560, 1080, 1.5f)] // 1707 x 720 units
+    [InlineData(ScreenMatchMode.Shrink, 800, 600, 0.8333333f)]
+    [InlineData(ScreenMatchMode.Shrink, 1280, 720, 1f)]
+    public void Expand_keeps_the_whole_reference_on_screen_and_shrink_fills_it(ScreenMatchMode mode, int w, int h, float scale)
+    {
+        var canvas = UI.CreateCanvas("c");
+        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvas.ReferenceResolution = new Vector2(1280, 720);
+        canvas.ScreenMatchMode = mode;
+        Screen.Width = w;
+        Screen.Height = h;
+        var corner = UI.CreateObject("corner", canvas.Transform);
+        corner.AnchorMin = corner.AnchorMax = corner.Pivot = Vector2.One;
+        corner.SizeDelta = new Vector2(100, 50);
+        Host.Step();
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        AssertRect(new Rect(w - 100 * scale, h - 50 * scale, 100 * scale, 50 * scale), corner.ScreenRect);
+        if (mode == ScreenMatchMode.Expand) Assert.True(canvas.Size.X >= 1279.9f && canvas.Size.Y >= 719.9f);
+    }
+
     [Fact]
     public void Transforms_of_anchored_elements_follow_a_screen_change_by_the_next_frame()
     {

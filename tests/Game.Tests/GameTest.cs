@@ -22,6 +22,8 @@ public abstract class GameTest : IDisposable
         Host = new HeadlessHost(new HostOptions { DataFolder = DataDir, LogToFile = false });
         GameTestState.ResetAll();
         GameBoot.Register();
+        // the store's real key rounds cost a fifth of a second per start; files carry their own count
+        SPlayerPrefs.StoreOptions = new SecureStoreOptions { Iterations = SecureStore.MinIterations };
     }
 
     /// <summary>Registers a scene under a name unique to this test and builds it at once.</summary>
@@ -35,6 +37,7 @@ public abstract class GameTest : IDisposable
     {
         Host.Dispose();
         GameTestState.ResetAll();
+        SPlayerPrefs.StoreOptions = null;
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

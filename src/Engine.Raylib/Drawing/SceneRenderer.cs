@@ -102,6 +102,28 @@ public sealed class SceneRenderer : HostPart
         }
     }
 
+    /// <summary>Draws one camera into its target now and reads the pixels back (RGBA, bottom row first).</summary>
+    public unsafe byte[] RenderOnce(WindowHost host, Camera camera, RenderTexture target)
+    {
+        if (!_ready) Init();
+        var gpu = RenderTargets.Of(target);
+        RL.BeginTextureMode(gpu);
+        DrawCamera(host, SceneView.For(camera), clearAlways: true);
+        RL.EndTextureMode();
+        var image = RL.LoadImageFromTexture(gpu.Texture);
+        try
+        {
+            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+            return pixels;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
     /// <summary>Cameras that draw to the window, lowest depth first (render textures were drawn before).</summary>
     public override void Draw(WindowHost host)
     {
@@ -124,8 +146,8 @@ public sealed class SceneRenderer : HostPart
         switch (view.ClearFlags)
         {
             case CameraClearFlags.Skybox:
-                var top = fog.Enabled ? fog.Color : new Color(0.36f, 0.55f, 0.82f);
-                var bottom = fog.Enabled ? fog.Color : new Color(0.75f, 0.82f, 0.9f);
+                var top = fog.Enabled ? fog.Color : CameraRendering.SkyTop;
+                var bottom = fog.Enabled ? fog.Color : CameraRendering.SkyBottom;
                 RColor skyTop = ToRl(top), skyBottom = ToRl(bottom);
                 RL.ClearBackground(skyBottom);
                 // with fog both ends are the fog colour: the clear already is the sky, a full-screen blend would add nothing

@@ -30,6 +30,18 @@ internal static class Textures
         }
     }
 
+    /// <summary>A texture from straight-alpha RGBA bytes, rows from the top.</summary>
+    public static unsafe RTexture FromRgba(int w, int h, byte[] rgba)
+    {
+        fixed (byte* p = rgba)
+        {
+            var image = new RImage { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = RL.LoadTextureFromImage(image);
+            RL.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
+        }
+    }
+
     public static RTexture Solid(int w, int h, byte alpha) => FromAlpha(w, h, (_, _) => alpha / 255f, smooth: false);
 
     /// <summary>A soft round dot (particles).</summary>

@@ -13,6 +13,7 @@ public sealed class UiRenderer : HostPart
 {
     private readonly Dictionary<Graphic, Selectable> _tints = new(ReferenceEqualityComparer.Instance as IEqualityComparer<Graphic> ?? EqualityComparer<Graphic>.Default);
     private SpriteLibrary? _sprites;
+    private readonly PixelUploads _pictures = new();
     private Rect? _scissor;
     private int _height;
 
@@ -228,6 +229,12 @@ public sealed class UiRenderer : HostPart
             Quad(tex, q, uv.X, uv.Y + uv.Height, uv.X + uv.Width, uv.Y, tint);
             return;
         }
+        if (raw.Texture is PixelTexture picture)
+        {
+            // uploaded bottom row first, like render targets
+            Quad(_pictures.Of(picture), q, uv.X, uv.Y + uv.Height, uv.X + uv.Width, uv.Y, tint);
+            return;
+        }
         // nothing drawn yet (or a kind of texture the host does not know): a dark placeholder
         Quad(_sprites!.Get(null).Texture, q, 0, 0, 1, 1, SceneRenderer.ToRl(new Color(0.1f, 0.1f, 0.1f, color.A)));
     }
@@ -254,19 +261,20 @@ public sealed class UiRenderer : HostPart
         {
             if (line.Length > 0)
             {
-                var e = host.Textures.Get(line, px, bold);
+                var e = host.Textures.Get(line, px, bold, ink: color);
                 float x = r.X + (r.Width - e.Width) * col * 0.5f;
                 float ly = y + (lineH - e.Height) * 0.5f;
                 int ix = (int)MathF.Round(x), iy = (int)MathF.Round(ly);
                 if (outline is RColor o)
                 {
                     int d = Math.Max(1, (int)MathF.Round(text.OutlineWidth * scale));
-                    RL.DrawTexture(e.Texture, ix - d, iy, o);
-                    RL.DrawTexture(e.Texture, ix + d, iy, o);
-                    RL.DrawTexture(e.Texture, ix, iy - d, o);
-                    RL.DrawTexture(e.Texture, ix, iy + d, o);
+                    RL.DrawTexture(e.Mask, ix - d, iy, o);
+                    RL.DrawTexture(e.Mask, ix + d, iy, o);
+                    RL.DrawTexture(e.Mask, ix, iy - d, o);
+                    RL.DrawTexture(e.Mask, ix, iy + d, o);
                 }
-                RL.DrawTexture(e.Texture, ix, iy, tint);
+                // a coloured text has its ink baked in; only the fade is a tint
+                RL.DrawTexture(e.Texture, ix, iy, e.Coloured ? new RColor((byte)255, (byte)255, (byte)255, tint.A) : tint);
             }
             y += lineH;
         }
@@ -282,8 +290,9 @@ public sealed class UiRenderer : HostPart
         var rt = text.RectTransform;
         float scale = rt.ScreenScale;
         int size = text.ResolvedFontSize;
-        var shown = field.DisplayText;
-        int caret = Math.Clamp(field.CaretPosition, 0, shown.Length);
+        // the text component holds the part of the field's text that fits, from DrawStart on
+        var shown = text.Value;
+        int caret = Math.Clamp(field.CaretPosition - field.DrawStart, 0, shown.Length);
         float full = TextMeasure.Measure(shown, size).X * scale;
         float before = TextMeasure.Measure(shown[..caret], size).X * scale;
         var r = rt.ScreenRect;
@@ -300,17 +309,22 @@ public sealed class UiRenderer : HostPart
     public override void Dispose()
     {
         _sprites?.Dispose();
+        _pictures.Dispose();
         _sprites = null;
     }
 }
 
-/// <summary>UI sprites by name, drawn in code: a white square, a rounded panel (nine-sliced), a circle and a few icons.</summary>
+/// <summary>
+/// UI sprites by name: the pictures the game painted for their paths, else shapes drawn here (a white
+/// square, a rounded panel nine-sliced, a circle and a few icons) picked by words in the name.
+/// </summary>
 internal sealed class SpriteLibrary : IDisposable
 {
     public readonly record struct Sprite(RTexture Texture, int Border);
 
     private readonly Dictionary<string, Sprite> _byName = new(StringComparer.OrdinalIgnoreCase);
     private readonly Sprite _white, _rounded, _circle, _check, _cross, _arrow;
+    private readonly List<Sprite> _painted = new();
 
     public SpriteLibrary()
     {
@@ -337,6 +351,14 @@ internal sealed class SpriteLibrary : IDisposable
     {
         if (string.IsNullOrEmpty(name)) return _white;
         if (_byName.TryGetValue(name, out var s)) return s;
+        if (Resources.FindAsset<SpriteImage>(name) is SpriteImage painted)
+        {
+            // a picture the game painted for this path
+            s = new Sprite(Textures.FromRgba(painted.Width, painted.Height, painted.Pixels), 0);
+            _painted.Add(s);
+            _byName[name] = s;
+            return s;
+        }
         var n = name.ToLowerInvariant();
         s = n.Contains("check") || n.Contains("tick") ? _check
             : n.Contains("close") || n.Contains("cross") ? _cross
@@ -351,5 +373,7 @@ internal sealed class SpriteLibrary : IDisposable
     public void Dispose()
     {
         foreach (var s in new[] { _white, _rounded, _circle, _check, _cross, _arrow }) RL.UnloadTexture(s.Texture);
+        foreach (var s in _painted) RL.UnloadTexture(s.Texture);
+        _painted.Clear();
     }
 }

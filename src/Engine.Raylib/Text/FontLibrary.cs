@@ -12,15 +12,19 @@ public enum FontFace
     CjkSimplified,
     CjkJapanese,
     CjkKorean,
+    /// <summary>Colour emoji (pictographs, flags, skin tones and joined sequences).</summary>
+    Emoji,
 }
 
 /// <summary>
 /// The font files the repository ships (assets/fonts), loaded on first use: a typeface and a
 /// shaper per face and weight. The CJK collection is large, so its faces load only when a text needs them.
+/// The emoji face has colour bitmaps and one weight.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
     public const string CjkFile = "NotoSansCJK-Regular.ttc";
+    public const string EmojiFile = "NotoColorEmoji.ttf";
 
     private readonly string _folder;
     private readonly Dictionary<(FontFace, bool), Entry> _entries = new();
@@ -112,6 +116,13 @@ public sealed class FontLibrary : IDisposable
             var tf = SKTypeface.FromFile(Path.Combine(_folder, CjkFile), index)
                 ?? throw new FileNotFoundException($"cannot load {CjkFile} face {index} from '{_folder}'");
             return new Entry(tf, bold);
+        }
+        if (face == FontFace.Emoji)
+        {
+            // without the emoji file, emoji fall back like any character no face has
+            var emoji = Path.Combine(_folder, EmojiFile);
+            var tf = File.Exists(emoji) ? SKTypeface.FromFile(emoji) : null;
+            return new Entry(tf ?? SKTypeface.FromFile(Path.Combine(_folder, "NotoSans-Regular.ttf")), false);
         }
         string stem = face switch
         {

@@ -150,16 +150,25 @@ public static class TextRuns
             || (cp >= 0x3200 && cp <= 0x4DBF) || (cp >= 0x4E00 && cp <= 0x9FFF) || (cp >= 0xF900 && cp <= 0xFAFF)
             || (cp >= 0xFE30 && cp <= 0xFE4F) || (cp >= 0xFF00 && cp <= 0xFFEF) || (cp >= 0x20000 && cp <= 0x3FFFF))
             return FontFace.CjkSimplified;
+        if (IsPictograph(cp)) return FontFace.Emoji;
         var c = Classify(cp);
         return c == Cls.L ? FontFace.Latin : null;
     }
+
+    /// <summary>Code points drawn as emoji whatever follows them (pictographs, emoticons, flags' letters, skin tones).</summary>
+    public static bool IsPictograph(int cp) => cp is >= 0x1F000 and <= 0x1FAFF;
+
+    /// <summary>Older symbols (sun, heart, check mark) that the emoji selector U+FE0F asks to draw as emoji.</summary>
+    private static bool MayBeEmoji(int cp) => cp is (>= 0x2190 and <= 0x21FF) or (>= 0x2300 and <= 0x23FF) or (>= 0x2460 and <= 0x27BF)
+        or (>= 0x2900 and <= 0x297F) or (>= 0x2B00 and <= 0x2BFF) or 0x00A9 or 0x00AE or 0x203C or 0x2049 or 0x2122 or 0x2139
+        or 0x3030 or 0x303D or 0x3297 or 0x3299;
 
     private static bool IsCjk(FontFace f) => f is FontFace.CjkSimplified or FontFace.CjkJapanese or FontFace.CjkKorean;
 
     /// <summary>
     /// Runs of a line in logical order: a new run starts where the level or the face changes.
     /// <paramref name="covers"/> says whether a face has a glyph; characters its preferred face lacks fall back along
-    /// Latin, CJK, Arabic, Devanagari. All CJK characters of a run share one face: Japanese when it has kana,
+    /// Latin, CJK, Arabic, Devanagari, emoji. Emoji sequences (joiners, selectors, skin tones) stay in one run. All CJK characters of a run share one face: Japanese when it has kana,
     /// Korean when it has hangul, else <paramref name="defaultCjk"/>.
     /// </summary>
     public static List<TextRun> Split(string line, Func<FontFace, int, bool> covers, FontFace defaultCjk = FontFace.CjkSimplified)
@@ -175,6 +184,7 @@ public static class TextRuns
         {
             int cp = CodePointAt(line, i, out int units);
             var want = PreferredFace(cp);
+            if (want is null && i + units < n && line[i + units] == '\uFE0F' && MayBeEmoji(cp)) want = FontFace.Emoji;
             if (want is FontFace w)
             {
                 var face = IsCjk(w) ? FontFace.CjkSimplified : w;
@@ -182,7 +192,7 @@ public static class TextRuns
                 previous = face;
                 for (int k = 0; k < units; k++) faces[i + k] = face;
             }
-            else if (previous is FontFace p && (IsMark(cp) || covers(p, cp)))
+            else if (previous is FontFace p && (IsMark(cp) || (p == FontFace.Emoji ? cp is >= 0xE0020 and <= 0xE007F : covers(p, cp))))
             {
                 for (int k = 0; k < units; k++) faces[i + k] = p;
             }
@@ -195,7 +205,8 @@ public static class TextRuns
             int cp = CodePointAt(line, i, out int units);
             FontFace? next = null;
             for (int k = i + units; k < n; k++) if (faces[k] is FontFace f) { next = f; break; }
-            FontFace face = next is FontFace nf && covers(nf, cp) ? nf
+            // the emoji face's spaces are as wide as its pictures: neutrals take it only as the last resort
+            FontFace face = next is FontFace nf && nf != FontFace.Emoji && covers(nf, cp) ? nf
                 : covers(FontFace.Latin, cp) ? FontFace.Latin
                 : Fallback(cp, covers) ?? FontFace.Latin;
             for (int k = 0; k < units; k++) faces[i + k] = face;
@@ -226,7 +237,7 @@ public static class TextRuns
         return hangul ? FontFace.CjkKorean : defaultCjk;
     }
 
-    private static readonly FontFace[] FallbackOrder = [FontFace.Latin, FontFace.CjkSimplified, FontFace.Arabic, FontFace.Devanagari];
+    private static readonly FontFace[] FallbackOrder = [FontFace.Latin, FontFace.CjkSimplified, FontFace.Arabic, FontFace.Devanagari, FontFace.Emoji];
 
     private static FontFace? Fallback(int cp, Func<FontFace, int, bool> covers)
     {

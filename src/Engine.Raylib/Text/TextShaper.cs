@@ -40,6 +40,8 @@ public sealed class ShapedText
     /// <summary>Pixel size of the bitmap the text rasterises into.</summary>
     public int PixelWidth => Math.Max(1, (int)MathF.Ceiling(Width));
     public int PixelHeight => Math.Max(1, (int)MathF.Ceiling(Height));
+    /// <summary>Some glyphs carry their own colours (emoji): the text is drawn in colour, not as a mask to tint.</summary>
+    public bool HasColourGlyphs => Lines.Any(l => l.Runs.Any(r => r.Face == FontFace.Emoji && r.Glyphs.Any(g => g != 0)));
 }
 
 /// <summary>
@@ -154,15 +156,40 @@ public sealed class TextShaper : IDisposable
     {
         width = shaped.PixelWidth;
         height = shaped.PixelHeight;
-        var info = new SKImageInfo(width, height, SKColorType.Alpha8, SKAlphaType.Premul);
         var pixels = new byte[width * height];
+        Rasterise(shaped, align, bold, new SKImageInfo(width, height, SKColorType.Alpha8, SKAlphaType.Premul), pixels, width, SKColors.White);
+        return pixels;
+    }
+
+    /// <summary>
+    /// The text in colour: letters in <paramref name="ink"/> (opaque), emoji in their own colours, as
+    /// straight-alpha RGBA bytes, rows top down.
+    /// </summary>
+    public byte[] RasteriseColour(ShapedText shaped, float align, bool bold, SKColor ink, out int width, out int height)
+    {
+        width = shaped.PixelWidth;
+        height = shaped.PixelHeight;
+        var pixels = new byte[width * height * 4];
+        Rasterise(shaped, align, bold, new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul), pixels, width * 4, ink.WithAlpha(255));
+        // the surface is premultiplied; the drawer blends straight alpha
+        for (int i = 0; i < pixels.Length; i += 4)
+        {
+            int a = pixels[i + 3];
+            if (a is 0 or 255) continue;
+            for (int k = 0; k < 3; k++) pixels[i + k] = (byte)Math.Min(255, (pixels[i + k] * 255 + a / 2) / a);
+        }
+        return pixels;
+    }
+
+    private void Rasterise(ShapedText shaped, float align, bool bold, SKImageInfo info, byte[] pixels, int rowBytes, SKColor ink)
+    {
         var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
         try
         {
-            using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), width);
+            using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), rowBytes);
             var canvas = surface.Canvas;
             canvas.Clear(SKColors.Transparent);
-            using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            using var paint = new SKPaint { Color = ink, IsAntialias = true };
             float y = shaped.Ascent;
             foreach (var line in shaped.Lines)
             {
@@ -188,7 +215,6 @@ public sealed class TextShaper : IDisposable
         {
             handle.Free();
         }
-        return pixels;
     }
 
     public void Dispose()

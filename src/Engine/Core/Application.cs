@@ -98,13 +98,13 @@ public static class Application
     /// <summary>Raised once when the application is about to quit (window closed or Quit called), before the host stops.</summary>
     public static event Action? Quitting;
 
-    public static bool QuitRequested { get; private set; }
+    // set from a signal handler's thread, read by the frame loop
+    private static volatile bool _quitRequested;
 
-    public static void Quit()
-    {
-        if (QuitRequested) return;
-        QuitRequested = true;
-    }
+    public static bool QuitRequested => _quitRequested;
+
+    /// <summary>Asks the host to stop after the current frame; safe from any thread.</summary>
+    public static void Quit() => _quitRequested = true;
 
     /// <summary>Called by the host as it shuts down.</summary>
     public static void RaiseQuitting()
@@ -116,7 +116,7 @@ public static class Application
     /// <summary>Clears per-run state (tests).</summary>
     public static void ResetForTests()
     {
-        QuitRequested = false;
+        _quitRequested = false;
         Quitting = null;
         OpenedUrls.Clear();
         SystemLanguageOverride = null;
@@ -138,5 +138,26 @@ public static class DataFolder
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "house-escape");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         return Path.Combine(home, ".local", "share", "house-escape");
+    }
+
+    /// <summary>Makes the folder when it is missing; the reason it cannot serve as the data folder, or none.</summary>
+    public static string? Problem(string folder)
+    {
+        try
+        {
+            // a dangling link counts as a file, which would name the wrong trouble
+            if (!Directory.Exists(folder) && new FileInfo(folder) is { LinkTarget: string target } link
+                && link.ResolveLinkTarget(returnFinalTarget: true) is not { Exists: true })
+                return $"it is a link to {target}, which does not exist";
+            if (File.Exists(folder)) return "it is a file, not a folder";
+            for (var up = Path.GetDirectoryName(folder); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
+                if (File.Exists(up)) return $"{up} is a file, not a folder";
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 }

@@ -25,6 +25,10 @@ public abstract class Component : EngineObject
     internal bool _startQueued;
     internal int _executionOrder;
     internal int _startSeq;
+    // per-frame dispatch: the phases this type overrides, its place in their lists, and whether it is in them
+    internal byte _phases;
+    internal long _addSeq;
+    internal bool _dispatched;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => GameObject.Transform;
@@ -68,7 +72,7 @@ public abstract class Component : EngineObject
     internal void ResetLifecycleForClone()
     {
         _gameObject = null;
-        _awoken = _started = _enableCalled = _startQueued = false;
+        _awoken = _started = _enableCalled = _startQueued = _dispatched = false;
         _destroyed = _destroyQueued = false;
         RenewInstanceId();
     }

@@ -25,8 +25,7 @@ public static class Debug
     {
         lock (Gate)
         {
-            _file?.Dispose();
-            _file = null;
+            DropFile();
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
@@ -34,14 +33,20 @@ public static class Debug
             }
             catch (Exception e)
             {
-                Console.Error.WriteLine($"[warning] cannot open log file {path}: {e.Message}");
+                ToStderr($"[warning] cannot open log file {path}: {e.Message}");
             }
         }
     }
 
     public static void CloseFile()
     {
-        lock (Gate) { _file?.Dispose(); _file = null; }
+        lock (Gate) DropFile();
+    }
+
+    /// <summary>True while lines go to the log file (false after it failed, e.g. a full disk).</summary>
+    public static bool WritingToFile
+    {
+        get { lock (Gate) return _file is not null; }
     }
 
     public static IReadOnlyList<LogLine> Recent
@@ -73,8 +78,35 @@ public static class Debug
         {
             RecentLines.Add(line);
             if (RecentLines.Count > Keep) RecentLines.RemoveRange(0, RecentLines.Count - Keep);
-            if (EchoToStderr && level >= StderrLevel) Console.Error.WriteLine(formatted);
-            _file?.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {formatted}");
+            if (EchoToStderr && level >= StderrLevel) ToStderr(formatted);
+            if (_file is null) return;
+            try
+            {
+                _file.WriteLine($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {formatted}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // a log that cannot be written (full disk, removed folder) must not take the game down
+                DropFile();
+                string note = $"the log file stopped (lines go to stderr only): {e.Message}";
+                RecentLines.Add(new LogLine(LogLevel.Warning, note, null, t));
+                ToStderr("[warning] " + note);
+            }
         }
+    }
+
+    private static void DropFile()
+    {
+        var f = _file;
+        _file = null;
+        // disposing flushes, which fails the same way on a full disk
+        try { f?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+    }
+
+    private static void ToStderr(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (IOException) { /* stderr itself is gone */ }
     }
 }

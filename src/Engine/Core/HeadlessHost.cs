@@ -23,6 +23,8 @@ public sealed class HeadlessHost : IDisposable
         Options = options ?? new HostOptions();
         World = World.Reset();
         Camera.ResetAll();
+        CameraRendering.Current = CameraRendering.ClearOnly.Instance;
+        RenderTexture.Active = null;
         World.FixedDeltaTime = Options.FrameTime;
         Rand.Seed(Options.Seed);
         Application.PersistentDataPath = Engine.DataFolder.Resolve(Options.DataFolder);

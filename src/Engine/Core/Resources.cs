@@ -100,6 +100,13 @@ public static class Resources
         return null;
     }
 
+    /// <summary>A non-object asset by path, or none, without a warning for a miss (a drawer asking about every sprite name).</summary>
+    public static T? FindAsset<T>(string? path) where T : class
+    {
+        if (path is null) return null;
+        lock (Assets) return Assets.TryGetValue(path, out var a) ? a as T : null;
+    }
+
     /// <summary>Starts an asynchronous template load; it completes on the next frame.</summary>
     public static ResourceRequest LoadAsync(string path) => new(path, Load(path), Time.FrameCount + 1);
 

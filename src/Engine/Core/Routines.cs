@@ -49,8 +49,10 @@ public sealed class WaitWhile(Func<bool> condition) : IYieldInstruction
 /// <summary>A running timed routine. It can be waited on from another routine and stopped.</summary>
 public sealed class Routine : IYieldInstruction
 {
-    private readonly Stack<IEnumerator> _stack = new(2);
-    private object? _current;
+    // the innermost running body; the ones it was nested in wait below it
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _outer;
+    private IYieldInstruction? _wait;
     internal int _lastStepFrame = -1;
 
     public Component Owner { get; }
@@ -60,25 +62,28 @@ public sealed class Routine : IYieldInstruction
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     public void Stop()
     {
         IsRunning = false;
-        _stack.Clear();
-        _current = null;
+        _top = null;
+        _outer?.Clear();
+        _wait = null;
     }
 
     /// <summary>Advances the routine if what it waits on is done. Returns false once it has ended.</summary>
     internal bool Step()
     {
         if (!IsRunning) return false;
-        if (_current is IYieldInstruction y && y.KeepWaiting) return true;
-        _current = null;
-        while (_stack.Count > 0)
+        if (_wait is not null)
         {
-            var top = _stack.Peek();
+            if (_wait.KeepWaiting) return true;
+            _wait = null;
+        }
+        while (_top is { } top)
+        {
             bool moved;
             try
             {
@@ -93,8 +98,9 @@ public sealed class Routine : IYieldInstruction
             if (!IsRunning) return false; // stopped from inside
             if (!moved)
             {
-                _stack.Pop();
-                continue; // the outer routine resumes in the same step
+                // the outer body resumes in the same step
+                _top = _outer is { Count: > 0 } ? _outer.Pop() : null;
+                continue;
             }
             var value = top.Current;
             switch (value)
@@ -102,16 +108,15 @@ public sealed class Routine : IYieldInstruction
                 case null:
                     return true;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new Stack<IEnumerator>(2)).Push(top);
+                    _top = nested;
                     continue;
                 case WaitForSeconds w:
                     w.Arm();
-                    _current = w;
-                    if (w.KeepWaiting) return true;
-                    _current = null;
+                    if (w.KeepWaiting) _wait = w;
                     return true; // a zero wait still yields one frame
                 case IYieldInstruction instr:
-                    _current = instr;
+                    _wait = instr;
                     return true;
                 default:
                     return true; // any other value waits one frame

@@ -36,9 +36,12 @@ public sealed class World
 
     internal readonly List<GameObject> _objects = new(1024);
     private readonly List<Component> _pendingStart = new(64);
-    private readonly List<Component> _fixedUpdatables = new(64);
-    private readonly List<Component> _updatables = new(1024);
-    private readonly List<Component> _lateUpdatables = new(64);
+    private readonly DispatchList _fixedUpdatables = new();
+    private readonly DispatchList _updatables = new();
+    private readonly DispatchList _lateUpdatables = new();
+    private long _nextAddSeq;
+    // counts routine start-ups, so destruction sees whether clean-up started new ones
+    private int _routineStarts;
     private readonly List<Routine> _routines = new(256);
     private readonly List<EngineObject> _destroyQueue = new(32);
     private readonly List<(EngineObject obj, double at)> _delayedDestroys = new();
@@ -102,10 +105,21 @@ public sealed class World
         TimeNow += deltaTime;
         FrameCount++;
 
+        // with timings on, a clock read follows each part of the frame
+        var tm = Timings;
+        bool timed = tm.Enabled;
+        long t = 0;
+        if (timed) { tm.Frames++; t = Stopwatch.GetTimestamp(); }
+
         var systems = _systemsSnapshot;
-        for (int i = 0; i < systems.Length; i++) systems[i].BeginFrame();
+        for (int i = 0; i < systems.Length; i++)
+        {
+            systems[i].BeginFrame();
+            if (timed) t = tm.Lap(tm.SystemSlot(systems[i], 0), t);
+        }
 
         RunPendingStarts();
+        if (timed) t = tm.Lap(FrameTimings.Starts, t);
 
         _fixedAccumulator += deltaTime;
         int steps = 0;
@@ -113,35 +127,65 @@ public sealed class World
         {
             _fixedAccumulator -= FixedDeltaTime;
             steps++;
-            CallAll(_fixedUpdatables, static c => c.FixedUpdate());
-            for (int i = 0; i < systems.Length; i++) systems[i].FixedStep(FixedDeltaTime);
+            _fixedUpdatables.Walk<FixedUpdateCall>();
+            if (timed) t = tm.Lap(FrameTimings.Fixed, t);
+            for (int i = 0; i < systems.Length; i++)
+            {
+                systems[i].FixedStep(FixedDeltaTime);
+                if (timed) t = tm.Lap(tm.SystemSlot(systems[i], 1), t);
+            }
         }
         if (steps == 8) _fixedAccumulator = 0;
 
-        CallAll(_updatables, static c => c.Update());
+        _updatables.Walk<UpdateCall>();
+        if (timed) t = tm.Lap(FrameTimings.Update, t);
         StepRoutines();
-        CallAll(_lateUpdatables, static c => c.LateUpdate());
+        if (timed) t = tm.Lap(FrameTimings.Routines, t);
+        _lateUpdatables.Walk<LateUpdateCall>();
+        if (timed) t = tm.Lap(FrameTimings.Late, t);
         systems = _systemsSnapshot;
-        for (int i = 0; i < systems.Length; i++) systems[i].LateFrame();
+        for (int i = 0; i < systems.Length; i++)
+        {
+            systems[i].LateFrame();
+            if (timed) t = tm.Lap(tm.SystemSlot(systems[i], 2), t);
+        }
 
         EndOfFrame();
+        if (timed) t = tm.Lap(FrameTimings.End, t);
         systems = _systemsSnapshot;
-        for (int i = 0; i < systems.Length; i++) systems[i].EndFrame();
-    }
-
-    private void CallAll(List<Component> list, Action<Component> call)
-    {
-        int n = list.Count; // components added during the loop wait for the next frame
-        for (int i = 0; i < n; i++)
+        for (int i = 0; i < systems.Length; i++)
         {
-            var c = list[i];
-            if (c._destroyed || !c._started || !c.Enabled) continue;
-            var go = c.GameObject;
-            if (!go._activeInHierarchy || go._destroyed) continue;
-            try { call(c); }
-            catch (Exception e) { ReportFailure(c, e); }
+            systems[i].EndFrame();
+            if (timed) t = tm.Lap(tm.SystemSlot(systems[i], 3), t);
         }
     }
+
+    /// <summary>Time spent per phase and per module, measured while switched on (--stats).</summary>
+    public FrameTimings Timings { get; } = new();
+
+    /// <summary>Puts a component into the per-frame lists or takes it out, after any change to what decides it.</summary>
+    private void SyncDispatch(Component c)
+    {
+        if (c._phases == 0) return;
+        var go = c.GameObject;
+        bool want = c._started && !c._destroyed && c.Enabled && go._activeInHierarchy && !go._destroyed;
+        if (want == c._dispatched) return;
+        c._dispatched = want;
+        if (want)
+        {
+            if ((c._phases & FixedPhase) != 0) _fixedUpdatables.Add(c);
+            if ((c._phases & UpdatePhase) != 0) _updatables.Add(c);
+            if ((c._phases & LatePhase) != 0) _lateUpdatables.Add(c);
+        }
+        else
+        {
+            if ((c._phases & FixedPhase) != 0) _fixedUpdatables.Remove(c);
+            if ((c._phases & UpdatePhase) != 0) _updatables.Remove(c);
+            if ((c._phases & LatePhase) != 0) _lateUpdatables.Remove(c);
+        }
+    }
+
+    private const byte FixedPhase = 1, UpdatePhase = 2, LatePhase = 4;
 
     internal static void ReportFailure(Component c, Exception e) =>
         Debug.LogError($"{c.GetType().Name} on '{c.Name}' failed: {e}");
@@ -175,10 +219,13 @@ public sealed class World
         c._started = true;
         try { c.Start(); }
         catch (Exception e) { ReportFailure(c, e); }
+        SyncDispatch(c);
     }
 
     private void StepRoutines()
     {
+        // a routine is stopped when its owner is destroyed or its object deactivated, so the
+        // walk needs no look at the owner
         int frame = FrameCount;
         int n = _routines.Count;
         bool removed = false;
@@ -186,13 +233,6 @@ public sealed class World
         {
             var r = _routines[i];
             if (!r.IsRunning) { removed = true; continue; }
-            var owner = r.Owner;
-            if (owner._destroyed || !owner.GameObject.ActiveInHierarchy)
-            {
-                r.Stop();
-                removed = true;
-                continue;
-            }
             if (r._lastStepFrame == frame) continue; // started this frame: already ran to its first wait
             r._lastStepFrame = frame;
             if (!r.Step()) removed = true;
@@ -211,6 +251,7 @@ public sealed class World
         }
         var r = new Routine(owner, body) { _lastStepFrame = FrameCount };
         _routines.Add(r);
+        _routineStarts++;
         r.Step();
         return r;
     }
@@ -250,12 +291,10 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
-        var type = c.GetType();
-        var info = TypeInfoCache.Get(type);
-        if (info.HasFixedUpdate) _fixedUpdatables.Add(c);
-        if (info.HasUpdate) _updatables.Add(c);
-        if (info.HasLateUpdate) _lateUpdatables.Add(c);
         if (c is Transform) return;
+        // the lists keep the order in which components joined the world
+        c._addSeq = ++_nextAddSeq;
+        c._phases = TypeInfoCache.Get(c.GetType()).Phases;
         if (_constructionDepth > 0) { _deferredAwake.Add(c); return; }
         Activate(c);
     }
@@ -296,6 +335,7 @@ public sealed class World
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        SyncDispatch(c);
         if (!c.GameObject.ActiveInHierarchy || c._destroyed) return;
         if (_constructionDepth > 0) { if (!_deferredAwake.Contains(c)) _deferredAwake.Add(c); return; }
         if (c.Enabled) Activate(c);
@@ -319,6 +359,7 @@ public sealed class World
         go._activeInHierarchy = now;
         if (was != now)
         {
+            foreach (var c in go._components) SyncDispatch(c);
             if (now)
             {
                 if (_constructionDepth > 0)
@@ -421,12 +462,15 @@ public sealed class World
         if (c is Transform) return;
         Deactivate(c);
         StopRoutinesOf(c);
+        int starts = _routineStarts;
         if (c._awoken)
         {
             try { c.OnDestroy(); }
             catch (Exception e) { ReportFailure(c, e); }
         }
         c._destroyed = true;
+        SyncDispatch(c);
+        if (_routineStarts != starts) StopRoutinesOf(c);
         c.GameObject.DetachComponent(c);
         _compactNeeded = true;
     }
@@ -437,6 +481,7 @@ public sealed class World
         // children first so a parent's clean-up can still see nothing half-gone above it
         foreach (var child in go.Transform.Children.ToArray()) DestroyObject(child.GameObject);
         StopRoutinesOfObject(go);
+        int starts = _routineStarts;
         // clean-up may add components or children; they go with the object too
         int guard = 0;
         bool more = true;
@@ -454,6 +499,7 @@ public sealed class World
                     catch (Exception e) { ReportFailure(c, e); }
                 }
                 c._destroyed = true;
+                SyncDispatch(c);
             }
             foreach (var child in go.Transform.Children.ToArray())
             {
@@ -464,6 +510,7 @@ public sealed class World
         go.Transform._destroyed = true;
         go._destroyed = true;
         go._activeInHierarchy = false;
+        if (_routineStarts != starts) StopRoutinesOfObject(go);
         go.Transform.Parent?.RemoveChildInternal(go.Transform);
         _compactNeeded = true;
     }
@@ -472,9 +519,6 @@ public sealed class World
     {
         _compactNeeded = false;
         _objects.RemoveAll(static o => o._destroyed);
-        _updatables.RemoveAll(static c => c._destroyed);
-        _fixedUpdatables.RemoveAll(static c => c._destroyed);
-        _lateUpdatables.RemoveAll(static c => c._destroyed);
         _pendingStart.RemoveAll(static c => c._destroyed);
     }
 
@@ -569,7 +613,7 @@ public sealed class World
     private sealed class TypeInfoCache
     {
         private static readonly Dictionary<Type, TypeInfoCache> Cache = new();
-        public bool HasFixedUpdate, HasUpdate, HasLateUpdate;
+        public byte Phases;
 
         public static TypeInfoCache Get(Type t)
         {
@@ -578,9 +622,9 @@ public sealed class World
                 if (Cache.TryGetValue(t, out var info)) return info;
                 info = new TypeInfoCache
                 {
-                    HasFixedUpdate = Overrides(t, nameof(Component.FixedUpdate)),
-                    HasUpdate = Overrides(t, nameof(Component.Update)),
-                    HasLateUpdate = Overrides(t, nameof(Component.LateUpdate)),
+                    Phases = (byte)((Overrides(t, nameof(Component.FixedUpdate)) ? FixedPhase : 0)
+                        | (Overrides(t, nameof(Component.Update)) ? UpdatePhase : 0)
+                        | (Overrides(t, nameof(Component.LateUpdate)) ? LatePhase : 0)),
                 };
                 Cache[t] = info;
                 return info;

@@ -44,6 +44,20 @@ public class Camera : Component
     public virtual int PixelHeight => TargetTexture is { } t ? t.Height : Screen.Height;
     public float Aspect => PixelHeight == 0 ? 1f : (float)PixelWidth / PixelHeight;
 
+    /// <summary>
+    /// Renders the camera once, now, into its target texture and keeps the pixels there for
+    /// <see cref="PixelTexture.ReadPixels"/>. A camera without a live target renders nothing (logged).
+    /// </summary>
+    public void Render()
+    {
+        if (TargetTexture is not { IsReleased: false } target)
+        {
+            Debug.LogWarning($"camera '{Name}' has no target texture to render into", this);
+            return;
+        }
+        target.ReadBack = CameraRendering.Current.RenderOnce(this, target);
+    }
+
     /// <summary>Whether the camera draws a layer.</summary>
     public bool DrawsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
 

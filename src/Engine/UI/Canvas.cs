@@ -8,6 +8,17 @@ public enum CanvasScaleMode
     ScaleWithScreenSize,
 }
 
+/// <summary>How a canvas that scales with the screen meets a screen of another shape than its reference.</summary>
+public enum ScreenMatchMode
+{
+    /// <summary>Follows the width, the height or a blend of both (<see cref="Canvas.MatchWidthOrHeight"/>).</summary>
+    MatchWidthOrHeight,
+    /// <summary>The canvas is at least the reference size both ways: a layout made for the reference fits any shape.</summary>
+    Expand,
+    /// <summary>The canvas is at most the reference size both ways (the layout fills the screen, edges may be cut).</summary>
+    Shrink,
+}
+
 /// <summary>
 /// A screen overlay holding a UI tree. Root canvases (no canvas above them) fill the screen and are
 /// drawn in <see cref="SortOrder"/> order, higher on top; a canvas below another canvas is part of
@@ -32,6 +43,7 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution { get; set; } = new(1920f, 1080f);
     /// <summary>0 follows the width, 1 the height, between blends them (logarithmically).</summary>
     public float MatchWidthOrHeight { get; set; }
+    public ScreenMatchMode ScreenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
 
     public RectTransform RectTransform => RectTransform.Of(GameObject);
 
@@ -69,8 +81,13 @@ public sealed class Canvas : Component
             if (!IsRoot) return RootCanvas.ScaleFactor;
             if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return ConstantScaleFactor <= 0 ? 1f : ConstantScaleFactor;
             float w = MathF.Max(1, Screen.Width), h = MathF.Max(1, Screen.Height);
-            float lw = MathF.Log2(w / MathF.Max(1, ReferenceResolution.X));
-            float lh = MathF.Log2(h / MathF.Max(1, ReferenceResolution.Y));
+            float sw = w / MathF.Max(1, ReferenceResolution.X), sh = h / MathF.Max(1, ReferenceResolution.Y);
+            switch (ScreenMatchMode)
+            {
+                case ScreenMatchMode.Expand: return MathF.Min(sw, sh);
+                case ScreenMatchMode.Shrink: return MathF.Max(sw, sh);
+            }
+            float lw = MathF.Log2(sw), lh = MathF.Log2(sh);
             float m = Mathx.Clamp01(MatchWidthOrHeight);
             return MathF.Pow(2f, lw + (lh - lw) * m);
         }

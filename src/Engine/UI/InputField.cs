@@ -14,13 +14,15 @@ public enum InputContentType
 /// A one-line text field. A click focuses it; typed text goes in at the caret (Backspace, Delete,
 /// Left, Right, Home and End edit). Return, or a press anywhere else, ends the edit and raises
 /// <see cref="OnEndEdit"/> with the text; Escape puts back the text the edit started with and
-/// ends it too. Only ASCII digits count as digits.
+/// ends it too. Only ASCII digits count as digits. A text wider than the field shows the part
+/// around the caret (the start while not editing), so it never spills out of its box.
 /// </summary>
 public sealed class InputField : Selectable, IPointerClickHandler
 {
     private string _text = "";
     private string _original = "";
     private int _caret;
+    private int _drawStart;
 
     /// <summary>Shows the text (or the mask); kept in step by the field.</summary>
     public Text? TextComponent { get; set; }
@@ -69,6 +71,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     /// <summary>What the drawer shows: the text, or the mask for a pin.</summary>
     public string DisplayText => ContentType == InputContentType.Pin ? new string(MaskCharacter, _text.Length) : _text;
+
+    /// <summary>Index into <see cref="DisplayText"/> of the first character the text component shows.</summary>
+    public int DrawStart => _drawStart;
 
     private void SetText(string? value, bool notify)
     {
@@ -134,6 +139,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         IsFocused = true;
         _original = _text;
         _caret = _text.Length;
+        Refresh();
     }
 
     /// <summary>Ends the edit (if focused) and raises <see cref="OnEndEdit"/>.</summary>
@@ -142,6 +148,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (!IsFocused) return;
         IsFocused = false;
         UISystem.Instance.ClearFocus(this);
+        Refresh();
         OnEndEdit.Invoke(_text);
     }
 
@@ -156,7 +163,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (!IsFocused) return;
         if (!IsInteractableNow) { DeactivateInputField(); return; }
         var before = _text;
-        int caret = CaretPosition;
+        int caretBefore = CaretPosition;
+        int caret = caretBefore;
         _text = InsertTyped(_text, ref caret, Input.InputString);
         _caret = caret;
         if (Repeats(KeyCode.Backspace) && CaretPosition > 0)
@@ -176,11 +184,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
         if (Repeats(KeyCode.RightArrow)) _caret = OffPair(_text, Math.Min(_text.Length, CaretPosition + 1), 1);
         if (Input.GetKeyDown(KeyCode.Home)) _caret = 0;
         if (Input.GetKeyDown(KeyCode.End)) _caret = _text.Length;
-        if (_text != before)
-        {
-            Refresh();
-            OnValueChanged.Invoke(_text);
-        }
+        if (_text != before || CaretPosition != caretBefore) Refresh();
+        if (_text != before) OnValueChanged.Invoke(_text);
         if (Input.GetKeyDown(KeyCode.Escape))
         {
             SetText(_original, notify: true);
@@ -192,12 +197,49 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
     }
 
+    /// <summary>
+    /// The part of the shown text that fits the text component's width and holds the caret: the window
+    /// moves only as far as the caret needs, and back when text is deleted and room is left.
+    /// </summary>
+    private string VisibleText(Text t)
+    {
+        var shown = DisplayText;
+        float width = t.RectTransform.Rect.Width;
+        int size = t.FontSize;
+        bool Fits(int from, int to) => TextMeasure.Measure(shown[from..to], size).X <= width + 0.01f;
+        if (width <= 0 || Fits(0, shown.Length))
+        {
+            _drawStart = 0;
+            return shown;
+        }
+        int caret = IsFocused ? Math.Min(CaretPosition, shown.Length) : 0;
+        int start = Math.Clamp(_drawStart, 0, caret);
+        start = OffPair(shown, start, -1);
+        while (start < caret && !Fits(start, caret)) start = Step(shown, start, 1);
+        int end = start;
+        while (end < shown.Length && Fits(start, Step(shown, end, 1))) end = Step(shown, end, 1);
+        while (start > 0 && Fits(Step(shown, start, -1), end)) start = Step(shown, start, -1);
+        _drawStart = start;
+        return shown[start..end];
+    }
+
+    /// <summary>The next index one character on (a surrogate pair is one character).</summary>
+    private static int Step(string text, int at, int direction)
+    {
+        int next = Math.Clamp(at + direction, 0, text.Length);
+        return OffPair(text, next, direction);
+    }
+
     private static bool Repeats(KeyCode key) => InputSystem.Instance.KeyDownOrRepeat(key);
 
     private void Refresh()
     {
         var t = TextComponent;
-        if (t is not null && !t.IsDestroyed) t.Value = DisplayText;
+        if (t is not null && !t.IsDestroyed)
+        {
+            t.Wrap = false;
+            t.Value = VisibleText(t);
+        }
         var p = Placeholder;
         if (p is not null && !p.IsDestroyed) p.Enabled = _text.Length == 0;
     }

@@ -9,6 +9,7 @@ public static class GameTestState
     public static void ResetAll()
     {
         GameSettings.Reload();
+        Engine.DataFolderLock.ReleaseAll();
 
         Kivamet._ResetStatics();
         LoadGame._ResetStatics();
@@ -30,7 +31,7 @@ public static class GameTestState
         WebSocketClient._ResetStatics();
         MySkin._ResetStatics();
         CanvasControll._ResetStatics();
-        CanvasEnemyLifes.instance = null;
+        CharactersBoot._ResetStatics();
         FFunc.DeviceUniqueIdentifier = () => "";
         RoadBoot._ResetStatics();
         LocalisationBoot._ResetStatics();

@@ -245,7 +245,8 @@ public static class LoadSaveClass
         // nobody and keeps the marks, so the next save that is written syncs this change too
         if (!SPlayerPrefs.LastWriteSucceeded)
         {
-            Debug.LogWarning("save: the store was not written; the sync waits for the next written save");
+            // with saving off for the run the start has said so once already
+            if (SPlayerPrefs.settings!.CanWrite) Debug.LogWarning("save: the store was not written; the sync waits for the next written save");
             return;
         }
 

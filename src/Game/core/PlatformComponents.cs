@@ -94,31 +94,18 @@ public class CaptureCameraToImage : Component
         if (!captureCamera) return;
         renderTexture = new RenderTexture(512, 512, 24);
         captureCamera!.TargetTexture = renderTexture;
-        var picture = new CameraPicture(512, 512, captureCamera);
+        var picture = new PixelTexture(512, 512, TextureFormat.RGB24, false);
+        captureCamera.Render();
+        RenderTexture.Active = renderTexture;
+        picture.ReadPixels(new Rect(0, 0, 512, 512), 0, 0);
+        picture.Apply();
         if (targetImage) targetImage!.Texture = picture;
         captureCamera.TargetTexture = null;
+        RenderTexture.Active = null;
         // the target's pixels are given back as soon as the picture is taken
         renderTexture.Release();
         renderTexture = null;
     }
-}
-
-/// <summary>A 512 x 512 RGB picture taken once from a camera; the host fills its pixels when it first draws it.</summary>
-public sealed class CameraPicture : Texture
-{
-    public CameraPicture(int width, int height, Camera source)
-    {
-        _w = width;
-        _h = height;
-        Source = source;
-    }
-
-    private readonly int _w, _h;
-    public override int Width => _w;
-    public override int Height => _h;
-    public RenderTextureFormat Format => RenderTextureFormat.RGB24;
-    /// <summary>The camera the picture was taken from.</summary>
-    public Camera Source { get; }
 }
 
 /// <summary>Marks the level's main world canvas.</summary>

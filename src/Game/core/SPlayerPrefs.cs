@@ -24,7 +24,10 @@ public static class SPlayerPrefs
     public static void _Setup()
     {
         if (initialization && settings != null) return;
-        settings = SecureStore.Open(StorePath, SetupMain._StorePassword, StoreOptions);
+        // never a guessed password: a store opened with the wrong one could not tell the player's save from damage
+        settings = GameSettings.StorePasswordProblem is string problem
+            ? SecureStore.Closed(StorePath, problem)
+            : SecureStore.Open(StorePath, SetupMain._StorePassword, StoreOptions);
         initialization = true;
     }
 

@@ -43,7 +43,7 @@ public static class SceneRoad
         RoadUi.FullScreenImage(go, new Color(0, 0, 0, 1));
         var child = new GameObject("LoadingImage");
         child.Transform.SetParent(go.Transform, false);
-        RoadUi.CentredImage(child, "Textures/UI/loading", new Color(1, 1, 1, 1), 100, 100);
+        RoadUi.CentredImage(child, SpriteTemplates.Loading, new Color(1, 1, 1, 1), 100, 100);
         return go;
     }
 

@@ -18,7 +18,7 @@ public class PromoStandIn : Component
         var canvas = RoadUi.Canvas("CanvasPromo", 10);
         RoadUi.Stretch(canvas.Transform, "Backdrop", new Color(0.02f, 0.02f, 0.03f, 1f));
         RoadUi.Label(canvas.Transform, "Caption", "Intro: the story scenes come here in a later version.", 30, 0, 40, 1100, 80);
-        RoadUi.Translated(RoadUi.Button(canvas.Transform, "ButtonSkip", "", 520, -300, 200, 60, Skip), 117);
+        RoadUi.Pin(RoadUi.Translated(RoadUi.Button(canvas.Transform, "ButtonSkip", "", 520, -300, 200, 60, Skip), 117), 1, 0);
         StartRoutine(RunIntro());
     }
 
@@ -44,10 +44,12 @@ public class LevelStandIn : Component
 
     protected override void Start()
     {
+        // ground for the player to stand on
+        ModelBuilder.Primitive(PrimitiveKind.Box, "Floor", null, new Vector3(0f, -0.05f, 0f), new Vector3(40f, 0.1f, 40f), new Color(0.3f, 0.3f, 0.3f)).AddComponent<BoxCollider>();
         var canvas = RoadUi.Canvas("CanvasLevel", 5);
         RoadUi.Stretch(canvas.Transform, "Backdrop", new Color(0.1f, 0.12f, 0.1f, 1f));
         RoadUi.Label(canvas.Transform, "Caption", "The level comes here in a later version. Mode: " + Kivamet._GameMode, 30, 0, 40, 1100, 80);
-        var setup = RoadUi.Translated(RoadUi.Button(canvas.Transform, "ButtonSetup", "", 510, 300, 240, 56, () => { }), 11);
+        var setup = RoadUi.Pin(RoadUi.Translated(RoadUi.Button(canvas.Transform, "ButtonSetup", "", 510, 300, 240, 56, () => { }), 11), 1, 1);
         var ico = setup.AddComponent<SetupIco>();
         RoadUi.Bind(setup, ico._CLick);
     }

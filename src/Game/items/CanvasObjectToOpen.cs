@@ -403,7 +403,6 @@ public static class ItemIcons
     public static string? SpriteOf(object? icon) => icon switch
     {
         string path => path,
-        SpriteAsset asset => asset.Path,
         _ => null,
     };
 }

@@ -67,6 +67,14 @@ public static class ObjectsRoom
         Solid("WallRightB", new Vector3(4.05f, 1.5f, 2.45f), new Vector3(0.1f, 3, 3.1f), wall);
         Solid("Lintel", new Vector3(4.05f, 2.55f, 0), new Vector3(0.1f, 0.9f, 1.8f), wall);
         Solid("CorridorFloor", new Vector3(6f, -0.05f, 0), new Vector3(4, 0.1f, 3), new Color(0.4f, 0.4f, 0.42f));
+        Solid("CorridorWallA", new Vector3(6f, 1.5f, -1.55f), new Vector3(4, 3, 0.1f), wall);
+        Solid("CorridorWallB", new Vector3(6f, 1.5f, 1.55f), new Vector3(4, 3, 0.1f), wall);
+        Solid("CorridorEnd", new Vector3(8.05f, 1.5f, 0), new Vector3(0.1f, 3, 3), wall);
+        Box("CorridorCeiling", null, new Vector3(6f, 3.05f, 0), new Vector3(4, 0.1f, 3), new Color(0.9f, 0.9f, 0.88f));
+
+        var spawn = new GameObject("SpawnPlayer");
+        spawn.Transform.Position = openCupboard ? new Vector3(-1.6f, 0f, 1.6f) : new Vector3(0.6f, 0f, -2.8f);
+        spawn.AddComponent<SpawnPlayer>();
 
         BuildCupboard();
         BuildVending();
@@ -211,9 +219,14 @@ public sealed class ObjectsRoomKeeper : Component
         var player = Kivamet._FPSController;
         if (player)
         {
-            player!.Transform.Position = new Vector3(OpenCupboardAtStart ? -1.6f : 0.6f, 0f, OpenCupboardAtStart ? 1.6f : -2.8f);
-            player.Transform.Rotation = Mathx.Euler(0, OpenCupboardAtStart ? -75f : 0f, 0);
-            RoomWalk.Attach(player);
+            // the player stands on the room's spawn marker; the window variant faces the cupboard
+            if (OpenCupboardAtStart)
+            {
+                player!.bodyRotationX = -75f;
+                player.Transform.Rotation = Mathx.Euler(0f, -75f, 0f);
+            }
+            if (!player!.GetComponent<RoomTestBlows>()) player.GameObject.AddComponent<RoomTestBlows>();
+            RoomHud.Build();
         }
 
         var cupboard = ObjectId.GetObjectById(ObjectsRoom.CupboardId);

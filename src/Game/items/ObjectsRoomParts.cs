@@ -53,116 +53,32 @@ public static class RoomItems
 }
 
 /// <summary>
-/// Walk, look and act for the player in the room while the player itself cannot: WASD, the mouse
-/// (click to lock it, Escape frees it), E on what the cross hair points at within 3 units, and two
-/// test blows for the breakables (F an axe blow of 40, G a shot of 10).
+/// Two test blows for the room's breakables while nothing can be held in hand yet: F strikes what
+/// the cross hair points at within 3 units as an axe blow of 40, G as a shot of 10.
 /// </summary>
-public sealed class RoomWalk : Component
+public sealed class RoomTestBlows : Component
 {
     public const float Reach = 3f;
-    public float Speed = 2.5f;
-    public float Sensitivity = 0.15f;
 
     private FPSController? _player;
-    private float _yaw, _pitch;
 
-    /// <summary>Adds the walk to a player that has no movement of its own, and a camera to its view.</summary>
-    public static void Attach(FPSController player)
-    {
-        var view = player._cameraR;
-        if (view && !view!.GameObject.GetComponent<Camera>())
-        {
-            var cam = view.GameObject.AddComponent<Camera>();
-            cam.FieldOfView = 65f;
-            cam.FarClipPlane = 60f;
-            view.GameObject.Tag = "MainCamera";
-            view.GameObject.AddComponent<AudioListener>();
-        }
-        // a player with a character controller walks by itself
-        if (player.GetComponent<CharacterController>() || player.GetComponent<RoomWalk>()) return;
-        player.GameObject.AddComponent<RoomWalk>();
-        RoomHud.Build();
-    }
-
-    protected override void Start()
-    {
-        _player = GetComponent<FPSController>();
-        _yaw = Transform.EulerAngles.Y;
-    }
+    protected override void Start() => _player = GetComponent<FPSController>();
 
     protected override void Update()
     {
-        var p = _player;
-        if (!p || Kivamet._GamePause) return;
-        if (Input.GetKeyDown(KeyCode.Escape)) RoadServices.FreeCursor();
-
-        // held keys are kept as the player's movement states, so a window can clear them
-        Track(KeyCode.W, ref p!._moveForward);
-        Track(KeyCode.S, ref p._moveBack);
-        Track(KeyCode.A, ref p._moveLeft);
-        Track(KeyCode.D, ref p._moveRight);
-
-        if (Cursor.LockState == CursorLockMode.Locked)
-        {
-            var d = Input.MouseDelta;
-            _yaw += d.X * Sensitivity * Kivamet._Setup_Sensitivity;
-            _pitch = Math.Clamp(_pitch - d.Y * Sensitivity * Kivamet._Setup_Sensitivity, -80f, 80f);
-        }
-        Transform.Rotation = Mathx.Euler(0f, _yaw, 0f);
-        if (p._cameraR) p._cameraR!.LocalRotation = Mathx.Euler(_pitch, 0f, 0f);
-
-        var move = Vector3.Zero;
-        if (p._moveForward) move += Transform.Forward;
-        if (p._moveBack) move -= Transform.Forward;
-        if (p._moveRight) move += Transform.Right;
-        if (p._moveLeft) move -= Transform.Right;
-        if (move.LengthSquared() > 0f)
-        {
-            var next = Transform.Position + Vector3.Normalize(move) * Speed * Time.DeltaTime;
-            next.X = Math.Clamp(next.X, -3.6f, 7.6f);
-            next.Z = Math.Clamp(next.Z, next.X > 4f ? -1.2f : -3.6f, next.X > 4f ? 1.2f : 3.6f);
-            Transform.Position = new Vector3(next.X, 0f, next.Z);
-        }
-
-        var looked = Looked(out var hit);
-        if (looked) Highlight(looked!);
-        if (Input.GetKeyDown(KeyCode.E) && looked) looked!._Action();
-        if (Input.GetKeyDown(KeyCode.F)) Strike(hit, 40f, "axe");
-        if (Input.GetKeyDown(KeyCode.G)) Strike(hit, 10f, "");
+        if (!_player || Kivamet._GamePause || Kivamet._Device == "mobile") return;
+        if (Input.GetKeyDown(KeyCode.F)) Strike(40f, "axe");
+        if (Input.GetKeyDown(KeyCode.G)) Strike(10f, "");
     }
 
-    private static void Track(KeyCode key, ref bool held)
+    private void Strike(float damage, string weapon)
     {
-        if (Input.GetKeyDown(key)) held = true;
-        if (Input.GetKeyUp(key)) held = false;
-    }
-
-    private interactableObject? Looked(out GameObject? hitObject)
-    {
-        hitObject = null;
         var view = _player!._cameraR;
-        if (!view) return null;
-        if (!Physics.Raycast(view!.Position, view.Forward, out var hit, Reach)) return null;
-        hitObject = hit.GameObject;
-        return hit.GameObject.GetComponentInParent<interactableObject>();
-    }
-
-    private static void Highlight(interactableObject target)
-    {
-        if (!target._MeshRenderer) return;
-        var go = target._MeshRenderer!.GameObject;
-        var outline = go.GetComponent<Outline>();
-        if (!outline) outline = go.AddComponent<Outline>();
-        outline!.Color = target.Viewed ? new Color(1f, 0.2f, 0.2f) : Color.White;
-        outline.RemainingTime = 0.2f;
-        target._Outline = outline;
-    }
-
-    private static void Strike(GameObject? target, float damage, string weapon)
-    {
-        if (!target) return;
-        var zone = target!.GetComponent<Damage>();
-        if (zone) { zone!._SetDamage(damage, target.Transform.Position, weapon); return; }
+        if (!view) return;
+        if (!Physics.Raycast(view!.Position, view.Forward, out var hit, Reach, ~LayerMask.GetMask("Player", "Ignore Raycast", "Skins"))) return;
+        var target = hit.GameObject;
+        var zone = target.GetComponent<Damage>();
+        if (zone) { zone!._SetDamage(damage, hit.Point, weapon); return; }
         var owner = target.GetComponentInParent<IDamageable>();
         if (EngineObject.IsAlive(owner)) owner!.Damage(damage, weapon);
     }
@@ -183,8 +99,8 @@ public static class RoomHud
         var dot = RoadUi.Image(go.Transform, "CrossHair", new Color(1f, 1f, 1f, 0.85f), 0, 0, 8, 8).GetComponent<Image>()!;
         dot.Sprite = "UI/circle";
         var help = RoadUi.Label(go.Transform, "Help",
-            "Click: lock the mouse   WASD: walk   E or click: act   F: axe blow   G: shot   Esc: free the mouse",
-            18, 0, 335, 1200, 30, new Color(1f, 1f, 1f, 0.8f));
+            "E or click: act on what the cross hair points at   F: a test axe blow   G: a test shot",
+            18, 0, -335, 1200, 30, new Color(1f, 1f, 1f, 0.8f));
         help.Wrap = false;
     }
 }

@@ -79,8 +79,7 @@ public class TradeObjects : Objects
     public void _ActionC()
     {
         if (!Loaded) return;
-        // the backpack window joins the open windows; a stand sells nothing while it is open
-        if (Kivamet._openedWindows.Count > 0) return;
+        if (PlayerHooks.BackPackOpen?.Invoke() == true) return;
         var entry = BackPackService._GetItem(_nameObject);
         if (_oneCopy && entry != null && entry._Count > 0)
         {

@@ -39,7 +39,7 @@ public static class RoadTemplates
         Resources.Register(PathMessageCodeButtons, BuildKeypad);
         Resources.Register(PathCanvasWinScene, BuildWin);
         Resources.Register(PathGlobalVolume, () => new GameObject("GlobalVolume", typeof(GlobalVolume)));
-        RoadUi.RegisterSprites();
+        SpriteTemplates.Register();
         RegisterSound(RoadServices.ClickPath, () => AudioClip.Click());
         RegisterSound("Sounds/Standart/Tobrin/m", () => AudioClip.Tone(660f, 0.06f, 0.4f, name: "m"));
     }
@@ -89,19 +89,24 @@ public static class RoadTemplates
         RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonAchivements", "", 0, y -= 76, 360, 60, menu._Achivements), 10);
         RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonLanguages", "", 0, y -= 76, 360, 60, menu._LanguagesVoid), 14);
         RoadUi.Button(root.Transform, "ButtonExit", "Exit", 0, y -= 76, 360, 60, menu._Exit);
+        // the settings button keeps to the top right corner, the links to the bottom corners
         var setup = RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonSetup", "", 510, 300, 240, 56, () => { }), 11);
+        RoadUi.Pin(setup, 1, 1);
         var ico = setup.AddComponent<SetupIco>();
         RoadUi.Bind(setup, ico._CLick);
         var community = RoadUi.Label(root.Transform, "Community", "", 20, -500, -190, 240, 30);
+        RoadUi.Pin(community.GameObject, 0, 0);
         RoadUi.TranslatedText(community, 141);
-        RoadUi.Button(root.Transform, "ButtonYoutube", "Video", -560, -240, 110, 44, menu._Youtube);
-        RoadUi.Button(root.Transform, "ButtonTelegram", "News", -440, -240, 110, 44, menu._Telegram);
-        RoadUi.Button(root.Transform, "ButtonDiscord", "Chat", -560, -295, 110, 44, menu._Disqord);
-        RoadUi.Button(root.Transform, "ButtonPolicy", "Privacy Policy", 520, -300, 220, 44, menu._Policy, flat: true);
+        RoadUi.Pin(RoadUi.Button(root.Transform, "ButtonYoutube", "Video", -560, -240, 110, 44, menu._Youtube), 0, 0);
+        RoadUi.Pin(RoadUi.Button(root.Transform, "ButtonTelegram", "News", -440, -240, 110, 44, menu._Telegram), 0, 0);
+        RoadUi.Pin(RoadUi.Button(root.Transform, "ButtonDiscord", "Chat", -560, -295, 110, 44, menu._Disqord), 0, 0);
+        RoadUi.Pin(RoadUi.Button(root.Transform, "ButtonPolicy", "Privacy Policy", 520, -300, 220, 44, menu._Policy, flat: true), 1, 0);
         var ours = RoadUi.Button(root.Transform, "ButtonOurGames", "More", -440, -295, 110, 44, () => { });
+        RoadUi.Pin(ours, 0, 0);
         var ourGames = ours.AddComponent<ButtonOurGames>();
         RoadUi.Bind(ours, ourGames._Click);
         menu.TextVersion = RoadUi.Label(root.Transform, "TextVersion", "", 18, 540, -340, 200, 28);
+        RoadUi.Pin(menu.TextVersion.GameObject, 1, 0);
         return root;
     }
 
@@ -226,6 +231,7 @@ public static class RoadTemplates
         RoadUi.Button(common.Transform, "ButtonSensPlus", "+", 200, 10, 56, 48, w._SensPlus);
         RoadUi.TranslatedText(RoadUi.Label(common.Transform, "NameLabel", "", 24, -200, -70, 260, 40), 115);
         w.inputFieldName = RoadUi.Input(common.Transform, "InputFieldName", 110, -70, 300, 48);
+        w.inputFieldName.CharacterLimit = CanvasSetup.NickNameMax;
         RoadUi.Translated(RoadUi.Button(common.Transform, "ButtonMainMenu", "", 0, -200, 320, 60, w._MainMenu), 12);
 
         var weapon = Page("TabWeapon");

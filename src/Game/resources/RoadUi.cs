@@ -5,26 +5,44 @@ namespace Game;
 /// <summary>Small builders of UI objects for the road's templates (positions from the parent's centre).</summary>
 public static class RoadUi
 {
-    public const string SpriteLoading = "Textures/UI/loading";
-
     private static readonly Color ButtonColour = new(0.22f, 0.25f, 0.31f, 1f);
     private static readonly Color FlatColour = new(0f, 0f, 0f, 0f);
     private static readonly Color TextColour = new(0.94f, 0.94f, 0.96f, 1f);
 
-    /// <summary>The sprites the road's screens draw.</summary>
-    public static void RegisterSprites()
-    {
-        Resources.RegisterAsset(SpriteLoading, new SpriteAsset(SpriteLoading));
-    }
+    /// <summary>The screen size the road's layouts are made for; positions are from its centre.</summary>
+    public static readonly Vector2 Reference = new(1280f, 720f);
 
-    /// <summary>A screen canvas drawn over the world that takes the pointer.</summary>
+    /// <summary>
+    /// A screen canvas drawn over the world that takes the pointer. It scales from <see cref="Reference"/>
+    /// so that the whole layout fits any window shape; what is pinned to an edge follows that edge.
+    /// </summary>
     public static GameObject Canvas(string name, int sortOrder)
     {
         var go = new GameObject(name);
         MakeOverlayCanvas(go, sortOrder);
+        var c = go.GetComponent<Engine.Canvas>()!;
+        c.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        c.ReferenceResolution = Reference;
+        c.ScreenMatchMode = ScreenMatchMode.Expand;
         return go;
     }
 
+    /// <summary>
+    /// Anchors an element placed from the centre to a point of its parent (0..1 each way, e.g. (1, 1) the
+    /// top right corner), keeping its place at the reference size: on a wider or taller window it stays
+    /// that far from the edge.
+    /// </summary>
+    public static GameObject Pin(GameObject go, float anchorX, float anchorY)
+    {
+        var rt = RectTransform.Of(go);
+        var fromCentre = rt.AnchoredPosition;
+        var anchor = new Vector2(anchorX, anchorY);
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.AnchoredPosition = fromCentre - (anchor - new Vector2(0.5f, 0.5f)) * Reference;
+        return go;
+    }
+
+    /// <summary>A canvas on the object with its scaler at the defaults (one unit a pixel).</summary>
     public static void MakeOverlayCanvas(GameObject go, int sortOrder)
     {
         var c = go.AddComponent<Engine.Canvas>();
@@ -169,14 +187,8 @@ public static class RoadUi
         field.TargetGraphic = img;
         var text = Label(go.Transform, "Text", "", 24, 0, 0, w - 16, h);
         text.Alignment = TextAnchor.MiddleLeft;
+        text.Wrap = false;
         field.TextComponent = text;
         return field;
     }
-}
-
-/// <summary>A sprite by path; the window host draws the picture registered for that path.</summary>
-public sealed class SpriteAsset
-{
-    public SpriteAsset(string path) => Path = path;
-    public string Path { get; }
 }

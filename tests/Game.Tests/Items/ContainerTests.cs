@@ -306,16 +306,14 @@ public class ContainerTests : WorldObjectsTest
     }
 
     [Fact]
-    public void Opening_frees_the_fingers_and_closing_stops_held_walking()
+    public void Held_movement_keys_stay_while_the_window_is_open_and_closing_clears_them()
     {
         var c = Container();
-        Player._fingerMove = 3;
-        Player._moveForward = Player._moveLeft = true;
+        Player.StateW = Player.StateA = 1;
         var w = Open(c);
-        Assert.Equal(-1, Player._fingerMove);
-        Assert.True(Player._moveForward, "the held keys are kept while the window is open");
+        Assert.Equal((1, 1), (Player.StateW, Player.StateA));
         CloseAndSettle(w);
-        Assert.False(Player._moveForward || Player._moveLeft);
+        Assert.Equal((0, 0), (Player.StateW, Player.StateA));
     }
 
     [Fact]

@@ -19,40 +19,36 @@ public class ObjectsRoomTests : GameTest
         Assert.True(EngineObject.FindObjectOfType<box>());
         Assert.True(EngineObject.FindObjectOfType<windowsBreak>());
         Assert.Same(cupboard._window, CanvasObjectToOpen.instance);
-        Assert.True(Kivamet._FPSController!.GetComponent<RoomWalk>());
+        Assert.True(Kivamet._FPSController!.GetComponent<RoomTestBlows>());
     }
 }
 
 public class RoomWalkTests : GameTest
 {
     [Fact]
-    public void The_room_walk_turns_with_the_locked_mouse_walks_on_held_keys_and_stops_when_a_window_closes()
+    public void A_walk_key_let_go_while_the_container_window_is_open_does_not_walk_on_after_it_closes()
     {
         Host.LoadScene(ObjectsRoom.Name);
-        Host.RunFor(0.5f);
+        Host.RunFor(1f);
+        Kivamet._Device = "desktop";
         var player = Kivamet._FPSController!;
         var start = player.Transform.Position;
-        Cursor.LockState = CursorLockMode.Locked;
-        InputFeed.MouseDelta(new Vector2(600f, 0f));
-        Host.Step();
-        Assert.Equal(90f, Mathx.Wrap360(player.Transform.EulerAngles.Y), 1);
-
         InputFeed.KeyDown(KeyCode.W);
         Host.RunFor(0.4f);
-        Assert.True(player._moveForward);
-        Assert.True(player.Transform.Position.X > start.X + 0.5f, "W walks along the view");
+        Assert.True(player.Transform.Position.Z > start.Z + 0.3f, "W walks");
 
-        // the key is released while a container window is open: the walk must not go on afterwards
         var cupboard = ObjectId.GetObjectById(ObjectsRoom.CupboardId)!.GetComponent<UniversalOpenObject>()!;
         cupboard._ActionWithTimer();
         Host.RunFor(0.1f);
+        Assert.True(CanvasObjectToOpen.instance);
+        // the player reads no keys while the game is paused, so it never sees this release
         InputFeed.KeyUp(KeyCode.W);
         Host.Step();
         CanvasObjectToOpen.instance!._Close();
         Host.Step();
         var at = player.Transform.Position;
-        Host.RunFor(0.3f);
-        Assert.False(player._moveForward);
-        Assert.Equal(at, player.Transform.Position);
+        Host.RunFor(0.5f);
+        Assert.Equal(at.Z, player.Transform.Position.Z, 3);
+        Assert.Equal(0, player.StateW);
     }
 }

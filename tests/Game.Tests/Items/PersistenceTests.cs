@@ -237,13 +237,63 @@ public class PersistenceTests : ItemsTest
     }
 
     [Fact]
-    public void AStoreUnderAnotherPasswordIsKeptAside()
+    public void AStoreUnderAnotherPasswordIsLeftWhereItIsAndNothingIsWritten()
     {
         var other = RawStore("an older password");
         other.SetInt("_Money", 4000);
         var content = File.ReadAllBytes(SPlayerPrefs.StorePath);
         StartGame();
-        AssertStartedFromDefaultsWithTheFileAside(content);
+        Assert.True(Kivamet.initialization);
+        Assert.Equal(StoreOpenState.WrongPassword, SPlayerPrefs.settings!.State);
+        Assert.Equal(0, Kivamet._Money);
+        LoadSaveClass._SaveData();
+        Assert.Equal(content, File.ReadAllBytes(SPlayerPrefs.StorePath));
+        Assert.Empty(Directory.GetFiles(DataDir, "save.dat.corrupt-*"));
+        Assert.Equal(4000, RawStore("an older password").GetInt("_Money", 0));
+    }
+
+    public static TheoryData<string, string> UnreadableSettings() => new()
+    {
+        { "trailing comma", "{\"storePassword\":\"operator secret\",}" },
+        { "comment", "{\"storePassword\":\"operator secret\" // the new one\n}" },
+        { "password not a text", "{\"storePassword\":12345}" },
+        { "nested too deep", "{\"storePassword\":\"operator secret\",\"x\":" + new string('[', 100) + new string(']', 100) + "}" },
+        { "not UTF-8", "{\"storePassword\":\"\uFFFF\"}" },
+        { "a folder", "" },
+        { "over 1 MB", "{\"storePassword\":\"operator secret\"" + new string(' ', GameSettings.MaxFileBytes) + "}" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableSettings))]
+    public void AnUnreadableSettingsFileNeverOpensTheStoreWithAGuessedPassword(string kind, string text)
+    {
+        // a save under the operator's password, then the settings file breaks
+        var settingsFile = Path.Combine(DataDir, GameSettings.FileName);
+        var saved = RawStore("operator secret");
+        saved.SetInt("_Money", 4000);
+        var content = File.ReadAllBytes(SPlayerPrefs.StorePath);
+        if (kind == "a folder") Directory.CreateDirectory(settingsFile);
+        else if (kind == "not UTF-8") File.WriteAllBytes(settingsFile, Encoding.UTF8.GetBytes(text).Select(b => b == 0xEF ? (byte)0xFF : b).ToArray());
+        else File.WriteAllText(settingsFile, text);
+        NewProcess();
+
+        StartGame();
+        Assert.True(Kivamet.initialization);
+        Assert.Equal(StoreOpenState.Refused, SPlayerPrefs.settings!.State);
+        var said = Assert.Single(Debug.Recent, l => l.Level == LogLevel.Error);
+        Assert.Contains("settings file", said.Text);
+        Assert.Contains("saving is off for this run", said.Text);
+        if (kind == "over 1 MB") Assert.Contains("larger than 1 MB", said.Text);
+        LoadSaveClass._SaveData();
+        Assert.Equal(content, File.ReadAllBytes(SPlayerPrefs.StorePath));
+        Assert.Empty(Directory.GetFiles(DataDir, "save.dat.corrupt-*"));
+
+        // mended, the next start finds the save as it was
+        if (Directory.Exists(settingsFile)) Directory.Delete(settingsFile);
+        File.WriteAllText(settingsFile, "{\"storePassword\":\"operator secret\"}");
+        NewProcess();
+        StartGame();
+        Assert.Equal(4000, Kivamet._Money);
     }
 
     [Fact]

@@ -124,15 +124,27 @@ public class StandTests : WorldObjectsTest
     }
 
     [Fact]
-    public void A_stand_sells_nothing_while_a_window_is_open()
+    public void A_stand_sells_nothing_while_the_backpack_window_is_open()
     {
         MoneyManager._SetMoney(1000);
         var stand = Stand();
         Host.RunFor(2.1f);
-        Kivamet._openedWindows.Add(new GameObject("backpack window"));
-        Tap(stand);
-        Assert.Equal(1000, MoneyManager._GetMoney());
-        Assert.Empty(Kivamet._BackPack!);
+        bool open = true;
+        var before = PlayerHooks.BackPackOpen;
+        PlayerHooks.BackPackOpen = () => open;
+        try
+        {
+            Tap(stand);
+            Assert.Equal(1000, MoneyManager._GetMoney());
+            Assert.Empty(Kivamet._BackPack!);
+            open = false;
+            Tap(stand);
+            Assert.Equal(900, MoneyManager._GetMoney());
+        }
+        finally
+        {
+            PlayerHooks.BackPackOpen = before;
+        }
     }
 
     [Fact]

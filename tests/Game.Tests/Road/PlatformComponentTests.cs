@@ -104,4 +104,21 @@ public class PlatformComponentTests : RoadGameTest
         Assert.Equal(live, RenderTexture.LiveCount);
         Assert.True(cam.TargetTexture == null);
     }
+
+    [Fact]
+    public void The_snapshot_is_a_512_square_opaque_picture_of_what_the_camera_cleared_to()
+    {
+        var cam = new GameObject("SnapCam").AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(1f, 0f, 0f, 0.2f);
+        var raw = new GameObject("Picture").AddComponent<RawImage>();
+        With<CaptureCameraToImage>(c => { c.captureCamera = cam; c.targetImage = raw; });
+        Host.Step();
+        var picture = Assert.IsType<PixelTexture>(raw.Texture);
+        Assert.Equal((512, 512, TextureFormat.RGB24), (picture.Width, picture.Height, picture.Format));
+        Assert.Equal(1, picture.Version); // applied once
+        foreach (var (x, y) in new[] { (0, 0), (511, 511), (256, 100) })
+            Assert.Equal(new Color(1f, 0f, 0f, 1f), picture.GetPixel(x, y)); // no alpha in RGB: opaque
+        Assert.True(RenderTexture.Active == null);
+    }
 }

@@ -130,6 +130,29 @@ public class SettingsWindowTests : RoadGameTest
         Assert.Equal(nick, Kivamet._NickNamePlayer);
     }
 
+    [Theory]
+    [InlineData("abcdefghijklmnopqrstuvwxy", "abcdefghijklmnopqrst")]
+    [InlineData("WWWWWWWWWWWWWWWWWWWWWWWW", "WWWWWWWWWWWWWWWWWWWW")]
+    [InlineData("aaaaaaaaaaaaaaaaaaa\U0001F600", "aaaaaaaaaaaaaaaaaaa")] // the pair does not fit whole
+    public void While_typing_the_nickname_stops_at_20_and_stays_inside_its_box(string typed, string kept)
+    {
+        Open();
+        Ui.Click("InputFieldName");
+        Ui.Type(typed);
+        var field = _w.inputFieldName!;
+        Assert.Equal(kept, field.Text);
+        var shown = field.TextComponent!;
+        Assert.Single(shown.Lines);
+        Assert.True(TextMeasure.Measure(shown.Value, shown.FontSize).X <= shown.RectTransform.Rect.Width);
+        var box = field.GetComponent<RectTransform>()!.ScreenRect;
+        var text = shown.RectTransform.ScreenRect;
+        Assert.True(text.XMin >= box.XMin && text.XMax <= box.XMax && text.YMin >= box.YMin && text.YMax <= box.YMax);
+        // the end being typed is what shows
+        Assert.EndsWith(shown.Value, field.Text);
+        Ui.PressKey(KeyCode.Return);
+        Assert.StartsWith(shown.Value, field.Text);
+    }
+
     [Fact]
     public void The_cut_never_splits_a_character_made_of_two_units()
     {
@@ -191,18 +214,18 @@ public class SettingsWindowTests : RoadGameTest
     [Fact]
     public void Post_processing_and_the_frame_counter_take_effect_at_the_close()
     {
-        var level = new GameObject("Controls").AddComponent<CanvasControll>();
+        var level = Resources.Spawn(LoadGame.PathCanvasControll)!.GetComponent<CanvasControll>()!;
         Host.Step();
         Open();
         _w._ChangePostGraphics();
         _w._ChangeFPSGraphics();
         Host.Step();
         Assert.False(GlobalVolume.instance);
-        Assert.False(level._fpsShown);
+        Assert.False(level._FPS!.ActiveSelf);
         _w._Close();
         Host.RunFrames(2);
         Assert.True(GlobalVolume.instance);
-        Assert.True(level._fpsShown);
+        Assert.True(level._FPS!.ActiveSelf);
 
         // toggled on and off again: nothing changes at the close
         Open();
