@@ -280,7 +280,7 @@ public class CanvasObjectToOpen : ModalWindow
     private void Refuse(int textId)
     {
         if (_message) return;
-        _message = Kivamet._Message(GameServices.FrameworkText(textId), 2f, "");
+        _message = Kivamet._Message(RoadServices.FrameworkText(textId), 2f, "");
     }
 
     /// <summary>Closes the window; ignored while a purchase is being carried out.</summary>

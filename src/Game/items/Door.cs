@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text.Json;
 using Engine;
+using Protocol;
 
 namespace Game;
 
@@ -11,7 +12,6 @@ namespace Game;
 /// </summary>
 public class Door : interactableObject, WebSyncData
 {
-    public const byte KindObjectSync = 0x6B;
     public const float SwingSeconds = 0.1f;
     public const float BotCloseDelay = 0.5f;
     public const string PathSound = "Sounds/Standart/Door";
@@ -97,18 +97,17 @@ public class Door : interactableObject, WebSyncData
         if (WebManager.playerId == -1) return;
         var id = GetComponent<ObjectId>();
         if (!id) return;
-        string inner = JsonText.ToText(w =>
-        {
-            w.WriteStartObject();
-            w.WriteNumber("s", Open ? 1 : 0);
-            w.WriteNumber("p", WebManager.playerId);
-            w.WriteEndObject();
-        });
-        var data = JsonText.Message(KindObjectSync, null, w =>
+        var data = WireJson.Message(MessageTypeByte.ObjectSync, null, w =>
         {
             w.WriteStartObject();
             w.WriteNumber("i", id!._id);
-            w.WriteString("d", inner);
+            WireJson.WriteNested(w, "d", d =>
+            {
+                d.WriteStartObject();
+                d.WriteNumber("s", Open ? 1 : 0);
+                d.WriteNumber("p", WebManager.playerId);
+                d.WriteEndObject();
+            });
             w.WriteEndObject();
         });
         if (WebManager.instance) WebManager.instance!._SendData(data);
@@ -134,21 +133,11 @@ public class Door : interactableObject, WebSyncData
         state = 0;
         why = "";
         if (string.IsNullOrEmpty(data)) { why = "empty"; return false; }
-        try
-        {
-            using var doc = JsonDocument.Parse(data);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { why = "not an object"; return false; }
-            // absent members read as 0: an absent state is closed
-            if (root.TryGetProperty("p", out var p) && !WholeNumber(p, out sender)) { why = "sender is not a whole number"; return false; }
-            if (root.TryGetProperty("s", out var s) && !WholeNumber(s, out state)) { why = "state is not a whole number"; return false; }
-            return true;
-        }
-        catch (JsonException)
-        {
-            why = "not JSON";
-            return false;
-        }
+        if (!WireJson.TryParseObject(data, out var root)) { why = "not a JSON object"; return false; }
+        // absent members read as 0: an absent state is closed
+        if (root.TryGetProperty("p", out var p) && !WholeNumber(p, out sender)) { why = "sender is not a whole number"; return false; }
+        if (root.TryGetProperty("s", out var s) && !WholeNumber(s, out state)) { why = "state is not a whole number"; return false; }
+        return true;
     }
 
     private static bool WholeNumber(JsonElement e, out int value)

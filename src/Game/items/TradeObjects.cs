@@ -83,7 +83,7 @@ public class TradeObjects : Objects
         var entry = BackPackService._GetItem(_nameObject);
         if (_oneCopy && entry != null && entry._Count > 0)
         {
-            Kivamet._Message(GameServices.FrameworkText(29), 2f, "");
+            Kivamet._Message(RoadServices.FrameworkText(29), 2f, "");
             return;
         }
         if (MoneyManager._GetMoney() >= _Price)
@@ -99,7 +99,7 @@ public class TradeObjects : Objects
         }
         else if (!_message)
         {
-            _message = Kivamet._Message(GameServices.FrameworkText(16), 2f, "");
+            _message = Kivamet._Message(RoadServices.FrameworkText(16), 2f, "");
         }
     }
 

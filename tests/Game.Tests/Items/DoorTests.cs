@@ -20,11 +20,14 @@ public class DoorTests : WorldObjectsTest
         return door;
     }
 
-    private static WebManager Online(int connection)
+    private Online.OnlineCapture? _online;
+
+    private Online.OnlineCapture Online(int connection) => _online = Game.Tests.Online.OnlineCapture.Start(Host, connection);
+
+    public override void Dispose()
     {
-        var web = new GameObject("Online").AddComponent<WebManager>();
-        WebManager.playerId = connection;
-        return web;
+        _online?.Dispose();
+        base.Dispose();
     }
 
     private static float Yaw(Door d) => Mathx.Wrap360(d.Transform.EulerAngles.Y);
@@ -51,13 +54,13 @@ public class DoorTests : WorldObjectsTest
         Host.RunFor(0.12f);
         Assert.True(solid.Enabled);
         Assert.Equal(90f, Yaw(door), 3);
-        Assert.Equal("{\"i\":12,\"d\":\"{\\\"s\\\":1,\\\"p\\\":4}\"}", Sent(web.SentMessages.Single()));
+        Assert.Equal("{\"i\":12,\"d\":\"{\\\"s\\\":1,\\\"p\\\":4}\"}", Sent(web.Sent(107).Single()));
 
         door._Action();
         Host.RunFor(0.25f);
         Assert.False(door.Open);
         Assert.Equal(0f, Yaw(door), 3);
-        Assert.Equal("{\"i\":12,\"d\":\"{\\\"s\\\":0,\\\"p\\\":4}\"}", Sent(web.SentMessages[1]));
+        Assert.Equal("{\"i\":12,\"d\":\"{\\\"s\\\":0,\\\"p\\\":4}\"}", Sent(web.Sent(107)[1]));
         Host.Step();
         // the test's sound object never ends, so the second swing finds it still playing
         Assert.Equal(1, SoundsPlayed(Door.PathSound));
@@ -66,12 +69,15 @@ public class DoorTests : WorldObjectsTest
     [Fact]
     public void Offline_the_toggle_stays_local_and_a_new_door_sound_plays_once_the_last_has_ended()
     {
-        var web = Online(-1);
+        var web = Online(4);
+        // connected, but the server has not given this client an id yet
+        WebManager.playerId = -1;
         var door = MakeDoor();
         door._Action();
         Host.RunFor(0.3f);
         Assert.True(door.Open);
-        Assert.Empty(web.SentMessages);
+        WebManager.playerId = 4;
+        Assert.Empty(web.Sent(107));
         Assert.True(door._sound);
 
         EngineObject.Destroy(door._sound);
@@ -117,7 +123,7 @@ public class DoorTests : WorldObjectsTest
         Host.RunFor(0.25f);
         Assert.Equal(0f, Yaw(door), 3);
         Assert.False(door.Open);
-        Assert.Empty(web.SentMessages);
+        Assert.Empty(web.Sent(107));
     }
 
     [Fact]
@@ -153,7 +159,7 @@ public class DoorTests : WorldObjectsTest
         Host.RunFor(0.2f);
         Assert.Equal(openAfter, door.Open);
         Assert.Equal(openAfter ? 90f : 0f, Yaw(door), 3);
-        Assert.Empty(web.SentMessages);
+        Assert.Empty(web.Sent(107));
     }
 
     [Theory]
