@@ -130,7 +130,8 @@ public class CanvasObjectToOpen : ModalWindow
                 // no icon: no white square in its place
                 row._Image.Enabled = row._Image.Sprite != null;
             }
-            // remote icons need the remote sprite cache; until it exists the row keeps the item's own icon
+            // the remote icon replaces the item's own once the sprite cache has it
+            if (!string.IsNullOrEmpty(entry._IcoRemote)) AssetCacheManager.ShowRemoteIcon(row, entry._IcoRemote, entry._Name, row._ImageRemote, row._Image);
             string count = entry._Cols.ToString(CultureInfo.InvariantCulture);
             if (row._Text)
                 row._Text!.Value = entry._Price <= 0 ? "x " + count : entry._Price.ToString(CultureInfo.InvariantCulture) + " x " + count;
@@ -335,6 +336,8 @@ public class CanvasObjectToOpen : ModalWindow
 public class CanvasObjectToOpenItem : Component
 {
     public Image? _Image;
+    /// <summary>Shows the remote icon once it has arrived; hidden until then.</summary>
+    public RawImage? _ImageRemote;
     public Text? _Text;
     public CanvasObjectToOpen? _CanvasObjectToOpen;
     public string _Name = "";

@@ -145,6 +145,12 @@ public static class WorldObjectTemplates
         ico.PreserveAspect = true;
         ico.RaycastTarget = false;
         row._Image = ico;
+        var remote = UI.Create<RawImage>("IcoRemote", go.Transform, new Vector2(56f, 56f));
+        remote.RectTransform.AnchorMin = remote.RectTransform.AnchorMax = remote.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        remote.RectTransform.AnchoredPosition = new Vector2(10f, 0f);
+        remote.RaycastTarget = false;
+        remote.GameObject.SetActive(false);
+        row._ImageRemote = remote;
 
         var text = UI.Create<Text>("Text", go.Transform, new Vector2(320f, 60f));
         text.RectTransform.AnchorMin = text.RectTransform.AnchorMax = text.RectTransform.Pivot = new Vector2(0f, 0.5f);

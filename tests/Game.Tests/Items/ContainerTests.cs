@@ -242,6 +242,23 @@ public class ContainerTests : WorldObjectsTest
     }
 
     [Fact]
+    public void A_remote_icon_from_the_sprite_cache_replaces_the_rows_own_icon()
+    {
+        var icons = Path.Combine(Application.PersistentDataPath, "BackPack", "Ico");
+        Directory.CreateDirectory(icons);
+        File.WriteAllBytes(Path.Combine(icons, "ammo_pistols.png"), Core.TestPng.Solid(4, 4, 200, 30, 30));
+        var c = Container();
+        c._AddItemToObject(Item("ammo_pistols"), 2);
+        c._ObjectsInObjectToOpen[0]._IcoRemote = "https://icons.example.org/ammo.png";
+        Open(c);
+        var row = UI.Find<CanvasObjectToOpenItem>("Row0")!;
+        Host.RunFor(0.3f);
+        Assert.True(row._ImageRemote!.GameObject.ActiveSelf);
+        Assert.NotNull(row._ImageRemote.Texture);
+        Assert.False(row._Image!.Enabled);
+    }
+
+    [Fact]
     public void E_closes_the_window_a_fifth_of_a_second_later_and_no_second_window_opens_meanwhile()
     {
         var c = Container();
