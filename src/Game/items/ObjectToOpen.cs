@@ -85,7 +85,13 @@ public class ObjectToOpen : interactableObject
     }
 
     /// <summary>Starts the hold (a second tap while it runs only clicks again).</summary>
-    public override void _Action() => CanvasActionWithTimer.Open(this, HoldSeconds);
+    public override void _Action()
+    {
+        // E reaches this at once, also while a window is open: the E that closes this container's
+        // window must not start a hold that opens it again two seconds later
+        if (Kivamet._openedWindows.Count > 0) return;
+        CanvasActionWithTimer.Open(this, HoldSeconds);
+    }
 
     /// <summary>The hold completed: open the window.</summary>
     public override void _ActionWithTimer() => StartRoutine(Opening());

@@ -26,6 +26,28 @@ public class ObjectsRoomTests : GameTest
 public class RoomWalkTests : GameTest
 {
     [Fact]
+    public void The_E_that_closes_a_container_window_does_not_open_it_again()
+    {
+        Host.LoadScene(ObjectsRoom.NameWindowOpen);
+        Kivamet._Device = "desktop";
+        Host.RunFor(1f);
+        var cupboard = ObjectId.GetObjectById(ObjectsRoom.CupboardId)!.GetComponent<UniversalOpenObject>()!;
+        Assert.True(CanvasObjectToOpen.instance);
+        // the player looks at the cupboard: its E reaches the cupboard as well as the window
+        Assert.True(Physics.Raycast(Kivamet._FPSController!._cameraR!.Position, Kivamet._FPSController._cameraR.Forward, out var hit, 3f));
+        Assert.Same(cupboard.GameObject, hit.GameObject);
+
+        InputFeed.KeyDown(KeyCode.E);
+        Host.Step();
+        InputFeed.KeyUp(KeyCode.E);
+        Host.RunFor(0.5f);
+        Assert.False(CanvasObjectToOpen.instance);
+        Assert.False(cupboard._CanvasActionWithTimer);
+        Host.RunFor(3f);
+        Assert.False(CanvasObjectToOpen.instance);
+    }
+
+    [Fact]
     public void A_walk_key_let_go_while_the_container_window_is_open_does_not_walk_on_after_it_closes()
     {
         Host.LoadScene(ObjectsRoom.Name);
