@@ -25,7 +25,7 @@ public class CanvasObjectToOpen : ModalWindow
     public GameObject? _buttonBuy;
     public GameObject? _buttonGive;
     public GameObject? _buttonGiveAll;
-    public Image? _SelectItemIco;
+    public RawImage? _SelectItemIco;
     public GameObject? _ObjectBuyCount;
     public Text? _CountBuyText;
     /// <summary>How many the next take or buy moves.</summary>
@@ -126,12 +126,12 @@ public class CanvasObjectToOpen : ModalWindow
             made++;
             if (row!._Image)
             {
-                row._Image!.Sprite = ItemIcons.SpriteOf(entry._Ico);
-                // no icon: no white square in its place
-                row._Image.Enabled = row._Image.Sprite != null;
+                ItemIcons.Show(row._Image!, entry._Ico);
+                // no icon: no placeholder square in its place
+                row._Image!.Enabled = entry._Ico != null;
             }
             // the remote icon replaces the item's own once the sprite cache has it
-            if (!string.IsNullOrEmpty(entry._IcoRemote)) AssetCacheManager.ShowRemoteIcon(row, entry._IcoRemote, entry._Name, row._ImageRemote, row._Image);
+            if (!string.IsNullOrEmpty(entry._IcoRemote)) AssetCacheManager.ShowRemoteIcon(row, entry._IcoRemote, entry._Name, row._Image, null);
             string count = entry._Cols.ToString(CultureInfo.InvariantCulture);
             if (row._Text)
                 row._Text!.Value = entry._Price <= 0 ? "x " + count : entry._Price.ToString(CultureInfo.InvariantCulture) + " x " + count;
@@ -165,9 +165,10 @@ public class CanvasObjectToOpen : ModalWindow
         MarkSelected(row);
         if (_SelectItemIco)
         {
-            _SelectItemIco!.Sprite = row._Image ? row._Image!.Sprite : null;
-            _SelectItemIco.Color = Color.White;
-            _SelectItemIco.Enabled = _SelectItemIco.Sprite != null;
+            var icon = row._Image ? row._Image!.Texture : null;
+            ItemIcons.Show(_SelectItemIco!, icon);
+            _SelectItemIco!.Color = Color.White;
+            _SelectItemIco.Enabled = icon != null;
             _SelectItemIco.GameObject.SetActive(true);
         }
         RoadServices.Click(row.Transform.Position);
@@ -267,7 +268,7 @@ public class CanvasObjectToOpen : ModalWindow
     public void _FillSelectBlack()
     {
         if (!_SelectItemIco) return;
-        _SelectItemIco!.Sprite = null;
+        _SelectItemIco!.Texture = null;
         _SelectItemIco.Color = Color.Black;
         _SelectItemIco.Enabled = true;
     }
@@ -335,9 +336,8 @@ public class CanvasObjectToOpen : ModalWindow
 /// <summary>One row of the container window.</summary>
 public class CanvasObjectToOpenItem : Component
 {
-    public Image? _Image;
-    /// <summary>Shows the remote icon once it has arrived; hidden until then.</summary>
-    public RawImage? _ImageRemote;
+    /// <summary>The item's icon (a remote icon replaces it once it has arrived).</summary>
+    public RawImage? _Image;
     public Text? _Text;
     public CanvasObjectToOpen? _CanvasObjectToOpen;
     public string _Name = "";
@@ -398,14 +398,4 @@ public static class PreviewModel
             if (child.GameObject.ActiveSelf) CopyNode(child, go.Transform);
         return go;
     }
-}
-
-/// <summary>How an item's icon reaches a UI image: icons are sprites named by path.</summary>
-public static class ItemIcons
-{
-    public static string? SpriteOf(object? icon) => icon switch
-    {
-        string path => path,
-        _ => null,
-    };
 }

@@ -35,7 +35,6 @@ public static class ObjectsRoom
 
     private static void Build(bool openCupboard)
     {
-        RoomItems.RegisterMissing();
         RenderSettings.Fog = false;
         RenderSettings.AmbientLight = new Color(0.36f, 0.36f, 0.4f);
 
@@ -176,7 +175,7 @@ public static class ObjectsRoom
         collider.Center = new Vector3(0, 0.4f, 0);
         collider.Size = new Vector3(1f, 0.8f, 0.6f);
         var stand = go.AddComponent<TradeObjects>();
-        stand._nameObject = RoomItems.Axe;
+        stand._nameObject = "axe";
         stand._oneCopy = true;
         stand._PositionPlace = place;
         stand._MeshRenderer = table.GetComponent<MeshRenderer>();
@@ -233,17 +232,17 @@ public sealed class ObjectsRoomKeeper : Component
         var c = cupboard ? cupboard!.GetComponent<UniversalOpenObject>() : null;
         if (c)
         {
-            AddFree(c!, RoomItems.KeyBlue, 1);
-            AddFree(c!, RoomItems.Ammo, 21);
-            AddFree(c!, RoomItems.Apple, 2);
-            AddFree(c!, RoomItems.KeyBlue, 1);
+            AddFree(c!, "key_blue", 1);
+            AddFree(c!, "ammo_pistols", 21);
+            AddFree(c!, "apple", 2);
+            AddFree(c!, "key_blue", 1);
         }
         var vending = ObjectId.GetObjectById(ObjectsRoom.VendingId);
         var v = vending ? vending!.GetComponent<Vendings>() : null;
         if (v)
         {
-            AddPriced(v!, RoomItems.Apple, 5);
-            AddPriced(v!, RoomItems.Ammo, 3);
+            AddPriced(v!, "apple", 5);
+            AddPriced(v!, "ammo_pistols", 3);
         }
         if (OpenCupboardAtStart && c) c!._ActionWithTimer();
     }

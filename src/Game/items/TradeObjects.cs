@@ -110,6 +110,9 @@ public class TradeObjects : Objects
         var item = template ? template!.GetComponent<Objects>() : null;
         var go = Resources.Spawn(PathGift);
         var gift = go ? go!.GetComponent<ImageGift>() : null;
-        if (gift && gift!._ImageGift) gift._ImageGift!.Sprite = item ? ItemIcons.SpriteOf(item!._Ico) : null;
+        if (!gift) return;
+        // item icons are textures: the gift window shows them in its raw picture
+        gift!._showRaw = true;
+        if (gift._RawImageGift) ItemIcons.Show(gift._RawImageGift!, item ? item!._Ico : null);
     }
 }

@@ -102,9 +102,7 @@ public static class WorldObjectTemplates
         scroll.Content = content;
         w._Content = content.Transform;
 
-        var ico = RoadUi.Image(p, "SelectItemIco", Color.White, 60, -222, 76, 76).GetComponent<Image>()!;
-        ico.PreserveAspect = true;
-        w._SelectItemIco = ico;
+        w._SelectItemIco = RoadUi.Raw(p, "SelectItemIco", 60, -222, 76, 76);
 
         var countBox = RoadUi.Panel(p, "ObjectBuyCount", new Color(0f, 0f, 0f, 0f), 210, -222, 180, 60);
         countBox.GetComponent<Image>()!.RaycastTarget = false;
@@ -139,18 +137,11 @@ public static class WorldObjectTemplates
         button.TargetGraphic = back;
         button.OnClick.AddListener(row._Click);
 
-        var ico = UI.Create<Image>("Ico", go.Transform, new Vector2(56f, 56f));
+        var ico = UI.Create<RawImage>("Ico", go.Transform, new Vector2(56f, 56f));
         ico.RectTransform.AnchorMin = ico.RectTransform.AnchorMax = ico.RectTransform.Pivot = new Vector2(0f, 0.5f);
         ico.RectTransform.AnchoredPosition = new Vector2(10f, 0f);
-        ico.PreserveAspect = true;
         ico.RaycastTarget = false;
         row._Image = ico;
-        var remote = UI.Create<RawImage>("IcoRemote", go.Transform, new Vector2(56f, 56f));
-        remote.RectTransform.AnchorMin = remote.RectTransform.AnchorMax = remote.RectTransform.Pivot = new Vector2(0f, 0.5f);
-        remote.RectTransform.AnchoredPosition = new Vector2(10f, 0f);
-        remote.RaycastTarget = false;
-        remote.GameObject.SetActive(false);
-        row._ImageRemote = remote;
 
         var text = UI.Create<Text>("Text", go.Transform, new Vector2(320f, 60f));
         text.RectTransform.AnchorMin = text.RectTransform.AnchorMax = text.RectTransform.Pivot = new Vector2(0f, 0.5f);

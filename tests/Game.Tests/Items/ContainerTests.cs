@@ -4,6 +4,9 @@ namespace Game.Tests.Items;
 
 public class ContainerTests : WorldObjectsTest
 {
+    // the catalogue's price of the pistol rounds the priced rows sell
+    private static int P => Item("ammo_pistols").price;
+
     private UniversalOpenObject Container(Vector3? at = null)
     {
         var go = new GameObject("Cupboard", typeof(BoxCollider));
@@ -15,8 +18,6 @@ public class ContainerTests : WorldObjectsTest
         Host.Step();
         return c;
     }
-
-    private static Objects Item(string id) => Resources.Load(Objects._GetPathObject(id))!.GetComponent<Objects>()!;
 
     private CanvasObjectToOpen Open(ObjectToOpen c)
     {
@@ -132,9 +133,9 @@ public class ContainerTests : WorldObjectsTest
     {
         var c = Container();
         c._AddItemToObjectWithPrice(Item("ammo_pistols"), 3);
-        MoneyManager._SetMoney(100);
+        MoneyManager._SetMoney(2 * P);
         var w = Open(c);
-        Assert.Equal(new[] { "50 x 3" }, Rows());
+        Assert.Equal(new[] { P + " x 3" }, Rows());
         Assert.True(w.isStore);
         Assert.False(Shown(w._buttonGive));
         Assert.True(Shown(w._buttonBuy));
@@ -154,9 +155,9 @@ public class ContainerTests : WorldObjectsTest
         Assert.Equal(0, MoneyManager._GetMoney());
         Assert.Equal(1, moneyEvents);
         Assert.Equal("ammo_pistolsx2", Backpack());
-        Assert.Equal(new[] { "50 x 1" }, Rows());
+        Assert.Equal(new[] { P + " x 1" }, Rows());
         Host.Step();
-        Assert.Equal(1, SoundsPlayed(Coin));
+        Assert.Equal(1, Played(Coin));
         Assert.Equal(0, RawStore().GetInt("_Money", -1));
         Assert.StartsWith("ammo_pistols:2:10000:", RawStore().GetString("_BackPack", ""));
     }
@@ -170,7 +171,8 @@ public class ContainerTests : WorldObjectsTest
     {
         var c = Container();
         c._AddItemToObjectWithPrice(Item("ammo_pistols"), 3);
-        MoneyManager._SetMoney(what == "buy with too little money" ? 49 : 1000);
+        int money = what == "buy with too little money" ? P - 1 : 1000;
+        MoneyManager._SetMoney(money);
         var w = Open(c);
         if (what == "buy more than is left")
         {
@@ -185,7 +187,7 @@ public class ContainerTests : WorldObjectsTest
         Assert.Equal(1, Notices(textId));
         var notice = EngineObject.FindObjectsOfType<Message>().Single(m => !m.GameObject.IsTemplate);
         Assert.Equal(2f, notice._TimeLeft, 3);
-        Assert.Equal(what == "buy with too little money" ? 49 : 1000, MoneyManager._GetMoney());
+        Assert.Equal(money, MoneyManager._GetMoney());
         Assert.Empty(Kivamet._BackPack!);
         Assert.Equal(3, c._ObjectsInObjectToOpen[0]._Cols);
 
@@ -229,15 +231,15 @@ public class ContainerTests : WorldObjectsTest
         c._AddItemToObjectWithPrice("no_such_item", 5);
         MoneyManager._SetMoney(1000);
         var w = Open(c);
-        Assert.Equal(new[] { "50 x 5" }, Rows());
-        Assert.Equal("Icons/ammo_pistols", UI.Find<CanvasObjectToOpenItem>("Row0")!._Image!.Sprite);
+        Assert.Equal(new[] { P + " x 5" }, Rows());
+        Assert.Same(Item("ammo_pistols")._Ico, UI.Find<CanvasObjectToOpenItem>("Row0")!._Image!.Texture);
         Ui.Click("Row0");
         Ui.Click("ButtonPlus");
         Ui.Click("ButtonBuy");
-        Assert.Equal(new[] { "50 x 3" }, Rows());
+        Assert.Equal(new[] { P + " x 3" }, Rows());
         CloseAndSettle(w);
         w = Open(c);
-        Assert.Equal(new[] { "50 x 5" }, Rows());
+        Assert.Equal(new[] { P + " x 5" }, Rows());
         CloseAndSettle(w);
     }
 
@@ -253,9 +255,8 @@ public class ContainerTests : WorldObjectsTest
         Open(c);
         var row = UI.Find<CanvasObjectToOpenItem>("Row0")!;
         Host.RunFor(0.3f);
-        Assert.True(row._ImageRemote!.GameObject.ActiveSelf);
-        Assert.NotNull(row._ImageRemote.Texture);
-        Assert.False(row._Image!.Enabled);
+        Assert.NotNull(row._Image!.Texture);
+        Assert.NotSame(Item("ammo_pistols")._Ico, row._Image.Texture);
     }
 
     [Fact]

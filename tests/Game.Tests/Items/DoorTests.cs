@@ -61,13 +61,10 @@ public class DoorTests : WorldObjectsTest
         Assert.False(door.Open);
         Assert.Equal(0f, Yaw(door), 3);
         Assert.Equal("{\"i\":12,\"d\":\"{\\\"s\\\":0,\\\"p\\\":4}\"}", Sent(web.Sent(107)[1]));
-        Host.Step();
-        // the test's sound object never ends, so the second swing finds it still playing
-        Assert.Equal(1, SoundsPlayed(Door.PathSound));
     }
 
     [Fact]
-    public void Offline_the_toggle_stays_local_and_a_new_door_sound_plays_once_the_last_has_ended()
+    public void Offline_the_toggle_stays_local()
     {
         var web = Online(4);
         // connected, but the server has not given this client an id yet
@@ -78,14 +75,24 @@ public class DoorTests : WorldObjectsTest
         Assert.True(door.Open);
         WebManager.playerId = 4;
         Assert.Empty(web.Sent(107));
-        Assert.True(door._sound);
+    }
 
-        EngineObject.Destroy(door._sound);
-        door._Action();
-        Host.RunFor(0.3f);
-        Assert.Equal(1, SoundsPlayed(Door.PathSound));
+    [Fact]
+    public void A_door_sound_starts_only_while_none_of_its_own_plays()
+    {
+        var door = MakeDoor();
+        door._OpenDoor();
+        Host.Step();
         Assert.True(door._sound);
-        Assert.False(door.Open);
+        door._CloseDoor();
+        Host.Step();
+        Assert.Equal(1, Played(Door.PathSound));
+
+        Host.RunFor(1.5f);
+        Assert.False(door._sound);
+        door._OpenDoor();
+        Host.Step();
+        Assert.Equal(2, Played(Door.PathSound));
     }
 
     [Fact]

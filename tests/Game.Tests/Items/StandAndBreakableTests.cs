@@ -4,6 +4,8 @@ namespace Game.Tests.Items;
 
 public class StandTests : WorldObjectsTest
 {
+    private static int Axe => Item("axe").price;
+
     private TradeObjects Stand(string goods = "axe", bool oneCopy = false, int scenePrice = 0)
     {
         var go = new GameObject("Stand", typeof(BoxCollider));
@@ -29,18 +31,18 @@ public class StandTests : WorldObjectsTest
     [Fact]
     public void Nothing_is_sold_before_the_goods_have_loaded_then_the_item_price_holds()
     {
-        MoneyManager._SetMoney(500);
+        MoneyManager._SetMoney(1000);
         var stand = Stand(scenePrice: 0);
         Tap(stand);
-        Assert.Equal(500, MoneyManager._GetMoney());
+        Assert.Equal(1000, MoneyManager._GetMoney());
         Assert.Empty(Kivamet._BackPack!);
         Assert.Equal(0, Notices(16));
 
         Host.RunFor(2f);
         Assert.True(stand.Loaded);
-        Assert.Equal(100, stand._Price);
+        Assert.Equal(Axe, stand._Price);
         var label = stand.GetComponentInChildren<text3Dprice>()!;
-        Assert.Equal("100", label._TMP_Text!.Text);
+        Assert.Equal(Axe.ToString(System.Globalization.CultureInfo.InvariantCulture), label._TMP_Text!.Text);
         Assert.Equal(new Vector3(0, 1, 0), label.Transform.LocalPosition);
         // the model on the stand is only a model
         var model = stand.Transform.Children.Single(t => t.Name == "axe");
@@ -50,15 +52,16 @@ public class StandTests : WorldObjectsTest
         Assert.Equal(stand.Transform.Position + new Vector3(0, 1, 0), model.Position);
 
         Tap(stand);
-        Assert.Equal(400, MoneyManager._GetMoney());
+        Assert.Equal(1000 - Axe, MoneyManager._GetMoney());
         Assert.Equal("axex1", Backpack());
     }
 
     [Theory]
-    [InlineData(100, true)]
-    [InlineData(99, false)]
-    public void A_purchase_takes_the_price_or_says_not_enough_coins_once_at_a_time(int money, bool sold)
+    [InlineData(0, true)]
+    [InlineData(-1, false)]
+    public void A_purchase_takes_the_price_or_says_not_enough_coins_once_at_a_time(int moreThanPrice, bool sold)
     {
+        int money = Axe + moreThanPrice;
         MoneyManager._SetMoney(money);
         var stand = Stand();
         Host.RunFor(2.1f);
@@ -72,14 +75,14 @@ public class StandTests : WorldObjectsTest
             Assert.Equal(0, MoneyManager._GetMoney());
             Assert.Equal("axex1", Backpack());
             Assert.Equal(1, moneyEvents);
-            Assert.Equal(1, SoundsPlayed(Coin));
+            Assert.Equal(1, Played(Coin));
             Assert.Equal(0, RawStore().GetInt("_Money", -1));
             Assert.StartsWith("axe:1:10000:", RawStore().GetString("_BackPack", ""));
             Assert.Equal(1, Notices(16)); // the second tap, with no money left
         }
         else
         {
-            Assert.Equal(99, MoneyManager._GetMoney());
+            Assert.Equal(money, MoneyManager._GetMoney());
             Assert.Empty(Kivamet._BackPack!);
             Assert.Equal(0, moneyEvents);
             Assert.Equal(1, Notices(16));
@@ -95,18 +98,19 @@ public class StandTests : WorldObjectsTest
         Tap(stand);
         Assert.Equal("axex1", Backpack());
         var gift = EngineObject.FindObjectsOfType<ImageGift>().Single(g => !g.GameObject.IsTemplate);
-        Assert.Equal("Icons/axe", gift._ImageGift!.Sprite);
+        Assert.True(gift._showRaw);
+        Assert.Same(Item("axe")._Ico, gift._RawImageGift!.Texture);
 
         Tap(stand);
         Tap(stand);
-        Assert.Equal(900, MoneyManager._GetMoney());
+        Assert.Equal(1000 - Axe, MoneyManager._GetMoney());
         Assert.Equal(2, Notices(29)); // a new notice on every such tap
         Assert.Equal("You Already Have This Item", KivametTranslateConts.Get(29));
 
         gift._Close();
         BackPackService._DeleteItem("axe", 1, false);
         Tap(stand);
-        Assert.Equal(800, MoneyManager._GetMoney());
+        Assert.Equal(1000 - 2 * Axe, MoneyManager._GetMoney());
         Assert.Equal("axex1", Backpack());
     }
 
@@ -120,7 +124,7 @@ public class StandTests : WorldObjectsTest
         Tap(stand);
         Assert.Equal("ammo_pistolsx4", Backpack());
         Assert.Equal((9, 8000), (Kivamet._BackPack![0]._IdObjects, Kivamet._BackPack[0]._Lifes));
-        Assert.Equal(950, MoneyManager._GetMoney());
+        Assert.Equal(1000 - Item("ammo_pistols").price, MoneyManager._GetMoney());
     }
 
     [Fact]
@@ -139,7 +143,7 @@ public class StandTests : WorldObjectsTest
             Assert.Empty(Kivamet._BackPack!);
             open = false;
             Tap(stand);
-            Assert.Equal(900, MoneyManager._GetMoney());
+            Assert.Equal(1000 - Axe, MoneyManager._GetMoney());
         }
         finally
         {
@@ -201,7 +205,7 @@ public class BreakableTests : WorldObjectsTest
         Assert.True(smoke);
         Assert.Equal(new Vector3(0.5f), smoke!.Transform.LocalScale);
         Assert.Equal(new Vector3(1, 0.4f, 2), smoke.Transform.Position);
-        Assert.Equal(1, SoundsPlayed(box.PathSmash));
+        Assert.Equal(1, Played(box.PathSmash));
     }
 
     [Theory]

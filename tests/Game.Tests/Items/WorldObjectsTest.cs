@@ -3,8 +3,7 @@ using Engine;
 namespace Game.Tests.Items;
 
 /// <summary>
-/// The items fixture with a started game, a player at the origin, priced test items and the
-/// sounds the world objects play marked, so tests can count them.
+/// The items fixture with a started game, a player at the origin and the catalogue's items.
 /// </summary>
 public abstract class WorldObjectsTest : ItemsTest
 {
@@ -15,18 +14,6 @@ public abstract class WorldObjectsTest : ItemsTest
 
     protected WorldObjectsTest()
     {
-        RegisterItem("ammo_pistols", price: 50, stack: true);
-        RegisterItem("axe", price: 100, stack: false);
-        foreach (var path in new[] { Coin, Door.PathSound, box.PathSmash })
-        {
-            string p = path;
-            Resources.Register(p, () =>
-            {
-                var go = new GameObject("sound");
-                go.AddComponent<SoundMark>().Path = p;
-                return go;
-            });
-        }
         StartGame();
         Player = SpawnPlayer(Vector3.Zero);
         Ui = new UITestDriver(Host);
@@ -34,18 +21,17 @@ public abstract class WorldObjectsTest : ItemsTest
         Host.RunFor(0.5f);
     }
 
-    protected static void RegisterItem(string id, int price, bool stack) =>
-        Resources.Register(Objects._GetPathObject(id), () =>
-        {
-            var go = new GameObject(id);
-            var o = go.AddComponent<Objects>();
-            o._Name = id;
-            o.price = price;
-            o._Stack = stack;
-            o._Ico = "Icons/" + id;
-            go.AddComponent<BoxCollider>();
-            return go;
-        });
+    /// <summary>An item's data from the catalogue's template.</summary>
+    protected static Objects Item(string id) => Resources.Load(Objects._GetPathObject(id))!.GetComponent<Objects>()!;
+
+    /// <summary>How often the clip of a sound template has played (the real templates, heard in the audio log).</summary>
+    protected static int Played(string path)
+    {
+        var template = Resources.Load(path);
+        var source = template ? template!.GetComponent<AudioSource>() : null;
+        var clip = source ? source!.Clip : null;
+        return clip == null ? 0 : AudioLog.Of(clip.Name).Count();
+    }
 
     /// <summary>Live notices showing a framework text.</summary>
     protected static int Notices(int frameworkTextId) => NoticesOf(KivametTranslateConts.Get(frameworkTextId));
