@@ -14,7 +14,7 @@ public class CanvasObjectToOpen : ModalWindow
     public const int PreviewSize = 512;
     public const float CloseDelay = 0.2f;
     public const string PathRow = "UI/CanvasObjectToOpenItem";
-    public const string PathCoin = "Sounds/Standart/coin";
+    public const string PathCoin = coin.PathSound;
 
     public static CanvasObjectToOpen? instance;
 

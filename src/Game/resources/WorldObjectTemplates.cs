@@ -3,14 +3,12 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// Templates of the world objects: the container window and its row, the sounds, smoke and broken
-/// window they spawn, and the stand-ins of the gift picture and the price label. Layouts are in
-/// units of a 1280 x 720 screen, from the parent's centre.
+/// Templates of the world objects: the container window and its row, the door and smash sounds,
+/// the smoke and the broken window, the gift picture and the price label. Layouts are in units of a
+/// 1280 x 720 screen, from the parent's centre.
 /// </summary>
 public static class WorldObjectTemplates
 {
-    public const string PathDoorSound = Door.PathSound;
-
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 0.97f);
     private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
@@ -24,9 +22,7 @@ public static class WorldObjectTemplates
         Resources.Register(TradeObjects.PathPriceLabel, BuildPriceLabel);
         Resources.Register(TradeObjects.PathGift, BuildGift);
 
-        RoadTemplates.RegisterSound(CanvasActionWithTimer.PathClickSound, () => AudioClip.Tone(880f, 0.05f, 0.35f, name: "clickObject"));
-        RoadTemplates.RegisterSound(Objects.PathItemSound, () => AudioClip.Tone(1320f, 0.08f, 0.3f, name: "item"));
-        RoadTemplates.RegisterSound(CanvasObjectToOpen.PathCoin, () => AudioClip.Tone(1760f, 0.12f, 0.3f, name: "coin"));
+        // the click, item and coin sounds come with the item catalogue
         RoadTemplates.RegisterSound(Door.PathSound, () => AudioClip.NoiseBurst(0.25f, 0.25f, name: "Door"));
         RoadTemplates.RegisterSound(box.PathSmash, () => AudioClip.NoiseBurst(0.4f, 0.5f, seed: 7, name: "WoodSmash"));
     }
