@@ -286,3 +286,20 @@ public class ChestTests : PlayerTest
         Assert.Single(EngineObject.FindObjectsOfType<CanvasReward>());
     }
 }
+
+public class TrashCanTests : PlayerTest
+{
+    [Fact]
+    public void The_test_container_holds_a_blue_key_and_21_shells_and_the_spawned_copies_go()
+    {
+        Room();
+        var can = new GameObject("TrashCan");
+        can.AddComponent<BoxCollider>();
+        var box = can.AddComponent<UniversalOpenObject>();
+        can.AddComponent<trashCanTest>();
+        Host.Step();
+        Host.Step();
+        Assert.Equal(new[] { ("key_blue", 1), ("ammo_shotguns", 21) }, box._ObjectsInObjectToOpen.Select(e => (e._Name, e._Cols)).TakeLast(2));
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Objects>(), o => o.GameObject != can && (o._Name == "key_blue" || o._Name == "ammo_shotguns"));
+    }
+}
