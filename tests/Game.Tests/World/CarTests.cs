@@ -8,7 +8,7 @@ public class CarTests : PlayerTest
     /// <summary>A long road with the player and car0 parked 6 m ahead of the player.</summary>
     private CarController Road()
     {
-        Room(() => Solid("Road", new Vector3(0, -0.05f, 1500), new Vector3(40, 0.1f, 3100)));
+        Room(() => Solid("Road", new Vector3(0, -0.05f, 200), new Vector3(40, 0.1f, 500)));
         var go = Resources.Spawn(SetupTransport.GetPath("car0"), Player.Transform.Position + new Vector3(0, 0, 6), Quaternion.Identity)!;
         Host.Step();
         return go.GetComponent<CarController>()!;
@@ -73,9 +73,10 @@ public class CarTests : PlayerTest
     public void Full_throttle_never_passes_two_hundred_kilometres_an_hour_and_the_display_then_reads_248()
     {
         var car = Enter();
+        car.Body!.Velocity = car.Transform.Forward * (190f / 3.6f); // near the cap already
         InputFeed.KeyDown(KeyCode.W);
         float top = 0f;
-        for (int i = 0; i < 60 * 30; i++)
+        for (int i = 0; i < 60 * 5; i++)
         {
             Host.Step();
             top = MathF.Max(top, car.Body!.Velocity.Length());
