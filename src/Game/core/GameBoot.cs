@@ -28,6 +28,7 @@ public static class GameBoot
         LocalisationBoot.Register();
         ItemsBoot.Register();
         CharactersBoot.Register();
+        BehavioursBoot.Register();
         RoadBoot.Register();
         ServicesBoot.Register();
         OnlineBoot.Register();
