@@ -27,6 +27,7 @@ public static class GameBoot
         CoreTemplates.Register();
         LocalisationBoot.Register();
         ItemsBoot.Register();
+        CharactersBoot.Register();
         RoadBoot.Register();
     }
 }

@@ -31,7 +31,7 @@ public static class GameTestState
         WebSocketClient._ResetStatics();
         MySkin._ResetStatics();
         CanvasControll._ResetStatics();
-        CanvasEnemyLifes.instance = null;
+        CharactersBoot._ResetStatics();
         FFunc.DeviceUniqueIdentifier = () => "";
         RoadBoot._ResetStatics();
         LocalisationBoot._ResetStatics();

@@ -147,7 +147,7 @@ public class StartupTests : GameTest
             LoadScene("Level", LevelScene);
             Host.Step();
         }
-        finally { CoreTemplates.Register(); }
+        finally { CoreTemplates.Register(); CharacterTemplates.Register(); }
 
         Assert.Equal(new[] { LoadGame.PathCanvasControll, LoadGame.PathCanvasMain, LoadGame.PathMyPlayer, LoadGame.PathFxBlackWhite }, spawned);
         var player = Kivamet._FPSController!;

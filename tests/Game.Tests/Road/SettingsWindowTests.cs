@@ -214,18 +214,18 @@ public class SettingsWindowTests : RoadGameTest
     [Fact]
     public void Post_processing_and_the_frame_counter_take_effect_at_the_close()
     {
-        var level = new GameObject("Controls").AddComponent<CanvasControll>();
+        var level = Resources.Spawn(LoadGame.PathCanvasControll)!.GetComponent<CanvasControll>()!;
         Host.Step();
         Open();
         _w._ChangePostGraphics();
         _w._ChangeFPSGraphics();
         Host.Step();
         Assert.False(GlobalVolume.instance);
-        Assert.False(level._fpsShown);
+        Assert.False(level._FPS!.ActiveSelf);
         _w._Close();
         Host.RunFrames(2);
         Assert.True(GlobalVolume.instance);
-        Assert.True(level._fpsShown);
+        Assert.True(level._FPS!.ActiveSelf);
 
         // toggled on and off again: nothing changes at the close
         Open();
