@@ -29,5 +29,6 @@ public static class GameBoot
         ItemsBoot.Register();
         CharactersBoot.Register();
         RoadBoot.Register();
+        WorldBoot.Register();
     }
 }
