@@ -183,11 +183,8 @@ public partial class FPSController : Bots
         Transform.Rotation = Mathx.Slerp(Transform.Rotation, Mathx.Euler(0f, bodyRotationX, 0f), t);
         if (_cameraR) _cameraR!.LocalRotation = Mathx.Slerp(_cameraR.LocalRotation, Mathx.Euler(-camRotationY, 0f, 0f), t);
 
-        if (Transform.Position.Y < -100f)
-        {
-            var spawn = FindObjectOfType<SpawnPlayer>();
-            if (spawn) Teleport(spawn!.Transform.Position + new Vector3(0f, 1.3f, 0f));
-        }
+        if (Transform.Position.Y < -100f && _SpawnPlayer)
+            Teleport(_SpawnPlayer!.Transform.Position + new Vector3(0f, 1.3f, 0f));
     }
 
     /// <summary>Moves the body with the controller out of the world, and forgets the fall (so a rescue costs no health).</summary>

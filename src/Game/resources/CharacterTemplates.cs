@@ -271,6 +271,12 @@ public static class CharacterTemplates
         return bar;
     }
 
+    private static void BarIcon(Image bar, string sprite)
+    {
+        var ico = RoadUi.Image(bar.Transform, "Icon", Color.White, 166f, 0f, 26f, 26f);
+        ico.GetComponent<Image>()!.Sprite = sprite;
+    }
+
     /// <summary>
     /// The control canvas: crosshair, use hint, jump and sit buttons, backpack and chat buttons,
     /// the two sticks of the phone layout, the bars, the money counter and the online-players row.
@@ -341,39 +347,43 @@ public static class CharacterTemplates
         RoadUi.Label(hint.Transform, "Key", "E", 34, 0, 0, 64, 64);
         cc._helpButtonClick = hint;
 
-        var fpsText = RoadUi.Label(t, "FPS", "", 20, 0, 0, 140, 30, new Color(0.6f, 1f, 0.6f));
-        Anchored(fpsText.RectTransform, new Vector2(0f, 1f), new Vector2(20f, -20f), new Vector2(140f, 30f));
+        var fpsText = RoadUi.Label(t, "FPS", "0", 30, 0, 0, 140, 44, new Color(0.2f, 1f, 0.3f, 1f));
+        fpsText.Alignment = TextAnchor.MiddleLeft;
+        Anchored(fpsText.RectTransform, new Vector2(0f, 0f), new Vector2(16f, 12f), new Vector2(140f, 44f));
         fpsText.GameObject.AddComponent<FPS>().fpsText = fpsText;
+        fpsText.GameObject.SetActive(false);
         cc._FPS = fpsText.GameObject;
 
         var lifes = Bar(t, "Lifes", new Color(0.85f, 0.15f, 0.15f, 1f), -30f, "HP", withBack: true);
         lifes.GameObject.AddComponent<Lifes>()._image = lifes;
         var food = Bar(t, "Food", new Color(0.722f, 0.471f, 0.271f, 1f), -64f, "Food", withBack: false);
+        BarIcon(food, SpriteTemplates.Food);
         food.GameObject.AddComponent<Food>()._image = food;
         var water = Bar(t, "Water", new Color(0.396f, 0.788f, 0.788f, 1f), -94f, "Water", withBack: false);
+        BarIcon(water, SpriteTemplates.Water);
         water.GameObject.AddComponent<Water>()._image = water;
 
         var moneyBack = RoadUi.Panel(t, "Money", Panel, 0, 0, 200, 48);
-        Anchored(RectTransform.Of(moneyBack), new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(200f, 48f));
+        Anchored(RectTransform.Of(moneyBack), new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(200f, 48f));
         moneyBack.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         moneyBack.GetComponent<Image>()!.RaycastTarget = false;
         var money = moneyBack.AddComponent<Money>();
         money._text = RoadUi.Label(moneyBack.Transform, "Text", "0", 28, 20, 0, 150, 44, new Color(1f, 0.85f, 0.3f));
-        var coinIcon = RoadUi.Image(moneyBack.Transform, "CoinIcon", new Color(1f, 0.8f, 0.2f), -70, 0, 30, 30);
-        coinIcon.GetComponent<Image>()!.Sprite = "UI/CoinCircle";
+        var coinIcon = RoadUi.Image(moneyBack.Transform, "CoinIcon", Color.White, -70, 0, 30, 30);
+        coinIcon.GetComponent<Image>()!.Sprite = SpriteTemplates.Coins;
         for (int i = 0; i < 5; i++)
         {
-            var coin = RoadUi.Image(moneyBack.Transform, "Coin" + i, new Color(1f, 0.8f, 0.2f), 0, 0, 28, 28);
-            coin.GetComponent<Image>()!.Sprite = "UI/CoinCircle";
+            var coin = RoadUi.Image(moneyBack.Transform, "Coin" + i, Color.White, 0, 0, 28, 28);
+            coin.GetComponent<Image>()!.Sprite = SpriteTemplates.Coins;
             money._coins.Add(coin.GetComponent<Image>()!);
         }
 
         var level = RoadUi.Label(t, "Level", "", 22, 0, 0, 240, 30);
-        Anchored(level.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(240f, 30f));
+        Anchored(level.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -76f), new Vector2(240f, 30f));
         level.GameObject.AddComponent<Level>()._textValue = level;
 
         var scroll = RoadUi.Panel(t, "IcoScrollViewPeoples", Panel, 0, 0, 420, 44);
-        Anchored(RectTransform.Of(scroll), new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(420f, 44f));
+        Anchored(RectTransform.Of(scroll), new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(420f, 44f));
         scroll.GetComponent<Image>()!.RaycastTarget = false;
         cc.IcoScrollViewPeoples = scroll;
         cc.ContentPeoplesOnline = RoadUi.Point(scroll.Transform, "ContentPeoplesOnline", -150, 0);

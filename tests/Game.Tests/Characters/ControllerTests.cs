@@ -277,6 +277,37 @@ public class ControllerTests : PlayerTest
     }
 
     [Fact]
+    public void Climbing_turns_forwards_into_up_without_gravity_and_a_teleport_ends_it()
+    {
+        Room();
+        Player.isClimbing = true;
+        float y = Player.Transform.Position.Y;
+        Hold(KeyCode.W, 0.5f);
+        Assert.InRange(Player.Transform.Position.Y - y, 1.8f, 2.1f);   // 4 units a second upwards
+        Assert.Equal(0f, Player.Transform.Position.Z, 2);
+        Assert.Equal(0f, Player.airTime);
+        Host.RunFor(0.5f);
+        Assert.InRange(Player.Transform.Position.Y - y, 1.8f, 2.1f);   // hanging on: no fall
+        Player._SetPosition(new Vector3(0, 0.5f, 0));
+        Assert.False(Player.isClimbing);
+    }
+
+    [Fact]
+    public void One_navigation_proxy_follows_the_player_to_every_new_place()
+    {
+        Room();
+        var proxy = BotHelper.instance!;
+        var second = Resources.Spawn(FPSController.PathBotHelper)!;
+        Host.Step();
+        Assert.False(second);
+        Assert.True(proxy == BotHelper.instance);
+        Player._SetPosition(new Vector3(4, 0, 2));
+        Assert.Equal(new Vector3(4, 0, 2), proxy.Transform.Position);
+        Player._SetSpawn();
+        Assert.Equal(new Vector3(0, 1, 0), proxy.Transform.Position);
+    }
+
+    [Fact]
     public void While_dead_the_keys_do_not_move_the_player()
     {
         Room();

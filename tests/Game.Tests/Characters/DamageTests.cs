@@ -235,4 +235,15 @@ public class DamageTests : GameTest
         Host.Step();
         Assert.DoesNotContain(bot, Kivamet._BotsOnScene!);
     }
+
+    [Fact]
+    public void Off_the_navigation_mesh_a_path_check_answers_no_and_a_teleport_still_moves_the_character()
+    {
+        var go = new GameObject("Walker", typeof(NavMeshAgent));
+        var bot = go.AddComponent<Bots>();
+        Host.Step();
+        Assert.False(bot._CheckPath(new Vector3(3, 0, 3)));
+        bot._TeleporteT(new Vector3(5, 0, 1));
+        Assert.Equal(new Vector3(5, 0, 1), go.Transform.Position);
+    }
 }

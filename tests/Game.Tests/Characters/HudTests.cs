@@ -220,4 +220,91 @@ public class HudTests : PlayerTest
         Host.Step();
         Assert.True(texture.IsReleased);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_level_label_reads_level_and_the_number_a_moment_after_start_where_levels_are_shown(bool shown)
+    {
+        Room();
+        SetupMain._ShowMainLevels = shown;
+        Kivamet._LevelPlayer = 4;
+        var label = FreshHud().GetComponentInChildren<Level>(true)!;
+        Assert.Equal(shown, label.GameObject.ActiveSelf);
+        if (!shown) return;
+        Assert.Equal("", label._textValue!.Value);
+        Host.RunFor(0.35f);
+        Assert.Equal(KivametTranslateConts.Get(8) + ": 4", label._textValue.Value);
+    }
+
+    [Fact]
+    public void The_food_offer_pauses_shows_its_buttons_after_two_seconds_and_its_close_gives_the_game_back()
+    {
+        Room();
+        var go = new GameObject("Offer");
+        var offer = go.AddComponent<CanvasFoodWant>();
+        offer._ButtonClose = new GameObject("Close");
+        offer._ButtonAds = new GameObject("Ads");
+        Player.StateW = 1;
+        Host.Step();
+        Assert.True(CanvasFoodWant.instance == offer);
+        Assert.Equal(0, Player.StateW);
+        Assert.True(Kivamet._GamePause);
+        Assert.False(offer._ButtonClose.ActiveSelf || offer._ButtonAds.ActiveSelf);
+        Host.RunFor(2.05f);
+        Assert.True(offer._ButtonClose.ActiveSelf && offer._ButtonAds.ActiveSelf);
+        offer._Close();
+        Host.Step();
+        Assert.Null(CanvasFoodWant.instance);
+        Assert.False(Kivamet._GamePause);
+        Assert.Equal(CursorLockMode.Locked, Cursor.LockState);
+    }
+
+    [Fact]
+    public void The_information_window_counts_as_open_while_it_lives()
+    {
+        Room();
+        var info = new GameObject("Info").AddComponent<CanvasInfoHelpPetsEnemy>();
+        Host.Step();
+        Assert.Contains(info.GameObject, Kivamet._openedWindows);
+        Assert.True(Kivamet._GamePause);
+        Tap(KeyCode.Q);   // no backpack key while a window is open
+        info._Close();
+        Host.Step();
+        Assert.Empty(Kivamet._openedWindows);
+        Assert.False(Kivamet._GamePause);
+        Assert.Equal(Time.Now, Kivamet._ClickUiTime, 2);
+    }
+
+    [Fact]
+    public void Toasts_and_labels_go_by_themselves()
+    {
+        Room();
+        var money = new GameObject("MoneyAdd").AddComponent<CanvasMoneyAdd>();
+        var toast = Resources.Spawn(ItemFromBag.PathTemplate)!;
+        Host.Step();
+        Assert.True(toast.Transform.Parent == Kivamet._Canvas!.Transform);
+        Host.RunFor(2.95f);
+        Assert.True(money);
+        Host.RunFor(0.1f);
+        Assert.False(money);
+        Host.RunFor(0.9f);
+        Assert.True(toast);
+        Host.RunFor(0.1f);
+        Assert.False(toast);
+    }
+
+    [Fact]
+    public void A_3D_text_shows_its_game_text_and_keeps_its_own_without_an_id()
+    {
+        var a = new GameObject("A");
+        a.AddComponent<TextMesh3D>().Text = "keep";
+        a.AddComponent<SetText3D>();
+        var b = new GameObject("B");
+        b.AddComponent<TextMesh3D>().Text = "keep";
+        b.AddComponent<SetText3D>().IdTranslate = 10;
+        Host.Step();
+        Assert.Equal("keep", a.GetComponent<TextMesh3D>()!.Text);
+        Assert.Equal(Translate.Get(10), b.GetComponent<TextMesh3D>()!.Text);
+    }
 }

@@ -36,8 +36,7 @@ public class ControlCanvasTests : RoadGameTest
         Spawn();
         var window = new GameObject("SomeWindow");
         Kivamet._openedWindows.Add(window);
-        // an open window frees the cursor (the canvas locked it at its start)
-        RoadServices.FreeCursor();
+        RoadServices.FreeCursor();   // as an open window does (the canvas locked it at its start)
         InputFeed.MouseButtonDown(0);
         Host.Step();
         InputFeed.MouseButtonUp(0);
