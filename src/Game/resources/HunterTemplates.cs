@@ -102,7 +102,12 @@ public static class HunterTemplates
             ModelBuilder.Primitive(PrimitiveKind.Box, "Cap", headBone, new Vector3(0f, 0.3f, 0.03f), new Vector3(0.28f, 0.06f, 0.32f), new Color(0.25f, 0.22f, 0.2f));
             ModelBuilder.Primitive(PrimitiveKind.Box, "Glasses", headBone, new Vector3(0f, 0.16f, 0.13f), new Vector3(0.2f, 0.04f, 0.02f), new Color(0.1f, 0.1f, 0.1f));
         }
+        foreach (float x in new[] { -0.06f, 0.06f })
+            ModelBuilder.Primitive(PrimitiveKind.Box, "Eye", headBone, new Vector3(x, 0.17f, 0.126f), new Vector3(0.045f, 0.03f, 0.01f), new Color(0.08f, 0.05f, 0.05f));
         head = model.Transform.FindDeep("HeadMesh")!.GameObject.GetComponent<Renderer>()!;
+        // the head is drawn from its material, so the calm and angry materials show
+        head.ResetColor();
+        head.Material = new Material(look.Name + "Head", look.Skin);
         var animator = model.AddComponent<Animator>();
         animator.Controller = AnimatorController.ForCharacter(look.Name, HunterFlags);
         return model;
@@ -130,7 +135,7 @@ public static class HunterTemplates
         hunter._Model = model;
         hunter._Eye = eye;
         hunter._MeshRendererHead = head;
-        hunter._NormMaterial = new Material(look.Name + "Head", look.Skin);
+        hunter._NormMaterial = head.Material;
         hunter._Badmaterial = new Material(look.Name + "HeadAngry", look.Angry);
         hunter._BoxColliders = new[] { hitBox };
         hunter._HeadLookAt = model.GetComponent<Animator>();
@@ -147,8 +152,8 @@ public static class HunterTemplates
         model.GetComponent<Animator>()!.SetOnly("attack");
         var camGo = new GameObject("KillCamera") { Layer = Layers.IgnoreRaycast };
         camGo.Transform.SetParent(root.Transform, false);
-        camGo.Transform.LocalPosition = new Vector3(0f, 1.45f, 1.05f);
-        camGo.Transform.LocalRotation = Mathx.Euler(8f, 180f, 0f);
+        camGo.Transform.LocalPosition = new Vector3(0.15f, 1.6f, 1.55f);
+        camGo.Transform.LocalRotation = Mathx.Euler(4f, 186f, 0f);
         var cam = camGo.AddComponent<Camera>();
         cam.Depth = 20;
         cam.FieldOfView = 62f;
@@ -167,7 +172,7 @@ public static class HunterTemplates
         part._Camera = camGo;
         part._MainObject = root;
         part._MeshRendererHead = head;
-        part._NormMaterial = new Material(look.Name + "KillHead", look.Skin);
+        part._NormMaterial = head.Material;
         part._Badmaterial = new Material(look.Name + "KillHeadAngry", look.Angry);
         return root;
     }

@@ -9,6 +9,15 @@ public static class WorldBoot
     {
         HunterTemplates.Register();
         SceneManager.Register("Game", HunterTemplates.BuildLevel);
+        SceneManager.Register("HouseTour", s => Tour(s, "easy", walk: false));
+        SceneManager.Register("HouseWalk", s => Tour(s, "hard", walk: true));
+    }
+
+    private static void Tour(Scene scene, string mode, bool walk)
+    {
+        Kivamet._GameMode = mode;
+        HunterTemplates.BuildLevel(scene);
+        new GameObject("Tour").AddComponent<HouseTour>()._Walk = walk;
     }
 
     internal static void _ResetStatics()
