@@ -281,5 +281,60 @@ public class HunterTests : PlayerTest
         Assert.True(Vector3.Distance(stood, man.Transform.Position) > 1f);
     }
 
+    /// <summary>A friendly character of the player's side, standing still.</summary>
+    private static Bots Friend(Vector3 at)
+    {
+        var go = new GameObject("Friend") { Tag = CharacterTags.Bot };
+        go.Transform.Position = at;
+        var body = go.AddComponent<BoxCollider>();
+        body.Center = new Vector3(0f, 0.9f, 0f);
+        body.Size = new Vector3(0.5f, 1.8f, 0.4f);
+        go.AddComponent<NavMeshAgent>().Height = 2f;
+        go.AddComponent<Damage>();
+        var bot = go.AddComponent<Bots>();
+        bot._valueLifes = 100;
+        return bot;
+    }
+
+    [Theory]
+    [InlineData("normal", 66, 3)]
+    [InlineData("hide", 100, 0)]
+    public void A_friendly_bot_close_by_is_struck_for_34_unless_the_player_hides(string playerState, int lives, int state)
+    {
+        OpenRoom();
+        var h = Spawn<SnManiac0>("easy", Home);
+        // her aim at a bot is 1.82 m up whatever its height, and the catch measures from her feet:
+        // the aim point is within 2 m only for a bot within about 0.85 m
+        var friend = Friend(Home + new Vector3(0f, 0f, 0.7f));
+        Ready(h);
+        Kivamet._StatePlayer = playerState;
+        Host.RunFrames(4);
+        Assert.Equal((lives, state), (friend._valueLifes, h._State));
+        if (state == 3)
+        {
+            Assert.Same(friend.GameObject, h._TargetPeople);
+            Assert.Equal(("Bot", h.Transform.Position), (friend._WhoMeKill, friend._WhoMeKillPosition));
+        }
+    }
+
+    [Fact]
+    public void The_chase_music_plays_while_she_remembers_then_fades_and_goes()
+    {
+        OpenRoom();
+        var h = Spawn<SnManiac0>("easy", Home);
+        Ready(h);
+        Place(Home + new Vector3(0f, 0f, 12f));
+        Assert.True(Host.RunUntil(() => MusicPresledovanie.instance != null, 1f));
+        Host.RunFor(1.5f);
+        var music = MusicPresledovanie.instance!;
+        Assert.Equal(1f, music.audioSource!.Volume, 2);
+        // out of sight: 3 s of memory, 4 s more of music, then 2 s of fading
+        Kivamet._StatePlayer = StatePlayerConst._Hide;
+        Host.RunFor(6.5f);
+        Assert.Equal(1f, music.audioSource.Volume, 2);
+        Assert.True(Host.RunUntil(() => MusicPresledovanie.instance == null, 4f));
+        Assert.False(music);
+    }
+
     private static float Flat(Vector3 a, Vector3 b) => MathF.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z));
 }
