@@ -29,6 +29,8 @@ public static class GameBoot
         ItemsBoot.Register();
         CharactersBoot.Register();
         RoadBoot.Register();
+        ServicesBoot.Register();
+        OnlineBoot.Register();
         WorldBoot.Register();
     }
 }

@@ -177,10 +177,23 @@ public static class HunterTemplates
         return root;
     }
 
+    /// <summary>The level's data file as embedded in the game.</summary>
+    public static byte[] ReadLevel()
+    {
+        using var s = typeof(HunterTemplates).Assembly.GetManifestResourceStream(LevelData)
+            ?? throw new InvalidOperationException("level data not embedded: " + LevelData);
+        using var copy = new MemoryStream();
+        s.CopyTo(copy);
+        return copy.ToArray();
+    }
+
     /// <summary>The level "Game": the house from its data file.</summary>
     public static void BuildLevel(Scene scene)
     {
-        SceneBundle.Build(SceneBundle.ReadEmbedded(LevelData));
+        var missing = new List<string>();
+        var level = SceneDescription.Parse(ReadLevel(), missing);
+        foreach (var m in missing) Debug.Log("scene data: no class or template " + m + " yet; its places stay in the data");
+        SceneDescription.Build(level);
         // the settings button in the top right corner, as in the menus
         var canvas = RoadUi.Canvas("CanvasLevel", 25);
         var setup = RoadUi.Pin(RoadUi.Translated(RoadUi.Button(canvas.Transform, "ButtonSetup", "", 510, 300, 240, 56, () => { }), 11), 1, 1);

@@ -24,7 +24,6 @@ public static class WorldBoot
     {
         SnManiac0.instance = null;
         MusicPresledovanie.instance = null;
-        SceneBundle.Skipped.Clear();
     }
 }
 

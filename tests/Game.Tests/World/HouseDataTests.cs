@@ -11,7 +11,7 @@ public class HouseDataTests : HouseTest
 
     private static List<Placed> Data()
     {
-        using var doc = JsonDocument.Parse(SceneBundle.ReadEmbedded(HunterTemplates.LevelData));
+        using var doc = JsonDocument.Parse(HunterTemplates.ReadLevel());
         var list = new List<Placed>();
         foreach (var o in doc.RootElement.GetProperty("objects").EnumerateArray())
         {
