@@ -52,6 +52,26 @@ public class HouseDataTests : HouseTest
     }
 
     [Fact]
+    public void A_class_or_template_still_missing_keeps_its_place_in_the_level_but_a_bundle_is_refused()
+    {
+        var json = System.Text.Encoding.UTF8.GetBytes("""
+            {"scene": "Probe", "objects": [
+              {"name": "Chest", "box": [1, 1, 1], "components": [{"type": "ObjectId", "_id": 7}, {"type": "ChestNotYetBuilt", "_lid": "@Lid"}]},
+              {"name": "Lid", "template": "Objects/none_yet"},
+              {"name": "Lamp", "components": [{"type": "Light", "Range": 4}]}
+            ]}
+            """);
+        Assert.Throws<InvalidDataException>(() => SceneDescription.Parse(json));
+        var missing = new List<string>();
+        var parsed = SceneDescription.Parse(json, missing);
+        Assert.Equal(new[] { "ChestNotYetBuilt", "Objects/none_yet" }, missing);
+        LoadScene("Probe", _ => SceneDescription.Build(parsed));
+        Assert.Equal(7, Obj("Chest").GetComponent<ObjectId>()!._id);
+        Assert.NotNull(GameObject.Find("Lid"));
+        Assert.Equal(4f, Obj("Lamp").GetComponent<Light>()!.Range);
+    }
+
+    [Fact]
     public void The_grid_keeps_blockers_out_until_they_go_and_leaves_the_vent_duct_to_the_player()
     {
         Load("ghost");
