@@ -102,6 +102,13 @@ public static class SceneDescription
                 throw new InvalidDataException($"{name}: \"{key}\" is not true or false");
         var own = new List<Type>();
         types[name] = own;
+        // what a box or a trigger box brings with it can be referred to as well
+        if (o.TryGetProperty("box", out _))
+        {
+            own.Add(typeof(MeshRenderer));
+            if (collider != "none") own.Add(typeof(BoxCollider));
+        }
+        else if (o.TryGetProperty("trigger", out _) && !o.TryGetProperty("template", out _)) own.Add(typeof(BoxCollider));
         if (!o.TryGetProperty("components", out var comps)) return;
         if (comps.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{name}: \"components\" is not a list");
         foreach (var comp in comps.EnumerateArray())

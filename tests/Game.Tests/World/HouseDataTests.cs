@@ -58,7 +58,8 @@ public class HouseDataTests : HouseTest
             {"scene": "Probe", "objects": [
               {"name": "Chest", "box": [1, 1, 1], "components": [{"type": "ObjectId", "_id": 7}, {"type": "ChestNotYetBuilt", "_lid": "@Lid"}]},
               {"name": "Lid", "template": "Objects/none_yet"},
-              {"name": "Lamp", "components": [{"type": "Light", "Range": 4}]}
+              {"name": "Lamp", "components": [{"type": "Light", "Range": 4}]},
+              {"name": "Crate", "box": [1, 1, 1], "components": [{"type": "WalkAroundCrate", "_MeshRenderer": "@Chest"}]}
             ]}
             """);
         Assert.Throws<InvalidDataException>(() => SceneDescription.Parse(json));
@@ -69,6 +70,8 @@ public class HouseDataTests : HouseTest
         Assert.Equal(7, Obj("Chest").GetComponent<ObjectId>()!._id);
         Assert.NotNull(GameObject.Find("Lid"));
         Assert.Equal(4f, Obj("Lamp").GetComponent<Light>()!.Range);
+        // a box's own renderer can be named by another object's component
+        Assert.Same(Obj("Chest").GetComponent<MeshRenderer>(), Obj("Crate").GetComponent<WalkAroundCrate>()!._MeshRenderer);
     }
 
     [Fact]
