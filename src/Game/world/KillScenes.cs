@@ -25,7 +25,9 @@ public class ManiacPromoKill : Component
         Kivamet._GamePause = true;
         // from a little above the feet, so the floor the hunter stood on is found
         if (Physics.Raycast(Transform.Position + new Vector3(0f, 0.5f, 0f), Mathx.Down, out var floor)) Transform.Position = floor.Point;
-        PutAwayHeld(player);
+        Objects._destroyShootObject();
+        Objects._destroyToolObject();
+        Objects._destroyToolFirst();
         StartRoutine(Strike());
     }
 
@@ -34,28 +36,6 @@ public class ManiacPromoKill : Component
         yield return new WaitForSeconds(StrikeTime);
         var camera = GameObject.GetComponent<ManiacPromoKillCamera>();
         if (camera) camera!._SetCamera();
-    }
-
-    /// <summary>The held weapon's HUD, the tool's HUD and whatever hangs at the hand points go.</summary>
-    private static void PutAwayHeld(FPSController? player)
-    {
-        if (!player) return;
-        if (player!._valueWeapon)
-        {
-            player._valueWeapon!._name = "";
-            if (player._valueWeapon._weaponCanvas) Destroy(player._valueWeapon._weaponCanvas!.GameObject);
-        }
-        if (player._valueTool)
-        {
-            player._valueTool!._name = "";
-            player._valueTool._Damage = 0;
-            if (player._valueTool._toolCanvas) Destroy(player._valueTool._toolCanvas!.GameObject);
-        }
-        foreach (var point in new[] { player._pointWeapon, player._pointWeaponRifleHead, player._pointWeaponPistolHead, player._pointWeaponMeleeHead })
-        {
-            if (!point) continue;
-            foreach (var child in point!.Transform.Children.ToArray()) Destroy(child.GameObject);
-        }
     }
 }
 

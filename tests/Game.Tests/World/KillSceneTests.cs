@@ -9,6 +9,12 @@ public class KillSceneTests : PlayerTest
 {
     private static readonly Vector3 Home = new(-6f, 0f, -6f);
 
+    /// <summary>A tool HUD that goes when it is told to, as the real ones do.</summary>
+    public class ToolHud : toolCanvas
+    {
+        public override void _Destroy() => Destroy(GameObject);
+    }
+
     /// <summary>A woman whose kill scene is missing.</summary>
     public class HunterWithoutKillScene : SnManiac0
     {
@@ -48,7 +54,7 @@ public class KillSceneTests : PlayerTest
     public void With_attempts_left_the_strike_blood_and_the_life_lost_window_follow_on_its_own_timeline()
     {
         var h = Catcher(withKillScene: true);
-        var weaponHud = new GameObject("WeaponHud").AddComponent<toolCanvas>();
+        var weaponHud = new GameObject("ToolHud").AddComponent<ToolHud>();
         Player._valueTool!._toolCanvas = weaponHud;
         CaughtWithLowHealth(3);
         var kill = EngineObject.FindObjectOfType<ManiacPromoKillCamera>()!;
