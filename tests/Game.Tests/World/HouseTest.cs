@@ -48,26 +48,40 @@ public abstract class HouseTest : RoadGameTest
     protected static float YawTo(Vector3 from, Vector3 to) => MathF.Atan2(to.X - from.X, to.Z - from.Z) * Mathx.Rad2Deg;
 
     /// <summary>
-    /// Walks to a point along a navigation path: turns toward each corner and holds W until it is
-    /// reached. False when there is no path or the walk takes too long.
+    /// Walks to a point along a navigation path: turns toward the next corner and holds W, planning
+    /// again at each corner, so a lock that opens on the way lets the walk through. False when no
+    /// complete path comes up or the walk takes too long.
     /// </summary>
     protected bool WalkTo(Vector3 target, float maxSeconds = 30f)
     {
         var path = new NavMeshPath();
-        if (!NavMesh.CalculatePath(Player.Transform.Position, target, path) || path.Status != NavMeshPathStatus.PathComplete) return false;
         float end = Time.Now + maxSeconds;
+        float stuckSince = -1f;
         InputFeed.KeyDown(KeyCode.W);
         try
         {
-            for (int i = 1; i < path.CornerCount; i++)
+            while (Flat(Player.Transform.Position, target) > 0.3f)
             {
-                var corner = path.GetCorner(i);
-                while (Flat(Player.Transform.Position, corner) > 0.25f)
+                if (Time.Now > end) return false;
+                if (!NavMesh.CalculatePath(Player.Transform.Position, target, path) || path.CornerCount < 2) return false;
+                var corner = path.GetCorner(1);
+                if (path.Status != NavMeshPathStatus.PathComplete && Flat(Player.Transform.Position, path.GetCorner(path.CornerCount - 1)) < 0.3f)
                 {
-                    if (Time.Now > end) return false;
-                    Face(YawTo(Player.Transform.Position, corner));
+                    // at the end of what is open: a moment for a lock to go, then give up
+                    if (stuckSince < 0f) stuckSince = Time.Now;
+                    if (Time.Now - stuckSince > 1f) return false;
+                    Host.Step();
+                    continue;
+                }
+                stuckSince = -1f;
+                // at least one frame each round, so a corner under the feet cannot hold the walk
+                int f = 0;
+                do
+                {
+                    Face(YawTo(Player.Transform.Position, Flat(Player.Transform.Position, corner) > 0.05f ? corner : target));
                     Host.Step();
                 }
+                while (++f < 120 && Flat(Player.Transform.Position, corner) > 0.25f);
             }
             return true;
         }
