@@ -3,7 +3,7 @@ using Game;
 
 namespace Game.Tests.World;
 
-/// <summary>The door triggers of the house, walked through with the keys of the input model.</summary>
+/// <summary>The bedroom door and the door triggers of the house, walked through with the keys of the input model.</summary>
 public class DoorTriggerTests : HouseTest
 {
     [Fact]
@@ -43,5 +43,22 @@ public class DoorTriggerTests : HouseTest
         Assert.True(key.ActiveSelf);
         Assert.Null(GameObject.Find("DoorLock_Corridor"));
         Assert.Equal(1, Find<Trigger1ActivateMatrel0>()!._State);
+    }
+
+    [Fact]
+    public void From_the_bedroom_the_door_opens_with_E_and_the_hall_is_walked_to()
+    {
+        Load("ghost");
+        Advance(0.5f);
+        var hall = Obj("PointHall_0").Transform.Position;
+        PlacePlayer(new Vector3(3f, 0f, 4.8f), 0f);
+        Assert.False(WalkTo(hall, 3f));
+        PlacePlayer(new Vector3(3f, 0f, 4.8f), 0f);
+        Player.camRotationY = -10f;
+        Host.RunFor(0.2f);
+        Key(KeyCode.E);
+        Host.RunFor(0.6f);
+        Assert.True(Find<Door>()!.Open);
+        Assert.True(WalkTo(hall), "the hall was not reached");
     }
 }
