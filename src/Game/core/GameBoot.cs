@@ -32,5 +32,6 @@ public static class GameBoot
         RoadBoot.Register();
         ServicesBoot.Register();
         OnlineBoot.Register();
+        WorldBoot.Register();
     }
 }
