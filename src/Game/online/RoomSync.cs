@@ -206,13 +206,13 @@ public static class RoomActions
         switch (action)
         {
             case "sound":
-                if (!own && IsAllowedPath(WireJson.Text(d, "p"), "Sounds/")) Play(WireJson.Text(d, "p"), WireJson.Text(d, "v"));
+                if (!own && IsAllowedPath(WireJson.Text(d, "p"), "Sounds/")) Effect(WireJson.Text(d, "p"), WireJson.Text(d, "v"), "", "");
                 break;
             case "fx":
-                if (!own && IsAllowedPath(WireJson.Text(d, "p"), "Engine/FX/")) Play(WireJson.Text(d, "p"), WireJson.Text(d, "v"));
+                if (!own && IsAllowedPath(WireJson.Text(d, "p"), "Engine/FX/")) Effect(WireJson.Text(d, "p"), WireJson.Text(d, "v"), "", "");
                 break;
             case "fxs":
-                if (!own) Play(PathTrail, WireJson.Text(d, "v"));
+                if (!own) Effect(PathTrail, WireJson.Text(d, "v"), WireJson.Text(d, "t"), "fxs");
                 break;
             case "lifes":
                 WebPlayersManager.instance!.UpdateRecord(unchecked((int)WireJson.Int(d, "i"))).LifesFull = Clamp(WireJson.Int(d, "l"));
@@ -251,11 +251,10 @@ public static class RoomActions
 
     private static int Clamp(long v) => (int)Math.Clamp(v, int.MinValue, int.MaxValue);
 
-    private static void Play(string path, string at)
+    /// <summary>Network effects wait in the footstep-surface manager's queue, one played per frame.</summary>
+    private static void Effect(string path, string at, string to, string type)
     {
-        if (!Resources.Exists(path)) return;
-        var go = Resources.Spawn(path);
-        if (go != null) go.Transform.Position = PackedVectorText.Decode(at);
+        if (DetectModelsSteps.instance) DetectModelsSteps.instance!.AddItem(path, at, to, type);
     }
 
     private static void SetClan(JsonElement d)
