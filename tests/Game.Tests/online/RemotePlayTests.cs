@@ -133,6 +133,27 @@ public class RemotePlayTests : Game.Tests.Road.RoadGameTest
         Assert.Equal(allowed, RoomActions.IsAllowedPath(path, prefix));
 
     [Fact]
+    public void A_peers_sound_is_queued_at_its_place_and_one_tagged_with_this_players_id_is_not()
+    {
+        var steps = new GameObject("Steps").AddComponent<DetectModelsSteps>();
+        steps._Initialization();
+        byte[] Sound(int from, string path) => RoomActionMessages.Action("sound", w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("i", from);
+            w.WriteString("p", path);
+            w.WriteString("v", "150|-20|3000");
+            w.WriteEndObject();
+        });
+        WebManager._GetData106(Sound(9, "Sounds/Standart/click"));
+        WebManager._GetData106(Sound(7, "Sounds/Standart/click"));
+        WebManager._GetData106(Sound(9, "Sounds/../Engine/LoadWorld/MyPlayer"));
+        var queued = Assert.Single(steps.itemQueue);
+        Assert.Equal("Sounds/Standart/click", queued.itemName);
+        Assert.Equal(new Vector3(1.5f, -0.2f, 30f), PackedVectorText.Decode(queued.itemPosition));
+    }
+
+    [Fact]
     public void Health_reports_reach_the_avatar_and_a_dead_one_shows_its_revive_box()
     {
         WebManager._GetData2(List(new PlayerListEntry(9, 0, 0, 0, 0, 0, 0, false)));
