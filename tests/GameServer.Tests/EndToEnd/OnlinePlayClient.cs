@@ -49,6 +49,7 @@ public sealed class OnlinePlayClient : IDisposable
     {
         public const string Yard = "OnlineYard";
         public const int BotType = 3;
+        public const int DoorId = 501;
 
         public static Func<string, string> Start(string address, string certificateFile, string account, string nickname, string scene)
         {
@@ -65,6 +66,10 @@ public sealed class OnlinePlayClient : IDisposable
             {
                 WalkAroundScene.Build(s);
                 OnlineBoot.OnlineSingletons();
+                var door = ModelBuilder.Primitive(PrimitiveKind.Box, "Door", null, new Vector3(2f, 1f, 6f), new Vector3(1f, 2f, 0.1f), Color.Gray);
+                door.AddComponent<BoxCollider>();
+                door.AddComponent<ObjectId>()._id = DoorId;
+                door.AddComponent<Door>();
             });
             Resources.Register(WebBotsManager.TemplateOf(BotType), () =>
             {
@@ -125,6 +130,25 @@ public sealed class OnlinePlayClient : IDisposable
                         zone!._SetDamage(F(parts[2]), avatar!.Transform.Position, "");
                         return "";
                     }
+                    case "opendoor":
+                    {
+                        var door = ObjectId._ObjectIdDict[DoorId].GetComponent<Door>()!;
+                        door.StartRoutine(door.OpenClose());
+                        door.WebSendData();
+                        return "";
+                    }
+                    case "door":
+                        return ObjectId._ObjectIdDict[DoorId].GetComponent<Door>()!.Open ? "open" : "closed";
+                    case "drop":
+                        WebManager.instance!._SendData(global::Protocol.ItemDropMessages.Drop(WebManager.playerId, WebManager.playerId + "_" + parts[1], parts[2], 1, 9000, "0|0|0"));
+                        return "";
+                    case "bags":
+                        return ItemDropQueue.instance ? string.Join(",", ItemDropQueue.instance!.itemsDictionary.Keys) : "";
+                    case "take":
+                        WebManager.instance!._SendData(global::Protocol.ItemDropMessages.Take(WebManager.playerId, parts[1]));
+                        return "";
+                    case "count":
+                        return BackPackService._GetItemCount(parts[1]).ToString(CultureInfo.InvariantCulture);
                     case "lifes":
                         return Kivamet._LifesFull.ToString(CultureInfo.InvariantCulture);
                     case "setlifes":

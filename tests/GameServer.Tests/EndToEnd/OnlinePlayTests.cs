@@ -89,4 +89,28 @@ public class OnlinePlayTests
         a.Dispose();
         Assert.True(Until(() => b.Do("botat 40").EndsWith(" " + ib, StringComparison.Ordinal), b.Step), "the bot was not handed over");
     }
+
+    [Fact]
+    public async Task A_door_opened_by_one_opens_for_the_others_and_a_bag_goes_to_exactly_one_taker()
+    {
+        await using var server = await new LiveServer().StartAsync();
+        using var a = new OnlinePlayClient(server, "and_one", "One");
+        using var b = new OnlinePlayClient(server, "and_two", "Two");
+        using var c = new OnlinePlayClient(server, "and_three", "Three");
+        void All() { a.Step(); b.Step(); c.Step(); }
+        Assert.True(Until(() => a.Id != -1 && b.Id != -1 && c.Id != -1 && a.Do("avatars").Split(';').Length == 2, All), "no room of three");
+
+        a.Do("opendoor");
+        Assert.True(Until(() => b.Do("door") == "open" && c.Do("door") == "open", All), "the door did not open for the others");
+        Assert.Equal("open", a.Do("door"));
+
+        a.Do("drop 1 axe");
+        string bag = a.Id + "_1";
+        Assert.True(Until(() => b.Do("bags") == bag && c.Do("bags") == bag, All), "the bag did not appear");
+        b.Do("take " + bag);
+        c.Do("take " + bag);
+        Assert.True(Until(() => b.Do("bags") == "" && c.Do("bags") == "" && a.Do("bags") == "", All), "the bag stayed");
+        for (int i = 0; i < 30; i++) All();
+        Assert.Equal(1, int.Parse(b.Do("count axe"), CultureInfo.InvariantCulture) + int.Parse(c.Do("count axe"), CultureInfo.InvariantCulture));
+    }
 }
