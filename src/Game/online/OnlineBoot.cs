@@ -171,10 +171,9 @@ public static class OnlineBoot
         for (int i = 0; i < 3; i++)
             Building("ClanBase" + (i + 1), new Vector3(-40f + i * 14f, 0, 40f), new Vector3(10, 0.3f, 10), new Color(0.35f, 0.35f, 0.5f));
         // the phone box and parked cars by the road
-        Box("PhoneBox", new Vector3(7f, 1.2f, 8f), new Vector3(1.2f, 2.4f, 1.2f), new Color(0.75f, 0.12f, 0.12f));
-        Sign("Phone", new Vector3(7f, 3f, 8f));
-        Car(new Vector3(-3f, 0, 14f), new Color(0.2f, 0.35f, 0.75f));
-        Car(new Vector3(3f, 0, -16f), new Color(0.8f, 0.75f, 0.2f));
+        Resources.Spawn(BehaviourTemplates.PathPhoneBox, new Vector3(7f, 0f, 8f), Mathx.Euler(0, -90f, 0));
+        Resources.Spawn(SetupTransport.GetPath("car0"), new Vector3(-2.5f, 0f, 14f), Quaternion.Identity);
+        Resources.Spawn(SetupTransport.GetPath("car1"), new Vector3(2.5f, 0f, -16f), Mathx.Euler(0, 180f, 0));
         Zone(OnlineManager.RoomScene, new Vector3(-8f, 0f, -8f), new Color(0.3f, 0.8f, 0.4f));
         Zone(HiperMarket, new Vector3(8f, 0f, -8f), new Color(0.9f, 0.55f, 0.2f));
         Spawn(new Vector3(0f, 0f, -2f));
@@ -185,12 +184,6 @@ public static class OnlineBoot
     {
         Box(name, at + new Vector3(0, size.Y / 2f, 0), size, colour);
         Sign(name, at + new Vector3(0, size.Y + 1f, 0));
-    }
-
-    private static void Car(Vector3 at, Color colour)
-    {
-        var body = Box("Car", at + new Vector3(0, 0.6f, 0), new Vector3(1.9f, 0.8f, 4.2f), colour);
-        ModelBuilder.Primitive(PrimitiveKind.Box, "Cabin", body.Transform, new Vector3(0, 0.7f, -0.2f), new Vector3(0.9f, 0.8f, 0.55f), new Color(0.6f, 0.8f, 0.9f));
     }
 
     private static void BuildHiperMarket()
