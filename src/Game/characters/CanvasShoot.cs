@@ -61,6 +61,9 @@ public class CanvasShoot : Component
         instance = this;
         _processReload = false;
         layerMask = ~LayerMask.GetMask("Player", "Ignore Raycast");
+        // no icon yet: no blank rect in its place; the veil shows only while reloading
+        if (reloadImage && reloadImage!.Texture == null) reloadImage.Enabled = false;
+        if (reloadFill) reloadFill!.Enabled = false;
         var player = Kivamet._FPSController;
         if (player) HandsOn(player!, out _animatorHand);
         var held = Held;
@@ -171,14 +174,22 @@ public class CanvasShoot : Component
     private IEnumerator FillReload(float t)
     {
         float elapsed = 0f;
-        if (reloadFill) reloadFill!.FillAmount = 0f;
+        if (reloadFill)
+        {
+            reloadFill!.FillAmount = 0f;
+            reloadFill.Enabled = true;
+        }
         while (elapsed < t)
         {
             yield return null;
             elapsed += Time.DeltaTime;
             if (reloadFill) reloadFill!.FillAmount = t > 0f ? elapsed / t : 1f;
         }
-        if (reloadFill) reloadFill!.FillAmount = 1f;
+        if (reloadFill)
+        {
+            reloadFill!.FillAmount = 1f;
+            reloadFill.Enabled = false;
+        }
     }
 
     private static bool Refused() =>

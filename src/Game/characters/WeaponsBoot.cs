@@ -8,6 +8,7 @@ public static class WeaponsBoot
     public static void Register()
     {
         WeaponTemplates.Register();
+        WeaponsRangeScene.Register();
         CanvasShootHook.Show = ShowShootHud;
     }
 
@@ -26,5 +27,6 @@ public static class WeaponsBoot
         MushroomLoad0.instance = null;
         ManagerBotsShooting.instance = null;
         CanvasShootHook.Show = null;
+        WeaponsRangeKit._ResetStatics();
     }
 }

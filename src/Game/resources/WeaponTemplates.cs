@@ -28,6 +28,8 @@ public static class WeaponTemplates
 
     public static void Register()
     {
+        Resources.RegisterAsset(PathScopeMask, Mask(256, (u, v) => Disc(u, v, 0.5f, 0.5f, 0.48f)));
+        Resources.RegisterAsset(PathLensMask, Mask(256, (u, v) => MathF.Min(Disc(u * 2f, v, 0.62f, 0.5f, 0.46f), Disc(u * 2f, v, 1.38f, 0.5f, 0.46f)) / 2f));
         Resources.Register(CanvasShoot.PathTemplate, BuildPanelShoot);
         Resources.Register(ZoomWeapon.PathTemplate, BuildZoom);
         Resources.Register(toolWeaponCanvas.PathTemplate, BuildMeleeHud);
@@ -166,18 +168,29 @@ public static class WeaponTemplates
         return root;
     }
 
-    /// <summary>A round lens at a horizontal offset: black all round, a fine cross in the middle.</summary>
+    public const string PathScopeMask = "Textures/UI/scope";
+    public const string PathLensMask = "Textures/UI/binoculars";
+
+    /// <summary>Black with a clear round window of the given radius (in 0..1 of the sprite), soft over a pixel.</summary>
+    private static SpriteImage Mask(int size, Func<float, float, float> distance) => SpriteImage.Paint(size, (u, v) =>
+    {
+        float d = distance(u, v);
+        float a = Math.Clamp(0.5f + d * size, 0f, 1f);
+        return new Color(0f, 0f, 0f, a);
+    });
+
+    private static float Disc(float u, float v, float cx, float cy, float r) => MathF.Sqrt((u - cx) * (u - cx) + (v - cy) * (v - cy)) - r;
+
+    /// <summary>The scope's view: a square mask with a round window and a fine cross, dark bands to the sides.</summary>
     private static void Lens(Transform parent, float x)
     {
         var dark = new Color(0f, 0f, 0f, 1f);
-        var ring = RoadUi.Image(parent, "Ring", new Color(0f, 0f, 0f, 0.92f), x, 0, 640, 640);
-        ring.GetComponent<Image>()!.Sprite = "UI/RingCircle";
-        RoadUi.Image(parent, "Left", dark, x - 1000, 0, 1400, 2000);
-        RoadUi.Image(parent, "Right", dark, x + 1000, 0, 1400, 2000);
-        RoadUi.Image(parent, "Top", dark, x, 820, 700, 1100);
-        RoadUi.Image(parent, "Bottom", dark, x, -820, 700, 1100);
-        RoadUi.Image(parent, "CrossH", new Color(0f, 0f, 0f, 0.85f), x, 0, 600, 2);
-        RoadUi.Image(parent, "CrossV", new Color(0f, 0f, 0f, 0.85f), x, 0, 2, 600);
+        var mask = RoadUi.Image(parent, "Mask", Color.White, x, 0, 720, 720);
+        mask.GetComponent<Image>()!.Sprite = PathScopeMask;
+        RoadUi.Image(parent, "Left", dark, x - 1060, 0, 1400, 2200);
+        RoadUi.Image(parent, "Right", dark, x + 1060, 0, 1400, 2200);
+        RoadUi.Image(parent, "CrossH", new Color(0f, 0f, 0f, 0.85f), x, 0, 700, 2);
+        RoadUi.Image(parent, "CrossV", new Color(0f, 0f, 0f, 0.85f), x, 0, 2, 700);
     }
 
     private static GameObject BuildMeleeHud()
@@ -208,16 +221,11 @@ public static class WeaponTemplates
         var overlay = new GameObject("Lenses");
         overlay.Transform.SetParent(root.Transform, false);
         RectTransform.Of(overlay).Stretch();
+        var mask = RoadUi.Image(overlay.Transform, "Mask", Color.White, 0, 0, 1440, 720);
+        mask.GetComponent<Image>()!.Sprite = PathLensMask;
         var dark = new Color(0f, 0f, 0f, 1f);
-        foreach (var x in new[] { -190f, 190f })
-        {
-            var ring = RoadUi.Image(overlay.Transform, "Ring", new Color(0f, 0f, 0f, 0.92f), x, 0, 480, 480);
-            ring.GetComponent<Image>()!.Sprite = "UI/RingCircle";
-        }
-        RoadUi.Image(overlay.Transform, "Left", dark, -1130, 0, 1400, 2000);
-        RoadUi.Image(overlay.Transform, "Right", dark, 1130, 0, 1400, 2000);
-        RoadUi.Image(overlay.Transform, "Top", dark, 0, 740, 1000, 1000);
-        RoadUi.Image(overlay.Transform, "Bottom", dark, 0, -740, 1000, 1000);
+        RoadUi.Image(overlay.Transform, "Left", dark, -1400, 0, 1400, 2200);
+        RoadUi.Image(overlay.Transform, "Right", dark, 1400, 0, 1400, 2200);
         hud._Overlay = overlay;
         PhoneButton(root.Transform, "ButtonZoom", "ZOOM", 420, -80, 150, () => hud._Click());
         return root;

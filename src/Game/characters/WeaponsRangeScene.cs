@@ -1,0 +1,289 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// A walled yard to try the weapons and tools in: enemy soldiers patrolling, friendly soldiers by
+/// the player, civilians with run and safe points, a wanderer, planks to break and a buried treasure.
+/// Keys 1 to 7 take a pistol, a rifle, a scoped sniper rifle, an axe, grenades, binoculars and a
+/// metal detector.
+/// </summary>
+public static class WeaponsRangeScene
+{
+    public const string Name = "WeaponsRange";
+
+    public static void Register()
+    {
+        if (!SceneManager.Exists(Name)) SceneManager.Register(Name, Build);
+        if (!Resources.Exists(WeaponsRangeKit.PathGrenade)) Resources.Register(WeaponsRangeKit.PathGrenade, BuildGrenade);
+    }
+
+    private static GameObject BuildGrenade()
+    {
+        var go = new GameObject("grenade");
+        var body = ModelBuilder.Primitive(PrimitiveKind.Sphere, "Body", go.Transform, Vector3.Zero, new Vector3(0.12f, 0.14f, 0.12f), new Color(0.2f, 0.35f, 0.2f));
+        foreach (var c in body.GetComponentsInChildren<Collider>(true)) EngineObject.DestroyImmediate(c);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.12f, 0.14f, 0.12f);
+        box.IsTrigger = true;
+        go.AddComponent<Objects>()._Name = "grenade";
+        return go;
+    }
+
+    private static GameObject Box(string name, Vector3 pos, Vector3 size, Color colour)
+    {
+        var go = ModelBuilder.Primitive(PrimitiveKind.Box, name, null, pos, size, colour);
+        if (!go.GetComponent<BoxCollider>()) go.AddComponent<BoxCollider>();
+        return go;
+    }
+
+    private static GameObject Marker<T>(Vector3 at) where T : Component, new()
+    {
+        var go = new GameObject(typeof(T).Name);
+        go.Transform.Position = at;
+        go.AddComponent<T>();
+        return go;
+    }
+
+    public static void Build(Scene scene)
+    {
+        RenderSettings.AmbientLight = new Color(0.45f, 0.45f, 0.5f);
+        RenderSettings.Fog = true;
+        RenderSettings.FogColor = new Color(0.62f, 0.7f, 0.78f);
+        RenderSettings.FogStartDistance = 25f;
+        RenderSettings.FogEndDistance = 60f;
+        var sun = new GameObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Intensity = 0.7f;
+        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
+
+        var wall = new Color(0.7f, 0.66f, 0.58f);
+        Box("Ground", new Vector3(0f, -0.05f, 0f), new Vector3(70f, 0.1f, 70f), new Color(0.36f, 0.42f, 0.3f));
+        Box("WallN", new Vector3(0f, 1.5f, 35f), new Vector3(70f, 3f, 0.3f), wall);
+        Box("WallS", new Vector3(0f, 1.5f, -35f), new Vector3(70f, 3f, 0.3f), wall);
+        Box("WallE", new Vector3(35f, 1.5f, 0f), new Vector3(0.3f, 3f, 70f), wall);
+        Box("WallW", new Vector3(-35f, 1.5f, 0f), new Vector3(0.3f, 3f, 70f), wall);
+        // cover in the middle of the yard
+        var crate = new Color(0.55f, 0.42f, 0.25f);
+        Box("CoverA", new Vector3(-6f, 0.6f, 2f), new Vector3(3f, 1.2f, 1f), crate);
+        Box("CoverB", new Vector3(7f, 0.6f, 4f), new Vector3(2f, 1.2f, 2f), crate);
+        Box("CoverC", new Vector3(0f, 1f, 12f), new Vector3(4f, 2f, 0.6f), new Color(0.5f, 0.5f, 0.55f));
+        Box("Shed", new Vector3(-22f, 1.5f, 24f), new Vector3(8f, 3f, 6f), new Color(0.45f, 0.3f, 0.2f));
+
+        // planks to break with the axe, close to the start
+        for (int i = 0; i < 3; i++)
+        {
+            var plank = Box("Plank" + i, new Vector3(-7f + i * 1.2f, 0.9f, -4f), new Vector3(1f, 1.6f, 0.12f), new Color(0.72f, 0.55f, 0.33f));
+            plank.AddComponent<RangePlank>();
+            plank.AddComponent<Damage>();
+        }
+
+        // enemies patrol the far half of the yard
+        var patrol = new[] { new Vector3(-15f, 0f, 20f), new Vector3(0f, 0f, 25f), new Vector3(15f, 0f, 20f), new Vector3(10f, 0f, 10f), new Vector3(-10f, 0f, 10f) }
+            .Select(p => Marker<ClassPoints0>(p)).ToList();
+        foreach (var (at, yaw) in new[] { (new Vector3(-8f, 0f, 18f), 180f), (new Vector3(4f, 0f, 16f), 200f), (new Vector3(12f, 0f, 22f), 160f) })
+        {
+            var enemy = BotBuilder.Soldier(CharacterTags.BotEnemy, at, yaw);
+            enemy._shootDistance = 14f;
+            enemy._Waypoints.AddRange(patrol);
+        }
+        // a sentry that rests long at its post, in sight of the start
+        var sentry = BotBuilder.Soldier(CharacterTags.BotEnemy, new Vector3(3.2f, 0f, 15f), 185f);
+        sentry._shootDistance = 14f;
+        sentry._StayTimePoint = 60f;
+        sentry._Waypoints.AddRange(patrol);
+        foreach (var (at, yaw) in new[] { (new Vector3(-3f, 0f, -9f), 10f), (new Vector3(4f, 0f, -10f), -15f) })
+        {
+            var friend = BotBuilder.Soldier(CharacterTags.Bot, at, yaw);
+            friend._shootDistance = 14f;
+            friend._StayTimePoint = 1000f;
+        }
+
+        // civilians run between the run points and hide at the safe points
+        foreach (var p in new[] { new Vector3(-28f, 0f, -28f), new Vector3(28f, 0f, -28f), new Vector3(-28f, 0f, 5f), new Vector3(28f, 0f, 5f) })
+            Marker<ClassPoints0>(p);
+        foreach (var p in new[] { new Vector3(-22f, 0f, 20f), new Vector3(25f, 0f, -25f), new Vector3(-27f, 0f, -20f) })
+            Marker<ClassPoints1>(p);
+        BotBuilder.Civilian(new Vector3(-12f, 0f, -4f));
+        BotBuilder.Civilian(new Vector3(14f, 0f, -6f));
+        var wanderer = BotBuilder.Wanderer(new Vector3(8f, 0f, -10f), 40f);
+        var talk = wanderer.GameObject.AddComponent<BotAnyDialog>();
+        talk._IDtranslate = 10;
+        talk._Interval = 12f;
+
+        var treasure = new GameObject("Treasure").AddComponent<MushroomLoad0>();
+        for (int i = 0; i < 14; i++)
+        {
+            float a = i * MathF.PI * 2f / 14f;
+            var p = new GameObject("TreasurePoint" + i);
+            p.Transform.Position = new Vector3(MathF.Cos(a) * (12f + i), 0f, MathF.Sin(a) * (12f + i));
+            treasure.pointSpawn.Add(p);
+        }
+
+        var spawn = new GameObject("SpawnPlayer");
+        spawn.Transform.Position = new Vector3(0f, 0f, -7f);
+        spawn.AddComponent<SpawnPlayer>();
+        new GameObject("Bootstrap", typeof(LoadGame));
+        new GameObject("RangeKit", typeof(WeaponsRangeKit));
+    }
+}
+
+/// <summary>A breakable plank of the range: gone after 60 damage.</summary>
+public class RangePlank : Component, IDamageable
+{
+    public int _lifes = 60;
+
+    public void Damage(float damage, string weaponName)
+    {
+        _lifes -= (int)damage;
+        if (_lifes > 0) return;
+        GameObject.SetActive(false);
+        Destroy(GameObject);
+    }
+
+    public void WhoKill(string _name, Vector3 _position) { }
+    public int GetLifes() => _lifes;
+}
+
+/// <summary>
+/// Hands the range's weapons and tools to the player: keys 1 to 7 fill the held record, put a model
+/// in the hand and open its HUD, as equipping does; the backpack holds their ammunition and grenades.
+/// </summary>
+public class WeaponsRangeKit : Component
+{
+    public const string PathGrenade = "Objects/grenade";
+
+    private static readonly (KeyCode key, string label)[] Keys =
+    {
+        (KeyCode.Alpha1, "pistol"), (KeyCode.Alpha2, "rifle"), (KeyCode.Alpha3, "sniper rifle"), (KeyCode.Alpha4, "axe"),
+        (KeyCode.Alpha5, "grenade"), (KeyCode.Alpha6, "binoculars"), (KeyCode.Alpha7, "metal detector"),
+    };
+
+    /// <summary>What the player holds when the range opens (the key's number, 0 for nothing).</summary>
+    public static int StartWith = 2;
+
+    private bool _given;
+
+    protected override void Update()
+    {
+        var player = Kivamet._FPSController;
+        if (!player) return;
+        if (!_given)
+        {
+            _given = true;
+            foreach (var (id, n) in new[] { ("ammo_pistols", 120), ("ammo_assaults", 300), ("ammo_snipers", 40), ("grenade", 5) })
+                BackPackService._AddItem(id, n, true, 10000);
+            foreach (var id in new[] { "range_pistol", "range_rifle", "range_sniper", "axe", "binoculars", "metal_detector" })
+                BackPackService._AddItem(id, 1, false, 10000);
+            Help();
+            if (StartWith > 0) Take(StartWith, player!);
+            return;
+        }
+        if (Kivamet._openedWindows.Count > 0) return;
+        for (int i = 0; i < Keys.Length; i++)
+            if (Input.GetKeyDown(Keys[i].key)) Take(i + 1, player!);
+    }
+
+    private static void Help()
+    {
+        var canvas = RoadUi.Canvas("RangeHelp", 15);
+        canvas.GetComponent<Canvas>()!.BlocksInput = false;
+        var text = string.Join("   ", Keys.Select((k, i) => (i + 1) + " " + k.label));
+        var label = RoadUi.Label(canvas.Transform, "Keys", text + "   R reload   right button: scope", 17, -120, -340, 1000, 40, new Color(1f, 1f, 1f, 0.9f));
+        label.Alignment = TextAnchor.LowerLeft;
+        RoadUi.Pin(label.GameObject, 0f, 0f);
+    }
+
+    private static int EntryId(string item) => BackPackService._GetItem(item)?._IdObjects ?? 0;
+
+    private void Take(int which, FPSController player)
+    {
+        PutAway(player);
+        switch (which)
+        {
+            case 1: Gun(player, "range_pistol", "pistols", 12, 0.3f, 1.4f, 25, 10, 0f, 0.25f); break;
+            case 2: Gun(player, "range_rifle", "assaults", 30, 0.12f, 2f, 20, 10, 0f, 0.5f); break;
+            case 3: Gun(player, "range_sniper", "snipers", 5, 1.1f, 2.8f, 90, 30, 3f, 0.7f); break;
+            case 4: Tool<toolWeaponCanvas>(player, "axe", 30, toolWeaponCanvas.PathTemplate, new Color(0.55f, 0.55f, 0.6f)); break;
+            case 5:
+                var g = Tool<CanvasShootGrenade>(player, "grenade", 0, CanvasShootGrenade.PathTemplate, new Color(0.2f, 0.35f, 0.2f));
+                if (g)
+                {
+                    g!.nameObject = "grenade";
+                    g._Radius = 5f;
+                    g._Damage = 500;
+                }
+                break;
+            case 6: Tool<BinokolCanvas>(player, "binoculars", 0, BinokolCanvas.PathTemplate, new Color(0.1f, 0.1f, 0.12f)); break;
+            case 7: Tool<CanvasMetalDetector>(player, "metal_detector", 0, CanvasMetalDetector.PathTemplate, new Color(0.8f, 0.75f, 0.2f)); break;
+        }
+    }
+
+    private static void PutAway(FPSController player)
+    {
+        var held = player._valueWeapon;
+        if (held && held!._weaponCanvas is CanvasShoot gun && gun)
+        {
+            if (gun._ZoomWeapon) gun._ZoomWeapon!._Destroy();
+            gun._Destroy();
+        }
+        if (held) { held!._name = ""; held._weapon = null; held._weaponCanvas = null; }
+        var tool = player._valueTool;
+        if (tool && tool!._toolCanvas) tool._toolCanvas!._Destroy();
+        if (tool) { tool!._name = ""; tool._Damage = 0; tool._toolCanvas = null; }
+        CanvasShoot.ClearPoint(player._pointWeapon);
+        CanvasShoot.ClearPoint(player._pointWeaponRifleHead);
+        CanvasShoot.ClearPoint(player._pointWeaponPistolHead);
+        CanvasShoot.ClearPoint(player._pointWeaponMeleeHead);
+    }
+
+    private static GameObject Model(Transform point, Vector3 size, Color colour)
+    {
+        var model = ModelBuilder.Primitive(PrimitiveKind.Box, "HeldModel", point, new Vector3(0f, 0f, size.Z / 2f), size, colour);
+        foreach (var c in model.GetComponentsInChildren<Collider>(true)) DestroyImmediate(c);
+        return model;
+    }
+
+    private static void Gun(FPSController player, string item, string type, int magazine, float rate, float reload, int damage, int critical, float zoom, float length)
+    {
+        var held = player._valueWeapon!;
+        held._name = item;
+        held._typeAmmo = type;
+        held._magazinCount = magazine;
+        held._speedShoot = rate;
+        held._timeReload = reload;
+        held._Damage = damage;
+        held._Critical = critical;
+        held._IdObject = EntryId(item);
+        var model = Model(player._pointWeapon!.Transform, new Vector3(0.045f, 0.08f, length), new Color(0.15f, 0.15f, 0.17f));
+        var muzzle = new GameObject("PointFire");
+        muzzle.Transform.SetParent(player._pointWeapon.Transform, false);
+        muzzle.Transform.LocalPosition = new Vector3(0f, 0.02f, length);
+        held._weapon = model;
+        held._PointFire = muzzle;
+        var hud = Instantiate(Resources.Load(CanvasShoot.PathTemplate)!).GetComponent<CanvasShoot>()!;
+        held._weaponCanvas = hud;
+        hud._SetAmmoItem();
+        if (zoom <= 0f) return;
+        var scope = Instantiate(Resources.Load(ZoomWeapon.PathTemplate)!).GetComponent<ZoomWeapon>()!;
+        scope.Transform.SetParent(hud.Transform, false);
+        hud._ZoomWeapon = scope;
+        scope._ZoomValue = zoom;
+    }
+
+    private static T? Tool<T>(FPSController player, string item, int damage, string hudPath, Color colour) where T : toolCanvas
+    {
+        var tool = player._valueTool!;
+        tool._name = item;
+        tool._Damage = damage;
+        tool._IdObject = EntryId(item);
+        var point = damage != 0 ? player._pointWeaponMeleeHead! : player._pointWeapon!;
+        Model(point.Transform, damage != 0 ? new Vector3(0.05f, 0.5f, 0.12f) : new Vector3(0.12f, 0.12f, 0.18f), colour);
+        var hud = Instantiate(Resources.Load(hudPath)!).GetComponent<T>();
+        tool._toolCanvas = hud;
+        return hud;
+    }
+
+    internal static void _ResetStatics() => StartWith = 2;
+}
