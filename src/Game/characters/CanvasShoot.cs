@@ -194,8 +194,8 @@ public class CanvasShoot : Component
 
     private static bool Refused() =>
         Kivamet._openedWindows.Count > 0
-        || (PlayerHooks.RewardOfferOpen?.Invoke() ?? false)
-        || (PlayerHooks.BackPackOpen?.Invoke() ?? false)
+        || CanvasReward.instance
+        || BackPack.instance
         || Kivamet._GamePause
         || Kivamet._StatePlayer != StatePlayerConst._Norm;
 

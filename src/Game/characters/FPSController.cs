@@ -25,15 +25,13 @@ public static class SetupPlayerView
 }
 
 /// <summary>
-/// Hooks onto the backpack window and the reward offer, which live in other subsystems; set once
+/// Hooks onto the backpack window, which lives in another subsystem; set once
 /// at registration by their owners.
 /// </summary>
 public static class PlayerHooks
 {
     /// <summary>The backpack window is open (the look waits).</summary>
     public static Func<bool>? BackPackOpen;
-    /// <summary>The rewarded-ad offer is open (the look waits).</summary>
-    public static Func<bool>? RewardOfferOpen;
     /// <summary>Grams carried, as the backpack window last counted them.</summary>
     public static Func<int>? BackPackMass;
 }
@@ -153,7 +151,7 @@ public partial class FPSController : Bots
     }
 
     private static bool LookBlocked() =>
-        Kivamet._GamePause || (PlayerHooks.BackPackOpen?.Invoke() ?? false) || (PlayerHooks.RewardOfferOpen?.Invoke() ?? false);
+        Kivamet._GamePause || (PlayerHooks.BackPackOpen?.Invoke() ?? false) || CanvasReward.instance;
 
     public void LookRotation()
     {
@@ -397,9 +395,15 @@ public partial class FPSController : Bots
     /// <summary>Lets go of both sticks and the held movement keys, so nothing walks on under a window.</summary>
     public void _ResetControllMove()
     {
+        ClearKivametFingers();
+        StateW = StateS = StateA = StateD = 0;
+    }
+
+    /// <summary>Lets go of both sticks only (the container window keeps the held keys while it is open).</summary>
+    public void ClearKivametFingers()
+    {
         if (MoveJoystick2) MoveJoystick2!.Release();
         if (MoveJoystick) MoveJoystick!.Release();
-        StateW = StateS = StateA = StateD = 0;
     }
 
     /// <summary>One true flag; idle and walk take their armed forms while something is in hand.</summary>

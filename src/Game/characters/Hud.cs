@@ -238,7 +238,7 @@ public abstract class NeedOffer : Component
 
     public void _showAds()
     {
-        RewardOffer.Open?.Invoke(RewardNumber, KivametTranslateConts.Get(RewardTextId), GameObject);
+        ADSKivamet.OfferReward(RewardNumber, KivametTranslateConts.Get(RewardTextId), GameObject);
         RoadServices.Click(Transform.Position);
     }
 
@@ -273,12 +273,6 @@ public class CanvasWaterWant : NeedOffer
     protected override int RewardNumber => 3;
     protected override int RewardTextId => 76;
     protected override void SetInstance(bool on) { if (on) instance = this; else if (instance == this) instance = null; }
-}
-
-/// <summary>Opens the rewarded-ad offer with a pending reward and the window to close; set by the ad subsystem.</summary>
-public static class RewardOffer
-{
-    public static Action<int, string, GameObject>? Open;
 }
 
 /// <summary>The picture window of a newly received item; its render texture goes with it.</summary>

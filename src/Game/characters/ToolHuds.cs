@@ -141,7 +141,7 @@ public class CanvasShootGrenade : ToolHud
     public void _Shoot()
     {
         // the life-lost window and the gift picture free the cursor without joining the window list
-        if (Kivamet._openedWindows.Count > 0 || (PlayerHooks.BackPackOpen?.Invoke() ?? false) || PlayerBusy()) return;
+        if (Kivamet._openedWindows.Count > 0 || BackPack.instance || PlayerBusy()) return;
         var player = Kivamet._FPSController;
         if (!player || !player!._cameraR) return;
         var forward = player._cameraR!.Forward;
@@ -184,26 +184,9 @@ public class CanvasShootGrenade : ToolHud
     /// <summary>Every throw ends the throwing mode: firearm HUD, held model and tool HUD go.</summary>
     private static void PutAwayHeld()
     {
-        var player = Kivamet._FPSController;
-        if (!player) return;
-        var weapon = player!._valueWeapon;
-        if (weapon && weapon!._weaponCanvas is CanvasShoot gun && gun)
-        {
-            if (gun._ZoomWeapon) gun._ZoomWeapon!._Destroy();
-            weapon._name = "";
-            gun._Destroy();
-        }
-        var tool = player._valueTool;
-        if (tool && tool!._name != "")
-        {
-            tool._name = "";
-            tool._Damage = 0;
-        }
-        CanvasShoot.ClearPoint(player._pointWeapon);
-        CanvasShoot.ClearPoint(player._pointWeaponRifleHead);
-        CanvasShoot.ClearPoint(player._pointWeaponPistolHead);
-        CanvasShoot.ClearPoint(player._pointWeaponMeleeHead);
-        if (tool && tool!._toolCanvas) tool._toolCanvas!._Destroy();
+        Objects._destroyShootObject();
+        Objects._destroyToolObject();
+        Objects._destroyToolFirst();
     }
 
     protected override void Update()

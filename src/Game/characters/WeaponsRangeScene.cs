@@ -222,20 +222,9 @@ public class WeaponsRangeKit : Component
 
     private static void PutAway(FPSController player)
     {
-        var held = player._valueWeapon;
-        if (held && held!._weaponCanvas is CanvasShoot gun && gun)
-        {
-            if (gun._ZoomWeapon) gun._ZoomWeapon!._Destroy();
-            gun._Destroy();
-        }
-        if (held) { held!._name = ""; held._weapon = null; held._weaponCanvas = null; }
-        var tool = player._valueTool;
-        if (tool && tool!._toolCanvas) tool._toolCanvas!._Destroy();
-        if (tool) { tool!._name = ""; tool._Damage = 0; tool._toolCanvas = null; }
-        CanvasShoot.ClearPoint(player._pointWeapon);
-        CanvasShoot.ClearPoint(player._pointWeaponRifleHead);
-        CanvasShoot.ClearPoint(player._pointWeaponPistolHead);
-        CanvasShoot.ClearPoint(player._pointWeaponMeleeHead);
+        Objects._destroyToolObject();
+        Objects._destroyShootObject();
+        Objects._destroyToolFirst();
     }
 
     private static GameObject Model(Transform point, Vector3 size, Color colour)

@@ -29,5 +29,7 @@ public static class GameBoot
         ItemsBoot.Register();
         CharactersBoot.Register();
         RoadBoot.Register();
+        ServicesBoot.Register();
+        OnlineBoot.Register();
     }
 }

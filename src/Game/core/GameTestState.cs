@@ -29,6 +29,8 @@ public static class GameTestState
         Dialogs._isShowDialog = false;
         WebManager._ResetStatics();
         WebSocketClient._ResetStatics();
+        WebPlayersManager._ResetStatics();
+        CanvasMoreLogins.instance = null;
         MySkin._ResetStatics();
         CanvasControll._ResetStatics();
         CharactersBoot._ResetStatics();
@@ -36,5 +38,6 @@ public static class GameTestState
         RoadBoot._ResetStatics();
         LocalisationBoot._ResetStatics();
         ItemsBoot.ResetStatics();
+        ServicesBoot.ResetStatics();
     }
 }

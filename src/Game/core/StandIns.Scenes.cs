@@ -64,6 +64,8 @@ public class CanvasWinScene : Component
     public Text? _TextTime;
     public Text? _TextMoney;
     public Text? _TextWin;
+    /// <summary>The double-coins offer; hidden once its offer window is open.</summary>
+    public GameObject? _ButtonDouble;
 
     /// <summary>The first of the five winning lines in the framework's texts.</summary>
     public const int FirstLineId = 129;
@@ -79,6 +81,21 @@ public class CanvasWinScene : Component
         if (_TextTime) _TextTime!.Value = FFunc.__TimeFormatter(LoadGame._TimeGame, false);
         if (_TextMoney) _TextMoney!.Value = "+" + gained.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_TextWin) _TextWin!.Value = RoadServices.FrameworkText(FirstLineId + Rand.RangeInclusive(0, 4));
+        StartRoutine(InterstitialLater());
+    }
+
+    private IEnumerator InterstitialLater()
+    {
+        yield return new WaitForSeconds(2f);
+        RoadServices.ShowInterstitial();
+    }
+
+    /// <summary>Offers twice the winnings for watching a rewarded ad.</summary>
+    public void _DoubleMoney()
+    {
+        ADSKivamet.OfferReward(5, RoadServices.FrameworkText(106), null);
+        if (_ButtonDouble) _ButtonDouble!.SetActive(false);
+        RoadServices.Click(Transform.Position);
     }
 
     /// <summary>The result screen's button: back to the main menu.</summary>

@@ -10,7 +10,11 @@ public static class ItemsBoot
         GameServices.LoadSavedGame = LoadSaveClass._LoadData;
         GameServices.SaveGame = LoadSaveClass._SaveData;
         GameServices.ResetObjectRegistry = ObjectId.ResetRegistry;
+        PlayerHooks.BackPackOpen = () => BackPack.instance;
+        PlayerHooks.BackPackMass = () => BackPack.MassBackPack;
         ItemTemplates.Register();
+        WorldObjectTemplates.Register();
+        ObjectsRoom.Register();
     }
 
     /// <summary>Puts the statics of persistence, the registry and the item lists back to their start values (tests).</summary>
@@ -22,5 +26,10 @@ public static class ItemsBoot
         ObjectId._maxId = 0;
         ObjectId._hasScheduledLog = false;
         ObjectsSkins._ResetDefaults();
+        BackPack._ResetStatics();
+        CanvasBackPackObjectUse._ResetStatics();
+        ItemIcons._ResetStatics();
+        ItemDropQueue._ResetStatics();
+        CanvasObjectToOpen.instance = null;
     }
 }

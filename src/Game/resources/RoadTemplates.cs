@@ -45,7 +45,7 @@ public static class RoadTemplates
     }
 
     /// <summary>A one-shot sound heard at full loudness wherever it plays, unless a template is there already.</summary>
-    private static void RegisterSound(string path, Func<AudioClip> clip)
+    internal static void RegisterSound(string path, Func<AudioClip> clip)
     {
         if (Resources.Exists(path)) return;
         var made = clip();
@@ -194,6 +194,7 @@ public static class RoadTemplates
         w._TextTime = RoadUi.Label(root.Transform, "TextTime", "", 32, 0, 40, 600, 50);
         w._TextMoney = RoadUi.Label(root.Transform, "TextMoney", "", 32, 0, -20, 600, 50);
         RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonMainMenu", "", 0, -160, 360, 72, w._MainMenu), 12);
+        w._ButtonDouble = RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonDouble", "", 0, -250, 360, 60, w._DoubleMoney), 106);
         return root;
     }
 

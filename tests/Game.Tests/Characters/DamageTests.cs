@@ -125,8 +125,7 @@ public class DamageTests : GameTest
     [Fact]
     public void Online_every_hit_sends_the_damage_count_line_with_score_zero()
     {
-        var web = new GameObject("Online").AddComponent<WebManager>();
-        WebManager.playerId = 4;
+        using var web = Online.OnlineCapture.Start(Host, playerId: 4);
         var bot = Character(100);
         bot._Damage!._SetDamage(5, Vector3.Zero, "");
         var sent = Assert.Single(web.SentMessages);

@@ -60,12 +60,9 @@ public class DeathTests : PlayerTest
     [Fact]
     public void Death_costs_an_attempt_puts_the_player_at_the_spawn_and_opens_the_window_with_its_timings()
     {
-        int ads = 0;
-        var hook = RoadServices.ShowInterstitialHook;
-        RoadServices.ShowInterstitialHook = () => ads++;
-        try
         {
             Room();
+            var ads = Game.Tests.Core.AdProbe.Install();
             Player._SetPosition(new Vector3(3, 0, 3));
             Host.RunFor(0.3f);
             Kivamet._LifesFull = 30;
@@ -89,10 +86,10 @@ public class DeathTests : PlayerTest
             Assert.Equal(-4, Kivamet._LifesFull);
 
             Host.RunFor(1.9f);
-            Assert.Equal(0, ads);
+            Assert.Equal(0, ads.Asked);
             Assert.False(window._ButtonOk!.ActiveSelf);
             Host.RunFor(0.15f);
-            Assert.Equal(1, ads);
+            Assert.Equal(1, ads.Asked);
             Host.RunFor(1.85f);
             Assert.False(window._ButtonOk.ActiveSelf);
             Host.RunFor(0.15f);
@@ -109,7 +106,6 @@ public class DeathTests : PlayerTest
             Assert.Equal(CursorLockMode.Locked, Cursor.LockState);
             Assert.Equal("changeLifes", heard[^1]);
         }
-        finally { RoadServices.ShowInterstitialHook = hook; }
     }
 
     [Fact]

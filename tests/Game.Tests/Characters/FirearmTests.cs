@@ -38,25 +38,17 @@ public class FirearmTests : WeaponTest
         switch (why)
         {
             case "window": Kivamet._openedWindows.Add(new GameObject("Window")); break;
-            case "reward": PlayerHooks.RewardOfferOpen = () => true; break;
-            case "backpack": PlayerHooks.BackPackOpen = () => true; break;
+            case "reward": CanvasReward.instance = new GameObject("Offer").AddComponent<CanvasReward>(); break;
+            case "backpack": BackPack.instance = new GameObject("BackPack").AddComponent<BackPack>(); break;
             case "reload": hud._processReload = true; break;
             case "pause": Kivamet._GamePause = true; break;
             case "dead": Kivamet._StatePlayer = StatePlayerConst._Death; break;
             case "hide": Kivamet._StatePlayer = StatePlayerConst._Hide; break;
         }
         int before = Notices();
-        try
-        {
-            hud._Shoot();
-            Assert.Equal(before, Notices());
-            Assert.Null(hud._messageAmmoOut);
-        }
-        finally
-        {
-            PlayerHooks.RewardOfferOpen = null;
-            PlayerHooks.BackPackOpen = null;
-        }
+        hud._Shoot();
+        Assert.Equal(before, Notices());
+        Assert.Null(hud._messageAmmoOut);
     }
 
     [Fact]
@@ -171,14 +163,14 @@ public class FirearmTests : WeaponTest
     public void A_hit_wears_the_weapon_by_four_draws_a_trail_and_relays_it()
     {
         var hud = Gun(furnish: Wall);
-        var online = Online(3);
+        using var online = Online(3);
         var entry = BackPackService._GetItem("gun")!;
         Ready(hud);
         hud._Shoot();
         Assert.Equal(10000 - 4, entry._Lifes);
         Host.Step();
         Assert.Equal(1, CountNamed("FX_Bullet_Trail_Mesh(Clone)") + CountNamed("FX_Bullet_Trail_Mesh"));
-        var texts = online.SentMessages.Select(m => ((char)m[0], Encoding.UTF8.GetString(m, 1, m.Length - 1))).ToList();
+        var texts = online.Sent((byte)'j').Select(m => ((char)m[0], Encoding.UTF8.GetString(m, 1, m.Length - 1))).ToList();
         Assert.All(texts, t => Assert.Equal('j', t.Item1));
         var fxs = texts.Single(t => t.Item2.Contains("\"fxs\"")).Item2;
         Assert.StartsWith("{\"a\":\"fxs\",\"d\":\"{\\\"i\\\":3,\\\"v\\\":\\\"", fxs);

@@ -130,15 +130,14 @@ public class HudTests : PlayerTest
     public void Q_sends_the_item_sound_to_the_room_only_while_no_window_is_open()
     {
         Room();
-        var web = new GameObject("Online").AddComponent<WebManager>();
-        WebManager.playerId = 2;
+        using var web = Online.OnlineCapture.Start(Host, playerId: 2);
         var window = new GameObject("Window");
         Kivamet._openedWindows.Add(window);
         Tap(KeyCode.Q);
-        Assert.Empty(web.SentMessages);
+        Assert.Empty(web.Sent(106));
         Kivamet._openedWindows.Remove(window);
         Tap(KeyCode.Q);
-        var sent = Assert.Single(web.SentMessages);
+        var sent = Assert.Single(web.Sent(106));
         Assert.Equal(106, sent[0]);
         Assert.Contains("Sounds/Standart/item", System.Text.Encoding.UTF8.GetString(sent));
     }

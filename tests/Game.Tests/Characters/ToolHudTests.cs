@@ -27,22 +27,22 @@ public class MeleeHudTests : WeaponTest
     [Fact]
     public void A_press_during_the_lockout_is_no_swing_one_after_it_is()
     {
-        var hud = Axe();
-        var online = Online(5);
+        Axe();
+        using var online = Online(5);
         var entry = BackPackService._GetItem("axe")!;
         Press(); Host.Step(); Release();
         Host.RunFor(0.5f);
         Press(); Host.Step(); Release();
         Host.RunFor(0.7f);   // 1.2 s after the first press
         Assert.Equal(10000 - 2, entry._Lifes);
-        Assert.Single(online.SentMessages);
+        Assert.Single(online.Sent(7));
 
         Press(); Host.Step(); Release();
         Host.RunFor(0.5f);
         // a swing into empty air still wears the tool and tells the room
         Assert.Equal(10000 - 4, entry._Lifes);
-        Assert.Equal(2, online.SentMessages.Count);
-        Assert.Equal(new byte[] { 7, 5, 0, 0, 0, 1, 100, 0 }, online.SentMessages[0]);
+        Assert.Equal(2, online.Sent(7).Count);
+        Assert.Equal(new byte[] { 7, 5, 0, 0, 0, 1, 100, 0 }, online.Sent(7)[0]);
     }
 
     [Theory]
@@ -59,9 +59,11 @@ public class MeleeHudTests : WeaponTest
     public void Offline_a_swing_sends_nothing()
     {
         Axe();
-        var online = new GameObject("Online").AddComponent<WebManager>();
+        using var online = Online(5);
+        WebManager.playerId = -1; // no connection id yet
         Press(); Host.Step(); Release();
-        Assert.Empty(online.SentMessages);
+        WebManager.playerId = 5; // the capture reads back through the same send path
+        Assert.Empty(online.Sent(7));
     }
 
     [Fact]
@@ -185,19 +187,14 @@ public class GrenadeHudTests : WeaponTest
         var hud = Grenade();
         switch (why)
         {
-            case "backpack": PlayerHooks.BackPackOpen = () => true; break;
+            case "backpack": BackPack.instance = new GameObject("BackPack").AddComponent<BackPack>(); break;
             case "window": Kivamet._openedWindows.Add(new GameObject("Window")); break;
             case "pause": Kivamet._GamePause = true; break;
             case "dead": Kivamet._StatePlayer = StatePlayerConst._Death; break;
         }
-        try
-        {
-            hud._Shoot();
-            Host.Step();
-            Assert.Equal(2, BackPackService._GetItemCount("testgrenade"));
-            Assert.True(hud);
-        }
-        finally { PlayerHooks.BackPackOpen = null; }
+        hud._Shoot();
+        Assert.Equal(2, BackPackService._GetItemCount("testgrenade"));
+        Assert.True(hud);
     }
 }
 

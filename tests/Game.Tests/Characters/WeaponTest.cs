@@ -1,5 +1,6 @@
 using Engine;
 using Game;
+using Game.Tests.Online;
 
 namespace Game.Tests.Characters;
 
@@ -41,12 +42,8 @@ public abstract class WeaponTest : PlayerTest
         cam.LocalRotation = Mathx.Euler(pitch, 0f, 0f);
     }
 
-    protected WebManager Online(int id)
-    {
-        var online = new GameObject("Online").AddComponent<WebManager>();
-        WebManager.playerId = id;
-        return online;
-    }
+    /// <summary>A session over an in-memory server with the given connection id; what the game sends is kept.</summary>
+    protected OnlineCapture Online(int id) => OnlineCapture.Start(Host, id);
 
     /// <summary>Holds a tool: the record filled as equipping fills it, then its HUD opened.</summary>
     protected T HoldTool<T>(string hudPath, string name, int damage, int entryId) where T : toolCanvas
