@@ -322,3 +322,50 @@ public class FirearmTests : WeaponTest
         Assert.Equal(3, 30 - Stock());
     }
 }
+
+public class EquippedWeaponTests : WeaponTest
+{
+    private static Objects Item(string id) => Resources.Load(Objects._GetPathObject(id))!.GetComponent<Objects>()!;
+
+    [Fact]
+    public void A_rifle_taken_from_the_backpack_fires_from_its_ammunition_and_hurts_what_it_hits()
+    {
+        Room();
+        BackPackService._AddItem("ammo_assaults", 45, true, 10000);
+        BackPackService._AddItem("ak47", 1, false, 10000);
+        var entry = BackPackService._GetItem("ak47")!;
+        Item("ak47")._ActionInBackpack(entry._IdObjects);
+        Host.Step();
+        var hud = Assert.IsType<CanvasShoot>(Player._valueWeapon!._weaponCanvas);
+        Assert.Equal("30/30", hud._countMagazin!.Value);
+        var enemy = Dummy(new Vector3(0f, 1.4f, 6f), lifes: 1000);
+        Host.Step();
+        LookAt(enemy.Transform.Position);
+        hud._shootCoolDown = Time.Now - 10f;
+        Rand.Seed(SeedWithoutCritical());
+        hud._Shoot();
+        Assert.Equal(Player._valueWeapon._Damage, enemy.Taken);
+        Assert.Equal(44, BackPackService._GetItemCount("ammo_assaults"));
+        Assert.Equal(9996, entry._Lifes);
+    }
+
+    private static int SeedWithoutCritical() => Enumerable.Range(0, 1000).First(s => { Rand.Seed(s); return Rand.RangeInclusive(0, 100) >= 100; });
+
+    [Fact]
+    public void An_axe_taken_from_the_backpack_breaks_a_plank_with_its_swing()
+    {
+        Room();
+        BackPackService._AddItem("axe", 1, false, 10000);
+        var entry = BackPackService._GetItem("axe")!;
+        Item("axe")._ActionInBackpack(entry._IdObjects);
+        Host.Step();
+        var hud = Assert.IsType<toolWeaponCanvas>(Player._valueTool!._toolCanvas);
+        var plank = Dummy(Player._cameraR!.Position + new Vector3(0f, 0f, 1f), "Untagged", size: new Vector3(0.4f, 0.4f, 0.4f));
+        Host.Step();
+        hud._Click();
+        Host.RunFor(0.5f);
+        Assert.Equal(Player._valueTool._Damage, plank.Taken);
+        Assert.True(plank.Taken > 0f);
+        Assert.Equal(9998, entry._Lifes);
+    }
+}
