@@ -15,19 +15,6 @@ public static class WeaponsRangeScene
     public static void Register()
     {
         if (!SceneManager.Exists(Name)) SceneManager.Register(Name, Build);
-        if (!Resources.Exists(WeaponsRangeKit.PathGrenade)) Resources.Register(WeaponsRangeKit.PathGrenade, BuildGrenade);
-    }
-
-    private static GameObject BuildGrenade()
-    {
-        var go = new GameObject("grenade");
-        var body = ModelBuilder.Primitive(PrimitiveKind.Sphere, "Body", go.Transform, Vector3.Zero, new Vector3(0.12f, 0.14f, 0.12f), new Color(0.2f, 0.35f, 0.2f));
-        foreach (var c in body.GetComponentsInChildren<Collider>(true)) EngineObject.DestroyImmediate(c);
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.12f, 0.14f, 0.12f);
-        box.IsTrigger = true;
-        go.AddComponent<Objects>()._Name = "grenade";
-        return go;
     }
 
     private static GameObject Box(string name, Vector3 pos, Vector3 size, Color colour)
@@ -147,17 +134,17 @@ public class RangePlank : Component, IDamageable
 }
 
 /// <summary>
-/// Hands the range's weapons and tools to the player: keys 1 to 7 fill the held record, put a model
-/// in the hand and open its HUD, as equipping does; the backpack holds their ammunition and grenades.
+/// Hands the range's weapons and tools to the player: keys 1 to 7 use an item of the backpack as
+/// its window would (the item takes itself in hand and opens its HUD); the backpack starts with
+/// them, their ammunition and five grenades.
 /// </summary>
 public class WeaponsRangeKit : Component
 {
-    public const string PathGrenade = "Objects/grenade";
-
-    private static readonly (KeyCode key, string label)[] Keys =
+    private static readonly (KeyCode key, string label, string item)[] Keys =
     {
-        (KeyCode.Alpha1, "pistol"), (KeyCode.Alpha2, "rifle"), (KeyCode.Alpha3, "sniper rifle"), (KeyCode.Alpha4, "axe"),
-        (KeyCode.Alpha5, "grenade"), (KeyCode.Alpha6, "binoculars"), (KeyCode.Alpha7, "metal detector"),
+        (KeyCode.Alpha1, "pistol", "glock_17"), (KeyCode.Alpha2, "rifle", "ak47"), (KeyCode.Alpha3, "sniper rifle", "sniper0_1"),
+        (KeyCode.Alpha4, "axe", "axe"), (KeyCode.Alpha5, "grenade", "grenade0"), (KeyCode.Alpha6, "binoculars", "binokol"),
+        (KeyCode.Alpha7, "metal detector", "metalDetector"),
     };
 
     /// <summary>What the player holds when the range opens (the key's number, 0 for nothing).</summary>
@@ -172,17 +159,16 @@ public class WeaponsRangeKit : Component
         if (!_given)
         {
             _given = true;
-            foreach (var (id, n) in new[] { ("ammo_pistols", 120), ("ammo_assaults", 300), ("ammo_snipers", 40), ("grenade", 5) })
+            foreach (var (id, n) in new[] { ("ammo_pistols", 120), ("ammo_assaults", 300), ("ammo_snipers", 40), ("grenade0", 5) })
                 BackPackService._AddItem(id, n, true, 10000);
-            foreach (var id in new[] { "range_pistol", "range_rifle", "range_sniper", "axe", "binoculars", "metal_detector" })
-                BackPackService._AddItem(id, 1, false, 10000);
+            foreach (var k in Keys) if (k.item != "grenade0") BackPackService._AddItem(k.item, 1, false, 10000);
             Help();
-            if (StartWith > 0) Take(StartWith, player!);
+            if (StartWith > 0) Take(StartWith);
             return;
         }
-        if (Kivamet._openedWindows.Count > 0) return;
+        if (Kivamet._openedWindows.Count > 0 || BackPack.instance) return;
         for (int i = 0; i < Keys.Length; i++)
-            if (Input.GetKeyDown(Keys[i].key)) Take(i + 1, player!);
+            if (Input.GetKeyDown(Keys[i].key)) Take(i + 1);
     }
 
     private static void Help()
@@ -195,83 +181,14 @@ public class WeaponsRangeKit : Component
         RoadUi.Pin(label.GameObject, 0f, 0f);
     }
 
-    private static int EntryId(string item) => BackPackService._GetItem(item)?._IdObjects ?? 0;
-
-    private void Take(int which, FPSController player)
+    private static void Take(int which)
     {
-        PutAway(player);
-        switch (which)
-        {
-            case 1: Gun(player, "range_pistol", "pistols", 12, 0.3f, 1.4f, 25, 10, 0f, 0.25f); break;
-            case 2: Gun(player, "range_rifle", "assaults", 30, 0.12f, 2f, 20, 10, 0f, 0.5f); break;
-            case 3: Gun(player, "range_sniper", "snipers", 5, 1.1f, 2.8f, 90, 30, 3f, 0.7f); break;
-            case 4: Tool<toolWeaponCanvas>(player, "axe", 30, toolWeaponCanvas.PathTemplate, new Color(0.55f, 0.55f, 0.6f)); break;
-            case 5:
-                var g = Tool<CanvasShootGrenade>(player, "grenade", 0, CanvasShootGrenade.PathTemplate, new Color(0.2f, 0.35f, 0.2f));
-                if (g)
-                {
-                    g!.nameObject = "grenade";
-                    g._Radius = 5f;
-                    g._Damage = 500;
-                }
-                break;
-            case 6: Tool<BinokolCanvas>(player, "binoculars", 0, BinokolCanvas.PathTemplate, new Color(0.1f, 0.1f, 0.12f)); break;
-            case 7: Tool<CanvasMetalDetector>(player, "metal_detector", 0, CanvasMetalDetector.PathTemplate, new Color(0.8f, 0.75f, 0.2f)); break;
-        }
-    }
-
-    private static void PutAway(FPSController player)
-    {
-        Objects._destroyToolObject();
-        Objects._destroyShootObject();
-        Objects._destroyToolFirst();
-    }
-
-    private static GameObject Model(Transform point, Vector3 size, Color colour)
-    {
-        var model = ModelBuilder.Primitive(PrimitiveKind.Box, "HeldModel", point, new Vector3(0f, 0f, size.Z / 2f), size, colour);
-        foreach (var c in model.GetComponentsInChildren<Collider>(true)) DestroyImmediate(c);
-        return model;
-    }
-
-    private static void Gun(FPSController player, string item, string type, int magazine, float rate, float reload, int damage, int critical, float zoom, float length)
-    {
-        var held = player._valueWeapon!;
-        held._name = item;
-        held._typeAmmo = type;
-        held._magazinCount = magazine;
-        held._speedShoot = rate;
-        held._timeReload = reload;
-        held._Damage = damage;
-        held._Critical = critical;
-        held._IdObject = EntryId(item);
-        var model = Model(player._pointWeapon!.Transform, new Vector3(0.045f, 0.08f, length), new Color(0.15f, 0.15f, 0.17f));
-        var muzzle = new GameObject("PointFire");
-        muzzle.Transform.SetParent(player._pointWeapon.Transform, false);
-        muzzle.Transform.LocalPosition = new Vector3(0f, 0.02f, length);
-        held._weapon = model;
-        held._PointFire = muzzle;
-        var hud = Instantiate(Resources.Load(CanvasShoot.PathTemplate)!).GetComponent<CanvasShoot>()!;
-        held._weaponCanvas = hud;
-        hud._SetAmmoItem();
-        if (zoom <= 0f) return;
-        var scope = Instantiate(Resources.Load(ZoomWeapon.PathTemplate)!).GetComponent<ZoomWeapon>()!;
-        scope.Transform.SetParent(hud.Transform, false);
-        hud._ZoomWeapon = scope;
-        scope._ZoomValue = zoom;
-    }
-
-    private static T? Tool<T>(FPSController player, string item, int damage, string hudPath, Color colour) where T : toolCanvas
-    {
-        var tool = player._valueTool!;
-        tool._name = item;
-        tool._Damage = damage;
-        tool._IdObject = EntryId(item);
-        var point = damage != 0 ? player._pointWeaponMeleeHead! : player._pointWeapon!;
-        Model(point.Transform, damage != 0 ? new Vector3(0.05f, 0.5f, 0.12f) : new Vector3(0.12f, 0.12f, 0.18f), colour);
-        var hud = Instantiate(Resources.Load(hudPath)!).GetComponent<T>();
-        tool._toolCanvas = hud;
-        return hud;
+        string id = Keys[which - 1].item;
+        var entry = BackPackService._GetItem(id);
+        var path = Objects._GetPathObject(id);
+        if (entry == null || !Resources.Exists(path)) return;
+        var item = Resources.Load(path)!.GetComponent<Objects>();
+        if (item) item!._ActionInBackpack(entry._IdObjects);
     }
 
     internal static void _ResetStatics() => StartWith = 2;
