@@ -9,13 +9,6 @@ public static class WeaponsBoot
     {
         WeaponTemplates.Register();
         WeaponsRangeScene.Register();
-        CanvasShootHook.Show = ShowShootHud;
-    }
-
-    /// <summary>The firearm HUD hides and shows with the control canvas.</summary>
-    private static void ShowShootHud(bool on)
-    {
-        if (CanvasShoot.instance) CanvasShoot.instance!.GameObject.SetActive(on);
     }
 
     internal static void _ResetStatics()
@@ -26,7 +19,6 @@ public static class WeaponsBoot
         BinokolCanvas.instance = null;
         MushroomLoad0.instance = null;
         ManagerBotsShooting.instance = null;
-        CanvasShootHook.Show = null;
         WeaponsRangeKit._ResetStatics();
     }
 }

@@ -308,6 +308,16 @@ public class FirearmTests : WeaponTest
     }
 
     [Fact]
+    public void The_firearm_hud_hides_and_shows_with_the_control_canvas()
+    {
+        var hud = Gun();
+        CanvasControll.instance!._Hide();
+        Assert.False(hud.GameObject.ActiveSelf);
+        CanvasControll.instance._Show();
+        Assert.True(hud.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_phone_fire_button_fires_while_held()
     {
         var hud = Gun(rate: 0.25f, stock: 30, magazine: 30);
