@@ -131,8 +131,9 @@ public static class WeaponTemplates
     {
         var root = HudCanvas("PanelShoot");
         var hud = root.AddComponent<CanvasShoot>();
-        var box = RoadUi.Panel(root.Transform, "WeaponBox", Panel, 470, -300, 300, 96);
-        RoadUi.Pin(box, 1f, 0f);
+        // top right: the lower corners hold the control canvas's sticks and buttons on phones
+        var box = RoadUi.Panel(root.Transform, "WeaponBox", Panel, 470, 300, 300, 96);
+        RoadUi.Pin(box, 1f, 1f);
         box.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         box.GetComponent<Image>()!.RaycastTarget = false;
         hud.reloadImage = RoadUi.Raw(box.Transform, "reloadImage", -70, 0, 140, 80);
@@ -205,8 +206,8 @@ public static class WeaponTemplates
     {
         var root = HudCanvas("CanvasShootGrenade");
         var hud = root.AddComponent<CanvasShootGrenade>();
-        var box = RoadUi.Panel(root.Transform, "Box", Panel, 540, -300, 120, 96);
-        RoadUi.Pin(box, 1f, 0f);
+        var box = RoadUi.Panel(root.Transform, "Box", Panel, 540, 300, 120, 96);
+        RoadUi.Pin(box, 1f, 1f);
         box.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         box.GetComponent<Image>()!.RaycastTarget = false;
         hud._Ico = RoadUi.Raw(box.Transform, "Ico", 0, 0, 90, 80);
@@ -236,8 +237,8 @@ public static class WeaponTemplates
     {
         var root = HudCanvas("CanvasMetalDetector");
         var hud = root.AddComponent<CanvasMetalDetector>();
-        var box = RoadUi.Panel(root.Transform, "Bars", Panel, 480, -290, 260, 120);
-        RoadUi.Pin(box, 1f, 0f);
+        var box = RoadUi.Panel(root.Transform, "Bars", Panel, 480, 290, 260, 120);
+        RoadUi.Pin(box, 1f, 1f);
         box.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         box.GetComponent<Image>()!.RaycastTarget = false;
         for (int i = 0; i < 5; i++)
