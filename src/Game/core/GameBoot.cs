@@ -28,5 +28,6 @@ public static class GameBoot
         LocalisationBoot.Register();
         ItemsBoot.Register();
         RoadBoot.Register();
+        WorldBoot.Register();
     }
 }

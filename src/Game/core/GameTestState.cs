@@ -36,5 +36,6 @@ public static class GameTestState
         RoadBoot._ResetStatics();
         LocalisationBoot._ResetStatics();
         ItemsBoot.ResetStatics();
+        WorldBoot._ResetStatics();
     }
 }

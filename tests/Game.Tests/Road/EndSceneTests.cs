@@ -86,8 +86,8 @@ public class EndSceneTests : RoadGameTest
         Assert.Equal(1, ControllerSceneWin._moneyWin);
         Assert.Equal(41, MoneyManager._GetMoney());
         Assert.Equal(41, SPlayerPrefs.GetInt("_Money", 0));
-        Shown("ButtonMainMenu");
-        Ui.Click("ButtonMainMenu");
+        Shown("ButtonOk", 4.1f);
+        Ui.Click("ButtonOk");
         Assert.InRange(Reach("Main"), 1.9f, 2.02f);
     }
 }

@@ -1,0 +1,54 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// What the level's objects need of the player's hands, the control canvas, the containers and the
+/// ad facade, in one place. Each hook does what the neighbouring subsystem offers today; where that
+/// subsystem gives a direct call, the hook's body becomes that call.
+/// </summary>
+public static class LevelHooks
+{
+    /// <summary>The name of the tool in the local player's hand, "" when none.</summary>
+    public static Func<string> HeldToolName = NoTool;
+
+    /// <summary>Hides or shows the control canvas.</summary>
+    public static Action<bool> ShowControls = SetControlsShown;
+
+    /// <summary>Puts the held firearm and tools away (the firearm HUD, the held models, the tool HUD).</summary>
+    public static Action PutAwayHeldItems = Nothing;
+
+    /// <summary>Names the reward the next rewarded ad grants: its number and the offer's text.</summary>
+    public static Action<int, string> SetPendingReward = (_, _) => { };
+
+    /// <summary>Puts a count of an item into a container's content; false when the object holds no container.</summary>
+    public static Func<GameObject, Objects, int, bool> AddToContainer = (_, _, _) => false;
+
+    /// <summary>Every active container of the scene with the item ids and counts of its two content lists.</summary>
+    public static Func<IEnumerable<ContainerContent>> Containers = () => Array.Empty<ContainerContent>();
+
+    private static string NoTool() => "";
+    private static void Nothing() { }
+
+    private static void SetControlsShown(bool shown)
+    {
+        var canvas = CanvasControll.instance;
+        if (canvas) canvas!.GameObject.SetActive(shown);
+    }
+
+    internal static void _ResetStatics()
+    {
+        HeldToolName = NoTool;
+        ShowControls = SetControlsShown;
+        PutAwayHeldItems = Nothing;
+        SetPendingReward = (_, _) => { };
+        AddToContainer = (_, _, _) => false;
+        Containers = () => Array.Empty<ContainerContent>();
+    }
+}
+
+/// <summary>One container as the hints see it: its object and, per content list, the item ids with the counts left.</summary>
+public readonly record struct ContainerContent(
+    GameObject Owner,
+    IReadOnlyList<(string Name, int Cols)> Entries,
+    IReadOnlyList<(string Name, int Cols)> Compact);
