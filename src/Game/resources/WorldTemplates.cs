@@ -36,7 +36,7 @@ public static class WorldTemplates
 
         Sound(Breakable.PathSmash, () => AudioClip.NoiseBurst(0.35f, 0.6f, name: "WoodSmash"));
         Sound(VentilationObject.PathSound, () => AudioClip.Tone(320f, 0.25f, 0.5f, name: "ReshetkaSound"));
-        Sound(CanvasActionWithTimer.PathClickSound, () => AudioClip.Click());
+        Sound(CanvasActionWithTimer.PathClickSound, () => AudioClip.Click(name: "clickObject"));
         Sound(MatrelPromo.PathLaugh, () => AudioClip.Tone(180f, 1.2f, 0.5f, name: "MatrelLaugh"));
         Sound("__Matrel/Sounds/GrandpaLaugh", () => AudioClip.Tone(140f, 1.2f, 0.5f, name: "GrandpaLaugh"));
         Sound("__Matrel/Sounds/RingRing", () => AudioClip.Tone(880f, 0.8f, 0.4f, name: "RingRing"));
