@@ -111,6 +111,17 @@ public class LockByKey : interactableObject, WebSyncData
         if (WebManager.instance) WebManager.instance!._SendData(data);
     }
 
+    private static bool TryState(JsonElement s, out int state)
+    {
+        state = 0;
+        return s.ValueKind switch
+        {
+            JsonValueKind.Number => s.TryGetInt32(out state),
+            JsonValueKind.String => int.TryParse(s.GetString(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out state),
+            _ => false,
+        };
+    }
+
     /// <summary>A state from the room removes the lock, whatever its value; a malformed one is ignored.</summary>
     public void SyncData(string Data)
     {
@@ -119,7 +130,7 @@ public class LockByKey : interactableObject, WebSyncData
             using var doc = JsonDocument.Parse(Data);
             if (doc.RootElement.ValueKind != JsonValueKind.Object
                 || !doc.RootElement.TryGetProperty("s", out var s)
-                || !s.TryGetInt32(out int state))
+                || !TryState(s, out int state))
             {
                 Debug.LogWarning("lock " + Name + ": state without a whole number \"s\": " + Data);
                 return;
