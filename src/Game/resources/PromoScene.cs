@@ -108,7 +108,7 @@ public static class PromoScene
 
         // shot 4: the bedroom; the old woman comes in through the door and strikes
         var shot4 = Group("_Promo4", false);
-        var cam4 = ShotCamera(shot4.Transform, "Camera4", new Vector3(2.8f, 1.1f, 22f), new Vector3(6f, -140f, 0f));
+        var cam4 = ShotCamera(shot4.Transform, "Camera4", new Vector3(2.9f, 1.1f, 21.2f), new Vector3(4f, -151f, 0f));
         var matrel = Character(shot4.Transform, "Matrel", new Vector3(0f, 0f, 14.5f), 0f, new Color(0.35f, 0.12f, 0.15f), new Color(0.8f, 0.68f, 0.6f));
         var agent = matrel.AddComponent<NavMeshAgent>();
         agent.Speed = 1.3f;
