@@ -51,7 +51,8 @@ public sealed class LaunchOptions
           --at SECONDS        run that much game time, then exit (with --screenshot: take it then); the screens
                               run on timers, so this shows what a player sees after that time
           --frames N          run N frames, then exit (headless default 120: prints the scene reached)
-          --stats             frame-time log on stderr: fps, mean and worst frame time each second, summary at exit
+          --stats             frame-time log on stderr (window only): fps, mean and worst frame time each second,
+                              summary at exit
           --uncapped          no frame pacing or vertical sync (measuring runs); otherwise the window runs at the
                               display's refresh rate (60 on a virtual screen)
           --help              list the flags
@@ -82,14 +83,19 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--headless": o.Headless = true; break;
-                case "--data": o.DataFolder = Value() ?? o.DataFolder; break;
+                case "--data":
+                    var data = Value();
+                    // an empty value (an unset variable in a script) must not quietly mean the default folder
+                    if (data is not null && string.IsNullOrWhiteSpace(data)) o.Errors.Add("--data needs a folder, not an empty text");
+                    else o.DataFolder = data ?? o.DataFolder;
+                    break;
                 case "--scene": o.Scene = Value() ?? o.Scene; break;
                 case "--language":
                     var lang = Value();
                     if (lang is null) break;
                     var known = Array.Find(Languages, l => string.Equals(l, lang, StringComparison.OrdinalIgnoreCase))
                         ?? Array.Find(ChineseVariants, l => string.Equals(l, lang, StringComparison.OrdinalIgnoreCase));
-                    if (known is null) o.Errors.Add($"unknown language '{lang}' (one of: {string.Join(", ", Languages)})");
+                    if (known is null) o.Errors.Add($"unknown language '{lang}' (one of: {string.Join(", ", Languages.Concat(ChineseVariants))})");
                     else o.Language = known;
                     break;
                 case "--mobile": o.Mobile = true; break;
@@ -112,6 +118,8 @@ public sealed class LaunchOptions
             }
         }
         if (o.Headless && o.Screenshot is not null) o.Errors.Add("--screenshot needs the window (leave out --headless)");
+        // the headless host keeps no frame times: the flag would print nothing
+        if (o.Headless && o.Stats) o.Errors.Add("--stats needs the window (leave out --headless; the frame benchmark times headless frames)");
         if (o.At is not null && o.Frames is not null) o.Errors.Add("--at and --frames both say when to stop: give one");
         return o;
     }

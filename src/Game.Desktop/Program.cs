@@ -78,9 +78,13 @@ public static class Program
         }
     }
 
+    private static int _terms;
+
+    // The first asks the frame loop to stop and save; a second one ends the process at once, so a
+    // run stuck before or outside the loop still stops.
     private static void StopOnSignal(System.Runtime.InteropServices.PosixSignalContext context)
     {
-        context.Cancel = true;
+        context.Cancel = Interlocked.Increment(ref _terms) == 1;
         Application.Quit();
     }
 

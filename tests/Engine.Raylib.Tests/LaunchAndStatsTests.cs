@@ -25,8 +25,11 @@ public class LaunchOptionsTests
     [InlineData(new[] { "--frames", "1e3" }, "positive whole number")]
     [InlineData(new[] { "--scene" }, "needs a value")]
     [InlineData(new[] { "--data", "--headless" }, "needs a value")]
+    [InlineData(new[] { "--data", "" }, "needs a folder")]
+    [InlineData(new[] { "--data", "  " }, "needs a folder")]
     [InlineData(new[] { "--language", "Klingon" }, "unknown language")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "needs the window")]
+    [InlineData(new[] { "--headless", "--stats" }, "needs the window")]
     [InlineData(new[] { "--at", "0" }, "positive number of seconds")]
     [InlineData(new[] { "--at", "-2" }, "positive number of seconds")]
     [InlineData(new[] { "--at", "soon" }, "positive number of seconds")]
@@ -143,6 +146,27 @@ public class DataFolderStartTests
     }
 }
 
+public class DataFolderLinkTests
+{
+    [Fact]
+    public void A_data_folder_that_is_a_dangling_link_is_named_as_such()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var link = Path.Combine(Path.GetTempPath(), "he-datalink-" + Guid.NewGuid().ToString("N"));
+        var target = link + "-gone";
+        File.CreateSymbolicLink(link, target);
+        try
+        {
+            Assert.Equal($"it is a link to {target}, which does not exist", DataFolder.Problem(link));
+            Assert.False(Directory.Exists(target));
+        }
+        finally
+        {
+            File.Delete(link);
+        }
+    }
+}
+
 public class SignalTests
 {
     [Fact]
@@ -179,8 +203,45 @@ public class SignalTests
         }
     }
 
+    [Fact]
+    public void A_second_SIGTERM_ends_a_run_that_is_stuck_before_its_frame_loop()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var data = Path.Combine(Path.GetTempPath(), "he-sigterm-stuck-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        // a settings file that is a pipe with no writer: reading it blocks the start for good
+        Assert.Equal(0, MakeFifo(Path.Combine(data, "settings.json"), Convert.ToInt32("600", 8)));
+        var dll = Path.Combine(AppContext.BaseDirectory, "house-escape.dll");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { dll, "--headless", "--data", data, "--frames", "10" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (!File.Exists(Path.Combine(data, "log.txt")) && DateTime.UtcNow < until && !p.HasExited) Thread.Sleep(50);
+            Thread.Sleep(500);
+            Assert.False(p.HasExited);
+            Assert.Equal(0, Kill(p.Id, 15));
+            Assert.False(p.WaitForExit(1000));
+            Assert.Equal(0, Kill(p.Id, 15));
+            Assert.True(p.WaitForExit(10_000));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill();
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, int mode);
 }
 
 public class LanguageFlagTests

@@ -145,6 +145,10 @@ public static class DataFolder
     {
         try
         {
+            // a dangling link counts as a file, which would name the wrong trouble
+            if (!Directory.Exists(folder) && new FileInfo(folder) is { LinkTarget: string target } link
+                && link.ResolveLinkTarget(returnFinalTarget: true) is not { Exists: true })
+                return $"it is a link to {target}, which does not exist";
             if (File.Exists(folder)) return "it is a file, not a folder";
             for (var up = Path.GetDirectoryName(folder); !string.IsNullOrEmpty(up); up = Path.GetDirectoryName(up))
                 if (File.Exists(up)) return $"{up} is a file, not a folder";
