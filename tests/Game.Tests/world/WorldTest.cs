@@ -27,6 +27,15 @@ public abstract class WorldTest : GameTest
         SPlayerPrefs.StoreOptions = new SecureStoreOptions { Iterations = 1000 };
         Kivamet._Device = "desktop";
         Application.SystemLanguageOverride = "English";
+        // other tests put their own templates under some of these paths; the registry is process-wide
+        WorldTemplates.Register();
+        Resources.Register(CanvasActionWithTimer.PathClickSound, () =>
+        {
+            var go = new GameObject("clickObject");
+            go.AddComponent<AudioSource>().Clip = AudioClip.Click(name: "clickObject");
+            go.AddComponent<PlayAndDestroy>();
+            return go;
+        });
         foreach (var id in PlainItems)
         {
             string item = id;
