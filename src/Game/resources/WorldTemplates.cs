@@ -10,7 +10,7 @@ namespace Game;
 public static class WorldTemplates
 {
     public const string PathCanvasHide = "UI/CanvasHide";
-    public const string PathHintButton = "__Matrel/UI/Podskazka";
+    public const string PathHintButton = LoadGameMatrel0.PathHintButton;
     public const string PathCanvasWinScene = "Engine/Scenes/Win/CanvasWinScene";
 
     private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);

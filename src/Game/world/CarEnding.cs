@@ -29,6 +29,9 @@ public class BatteryMatrel0 : interactableObject
     public const string Battery = "dmAccumulator";
     public const int TextBatteryRequired = 5;
 
+    /// <summary>The look used when the scene gives none: a lit battery top.</summary>
+    public static readonly Material FittedLook = new("BatteryFitted") { Color = new Color(0.2f, 0.75f, 0.3f), Emission = new Color(0.05f, 0.3f, 0.08f) };
+
     /// <summary>The look of the slot with the battery in.</summary>
     public Material? _Normal;
     /// <summary>0 empty, 1 battery fitted.</summary>
@@ -55,7 +58,8 @@ public class BatteryMatrel0 : interactableObject
             return;
         }
         BackPackService._DeleteItem(Battery, 1, false);
-        if (_MeshRenderer) _MeshRenderer!.Material = _Normal;
+        var slot = _MeshRenderer ? _MeshRenderer : GetComponent<Renderer>();
+        if (slot) slot!.Material = _Normal ?? FittedLook;
         _State = 1;
     }
 
@@ -139,6 +143,16 @@ public class GateDestroyActivate : Component
     public float ImpulseForce = 15f;
     public int _State;
     public Vector3 _lastOtherPosition;
+
+    protected override void Start()
+    {
+        // a gate placed without a body of its own gets a resting one
+        if (_Rigidbody) return;
+        _Rigidbody = GetComponent<Rigidbody>();
+        if (_Rigidbody) return;
+        _Rigidbody = AddComponent<Rigidbody>();
+        _Rigidbody.IsKinematic = true;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

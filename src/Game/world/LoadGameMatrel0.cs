@@ -10,9 +10,10 @@ namespace Game;
 /// </summary>
 public class LoadGameMatrel0 : Component
 {
-    public const string SkinMan0 = "__Matrel/Skins/Players/Man0";
+    public const string PathSkin = "__Matrel/Skins/Players/Man0";
     public const string PathMatrel = "__Matrel/Bots/Matrel";
     public const string PathGrandPa = "__Matrel/Bots/GrandPa";
+    public const string PathHintButton = "__Matrel/UI/Podskazka";
 
     public static readonly int[] BrokenBatteryIds = { 2, 3, 4 };
     public static readonly int[] KeyBlueIds = { 10, 11, 12, 13, 14, 15, 16, 17, 18 };
@@ -25,7 +26,7 @@ public class LoadGameMatrel0 : Component
     protected override void Awake()
     {
         // before the player's stats are read, so the attempts come from this game's skin
-        MySkin._PrefabPlayer = SkinMan0;
+        MySkin._PrefabPlayer = PathSkin;
     }
 
     protected override void Start()
@@ -33,8 +34,10 @@ public class LoadGameMatrel0 : Component
         StartRoutine(_SpawnBots());
         StartRoutine(_SetupGame());
         BackPackService._DeleteAllItems();
-        MySkin._PrefabPlayer = SkinMan0;
+        MySkin._PrefabPlayer = PathSkin;
         EventManager.TriggerEvent("changeMySkin", null);
+        // the hint button puts itself on the level's main canvas
+        Resources.Spawn(PathHintButton);
     }
 
     public IEnumerator _SpawnBots()

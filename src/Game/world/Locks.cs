@@ -155,10 +155,7 @@ public class HideTo : interactableObject
     public Camera? _Camera;
     private CanvasHide? _window;
 
-    protected override void Start()
-    {
-        if (_Camera) _Camera!.Enabled = false;
-    }
+    protected override void Start() => CanvasHide.SwitchView(_Camera, false);
 
     public override void _Action() => StartRoutine(_Hide());
 
@@ -190,7 +187,15 @@ public class CanvasHide : Component
     {
         instance = this;
         if (!Kivamet._openedWindows.Contains(GameObject)) Kivamet._openedWindows.Add(GameObject);
-        if (_Camera) _Camera!.Enabled = true;
+        SwitchView(_Camera, true);
+    }
+
+    /// <summary>A spot's view camera on or off, with the object it sits on (scenes may keep that object hidden).</summary>
+    internal static void SwitchView(Camera? view, bool on)
+    {
+        if (!view) return;
+        view!.Enabled = on;
+        if (view.GameObject.ActiveSelf != on) view.GameObject.SetActive(on);
     }
 
     protected override void Update()
@@ -204,7 +209,7 @@ public class CanvasHide : Component
     {
         Kivamet._StatePlayer = "normal";
         LevelHooks.ShowControls(true);
-        if (_Camera) _Camera!.Enabled = false;
+        SwitchView(_Camera, false);
         GameObject.SetActive(false);
         Destroy(GameObject);
         if (Kivamet._Device != "mobile")
@@ -247,7 +252,8 @@ public class VentilationObject : interactableObject
             OneNotice.Show(ref _message, RoadServices.FrameworkText(text), 2f);
             return;
         }
-        if (_BoxCollider) _BoxCollider!.Size *= 0.9f;
+        var box = _BoxCollider ? _BoxCollider : GetComponent<BoxCollider>();
+        if (box) box!.Size *= 0.9f;
         var body = GetComponent<Rigidbody>() ?? AddComponent<Rigidbody>();
         var from = PlayerView.TryGetPlayerPosition(out var p) ? p : Transform.Position;
         var away = Transform.Position - from;

@@ -100,7 +100,7 @@ public class LevelScriptTests : WorldTest
         Level("ghost", 3);
         Host.Step();
         Kivamet._BackPack!.Add(old);
-        Assert.Equal(LoadGameMatrel0.SkinMan0, MySkin._PrefabPlayer);
+        Assert.Equal(LoadGameMatrel0.PathSkin, MySkin._PrefabPlayer);
 
         // a level started over a saved backpack
         Level("ghost", 3);

@@ -233,12 +233,12 @@ public class SafeAndCarTests : WorldTest
     {
         var gate = ModelBuilder.Primitive(PrimitiveKind.Box, "Gate", null, new Vector3(0, 1, 10), new Vector3(3, 2, 0.2f), Color.White);
         gate.AddComponent<BoxCollider>();
-        var body = gate.AddComponent<Rigidbody>();
-        body.IsKinematic = true;
-        body.UseGravity = false;
+        // placed without a body: it gets a resting one
         var g = gate.AddComponent<GateDestroyActivate>();
-        g._Rigidbody = body;
         Host.Step();
+        var body = gate.GetComponent<Rigidbody>()!;
+        Assert.True(body.IsKinematic);
+        body.UseGravity = false;
 
         GameObject Volume(string name, Vector3 at)
         {

@@ -163,7 +163,9 @@ public class LockHideVentTests : WorldTest
     private (HideTo Spot, Camera View) Spot()
     {
         var spot = Make<HideTo>("Wardrobe", new Vector3(1, 1, 0));
+        // the scenes keep the spot's camera on a hidden object
         var view = new GameObject("WardrobeView").AddComponent<Camera>();
+        view.GameObject.SetActive(false);
         spot._Camera = view;
         new GameObject("CanvasControll").AddComponent<CanvasControll>();
         Host.Step();
@@ -184,6 +186,7 @@ public class LockHideVentTests : WorldTest
         Assert.Equal("hide", Kivamet._StatePlayer);
         Assert.False(CanvasControll.instance!.GameObject.ActiveSelf);
         Assert.True(view.Enabled);
+        Assert.True(view.GameObject.ActiveInHierarchy);
         Assert.True(CanvasHide.instance);
         Assert.Contains(CanvasHide.instance!.GameObject, Kivamet._openedWindows);
         Assert.False(Kivamet._GamePause);
