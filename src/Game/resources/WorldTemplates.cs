@@ -204,10 +204,12 @@ public static class WorldTemplates
         box.IsTrigger = true;
         var cam = new GameObject("PromoWinCamera");
         cam.Transform.SetParent(root.Transform, false);
-        cam.Transform.LocalPosition = new Vector3(3.5f, 2.2f, -4f);
-        cam.Transform.LocalRotation = Mathx.Euler(12f, -35f, 0f);
+        cam.Transform.LocalPosition = new Vector3(-2.6f, 1.9f, -3.2f);
+        cam.Transform.LocalRotation = Mathx.Euler(12f, 28f, 0f);
         var camera = cam.AddComponent<Camera>();
         camera.Depth = 50f;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.03f, 0.04f, 0.06f, 1f);
         cam.AddComponent<AudioListener>();
         car.AddComponent<PromoWinCarDrive>();
         return root;

@@ -9,6 +9,7 @@ public static class WorldBoot
     {
         WorldTemplates.Register();
         PromoScene.Register();
+        WorkshopScene.Register();
     }
 
     /// <summary>The statics of the level's objects back to their start values (tests).</summary>
