@@ -175,10 +175,13 @@ public static class WorldTemplates
         w._CoinsValue = RoadUi.Label(root.Transform, "CoinsValue", "", 36, 120, 70, 240, 50);
         w._TimeGameValue = RoadUi.Label(root.Transform, "TimeGameValue", "", 36, 0, 0, 400, 50);
         w._Button = RoadUi.Button(root.Transform, "ButtonOk", "OK", 0, -160, 300, 72, w._ClickOk);
-        w._Buttonx2 = RoadUi.Button(root.Transform, "Buttonx2", "x2", 0, -250, 300, 60, w._x2Coins);
-        // both come hidden; the window shows OK once the interstitial had its turn
+        w._Buttonx2 = RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonDouble", "", 0, -250, 360, 60, w._x2Coins), 106);
+        // both come hidden; the window shows OK once the interstitial had its turn, the double offer with it
         w._Button.SetActive(false);
         w._Buttonx2.SetActive(false);
+        var later = root.AddComponent<ShowObjectLater>();
+        later._Object = w._Buttonx2;
+        later._Time = 4f;
         return root;
     }
 

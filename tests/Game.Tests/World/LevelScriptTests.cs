@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.Level;
+namespace Game.Tests.Escape;
 
 public class LevelScriptTests : WorldTest
 {

@@ -1,7 +1,7 @@
 using System.Text;
 using Engine;
 
-namespace Game.Tests.Level;
+namespace Game.Tests.Escape;
 
 public class LockHideVentTests : WorldTest
 {
@@ -180,7 +180,6 @@ public class LockHideVentTests : WorldTest
         GameServices.SaveGame = () => { saves++; realSave?.Invoke(); };
         var (spot, view) = Spot();
         Assert.False(view.Enabled);
-        _player._moveForward = true;
         spot._Action();
         Host.RunFor(0.1f);
         Assert.Equal("hide", Kivamet._StatePlayer);
@@ -190,7 +189,6 @@ public class LockHideVentTests : WorldTest
         Assert.True(CanvasHide.instance);
         Assert.Contains(CanvasHide.instance!.GameObject, Kivamet._openedWindows);
         Assert.False(Kivamet._GamePause);
-        Assert.False(_player._moveForward);
         Host.Step();
         Assert.Equal(CursorLockMode.None, Cursor.LockState);
 

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.Level;
+namespace Game.Tests.Escape;
 
 public class PromoAndWinTests : WorldTest
 {
@@ -192,7 +192,9 @@ public class PromoAndWinTests : WorldTest
             Host.RunFor(0.2f);
             Assert.NotNull(UI.Find<RectTransform>("ButtonOk"));
 
+            Assert.NotNull(UI.Find<RectTransform>("ButtonDouble"));
             w._x2Coins();
+            Assert.False(w._Buttonx2!.ActiveSelf);
             var offer = w._messageReward;
             w._x2Coins();
             Assert.Same(offer, w._messageReward);

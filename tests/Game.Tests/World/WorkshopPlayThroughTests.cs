@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.Level;
+namespace Game.Tests.Escape;
 
 /// <summary>
 /// The escape's last stretch as a player plays it in the try-out room: picking things up, reading the
@@ -109,6 +109,10 @@ public class WorkshopPlayThroughTests : WorldTest
         Assert.True(Host.RunUntil(() => SceneManager.ActiveScene.Name == "Win", 9f));
         Assert.True(Host.RunUntil(() => UI.Find<RectTransform>("ButtonOk") != null, 7f));
         Assert.Equal("+1", UI.Find<Text>("CoinsValue")!.Value);
+        // what the win scene may put over its window first: the interstitial card, the rating question
+        Host.RunFor(6f);
+        foreach (var over in new[] { "ButtonAdClose", "ButtonLater" })
+            if (UI.Find<RectTransform>(over) != null) { _ui.Click(over); Host.Step(); }
         _ui.Click("ButtonOk");
         Assert.True(Host.RunUntil(() => SceneManager.ActiveScene.Name == "Main", 3f));
     }

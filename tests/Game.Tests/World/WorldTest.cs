@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.Level;
+namespace Game.Tests.Escape;
 
 /// <summary>A container stand-in the level hooks see: item ids with the counts left.</summary>
 public sealed class TestContainer : Component
@@ -29,13 +29,9 @@ public abstract class WorldTest : GameTest
         Application.SystemLanguageOverride = "English";
         // other tests put their own templates under some of these paths; the registry is process-wide
         WorldTemplates.Register();
-        Resources.Register(CanvasActionWithTimer.PathClickSound, () =>
-        {
-            var go = new GameObject("clickObject");
-            go.AddComponent<AudioSource>().Clip = AudioClip.Click(name: "clickObject");
-            go.AddComponent<PlayAndDestroy>();
-            return go;
-        });
+        Sound(CanvasActionWithTimer.PathClickSound, "clickObject");
+        Sound(Breakable.PathSmash, "WoodSmash");
+        Sound(VentilationObject.PathSound, "ReshetkaSound");
         foreach (var id in PlainItems)
         {
             string item = id;
@@ -61,6 +57,16 @@ public abstract class WorldTest : GameTest
         LevelHooks.Containers = () => EngineObject.FindObjectsOfType<TestContainer>()
             .Select(c => new ContainerContent(c.GameObject, c.Entries, c.Compact));
     }
+
+    /// <summary>A sound template whose clip name the tests count.</summary>
+    private static void Sound(string path, string clip) =>
+        Resources.Register(path, () =>
+        {
+            var go = new GameObject(clip);
+            go.AddComponent<AudioSource>().Clip = AudioClip.Click(name: clip);
+            go.AddComponent<PlayAndDestroy>();
+            return go;
+        });
 
     /// <summary>Starts a level's game state in a scene of its own and runs its first frame and a second more.</summary>
     protected void StartLevel(Action<Scene>? build = null)
