@@ -14,6 +14,8 @@ public sealed class InputPump(bool mobile) : HostPart
     private readonly bool[] _buttons = new bool[MouseButton.Count];
     private readonly HashSet<int> _pressedQueue = new();
     private CursorLockMode _appliedLock = CursorLockMode.None;
+    // capturing the cursor moves it to the window's centre: that jump is no mouse movement
+    private int _ignoreDeltaFrames;
     private bool _appliedVisible = true;
     private bool _focused = true;
     private bool _touching;
@@ -95,7 +97,8 @@ public sealed class InputPump(bool mobile) : HostPart
         if (Cursor.LockState == CursorLockMode.Locked)
         {
             var d = RL.GetMouseDelta();
-            if (d != Vector2.Zero) InputFeed.MouseDelta(new Vector2(d.X, -d.Y));
+            if (_ignoreDeltaFrames > 0) _ignoreDeltaFrames--;
+            else if (d != Vector2.Zero) InputFeed.MouseDelta(new Vector2(d.X, -d.Y));
         }
         else
         {
@@ -148,7 +151,11 @@ public sealed class InputPump(bool mobile) : HostPart
         bool visible = Cursor.Visible;
         if (want != _appliedLock)
         {
-            if (want == CursorLockMode.Locked) RL.DisableCursor();
+            if (want == CursorLockMode.Locked)
+            {
+                RL.DisableCursor();
+                _ignoreDeltaFrames = 2;
+            }
             else
             {
                 RL.EnableCursor();

@@ -21,6 +21,8 @@ public abstract class GameTest : IDisposable
         Directory.CreateDirectory(DataDir);
         Host = new HeadlessHost(new HostOptions { DataFolder = DataDir, LogToFile = false });
         GameTestState.ResetAll();
+        // no test reaches the network: online tests install their own in-memory or loopback server
+        WebSocketClient.SocketFactory = (_, _) => Task.FromException<System.Net.WebSockets.WebSocket>(new System.Net.WebSockets.WebSocketException("tests have no network"));
         GameBoot.Register();
         // the store's real key rounds cost a fifth of a second per start; files carry their own count
         SPlayerPrefs.StoreOptions = new SecureStoreOptions { Iterations = SecureStore.MinIterations };

@@ -147,6 +147,13 @@ public sealed class PixelTexture : Texture
 
     public void Apply() => Version++;
 
+    /// <summary>Replaces every pixel (RGBA, bottom row first, width x height x 4 bytes); call <see cref="Apply"/> after.</summary>
+    public void SetPixels32(ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != _rgba.Length) throw new ArgumentException("pixel data does not match the texture size", nameof(rgba));
+        rgba.CopyTo(_rgba);
+    }
+
     public override string ToString() => $"PixelTexture '{Name}' {Width}x{Height} {Format}";
 }
 

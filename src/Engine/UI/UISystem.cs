@@ -116,13 +116,7 @@ public sealed class UISystem : WorldSystem
         // a release by focus loss is no click, like a cancelled touch
         Route(mouse, mousePos, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0), cancel: InputSystem.Instance.ButtonLost(0), touch: false, canDrag: !locked);
         var scroll = Input.MouseScrollDelta;
-        if (scroll != Vector2.Zero && mouse.Hovered is not null)
-        {
-            mouse.ScrollDelta = scroll;
-            var target = FindHandler<IScrollHandler>(mouse.Hovered);
-            Execute<IScrollHandler>(target, h => h.OnScroll(mouse));
-            mouse.ScrollDelta = default;
-        }
+        if (scroll != Vector2.Zero && mouse.Hovered is not null) Scroll(mouse, scroll);
 
         var seen = _seen;
         seen.Clear();
@@ -148,6 +142,19 @@ public sealed class UISystem : WorldSystem
         var f = Focused;
         if (f is not null) f.ProcessKeys();
     }
+
+    // handlers are called through lambdas: kept out of the per-frame paths, whose captures would allocate every frame
+    private static void Scroll(PointerEventData mouse, Vector2 scroll)
+    {
+        mouse.ScrollDelta = scroll;
+        var target = FindHandler<IScrollHandler>(mouse.Hovered);
+        Execute<IScrollHandler>(target, h => h.OnScroll(mouse));
+        mouse.ScrollDelta = default;
+    }
+
+    private static void Exit(GameObject go, PointerEventData p) => Execute<IPointerExitHandler>(go, h => h.OnPointerExit(p));
+
+    private static void Enter(GameObject go, PointerEventData p) => Execute<IPointerEnterHandler>(go, h => h.OnPointerEnter(p));
 
     public override void LateFrame() => LayoutPass();
 
@@ -275,14 +282,14 @@ public sealed class UISystem : WorldSystem
             var old = p.Entered[i];
             if (chain.Contains(old)) continue;
             p.Entered.RemoveAt(i);
-            Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
+            Exit(old, p);
         }
         for (int i = chain.Count - 1; i >= 0; i--)
         {
             var now = chain[i];
             if (p.Entered.Contains(now)) continue;
             p.Entered.Add(now);
-            Execute<IPointerEnterHandler>(now, h => h.OnPointerEnter(p));
+            Enter(now, p);
         }
     }
 

@@ -53,5 +53,6 @@ public class ControllerSceneWin : Component
     {
         yield return new WaitForSeconds(2f);
         Resources.Spawn("Engine/Scenes/Win/CanvasWinScene");
+        Resources.Spawn(CanvasRate.PathTemplate);
     }
 }

@@ -27,7 +27,10 @@ public static class GameBoot
         CoreTemplates.Register();
         LocalisationBoot.Register();
         ItemsBoot.Register();
+        CharactersBoot.Register();
         RoadBoot.Register();
         WorldBoot.Register();
+        ServicesBoot.Register();
+        OnlineBoot.Register();
     }
 }

@@ -24,6 +24,9 @@ public static class GameServices
     /// <summary>Replaces the object-id registry with a new empty one at each level start.</summary>
     public static Action? ResetObjectRegistry;
 
+    /// <summary>The hint reward: marks the helpful items and the containers that hold them (the level plugs it in).</summary>
+    public static Action? MarkHelpfulItems;
+
     /// <summary>Reads a framework text by id for the current language.</summary>
     public static Func<int, string>? FrameworkTextLookup;
 

@@ -29,13 +29,16 @@ public static class GameTestState
         Dialogs._isShowDialog = false;
         WebManager._ResetStatics();
         WebSocketClient._ResetStatics();
+        WebPlayersManager._ResetStatics();
+        CanvasMoreLogins.instance = null;
         MySkin._ResetStatics();
         CanvasControll._ResetStatics();
-        CanvasEnemyLifes.instance = null;
+        CharactersBoot._ResetStatics();
         FFunc.DeviceUniqueIdentifier = () => "";
         RoadBoot._ResetStatics();
         LocalisationBoot._ResetStatics();
         ItemsBoot.ResetStatics();
         WorldBoot._ResetStatics();
+        ServicesBoot.ResetStatics();
     }
 }

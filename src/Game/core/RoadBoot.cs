@@ -21,6 +21,7 @@ public static class RoadBoot
     {
         var go = new GameObject(scene + "Scene");
         if (menu) go.AddComponent<LoadPromo>(); else go.AddComponent<LoadGame>();
+        ServicesBoot.PlaceAds(scene, go);
         return go;
     }
 

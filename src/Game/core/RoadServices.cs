@@ -4,20 +4,27 @@ namespace Game;
 
 /// <summary>
 /// The few services the road's windows and menus call on the rest of the game, in one place:
-/// cursor, keys, click sound, save, links, texts, volume and the ad hooks.
+/// cursor, keys, click sound, save, links, texts, volume and the calls into the ad facade.
 /// </summary>
 public static class RoadServices
 {
-    /// <summary>Asks the ad facade for an interstitial (it shows one only when one is ready).</summary>
-    public static Action? ShowInterstitialHook;
-    /// <summary>Asks the ad facade to remove its banner.</summary>
-    public static Action? DestroyBannerHook;
-    /// <summary>Closes the rewarded-ad offer window when one is open.</summary>
-    public static Action? CloseRewardOfferHook;
+    /// <summary>Asks the scene's ad facade for an interstitial (it shows one only when one is ready).</summary>
+    public static void ShowInterstitial()
+    {
+        if (ADSKivamet.instance) ADSKivamet.instance!._ShowInter();
+    }
 
-    public static void ShowInterstitial() => ShowInterstitialHook?.Invoke();
-    public static void DestroyBanner() => DestroyBannerHook?.Invoke();
-    public static void CloseRewardOffer() => CloseRewardOfferHook?.Invoke();
+    /// <summary>Asks the scene's ad facade to remove its banner.</summary>
+    public static void DestroyBanner()
+    {
+        if (ADSKivamet.instance) ADSKivamet.instance!._Destroybanner();
+    }
+
+    /// <summary>Closes the rewarded-ad offer window when one is open.</summary>
+    public static void CloseRewardOffer()
+    {
+        if (CanvasReward.instance) CanvasReward.instance!._Close();
+    }
 
     public static void FreeCursor()
     {

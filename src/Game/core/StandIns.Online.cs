@@ -1,134 +1,68 @@
 using Engine;
+using Protocol;
 
 namespace Game;
 
-// Stand-ins of the online subsystem. Offline by default: no manager, no client; a test may create
-// them and read what would have been sent.
+// Stand-ins of the remote players: the registry keeps only who the room's lists name (no avatars),
+// and the local player's sender reports its place and wanted room. Both are replaced by the
+// remote-player step.
 
-/// <summary>The online manager.</summary>
-public class WebManager : Component
+/// <summary>The scene's registry of remote players.</summary>
+public class WebPlayersManager : Component
 {
-    public static WebManager? instance;
-    public static int playerId = -1;
-    public static string playerIdGlobal = "";
-    public static int playerAgeHours;
-    public static bool _IsBanned;
-    public static DateTime serverTime = DateTime.MinValue;
-    /// <summary>UTC time of the last message received from the server.</summary>
-    public static DateTime Ping = DateTime.MinValue;
+    public static WebPlayersManager? instance;
 
-    /// <summary>Messages handed over for sending, oldest first.</summary>
-    public readonly List<byte[]> SentMessages = new();
+    /// <summary>Connection ids of the players the last list named, the local player included.</summary>
+    public readonly HashSet<int> Listed = new();
 
-    protected override void Awake()
-    {
-        if (!instance) instance = this;
-    }
+    public int PlayersListed => Listed.Count;
+
+    protected override void Awake() => instance = this;
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }
 
-    public void _SendData(byte[] data)
+    public void OnPlayerList(byte[] data)
     {
-        SentMessages.Add(data);
-    }
-
-    /// <summary>Relays a positioned sound to the room.</summary>
-    public static void WebSendSound(string Path, Vector3 Pos)
-    {
-        if (playerId == -1) return;
-        string inner = JsonText.ToText(w =>
+        var list = PlayerList.Decode(data);
+        if (list == null)
         {
-            w.WriteStartObject();
-            w.WriteNumber("i", playerId);
-            w.WriteString("p", Path);
-            w.WriteString("v", PackVectorText(Pos));
-            w.WriteEndObject();
-        });
-        var data = JsonText.Message(106, null, w =>
+            Debug.LogError("player list without \"players\"");
+            return;
+        }
+        Listed.Clear();
+        foreach (var p in list)
         {
-            w.WriteStartObject();
-            w.WriteString("a", "sound");
-            w.WriteString("d", inner);
-            w.WriteEndObject();
-        });
-        if (instance) instance!._SendData(data);
+            Listed.Add(p.Id);
+            if (p.Id == WebManager.playerId) WebManager._isLeader = p.Leader;
+        }
     }
 
-    /// <summary>True when a server message arrived within the last seconds given.</summary>
-    public static bool checkPing(float _time, bool _showMessage)
-    {
-        if ((Time.UtcNow - Ping).TotalSeconds <= _time) return true;
-        if (_showMessage) Kivamet._Message(GameServices.FrameworkText(181), 3f, "");
-        return false;
-    }
-
-    public void Shutdown()
-    {
-        if (WebSocketClient.instance) WebSocketClient.instance!.Disconnect(false);
-        GameObject.SetActive(false);
-        Destroy(GameObject);
-    }
-
-    /// <summary>A coordinate as centimetres in 16 bits; wraps beyond about 327 units.</summary>
-    public static short PackCoordinate(float metres)
-    {
-        float v = metres * 100f;
-        if (!float.IsFinite(v)) return 0;
-        double t = Math.Truncate((double)v);
-        long whole = t >= long.MaxValue ? long.MaxValue : t <= long.MinValue ? long.MinValue : (long)t;
-        return unchecked((short)(int)whole);
-    }
-
-    public static string PackVectorText(Vector3 v) =>
-        string.Join("|",
-            PackCoordinate(v.X).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            PackCoordinate(v.Y).ToString(System.Globalization.CultureInfo.InvariantCulture),
-            PackCoordinate(v.Z).ToString(System.Globalization.CultureInfo.InvariantCulture));
-
-    internal static void _ResetStatics()
-    {
-        instance = null;
-        playerId = -1;
-        playerIdGlobal = "";
-        playerAgeHours = 0;
-        _IsBanned = false;
-        serverTime = DateTime.MinValue;
-        Ping = DateTime.MinValue;
-    }
-}
-
-/// <summary>The socket client.</summary>
-public class WebSocketClient : Component
-{
-    public static WebSocketClient? instance;
-
-    /// <summary>The reconnect flags of the disconnects asked for, oldest first.</summary>
-    public readonly List<bool> Disconnects = new();
-
-    protected override void Awake()
-    {
-        if (!instance) instance = this;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    public void Disconnect(bool reConnect)
-    {
-        Disconnects.Add(reConnect);
-        WebManager.playerId = -1;
-    }
+    public void OnPlayerLeft(int id) => Listed.Remove(id);
 
     internal static void _ResetStatics() => instance = null;
 }
 
-/// <summary>World objects that receive server state by object id.</summary>
-public interface WebSyncData
+/// <summary>Sends the local player's place every 0.3 s, and the wanted room until the server confirms it.</summary>
+public class PlayerSendData : Component
 {
-    void SyncData(string Data);
+    public byte _isSitting;
+    public float _timerSendData;
+
+    protected override void Update()
+    {
+        if (WebManager.playerId == -1 || Time.Now - _timerSendData < 0.3f) return;
+        _timerSendData = Time.Now;
+        if (!WebManager.instance) return;
+        var frame = PlayerFrame.From(Transform.Position, Transform.EulerAngles.Y, 0, _isSitting);
+        WebManager.instance!._SendData(frame.Encode());
+        if (WebManager._Room != WebManager._RoomReceived) WebManager.instance!._SendData(RoomRequestFrame.Encode(WebManager._Room));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_isSitting != 2) WebManager.PlayerSendDataScript = false;
+    }
 }

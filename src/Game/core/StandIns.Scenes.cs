@@ -13,6 +13,8 @@ public class LevelStandIn : Component
 
     protected override void Start()
     {
+        // ground for the player to stand on
+        ModelBuilder.Primitive(PrimitiveKind.Box, "Floor", null, new Vector3(0f, -0.05f, 0f), new Vector3(40f, 0.1f, 40f), new Color(0.3f, 0.3f, 0.3f)).AddComponent<BoxCollider>();
         var canvas = RoadUi.Canvas("CanvasLevel", 5);
         RoadUi.Stretch(canvas.Transform, "Backdrop", new Color(0.1f, 0.12f, 0.1f, 1f));
         RoadUi.Label(canvas.Transform, "Caption", "The level comes here in a later version. Mode: " + Kivamet._GameMode, 30, 0, 40, 1100, 80);

@@ -7,17 +7,12 @@ public static class CoreTemplates
 {
     public static void Register()
     {
-        Resources.Register(LoadGame.PathCanvasControll, BuildCanvasControll);
         Resources.Register(LoadGame.PathCanvasMain, () =>
         {
             var go = ScreenCanvas("CanvasMain", 10).GameObject;
             go.AddComponent<CanvasMain>();
             return go;
         });
-        Resources.Register(LoadGame.PathMyPlayer, () => new GameObject("MyPlayer", typeof(FPSController), typeof(PlayerUpgrades)));
-        Resources.Register(LoadGame.PathFxBlackWhite, BuildFade);
-        Resources.Register(ItemFromBag.PathTemplate, BuildItemFromBag);
-        Resources.Register(CanvasEnemyLifes.PathTemplate, BuildEnemyLifes);
 
         Resources.Register(Kivamet.PathMessage, () => BuildNotice("Message", withIcon: true));
         Resources.Register(Kivamet.PathDialogLeft, () => BuildNotice("DialogLeft", withIcon: false));
@@ -43,77 +38,6 @@ public static class CoreTemplates
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.MatchWidthOrHeight = 0.5f;
         return canvas;
-    }
-
-    private static GameObject BuildCanvasControll()
-    {
-        var canvas = ScreenCanvas("CanvasControll", 20);
-        var controls = canvas.GameObject.AddComponent<CanvasControll>();
-        // the frame counter in the top left corner, shown by the frame-counter setting
-        var counter = UI.CreateObject("FPS", canvas.Transform);
-        counter.AnchorMin = counter.AnchorMax = counter.Pivot = new Vector2(0f, 1f);
-        counter.SizeDelta = new Vector2(140f, 48f);
-        counter.AnchoredPosition = new Vector2(16f, -12f);
-        var text = counter.GameObject.AddComponent<Text>();
-        text.Value = "0";
-        text.FontSize = 32;
-        text.Alignment = TextAnchor.MiddleLeft;
-        text.Color = new Color(0.2f, 1f, 0.3f, 1f);
-        text.RaycastTarget = false;
-        counter.GameObject.AddComponent<FPS>().fpsText = text;
-        counter.GameObject.SetActive(false);
-        controls._FPSObject = counter.GameObject;
-        return canvas.GameObject;
-    }
-
-    private static GameObject BuildFade()
-    {
-        var canvas = UI.CreateCanvas("CanvasFxBlackWhite", 900);
-        canvas.BlocksInput = false;
-        var image = UI.CreateObject("Image", canvas.Transform);
-        image.Stretch();
-        var fx = canvas.GameObject.AddComponent<FxBlackWhite>();
-        fx._Image = image.GameObject.AddComponent<Image>();
-        fx._Image.Color = Color.Black;
-        fx._Image.RaycastTarget = false;
-        return canvas.GameObject;
-    }
-
-    private static GameObject BuildItemFromBag()
-    {
-        var root = UI.CreateObject("ItemFromBag", null);
-        root.AnchorMin = root.AnchorMax = new Vector2(0.5f, 0.3f);
-        root.SizeDelta = new Vector2(260f, 80f);
-        var item = root.GameObject.AddComponent<ItemFromBag>();
-        item._Ico = UI.Create<Image>("Ico", root.Transform, new Vector2(70f, 70f), new Vector2(-80f, 0f));
-        item._Ico.RaycastTarget = false;
-        item._Text = UI.Create<Text>("Text", root.Transform, new Vector2(160f, 70f), new Vector2(50f, 0f));
-        item._Text.FontSize = 32;
-        item._Text.Alignment = TextAnchor.MiddleLeft;
-        item._Text.RaycastTarget = false;
-        return root.GameObject;
-    }
-
-    private static GameObject BuildEnemyLifes()
-    {
-        var canvas = UI.CreateCanvas("CanvasEnemyLifes", 50);
-        canvas.BlocksInput = false;
-        var panel = UI.CreateObject("Panel", canvas.Transform);
-        panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 0.92f);
-        panel.SizeDelta = new Vector2(500f, 70f);
-        var bars = canvas.GameObject.AddComponent<CanvasEnemyLifes>();
-        bars.EnemyNameText = UI.Create<Text>("EnemyNameText", panel.Transform, new Vector2(500f, 36f), new Vector2(0f, 18f));
-        bars.EnemyNameText.Alignment = TextAnchor.MiddleCenter;
-        bars.EnemyNameText.RaycastTarget = false;
-        var back = UI.Create<Image>("HealthBarBack", panel.Transform, new Vector2(480f, 20f), new Vector2(0f, -18f));
-        back.Color = new Color(0f, 0f, 0f, 0.6f);
-        back.RaycastTarget = false;
-        bars.HealthBarImage = UI.Create<Image>("HealthBarImage", panel.Transform, new Vector2(480f, 20f), new Vector2(0f, -18f));
-        bars.HealthBarImage.Color = new Color(0.8f, 0.1f, 0.1f, 1f);
-        bars.HealthBarImage.Type = ImageType.Filled;
-        bars.HealthBarImage.FillMethod = FillMethod.Horizontal;
-        bars.HealthBarImage.RaycastTarget = false;
-        return canvas.GameObject;
     }
 
     /// <summary>Notices draw above the game's windows and let the pointer through.</summary>

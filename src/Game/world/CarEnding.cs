@@ -119,7 +119,7 @@ public class PromoWinCar0 : Component
         if (player)
         {
             LevelHooks.ShowControls(false);
-            var listener = player!.GetComponentInChildren<AudioListener>(true);
+            var listener = player!._AudioListener ? player._AudioListener : player.GetComponentInChildren<AudioListener>(true);
             if (listener) listener!.Enabled = false;
             LevelHooks.PutAwayHeldItems();
         }

@@ -19,7 +19,7 @@ public static class LevelHooks
     public static Action PutAwayHeldItems = Nothing;
 
     /// <summary>Names the reward the next rewarded ad grants: its number and the offer's text.</summary>
-    public static Action<int, string> SetPendingReward = (_, _) => { };
+    public static Action<int, string> SetPendingReward = SetReward;
 
     /// <summary>Puts a count of an item into a container's content; false when the object holds no container.</summary>
     public static Func<GameObject, Objects, int, bool> AddToContainer = (_, _, _) => false;
@@ -27,13 +27,25 @@ public static class LevelHooks
     /// <summary>Every active container of the scene with the item ids and counts of its two content lists.</summary>
     public static Func<IEnumerable<ContainerContent>> Containers = () => Array.Empty<ContainerContent>();
 
-    private static string NoTool() => "";
+    private static string NoTool()
+    {
+        var player = Kivamet._FPSController;
+        var tool = player ? player!._valueTool : null;
+        return tool ? tool!._name ?? "" : "";
+    }
     private static void Nothing() { }
 
     private static void SetControlsShown(bool shown)
     {
         var canvas = CanvasControll.instance;
-        if (canvas) canvas!.GameObject.SetActive(shown);
+        if (!canvas) return;
+        if (shown) canvas!._Show(); else canvas!._Hide();
+    }
+
+    private static void SetReward(int number, string desc)
+    {
+        ADSKivamet.RewardNumber = number;
+        ADSKivamet.RewardDesc = desc;
     }
 
     internal static void _ResetStatics()
@@ -41,7 +53,7 @@ public static class LevelHooks
         HeldToolName = NoTool;
         ShowControls = SetControlsShown;
         PutAwayHeldItems = Nothing;
-        SetPendingReward = (_, _) => { };
+        SetPendingReward = SetReward;
         AddToContainer = (_, _, _) => false;
         Containers = () => Array.Empty<ContainerContent>();
     }

@@ -10,6 +10,7 @@ public static class WorldBoot
         WorldTemplates.Register();
         PromoScene.Register();
         WorkshopScene.Register();
+        GameServices.MarkHelpfulItems = () => new GameObject("PodskazkaAction").AddComponent<PodskazkaAction>();
     }
 
     /// <summary>The statics of the level's objects back to their start values (tests).</summary>

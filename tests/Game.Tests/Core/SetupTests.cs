@@ -85,35 +85,3 @@ public class SetupTests : GameTest
         Assert.Empty(SetupTrader._Config);
     }
 }
-
-public class OnlineStandInTests : GameTest
-{
-    [Fact]
-    public void Sound_relay_writes_the_nested_json_through_a_writer()
-    {
-        var online = new GameObject("Online").AddComponent<WebManager>();
-        WebManager.WebSendSound("Sounds/Standart/coin", new Vector3(1, 2, 3));
-        Assert.Empty(online.SentMessages); // no connection id yet
-
-        WebManager.playerId = 7;
-        WebManager.WebSendSound("Sounds/\"x\\Звук", new Vector3(12.5f, -0.4f, 3.1f));
-        var msg = Assert.Single(online.SentMessages);
-        Assert.Equal(106, msg[0]);
-        Assert.Equal(
-            "{\"a\":\"sound\",\"d\":\"{\\\"i\\\":7,\\\"p\\\":\\\"Sounds/\\\\\\\"x\\\\\\\\Звук\\\",\\\"v\\\":\\\"1250|-40|310\\\"}\"}",
-            Encoding.UTF8.GetString(msg, 1, msg.Length - 1));
-    }
-
-    [Theory]
-    [InlineData(0f, 0)]
-    [InlineData(1.239f, 123)]
-    [InlineData(-1.239f, -123)]
-    [InlineData(327.67f, 32767)]
-    [InlineData(400f, -25536)]
-    [InlineData(float.NaN, 0)]
-    [InlineData(float.PositiveInfinity, 0)]
-    public void Coordinates_pack_as_truncated_centimetres_in_16_bits(float metres, short packed)
-    {
-        Assert.Equal(packed, WebManager.PackCoordinate(metres));
-    }
-}

@@ -14,12 +14,12 @@ public class StandInTests : GameTest
     public void The_fade_overlay_of_the_level_start_fades_over_its_time_then_waits_as_long_and_goes()
     {
         var fx = EngineObject.FindObjectOfType<FxBlackWhite>()!;
-        Assert.True(fx._Alpha > 0.95f);
+        Assert.True(fx.Alpha > 0.95f);
         Host.RunFor(0.5f);
-        Assert.InRange(fx._Alpha, 0.45f, 0.55f);
-        Assert.InRange(fx._Image!.Color.A, 0.45f, 0.55f);
+        Assert.InRange(fx.Alpha, 0.45f, 0.55f);
+        Assert.InRange(fx.image!.Color.A, 0.45f, 0.55f);
         Host.RunFor(0.55f);
-        Assert.Equal(0f, fx._Alpha);
+        Assert.Equal(0f, fx.Alpha);
         Assert.True(fx);
         Host.RunFor(1.05f);
         Assert.False(fx);
@@ -117,6 +117,7 @@ public class StandInTests : GameTest
     [Fact]
     public void Cursor_is_locked_on_release_unless_kept_free_and_freed_when_the_level_goes()
     {
+        Kivamet._Device = "desktop";
         InputFeed.MouseButtonDown(0);
         Host.Step();
         InputFeed.MouseButtonUp(0);
@@ -144,11 +145,9 @@ public class StandInTests : GameTest
     public void Resetting_the_player_controls_forgets_fingers_and_held_keys()
     {
         var p = Kivamet._FPSController!;
-        p._fingerMove = 3;
-        p._fingerLook = 4;
-        p._moveForward = p._moveLeft = true;
+        p.StateW = p.StateA = 1;
         p._ResetControllMove();
-        Assert.Equal((-1, -1, false, false), (p._fingerMove, p._fingerLook, p._moveForward, p._moveLeft));
+        Assert.Equal((0, 0), (p.StateW, p.StateA));
         Assert.True(p._pointWeapon && p._pointWeaponMeleeHead);
         Assert.True(p._pointWeapon!.Transform.Parent == p._cameraR);
     }

@@ -147,7 +147,7 @@ public class StartupTests : GameTest
             LoadScene("Level", LevelScene);
             Host.Step();
         }
-        finally { CoreTemplates.Register(); }
+        finally { CoreTemplates.Register(); CharacterTemplates.Register(); }
 
         Assert.Equal(new[] { LoadGame.PathCanvasControll, LoadGame.PathCanvasMain, LoadGame.PathMyPlayer, LoadGame.PathFxBlackWhite }, spawned);
         var player = Kivamet._FPSController!;
@@ -163,8 +163,10 @@ public class StartupTests : GameTest
         GameServices.ResetObjectRegistry = () => registryResets++;
         try
         {
+            using var server = new Online.MemoryServer().Install();
             var online = new GameObject("Online", typeof(WebManager), typeof(WebSocketClient));
             EngineObject.DontDestroyOnLoad(online);
+            Assert.True(Online.RealTime.PumpUntil(Host, () => WebSocketClient.IsConnected));
             WebManager.serverTime = new DateTime(2026, 1, 1);
             Dialogs._isShowDialog = true;
             LoadScene("Level", LevelScene);
@@ -172,8 +174,9 @@ public class StartupTests : GameTest
 
             Assert.Equal(1, registryResets);
             Assert.False(Dialogs._isShowDialog);
-            Assert.Equal(new[] { true }, online.GetComponent<WebSocketClient>()!.Disconnects);
             Assert.Equal(DateTime.MinValue, WebManager.serverTime);
+            // the connection is closed and made anew a second later
+            Assert.True(Online.RealTime.PumpUntil(Host, () => server.CloseFrames == 1 && server.Sockets.Count == 2, 4000));
         }
         finally { GameServices.ResetObjectRegistry = previous; }
     }

@@ -71,9 +71,9 @@ public abstract class ItemsTest : GameTest
         var go = new GameObject("Player", typeof(FPSController));
         go.Transform.Position = at;
         var player = go.GetComponent<FPSController>()!;
-        player._cameraR!.LocalPosition = Vector3.Zero;
-        player._cameraR.GameObject.AddComponent<Camera>();
+        player._cameraR!.GameObject.AddComponent<Camera>();
         Host.Step();
+        player._cameraR.LocalPosition = Vector3.Zero;
         return player;
     }
 

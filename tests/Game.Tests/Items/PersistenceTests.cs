@@ -481,7 +481,7 @@ public class PersistenceTests : ItemsTest
     public void ItemsThisBuildHasNoTemplateForAreKeptAndWrittenBack()
     {
         StartGame();
-        var web = new GameObject("Web", typeof(WebManager)).GetComponent<WebManager>()!;
+        using var web = Online.OnlineCapture.Start(Host);
         LoadSaveClass._LoadData_BackPack("rocket_boots:2:9000:6;apple:1:10000:3;hoverboard:1;../x:1:10000:9;");
         // only what this build knows is in the backpack; the others keep their ids out of its way
         Assert.Equal("applex1#3@10000", Dump());
@@ -489,7 +489,7 @@ public class PersistenceTests : ItemsTest
         LoadSaveClass._SaveData();
         const string saved = "apple:1:10000:3;key_blue:1:10000:9;rocket_boots:2:9000:6;hoverboard:1:10000:7;";
         Assert.Equal(saved, RawStore().GetString("_BackPack", ""));
-        Assert.Contains(saved, Encoding.UTF8.GetString(Assert.Single(web.SentMessages)));
+        Assert.Contains(saved, Encoding.UTF8.GetString(Assert.Single(web.Sent(14))));
 
         // a new copy from the server replaces them as it replaces the backpack
         LoadSaveClass._LoadData_BackPack("apple:2:10000:3;");
@@ -561,31 +561,35 @@ public class PersistenceTests : ItemsTest
     public void TheSaveSyncIsSentOncePerChangeWithTheExactBytes()
     {
         StartGame();
-        var web = new GameObject("Web", typeof(WebManager)).GetComponent<WebManager>()!;
+        using var server = new Online.MemoryServer().Install();
+        new GameObject("Web", typeof(WebManager));
+        Assert.True(Online.RealTime.PumpUntil(Host, () => WebSocketClient.IsConnected));
+        WebManager.playerId = 1;
         WebManager.playerIdGlobal = "and_\"x\"";
+        static bool IsSync(byte[] m) => m.Length > 1 && m[0] == 14 && m[1] == 3;
 
         // the first save compares with "" and 0: nothing held, no money, nothing sent
         LoadSaveClass._SaveData();
-        Assert.Empty(web.SentMessages);
 
         BackPackService._AddItem("apple", 3, true, 10000);
         LoadSaveClass._SaveData();
         LoadSaveClass._SaveData();
-        var sent = Assert.Single(web.SentMessages);
+        var sent = server.Next(IsSync);
         var expected = new byte[] { 14, 3 }.Concat(Encoding.UTF8.GetBytes("{\"u\":\"and_\\\"x\\\"\",\"b\":\"apple:3:10000:2;\",\"m\":\"0\"}")).ToArray();
         Assert.Equal(expected, sent);
 
         MoneyManager._SetMoney(-0 + 25);
         LoadSaveClass._SaveData();
-        Assert.Equal(2, web.SentMessages.Count);
-        Assert.EndsWith("\"m\":\"25\"}", Encoding.UTF8.GetString(web.SentMessages[1]));
+        // the next sync is the money one: neither the empty first save nor the repeated one sent anything
+        Assert.EndsWith("\"m\":\"25\"}", Encoding.UTF8.GetString(server.Next(IsSync)!));
+        Assert.Null(server.Next(IsSync, 200));
     }
 
     [Fact]
     public void ASaveTheStoreCouldNotWriteSendsNoSyncAndTheNextWrittenSaveDoes()
     {
         StartGame();
-        var web = new GameObject("Web", typeof(WebManager)).GetComponent<WebManager>()!;
+        using var web = Online.OnlineCapture.Start(Host);
         bool diskFull = true;
         SPlayerPrefs._ResetStatics();
         SPlayerPrefs.StoreOptions = new SecureStoreOptions
@@ -597,12 +601,12 @@ public class PersistenceTests : ItemsTest
         BackPackService._AddItem("apple", 3, true, 10000);
         MoneyManager._SetMoney(40);
         LoadSaveClass._SaveData();
-        Assert.Empty(web.SentMessages);
+        Assert.Empty(web.Sent(14));
         Assert.Equal(("", 0), (LoadSaveClass._saveData_BackPack_Change, LoadSaveClass._saveData_Money_Change));
 
         diskFull = false;
         LoadSaveClass._SaveData();
-        var sent = Assert.Single(web.SentMessages);
+        var sent = Assert.Single(web.Sent(14));
         Assert.EndsWith("\"b\":\"apple:3:10000:2;\",\"m\":\"40\"}", Encoding.UTF8.GetString(sent));
         Assert.Equal("apple:3:10000:2;", RawStore().GetString("_BackPack", ""));
     }

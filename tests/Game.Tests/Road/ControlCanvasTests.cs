@@ -19,7 +19,7 @@ public class ControlCanvasTests : RoadGameTest
     {
         Kivamet._FPSGraphics = setting;
         var controls = Spawn();
-        var counter = controls._FPSObject!;
+        var counter = controls._FPS!;
         Assert.NotNull(counter.GetComponent<FPS>());
         Assert.Equal(setting, counter.ActiveInHierarchy);
         if (!setting) controls._ShowFPS();
@@ -36,6 +36,7 @@ public class ControlCanvasTests : RoadGameTest
         Spawn();
         var window = new GameObject("SomeWindow");
         Kivamet._openedWindows.Add(window);
+        RoadServices.FreeCursor();   // as an open window does (the canvas locked it at its start)
         InputFeed.MouseButtonDown(0);
         Host.Step();
         InputFeed.MouseButtonUp(0);

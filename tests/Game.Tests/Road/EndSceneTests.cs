@@ -87,6 +87,10 @@ public class EndSceneTests : RoadGameTest
         Assert.Equal(41, MoneyManager._GetMoney());
         Assert.Equal(41, SPlayerPrefs.GetInt("_Money", 0));
         Shown("ButtonOk", 4.1f);
+        // the interstitial card and the rating question may stand over the window
+        Host.RunFor(6f);
+        foreach (var over in new[] { "ButtonAdClose", "ButtonLater" })
+            if (UI.Find<RectTransform>(over) != null) { Ui.Click(over); Host.Step(); }
         Ui.Click("ButtonOk");
         Assert.InRange(Reach("Main"), 1.9f, 2.02f);
     }

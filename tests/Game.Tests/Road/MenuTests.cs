@@ -41,16 +41,12 @@ public class MenuTests : RoadGameTest
     [Fact]
     public void Play_asks_for_an_interstitial_and_goes_to_the_mode_choice_after_1_46_s()
     {
-        int asked = 0;
-        RoadServices.ShowInterstitialHook = () => asked++;
-        try
-        {
-            OpenMenu();
-            Ui.Click("ButtonPlay");
-            Assert.Equal(1, asked);
-            Assert.InRange(Reach("GameMode"), 1.4f, 1.52f);
-        }
-        finally { RoadServices.ShowInterstitialHook = null; }
+        OpenMenu();
+        float start = Time.Now;
+        Ui.Click("ButtonPlay");
+        Assert.True(Host.RunUntil(() => UI.Find<RectTransform>("AdInterstitial") != null, 1f), "no interstitial shown");
+        Reach("GameMode");
+        Assert.InRange(Time.Now - start, 1.4f, 1.52f);
     }
 
     [Fact]

@@ -52,9 +52,7 @@ public class MessageWindowTests : RoadGameTest
     {
         Kivamet._Device = "desktop";
         int live = RenderTexture.LiveCount;
-        bool offerClosed = false;
-        RoadServices.CloseRewardOfferHook = () => offerClosed = true;
-        try
+        var offer = Resources.Spawn(CanvasReward.PathTemplate)!.GetComponent<CanvasReward>()!;
         {
             var go = Kivamet._MessageGiftReward("+100 coins", "");
             Host.Step();
@@ -68,18 +66,20 @@ public class MessageWindowTests : RoadGameTest
             Kivamet._ClickUiTime = 0;
             Host.RunFrames(3);
             Assert.True(Kivamet._GamePause);
-            Assert.Empty(Kivamet._openedWindows);
+            Assert.Equal(new[] { offer.GameObject }, Kivamet._openedWindows); // the offer only
+            offer.Enabled = false;
+            Kivamet._ClickUiTime = 0;
+            Host.Step();
             Assert.Equal(0f, Kivamet._ClickUiTime); // it does not stamp the click time
 
             w._Close();
-            Assert.True(offerClosed);
+            Assert.True(offer.IsClosed); // the offer closes with it
             Assert.True(Kivamet._GamePause); // the pause goes when the window is destroyed
             Host.Step();
             Assert.False(Kivamet._GamePause);
             Assert.Equal(CursorLockMode.Locked, Cursor.LockState);
             Assert.Equal(live, RenderTexture.LiveCount);
         }
-        finally { RoadServices.CloseRewardOfferHook = null; }
     }
 
     private (CodeButtons Lock, MessageCodeButtons Pad, GameObject Opened) Keypad()

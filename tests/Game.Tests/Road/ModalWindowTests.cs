@@ -67,11 +67,9 @@ public class ModalWindowTests : RoadGameTest
     {
         var player = new GameObject("MyPlayer").AddComponent<FPSController>();
         Host.Step();
-        player._moveForward = player._moveLeft = true;
-        player._fingerMove = 3;
+        player.StateW = player.StateA = 1;
         Open();
-        Assert.False(player._moveForward || player._moveLeft);
-        Assert.Equal(-1, player._fingerMove);
+        Assert.Equal((0, 0), (player.StateW, player.StateA));
 
         EngineObject.Destroy(player.GameObject);
         Host.Step();

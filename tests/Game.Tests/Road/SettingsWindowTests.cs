@@ -164,20 +164,19 @@ public class SettingsWindowTests : RoadGameTest
     [Fact]
     public void An_edited_nickname_goes_to_the_server_once_connected_and_as_the_ban_name_while_banned()
     {
-        var online = new GameObject("Online").AddComponent<WebManager>();
-        Host.Step();
+        using var server = new Online.MemoryServer().Install();
+        new GameObject("Online").AddComponent<WebManager>();
+        Assert.True(Online.RealTime.PumpUntil(Host, () => WebSocketClient.IsConnected));
         Open();
         Ui.Click("InputFieldName");
         Ui.Type("Neo");
-        Ui.PressKey(KeyCode.Return);
-        Assert.Empty(online.SentMessages); // no connection id yet
+        Ui.PressKey(KeyCode.Return); // no connection id yet: nothing goes out
 
         WebManager.playerId = 7;
         Ui.Click("InputFieldName");
         Ui.Type("x");
         Ui.PressKey(KeyCode.Return);
-        var sent = Assert.Single(online.SentMessages);
-        Assert.Equal(110, sent[0]);
+        var sent = server.NextOfKind(110)!;
         Assert.Equal("{\"a\":\"s\",\"i\":7,\"n\":\"Neox\"}", System.Text.Encoding.UTF8.GetString(sent, 1, sent.Length - 1));
 
         WebManager._IsBanned = true;
@@ -185,7 +184,7 @@ public class SettingsWindowTests : RoadGameTest
         Ui.Type("y");
         Ui.PressKey(KeyCode.Return);
         Assert.Equal("-=Ban=-", Kivamet._NickNamePlayer);
-        Assert.EndsWith("\"n\":\"-=Ban=-\"}", System.Text.Encoding.UTF8.GetString(online.SentMessages[^1]));
+        Assert.EndsWith("\"n\":\"-=Ban=-\"}", System.Text.Encoding.UTF8.GetString(server.NextOfKind(110)!));
     }
 
     [Fact]
@@ -214,18 +213,18 @@ public class SettingsWindowTests : RoadGameTest
     [Fact]
     public void Post_processing_and_the_frame_counter_take_effect_at_the_close()
     {
-        var level = new GameObject("Controls").AddComponent<CanvasControll>();
+        var level = Resources.Spawn(LoadGame.PathCanvasControll)!.GetComponent<CanvasControll>()!;
         Host.Step();
         Open();
         _w._ChangePostGraphics();
         _w._ChangeFPSGraphics();
         Host.Step();
         Assert.False(GlobalVolume.instance);
-        Assert.False(level._fpsShown);
+        Assert.False(level._FPS!.ActiveSelf);
         _w._Close();
         Host.RunFrames(2);
         Assert.True(GlobalVolume.instance);
-        Assert.True(level._fpsShown);
+        Assert.True(level._FPS!.ActiveSelf);
 
         // toggled on and off again: nothing changes at the close
         Open();

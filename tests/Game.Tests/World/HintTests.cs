@@ -11,7 +11,6 @@ public class HintTests : WorldTest
     {
         _ui = new UITestDriver(Host);
         LevelHooks.SetPendingReward = (n, d) => _rewards.Add((n, d));
-        Resources.Register(Podskazka.PathOffer, () => new GameObject("CanvasReward"));
         StartLevel(_ => Resources.Spawn(LoadGame.PathCanvasMain));
     }
 

@@ -78,8 +78,7 @@ public class LockHideVentTests : WorldTest
     [Fact]
     public void An_instant_lock_online_vanishes_and_tells_the_room_once_and_a_tap_after_opening_does_nothing()
     {
-        var web = new GameObject("Web").AddComponent<WebManager>();
-        WebManager.playerId = 3;
+        using var web = Online.OnlineCapture.Start(Host, playerId: 3);
         var l = Lock(id: 57);
         Held = "key_blue";
         l._Action();
@@ -90,27 +89,29 @@ public class LockHideVentTests : WorldTest
         Host.Step();
         Assert.Equal(clicks, Played("clickObject"));
         Assert.False(l);
-        var sent = Assert.Single(web.SentMessages, m => m[0] == 107);
+        var sent = Assert.Single(web.Sent(107));
         Assert.Equal("{\"i\":57,\"d\":\"{\\\"s\\\":1}\"}", Encoding.UTF8.GetString(sent, 1, sent.Length - 1));
     }
 
     [Fact]
     public void Offline_nothing_is_sent()
     {
-        var web = new GameObject("Web").AddComponent<WebManager>();
+        using var web = Online.OnlineCapture.Start(Host, playerId: 3);
+        // connected, but no connection id assigned yet
+        WebManager.playerId = -1;
         var l = Lock();
         Held = "key_blue";
         l._Action();
         Host.RunFor(3.1f);
         Assert.False(l);
-        Assert.DoesNotContain(web.SentMessages, m => m[0] == 107);
+        WebManager.playerId = 3;
+        Assert.Empty(web.Sent(107));
     }
 
     [Fact]
     public void A_timed_lock_shows_its_key_drops_its_parts_after_the_wait_and_sends_nothing()
     {
-        var web = new GameObject("Web").AddComponent<WebManager>();
-        WebManager.playerId = 3;
+        using var web = Online.OnlineCapture.Start(Host, playerId: 3);
         var key = new GameObject("Key");
         var shackle = new GameObject("Shackle");
         var l = Lock(timerUnlock: 2f, setup: l =>
@@ -136,7 +137,7 @@ public class LockHideVentTests : WorldTest
         Assert.InRange(Vector3.Distance(new Vector3(0, 1.4f, 1.5f), shackle.Transform.Position), 0f, 0.05f);
         Assert.NotNull(shackle.GetComponent<Rigidbody>());
         Assert.Equal(7f, shackle.GetComponent<DestroyObjectDistance>()!._Distance);
-        Assert.DoesNotContain(web.SentMessages, m => m[0] == 107);
+        Assert.Empty(web.Sent(107));
 
         _player.Transform.Position = new Vector3(0, 0, -10);
         Host.Step();

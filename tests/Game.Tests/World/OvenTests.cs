@@ -128,7 +128,7 @@ public class OvenTests : WorldTest
     [Fact]
     public void An_online_craft_reports_one_crafter_point_and_an_offline_one_sends_nothing()
     {
-        var web = new GameObject("Web").AddComponent<WebManager>();
+        using var web = Online.OnlineCapture.Start(Host, playerId: 7);
         for (int online = 0; online < 2; online++)
         {
             WebManager.playerId = online == 1 ? 7 : -1;
@@ -139,7 +139,7 @@ public class OvenTests : WorldTest
             _ui.Click("ButtonCraft");
             Host.RunFor(5.5f);
         }
-        var sent = Assert.Single(web.SentMessages, m => m[0] == 9);
+        var sent = Assert.Single(web.Sent(9), m => m.Length > 1 && m[1] == 13);
         Assert.Equal(new byte[] { 9, 13 }, sent.Take(2));
         Assert.Equal("{\"user_id\":\"acc\",\"nickname\":\"Hero\",\"skill\":\"crafter\",\"score\":1}", System.Text.Encoding.UTF8.GetString(sent, 2, sent.Length - 2));
     }

@@ -168,45 +168,52 @@ public class PromoAndWinTests : WorldTest
     }
 
     [Fact]
-    public void OK_comes_after_the_interstitial_at_4_s_and_goes_to_the_menu_2_s_later_and_the_double_offer_opens_once()
+    public void OK_comes_after_the_interstitial_at_4_s_and_goes_to_the_menu_2_s_later()
+    {
+        SceneManager.Register("Main", _ => new GameObject("MainScene"));
+        LoadScene("WinTest", _ => new GameObject("Bootstrap", typeof(LoadPromo)));
+        var ads = Core.AdProbe.Install();
+        Host.Step();
+        Kivamet._changeLevelUp = false;
+        Resources.Spawn(WorldTemplates.PathCanvasWinScene);
+        Host.Step();
+        Assert.Equal(0, Kivamet._LevelPlayer);
+        Host.RunFor(1.9f);
+        Assert.Equal(0, ads.Asked);
+        Host.RunFor(0.2f);
+        Assert.True(ads.Asked >= 1);
+        Host.RunFor(1.8f);
+        Assert.Null(UI.Find<RectTransform>("ButtonOk"));
+        Host.RunFor(0.2f);
+        Assert.NotNull(UI.Find<RectTransform>("ButtonOk"));
+        Assert.NotNull(UI.Find<RectTransform>("ButtonDouble"));
+        // the interstitial's loading overlay stands over the window until the ad has shown
+        Assert.True(Host.RunUntil(() => GameObject.Find("Load") == null, 11f));
+        var over = EngineObject.FindObjectsOfType<Canvas>().Where(c => c.BlocksInput && c.SortOrder > 10 && c.GameObject.ActiveInHierarchy).Select(c => c.Name);
+        Assert.Empty(over);
+        _ui.Click("ButtonOk");
+        float clicked = Time.Now;
+        Assert.True(Host.RunUntil(() => Active == "Main", 3f));
+        Assert.InRange(Time.Now - clicked, 1.95f, 2.05f);
+    }
+
+    [Fact]
+    public void The_double_offer_names_reward_5_each_press_and_opens_one_offer_window()
     {
         var rewards = new List<(int, string)>();
         LevelHooks.SetPendingReward = (n, d) => rewards.Add((n, d));
-        Resources.Register(CanvasWinScene.PathOffer, () => new GameObject("CanvasReward"));
-        int interstitials = 0;
-        RoadServices.ShowInterstitialHook = () => interstitials++;
-        try
-        {
-            SceneManager.Register("Main", _ => new GameObject("MainScene"));
-            LoadScene("WinTest", _ => new GameObject("Bootstrap", typeof(LoadPromo)));
-            Kivamet._changeLevelUp = false;
-            var w = Resources.Spawn(WorldTemplates.PathCanvasWinScene)!.GetComponent<CanvasWinScene>()!;
-            Host.Step();
-            Assert.Equal(0, Kivamet._LevelPlayer);
-            Host.RunFor(1.9f);
-            Assert.Equal(0, interstitials);
-            Host.RunFor(0.2f);
-            Assert.Equal(1, interstitials);
-            Host.RunFor(1.8f);
-            Assert.Null(UI.Find<RectTransform>("ButtonOk"));
-            Host.RunFor(0.2f);
-            Assert.NotNull(UI.Find<RectTransform>("ButtonOk"));
-
-            Assert.NotNull(UI.Find<RectTransform>("ButtonDouble"));
-            w._x2Coins();
-            Assert.False(w._Buttonx2!.ActiveSelf);
-            var offer = w._messageReward;
-            w._x2Coins();
-            Assert.Same(offer, w._messageReward);
-            Assert.Equal(2, rewards.Count);
-            Assert.All(rewards, r => Assert.Equal((5, FrameworkText(106)), r));
-            Assert.Single(EngineObject.FindObjectsOfType<Transform>(), t => t.Name == "CanvasReward" && !t.GameObject.IsTemplate);
-
-            _ui.Click("ButtonOk");
-            float clicked = Time.Now;
-            Assert.True(Host.RunUntil(() => Active == "Main", 3f));
-            Assert.InRange(Time.Now - clicked, 1.95f, 2.05f);
-        }
-        finally { RoadServices.ShowInterstitialHook = null; }
+        LoadScene("WinTest", _ => new GameObject("Bootstrap", typeof(LoadPromo)));
+        var w = Resources.Spawn(WorldTemplates.PathCanvasWinScene)!.GetComponent<CanvasWinScene>()!;
+        Host.RunFor(4.1f);
+        w._x2Coins();
+        Assert.False(w._Buttonx2!.ActiveSelf);
+        var offer = w._messageReward;
+        Assert.True(offer);
+        w._x2Coins();
+        Assert.Same(offer, w._messageReward);
+        Assert.Equal(2, rewards.Count);
+        Assert.All(rewards, r => Assert.Equal((5, FrameworkText(106)), r));
+        Host.Step();
+        Assert.Single(EngineObject.FindObjectsOfType<CanvasReward>(), c => !c.GameObject.IsTemplate);
     }
 }

@@ -1,0 +1,213 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>The damage contract of characters and breakable objects.</summary>
+public interface IDamageable
+{
+    void Damage(float damage, string weaponName);
+    void WhoKill(string _name, Vector3 _position);
+    int GetLifes();
+}
+
+/// <summary>Values of <see cref="Kivamet._StatePlayer"/>.</summary>
+public static class StatePlayerConst
+{
+    public const string _Norm = "normal";
+    public const string _Death = "dead";
+    public const string _Win = "win";
+    public const string _Hide = "hide";
+}
+
+/// <summary>Values of <see cref="Bots._StateBot"/>.</summary>
+public static class StateBotConst
+{
+    public const string _Norm = "norm";
+    public const string _Death = "death";
+}
+
+/// <summary>Tags that characters' colliders carry.</summary>
+public static class CharacterTags
+{
+    public const string Player = "Player";
+    public const string Bot = "Bot";
+    public const string BotEnemy = "BotEnemy";
+    public const string Pet = "Pet";
+}
+
+/// <summary>Shooting data of armed bots; filled by the armed bot.</summary>
+public class BotShootData
+{
+}
+
+/// <summary>A lives-changed listener; the base's extension point.</summary>
+public class ChangeLifesEvent : Component
+{
+    public Bots? _Bot;
+
+    public virtual void _ChangeLifes(int _Lifes) { }
+
+    public virtual void _ReLinkBot(Bots _BotRe) => _Bot = _BotRe;
+}
+
+/// <summary>A character's display name: a game text, else a framework text, else none.</summary>
+public class BotsName : Component
+{
+    public int _Id = -1;
+    public int _IdTex = -1;
+    public Color _Color = Color.White;
+
+    public string _GetName()
+    {
+        if (_Id != -1) return Translate.Get(_Id);
+        if (_IdTex != -1) return KivametTranslateConts.Get(_IdTex);
+        return "";
+    }
+
+    public Color _GetColor() => _Color;
+}
+
+/// <summary>
+/// Base of every character: agent, model and animator, lives, the last attacker, and membership of
+/// the scene's character list from start-up to clean-up.
+/// </summary>
+public class Bots : Component, IDamageable
+{
+    public NavMeshAgent? _NavMeshAgent;
+    public GameObject? _Model;
+    public int _State;
+    public GameObject? _Eye;
+    public string AnimT2 = "";
+    public Vector3 _PointGo;
+    public NavMeshPath? navMeshPath;
+    public Animator? _Animator;
+    public BotShootData? _BotShootData;
+    public string _WhoMeKill = "";
+    public Vector3 _WhoMeKillPosition;
+    public string _StateBot = StateBotConst._Norm;
+    public Vector3 _GoTo;
+    public List<GameObject> _Waypoints = new();
+    public float _TimeStuck;
+    public GameObject? _MarkFx;
+    public int _SaveState = -1;
+    public Vector3 _SaveGoTo;
+    public int _maxLifes;
+    public List<ChangeLifesEvent>? _ChangeLifesEvents;
+    public bool isJumping;
+    public Damage? _Damage;
+    public GameObject? _TargetPeople;
+    public int _valueLifes;
+    public float _ValueSpeed;
+    public BotsName? _BotsName;
+
+    public const string PathEnemyLifes = CanvasEnemyLifes.PathTemplate;
+
+    protected override void Start()
+    {
+        if (_Model) _Animator = _Model!.GetComponentInChildren<Animator>();
+        navMeshPath = new NavMeshPath();
+        _NavMeshAgent = GameObject.GetComponent<NavMeshAgent>();
+        if (_NavMeshAgent) _NavMeshAgent!.Speed = _ValueSpeed;
+        _BotsName = GameObject.GetComponent<BotsName>();
+        _Damage = GameObject.GetComponent<Damage>();
+        Kivamet._BotsOnScene?.Add(this);
+        _maxLifes = _valueLifes;
+    }
+
+    protected override void OnDestroy()
+    {
+        Kivamet._BotsOnScene?.Remove(this);
+    }
+
+    /// <summary>Exactly one animator flag true; asking for the current one again costs nothing.</summary>
+    public virtual void SetAnimate(string AnimT)
+    {
+        if (AnimT == AnimT2) return;
+        AnimT2 = AnimT;
+        if (!_Animator) return;
+        _Animator!.SetOnly(AnimT);
+    }
+
+    /// <summary>True only when a complete path leads to the point.</summary>
+    public virtual bool _CheckPath(Vector3 _tmpPosition)
+    {
+        if (!_NavMeshAgent || !_NavMeshAgent!.IsOnNavMesh)
+        {
+            Debug.LogWarning("the agent is not on the navigation mesh", this);
+            return false;
+        }
+        navMeshPath ??= new NavMeshPath();
+        _NavMeshAgent.CalculatePath(_tmpPosition, navMeshPath);
+        return navMeshPath.Status == NavMeshPathStatus.PathComplete;
+    }
+
+    public virtual void _TeleporteT(Vector3 PosTeleport)
+    {
+        if (_NavMeshAgent && _NavMeshAgent!.Enabled)
+        {
+            _NavMeshAgent.IsStopped = true;
+            _NavMeshAgent.ResetPath();
+            _NavMeshAgent.Warp(PosTeleport);
+            _NavMeshAgent.SetDestination(PosTeleport);
+        }
+        Transform.Position = PosTeleport;
+    }
+
+    public virtual void Damage(float damageTmp, string weaponName)
+    {
+        _valueLifes -= (int)damageTmp;
+        string name = "";
+        var colour = new Color(1f, 1f, 1f, 1f);
+        if (_BotsName)
+        {
+            name = _BotsName!._GetName();
+            colour = _BotsName._Color;
+        }
+        _EventsChangeLifes();
+        if (_WhoMeKill == "Bot") return;
+        if (_valueLifes > 0)
+        {
+            if (!CanvasEnemyLifes.instance)
+            {
+                var template = PrefabS.instance ? PrefabS.instance!._Load(PathEnemyLifes) : Resources.Load(PathEnemyLifes);
+                if (template) Instantiate(template!);
+            }
+            if (!CanvasEnemyLifes.instance) return;
+            CanvasEnemyLifes.instance!._setLifes(_valueLifes, _maxLifes, name, colour);
+        }
+        else if (CanvasEnemyLifes.instance)
+        {
+            CanvasEnemyLifes.instance!._setLifes(0, _maxLifes, name, colour);
+        }
+    }
+
+    public void WhoKill(string _name, Vector3 _position)
+    {
+        _WhoMeKill = _name;
+        _WhoMeKillPosition = _position;
+    }
+
+    public virtual int GetLifes() => _valueLifes;
+
+    public virtual void _EventsChangeLifes()
+    {
+        if (_ChangeLifesEvents == null) return;
+        foreach (var e in _ChangeLifesEvents.ToArray()) if (e) e._ChangeLifes(_valueLifes);
+    }
+
+    public virtual void _RelinkEventsChangeLifes(Bots _BotRe)
+    {
+        if (_ChangeLifesEvents == null) return;
+        foreach (var e in _ChangeLifesEvents.ToArray()) if (e) e._ReLinkBot(_BotRe);
+    }
+
+    public virtual void _AddEventsChangeLifes(ChangeLifesEvent _ChangeLifesEvent)
+    {
+        _ChangeLifesEvents ??= new List<ChangeLifesEvent>();
+        _ChangeLifesEvents.Add(_ChangeLifesEvent);
+    }
+
+    public virtual void _SetAnimationStandart(string _Anim) { }
+
+    public virtual void _SendAnimWeb(string _NameAnim, float _Time) { }
+}

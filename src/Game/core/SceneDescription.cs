@@ -1,0 +1,284 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The scene data format the levels are written in, read strictly for scenes that arrive from
+/// outside (bundles): JSON with "scene" (its name), optional "ambient" and "fog", and a flat list
+/// of "objects" in build order. An object has "name", "pos", "rot" (Euler degrees), "parent" (an
+/// earlier object's name), then one of "box" (size, with "color", "collider" solid/none/trigger,
+/// "visible"), "template" (a resource path) or "trigger" (a trigger box size); and "tag", "layer",
+/// "navIgnore", "obstacle", "active", "components". A component is {"type": class name, field or
+/// property: value}; a value "@Name" is the scene object of that name (or its component of the
+/// member's type). Data only: classes are the game's and the engine's component types, members
+/// are plain values or object references; anything else is refused with a message.
+/// </summary>
+public static class SceneDescription
+{
+    /// <summary>A checked description: its scene name and the document.</summary>
+    public sealed class Parsed
+    {
+        internal Parsed(string name, JsonElement root) { Name = name; Root = root; }
+        public string Name { get; }
+        internal JsonElement Root { get; }
+    }
+
+    /// <summary>Reads and checks a description; the exception's message says what is wrong.</summary>
+    public static Parsed Parse(ReadOnlySpan<byte> json)
+    {
+        JsonElement root;
+        try
+        {
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
+            using var doc = JsonDocument.ParseValue(ref reader);
+            root = doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException("the scene is not valid JSON: " + e.Message);
+        }
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the scene is not a JSON object");
+        string name = Str(root, "scene") ?? throw new InvalidDataException("the scene has no \"scene\" name");
+        if (!SceneBundleLoader.IsSafeName(name)) throw new InvalidDataException($"scene name '{name}' has characters other than letters, digits, '_' and '-'");
+        if (root.TryGetProperty("ambient", out var amb)) Colour(amb, "ambient");
+        if (root.TryGetProperty("fog", out var fog))
+        {
+            if (fog.ValueKind != JsonValueKind.Object) throw new InvalidDataException("\"fog\" is not an object");
+            if (fog.TryGetProperty("color", out var fc)) Colour(fc, "fog");
+            foreach (var k in new[] { "start", "end" })
+                if (fog.TryGetProperty(k, out var n)) Number(n, "fog " + k);
+        }
+        if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+            throw new InvalidDataException("the scene has no \"objects\" list");
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var refs = new List<(string Where, string Target, Type Type)>();
+        var types = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
+        foreach (var o in objects.EnumerateArray()) CheckObject(o, names, refs, types);
+        foreach (var (where, target, type) in refs)
+        {
+            if (!names.Contains(target)) throw new InvalidDataException($"{where}: no object '{target}' in the scene");
+            if (typeof(Component).IsAssignableFrom(type) && !(types.TryGetValue(target, out var has) && has.Any(type.IsAssignableFrom)))
+                throw new InvalidDataException($"{where}: '{target}' has no {type.Name}");
+        }
+        return new Parsed(name, root);
+    }
+
+    private static void CheckObject(JsonElement o, HashSet<string> names, List<(string, string, Type)> refs, Dictionary<string, List<Type>> types)
+    {
+        if (o.ValueKind != JsonValueKind.Object) throw new InvalidDataException("an object of the scene is not a JSON object");
+        string name = Str(o, "name") ?? throw new InvalidDataException($"an object after '{names.LastOrDefault()}' has no name");
+        if (name.Length == 0) throw new InvalidDataException("an object of the scene has an empty name");
+        if (!names.Add(name)) throw new InvalidDataException($"two objects are named '{name}'");
+        foreach (var key in new[] { "pos", "rot", "box", "trigger" })
+            if (o.TryGetProperty(key, out var v)) Vector(v, name + " " + key);
+        if (o.TryGetProperty("color", out var c)) Colour(c, name);
+        if (o.TryGetProperty("parent", out var p) && (p.ValueKind != JsonValueKind.String || !names.Contains(p.GetString()!) || p.GetString() == name))
+            throw new InvalidDataException($"{name}: its parent must be an object before it");
+        string? collider = o.TryGetProperty("collider", out var cl) ? cl.GetString() : null;
+        if (collider is not (null or "solid" or "none" or "trigger")) throw new InvalidDataException($"{name}: collider must be \"solid\", \"none\" or \"trigger\"");
+        if (o.TryGetProperty("template", out var t))
+        {
+            string path = t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
+            if (!Resources.Exists(path)) throw new InvalidDataException($"{name}: the game has no template '{path}'");
+        }
+        if (o.TryGetProperty("layer", out var layer) && (layer.ValueKind != JsonValueKind.String || Layers.NameToLayer(layer.GetString()!) < 0))
+            throw new InvalidDataException($"{name}: unknown layer");
+        foreach (var key in new[] { "visible", "navIgnore", "obstacle", "active" })
+            if (o.TryGetProperty(key, out var b) && b.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                throw new InvalidDataException($"{name}: \"{key}\" is not true or false");
+        var own = new List<Type>();
+        types[name] = own;
+        if (!o.TryGetProperty("components", out var comps)) return;
+        if (comps.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{name}: \"components\" is not a list");
+        foreach (var comp in comps.EnumerateArray())
+        {
+            if (comp.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{name}: a component is not a JSON object");
+            var type = ComponentType(Str(comp, "type"), name);
+            own.Add(type);
+            foreach (var f in comp.EnumerateObject())
+            {
+                if (f.Name == "type") continue;
+                var member = Member(type, f.Name, name);
+                string where = name + "." + type.Name + "." + f.Name;
+                var memberType = MemberType(member);
+                if (IsReference(memberType))
+                {
+                    string target = f.Value.ValueKind == JsonValueKind.String ? f.Value.GetString()! : "";
+                    if (!target.StartsWith('@')) throw new InvalidDataException($"{where}: an object is written \"@Name\"");
+                    refs.Add((where, target[1..], memberType));
+                }
+                else Convert(f.Value, memberType, where);
+            }
+        }
+    }
+
+    /// <summary>Builds a checked description into the scene being built; gives the objects by name.</summary>
+    public static Dictionary<string, GameObject> Build(Parsed scene)
+    {
+        var root = scene.Root;
+        if (root.TryGetProperty("ambient", out var amb)) RenderSettings.AmbientLight = Colour(amb, "ambient");
+        if (root.TryGetProperty("fog", out var fog))
+        {
+            RenderSettings.Fog = true;
+            if (fog.TryGetProperty("color", out var fc)) RenderSettings.FogColor = Colour(fc, "fog");
+            if (fog.TryGetProperty("start", out var fs)) RenderSettings.FogStartDistance = Number(fs, "fog");
+            if (fog.TryGetProperty("end", out var fe)) RenderSettings.FogEndDistance = Number(fe, "fog");
+        }
+        var byName = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        var refs = new List<(Component C, MemberInfo M, string Target)>();
+        foreach (var o in root.GetProperty("objects").EnumerateArray())
+        {
+            var go = MakeObject(o, byName);
+            byName[go.Name] = go;
+            if (!o.TryGetProperty("components", out var comps)) continue;
+            foreach (var comp in comps.EnumerateArray())
+            {
+                var type = ComponentType(Str(comp, "type"), go.Name);
+                var c = go.GetComponent(type) ?? go.AddComponent(type);
+                foreach (var f in comp.EnumerateObject())
+                {
+                    if (f.Name == "type") continue;
+                    var m = Member(type, f.Name, go.Name);
+                    if (IsReference(MemberType(m))) refs.Add((c, m, f.Value.GetString()![1..]));
+                    else SetMember(c, m, Convert(f.Value, MemberType(m), go.Name + "." + f.Name));
+                }
+            }
+        }
+        // references are set once every object and component exists
+        foreach (var (c, m, target) in refs)
+        {
+            var go = byName[target];
+            var type = MemberType(m);
+            object? value = type == typeof(GameObject) ? go : type == typeof(Transform) ? go.Transform : go.GetComponent(type);
+            SetMember(c, m, value);
+        }
+        return byName;
+    }
+
+    private static GameObject MakeObject(JsonElement o, Dictionary<string, GameObject> byName)
+    {
+        string name = Str(o, "name")!;
+        var pos = o.TryGetProperty("pos", out var p) ? Vector(p, name) : Vector3.Zero;
+        Transform? parent = Str(o, "parent") is string pn ? byName[pn].Transform : null;
+        GameObject go;
+        if (Str(o, "template") is string path)
+        {
+            go = Resources.Spawn(path) ?? new GameObject(name);
+            go.Name = name;
+            if (parent != null) go.Transform.SetParent(parent, false);
+            go.Transform.LocalPosition = pos;
+        }
+        else if (o.TryGetProperty("box", out var box))
+        {
+            var colour = o.TryGetProperty("color", out var col) ? Colour(col, name) : Color.Gray;
+            go = ModelBuilder.Primitive(PrimitiveKind.Box, name, parent, pos, Vector(box, name), colour);
+            if ((Str(o, "collider") ?? "solid") != "none")
+                go.AddComponent<BoxCollider>().IsTrigger = Str(o, "collider") == "trigger";
+            if (o.TryGetProperty("visible", out var vis) && vis.ValueKind == JsonValueKind.False) go.GetComponent<MeshRenderer>()!.Enabled = false;
+        }
+        else
+        {
+            go = new GameObject(name);
+            if (parent != null) go.Transform.SetParent(parent, false);
+            go.Transform.LocalPosition = pos;
+            if (o.TryGetProperty("trigger", out var trig))
+            {
+                var bc = go.AddComponent<BoxCollider>();
+                bc.Size = Vector(trig, name);
+                bc.IsTrigger = true;
+            }
+        }
+        if (o.TryGetProperty("rot", out var r)) go.Transform.LocalRotation = Mathx.Euler(Vector(r, name));
+        if (Str(o, "tag") is string tag) go.Tag = tag;
+        if (Str(o, "layer") is string layer) go.Layer = Layers.NameToLayer(layer);
+        if (o.TryGetProperty("navIgnore", out var ni) && ni.ValueKind == JsonValueKind.True) go.AddComponent<NavMeshModifier>();
+        if (o.TryGetProperty("obstacle", out var ob) && ob.ValueKind == JsonValueKind.True) go.AddComponent<NavMeshObstacle>();
+        if (o.TryGetProperty("active", out var act) && act.ValueKind == JsonValueKind.False) go.SetActive(false);
+        return go;
+    }
+
+    private static string? Str(JsonElement e, string key) =>
+        e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    private static readonly Assembly[] Allowed = { typeof(SceneDescription).Assembly, typeof(Component).Assembly };
+
+    /// <summary>A component class of the game or the engine by its name.</summary>
+    public static Type ComponentType(string? name, string where)
+    {
+        if (string.IsNullOrEmpty(name)) throw new InvalidDataException($"{where}: a component has no type");
+        foreach (var asm in Allowed)
+            foreach (var t in asm.GetExportedTypes())
+                if (t.Name == name && typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericType && t.GetConstructor(Type.EmptyTypes) != null)
+                    return t;
+        throw new InvalidDataException($"{where}: '{name}' is not a component type of the game");
+    }
+
+    private static MemberInfo Member(Type type, string name, string where)
+    {
+        MemberInfo? m = type.GetField(name, BindingFlags.Public | BindingFlags.Instance) is { IsInitOnly: false } f ? f
+            : type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance) is { CanWrite: true } p && p.SetMethod!.IsPublic ? p : null;
+        if (m == null || !(IsReference(MemberType(m)) || IsValue(MemberType(m))))
+            throw new InvalidDataException($"{where}: {type.Name} has no data member '{name}'");
+        return m;
+    }
+
+    private static Type MemberType(MemberInfo m) => m is FieldInfo fi ? fi.FieldType : ((PropertyInfo)m).PropertyType;
+
+    private static void SetMember(object target, MemberInfo m, object? value)
+    {
+        if (m is FieldInfo fi) fi.SetValue(target, value);
+        else ((PropertyInfo)m).SetValue(target, value);
+    }
+
+    private static bool IsReference(Type t) => t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
+
+    private static bool IsValue(Type t)
+    {
+        t = Nullable.GetUnderlyingType(t) ?? t;
+        return t == typeof(float) || t == typeof(int) || t == typeof(bool) || t == typeof(string) || t == typeof(Vector3) || t == typeof(Color) || t.IsEnum;
+    }
+
+    private static object Convert(JsonElement v, Type t, string where)
+    {
+        var u = Nullable.GetUnderlyingType(t) ?? t;
+        if (u == typeof(float)) return Number(v, where);
+        if (u == typeof(int))
+            return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i) ? i : throw new InvalidDataException($"{where}: a whole number is expected");
+        if (u == typeof(bool))
+            return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw new InvalidDataException($"{where}: true or false is expected");
+        if (u == typeof(string))
+            return v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new InvalidDataException($"{where}: a text is expected");
+        if (u == typeof(Vector3)) return Vector(v, where);
+        if (u == typeof(Color)) return Colour(v, where);
+        if (v.ValueKind == JsonValueKind.String && Enum.TryParse(u, v.GetString(), true, out var e) && Enum.IsDefined(u, e!)) return e!;
+        throw new InvalidDataException($"{where}: not a value of {u.Name}");
+    }
+
+    private static float Number(JsonElement v, string where) =>
+        v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle()) ? v.GetSingle() : throw new InvalidDataException($"{where}: a number is expected");
+
+    private static Vector3 Vector(JsonElement v, string where)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) throw new InvalidDataException($"{where}: three numbers are expected");
+        var a = v.EnumerateArray().Select(e => Number(e, where)).ToArray();
+        return new Vector3(a[0], a[1], a[2]);
+    }
+
+    private static Color Colour(JsonElement v, string where)
+    {
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            var s = (v.GetString() ?? "").TrimStart('#');
+            if (s.Length != 6 || !int.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out int rgb))
+                throw new InvalidDataException($"{where}: a colour is \"#rrggbb\" or three or four numbers");
+            return new Color(((rgb >> 16) & 255) / 255f, ((rgb >> 8) & 255) / 255f, (rgb & 255) / 255f);
+        }
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() is not (3 or 4))
+            throw new InvalidDataException($"{where}: a colour is \"#rrggbb\" or three or four numbers");
+        var a = v.EnumerateArray().Select(e => Number(e, where)).ToArray();
+        return new Color(a[0], a[1], a[2], a.Length > 3 ? a[3] : 1f);
+    }
+}

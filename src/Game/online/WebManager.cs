@@ -1,0 +1,314 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Engine;
+using Protocol;
+
+namespace Game;
+
+/// <summary>
+/// The online session: one object per process that survives scene loads, owns the connection and
+/// keeps the session's state in statics; it asks for the server time and the account data until they
+/// arrive, and handles the service messages (connection id, session check, account data, room, time, count).
+/// </summary>
+public class WebManager : Component
+{
+    public const string SessionChars = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+
+    public static WebManager? instance;
+    public static int playerId = -1;
+    public static string playerIdGlobal = "";
+    public static bool _IsBanned;
+    public static int playerAgeHours;
+    public static int _hoursLeft;
+    public static string sessionID = "";
+    public static bool PlayerSendDataScript;
+    /// <summary>UTC time of the last message received from the server.</summary>
+    public static DateTime Ping = DateTime.MinValue;
+    public static int _CountPlayersInServer = -1;
+    public static string _Room = "";
+    public static string _RoomReceived = "";
+    public static bool _isLeader;
+    public static DateTime serverTime = DateTime.MinValue;
+    public static DateTime clientReceivedTime;
+    public static bool _OneDeviceDetect;
+
+    public float _TimerServerCheck;
+
+    protected override void Start()
+    {
+        _OneDeviceDetect = false;
+        PlayerSkills.isGet = false;
+        if (instance && instance != this)
+        {
+            GameObject.SetActive(false);
+            Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(GameObject);
+        if (!GetComponent<WebSocketClient>()) AddComponent<WebSocketClient>();
+        _TimerServerCheck = Time.DeltaTime;
+    }
+
+    protected override void Update()
+    {
+        if (instance != this) return;
+        if (!PlayerSendDataScript && Kivamet._FPSController)
+        {
+            Kivamet._FPSController!.GameObject.AddComponent<PlayerSendData>();
+            PlayerSendDataScript = true;
+        }
+        if (serverTime == DateTime.MinValue && Time.Now - _TimerServerCheck > 2f)
+        {
+            _TimerServerCheck = Time.Now;
+            _SendData(ServerTimeFrame.Request());
+        }
+        if (!PlayerSkills.isGet && Time.Now - PlayerSkills.timerIntervalGet > 2f)
+        {
+            PlayerSkills.timerIntervalGet = Time.Now;
+            _SendData(SessionMessages.AccountData(playerIdGlobal));
+        }
+        if (_OneDeviceDetect)
+        {
+            _OneDeviceDetect = false;
+            if (!CanvasMoreLogins.instance) Resources.Spawn(CanvasMoreLogins.PathTemplate);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The one send path: hands a whole message to the connection. True when it reached an open connection.</summary>
+    public bool _SendData(byte[] data)
+    {
+        var client = WebSocketClient.instance;
+        return client && client!.SendAsync(data);
+    }
+
+    /// <summary>Relays a positioned sound to the room.</summary>
+    public static void WebSendSound(string Path, Vector3 Pos)
+    {
+        if (playerId == -1) return;
+        var data = WireJson.Message(MessageTypeByte.RoomAction, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteString("a", "sound");
+            WireJson.WriteNested(w, "d", i =>
+            {
+                i.WriteStartObject();
+                i.WriteNumber("i", playerId);
+                i.WriteString("p", Path);
+                i.WriteString("v", PackedVectorText.Encode(Pos));
+                i.WriteEndObject();
+            });
+            w.WriteEndObject();
+        });
+        if (instance) instance!._SendData(data);
+    }
+
+    /// <summary>A coordinate as centimetres in 16 bits (the protocol's packed coordinate).</summary>
+    public static short PackCoordinate(float metres) => PackedCoordinate.Encode(metres);
+
+    /// <summary>A position as "x|y|z" of packed coordinates.</summary>
+    public static string PackVectorText(Vector3 v) => PackedVectorText.Encode(v);
+
+    /// <summary>The leaderboard entry (9/13), the one format of every score report.</summary>
+    public static byte[] LeaderboardMessage(string skill, int score) =>
+        SessionMessages.Leaderboard(playerIdGlobal, Kivamet._NickNamePlayer, skill, score);
+
+    /// <summary>True when a server message arrived within the last seconds given.</summary>
+    public static bool checkPing(float _time, bool _showMessage)
+    {
+        if (Ping != DateTime.MinValue && (Time.UtcNow - Ping).TotalSeconds <= _time) return true;
+        if (_showMessage) Kivamet._Message(GameServices.FrameworkText(181), 3f, "");
+        return false;
+    }
+
+    public static DateTime CurrentServerTime() => serverTime + (Time.UtcNow - clientReceivedTime);
+
+    public static int GetServerTimeInSeconds() => CurrentServerTime().Second;
+
+    public static string GetServerTimeDayHourMinute()
+    {
+        var t = CurrentServerTime();
+        return string.Join("-", t.Day.ToString(CultureInfo.InvariantCulture), t.Hour.ToString(CultureInfo.InvariantCulture),
+            t.Minute.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public static void _ResetData()
+    {
+        playerId = -1;
+        _isLeader = false;
+        _RoomReceived = "";
+    }
+
+    /// <summary>Closes without reconnecting, waits until the connection is down, then removes the session.</summary>
+    public void Shutdown()
+    {
+        if (WebSocketClient.instance) WebSocketClient.instance!.Disconnect(false);
+        StartRoutine(ShutdownRoutine());
+    }
+
+    private System.Collections.IEnumerator ShutdownRoutine()
+    {
+        while (WebSocketClient.instance && WebSocketClient.IsConnected) yield return null;
+        GameObject.SetActive(false);
+        Destroy(GameObject);
+    }
+
+    // ---- handlers, one per received kind; each takes the whole message ----
+
+    public static void _GetData1(byte[] data)
+    {
+        if (!WebPlayersManager.instance || !instance) return;
+        instance!._SendData(SessionMessages.Hello(playerIdGlobal, Kivamet._NickNamePlayer, Application.Version));
+    }
+
+    public static void _GetData2(byte[] data)
+    {
+        if (WebPlayersManager.instance) WebPlayersManager.instance!.OnPlayerList(data);
+    }
+
+    public static void _GetData3(byte[] data) { }
+    public static void _GetData4(byte[] data)
+    {
+        if (WebPlayersManager.instance && ConnectionIdFrame.TryDecode(data, out int id)) WebPlayersManager.instance!.OnPlayerLeft(id);
+    }
+    public static void _GetData5(byte[] data) { }
+    public static void _GetData6(byte[] data) { }
+    public static void _GetData7(byte[] data) { }
+    public static void _GetData8(byte[] data) { }
+
+    public static void _GetData13(byte[] data)
+    {
+        if (!SessionFrame.TryDecode(data, out byte code)) return;
+        switch (code)
+        {
+            case SubCommand.SessionCheck:
+                if (sessionID.Length == 0) sessionID = NewSessionId();
+                if (instance) instance!._SendData(SessionMessages.SessionAnswer(playerIdGlobal, sessionID));
+                break;
+            case SubCommand.OtherDevice:
+            case SubCommand.OtherDeviceAlt:
+                _OneDeviceDetect = true;
+                break;
+        }
+    }
+
+    /// <summary>15 letters and digits from the system's secure random source.</summary>
+    public static string NewSessionId() => RandomNumberGenerator.GetString(SessionChars, 15);
+
+    public static void _GetData14(byte[] data)
+    {
+        if (!WireJson.TryParseObject(WireJson.Body(data, false), out var root))
+        {
+            Debug.LogWarning("account data that is not a JSON object was dropped");
+            return;
+        }
+        switch (WireJson.Text(root, "action"))
+        {
+            case "user_stats": ApplyUserStats(root); break;
+            case "user_ban": BanStep(root); break;
+            // "user_cars" belongs to the owned cars, which arrive with the cars
+        }
+    }
+
+    private static void ApplyUserStats(JsonElement root)
+    {
+        if (root.TryGetProperty("skills", out var skills) && skills.ValueKind == JsonValueKind.Array)
+            foreach (var s in skills.EnumerateArray())
+                PlayerSkills.AddOrUpdateSkill(WireJson.Text(s, "name"), ClampInt(WireJson.Int(s, "value")));
+        PlayerSkills.AddOrUpdateSkill("leaderboard", ClampInt(WireJson.Int(root, "score")));
+
+        if (root.TryGetProperty("clan", out var clan) && clan.ValueKind == JsonValueKind.Object)
+        {
+            Kivamet._ClanIdPlayer = ClampInt(WireJson.Int(clan, "id"));
+            Kivamet._ClanNamePlayer = WireJson.Text(clan, "name");
+            Kivamet._ClanRolePlayer = WireJson.Text(clan, "role");
+        }
+        else
+        {
+            Kivamet._ClanIdPlayer = -1;
+            Kivamet._ClanNamePlayer = "";
+            Kivamet._ClanRolePlayer = "";
+        }
+
+        if (WireJson.Has(root, "money")) MoneyManager._SetMoney(Math.Max(0, ClampInt(WireJson.Int(root, "money"))));
+        if (WireJson.Has(root, "backpack")) LoadSaveClass._LoadData_BackPack(WireJson.Text(root, "backpack"));
+        else LoadSaveClass._SaveData();
+
+        BanStep(root);
+        if (WireJson.Has(root, "account_age_hours")) playerAgeHours = ClampInt(WireJson.Int(root, "account_age_hours"));
+        PlayerSkills.isGet = true;
+    }
+
+    private static void BanStep(JsonElement root)
+    {
+        if (root.TryGetProperty("ban_status", out _) && WireJson.Int(root, "ban_status") == 1)
+        {
+            _hoursLeft = ClampInt(WireJson.Int(root, "ban_hours_left"));
+            _IsBanned = true;
+            CanvasSetup._WebSendNickName();
+        }
+        else
+        {
+            _IsBanned = false;
+        }
+    }
+
+    private static int ClampInt(long v) => (int)Math.Clamp(v, int.MinValue, int.MaxValue);
+
+    public static void _GetData15(byte[] data) { }
+
+    public static void _GetData103(byte[] data)
+    {
+        if (WireJson.TryParseObject(WireJson.Body(data, false), out var root)) _RoomReceived = WireJson.Text(root, "room");
+    }
+
+    /// <summary>The server's UTC time; another field count is ignored, a bad number or date fails the handler.</summary>
+    public static void _GetData104(byte[] data)
+    {
+        if (ServerTimeFrame.Parse(data) is not { } time) return;
+        serverTime = time;
+        clientReceivedTime = Time.UtcNow;
+    }
+
+    public static void _GetData105(byte[] data) { }
+    public static void _GetData106(byte[] data) { }
+    public static void _GetData107(byte[] data) { }
+    public static void _GetData108(byte[]? data, bool sendForced) { }
+    public static void _GetData109(byte[] data) { }
+    public static void _GetData110(byte[] data) { }
+    public static void _GetData111(byte[] data) { }
+
+    public static void _GetData254(byte[] data)
+    {
+        if (WireJson.TryParseObject(WireJson.Body(data, false), out var root)) _CountPlayersInServer = ClampInt(WireJson.Int(root, "count"));
+    }
+
+    public static void _GetData255(byte[] data) { }
+
+    internal static void _ResetStatics()
+    {
+        instance = null;
+        playerId = -1;
+        playerIdGlobal = "";
+        _IsBanned = false;
+        playerAgeHours = 0;
+        _hoursLeft = 0;
+        sessionID = "";
+        PlayerSendDataScript = false;
+        Ping = DateTime.MinValue;
+        _CountPlayersInServer = -1;
+        _Room = "";
+        _RoomReceived = "";
+        _isLeader = false;
+        serverTime = DateTime.MinValue;
+        clientReceivedTime = default;
+        _OneDeviceDetect = false;
+    }
+}

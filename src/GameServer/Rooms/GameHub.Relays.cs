@@ -1,0 +1,218 @@
+using System.Text.Json;
+using Protocol;
+
+namespace GameServer.Rooms;
+
+/// <summary>
+/// The room relays. Every relayed message is rebuilt from the parsed fields, so a duplicate key or a
+/// forged identity field never reaches another client: the sender's id is written by the server.
+/// </summary>
+public sealed partial class GameHub
+{
+    public const int MaxChatName = 48;
+    public const int MaxChatText = 64;
+    public const int MaxPathText = 128;
+    public const double MaxHit = 200;
+
+    /// <summary>Room actions a client may send; "drop" and "setclan" are the server's own.</summary>
+    public static readonly IReadOnlySet<string> ClientActions =
+        new HashSet<string>(StringComparer.Ordinal) { "sound", "fx", "fxs", "lifes", "lifesb", "transport", "getBot" };
+
+    private void Relay(Session s, byte kind, JsonElement body)
+    {
+        switch ((MessageTypeByte)kind)
+        {
+            case MessageTypeByte.Chat: RelayChat(s, body); break;
+            case MessageTypeByte.RoomAction: RelayRoomAction(s, body); break;
+            case MessageTypeByte.ObjectSync: RelayObjectSync(s, body); break;
+            case MessageTypeByte.Look: RelayLook(s, body); break;
+            case MessageTypeByte.Revive: RelayRevive(s, body); break;
+            case MessageTypeByte.Nickname: RelayNickname(s, body); break;
+            case MessageTypeByte.Hit: RelayHit(s, body); break;
+        }
+    }
+
+    /// <summary>Chat goes to the whole room, the sender included: it sees its own line only from the echo.</summary>
+    private void RelayChat(Session s, JsonElement body)
+    {
+        if (s.Account != null && accounts.BanHoursLeft(s.Account) > 0) return;
+        string t = WireJson.Text(body, "t");
+        if (t is not ("n" or "a")) t = "n";
+        string colour = WireJson.Text(body, "c");
+        bool hasColour = IsColour(colour) && colour != "#FFFFFF";
+        var message = WireJson.Message(MessageTypeByte.Chat, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("i", s.Id);
+            w.WriteString("n", CutText(WireJson.Text(body, "n"), MaxChatName));
+            w.WriteString("m", CutText(WireJson.Text(body, "m"), MaxChatText));
+            w.WriteString("t", t);
+            w.WriteString("e", CutText(WireJson.Text(body, "e"), MaxPathText));
+            if (hasColour) w.WriteString("c", colour);
+            w.WriteEndObject();
+        });
+        ToRoom(s, message);
+    }
+
+    private static bool IsColour(string c) =>
+        c.Length == 7 && c[0] == '#' && c.AsSpan(1).ContainsAnyExcept("0123456789abcdefABCDEF") == false;
+
+    /// <summary>Only the clients' own actions, to the others; the sender's id is written into the inner payload.</summary>
+    private void RelayRoomAction(Session s, JsonElement body)
+    {
+        string action = WireJson.Text(body, "a");
+        if (!ClientActions.Contains(action)) return;
+        if (!WireJson.TryParseObject(WireJson.Text(body, "d"), out var inner)) return;
+        bool ownId = action is "sound" or "fx" or "fxs" or "lifes"
+            || (action == "transport" && WireJson.Text(inner, "a") == "s");
+        string innerText = WireJson.ToText(w => CopyFlat(w, inner, ownId ? "i" : null, s.Id));
+        ToOthers(s, WireJson.Message(MessageTypeByte.RoomAction, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteString("a", action);
+            w.WriteString("d", innerText);
+            w.WriteEndObject();
+        }));
+    }
+
+    /// <summary>Only door and lock payloads: integer "s" and "p", the sender as "p".</summary>
+    private void RelayObjectSync(Session s, JsonElement body)
+    {
+        if (!WireJson.TryStrictInt(body, "i", out long objectId) || objectId is < int.MinValue or > int.MaxValue) return;
+        if (!WireJson.TryParseObject(WireJson.Text(body, "d"), out var inner)) return;
+        bool hasP = false;
+        foreach (var p in inner.EnumerateObject())
+        {
+            if (p.Name is not ("s" or "p") || p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out _)) return;
+            hasP |= p.Name == "p";
+        }
+        string innerText = WireJson.ToText(w =>
+        {
+            w.WriteStartObject();
+            if (inner.TryGetProperty("s", out var st)) w.WriteNumber("s", st.GetInt32());
+            if (hasP) w.WriteNumber("p", s.Id);
+            w.WriteEndObject();
+        });
+        ToOthers(s, WireJson.Message(MessageTypeByte.ObjectSync, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("i", objectId);
+            w.WriteString("d", innerText);
+            w.WriteEndObject();
+        }));
+    }
+
+    /// <summary>An ask goes to its target; an answer, about the sender only, to the others.</summary>
+    private void RelayLook(Session s, JsonElement body)
+    {
+        string a = WireJson.Text(body, "a");
+        if (a == "g")
+        {
+            if (!WireJson.TryStrictInt(body, "i", out long target) || !InSameRoom(s, target, out var t) || t == s) return;
+            t.Send(WireJson.Message(MessageTypeByte.Look, null, w =>
+            {
+                w.WriteStartObject();
+                w.WriteString("a", "g");
+                w.WriteNumber("i", target);
+                w.WriteEndObject();
+            }));
+            return;
+        }
+        if (a != "s" || !WireJson.TryStrictInt(body, "i", out long id) || id != s.Id) return;
+        ToOthers(s, WireJson.Message(MessageTypeByte.Look, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteString("a", "s");
+            w.WriteNumber("i", s.Id);
+            foreach (var key in (ReadOnlySpan<string>)["s", "b", "m", "d"]) w.WriteString(key, CutText(WireJson.Text(body, key), MaxPathText));
+            w.WriteString("n", CutText(WireJson.Text(body, "n"), MaxChatName));
+            w.WriteEndObject();
+        }));
+    }
+
+    /// <summary>A revive reaches its target only.</summary>
+    private void RelayRevive(Session s, JsonElement body)
+    {
+        if (!WireJson.TryStrictInt(body, "i", out long target) || !InSameRoom(s, target, out var t) || t == s) return;
+        t.Send(WireJson.Message(MessageTypeByte.Revive, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("i", target);
+            w.WriteEndObject();
+        }));
+    }
+
+    /// <summary>"s" renames the sender only and goes to the others; "g" asks its target.</summary>
+    private void RelayNickname(Session s, JsonElement body)
+    {
+        string a = WireJson.Text(body, "a");
+        if (!WireJson.TryStrictInt(body, "i", out long id)) return;
+        if (a == "g")
+        {
+            if (!InSameRoom(s, id, out var t) || t == s) return;
+            t.Send(NicknameMessage("g", id, ""));
+            return;
+        }
+        if (a != "s" || id != s.Id) return;
+        s.Nickname = CutText(WireJson.Text(body, "n"), MaxChatName);
+        if (s.Account != null) accounts.SetNickname(s.Account, s.Nickname);
+        ToOthers(s, NicknameMessage("s", s.Id, s.Nickname));
+    }
+
+    private static byte[] NicknameMessage(string a, long id, string name) =>
+        WireJson.Message(MessageTypeByte.Nickname, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteString("a", a);
+            w.WriteNumber("i", id);
+            w.WriteString("n", name);
+            w.WriteEndObject();
+        });
+
+    /// <summary>A hit reaches its target only, with a positive finite damage under the cap.</summary>
+    private void RelayHit(Session s, JsonElement body)
+    {
+        double damage = WireJson.Number(body, "u");
+        if (!(damage > 0 && damage <= MaxHit)) return;
+        if (!WireJson.TryStrictInt(body, "i", out long target) || !InSameRoom(s, target, out var t) || t == s) return;
+        t.Send(WireJson.Message(MessageTypeByte.Hit, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("i", target);
+            w.WriteNumber("u", damage);
+            w.WriteEndObject();
+        }));
+    }
+
+    /// <summary>
+    /// Copies an object's plain values (texts cut to length, numbers, booleans), each key once with
+    /// the value the server read, optionally with one key set to the sender's id.
+    /// </summary>
+    private static void CopyFlat(Utf8JsonWriter w, JsonElement obj, string? idKey, int id)
+    {
+        w.WriteStartObject();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        if (idKey != null && !obj.TryGetProperty(idKey, out _))
+        {
+            w.WriteNumber(idKey, id);
+            seen.Add(idKey);
+        }
+        foreach (var p in obj.EnumerateObject())
+        {
+            if (!seen.Add(p.Name) || p.Name.Length > 32) continue;
+            if (p.Name == idKey)
+            {
+                w.WriteNumber(idKey, id);
+                continue;
+            }
+            var v = obj.GetProperty(p.Name); // the value the reader sees when a key repeats
+            switch (v.ValueKind)
+            {
+                case JsonValueKind.String: w.WriteString(p.Name, CutText(v.GetString() ?? "", MaxPathText)); break;
+                case JsonValueKind.Number: w.WritePropertyName(p.Name); v.WriteTo(w); break;
+                case JsonValueKind.True or JsonValueKind.False: w.WriteBoolean(p.Name, v.GetBoolean()); break;
+            }
+        }
+        w.WriteEndObject();
+    }
+}

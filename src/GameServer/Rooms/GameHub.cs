@@ -1,0 +1,274 @@
+using System.Net.WebSockets;
+using System.Text.Json;
+using GameServer.Services;
+using GameServer.Transport;
+using Microsoft.Extensions.Logging;
+using Protocol;
+
+namespace GameServer.Rooms;
+
+/// <summary>
+/// The game logic of the server: sessions, rooms and relays. Every call comes from one thread (the
+/// hub loop, or a test), so nothing here takes a lock.
+/// </summary>
+public sealed partial class GameHub(AccountService accounts, TimeProvider time, ILogger<GameHub> log)
+{
+    public const string DefaultRoom = "";
+
+    private readonly Dictionary<int, Session> _sessions = new();
+    private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
+
+    public int ConnectionCount => _sessions.Count;
+    public IReadOnlyDictionary<string, Room> Rooms => _rooms;
+
+    /// <summary>Players counted by kind 254: connections that said hello (server-list probes never do).</summary>
+    public int PlayerCount => _sessions.Values.Count(s => s.SaidHello);
+
+    public Session? Find(int id) => _sessions.GetValueOrDefault(id);
+
+    public void Connected(IPeer peer)
+    {
+        var s = new Session(peer);
+        _sessions[peer.Id] = s;
+        s.Send(ConnectionIdFrame.Encode(MessageTypeByte.ConnectionId, peer.Id));
+        s.Send(SessionFrame.Encode(SubCommand.SessionCheck));
+        s.Send(ServerMessages.PlayerCount(PlayerCount));
+        Join(s, DefaultRoom, confirm: false);
+    }
+
+    public void Disconnected(int id)
+    {
+        if (!_sessions.Remove(id, out var s)) return;
+        Leave(s);
+        log.LogInformation("Connection {ConnectionId} left (account bound: {Bound})", id, s.Account != null);
+    }
+
+    /// <summary>Sends every room its player list; also the liveness signal every client needs more than once a second.</summary>
+    public void Tick()
+    {
+        foreach (var room in _rooms.Values)
+        {
+            var list = room.PlayerListMessage();
+            foreach (var m in room.Members) m.Send(list);
+        }
+    }
+
+    /// <summary>Closes every connection (server stopping).</summary>
+    public void CloseAll(string reason)
+    {
+        foreach (var s in _sessions.Values) s.Peer.Close(WebSocketCloseStatus.EndpointUnavailable, reason);
+    }
+
+    /// <summary>One whole message from a client. A bad message is dropped; it never ends the connection.</summary>
+    public void Received(int id, byte[] data)
+    {
+        if (data.Length == 0 || !_sessions.TryGetValue(id, out var s)) return;
+        try
+        {
+            Dispatch(s, data);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException or OverflowException)
+        {
+            log.LogDebug("Connection {ConnectionId}: kind {Kind} dropped ({Error})", id, data[0], e.Message);
+        }
+    }
+
+    private void Dispatch(Session s, byte[] data)
+    {
+        switch ((MessageTypeByte)data[0])
+        {
+            case MessageTypeByte.PlayerFrame:
+                if (PlayerFrame.TryDecode(data, out var frame))
+                {
+                    s.Frame = frame;
+                    s.HasFrame = true;
+                }
+                break;
+            case MessageTypeByte.PlayerAnim:
+                if (PlayerAnimFrame.TryDecode(data, out var anim))
+                    ToOthers(s, ServerMessages.PlayerAnim(s.Id, anim.Animation, anim.Duration));
+                break;
+            case MessageTypeByte.Service:
+                OnService(s, data);
+                break;
+            case MessageTypeByte.Session:
+                if (data.Length >= 2 && data[1] == SubCommand.SessionAnswer && Body(data, true, out var answer)) OnSessionAnswer(s, answer);
+                break;
+            case MessageTypeByte.Account:
+                OnAccount(s, data);
+                break;
+            case MessageTypeByte.Room:
+                if (RoomRequestFrame.TryDecode(data, out string room)) Join(s, room, confirm: true);
+                break;
+            case MessageTypeByte.Time:
+                if (data.Length == ServerTimeFrame.RequestLength) s.Send(ServerTimeFrame.Encode(time.GetUtcNow().UtcDateTime));
+                break;
+            case MessageTypeByte.Chat:
+            case MessageTypeByte.RoomAction:
+            case MessageTypeByte.ObjectSync:
+            case MessageTypeByte.Look:
+            case MessageTypeByte.Revive:
+            case MessageTypeByte.Nickname:
+            case MessageTypeByte.Hit:
+                if (Body(data, false, out var body)) Relay(s, data[0], body);
+                break;
+            default:
+                // server-only kinds, and kinds whose services are not served yet, are dropped
+                break;
+        }
+    }
+
+    private static bool Body(byte[] data, bool sub, out JsonElement body) =>
+        WireJson.TryParseObject(WireJson.Body(data, sub), out body);
+
+    private void OnService(Session s, byte[] data)
+    {
+        if (data.Length < 2 || !Body(data, true, out var body)) return;
+        switch (data[1])
+        {
+            case SubCommand.Hello:
+                if (!Bind(s, WireJson.Text(body, "p"))) return;
+                s.Nickname = CutText(WireJson.Text(body, "n"), AccountService.MaxNickname);
+                s.Build = CutText(WireJson.Text(body, "b"), 64);
+                s.SaidHello = true;
+                accounts.SetNickname(s.Account!, s.Nickname);
+                break;
+            case SubCommand.Leaderboard:
+                if (Bind(s, WireJson.Text(body, "user_id"))) accounts.Leaderboard(s.Account!, body);
+                break;
+        }
+    }
+
+    private void OnSessionAnswer(Session s, JsonElement body)
+    {
+        string sessionId = WireJson.Text(body, "s");
+        if (sessionId.Length is 0 or > 64) return;
+        if (!Bind(s, WireJson.Text(body, "p"))) return;
+        s.SessionId = sessionId;
+        CheckSecondLogin(s);
+    }
+
+    /// <summary>
+    /// Another live connection of the same account: the same session id is the same process come back
+    /// (the old connection is closed quietly); another id is another device (the older one is told and loses the account).
+    /// </summary>
+    private void CheckSecondLogin(Session s)
+    {
+        foreach (var other in _sessions.Values.ToList())
+        {
+            if (other == s || other.Account != s.Account || other.SessionId == null) continue;
+            var older = other.Id < s.Id ? other : s;
+            if (other.SessionId == s.SessionId)
+            {
+                if (older == other) other.Peer.Close(WebSocketCloseStatus.NormalClosure, "Replaced");
+                continue;
+            }
+            log.LogInformation("Account of connection {ConnectionId} logged in elsewhere (connection {Other})", older.Id, older == s ? other.Id : s.Id);
+            older.Send(SessionFrame.Encode(SubCommand.OtherDevice));
+            older.Account = null;
+            older.Superseded = true;
+            if (older == s) return;
+        }
+    }
+
+    private void OnAccount(Session s, byte[] data)
+    {
+        if (data.Length < 2 || !Body(data, true, out var body)) return;
+        switch (data[1])
+        {
+            case SubCommand.AccountData:
+                if (Bind(s, WireJson.Text(body, "user_id"))) s.Send(accounts.UserStats(s.Account!));
+                break;
+            case SubCommand.OwnedCars:
+                if (Bind(s, WireJson.Text(body, "user_id"))) s.Send(accounts.UserCars(s.Account!));
+                break;
+            case SubCommand.SaveSync:
+                if (Bind(s, WireJson.Text(body, "u")) && !accounts.SaveSync(s.Account!, body))
+                    log.LogDebug("Connection {ConnectionId}: save sync refused", s.Id);
+                break;
+            case SubCommand.BanVote:
+                OnBanVote(s, body);
+                break;
+        }
+    }
+
+    private void OnBanVote(Session s, JsonElement body)
+    {
+        if (!Bind(s, WireJson.Text(body, "p"))) return;
+        if (!WireJson.TryStrictInt(body, "i", out long target) || !InSameRoom(s, target, out var accused)) return;
+        if (accused.Account is not { } accusedAccount) return;
+        int hours = accounts.Vote(s.Account!, accusedAccount);
+        if (hours <= 0) return;
+        log.LogInformation("Account of connection {ConnectionId} banned by vote for {Hours} h", accused.Id, hours);
+        foreach (var x in _sessions.Values)
+            if (x.Account == accusedAccount) x.Send(ServerMessages.UserBan(hours));
+    }
+
+    /// <summary>
+    /// Binds the account at its first mention and then checks every later mention against it.
+    /// A connection whose account moved to another device binds no more.
+    /// </summary>
+    private bool Bind(Session s, string account)
+    {
+        if (s.Account != null) return s.Account == account;
+        if (s.Superseded || !AccountService.IsValidAccountId(account)) return false;
+        s.Account = account;
+        accounts.Login(account);
+        log.LogInformation("Connection {ConnectionId} bound to an account", s.Id);
+        if (s.SessionId != null) CheckSecondLogin(s);
+        return s.Account == account;
+    }
+
+    private void Join(Session s, string name, bool confirm)
+    {
+        if (s.Room?.Name != name)
+        {
+            Leave(s);
+            if (!_rooms.TryGetValue(name, out var room)) _rooms[name] = room = new Room(name);
+            room.Members.Add(s);
+            s.Room = room;
+        }
+        if (confirm) s.Send(ServerMessages.RoomConfirm(name));
+    }
+
+    private void Leave(Session s)
+    {
+        if (s.Room is not { } room) return;
+        room.Members.Remove(s);
+        s.Room = null;
+        var left = ConnectionIdFrame.Encode(MessageTypeByte.PlayerLeft, s.Id);
+        foreach (var m in room.Members) m.Send(left);
+        if (room.Members.Count == 0) _rooms.Remove(room.Name);
+    }
+
+    private void ToOthers(Session s, byte[] message)
+    {
+        if (s.Room is not { } room) return;
+        foreach (var m in room.Members)
+            if (m != s) m.Send(message);
+    }
+
+    private void ToRoom(Session s, byte[] message)
+    {
+        if (s.Room is not { } room) return;
+        foreach (var m in room.Members) m.Send(message);
+    }
+
+    private bool InSameRoom(Session s, long target, out Session other)
+    {
+        other = null!;
+        if (target is < int.MinValue or > int.MaxValue) return false;
+        if (!_sessions.TryGetValue((int)target, out var t) || t.Room == null || t.Room != s.Room) return false;
+        other = t;
+        return true;
+    }
+
+    /// <summary>Cuts a text to at most the given number of characters without splitting a surrogate pair.</summary>
+    internal static string CutText(string text, int max)
+    {
+        if (text.Length <= max) return text;
+        int n = max;
+        if (char.IsHighSurrogate(text[n - 1])) n--;
+        return text[..n];
+    }
+}

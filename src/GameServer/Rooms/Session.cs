@@ -1,0 +1,26 @@
+using GameServer.Transport;
+using Protocol;
+
+namespace GameServer.Rooms;
+
+/// <summary>What the hub knows of one connection. Identity is set here by the server, never read from a message.</summary>
+public sealed class Session(IPeer peer)
+{
+    public IPeer Peer { get; } = peer;
+    public int Id => Peer.Id;
+
+    /// <summary>The account bound at the first hello, session answer or account request; null before, and after a second login elsewhere.</summary>
+    public string? Account { get; set; }
+    /// <summary>Set once another device took the account: the connection may not bind again.</summary>
+    public bool Superseded { get; set; }
+    public string? SessionId { get; set; }
+    public string Nickname { get; set; } = "";
+    public string Build { get; set; } = "";
+    public bool SaidHello { get; set; }
+
+    public Room? Room { get; set; }
+    public bool HasFrame { get; set; }
+    public PlayerFrame Frame { get; set; }
+
+    public bool Send(byte[] message) => Peer.Send(message);
+}

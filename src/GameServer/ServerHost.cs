@@ -1,0 +1,83 @@
+using System.Net;
+using GameServer.Rooms;
+using GameServer.Services;
+using GameServer.Storage;
+using GameServer.Transport;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using System.Security.Cryptography.X509Certificates;
+
+namespace GameServer;
+
+/// <summary>Wires the server together: the only place that knows every part.</summary>
+public static class ServerHost
+{
+    public static WebApplication Create(ServerOptions options, X509Certificate2? certificate = null, TimeProvider? time = null,
+        Action<ILoggingBuilder>? logging = null)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        logging?.Invoke(builder.Logging);
+        string dataFolder = options.ResolvedDataFolder();
+        Directory.CreateDirectory(dataFolder);
+
+        using (var loggerFactory = LoggerFactory.Create(l => { l.AddSimpleConsole(); logging?.Invoke(l); }))
+            certificate ??= CertificateStore.Load(options, dataFolder, loggerFactory.CreateLogger("GameServer.Certificate"));
+        var cert = certificate;
+
+        if (!IPAddress.TryParse(options.Bind, out var address))
+            throw new ArgumentException($"'{options.Bind}' is not an IP address to listen on");
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Listen(address, options.Port, l => l.UseHttps(cert));
+        });
+
+        var clock = time ?? TimeProvider.System;
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(clock);
+        builder.Services.AddSingleton<IGameStorage>(_ => new SqliteStorage(dataFolder));
+        builder.Services.AddSingleton<AccountService>();
+        builder.Services.AddSingleton<GameHub>();
+        builder.Services.AddSingleton<HubLoop>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<HubLoop>());
+
+        var app = builder.Build();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
+        var loop = app.Services.GetRequiredService<HubLoop>();
+        var connectionLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer.Connection");
+        // the upgrade is taken on any path: the address setting may name one
+        app.Run(async context =>
+        {
+            if (!context.WebSockets.IsWebSocketRequest)
+            {
+                context.Response.StatusCode = StatusCodes.Status400BadRequest;
+                await context.Response.WriteAsync("House Escape game server: connect with a secure WebSocket.\n");
+                return;
+            }
+            using var ws = await context.WebSockets.AcceptWebSocketAsync();
+            var connection = new WebSocketConnection(loop.NextConnectionId(), ws, clock, connectionLog, CancellationToken.None);
+            string remote = context.Connection.RemoteIpAddress + ":" + context.Connection.RemotePort;
+            var run = connection.RunAsync(loop, remote);
+            loop.Track(run);
+            await run;
+        });
+        return app;
+    }
+
+    /// <summary>The port the server listens on (the one picked by the system when 0 was asked).</summary>
+    public static int BoundPort(WebApplication app)
+    {
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+        var uri = new Uri(addresses.First().Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal));
+        return uri.Port;
+    }
+}

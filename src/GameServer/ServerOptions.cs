@@ -1,0 +1,28 @@
+namespace GameServer;
+
+/// <summary>The operator's settings (section "GameServer" of appsettings.json, environment GameServer__*, or flags).</summary>
+public sealed class ServerOptions
+{
+    public int Port { get; set; } = 8082;
+    public string Bind { get; set; } = "0.0.0.0";
+    /// <summary>Folder of the database and the generated certificate; empty for the default per-user folder.</summary>
+    public string DataFolder { get; set; } = "";
+    /// <summary>A PFX file with the server's certificate and key; empty to make and keep a self-signed one.</summary>
+    public string CertificatePath { get; set; } = "";
+    public string CertificatePassword { get; set; } = "";
+    /// <summary>Host names the self-signed certificate is made for, comma-separated (loopback addresses are always in).</summary>
+    public string CertificateHosts { get; set; } = "localhost";
+    public int BanVotesNeeded { get; set; } = 3;
+    public int BanHours { get; set; } = 24;
+    /// <summary>Seconds between two player lists.</summary>
+    public double TickSeconds { get; set; } = 0.3;
+
+    public string ResolvedDataFolder()
+    {
+        if (!string.IsNullOrWhiteSpace(DataFolder)) return Path.GetFullPath(DataFolder);
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg) ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "house-escape-server");
+    }
+}

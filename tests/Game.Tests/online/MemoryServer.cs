@@ -1,0 +1,161 @@
+using System.Collections.Concurrent;
+using System.Net.WebSockets;
+using System.Threading.Channels;
+using Engine;
+using Game;
+
+namespace Game.Tests.Online;
+
+/// <summary>One direction of an in-memory byte pipe; each write arrives as written, reads may take part of it.</summary>
+internal sealed class PipeEnd(ChannelReader<byte[]> incoming, ChannelWriter<byte[]> outgoing) : Stream
+{
+    private byte[] _left = [];
+    private int _offset;
+
+    public override bool CanRead => true;
+    public override bool CanWrite => true;
+    public override bool CanSeek => false;
+    public override long Length => throw new NotSupportedException();
+    public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+    public override void Flush() { }
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
+    public override int Read(byte[] buffer, int offset, int count) => ReadAsync(buffer.AsMemory(offset, count)).AsTask().GetAwaiter().GetResult();
+    public override void Write(byte[] buffer, int offset, int count) => outgoing.TryWrite(buffer.AsSpan(offset, count).ToArray());
+
+    public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken token = default)
+    {
+        if (_offset == _left.Length)
+        {
+            if (!await incoming.WaitToReadAsync(token).ConfigureAwait(false)) return 0;
+            if (!incoming.TryRead(out var next)) return 0;
+            _left = next;
+            _offset = 0;
+        }
+        int n = Math.Min(buffer.Length, _left.Length - _offset);
+        _left.AsSpan(_offset, n).CopyTo(buffer.Span);
+        _offset += n;
+        return n;
+    }
+
+    public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken token = default)
+    {
+        outgoing.TryWrite(buffer.ToArray());
+        return ValueTask.CompletedTask;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        outgoing.TryComplete();
+        base.Dispose(disposing);
+    }
+}
+
+/// <summary>
+/// A scripted server over in-memory WebSockets (the real protocol, no network): it hands the game a
+/// client socket, keeps the server end and records every whole message the game sends.
+/// </summary>
+public sealed class MemoryServer : IDisposable
+{
+    public readonly List<WebSocket> Sockets = new();
+    public readonly BlockingCollection<byte[]> Received = new();
+    public int CloseFrames;
+
+    public WebSocket Last => Sockets[^1];
+
+    public static (WebSocket Client, WebSocket Server) Pair()
+    {
+        var toServer = Channel.CreateUnbounded<byte[]>();
+        var toClient = Channel.CreateUnbounded<byte[]>();
+        var client = WebSocket.CreateFromStream(new PipeEnd(toClient.Reader, toServer.Writer), false, null, Timeout.InfiniteTimeSpan);
+        var server = WebSocket.CreateFromStream(new PipeEnd(toServer.Reader, toClient.Writer), true, null, Timeout.InfiniteTimeSpan);
+        return (client, server);
+    }
+
+    /// <summary>Installs this server as the game's socket factory.</summary>
+    public MemoryServer Install()
+    {
+        WebSocketClient.SocketFactory = (_, _) =>
+        {
+            var (client, server) = Pair();
+            lock (Sockets) Sockets.Add(server);
+            _ = Task.Run(() => ReadLoop(server));
+            return Task.FromResult(client);
+        };
+        return this;
+    }
+
+    private async Task ReadLoop(WebSocket server)
+    {
+        var buffer = new byte[65536];
+        try
+        {
+            while (server.State == WebSocketState.Open)
+            {
+                var message = new MemoryStream();
+                ValueWebSocketReceiveResult r;
+                do
+                {
+                    r = await server.ReceiveAsync(buffer.AsMemory(), CancellationToken.None);
+                    if (r.MessageType == WebSocketMessageType.Close)
+                    {
+                        Interlocked.Increment(ref CloseFrames);
+                        await server.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "", CancellationToken.None);
+                        return;
+                    }
+                    message.Write(buffer, 0, r.Count);
+                }
+                while (!r.EndOfMessage);
+                Received.Add(message.ToArray());
+            }
+        }
+        catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException or OperationCanceledException) { }
+    }
+
+    /// <summary>Sends one message to the game, split into frames of the given size.</summary>
+    public async Task SendAsync(byte[] message, int chunk = int.MaxValue, WebSocket? to = null)
+    {
+        var s = to ?? Last;
+        for (int at = 0; at < message.Length || at == 0; at += chunk)
+        {
+            int n = Math.Min(chunk, message.Length - at);
+            await s.SendAsync(message.AsMemory(at, n), WebSocketMessageType.Binary, at + n >= message.Length, CancellationToken.None);
+            if (message.Length == 0) break;
+        }
+    }
+
+    public void Send(byte[] message, int chunk = int.MaxValue) => SendAsync(message, chunk).GetAwaiter().GetResult();
+
+    /// <summary>The next message the game sent of one of the kinds, skipping others; null after the wait.</summary>
+    public byte[]? Next(Func<byte[], bool> match, int millis = 3000)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(millis);
+        while (DateTime.UtcNow < until)
+            if (Received.TryTake(out var m, 20) && match(m)) return m;
+        return null;
+    }
+
+    public byte[]? NextOfKind(byte kind, int millis = 3000) => Next(m => m.Length > 0 && m[0] == kind, millis);
+
+    public void Dispose()
+    {
+        lock (Sockets)
+            foreach (var s in Sockets) s.Dispose();
+    }
+}
+
+/// <summary>Steps the host with short real pauses, for what waits on sockets or wall-clock time.</summary>
+public static class RealTime
+{
+    public static bool PumpUntil(HeadlessHost host, Func<bool> done, int millis = 3000)
+    {
+        var until = DateTime.UtcNow.AddMilliseconds(millis);
+        while (DateTime.UtcNow < until)
+        {
+            host.Step();
+            if (done()) return true;
+            Thread.Sleep(2);
+        }
+        return done();
+    }
+}
