@@ -43,6 +43,7 @@ public static class Program
 
         GameBoot.Register();
         DemoScene.Register();
+        ItemsScene.Register();
         var scene = o.Scene ?? GameBoot.FirstScene;
         if (!SceneManager.Exists(scene))
         {

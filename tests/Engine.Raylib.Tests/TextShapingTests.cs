@@ -40,6 +40,9 @@ public class TextRunTests
     // left-to-right words inside a right-to-left line move to the left as one block
     [InlineData("مرحبا abc def", new[] { "abc def", "مرحبا " })]
     [InlineData("", new string[0])]
+    // a decimal point keeps a number whole in right-to-left text
+    [InlineData("كغ12.5", new[] { "12.5", "كغ" })]
+    [InlineData("الوزن 1,000 كغ", new[] { " كغ", "1,000", "الوزن " })]
     public void Runs_come_out_in_visual_order(string line, string[] expected)
     {
         // runs may split further by face; the order of the pieces is what counts

@@ -73,6 +73,10 @@ public static class TextRuns
         // marks take their base's class
         for (int i = 0; i < n; i++)
             if (cls[i] == Cls.NSM) cls[i] = i == 0 ? Cls.N : cls[i - 1];
+        // one separator between two digits of a kind belongs to the number ("12.5", "1,000")
+        for (int i = 1; i + 1 < n; i++)
+            if (cls[i] == Cls.N && line[i] is '.' or ',' or ':' && cls[i - 1] is Cls.EN or Cls.AN && cls[i + 1] == cls[i - 1])
+                cls[i] = cls[i - 1];
         // European digits after right-to-left letters read as Arabic numbers; after left-to-right (or at a
         // left-to-right start) they become left-to-right letters
         var lastStrong = sos;

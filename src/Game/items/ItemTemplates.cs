@@ -8,6 +8,7 @@ public static class ItemTemplates
     public static void Register()
     {
         Resources.Register(CanvasActionWithTimer.TemplatePath, BuildHoldOverlay);
+        ItemCatalogueTemplates.Register();
     }
 
     // A small see-through canvas in the middle of the screen: label, draining ring, success mark.

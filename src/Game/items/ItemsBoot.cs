@@ -10,6 +10,8 @@ public static class ItemsBoot
         GameServices.LoadSavedGame = LoadSaveClass._LoadData;
         GameServices.SaveGame = LoadSaveClass._SaveData;
         GameServices.ResetObjectRegistry = ObjectId.ResetRegistry;
+        PlayerHooks.BackPackOpen = () => BackPack.instance;
+        PlayerHooks.BackPackMass = () => BackPack.MassBackPack;
         ItemTemplates.Register();
     }
 
@@ -22,5 +24,9 @@ public static class ItemsBoot
         ObjectId._maxId = 0;
         ObjectId._hasScheduledLog = false;
         ObjectsSkins._ResetDefaults();
+        BackPack._ResetStatics();
+        CanvasBackPackObjectUse._ResetStatics();
+        ItemIcons._ResetStatics();
+        ItemDropQueue._ResetStatics();
     }
 }

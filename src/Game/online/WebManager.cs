@@ -181,7 +181,7 @@ public class WebManager : Component
     public static void _GetData5(byte[] data) { }
     public static void _GetData6(byte[] data) { }
     public static void _GetData7(byte[] data) { }
-    public static void _GetData8(byte[] data) { }
+    public static void _GetData8(byte[] data) => ItemDropQueue.Receive(data);
 
     public static void _GetData13(byte[] data)
     {

@@ -44,7 +44,7 @@ public static class RoadTemplates
     }
 
     /// <summary>A one-shot sound heard at full loudness wherever it plays, unless a template is there already.</summary>
-    private static void RegisterSound(string path, Func<AudioClip> clip)
+    internal static void RegisterSound(string path, Func<AudioClip> clip)
     {
         if (Resources.Exists(path)) return;
         var made = clip();

@@ -16,7 +16,7 @@ public static class LevelHooks
     public static Action<bool> ShowControls = SetControlsShown;
 
     /// <summary>Puts the held firearm and tools away (the firearm HUD, the held models, the tool HUD).</summary>
-    public static Action PutAwayHeldItems = Nothing;
+    public static Action PutAwayHeldItems = PutAway;
 
     /// <summary>Names the reward the next rewarded ad grants: its number and the offer's text.</summary>
     public static Action<int, string> SetPendingReward = SetReward;
@@ -33,7 +33,12 @@ public static class LevelHooks
         var tool = player ? player!._valueTool : null;
         return tool ? tool!._name ?? "" : "";
     }
-    private static void Nothing() { }
+    private static void PutAway()
+    {
+        Objects._destroyShootObject();
+        Objects._destroyToolObject();
+        Objects._destroyToolFirst();
+    }
 
     private static void SetControlsShown(bool shown)
     {
@@ -52,7 +57,7 @@ public static class LevelHooks
     {
         HeldToolName = NoTool;
         ShowControls = SetControlsShown;
-        PutAwayHeldItems = Nothing;
+        PutAwayHeldItems = PutAway;
         SetPendingReward = SetReward;
         AddToContainer = (_, _, _) => false;
         Containers = () => Array.Empty<ContainerContent>();

@@ -220,12 +220,14 @@ public class BackPackServiceTests : ItemsTest
     [InlineData("", -1)]
     public void WeaponTypeTexts(string type, int textId)
     {
+        // the lookup is plugged in once per process: put the real one back for the tests after this one
+        var real = GameServices.FrameworkTextLookup;
         GameServices.FrameworkTextLookup = id => "t" + id;
         try
         {
             Assert.Equal(textId < 0 ? "" : "t" + textId, TranslateGameItems._TranslateWeaponType(type));
         }
-        finally { GameServices.FrameworkTextLookup = null; }
+        finally { GameServices.FrameworkTextLookup = real; }
     }
 
     [Fact]
@@ -233,6 +235,7 @@ public class BackPackServiceTests : ItemsTest
     {
         var prev = System.Globalization.CultureInfo.CurrentCulture;
         System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        var real = GameServices.FrameworkTextLookup;
         GameServices.FrameworkTextLookup = id => "t" + id;
         try
         {
@@ -248,7 +251,7 @@ public class BackPackServiceTests : ItemsTest
         }
         finally
         {
-            GameServices.FrameworkTextLookup = null;
+            GameServices.FrameworkTextLookup = real;
             System.Globalization.CultureInfo.CurrentCulture = prev;
         }
     }
