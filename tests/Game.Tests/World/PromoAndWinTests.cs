@@ -9,7 +9,6 @@ public class PromoAndWinTests : WorldTest
     public PromoAndWinTests()
     {
         _ui = new UITestDriver(Host);
-        SceneManager.Register("Game", _ => new GameObject("GameScene"));
     }
 
     private static string Active => SceneManager.ActiveScene.Name;
@@ -170,7 +169,6 @@ public class PromoAndWinTests : WorldTest
     [Fact]
     public void OK_comes_after_the_interstitial_at_4_s_and_goes_to_the_menu_2_s_later()
     {
-        SceneManager.Register("Main", _ => new GameObject("MainScene"));
         LoadScene("WinTest", _ => new GameObject("Bootstrap", typeof(LoadPromo)));
         var ads = Core.AdProbe.Install();
         Host.Step();

@@ -221,7 +221,6 @@ public class SafeAndCarTests : WorldTest
         Assert.False(listener.Enabled);
         Assert.Equal(1, BackPackService._GetItemCount("key_car0"));
 
-        SceneManager.Register("Win", _ => new GameObject("WinScene"));
         Assert.True(Host.RunUntil(() => GameObject.Find("LoadingCanvas") != null, 9f));
         Assert.InRange(Time.Now - started, 7.4f, 7.55f);
         Assert.True(Host.RunUntil(() => SceneManager.ActiveScene.Name == "Win", 3f));

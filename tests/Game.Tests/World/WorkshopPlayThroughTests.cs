@@ -14,7 +14,6 @@ public class WorkshopPlayThroughTests : WorldTest
     public WorkshopPlayThroughTests()
     {
         _ui = new UITestDriver(Host);
-        SceneManager.Register("Main", _ => new GameObject("MainScene"));
     }
 
     private FPSController Player => Kivamet._FPSController!;

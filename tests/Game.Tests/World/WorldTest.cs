@@ -27,8 +27,9 @@ public abstract class WorldTest : GameTest
         SPlayerPrefs.StoreOptions = new SecureStoreOptions { Iterations = 1000 };
         Kivamet._Device = "desktop";
         Application.SystemLanguageOverride = "English";
-        // other tests put their own templates under some of these paths; the registry is process-wide
-        WorldTemplates.Register();
+        // other tests put their own scenes and templates under some of these names; the registries are process-wide
+        RoadBoot.Register();
+        WorldBoot.Register();
         Sound(CanvasActionWithTimer.PathClickSound, "clickObject");
         Sound(Breakable.PathSmash, "WoodSmash");
         Sound(VentilationObject.PathSound, "ReshetkaSound");
