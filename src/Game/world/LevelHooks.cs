@@ -22,10 +22,10 @@ public static class LevelHooks
     public static Action<int, string> SetPendingReward = SetReward;
 
     /// <summary>Puts a count of an item into a container's content; false when the object holds no container.</summary>
-    public static Func<GameObject, Objects, int, bool> AddToContainer = (_, _, _) => false;
+    public static Func<GameObject, Objects, int, bool> AddToContainer = AddToUniversal;
 
     /// <summary>Every active container of the scene with the item ids and counts of its two content lists.</summary>
-    public static Func<IEnumerable<ContainerContent>> Containers = () => Array.Empty<ContainerContent>();
+    public static Func<IEnumerable<ContainerContent>> Containers = AllContainers;
 
     private static string NoTool()
     {
@@ -47,6 +47,21 @@ public static class LevelHooks
         if (shown) canvas!._Show(); else canvas!._Hide();
     }
 
+    private static bool AddToUniversal(GameObject owner, Objects item, int count)
+    {
+        var container = owner.GetComponent<UniversalOpenObject>();
+        if (!container) return false;
+        container!._AddItemToObject(item, count);
+        return true;
+    }
+
+    private static IEnumerable<ContainerContent> AllContainers() =>
+        EngineObject.FindObjectsOfType<ObjectToOpen>()
+            .Where(c => !c.GameObject.IsTemplate)
+            .Select(c => new ContainerContent(c.GameObject,
+                c._ObjectsInObjectToOpen.Select(e => (e._Name, e._Cols)).ToList(),
+                c._ObjectsInObjectToOpenOptm.Select(e => (e._Name, e._Cols)).ToList()));
+
     private static void SetReward(int number, string desc)
     {
         ADSKivamet.RewardNumber = number;
@@ -59,8 +74,8 @@ public static class LevelHooks
         ShowControls = SetControlsShown;
         PutAwayHeldItems = PutAway;
         SetPendingReward = SetReward;
-        AddToContainer = (_, _, _) => false;
-        Containers = () => Array.Empty<ContainerContent>();
+        AddToContainer = AddToUniversal;
+        Containers = AllContainers;
     }
 }
 
