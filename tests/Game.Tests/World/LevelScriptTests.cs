@@ -183,3 +183,39 @@ public class LevelScriptTests : WorldTest
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<Objects>(), o => !o.GameObject.IsTemplate && o._Name != "axe");
     }
 }
+
+public class LevelScriptContainerTests : WorldTest
+{
+    [Fact]
+    public void The_script_puts_the_item_into_the_drawn_container_as_one_entry_and_the_hint_marks_it_until_it_is_taken()
+    {
+        LevelHooks._ResetStatics();
+        Kivamet._GameMode = "ghost";
+        LoadScene("RealContainers", _ =>
+        {
+            new GameObject("Bootstrap", typeof(LoadPromo));
+            foreach (int id in LoadGameMatrel0.KeyBlueIds)
+            {
+                var c = ModelBuilder.Primitive(PrimitiveKind.Box, "Drawer" + id, null, new Vector3(id, 0.5f, 2f), Vector3.One, Color.White);
+                c.AddComponent<BoxCollider>();
+                c.AddComponent<UniversalOpenObject>();
+                WithId(c, id);
+            }
+            new GameObject("Script").AddComponent<LoadGameMatrel0>();
+        });
+        Host.RunFor(3.2f);
+        var holders = EngineObject.FindObjectsOfType<UniversalOpenObject>().Where(c => c._ObjectsInObjectToOpen.Count > 0).ToList();
+        var holder = Assert.Single(holders);
+        var entry = Assert.Single(holder._ObjectsInObjectToOpen);
+        Assert.Equal(("key_blue", 1), (entry._Name, entry._Cols));
+
+        new GameObject("Hint").AddComponent<PodskazkaAction>();
+        Host.Step();
+        Assert.Single(holder.Transform.Children, c => c.Name.StartsWith("Inform", StringComparison.Ordinal));
+
+        entry._Cols = 0;
+        new GameObject("Hint").AddComponent<PodskazkaAction>();
+        Host.Step();
+        Assert.Single(holder.Transform.Children, c => c.Name.StartsWith("Inform", StringComparison.Ordinal));
+    }
+}
