@@ -206,6 +206,40 @@ public class LockHideVentTests : WorldTest
     }
 
     [Fact]
+    public void A_hidden_player_does_not_walk_with_W_held_and_walks_again_after_coming_out()
+    {
+        LoadScene("HideWalk", _ =>
+        {
+            new GameObject("Bootstrap", typeof(LoadGame));
+            ModelBuilder.Primitive(PrimitiveKind.Box, "Floor", null, new Vector3(0, -0.05f, 0), new Vector3(30, 0.1f, 30), Color.White).AddComponent<BoxCollider>();
+        });
+        Host.RunFor(1f);
+        var player = Kivamet._FPSController!;
+        var (spot, _) = Spot();
+        InputFeed.KeyDown(KeyCode.W);
+        Host.RunFor(0.3f);
+        spot._Action();
+        Host.RunFor(0.1f);
+        Assert.Equal("hide", Kivamet._StatePlayer);
+        var at = player.Transform.Position;
+        Host.RunFor(1f);
+        Assert.InRange(Vector3.Distance(at, player.Transform.Position), 0f, 0.05f);
+        // nor with W pressed anew while hidden
+        InputFeed.KeyUp(KeyCode.W);
+        Host.Step();
+        InputFeed.KeyDown(KeyCode.W);
+        Host.RunFor(1f);
+        Assert.InRange(Vector3.Distance(at, player.Transform.Position), 0f, 0.05f);
+        CanvasHide.instance!._ShowMe();
+        InputFeed.KeyUp(KeyCode.W);
+        Host.Step();
+        InputFeed.KeyDown(KeyCode.W);
+        Host.RunFor(1f);
+        InputFeed.KeyUp(KeyCode.W);
+        Assert.True(Vector3.Distance(at, player.Transform.Position) > 1f);
+    }
+
+    [Fact]
     public void Coming_out_on_mobile_leaves_the_cursor_free()
     {
         Kivamet._Device = "mobile";
