@@ -52,7 +52,7 @@ public class OvenOreo : ModalWindow
             if (!row) continue;
             row!._NameSkillUp = _NameSkillUp;
             var item = ItemOf(id);
-            if (row.Ico) row.Ico!.Sprite = item ? item!._Ico as string : null;
+            if (row.Ico) ItemIcons.Show(row.Ico!, item ? item!._Ico : null);
             if (row.NameItemCraft) row.NameItemCraft!.Value = item ? item!._GetInfoAboutItem() : "";
             row.NameItemCraftString = id;
             row._OvenOreo = this;
@@ -67,7 +67,7 @@ public class OvenOreo : ModalWindow
                 var cell = cellGo ? cellGo!.GetComponent<OvenOreoItemItem>() : null;
                 if (!cell) continue;
                 var part = ItemOf(ingredient);
-                if (cell!.Ico) cell.Ico!.Sprite = part ? part!._Ico as string : null;
+                if (cell!.Ico) ItemIcons.Show(cell.Ico!, part ? part!._Ico : null);
                 if (cell.Count)
                 {
                     cell.Count!.Value = needed.ToString(CultureInfo.InvariantCulture);
@@ -94,7 +94,7 @@ public class OvenOreo : ModalWindow
 /// <summary>One recipe row of the oven.</summary>
 public class OvenOreoItem : Component
 {
-    public Image? Ico;
+    public RawImage? Ico;
     public Text? NameItemCraft;
     public GameObject? Content;
     public OvenOreo? _OvenOreo;
@@ -157,6 +157,6 @@ public class OvenOreoItem : Component
 /// <summary>One ingredient cell of a recipe row.</summary>
 public class OvenOreoItemItem : Component
 {
-    public Image? Ico;
+    public RawImage? Ico;
     public Text? Count;
 }

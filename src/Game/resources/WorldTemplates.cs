@@ -95,7 +95,7 @@ public static class WorldTemplates
         rows.PaddingTop = 10;
         rows.FitContent = false;
         RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonClose", "", 0, -235, 220, 56, w._Close), 26);
-        var progress = RoadUi.Panel(panel.Transform, "ProgressPanel", new Color(0.05f, 0.06f, 0.08f, 0.95f), 0, 20, 860, 400);
+        var progress = RoadUi.Panel(panel.Transform, "ProgressPanel", new Color(0.05f, 0.06f, 0.08f, 0.7f), 0, 20, 860, 400);
         RoadUi.Image(progress.Transform, "ProgressBack", new Color(0.25f, 0.27f, 0.32f, 1f), 0, 0, 600, 36);
         w._ProgressImage = RoadUi.FillBar(progress.Transform, "ProgressImage", Accent, 0, 0, 600, 36);
         w._ProgressImage.FillAmount = 0f;
@@ -107,7 +107,7 @@ public static class WorldTemplates
     {
         var go = RoadUi.Panel(null!, "OvenOreoItem", new Color(0.2f, 0.22f, 0.27f, 1f), 0, 120, 840, 130);
         var row = go.AddComponent<OvenOreoItem>();
-        row.Ico = RoadUi.Image(go.Transform, "Ico", Color.White, -360, 0, 96, 96).GetComponent<Image>();
+        row.Ico = RoadUi.Raw(go.Transform, "Ico", -360, 0, 96, 96);
         row.NameItemCraft = RoadUi.Label(go.Transform, "NameItemCraft", "", 26, -240, 0, 160, 90);
         row.Content = RoadUi.Panel(go.Transform, "Content", new Color(0, 0, 0, 0), 90, 0, 420, 100);
         var cells = row.Content.AddComponent<LayoutGroup>();
@@ -123,7 +123,7 @@ public static class WorldTemplates
     {
         var go = RoadUi.Panel(null!, "OvenOreoItemItem", new Color(0.12f, 0.13f, 0.16f, 1f), 0, 0, 90, 90);
         var cell = go.AddComponent<OvenOreoItemItem>();
-        cell.Ico = RoadUi.Image(go.Transform, "Ico", Color.White, 0, 8, 64, 64).GetComponent<Image>();
+        cell.Ico = RoadUi.Raw(go.Transform, "Ico", 0, 8, 64, 64);
         cell.Count = RoadUi.Label(go.Transform, "Count", "", 22, 28, -30, 40, 28);
         return go;
     }

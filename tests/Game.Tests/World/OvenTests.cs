@@ -47,10 +47,10 @@ public class OvenTests : WorldTest
         Assert.Equal(new[] { "dmAccumulator" }, oven.itemsBuild);
         var row = Assert.Single(EngineObject.FindObjectsOfType<OvenOreoItem>(), r => !r.GameObject.IsTemplate);
         Assert.Equal(GameText(3), row.NameItemCraft!.Value);
-        Assert.Equal("Textures/Items/dmAccumulator", row.Ico!.Sprite);
+        Assert.Equal("Textures/Items/dmAccumulator", row.Ico!.Texture);
         var cells = row.Content!.Transform.Children.Select(c => c.GetComponent<OvenOreoItemItem>()!).ToList();
         Assert.Equal(new[] { "3", "1", "1", "1" }, cells.Select(c => c.Count!.Value));
-        Assert.Equal("Textures/Items/dmAcid", cells[0].Ico!.Sprite);
+        Assert.Equal("Textures/Items/dmAcid", cells[0].Ico!.Texture);
         // two acids of three: red; the rest are missing as well
         Assert.All(cells, c => Assert.Equal(new Color(1f, 0f, 0f, 1f), c.Count!.Color));
         Assert.False(oven._ProgressPanel!.ActiveSelf);
