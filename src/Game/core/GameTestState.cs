@@ -25,7 +25,7 @@ public static class GameTestState
         SetupTrader._ResetStatics();
         SetupAchivments._ResetStatics();
 
-        DetectModelsSteps.instance = null;
+        BehavioursBoot._ResetStatics();
         Dialogs._isShowDialog = false;
         WebManager._ResetStatics();
         WebSocketClient._ResetStatics();
@@ -40,5 +40,6 @@ public static class GameTestState
         ItemsBoot.ResetStatics();
         WorldBoot._ResetStatics();
         ServicesBoot.ResetStatics();
+        WorldBoot._ResetStatics();
     }
 }
