@@ -21,7 +21,6 @@ for (int seed = 1; seed <= seeds; seed++)
     GameBoot.Register();
     Kivamet._Device = "desktop";
     SceneManager.Register("Main", _ => new GameObject("MainScene"));
-    PlainItemsWhereMissing();
     var clock = Stopwatch.StartNew();
     bool won = Play(host);
     clock.Stop();
@@ -32,23 +31,6 @@ for (int seed = 1; seed <= seeds; seed++)
 times.Sort();
 Console.WriteLine($"median {times[times.Count / 2]:F3} s, worst {times[^1]:F3} s per seed over {times.Count} seeds");
 return 0;
-
-// the ingredients and the car key as plain items where the item catalogue has no template for them
-static void PlainItemsWhereMissing()
-{
-    foreach (var id in new[] { "electrical_tape", "conductive_wire", "key_car0" })
-    {
-        string item = id, path = Objects._GetPathObject(id);
-        if (Resources.Exists(path)) continue;
-        Resources.Register(path, () =>
-        {
-            var go = new GameObject(item);
-            go.AddComponent<BoxCollider>();
-            go.AddComponent<Objects>()._Name = item;
-            return go;
-        });
-    }
-}
 
 static bool Play(HeadlessHost host)
 {

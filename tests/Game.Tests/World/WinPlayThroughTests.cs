@@ -90,7 +90,7 @@ public class WinPlayThroughTests : HouseTest
     /// <summary>From the level's first seconds to the car leaving: the player's part of the escape.</summary>
     private void PlayToWin()
     {
-        Assert.All(Kivamet._BackPack!, e => Assert.Equal("", e._NameItem));
+        Assert.Empty(Kivamet._BackPack!);
         Listen("CallEnemy");
 
         foreach (var item in new[] { "key_blue", "grPaperCode", "key_car0" }) TakeFrom(ContainerOf(item));

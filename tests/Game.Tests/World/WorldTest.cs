@@ -15,10 +15,6 @@ public sealed class TestContainer : Component
 /// </summary>
 public abstract class WorldTest : GameTest
 {
-    /// <summary>The items of the level that are not quest items of this game.</summary>
-    public static readonly string[] PlainItems =
-        { "key_blue", "key_green", "key_car0", "hammer0", "axe", "axeSmall", "crowbar", "electrical_tape", "conductive_wire" };
-
     /// <summary>The tool in the player's hand, as the hooks read it.</summary>
     protected string Held = "";
 
@@ -33,20 +29,6 @@ public abstract class WorldTest : GameTest
         Sound(CanvasActionWithTimer.PathClickSound, "clickObject");
         Sound(Breakable.PathSmash, "WoodSmash");
         Sound(VentilationObject.PathSound, "ReshetkaSound");
-        foreach (var id in PlainItems)
-        {
-            string item = id;
-            string path = Objects._GetPathObject(item);
-            if (Resources.Exists(path)) continue;
-            Resources.Register(path, () =>
-            {
-                var go = new GameObject(item);
-                go.AddComponent<BoxCollider>();
-                var o = go.AddComponent<Objects>();
-                o._Name = item;
-                return go;
-            });
-        }
         LevelHooks.HeldToolName = () => Held;
         LevelHooks.AddToContainer = (owner, item, count) =>
         {
