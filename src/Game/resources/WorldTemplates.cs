@@ -138,7 +138,11 @@ public static class WorldTemplates
 
     private static GameObject BuildHintButton()
     {
-        var go = RoadUi.Button(null!, "Podskazka", "?", 560, 120, 96, 96, () => { });
+        var go = RoadUi.Button(null!, "Podskazka", "?", 0, 0, 96, 96, () => { });
+        // the top right corner, under the settings button
+        var rt = RectTransform.Of(go);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(1f, 1f);
+        rt.AnchoredPosition = new Vector2(-90f, -200f);
         var hint = go.AddComponent<Podskazka>();
         RoadUi.Bind(go, hint._Click);
         hint._Time = RoadUi.Label(go.Transform, "Time", "", 22, 0, -62, 96, 28);
