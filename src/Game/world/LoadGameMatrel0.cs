@@ -11,8 +11,8 @@ namespace Game;
 public class LoadGameMatrel0 : Component
 {
     public const string PathSkin = "__Matrel/Skins/Players/Man0";
-    public const string PathMatrel = "__Matrel/Bots/Matrel";
-    public const string PathGrandPa = "__Matrel/Bots/GrandPa";
+    public const string PathMatrel = SnManiac0.PathTemplate;
+    public const string PathGrandPa = Grandpa.PathTemplate;
     public const string PathHintButton = "__Matrel/UI/Podskazka";
 
     public static readonly int[] BrokenBatteryIds = { 2, 3, 4 };
