@@ -7,7 +7,7 @@ namespace Game;
 /// workbench with the battery's ingredients lying about, the car with its battery slot and
 /// driver's place, the gate, a blue lock with its key, a vent and the crowbar, a wardrobe to hide
 /// in and the hint button. "Workshop.Keypad", "Workshop.Oven" and "Workshop.Car" open the same
-/// room with that piece already in use, for pictures of it.
+/// room with that piece already in use, for pictures of it; "GameEnding" starts the car ending in the level.
 /// </summary>
 public static class WorkshopScene
 {
@@ -18,6 +18,13 @@ public static class WorkshopScene
         SceneManager.Register(Name, _ => Build(""));
         foreach (var show in new[] { "Keypad", "Oven", "Car" })
             SceneManager.Register(Name + "." + show, _ => Build(show));
+        // the car ending in the level itself, for a picture of it
+        SceneManager.Register("GameEnding", scene =>
+        {
+            Kivamet._GameMode = GameModeStates._Ghost;
+            HunterTemplates.BuildLevel(scene);
+            new GameObject("Ending").AddComponent<WorkshopStart>()._Show = "Car";
+        });
     }
 
     private static GameObject Box(string name, Vector3 pos, Vector3 size, Color colour)
@@ -131,7 +138,8 @@ public class WorkshopStart : Component
 
     protected override void Start()
     {
-        Resources.Spawn(LoadGameMatrel0.PathHintButton);
+        // the level's own script brings the hint button there
+        if (!FindObjectOfType<LoadGameMatrel0>()) Resources.Spawn(LoadGameMatrel0.PathHintButton);
         StartRoutine(Show());
     }
 

@@ -211,8 +211,9 @@ public static class WorldTemplates
         box.IsTrigger = true;
         var cam = new GameObject("PromoWinCamera");
         cam.Transform.SetParent(root.Transform, false);
-        cam.Transform.LocalPosition = new Vector3(-2.6f, 1.9f, -3.2f);
-        cam.Transform.LocalRotation = Mathx.Euler(12f, 28f, 0f);
+        // out in front, looking back at the gate the car comes through
+        cam.Transform.LocalPosition = new Vector3(2.4f, 1.6f, 11.5f);
+        cam.Transform.LocalRotation = Mathx.Euler(5f, 192f, 0f);
         var camera = cam.AddComponent<Camera>();
         camera.Depth = 50f;
         camera.ClearFlags = CameraClearFlags.SolidColor;
