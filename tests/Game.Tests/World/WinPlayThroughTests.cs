@@ -160,9 +160,16 @@ public class WinPlayThroughTests : HouseTest
         StandAt(slot);
         Hold(slot, BatteryMatrel0.HoldSeconds);
         Assert.Equal(1, slot._State);
+        // the driver's place with the use key, aimed at it
         var seat = Find<CarEscapeMatrel0>()!;
-        StandAt(seat, 0.5f);
-        Hold(seat, CarEscapeMatrel0.HoldSeconds);
+        StandAt(seat, 0.9f);
+        Face(YawTo(Player.Transform.Position, seat.Transform.Position));
+        var eye = Player._cameraR!.Position;
+        var to = seat.Transform.Position - eye;
+        Player.camRotationY = -MathF.Atan2(-to.Y, Flat(eye, seat.Transform.Position)) * Mathx.Rad2Deg;
+        Host.RunFor(0.5f);
+        Key(KeyCode.E);
+        Host.RunFor(CarEscapeMatrel0.HoldSeconds + 0.1f);
         Assert.Equal("win", Kivamet._StatePlayer);
         Assert.True(Kivamet._Achivments!.First(a => a._IDtask == 0)._Completed);
         Assert.True(Host.RunUntil(() => Find<GateDestroyActivate>()!._State == 1, 8f), "the car never reached the gate");
