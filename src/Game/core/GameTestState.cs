@@ -30,6 +30,7 @@ public static class GameTestState
         WebManager._ResetStatics();
         WebSocketClient._ResetStatics();
         WebPlayersManager._ResetStatics();
+        OnlineBoot._ResetStatics();
         CanvasMoreLogins.instance = null;
         MySkin._ResetStatics();
         CanvasControll._ResetStatics();
