@@ -39,6 +39,7 @@ public static class GameTestState
         RoadBoot._ResetStatics();
         LocalisationBoot._ResetStatics();
         ItemsBoot.ResetStatics();
+        WorldBoot._ResetStatics();
         ServicesBoot.ResetStatics();
         WorldBoot._ResetStatics();
     }
