@@ -66,10 +66,39 @@ public class WinPlayThroughTests : HouseTest
         Host.Step();
     }
 
-    private void Swing(Component obstacle, float damage, string weapon)
+    /// <summary>Turns body and eyes onto a point, as the mouse would.</summary>
+    private void Aim(Vector3 at)
     {
-        obstacle.GetComponent<Damage>()!._SetDamage(damage, obstacle.Transform.Position, weapon);
+        Face(YawTo(Player.Transform.Position, at));
         Host.Step();
+        var eye = Player._cameraR!.Position;
+        var to = at - eye;
+        Player.camRotationY = -MathF.Atan2(-to.Y, Flat(eye, at)) * Mathx.Rad2Deg;
+        Host.Step();
+    }
+
+    /// <summary>The weapon in hand from the backpack, then left-button swings, one per lockout, until the obstacle breaks.</summary>
+    private void BreakWith(string weapon, Component obstacle, int blows)
+    {
+        Equip(weapon);
+        Assert.True(toolWeaponCanvas.instance, "no melee HUD for " + weapon);
+        var zone = obstacle.GetComponentInChildren<Damage>() ?? obstacle.GetComponent<Damage>();
+        var at = zone ? zone!.Transform.Position : obstacle.Transform.Position;
+        StandAt(obstacle);
+        Aim(at);
+        int swings = 0;
+        while (obstacle && swings < blows + 2)
+        {
+            InputFeed.MouseButtonDown(0);
+            Host.Step();
+            InputFeed.MouseButtonUp(0);
+            // the swing lands at 0.3 s; the next one waits out the 1.1 s lockout
+            Host.RunFor(1.15f);
+            swings++;
+        }
+        Host.Step();
+        Assert.False(obstacle, weapon + " did not break " + obstacle.GameObject.Name + " in " + swings + " swings");
+        Assert.Equal(blows, swings);
     }
 
     public static IEnumerable<object[]> Seeds => Enumerable.Range(1, 20).Select(s => new object[] { s });
@@ -121,12 +150,10 @@ public class WinPlayThroughTests : HouseTest
 
         // planks with the axe, the wall with the hammer, the vents with the crowbar
         var planks = Find<WoodsBlockMatrel>()!;
-        for (int i = 0; i < 3; i++) Swing(planks, 40f, "axe");
-        Host.Step();
+        BreakWith("axe", planks, 3);
         Assert.False(planks);
         var wall = Find<WallBreakMatrel>()!;
-        for (int i = 0; i < 3; i++) Swing(wall, 30f, "hammer0");
-        Host.Step();
+        BreakWith("hammer0", wall, 3);
         Assert.False(wall);
         Equip("crowbar");
         foreach (var vent in EngineObject.FindObjectsOfType<VentilationObject>().ToList()) { StandAt(vent); Use(vent); }
@@ -163,10 +190,7 @@ public class WinPlayThroughTests : HouseTest
         // the driver's place with the use key, aimed at it
         var seat = Find<CarEscapeMatrel0>()!;
         StandAt(seat, 0.9f);
-        Face(YawTo(Player.Transform.Position, seat.Transform.Position));
-        var eye = Player._cameraR!.Position;
-        var to = seat.Transform.Position - eye;
-        Player.camRotationY = -MathF.Atan2(-to.Y, Flat(eye, seat.Transform.Position)) * Mathx.Rad2Deg;
+        Aim(seat.Transform.Position);
         Host.RunFor(0.5f);
         Key(KeyCode.E);
         Host.RunFor(CarEscapeMatrel0.HoldSeconds + 0.1f);
