@@ -160,6 +160,9 @@ public class EmojiEffect : Component
         {
             var p = ModelBuilder.Primitive(kind, name, root.Transform, at, size, c);
             foreach (var col in p.GetComponentsInChildren<Collider>(true)) DestroyImmediate(col);
+            // unlit: the face reads the same from any side of the sun
+            foreach (var r in p.GetComponentsInChildren<Renderer>(true))
+                if (r.Material != null) r.Material = new Material(r.Material) { Shader = "Unlit" };
             if (rollDegrees != 0f) p.Transform.LocalEulerAngles = new Vector3(0f, 0f, rollDegrees);
         }
         if (mood == ChatEmoji.Mood.Heart)
