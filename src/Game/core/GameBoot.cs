@@ -31,5 +31,6 @@ public static class GameBoot
         RoadBoot.Register();
         ServicesBoot.Register();
         OnlineBoot.Register();
+        EconomyTemplates.Register();
     }
 }

@@ -39,5 +39,6 @@ public static class GameTestState
         LocalisationBoot._ResetStatics();
         ItemsBoot.ResetStatics();
         ServicesBoot.ResetStatics();
+        EconomyTemplates.ResetStatics();
     }
 }
