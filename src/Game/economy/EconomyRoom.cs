@@ -52,6 +52,26 @@ public static class EconomyRoom
         spawn.AddComponent<SpawnPlayer>();
 
         BuildTrader(new Vector3(-3f, 0f, 3.6f));
+        BuildBank(new Vector3(2.6f, 0f, 3.6f));
+    }
+
+    private static void BuildBank(Vector3 at)
+    {
+        var go = new GameObject("BankCounter");
+        go.Transform.Position = at;
+        Box("Counter", go.Transform, new Vector3(0, 0.55f, 0), new Vector3(2.2f, 1.1f, 0.6f), new Color(0.3f, 0.34f, 0.42f));
+        Box("Glass", go.Transform, new Vector3(0, 1.5f, 0), new Vector3(2.2f, 0.8f, 0.04f), new Color(0.6f, 0.78f, 0.88f));
+        Box("Sign", go.Transform, new Vector3(0, 2.3f, 0.2f), new Vector3(1.4f, 0.36f, 0.05f), new Color(0.3f, 0.65f, 0.4f));
+        var solid = go.AddComponent<BoxCollider>();
+        solid.Center = new Vector3(0, 0.9f, 0);
+        solid.Size = new Vector3(2.2f, 1.8f, 0.6f);
+        var zoneGo = new GameObject("BankZone");
+        zoneGo.Transform.SetParent(go.Transform, false);
+        zoneGo.Transform.LocalPosition = new Vector3(0, 1f, -1f);
+        var zone = zoneGo.AddComponent<BoxCollider>();
+        zone.Size = new Vector3(2.2f, 2f, 0.8f);
+        zone.IsTrigger = true;
+        zoneGo.AddComponent<WindowZone>().Path = CanvasKeshBank.PathWindow;
     }
 
     private static void BuildTrader(Vector3 at)
@@ -77,5 +97,18 @@ public static class EconomyRoom
         var enter = zoneGo.AddComponent<EnterTrader>();
         enter.itemsTrade = new List<string>(TraderSells);
         enter.itemsBuy = new List<string>(TraderBuys);
+    }
+}
+
+/// <summary>A place in a scene where walking in opens a window, while no window is open.</summary>
+public class WindowZone : Component
+{
+    public string Path = "";
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Tag != CharacterTags.Player || Kivamet._openedWindows.Count > 0) return;
+        var template = Resources.Load(Path);
+        if (template) Instantiate(template!);
     }
 }

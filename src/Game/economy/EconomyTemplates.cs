@@ -15,6 +15,7 @@ public static class EconomyTemplates
         Resources.Register(Trader.PathWindow, BuildTrader);
         Resources.Register(Trader.PathPlayerRow, () => BuildRow<TraderItem>("TraderItem", true));
         Resources.Register(Trader.PathOfferRow, () => BuildRow<TradeItemTrader>("TradeItemTrader", false));
+        Resources.Register(CanvasKeshBank.PathWindow, BuildBank);
         EconomyRoom.Register();
     }
 
@@ -22,6 +23,7 @@ public static class EconomyTemplates
     public static void ResetStatics()
     {
         Trader.instance = null;
+        CanvasKeshBank._ResetStatics();
     }
 
     private static Canvas ScreenCanvas(string name, Transform parent, int sortOrder)
@@ -86,6 +88,54 @@ public static class EconomyTemplates
         buy.GetComponent<Image>()!.Color = new Color(0.25f, 0.5f, 0.3f, 1f);
 
         var close = RoadUi.Button(p, "ButtonClose", "", 510, 282, 48, 48, w._Close);
+        close.GetComponent<Image>()!.Sprite = "UI/close";
+        close.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
+        return root;
+    }
+
+    // the wallet and the balance on top; the operations panel, the wait panel and the delete panel share the middle
+    private static GameObject BuildBank()
+    {
+        var root = new GameObject("CanvasKeshBank");
+        var w = root.AddComponent<CanvasKeshBank>();
+        var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
+        RoadUi.Stretch(canvas, "Dim", Dim);
+        var panel = RoadUi.Panel(canvas, "Panel", PanelColour, 0, 0, 760, 520);
+        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
+        var p = panel.Transform;
+        RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 218, 500, 50), 185);
+        RoadUi.TranslatedText(RoadUi.Label(p, "WalletTitle", "", 22, -180, 160, 300, 34, new Color(0.75f, 0.78f, 0.85f, 1f)), 24);
+        w._MoneyPlayer = RoadUi.Label(p, "MoneyPlayer", "0", 36, -180, 118, 300, 50, new Color(1f, 0.86f, 0.35f, 1f));
+        RoadUi.TranslatedText(RoadUi.Label(p, "BankTitle", "", 22, 180, 160, 300, 34, new Color(0.75f, 0.78f, 0.85f, 1f)), 185);
+        w._MoneyBank = RoadUi.Label(p, "MoneyBank", "0", 36, 180, 118, 300, 50, new Color(0.55f, 0.9f, 0.6f, 1f));
+
+        var ops = RoadUi.Panel(p, "PanelObject", ListColour, 0, -70, 700, 280);
+        var o = ops.Transform;
+        w.InputFieldSend = RoadUi.Input(o, "InputFieldSend", -170, 50, 280, 60);
+        w.InputFieldSend.ContentType = InputContentType.IntegerNumber;
+        var send = RoadUi.Translated(RoadUi.Button(o, "ButtonSend", "", -170, -40, 280, 64, w._SendMoney), 183);
+        send.GetComponent<Image>()!.Color = new Color(0.55f, 0.42f, 0.2f, 1f);
+        w.InputFieldGet = RoadUi.Input(o, "InputFieldGet", 170, 50, 280, 60);
+        w.InputFieldGet.ContentType = InputContentType.IntegerNumber;
+        var get = RoadUi.Translated(RoadUi.Button(o, "ButtonGet", "", 170, -40, 280, 64, w._GetMoney), 184);
+        get.GetComponent<Image>()!.Color = new Color(0.25f, 0.5f, 0.3f, 1f);
+        w._PanelObject = ops;
+
+        var wait = RoadUi.Panel(p, "WaitPanel", ListColour, 0, -70, 700, 280);
+        var spinner = RoadUi.Image(wait.Transform, "WaitImage", new Color(0.9f, 0.75f, 0.3f, 1f), 0, 10, 70, 70);
+        RoadUi.Image(spinner.Transform, "Notch", new Color(0.16f, 0.18f, 0.22f, 1f), 0, 22, 16, 26);
+        RoadUi.TranslatedText(RoadUi.Label(wait.Transform, "WaitText", "", 24, 0, -70, 500, 40), 38);
+        w.WaitImage = spinner;
+        w._WaitPanel = wait;
+
+        var delete = RoadUi.Panel(p, "PanelDelete", new Color(0.3f, 0.12f, 0.12f, 0.98f), 0, -70, 700, 300);
+        w._PanelDeleteText = RoadUi.Label(delete.Transform, "PanelDeleteText", "", 24, 0, 90, 660, 70);
+        RoadUi.TranslatedText(RoadUi.Label(delete.Transform, "PanelDeleteWarning", "", 18, 0, 10, 660, 90, new Color(0.9f, 0.8f, 0.8f, 1f)), 187);
+        var del = RoadUi.Translated(RoadUi.Button(delete.Transform, "ButtonDelete", "", 0, -100, 240, 60, w._DeleteAndClose), 163);
+        del.GetComponent<Image>()!.Color = new Color(0.65f, 0.2f, 0.2f, 1f);
+        w._PanelDelete = delete;
+
+        var close = RoadUi.Button(p, "ButtonClose", "", 350, 230, 48, 48, w._Close);
         close.GetComponent<Image>()!.Sprite = "UI/close";
         close.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
         return root;
