@@ -9,11 +9,22 @@ namespace Game;
 public static class EconomyRoom
 {
     public const string Name = "EconomyRoom";
+    /// <summary>The same room with the player standing at the trader's counter, or at the bank's.</summary>
+    public const string NameAtTrader = "EconomyRoomTrader";
+    public const string NameAtBank = "EconomyRoomBank";
 
-    public static readonly string[] TraderSells = { "apple", "burger01", "med_bint_0", "ammo_pistols", "knife0" };
+    public static readonly string[] TraderSells = { "apple", "burger01", "med_bint_0", "knife0", "axe" };
     public static readonly string[] TraderBuys = { "apple", "burger01", "med_bint_0", "ammo_pistols", "knife0", "axe", "radio", "toaster" };
 
-    public static void Register() => SceneManager.Register(Name, _ => Build());
+    private static readonly Vector3 TraderAt = new(-3f, 0f, 3.6f);
+    private static readonly Vector3 BankAt = new(2.6f, 0f, 3.6f);
+
+    public static void Register()
+    {
+        SceneManager.Register(Name, _ => Build(new Vector3(0f, 0f, -3.5f)));
+        SceneManager.Register(NameAtTrader, _ => Build(TraderAt + new Vector3(0f, 0f, -1f)));
+        SceneManager.Register(NameAtBank, _ => Build(BankAt + new Vector3(0f, 0f, -1f)));
+    }
 
     private static GameObject Box(string name, Transform? parent, Vector3 pos, Vector3 size, Color colour) =>
         ModelBuilder.Primitive(PrimitiveKind.Box, name, parent, pos, size, colour);
@@ -21,7 +32,7 @@ public static class EconomyRoom
     private static void Solid(string name, Vector3 pos, Vector3 size, Color colour) =>
         Box(name, null, pos, size, colour).AddComponent<BoxCollider>();
 
-    private static void Build()
+    private static void Build(Vector3 spawnAt)
     {
         RenderSettings.Fog = false;
         RenderSettings.AmbientLight = new Color(0.38f, 0.38f, 0.42f);
@@ -48,11 +59,11 @@ public static class EconomyRoom
         Solid("WallRight", new Vector3(5.05f, 1.5f, 0), new Vector3(0.1f, 3, 10), wall);
 
         var spawn = new GameObject("SpawnPlayer");
-        spawn.Transform.Position = new Vector3(0f, 0f, -3.5f);
+        spawn.Transform.Position = spawnAt;
         spawn.AddComponent<SpawnPlayer>();
 
-        BuildTrader(new Vector3(-3f, 0f, 3.6f));
-        BuildBank(new Vector3(2.6f, 0f, 3.6f));
+        BuildTrader(TraderAt);
+        BuildBank(BankAt);
     }
 
     private static void BuildBank(Vector3 at)
