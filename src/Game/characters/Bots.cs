@@ -35,11 +35,6 @@ public static class CharacterTags
     public const string Pet = "Pet";
 }
 
-/// <summary>Shooting data of armed bots; filled by the armed bot.</summary>
-public class BotShootData
-{
-}
-
 /// <summary>A lives-changed listener; the base's extension point.</summary>
 public class ChangeLifesEvent : Component
 {

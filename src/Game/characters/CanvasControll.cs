@@ -86,13 +86,13 @@ public class CanvasControll : Component
     public void _Show()
     {
         GameObject.SetActive(true);
-        CanvasShootHook.Show?.Invoke(true);
+        if (CanvasShoot.instance) CanvasShoot.instance!.GameObject.SetActive(true);
     }
 
     public void _Hide()
     {
         GameObject.SetActive(false);
-        CanvasShootHook.Show?.Invoke(false);
+        if (CanvasShoot.instance) CanvasShoot.instance!.GameObject.SetActive(false);
     }
 
     public void _ShowJump() { SetActive(_buttonJump, true); _stateJump = true; }
@@ -163,10 +163,4 @@ public class CanvasControll : Component
         instance = null;
         _showCursorAlways = false;
     }
-}
-
-/// <summary>Lets the firearm HUD follow the control canvas when it is shown or hidden; set by the HUD's owner.</summary>
-public static class CanvasShootHook
-{
-    public static Action<bool>? Show;
 }

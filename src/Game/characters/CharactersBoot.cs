@@ -9,6 +9,7 @@ public static class CharactersBoot
     {
         CharacterTemplates.Register();
         WalkAroundScene.Register();
+        WeaponsBoot.Register();
     }
 
     internal static void _ResetStatics()
@@ -23,5 +24,6 @@ public static class CharactersBoot
         CanvasMirror.instance = null;
         FPSController._ResetStatics();
         SetupPlayerView._ResetStatics();
+        WeaponsBoot._ResetStatics();
     }
 }

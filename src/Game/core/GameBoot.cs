@@ -28,9 +28,11 @@ public static class GameBoot
         LocalisationBoot.Register();
         ItemsBoot.Register();
         CharactersBoot.Register();
+        BehavioursBoot.Register();
         RoadBoot.Register();
         ServicesBoot.Register();
         OnlineBoot.Register();
+        WorldBoot.Register();
         EconomyTemplates.Register();
     }
 }

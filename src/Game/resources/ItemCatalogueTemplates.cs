@@ -20,12 +20,6 @@ public static class ItemCatalogueTemplates
             var r = row;
             Resources.Register(Objects._GetPathObject(r.id), () => BuildItem(r));
         }
-        Resources.Register(Objects.PathPanelShoot, BuildPanelShoot);
-        Resources.Register(Objects.PathZoomWeapon, () => new GameObject("ZoomWeapon", typeof(ZoomWeapon)));
-        Resources.Register(MeleeItem.PathHud, () => HudLabel<toolWeaponCanvas>("toolWeaponCanvas"));
-        Resources.Register(GrenadeItem.PathHud, BuildGrenadeHud);
-        Resources.Register(DetectorItem.PathHud, () => HudLabel<CanvasMetalDetector>("CanvasMetalDetector"));
-        Resources.Register(BinocularsItem.PathHud, () => HudLabel<BinokolCanvas>("BinokolCanvas"));
         Resources.Register(BackPack.PathTemplate, BuildBackPack);
         Resources.Register(BackPack.PathCell, BuildCell);
         Resources.Register(CanvasBackPackObjectUse.PathTemplate, BuildPicker);
@@ -80,44 +74,6 @@ public static class ItemCatalogueTemplates
             figures._PointFire = fire != null ? fire.GameObject : null;
         }
         return go;
-    }
-
-    // ---- HUD stand-ins: a caption and an icon where the real HUD will show more ----
-
-    private static GameObject HudRoot(string name, out Transform panel)
-    {
-        var canvas = UI.CreateCanvas(name, 15);
-        canvas.BlocksInput = false;
-        canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        canvas.MatchWidthOrHeight = 0.5f;
-        var p = UI.CreateObject("Panel", canvas.Transform);
-        p.AnchorMin = p.AnchorMax = new Vector2(0.88f, 0.12f);
-        p.SizeDelta = new Vector2(260, 140);
-        panel = p.Transform;
-        return canvas.GameObject;
-    }
-
-    private static GameObject HudLabel<T>(string name) where T : toolCanvas, new()
-    {
-        var root = HudRoot(name, out _);
-        root.AddComponent<T>();
-        return root;
-    }
-
-    private static GameObject BuildPanelShoot()
-    {
-        var root = HudRoot("PanelShoot", out var panel);
-        var hud = root.AddComponent<CanvasShoot>();
-        hud.reloadImage = RoadUi.Raw(panel, "reloadImage", 0, 0, 130, 130);
-        return root;
-    }
-
-    private static GameObject BuildGrenadeHud()
-    {
-        var root = HudRoot("CanvasShootGrenade", out var panel);
-        var hud = root.AddComponent<CanvasShootGrenade>();
-        hud._Ico = RoadUi.Raw(panel, "Ico", 0, 0, 120, 120);
-        return root;
     }
 
     // ---- the backpack window, laid out on a 1920 x 1080 canvas ----
