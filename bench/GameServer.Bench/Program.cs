@@ -14,7 +14,7 @@ if (args.Contains("--raw-server"))
 }
 
 int clients = Arg("--clients", 200), seconds = Arg("--seconds", 10), idle = Arg("--idle", 2000);
-Console.WriteLine($"game server bench: {clients} clients in one room, kind 2 at 10/s each, a timed room sound each second per client, {seconds} s; {idle} idle connections");
+Console.WriteLine($"game server bench: {clients} clients in one room (\"City\"), kind 2 at 10/s each, a timed room sound each second and a chat line every 2 s per client, every 10th client driving a bot (frames at 5/s, lives each second), {seconds} s; {idle} idle connections");
 Console.WriteLine($"machine: {Environment.ProcessorCount} logical processors, {Environment.OSVersion}");
 
 // each measurement on a fresh server process, so the idle figure is not the load's left-over heap
@@ -120,6 +120,8 @@ sealed class BenchClient
 {
     public readonly ClientWebSocket Ws = new();
     public long Received;
+    public long ChatReceived;
+    public long SoundsReceived;
     public readonly List<double> LatenciesMs = new();
     public int Id = -1;
 
@@ -154,6 +156,8 @@ sealed class BenchClient
                 long now = Stopwatch.GetTimestamp();
                 Interlocked.Increment(ref Received);
                 if (length > 0 && buffer[0] == 1 && length >= 5) Id = (buffer[1] << 24) | (buffer[2] << 16) | (buffer[3] << 8) | buffer[4];
+                if (measure && length > 0 && buffer[0] == (byte)MessageTypeByte.Chat) Interlocked.Increment(ref ChatReceived);
+                if (measure && length > 0 && buffer[0] == (byte)MessageTypeByte.RoomAction && buffer.AsSpan(0, length).IndexOf("sound"u8) >= 0) Interlocked.Increment(ref SoundsReceived);
                 if (measure && length > 0 && buffer[0] == (byte)MessageTypeByte.RoomAction && Stamp(buffer.AsSpan(1, length - 1)) is long sent)
                     lock (LatenciesMs) LatenciesMs.Add(Stopwatch.GetElapsedTime(sent, now).TotalMilliseconds);
             }
@@ -164,8 +168,8 @@ sealed class BenchClient
     private static long? Stamp(ReadOnlySpan<byte> json)
     {
         if (!WireJson.TryParseObject(json, out var outer)) return null;
-        if (!WireJson.TryParseObject(WireJson.Text(outer, "d"), out var inner)) return null;
-        return WireJson.Int(inner, "t");
+        if (WireJson.Text(outer, "a") != "sound" || !WireJson.TryParseObject(WireJson.Text(outer, "d"), out var inner)) return null;
+        return WireJson.Has(inner, "t") ? WireJson.Int(inner, "t") : null;
     }
 
     public static byte[] TimedSound(long stamp) => WireJson.Message(MessageTypeByte.RoomAction, null, w =>
@@ -197,14 +201,14 @@ static class Load
             string account = "and_bench" + i.ToString(CultureInfo.InvariantCulture);
             await clients[i].SendAsync(SessionMessages.Hello(account, "b" + i, "bench"));
             await clients[i].SendAsync(SessionMessages.SessionAnswer(account, "BENCH" + i.ToString("D10", CultureInfo.InvariantCulture)));
-            await clients[i].SendAsync(RoomRequestFrame.Encode("bench"));
+            await clients[i].SendAsync(RoomRequestFrame.Encode("City"));
         }
         await Task.Delay(500);
         foreach (var c in clients) lock (c.LatenciesMs) c.LatenciesMs.Clear();
         long receivedBefore = clients.Sum(c => Interlocked.Read(ref c.Received));
         double cpuBefore = server.CpuSeconds();
         var wall = Stopwatch.StartNew();
-        long sent = 0;
+        long sent = 0, chats = 0, sounds = 0;
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
         var senders = clients.Select((c, i) => Task.Run(async () =>
         {
@@ -219,9 +223,27 @@ static class Load
                     var frame = new PlayerFrame((short)rng.Next(-1000, 1000), 0, (short)rng.Next(-1000, 1000), (byte)rng.Next(256), 0, 0);
                     await c.SendAsync(frame.Encode());
                     Interlocked.Increment(ref sent);
-                    if (++tick % 10 == 0)
+                    ++tick;
+                    if (tick % 10 == 0)
                     {
                         await c.SendAsync(BenchClient.TimedSound(Stopwatch.GetTimestamp()));
+                        Interlocked.Increment(ref sent);
+                        Interlocked.Increment(ref sounds);
+                    }
+                    if (tick % 20 == 5)
+                    {
+                        await c.SendAsync(RoomActionMessages.Chat(0, "b" + i, "hello from " + i, "n", "", "#FFFFFF"));
+                        Interlocked.Increment(ref sent);
+                        Interlocked.Increment(ref chats);
+                    }
+                    if (i % 10 == 0 && tick % 2 == 0)
+                    {
+                        await c.SendAsync(new BotFrame(1000 + i, (short)rng.Next(-1000, 1000), 0, (short)rng.Next(-1000, 1000), (byte)rng.Next(255), 3).Encode());
+                        Interlocked.Increment(ref sent);
+                    }
+                    if (i % 10 == 0 && tick % 10 == 3)
+                    {
+                        await c.SendAsync(RoomActionMessages.Lifes("lifesb", 1000 + i, 100));
                         Interlocked.Increment(ref sent);
                     }
                 }
@@ -235,10 +257,14 @@ static class Load
         await Task.Delay(300);
         long received = clients.Sum(c => Interlocked.Read(ref c.Received)) - receivedBefore;
         var lat = clients.SelectMany(c => { lock (c.LatenciesMs) return c.LatenciesMs.ToArray(); }).Order().ToArray();
+        // chat reaches the whole room, the sender included; a sound every other member
+        long chatGot = clients.Sum(c => Interlocked.Read(ref c.ChatReceived)), soundGot = clients.Sum(c => Interlocked.Read(ref c.SoundsReceived));
+        long chatWant = chats * clients.Count, soundWant = sounds * (clients.Count - 1);
         double P(double q) => lat.Length == 0 ? double.NaN : lat[Math.Min(lat.Length - 1, (int)(q * lat.Length))];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{server.Name,-18} load: relay latency p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {P(1):F2} ms ({lat.Length} relays); " +
-            $"in {sent / elapsed:F0} msg/s, out {received / elapsed:F0} msg/s; server CPU {cpu / elapsed * 100:F0}% of one core; RSS {rss / 1048576.0:F0} MB"));
+            $"in {sent / elapsed:F0} msg/s, out {received / elapsed:F0} msg/s; server CPU {cpu / elapsed * 100:F0}% of one core; RSS {rss / 1048576.0:F0} MB; " +
+            $"chat lines {chatGot}/{chatWant}, sounds {soundGot}/{soundWant} delivered"));
         foreach (var c in clients)
         {
             try { c.Ws.Abort(); } catch (ObjectDisposedException) { }

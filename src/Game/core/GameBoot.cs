@@ -30,6 +30,7 @@ public static class GameBoot
         CharactersBoot.Register();
         BehavioursBoot.Register();
         RoadBoot.Register();
+        WorldBoot.Register();
         ServicesBoot.Register();
         OnlineBoot.Register();
         WorldBoot.Register();

@@ -30,6 +30,7 @@ public static class GameTestState
         WebManager._ResetStatics();
         WebSocketClient._ResetStatics();
         WebPlayersManager._ResetStatics();
+        OnlineBoot._ResetStatics();
         CanvasMoreLogins.instance = null;
         MySkin._ResetStatics();
         CanvasControll._ResetStatics();
@@ -38,6 +39,7 @@ public static class GameTestState
         RoadBoot._ResetStatics();
         LocalisationBoot._ResetStatics();
         ItemsBoot.ResetStatics();
+        WorldBoot._ResetStatics();
         ServicesBoot.ResetStatics();
         WorldBoot._ResetStatics();
         EconomyTemplates.ResetStatics();

@@ -2,10 +2,15 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The online templates and the room scene.</summary>
+/// <summary>
+/// The online templates and scenes: "Lobby" where players arrive, "City" with its streets and room
+/// zones, "HiperMarket" an indoor shop. Each holds the scene singletons of online play.
+/// </summary>
 public static class OnlineBoot
 {
-    private static readonly Color Backdrop = new(0.07f, 0.08f, 0.1f, 1f);
+    public const string City = "City";
+    public const string HiperMarket = "HiperMarket";
+
     private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 1f);
     private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
 
@@ -18,27 +23,185 @@ public static class OnlineBoot
             return go;
         });
         Resources.Register(CanvasMoreLogins.PathTemplate, BuildMoreLogins);
-        SceneManager.Register(OnlineManager.RoomScene, _ => BuildRoom());
+        OnlineTemplates.Register();
+        SceneManager.Register(OnlineManager.RoomScene, _ => BuildLobby());
+        SceneManager.Register(City, _ => BuildCity());
+        SceneManager.Register(HiperMarket, _ => BuildHiperMarket());
     }
 
-    private static void BuildRoom()
+    internal static void _ResetStatics()
     {
-        new GameObject("LobbyScene").AddComponent<LoadPromo>();
-        OnlineManager.EnsureSession();
-        new GameObject("WebPlayersManager").AddComponent<WebPlayersManager>();
-        // the local player's stand-in: it stays at the room's entrance and reports its place
-        new GameObject("LocalPlayer").AddComponent<PlayerSendData>();
+        PlayerOnline._ResetStatics();
+        WebObjectsManager._ResetStatics();
+        WebPlayersDamage._ResetStatics();
+        WebBotsManager._ResetStatics();
+        CanvasDialogsHistory._ResetStatics();
+        ChatPanel._ResetStatics();
+        CanvasPlayersList._ResetStatics();
+    }
 
-        var root = RoadUi.Canvas("CanvasOnlineRoom", 10);
-        var status = root.AddComponent<OnlineRoomStatus>();
-        RoadUi.Stretch(root.Transform, "Backdrop", Backdrop);
-        var panel = RoadUi.Panel(root.Transform, "PanelStatus", PanelColour, 0, 20, 900, 420);
-        RoadUi.Label(panel.Transform, "Title", "Online", 44, 0, 160, 800, 60, Accent);
-        status._TextServer = RoadUi.Label(panel.Transform, "TextServer", "", 24, 0, 80, 860, 40);
-        status._TextConnection = RoadUi.Label(panel.Transform, "TextConnection", "", 24, 0, 30, 860, 40);
-        status._TextTime = RoadUi.Label(panel.Transform, "TextTime", "", 24, 0, -20, 860, 40);
-        status._TextPlayers = RoadUi.Label(panel.Transform, "TextPlayers", "", 24, 0, -70, 860, 40);
-        RoadUi.Button(panel.Transform, "ButtonBack", "Back", 0, -160, 260, 60, status._Back);
+    /// <summary>The singletons every online scene holds, the session, and the on-screen chat and status.</summary>
+    public static void OnlineSingletons()
+    {
+        OnlineManager.EnsureSession();
+        var managers = new GameObject("WebManagers");
+        managers.AddComponent<WebPlayersManager>();
+        managers.AddComponent<WebObjectsManager>();
+        managers.AddComponent<WebPlayersDamage>();
+        managers.AddComponent<WebBotsManager>();
+
+        var hud = RoadUi.Canvas("CanvasOnline", 5);
+        var chat = new GameObject("ChatPanel");
+        chat.Transform.SetParent(hud.Transform, false);
+        var rt = RectTransform.Of(chat);
+        rt.SizeDelta = new Vector2(640f, 260f);
+        RoadUi.Pin(chat, 0f, 0f);
+        rt.AnchoredPosition = new Vector2(340f, 300f);
+        var panel = chat.AddComponent<ChatPanel>();
+        panel._Transform = chat.Transform;
+        var status = hud.AddComponent<OnlineRoomStatus>();
+        status._TextConnection = RoadUi.Label(hud.Transform, "TextConnection", "", 20, 0, 0, 900, 30);
+        status._TextConnection.RaycastTarget = false;
+        RoadUi.Pin(status._TextConnection.GameObject, 0.5f, 1f);
+        RectTransform.Of(status._TextConnection.GameObject).AnchoredPosition = new Vector2(0f, -70f);
+        var ico = RoadUi.Button(hud.Transform, "WebChatIco", "Chat (T)", 0, 0, 130, 50, () => { });
+        RoadUi.Pin(ico, 1f, 1f);
+        RectTransform.Of(ico).AnchoredPosition = new Vector2(-90f, -180f);
+        var chatIco = ico.AddComponent<WebChatIco>();
+        RoadUi.Bind(ico, chatIco._ShowDialogChat);
+        var people = RoadUi.Button(hud.Transform, "IcoScrollViewPeoples", "Players (Tab)", 0, 0, 190, 50, () => { });
+        RoadUi.Pin(people, 1f, 1f);
+        RectTransform.Of(people).AnchoredPosition = new Vector2(-110f, -240f);
+        var peopleIco = people.AddComponent<IcoScrollViewPeoples>();
+        RoadUi.Bind(people, peopleIco._Click);
+        var back = RoadUi.Button(hud.Transform, "ButtonBack", "Menu", 0, 0, 130, 50, () => SceneRoad.ChangeScene("Main", SceneRoad.MenuChange));
+        RoadUi.Pin(back, 1f, 1f);
+        RectTransform.Of(back).AnchoredPosition = new Vector2(-90f, -120f);
+    }
+
+    private static void Light()
+    {
+        RenderSettings.AmbientLight = new Color(0.42f, 0.42f, 0.46f);
+        var sun = new GameObject("Sun");
+        var light = sun.AddComponent<Engine.Light>();
+        light.Type = LightType.Directional;
+        light.Intensity = 0.65f;
+        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
+    }
+
+    private static GameObject Box(string name, Vector3 pos, Vector3 size, Color colour)
+    {
+        var go = ModelBuilder.Primitive(PrimitiveKind.Box, name, null, pos, size, colour);
+        go.AddComponent<BoxCollider>();
+        return go;
+    }
+
+    /// <summary>A walk-in zone into another scene's room, drawn as a glowing pad with its name.</summary>
+    private static void Zone(string scene, Vector3 at, Color colour)
+    {
+        var pad = ModelBuilder.Primitive(PrimitiveKind.Box, "Pad" + scene, null, at + new Vector3(0, 0.01f, 0), new Vector3(2.4f, 0.02f, 2.4f), colour);
+        _ = pad;
+        var go = new GameObject("WebEnterZone" + scene);
+        go.Transform.Position = at + new Vector3(0, 1f, 0);
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = new Vector3(2f, 2f, 2f);
+        box.IsTrigger = true;
+        go.AddComponent<WebEnterZone>()._SceneName = scene;
+        Sign(scene, at + new Vector3(0, 2.6f, 0));
+    }
+
+    private static void Sign(string text, Vector3 at)
+    {
+        var go = new GameObject("Sign" + text);
+        go.Transform.Position = at;
+        var mesh = go.AddComponent<TextMesh3D>();
+        mesh.Text = text;
+        mesh.FontSize = 40;
+        mesh.CharacterSize = 0.08f;
+        mesh.Anchor = TextAnchor.MiddleCenter;
+    }
+
+    private static void Spawn(Vector3 at)
+    {
+        var spawn = new GameObject("SpawnPlayer");
+        spawn.Transform.Position = at;
+        spawn.AddComponent<SpawnPlayer>();
+        spawn.AddComponent<OnlineArrival>();
+        new GameObject("Bootstrap", typeof(LoadGame));
+    }
+
+    private static void BuildLobby()
+    {
+        Light();
+        var wall = new Color(0.74f, 0.72f, 0.68f);
+        Box("Floor", new Vector3(0, -0.05f, 0), new Vector3(24, 0.1f, 24), new Color(0.36f, 0.38f, 0.42f));
+        Box("WallN", new Vector3(0, 2f, 12.05f), new Vector3(24, 4, 0.1f), wall);
+        Box("WallS", new Vector3(0, 2f, -12.05f), new Vector3(24, 4, 0.1f), wall);
+        Box("WallE", new Vector3(12.05f, 2f, 0), new Vector3(0.1f, 4, 24), wall);
+        Box("WallW", new Vector3(-12.05f, 2f, 0), new Vector3(0.1f, 4, 24), wall);
+        Box("Bench", new Vector3(-4f, 0.25f, 3f), new Vector3(3f, 0.5f, 0.8f), new Color(0.45f, 0.3f, 0.18f));
+        Box("Counter", new Vector3(5f, 0.5f, 5f), new Vector3(4f, 1f, 1f), new Color(0.3f, 0.42f, 0.55f));
+        Box("Pillar", new Vector3(0f, 2f, 6f), new Vector3(0.8f, 4f, 0.8f), wall);
+        Zone(City, new Vector3(-8f, 0f, 9f), new Color(0.2f, 0.6f, 0.9f));
+        Zone(HiperMarket, new Vector3(8f, 0f, 9f), new Color(0.9f, 0.55f, 0.2f));
+        Spawn(new Vector3(0f, 0f, -6f));
+        OnlineSingletons();
+    }
+
+    private static void BuildCity()
+    {
+        Light();
+        Box("Ground", new Vector3(0, -0.05f, 0), new Vector3(120, 0.1f, 120), new Color(0.3f, 0.45f, 0.28f));
+        var asphalt = new Color(0.2f, 0.2f, 0.22f);
+        Box("RoadNS", new Vector3(0, 0.005f, 0), new Vector3(10, 0.02f, 120), asphalt);
+        Box("RoadEW", new Vector3(0, 0.006f, 0), new Vector3(120, 0.02f, 10), asphalt);
+        for (int i = -5; i <= 5; i++)
+        {
+            if (i == 0) continue;
+            ModelBuilder.Primitive(PrimitiveKind.Box, "LineNS" + i, null, new Vector3(0, 0.02f, i * 10f), new Vector3(0.25f, 0.01f, 3f), Color.White);
+            ModelBuilder.Primitive(PrimitiveKind.Box, "LineEW" + i, null, new Vector3(i * 10f, 0.02f, 0), new Vector3(3f, 0.01f, 0.25f), Color.White);
+        }
+        // the blocks: the places the economy and clans fill
+        Building("Bank", new Vector3(-20f, 0, 20f), new Vector3(14, 8, 12), new Color(0.7f, 0.68f, 0.6f));
+        Building("Warehouse", new Vector3(20f, 0, 20f), new Vector3(16, 6, 14), new Color(0.5f, 0.45f, 0.4f));
+        Building("Market", new Vector3(-20f, 0, -20f), new Vector3(12, 4, 10), new Color(0.75f, 0.5f, 0.35f));
+        Building("Trader", new Vector3(20f, 0, -20f), new Vector3(8, 4, 8), new Color(0.5f, 0.6f, 0.45f));
+        Building("Oven", new Vector3(32f, 0, -20f), new Vector3(5, 3, 5), new Color(0.6f, 0.3f, 0.2f));
+        Building("LookShop", new Vector3(-34f, 0, -20f), new Vector3(8, 4, 8), new Color(0.6f, 0.4f, 0.6f));
+        for (int i = 0; i < 3; i++)
+            Building("ClanBase" + (i + 1), new Vector3(-40f + i * 14f, 0, 40f), new Vector3(10, 0.3f, 10), new Color(0.35f, 0.35f, 0.5f));
+        // the phone box and parked cars by the road
+        Resources.Spawn(BehaviourTemplates.PathPhoneBox, new Vector3(7f, 0f, 8f), Mathx.Euler(0, -90f, 0));
+        Resources.Spawn(SetupTransport.GetPath("car0"), new Vector3(-2.5f, 0f, 14f), Quaternion.Identity);
+        Resources.Spawn(SetupTransport.GetPath("car1"), new Vector3(2.5f, 0f, -16f), Mathx.Euler(0, 180f, 0));
+        Zone(OnlineManager.RoomScene, new Vector3(-8f, 0f, -8f), new Color(0.3f, 0.8f, 0.4f));
+        Zone(HiperMarket, new Vector3(8f, 0f, -8f), new Color(0.9f, 0.55f, 0.2f));
+        Spawn(new Vector3(0f, 0f, -2f));
+        OnlineSingletons();
+    }
+
+    private static void Building(string name, Vector3 at, Vector3 size, Color colour)
+    {
+        Box(name, at + new Vector3(0, size.Y / 2f, 0), size, colour);
+        Sign(name, at + new Vector3(0, size.Y + 1f, 0));
+    }
+
+    private static void BuildHiperMarket()
+    {
+        Light();
+        var wall = new Color(0.9f, 0.9f, 0.86f);
+        Box("Floor", new Vector3(0, -0.05f, 0), new Vector3(30, 0.1f, 22), new Color(0.8f, 0.8f, 0.78f));
+        Box("WallN", new Vector3(0, 2.5f, 11.05f), new Vector3(30, 5, 0.1f), wall);
+        Box("WallS", new Vector3(0, 2.5f, -11.05f), new Vector3(30, 5, 0.1f), wall);
+        Box("WallE", new Vector3(15.05f, 2.5f, 0), new Vector3(0.1f, 5, 22), wall);
+        Box("WallW", new Vector3(-15.05f, 2.5f, 0), new Vector3(0.1f, 5, 22), wall);
+        for (int row = 0; row < 4; row++)
+            Box("Shelf" + row, new Vector3(-9f + row * 6f, 0.9f, 2f), new Vector3(1.2f, 1.8f, 10f), new Color(0.3f, 0.45f, 0.7f));
+        Box("Checkout", new Vector3(-6f, 0.5f, -7f), new Vector3(3f, 1f, 1f), new Color(0.25f, 0.25f, 0.28f));
+        Sign("HiperMarket", new Vector3(0f, 4f, 10.5f));
+        Zone(City, new Vector3(10f, 0f, -8f), new Color(0.2f, 0.6f, 0.9f));
+        Spawn(new Vector3(0f, 0f, -8f));
+        OnlineSingletons();
     }
 
     private static GameObject BuildMoreLogins()

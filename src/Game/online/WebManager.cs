@@ -173,14 +173,38 @@ public class WebManager : Component
         if (WebPlayersManager.instance) WebPlayersManager.instance!.OnPlayerList(data);
     }
 
-    public static void _GetData3(byte[] data) { }
+    public static void _GetData3(byte[] data)
+    {
+        if (WebBotsManager.instance && Kivamet._StatePlayer != StatePlayerConst._Win) WebBotsManager.instance!.OnBotList(data);
+    }
     public static void _GetData4(byte[] data)
     {
         if (WebPlayersManager.instance && ConnectionIdFrame.TryDecode(data, out int id)) WebPlayersManager.instance!.OnPlayerLeft(id);
     }
-    public static void _GetData5(byte[] data) { }
-    public static void _GetData6(byte[] data) { }
-    public static void _GetData7(byte[] data) { }
+    public static void _GetData5(byte[] data)
+    {
+        if (!WebBotsManager.instance || Kivamet._StatePlayer == StatePlayerConst._Win) return;
+        if (!WireJson.TryParseObject(WireJson.Body(data, false), out var root)) return;
+        WebBotsManager.instance!.OnController(ClampInt(WireJson.Int(root, "b")), ClampInt(WireJson.Int(root, "p")));
+    }
+
+    public static void _GetData6(byte[] data)
+    {
+        if (!WebBotsManager.instance || !WireJson.TryParseObject(WireJson.Body(data, false), out var root)) return;
+        WebBotsManager.instance!.OnAnimation(ClampInt(WireJson.Int(root, "b")), ClampInt(WireJson.Int(root, "a")), unchecked((short)WireJson.Int(root, "t")));
+    }
+
+    public static void _GetData7(byte[] data)
+    {
+        var registry = WebPlayersManager.instance;
+        if (!registry || !WireJson.TryParseObject(WireJson.Body(data, false), out var root)) return;
+        int id = ClampInt(WireJson.Int(root, "i"));
+        if (id == playerId) return;
+        ref var u = ref registry!.UpdateRecord(id);
+        u._AnimID = ClampInt(WireJson.Int(root, "a"));
+        u._AnimTimer = Time.Now + unchecked((short)WireJson.Int(root, "t")) / 100f;
+    }
+
     public static void _GetData8(byte[] data) => ItemDropQueue.Receive(data);
 
     public static void _GetData13(byte[] data)
@@ -277,13 +301,102 @@ public class WebManager : Component
         clientReceivedTime = Time.UtcNow;
     }
 
-    public static void _GetData105(byte[] data) { }
-    public static void _GetData106(byte[] data) { }
-    public static void _GetData107(byte[] data) { }
-    public static void _GetData108(byte[]? data, bool sendForced) { }
-    public static void _GetData109(byte[] data) { }
-    public static void _GetData110(byte[] data) { }
-    public static void _GetData111(byte[] data) { }
+    public static void _GetData105(byte[] data)
+    {
+        if (!ChatPanel.instance || !WireJson.TryParseObject(WireJson.Body(data, false), out var root)) return;
+        string kind = WireJson.Has(root, "t") ? WireJson.Text(root, "t") : "n";
+        int id = WireJson.Has(root, "i") ? ClampInt(WireJson.Int(root, "i")) : -1;
+        string emoji = WireJson.Text(root, "e");
+        string colour = WireJson.Has(root, "c") ? WireJson.Text(root, "c") : "#FFFFFF";
+        ChatPanel.instance!._AddMessage(id, WireJson.Text(root, "n") + ": " + WireJson.Text(root, "m"), kind, emoji, colour);
+    }
+
+    public static void _GetData106(byte[] data) => RoomActions.Receive(data);
+
+    public static void _GetData107(byte[] data)
+    {
+        if (!WireJson.TryParseObject(WireJson.Body(data, false), out _)) return;
+        if (WebObjectsManager.instance) WebObjectsManager.instance!._AddMessage(Encoding.UTF8.GetString(WireJson.Body(data, false)));
+    }
+
+    public static void _GetData108(byte[]? data, bool sendForced)
+    {
+        if (sendForced)
+        {
+            SendLook();
+            return;
+        }
+        var registry = WebPlayersManager.instance;
+        if (data == null || !registry || !WireJson.TryParseObject(WireJson.Body(data, false), out var root)) return;
+        int id = ClampInt(WireJson.Int(root, "i"));
+        switch (WireJson.Text(root, "a"))
+        {
+            case "g":
+                if (id == playerId) SendLook();
+                break;
+            case "s":
+                ref var u = ref registry!.UpdateRecord(id);
+                u._Skin = LookPath(WireJson.Text(root, "s"));
+                u._SkinMask = LookPath(WireJson.Text(root, "m"));
+                u._SkinBody = LookPath(WireJson.Text(root, "b"));
+                u._SkinHair = LookPath(WireJson.Text(root, "d"));
+                u._NickName = WireJson.Text(root, "n");
+                break;
+        }
+    }
+
+    /// <summary>Look paths from peers outside the look folders read as none.</summary>
+    private static string LookPath(string path) => PlayerOnline.IsLookPath(path) ? path : "";
+
+    private static void SendLook()
+    {
+        if (playerId == -1 || !instance) return;
+        if (_IsBanned) Kivamet._NickNamePlayer = "-=Ban=-";
+        instance!._SendData(WireJson.Message(MessageTypeByte.Look, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteString("a", "s");
+            w.WriteNumber("i", playerId);
+            w.WriteString("s", MySkin._PrefabPlayer);
+            w.WriteString("b", MySkin._PrefabPlayerBody);
+            w.WriteString("m", MySkin._PrefabPlayerMask);
+            w.WriteString("d", MySkin._PrefabPlayerHair);
+            w.WriteString("n", Kivamet._NickNamePlayer);
+            w.WriteEndObject();
+        }));
+    }
+
+    /// <summary>Another player revived this one: only while this player is down.</summary>
+    public static void _GetData109(byte[] data)
+    {
+        if (!WireJson.TryParseObject(WireJson.Body(data, false), out var root) || WireJson.Int(root, "i") != playerId) return;
+        if (Kivamet._LifesFull <= 0) Kivamet._LifesFull = 10;
+    }
+
+    public static void _GetData110(byte[] data)
+    {
+        if (!WireJson.TryParseObject(WireJson.Body(data, false), out var root)) return;
+        int id = ClampInt(WireJson.Int(root, "i"));
+        switch (WireJson.Text(root, "a"))
+        {
+            case "g":
+                if (id == playerId && instance)
+                    instance!._SendData(WireJson.Message(MessageTypeByte.Nickname, null, w =>
+                    {
+                        w.WriteStartObject();
+                        w.WriteString("a", "s");
+                        w.WriteNumber("i", playerId);
+                        w.WriteString("n", Kivamet._NickNamePlayer);
+                        w.WriteEndObject();
+                    }));
+                break;
+            case "s":
+                if (WebPlayersManager.instance) WebPlayersManager.instance!.UpdateRecord(id)._NickName = WireJson.Text(root, "n");
+                break;
+        }
+    }
+
+    public static void _GetData111(byte[] data) => RoomActions.ReceiveHit(data);
 
     public static void _GetData254(byte[] data)
     {

@@ -49,7 +49,12 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
         foreach (var room in _rooms.Values)
         {
             var list = room.PlayerListMessage();
-            foreach (var m in room.Members) m.Send(list);
+            var bots = room.Bots.Count > 0 ? room.BotListMessage() : null;
+            foreach (var m in room.Members)
+            {
+                m.Send(list);
+                if (bots != null) m.Send(bots);
+            }
         }
     }
 
@@ -83,6 +88,12 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
                     s.Frame = frame;
                     s.HasFrame = true;
                 }
+                break;
+            case MessageTypeByte.BotFrame:
+                if (BotFrame.TryDecode(data, out var bot)) OnBotFrame(s, bot);
+                break;
+            case MessageTypeByte.ItemDrop:
+                if (Body(data, false, out var drop)) OnItemDrop(s, drop);
                 break;
             case MessageTypeByte.PlayerAnim:
                 if (PlayerAnimFrame.TryDecode(data, out var anim))
@@ -228,6 +239,7 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
             if (!_rooms.TryGetValue(name, out var room)) _rooms[name] = room = new Room(name);
             room.Members.Add(s);
             s.Room = room;
+            Welcome(s, room);
         }
         if (confirm) s.Send(ServerMessages.RoomConfirm(name));
     }
@@ -240,6 +252,7 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
         var left = ConnectionIdFrame.Encode(MessageTypeByte.PlayerLeft, s.Id);
         foreach (var m in room.Members) m.Send(left);
         if (room.Members.Count == 0) _rooms.Remove(room.Name);
+        else ReassignBots(room, s);
     }
 
     private void ToOthers(Session s, byte[] message)

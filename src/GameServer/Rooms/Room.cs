@@ -2,14 +2,29 @@ using Protocol;
 
 namespace GameServer.Rooms;
 
+/// <summary>A bot of a room: its last frame and the member that drives it.</summary>
+public sealed class RoomBot(int id, short type)
+{
+    public int Id { get; } = id;
+    public short Type { get; } = type;
+    public BotFrame Frame { get; set; }
+    public Session? Driver { get; set; }
+}
+
 /// <summary>
-/// A room: its members in the order they joined. The longest present member that plays (has sent a
-/// frame) leads, so a silent probe connection never holds the lead.
+/// A room: its members in the order they joined, its dropped bags and its bots. The longest present
+/// member that plays (has sent a frame) leads, so a silent probe connection never holds the lead.
 /// </summary>
 public sealed class Room(string name)
 {
+    public const int MaxDrops = 512;
+    public const int MaxBots = 256;
+
     public string Name { get; } = name;
     public List<Session> Members { get; } = new();
+    public Dictionary<string, DropEntry> Drops { get; } = new(StringComparer.Ordinal);
+    public Dictionary<int, RoomBot> Bots { get; } = new();
+
     public Session? Leader
     {
         get
@@ -33,4 +48,7 @@ public sealed class Room(string name)
         }
         return PlayerList.Encode(list);
     }
+
+    public byte[] BotListMessage() =>
+        BotMessages.List(Bots.Values.Select(b => new BotListEntry(b.Id, b.Frame.X, b.Frame.Y, b.Frame.Z, b.Frame.Heading, b.Type)));
 }

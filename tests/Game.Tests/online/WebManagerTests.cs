@@ -169,17 +169,25 @@ public class WebManagerTests : OnlineTest
         Host.LoadScene("Main");
         Host.RunUntil(() => UI.Find<RectTransform>("ButtonPlayOnline") != null, 10f);
         Ui.Click("ButtonPlayOnline");
-        Assert.True(RealTime.PumpUntil(Host, () => SceneManager.ActiveScene.Name == "Lobby" && WebSocketClient.IsConnected, 5000));
+        // the browser probes the configured server first; its row starts the play
+        Assert.True(RealTime.PumpUntil(Host, () => UI.Find<RectTransform>("ButtonServerPlay") != null, 8000));
+        Ui.Click("ButtonServerPlay");
+        // the room scene's start reconnects, as every game scene does
+        Assert.True(RealTime.PumpUntil(Host, () => SceneManager.ActiveScene.Name == "Lobby" && Kivamet._FPSController
+            && WebSocketClient.IsConnected && Server.Last.State == System.Net.WebSockets.WebSocketState.Open, 8000));
         GiveId(2);
         Deliver(ServerTimeFrame.Encode(new DateTime(2026, 5, 6, 7, 8, 9, DateTimeKind.Utc)));
         Deliver(PlayerList.Encode([new PlayerListEntry(2, 0, 0, 0, 0, 0, 0, true), new PlayerListEntry(9, 0, 0, 0, 0, 0, 0, false)]));
         Host.Step();
         Assert.True(WebManager._isLeader);
-        Assert.Contains("connected, id 2 (room leader)", UI.Find<Text>("TextConnection")!.Value);
-        Assert.StartsWith("Server time (UTC): 2026-05-06 07:08:", UI.Find<Text>("TextTime")!.Value);
-        Assert.StartsWith("Players in this room: 2", UI.Find<Text>("TextPlayers")!.Value);
+        Assert.Contains("online, id 2 (room leader)   others here: 1", UI.Find<Text>("TextConnection")!.Value);
+        Assert.Equal(new DateTime(2026, 5, 6, 7, 8, 9, DateTimeKind.Utc), WebManager.serverTime);
         Assert.NotNull(Server.NextOfKind(2)); // the local player's place goes out every 0.3 s
 
+        InputFeed.KeyDown(KeyCode.Escape); // frees the pointer for the HUD's menu button
+        Host.Step();
+        InputFeed.KeyUp(KeyCode.Escape);
+        Host.Step();
         Ui.Click("ButtonBack");
         Assert.True(RealTime.PumpUntil(Host, () => SceneManager.ActiveScene.Name == "Main" && !WebManager.instance, 5000));
     }

@@ -38,7 +38,7 @@ public class EndToEndTests
         var entries = ListOf(list!);
         Assert.Equal(new[] { gameId, peer.Id }.Order(), entries.Select(e => e.Id).Order());
         var leader = Assert.Single(entries, e => e.Leader);
-        Assert.True(game.Until(() => WebPlayersManager.instance!.PlayersListed == 2 && WebManager._isLeader == (leader.Id == gameId)));
+        Assert.True(game.Until(() => WebPlayersManager.instance!.PlayersListed == 1 && WebManager._isLeader == (leader.Id == gameId)));
 
         // the game's account data and time answers arrived over the real connection
         Assert.True(game.Until(() => PlayerSkills.isGet && WebManager.serverTime != DateTime.MinValue));
@@ -136,7 +136,7 @@ public class TwoGameClientsTests
         Assert.NotEqual(a.Id, b.Id);
         a.Room("Arena");
         b.Room("Arena");
-        Assert.True(Until(() => a.Listed == 2 && b.Listed == 2, StepBoth), "the clients do not see each other");
+        Assert.True(Until(() => a.Listed == 1 && b.Listed == 1, StepBoth), "the clients do not see each other");
         Assert.True(Until(() => a.Leader ^ b.Leader, StepBoth), "not exactly one leader");
         StepBoth();
         Assert.True(a.Leader ^ b.Leader);

@@ -1,0 +1,373 @@
+using Engine;
+using Protocol;
+
+namespace Game;
+
+/// <summary>
+/// Another player's avatar: its look (asked for through a queue shared by all avatars, so one at a
+/// time asks), the object in its hand, its vehicle, animations, nickname label and, while it is dead,
+/// the revive box.
+/// </summary>
+public class PlayerOnline : Component
+{
+    public const string PathTemplate = "Engine/LoadWeb/PlayerOnline";
+    public const string PathDefaultCar = "Engine/Transport/CarDefault";
+    public const string PathReviveBox = "Engine/LoadWeb/WebBoxToUpPlayer";
+    public const string DefaultMaterial = "Skins/Players/0";
+
+    public static bool IsSkinLoading;
+    public static Queue<PlayerOnline> skinQueue = new();
+
+    public bool isWaitingForSkin;
+    public GameObject? _Model;
+    public GameObject? _PointPistols;
+    public float LastTimeUpdate;
+    public int _PlayerID = -1;
+    public string _NickName = "";
+    public string _Skin = "";
+    public string _SkinMask = "";
+    public string _SkinBody = "";
+    public string _SkinHair = "";
+    public int _Lifes = 100;
+    public int _ObjectIdHand;
+    public int _AnimID = -1;
+    public float _AnimTimer;
+    public GameObject? _ObjectHand;
+    public int _ObjectIdHandLoaded;
+    public GameObject? _ObjectToUpPlayer;
+    public string _oldAnimation = "";
+    public Animator? _Animator;
+    public SmoothMovement? smoothMovement;
+    public PlayerData _PlayerData;
+    public NIckName3D? NickNameObject;
+    public Renderer? _SkinnedMeshHeadMan, _SkinnedMeshHeadWoo, _SkinnedMeshBody, _SkinnedMeshBodyWoo;
+    public Transform? _pointHat, _pointHair;
+    public GameObject? _Mask, _Hair, _Transport;
+    public int StatePlayer;
+
+    /// <summary>Look paths from the network name the look folders only, never a path outside them.</summary>
+    public static bool IsLookPath(string path) =>
+        path.StartsWith("Skins/", StringComparison.Ordinal) && path.Length <= 128 && !path.Contains("..", StringComparison.Ordinal)
+        && !path.Contains('\\') && !path.Contains(':');
+
+    protected override void Start()
+    {
+        StatePlayer = 0;
+        _oldAnimation = "";
+        smoothMovement ??= GetComponent<SmoothMovement>();
+        if (!_Animator && _Model) _Animator = _Model!.GetComponent<Animator>();
+        StartRoutine(_GetMySkin());
+    }
+
+    public System.Collections.IEnumerator _GetMySkin()
+    {
+        if (isWaitingForSkin) yield break;
+        isWaitingForSkin = true;
+        skinQueue.Enqueue(this);
+        while (true)
+        {
+            if (!this)
+            {
+                LeaveQueue();
+                yield break;
+            }
+            if (skinQueue.Count > 0 && skinQueue.Peek() == this && !IsSkinLoading)
+            {
+                IsSkinLoading = true;
+                if (!string.IsNullOrWhiteSpace(_Skin))
+                {
+                    ChangeMySkin();
+                    IsSkinLoading = false;
+                    skinQueue.Dequeue();
+                    isWaitingForSkin = false;
+                    yield break;
+                }
+                if (WebManager.instance)
+                    WebManager.instance!._SendData(WireJson.Message(MessageTypeByte.Look, null, w =>
+                    {
+                        w.WriteStartObject();
+                        w.WriteString("a", "g");
+                        w.WriteNumber("i", _PlayerID);
+                        w.WriteEndObject();
+                    }));
+                IsSkinLoading = false;
+                yield return new WaitForSeconds(1f);
+                continue;
+            }
+            yield return null;
+        }
+    }
+
+    private void LeaveQueue()
+    {
+        isWaitingForSkin = false;
+        if (!skinQueue.Contains(this)) return;
+        if (skinQueue.Peek() == this) IsSkinLoading = false;
+        skinQueue = new Queue<PlayerOnline>(skinQueue.Where(p => p != this));
+    }
+
+    public Material? LoadMaterial(string name) =>
+        (IsLookPath(name) ? Resources.LoadAsset<Material>(name) : null) ?? Resources.LoadAsset<Material>(DefaultMaterial);
+
+    public void ChangeMySkin()
+    {
+        if (!_SkinnedMeshHeadMan || !_SkinnedMeshBody) return;
+        var head = LoadMaterial(_Skin);
+        if (head == null) return;
+        var body = LoadMaterial(_Skin + "_") ?? head;
+        foreach (var r in new[] { _SkinnedMeshHeadMan, _SkinnedMeshHeadWoo })
+            if (r) r!.Material = head;
+        foreach (var r in new[] { _SkinnedMeshBody, _SkinnedMeshBodyWoo })
+            if (r) r!.Material = body;
+        if (_SkinBody.Length > 0) ChangeSkinBody();
+        if (_SkinHair.Length > 0) ChangeSkinHair();
+        if (_SkinMask.Length > 0) ChangeSkinMask();
+        ChangeMyNickName();
+    }
+
+    public void ChangeSkinBody()
+    {
+        var m = LoadMaterial(string.IsNullOrWhiteSpace(_SkinBody) ? _Skin + "_" : _SkinBody);
+        foreach (var r in new[] { _SkinnedMeshBody, _SkinnedMeshBodyWoo })
+            if (r && m != null) r!.Material = m;
+    }
+
+    public void ChangeSkinHair()
+    {
+        _Hair = Remove(_Hair);
+        string path = _SkinHair.Length > 0 ? _SkinHair : _Skin.Length > 0 ? _Skin + "_Hair" : "";
+        if (path.Length == 0) return;
+        _Hair = Attach(path, _pointHair);
+    }
+
+    public void ChangeSkinMask()
+    {
+        _Mask = Remove(_Mask);
+        if (_SkinMask.Length == 0) return;
+        _Mask = Attach(_SkinMask, _pointHat);
+    }
+
+    private GameObject? Attach(string path, Transform? point)
+    {
+        if (!IsLookPath(path) || !Resources.Exists(path))
+        {
+            Debug.LogError("no look template " + path);
+            return null;
+        }
+        var go = Resources.Spawn(path);
+        if (go == null) return null;
+        go.Transform.SetParent(point ?? Transform, false);
+        go.Transform.LocalPosition = Vector3.Zero;
+        return go;
+    }
+
+    private static GameObject? Remove(GameObject? go)
+    {
+        if (go) Destroy(go!);
+        return null;
+    }
+
+    public void ChangeMyNickName()
+    {
+        if (!NickNameObject)
+        {
+            var go = Resources.Spawn(NIckName3D.PathTemplate);
+            if (go == null) return;
+            go.Transform.SetParent(Transform, false);
+            go.Transform.LocalPosition = new Vector3(0f, 2.3f, 0f);
+            NickNameObject = go.GetComponent<NIckName3D>();
+        }
+        if (NickNameObject) NickNameObject!._NickName = _NickName;
+    }
+
+    public void Animation(string boolParameter1, string boolParameter2)
+    {
+        string joined = boolParameter1 + "_" + boolParameter2;
+        if (joined == _oldAnimation) return;
+        _oldAnimation = joined;
+        if (!_Animator) return;
+        foreach (var p in _Animator!.Parameters) _Animator.SetBool(p, false);
+        _Animator.SetBool(boolParameter1, true);
+        if (boolParameter2.Length > 0) _Animator.SetBool(boolParameter2, true);
+    }
+
+    public void _PlayerOnlineLife()
+    {
+        bool standing = Vector3.DistanceSquared(Transform.Position, _PlayerData.position) < 1e-10f
+            || (smoothMovement && !smoothMovement!.isMoving);
+        if (_ObjectIdHand == 0) Animation(standing ? "idle" : "walk", standing ? "idleTop" : "walkTop");
+        else if (_AnimTimer < Time.Now) Animation(standing ? "idleWeapon" : "walkWeapon", "");
+        else if (_AnimID == 1)
+        {
+            _AnimID = -1;
+            _oldAnimation = "";
+            Animation(standing ? "idle" : "walk", "attackTop");
+        }
+        _DestroyObjectToUpPlayer();
+    }
+
+    public void _PlayerOnlineDeath()
+    {
+        Animation("death", "");
+        _CreateObjectToUpPlayer();
+    }
+
+    public void _ObjectInHand()
+    {
+        if (_ObjectIdHand == 0)
+        {
+            _ObjectHand = Remove(_ObjectHand);
+            _ObjectIdHandLoaded = 0;
+            return;
+        }
+        if (_ObjectIdHand == _ObjectIdHandLoaded) return;
+        _ObjectHand = Remove(_ObjectHand);
+        _ObjectIdHandLoaded = _ObjectIdHand;
+        string name = WebObjectsCode.GetHandObjectFromCode(_ObjectIdHand);
+        if (name.Length == 0) return;
+        string path = Objects._GetPathObject(name);
+        if (!Resources.Exists(path)) return;
+        var go = Resources.Spawn(path);
+        if (go == null) return;
+        go.Transform.SetParent(_PointPistols ? _PointPistols!.Transform : Transform, false);
+        var item = go.GetComponent<Objects>();
+        go.Transform.LocalPosition = item ? item!._GetPositionFixWeb() : Vector3.Zero;
+        go.Transform.LocalRotation = item ? Mathx.Euler(item!._GetRotationFixWeb()) : Quaternion.Identity;
+        var box = go.GetComponent<BoxCollider>();
+        if (box) Destroy(box!);
+        _ObjectHand = go;
+    }
+
+    public void _SetTransport()
+    {
+        if (_Model) _Model!.SetActive(false);
+        if (StatePlayer == 0)
+        {
+            _Transport = Remove(_Transport);
+            if (Resources.Exists(PathDefaultCar))
+            {
+                var car = Resources.Spawn(PathDefaultCar);
+                if (car != null)
+                {
+                    car.Transform.SetParent(Transform, false);
+                    car.Transform.LocalPosition = Vector3.Zero;
+                    _Transport = car;
+                }
+            }
+        }
+        StatePlayer = 1;
+    }
+
+    /// <summary>The car look answer: that car's template, or no vehicle when the name has none.</summary>
+    public void _SetTransportUpdate(string nameTransport)
+    {
+        string path = SetupTransport.GetPath(nameTransport);
+        if (string.IsNullOrEmpty(path) || !Resources.Exists(path)) return;
+        if (_Model) _Model!.SetActive(false);
+        _Transport = Remove(_Transport);
+        var car = Resources.Spawn(path);
+        if (car == null) return;
+        car.Transform.SetParent(Transform, false);
+        car.Transform.LocalPosition = Vector3.Zero;
+        _Transport = car;
+        StatePlayer = 1;
+    }
+
+    public void _SetPeople()
+    {
+        if (_Model) _Model!.SetActive(true);
+        if (StatePlayer == 1 && _Transport)
+        {
+            var at = Transform.Position;
+            var rot = Transform.Rotation;
+            _Transport!.Transform.SetParent(null, true);
+            _Transport.Transform.Position = at;
+            _Transport.Transform.Rotation = rot;
+        }
+        StatePlayer = 0;
+    }
+
+    public void _CreateObjectToUpPlayer()
+    {
+        if (_ObjectToUpPlayer) return;
+        var go = Resources.Spawn(PathReviveBox);
+        if (go == null) return;
+        go.Transform.SetParent(Transform, false);
+        go.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        var box = go.GetComponent<WebBoxToUpPlayer>();
+        if (box) box!._PlayerOnline = this;
+        _ObjectToUpPlayer = go;
+    }
+
+    public void _DestroyObjectToUpPlayer() => _ObjectToUpPlayer = Remove(_ObjectToUpPlayer);
+
+    protected override void OnDestroy()
+    {
+        if (_Transport && _Transport!.Transform.Parent != Transform) Destroy(_Transport);
+        LeaveQueue();
+    }
+
+    internal static void _ResetStatics()
+    {
+        IsSkinLoading = false;
+        skinQueue = new Queue<PlayerOnline>();
+    }
+}
+
+/// <summary>The nickname over an avatar's head: faces the local player, hidden beyond 10 m.</summary>
+public class NIckName3D : Component
+{
+    public const string PathTemplate = "UI3D/NIckName3D";
+
+    public TextMesh3D? _TextMesh;
+    public GameObject? _gameObjectText;
+    public float _TickTime = 10f;
+    public string _NickName = "";
+
+    protected override void Update()
+    {
+        _TickTime += Time.DeltaTime;
+        if (_TickTime < 0.1234f) return;
+        _TickTime = 0f;
+        var fps = Kivamet._FPSController;
+        if (!fps) return;
+        var from = fps!.Transform.Position;
+        bool near = Vector3.Distance(from, Transform.Position) <= 10f;
+        if (_gameObjectText) _gameObjectText!.SetActive(near);
+        if (!near) return;
+        var dir = Transform.Position - from;
+        dir.Y = 0f;
+        if (dir.LengthSquared() > 1e-6f) Transform.Rotation = Mathx.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+        if (_TextMesh) _TextMesh!.Text = SetupWeb.SetupShowNickName ? _NickName : "";
+    }
+}
+
+/// <summary>The box over a dead avatar: held for 5 s it revives that player.</summary>
+public class WebBoxToUpPlayer : interactableObject
+{
+    public PlayerOnline? _PlayerOnline;
+
+    public override void _Action()
+    {
+        if (_CanvasActionWithTimer || Kivamet._LifesFull <= 0) return;
+        var go = Resources.Spawn(CanvasActionWithTimer.TemplatePath);
+        var overlay = go?.GetComponent<CanvasActionWithTimer>();
+        if (!overlay) return;
+        _CanvasActionWithTimer = overlay;
+        overlay!._interactableObject = this;
+        PlayerView.TryGetPlayerPosition(out var at);
+        overlay._Position = at;
+        overlay._Timer = 5f;
+        if (overlay._Text) overlay._Text!.Value = GameServices.FrameworkText(174);
+    }
+
+    public override void _ActionWithTimer() => StartRoutine(Revive());
+
+    private System.Collections.IEnumerator Revive()
+    {
+        yield return new WaitForSeconds(0.05f);
+        if (Kivamet._StatePlayer == StatePlayerConst._Win || Kivamet._openedWindows.Count > 0 || !_PlayerOnline) yield break;
+        RoadServices.Sound(CanvasActionWithTimer.PathClickSound, Transform.Position);
+        if (WebManager.instance) WebManager.instance!._SendData(RoomActionMessages.Revive(_PlayerOnline!._PlayerID));
+    }
+}

@@ -1,0 +1,143 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Templates of online play: the avatar, its label and revive box, the chat, the server browser and the players list.</summary>
+public static class OnlineTemplates
+{
+    private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 0.94f);
+    private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
+
+    public static readonly string[] AvatarFlags = ["idle", "idleTop", "walk", "walkTop", "idleWeapon", "walkWeapon", "attackTop", "death"];
+
+    public static void Register()
+    {
+        Resources.Register(PlayerOnline.PathTemplate, BuildAvatar);
+        Resources.Register(NIckName3D.PathTemplate, BuildNickName);
+        Resources.Register(PlayerOnline.PathReviveBox, BuildReviveBox);
+        Resources.Register(CanvasDialogsHistory.PathTemplate, BuildChatWindow);
+        Resources.Register(CanvasServers.PathItem, BuildServerRow);
+        Resources.Register(CanvasControll.PathPlayersList, BuildPlayersList);
+    }
+
+    private static GameObject BuildAvatar()
+    {
+        var root = new GameObject("PlayerOnline");
+        var model = ModelBuilder.BoxCharacter("Model", new Color(0.62f, 0.32f, 0.3f), new Color(0.93f, 0.76f, 0.62f), new Color(0.22f, 0.22f, 0.28f));
+        model.Transform.SetParent(root.Transform, false);
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = AnimatorController.ForCharacter("PlayerOnline", AvatarFlags);
+        animator.SetOnly("idle");
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = new Vector3(0.6f, 1.8f, 0.6f);
+        box.Center = new Vector3(0f, 0.9f, 0f);
+        root.AddComponent<SmoothMovement>();
+        var p = root.AddComponent<PlayerOnline>();
+        p._Model = model;
+        p._Animator = animator;
+        p._SkinnedMeshHeadMan = model.Transform.FindDeep("HeadMesh")?.GameObject.GetComponent<Renderer>();
+        p._SkinnedMeshBody = model.Transform.FindDeep("TorsoMesh")?.GameObject.GetComponent<Renderer>();
+        p._pointHat = p._pointHair = model.Transform.FindDeep(CharacterBones.Head);
+        var hand = new GameObject("PointPistols");
+        hand.Transform.SetParent(model.Transform.FindDeep(CharacterBones.ArmR) ?? root.Transform, false);
+        p._PointPistols = hand;
+        return root;
+    }
+
+    private static GameObject BuildNickName()
+    {
+        var root = new GameObject("NIckName3D");
+        var text = new GameObject("Text");
+        text.Transform.SetParent(root.Transform, false);
+        var mesh = text.AddComponent<TextMesh3D>();
+        mesh.FontSize = 32;
+        mesh.CharacterSize = 0.02f;
+        mesh.Anchor = TextAnchor.MiddleCenter;
+        var label = root.AddComponent<NIckName3D>();
+        label._TextMesh = mesh;
+        label._gameObjectText = text;
+        return root;
+    }
+
+    private static GameObject BuildReviveBox()
+    {
+        var go = ModelBuilder.Primitive(PrimitiveKind.Box, "WebBoxToUpPlayer", null, Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), new Color(0.2f, 0.85f, 0.35f));
+        go.AddComponent<BoxCollider>();
+        var box = go.AddComponent<WebBoxToUpPlayer>();
+        box._MeshRenderer = go.GetComponent<Renderer>();
+        return go;
+    }
+
+    private static GameObject BuildChatWindow()
+    {
+        var root = RoadUi.Canvas("CanvasDialogsHistory", 40);
+        var w = root.AddComponent<CanvasDialogsHistory>();
+        RoadUi.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.45f));
+        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 620);
+        RoadUi.Label(panel.Transform, "Title", "Chat", 34, 0, 270, 700, 50, Accent);
+        var content = RoadUi.Panel(panel.Transform, "Content", new Color(0f, 0f, 0f, 0.25f), 0, 40, 700, 420);
+        w._Content = content.Transform;
+        w.inputField = RoadUi.Input(panel.Transform, "InputField", -80, -230, 520, 56);
+        w.inputField.CharacterLimit = CanvasDialogsHistory.MaxLength;
+        RoadUi.Button(panel.Transform, "ButtonSend", "Send", 260, -230, 140, 56, () =>
+        {
+            w._Message = CanvasDialogsHistory.Cut(w.inputField!.Text);
+            w._SendMessage();
+        });
+        RoadUi.Button(panel.Transform, "ButtonClose", "X", 340, 270, 56, 56, w._Close);
+        return root;
+    }
+
+    private static GameObject BuildServerRow()
+    {
+        var go = new GameObject("CanvasServersItem");
+        var rt = RectTransform.Of(go);
+        rt.SizeDelta = new Vector2(700f, 64f);
+        var item = go.AddComponent<CanvasServersItem>();
+        item._Desc = RoadUi.Label(go.Transform, "TextDesc", "", 28, -90, 0, 480, 60);
+        item._Desc.Alignment = TextAnchor.MiddleLeft;
+        RoadUi.Button(go.Transform, "ButtonServerPlay", "Play", 250, 0, 160, 56, item._ClickPlay);
+        return go;
+    }
+
+    /// <summary>The server browser of the online entry: rows appear as each server answers its probe.</summary>
+    public static CanvasServers BuildServerBrowser(Action back)
+    {
+        var root = RoadUi.Canvas("CanvasServers", 30);
+        RoadUi.Stretch(root.Transform, "Backdrop", new Color(0.07f, 0.08f, 0.1f, 1f));
+        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 800, 560);
+        RoadUi.Label(panel.Transform, "Title", "Servers", 40, 0, 220, 700, 60, Accent);
+        var content = new GameObject("Content");
+        content.Transform.SetParent(panel.Transform, false);
+        RectTransform.Of(content).SizeDelta = new Vector2(760f, 360f);
+        var browser = root.AddComponent<CanvasServers>();
+        browser._Content = content.Transform;
+        browser._Refresh = RoadUi.Button(panel.Transform, "ButtonRefresh", "Refresh", -130, -220, 220, 60, browser._ButtobRefresh);
+        RoadUi.Button(panel.Transform, "ButtonBack", "Back", 130, -220, 220, 60, back);
+        return browser;
+    }
+
+    private static GameObject BuildPlayersList()
+    {
+        var root = RoadUi.Canvas("CanvasPlayersList", 40);
+        var list = root.AddComponent<CanvasPlayersList>();
+        RoadUi.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.45f));
+        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 620);
+        RoadUi.Label(panel.Transform, "Title", "Players in the room", 34, 0, 260, 700, 50, Accent);
+        var content = new GameObject("Content");
+        content.Transform.SetParent(panel.Transform, false);
+        RectTransform.Of(content).SizeDelta = new Vector2(720f, 460f);
+        list._Content = content.Transform;
+        var row = new GameObject("Row");
+        row.Transform.SetParent(content.Transform, false);
+        RectTransform.Of(row).SizeDelta = new Vector2(700f, 52f);
+        var item = row.AddComponent<CanvasPlayersListItem>();
+        item._TextNumber = RoadUi.Label(row.Transform, "TextNumber", "", 24, -310, 0, 60, 48);
+        item._TextNickName = RoadUi.Label(row.Transform, "TextNickName", "", 24, -60, 0, 420, 48);
+        item._TextNickName.Alignment = TextAnchor.MiddleLeft;
+        item._Button = RoadUi.Button(row.Transform, "ButtonBan", "Vote ban", 260, 0, 160, 46, item._BanPlayer);
+        list._DefaultItem = row;
+        RoadUi.Button(panel.Transform, "ButtonClose", "X", 340, 260, 56, 56, list._Close);
+        return root;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Globalization;
+using System.Text.Json;
+using Protocol;
+
+namespace GameServer.Rooms;
+
+/// <summary>
+/// Dropped bags and bots. A bag belongs to its room and goes to the first taker only; a bot has one
+/// driver, the only member whose frames move it.
+/// </summary>
+public sealed partial class GameHub
+{
+    private int _dropSerial;
+
+    private void OnItemDrop(Session s, JsonElement body)
+    {
+        if (s.Room is not { } room) return;
+        switch (WireJson.Text(body, "s"))
+        {
+            case "drop":
+                OnDrop(s, room, body);
+                break;
+            case "take":
+                string id = WireJson.Text(body, "e");
+                if (room.Drops.Remove(id, out var drop)) ToRoom(s, ItemDropMessages.Reply("take", s.Id, drop));
+                else s.Send(ItemDropMessages.Fail(CutText(id, 64)));
+                break;
+        }
+    }
+
+    private void OnDrop(Session s, Room room, JsonElement body)
+    {
+        if (!WireJson.TryStrictInt(body, "c", out long count) || count is < 1 or > int.MaxValue) return;
+        if (!WireJson.TryStrictInt(body, "l", out long wear) || wear is < 0 or > ItemDropMessages.MaxWear) return;
+        string item = WireJson.Text(body, "p");
+        string position = WireJson.Text(body, "v");
+        if (!ItemDropMessages.IsItemId(item) || !PackedVectorText.TryDecode(position, out _)) return;
+        if (room.Drops.Count >= Room.MaxDrops) return;
+        // the drop id is the server's: the dropper's own id prefix, unique in the room
+        string prefix = s.Id.ToString(CultureInfo.InvariantCulture) + "_";
+        string id = WireJson.Text(body, "e");
+        if (!id.StartsWith(prefix, StringComparison.Ordinal) || id.Length > 64 || room.Drops.ContainsKey(id))
+            id = prefix + "s" + (++_dropSerial).ToString(CultureInfo.InvariantCulture);
+        var entry = new DropEntry(id, s.Id, item, (int)count, (int)wear, position);
+        room.Drops[id] = entry;
+        ToRoom(s, ItemDropMessages.Reply("drop", s.Id, entry));
+    }
+
+    /// <summary>
+    /// A frame from a bot's driver moves it. The first frame of a bot the room does not know registers
+    /// it; its sender drives it unless the room has a leader that plays.
+    /// </summary>
+    private void OnBotFrame(Session s, BotFrame frame)
+    {
+        if (s.Room is not { } room || frame.BotType == BotMessages.NoType) return;
+        if (!room.Bots.TryGetValue(frame.BotId, out var bot))
+        {
+            if (room.Bots.Count >= Room.MaxBots) return;
+            bot = new RoomBot(frame.BotId, frame.BotType) { Frame = frame, Driver = room.Leader ?? s };
+            room.Bots[bot.Id] = bot;
+            ToRoom(s, BotMessages.Controller(bot.Id, bot.Driver.Id));
+            return;
+        }
+        if (bot.Driver != s) return;
+        bot.Frame = frame;
+    }
+
+    /// <summary>Hands the bots of a member who left to the room's leader, or to the first member left.</summary>
+    private static void ReassignBots(Room room, Session gone)
+    {
+        Session? heir = room.Leader ?? room.Members.FirstOrDefault();
+        foreach (var bot in room.Bots.Values)
+        {
+            if (bot.Driver != gone) continue;
+            bot.Driver = heir;
+            if (heir == null) continue;
+            var named = BotMessages.Controller(bot.Id, heir.Id);
+            foreach (var m in room.Members) m.Send(named);
+        }
+    }
+
+    /// <summary>A member who joins learns who drives each bot and which bags lie about.</summary>
+    private static void Welcome(Session s, Room room)
+    {
+        foreach (var bot in room.Bots.Values)
+        {
+            bot.Driver ??= s;
+            s.Send(BotMessages.Controller(bot.Id, bot.Driver.Id));
+        }
+        foreach (var d in room.Drops.Values) s.Send(ItemDropMessages.Reply("drop", d.Dropper, d));
+    }
+}

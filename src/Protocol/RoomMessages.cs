@@ -1,0 +1,188 @@
+using System.Text.Json;
+
+namespace Protocol;
+
+/// <summary>A dropped bag as the server keeps it and announces it (kind 8).</summary>
+public readonly record struct DropEntry(string DropId, int Dropper, string Item, int Count, int Wear, string Position);
+
+/// <summary>Kind 8 both ways: a drop or a take from a client, and "drop", "take" or "fail" from the server.</summary>
+public static class ItemDropMessages
+{
+    public const int MaxWear = 10000;
+
+    public static byte[] Drop(int self, string dropId, string item, int count, int wear, string position) =>
+        WireJson.Message(MessageTypeByte.ItemDrop, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("i", self);
+            w.WriteString("e", dropId);
+            w.WriteString("p", item);
+            w.WriteNumber("c", count);
+            w.WriteNumber("l", wear);
+            w.WriteString("v", position);
+            w.WriteString("s", "drop");
+            w.WriteEndObject();
+        });
+
+    public static byte[] Take(int self, string dropId) =>
+        WireJson.Message(MessageTypeByte.ItemDrop, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("i", self);
+            w.WriteString("e", dropId);
+            w.WriteString("s", "take");
+            w.WriteEndObject();
+        });
+
+    /// <summary>The server's reply: "drop" to the room, "take" with the taker's id to the room.</summary>
+    public static byte[] Reply(string state, int who, in DropEntry d)
+    {
+        var e = d;
+        return WireJson.Message(MessageTypeByte.ItemDrop, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteString("e", e.DropId);
+            w.WriteString("s", state);
+            w.WriteNumber("i", who);
+            w.WriteString("p", e.Item);
+            w.WriteNumber("c", e.Count);
+            w.WriteNumber("l", e.Wear);
+            w.WriteString("v", e.Position);
+            w.WriteEndObject();
+        });
+    }
+
+    public static byte[] Fail(string dropId) =>
+        WireJson.Message(MessageTypeByte.ItemDrop, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteString("e", dropId);
+            w.WriteString("s", "fail");
+            w.WriteEndObject();
+        });
+
+    /// <summary>Item ids as the catalogue keys them: letters, digits and underscores.</summary>
+    public static bool IsItemId(string id) =>
+        id.Length is > 0 and <= 64 && !id.AsSpan().ContainsAnyExcept("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789_");
+}
+
+/// <summary>One bot of the room's list (kind 3 from the server).</summary>
+public readonly record struct BotListEntry(int Id, short X, short Y, short Z, byte Heading, short Type);
+
+/// <summary>The server's bot list, driver naming (kind 5) and bot animation (kind 6).</summary>
+public static class BotMessages
+{
+    public const short NoType = 32767;
+
+    public static byte[] List(IEnumerable<BotListEntry> bots) =>
+        WireJson.Message(MessageTypeByte.BotFrame, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("bots");
+            foreach (var b in bots)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("i", b.Id);
+                w.WriteNumber("x", b.X);
+                w.WriteNumber("y", b.Y);
+                w.WriteNumber("z", b.Z);
+                w.WriteNumber("r", b.Heading);
+                w.WriteNumber("t", b.Type);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        });
+
+    /// <summary>The entries of a list; null without a "bots" array.</summary>
+    public static List<BotListEntry>? DecodeList(ReadOnlySpan<byte> message)
+    {
+        if (!WireJson.TryParseObject(WireJson.Body(message, false), out var root)) return null;
+        if (!root.TryGetProperty("bots", out var arr) || arr.ValueKind != JsonValueKind.Array) return null;
+        var list = new List<BotListEntry>();
+        foreach (var e in arr.EnumerateArray())
+            list.Add(new BotListEntry(unchecked((int)WireJson.Int(e, "i")), unchecked((short)WireJson.Int(e, "x")),
+                unchecked((short)WireJson.Int(e, "y")), unchecked((short)WireJson.Int(e, "z")),
+                unchecked((byte)WireJson.Int(e, "r")), unchecked((short)WireJson.Int(e, "t"))));
+        return list;
+    }
+
+    public static byte[] Controller(int bot, int driver) =>
+        WireJson.Message(MessageTypeByte.BotController, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("b", bot);
+            w.WriteNumber("p", driver);
+            w.WriteEndObject();
+        });
+}
+
+/// <summary>The room message 'j': an action and its details as nested JSON text.</summary>
+public static class RoomActionMessages
+{
+    public static byte[] Action(string action, Action<Utf8JsonWriter> details) =>
+        WireJson.Message(MessageTypeByte.RoomAction, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteString("a", action);
+            WireJson.WriteNested(w, "d", details);
+            w.WriteEndObject();
+        });
+
+    public static byte[] Lifes(string action, int id, int lifes) =>
+        Action(action, i =>
+        {
+            i.WriteStartObject();
+            i.WriteNumber("i", id);
+            i.WriteNumber("l", lifes);
+            i.WriteEndObject();
+        });
+
+    public static byte[] GetBot(int bot) =>
+        Action("getBot", i =>
+        {
+            i.WriteStartObject();
+            i.WriteNumber("i", bot);
+            i.WriteEndObject();
+        });
+
+    /// <summary>Chat line {"i","n","m","t","e"} and "c" only when it is not white.</summary>
+    public static byte[] Chat(int self, string nickname, string text, string kind, string emoji, string colour) =>
+        WireJson.Message(MessageTypeByte.Chat, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("i", self);
+            w.WriteString("n", nickname);
+            w.WriteString("m", text);
+            w.WriteString("t", kind);
+            w.WriteString("e", emoji);
+            if (colour.Length > 0 && colour != "#FFFFFF") w.WriteString("c", colour);
+            w.WriteEndObject();
+        });
+
+    public static byte[] Hit(int target, double damage) =>
+        WireJson.Message(MessageTypeByte.Hit, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("i", target);
+            w.WriteNumber("u", damage);
+            w.WriteEndObject();
+        });
+
+    public static byte[] Revive(int target) =>
+        WireJson.Message(MessageTypeByte.Revive, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("i", target);
+            w.WriteEndObject();
+        });
+
+    public static byte[] ObjectSync(int objectId, Action<Utf8JsonWriter> details) =>
+        WireJson.Message(MessageTypeByte.ObjectSync, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("i", objectId);
+            WireJson.WriteNested(w, "d", details);
+            w.WriteEndObject();
+        });
+}

@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Reflection;
+using System.Runtime.Loader;
+using Engine;
+using Game;
+
+namespace GameServer.Tests.EndToEnd;
+
+/// <summary>
+/// A whole game client in a scene of online play (the player, the HUD and the online singletons),
+/// in its own load context so that several run side by side; driven by plain text commands.
+/// </summary>
+public sealed class OnlinePlayClient : IDisposable
+{
+    private static readonly HashSet<string> Own = new(StringComparer.Ordinal) { "Engine", "Game", "Protocol", "GameServer.Tests" };
+
+    private sealed class Context() : AssemblyLoadContext("online play client", isCollectible: true)
+    {
+        protected override Assembly? Load(AssemblyName name) =>
+            Own.Contains(name.Name ?? "") ? LoadFromAssemblyPath(Path.Combine(AppContext.BaseDirectory, name.Name + ".dll")) : null;
+    }
+
+    private readonly Context _context = new();
+    private readonly Func<string, string> _command;
+    private bool _stopped;
+
+    public OnlinePlayClient(LiveServer server, string account, string nickname, string scene = Driver.Yard)
+    {
+        var asm = _context.LoadFromAssemblyName(new AssemblyName("GameServer.Tests"));
+        var driver = asm.GetType(typeof(Driver).FullName!)!;
+        _command = (Func<string, string>)driver.GetMethod(nameof(Driver.Start))!
+            .Invoke(null, [server.Address, server.CertificateFile, account, nickname, scene])!;
+    }
+
+    public string Do(string command) => _command(command);
+    public void Step() => _command("step");
+    public int Id => int.Parse(_command("id"), CultureInfo.InvariantCulture);
+
+    public void Dispose()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        _command("stop");
+        _context.Unload();
+    }
+
+    /// <summary>Runs inside the load context.</summary>
+    public static class Driver
+    {
+        public const string Yard = "OnlineYard";
+        public const int BotType = 3;
+        public const int DoorId = 501;
+
+        public static Func<string, string> Start(string address, string certificateFile, string account, string nickname, string scene)
+        {
+            string dataDir = Path.Combine(Path.GetTempPath(), "he-online-e2e", Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dataDir);
+            File.WriteAllText(Path.Combine(dataDir, GameSettings.FileName),
+                "{\"serverCertificate\":" + System.Text.Json.JsonSerializer.Serialize(certificateFile) + "}");
+            Engine.Debug.EchoToStderr = false;
+            var host = new HeadlessHost(new HostOptions { DataFolder = dataDir, LogToFile = false });
+            GameTestState.ResetAll();
+            GameBoot.Register();
+            // a room with bots that live (the game's own online scenes show theirs dead)
+            SceneManager.Register(Yard, s =>
+            {
+                WalkAroundScene.Build(s);
+                OnlineBoot.OnlineSingletons();
+                var door = ModelBuilder.Primitive(PrimitiveKind.Box, "Door", null, new Vector3(2f, 1f, 6f), new Vector3(1f, 2f, 0.1f), Color.Gray);
+                door.AddComponent<BoxCollider>();
+                door.AddComponent<ObjectId>()._id = DoorId;
+                door.AddComponent<Door>();
+            });
+            Resources.Register(WebBotsManager.TemplateOf(BotType), () =>
+            {
+                var go = ModelBuilder.Primitive(PrimitiveKind.Box, "Bot", null, Vector3.Zero, new Vector3(0.6f, 1.8f, 0.6f), Color.Red);
+                var bot = go.AddComponent<Bots>();
+                bot._valueLifes = 100;
+                var sender = go.AddComponent<BotSendData>();
+                sender._Bot = bot;
+                sender._TypeBot = BotType;
+                return go;
+            });
+            SetupWeb._Servers["1"] = address;
+            SetupWeb._ServerSelect = "1";
+            WebManager.playerIdGlobal = account;
+            host.LoadScene(scene);
+            host.Step();
+            Kivamet._NickNamePlayer = nickname; // after the level start, which loads the saved one
+
+            return command =>
+            {
+                var parts = command.Split(' ');
+                switch (parts[0])
+                {
+                    case "stop":
+                        if (WebManager.instance) EngineObject.DestroyImmediate(WebManager.instance!.GameObject);
+                        host.Dispose();
+                        GameTestState.ResetAll();
+                        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+                        return "";
+                    case "step":
+                        host.Step();
+                        return "";
+                    case "id":
+                        return WebManager.playerId.ToString(CultureInfo.InvariantCulture);
+                    case "leader":
+                        return WebManager._isLeader ? "1" : "0";
+                    case "pos":
+                        Kivamet._FPSController!._SetPosition(new Vector3(F(parts[1]), F(parts[2]), F(parts[3])));
+                        return "";
+                    case "avatars":
+                        return Avatars();
+                    case "chat":
+                    {
+                        var w = Resources.Spawn(CanvasDialogsHistory.PathTemplate)!.GetComponent<CanvasDialogsHistory>()!;
+                        host.Step();
+                        w._Message = command[5..];
+                        w._SendMessage();
+                        host.Step();
+                        return "";
+                    }
+                    case "history":
+                        return string.Join("|", CanvasDialogsHistory._History ?? new List<string>());
+                    case "hit":
+                    {
+                        var avatar = WebPlayersManager.instance!.GetPlayerObject(int.Parse(parts[1], CultureInfo.InvariantCulture));
+                        var zone = avatar ? avatar!.GetComponent<Damage>() : null;
+                        if (!zone) return "no zone";
+                        zone!._SetDamage(F(parts[2]), avatar!.Transform.Position, "");
+                        return "";
+                    }
+                    case "opendoor":
+                    {
+                        var door = ObjectId._ObjectIdDict[DoorId].GetComponent<Door>()!;
+                        door.StartRoutine(door.OpenClose());
+                        door.WebSendData();
+                        return "";
+                    }
+                    case "door":
+                        return ObjectId._ObjectIdDict[DoorId].GetComponent<Door>()!.Open ? "open" : "closed";
+                    case "drop":
+                        WebManager.instance!._SendData(global::Protocol.ItemDropMessages.Drop(WebManager.playerId, WebManager.playerId + "_" + parts[1], parts[2], 1, 9000, "0|0|0"));
+                        return "";
+                    case "bags":
+                        return ItemDropQueue.instance ? string.Join(",", ItemDropQueue.instance!.itemsDictionary.Keys) : "";
+                    case "take":
+                        WebManager.instance!._SendData(global::Protocol.ItemDropMessages.Take(WebManager.playerId, parts[1]));
+                        return "";
+                    case "count":
+                        return BackPackService._GetItemCount(parts[1]).ToString(CultureInfo.InvariantCulture);
+                    case "lifes":
+                        return Kivamet._LifesFull.ToString(CultureInfo.InvariantCulture);
+                    case "setlifes":
+                        Kivamet._LifesFull = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                        return "";
+                    case "revive":
+                    {
+                        var avatar = WebPlayersManager.instance!.GetPlayerObject(int.Parse(parts[1], CultureInfo.InvariantCulture));
+                        var box = avatar ? avatar!.GetComponentInChildren<WebBoxToUpPlayer>() : null;
+                        if (!box) return "no box";
+                        box!._ActionWithTimer();
+                        return "";
+                    }
+                    case "bot":
+                    {
+                        var go = Resources.Spawn(WebBotsManager.TemplateOf(BotType))!;
+                        go.Transform.Position = new Vector3(F(parts[2]), 0f, F(parts[3]));
+                        var sender = go.GetComponent<BotSendData>()!;
+                        sender._IdBot = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                        sender.isLeaderControll = true; // a scene bot makes itself known with one frame
+                        return "";
+                    }
+                    case "movebot":
+                    {
+                        var b = WebBotsManager.instance!.bots[int.Parse(parts[1], CultureInfo.InvariantCulture)];
+                        b.botObject!.Transform.Position = new Vector3(F(parts[2]), 0f, F(parts[3]));
+                        return "";
+                    }
+                    case "botat":
+                    {
+                        if (!WebBotsManager.instance!.bots.TryGetValue(int.Parse(parts[1], CultureInfo.InvariantCulture), out var b) || !b.botObject) return "none";
+                        var p = b.botObject!.Transform.Position;
+                        return string.Join(" ", S(p.X), S(p.Z), b.botSendData!._IdPlayerOnline.ToString(CultureInfo.InvariantCulture));
+                    }
+                    default:
+                        return "unknown " + parts[0];
+                }
+            };
+        }
+
+        private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+        private static string S(float f) => f.ToString("0.00", CultureInfo.InvariantCulture);
+
+        /// <summary>"id x z nickname lifes dead" per avatar, joined by ";".</summary>
+        private static string Avatars()
+        {
+            var list = new List<string>();
+            foreach (var (id, d) in WebPlayersManager.instance!.players)
+            {
+                if (!d.playerOnline) continue;
+                var p = d.playerOnline!;
+                var at = p.Transform.Position;
+                list.Add(string.Join(" ", id.ToString(CultureInfo.InvariantCulture), S(at.X), S(at.Z), p._NickName,
+                    p._Lifes.ToString(CultureInfo.InvariantCulture), p._ObjectToUpPlayer ? "dead" : "alive"));
+            }
+            return string.Join(";", list);
+        }
+    }
+}
