@@ -17,6 +17,11 @@ using var host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(Pa
 GameTestState.ResetAll();
 GameBoot.Register();
 Kivamet._Device = "desktop";
+if (args.Contains("--suite") && args.SkipWhile(a => a != "--suite").Skip(1).FirstOrDefault() == "house")
+{
+    HouseBench(host, frames);
+    return;
+}
 
 SceneManager.Register("BenchRoom", _ =>
 {
@@ -77,6 +82,41 @@ Console.WriteLine($"player + HUD + {characters} characters with hit zones, frame
 Console.WriteLine($"time per frame: {sw.Elapsed.TotalMilliseconds / frames:F4} ms (target under 0.3 ms)");
 Console.WriteLine($"allocated per frame: {(double)alloc / frames:F1} bytes; gen0 collections: {GC.CollectionCount(0) - gc0}");
 Console.WriteLine($"player health {Kivamet._LifesFull}, characters on the scene list {Kivamet._BotsOnScene!.Count}");
+
+// The level "Game" in "hard": the house, the player walking in circles in the hall and both
+// hunters patrolling with their sight rays (the player hidden, so no catch pauses the game).
+static void HouseBench(HeadlessHost host, int frames)
+{
+    Kivamet._GameMode = "hard";
+    Rand.Seed(7);
+    host.LoadScene("Game");
+    host.RunFor(9f);
+    Kivamet._FPSController!._SetPosition(new Vector3(6f, 0f, 8f));
+    Kivamet._StatePlayer = StatePlayerConst._Hide;
+    InputFeed.KeyDown(KeyCode.W);
+    host.RunFrames(600);
+    const int perRound = 500;
+    int rounds = Math.Max(5, frames / perRound);
+    var times = new double[rounds];
+    long alloc0 = GC.GetAllocatedBytesForCurrentThread();
+    for (int r = 0; r < rounds; r++)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        for (int f = 0; f < perRound; f++)
+        {
+            InputFeed.MouseDelta(new Vector2(3f, 0f));
+            host.Step();
+        }
+        times[r] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / perRound;
+    }
+    long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
+    Array.Sort(times);
+    var hunters = EngineObject.FindObjectsOfType<HunterBots>();
+    Console.WriteLine($"house in hard: player + {hunters.Count} hunters, {rounds} rounds of {perRound} frames");
+    Console.WriteLine($"time per frame: median {times[rounds / 2]:F4} ms, best {times[0]:F4} ms (target under 0.5 ms)");
+    Console.WriteLine($"allocated per frame: {(double)alloc / (rounds * perRound):F1} bytes");
+    Console.WriteLine($"hunter states: {string.Join(", ", hunters.Select(h => h.GetType().Name + " " + h._State))}");
+}
 
 static GameObject Solid(string name, Vector3 centre, Vector3 size)
 {

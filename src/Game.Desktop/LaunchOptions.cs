@@ -40,7 +40,8 @@ public sealed class LaunchOptions
           --headless          run with no window (fixed step, as fast as it goes)
           --data DIR          persistent data folder (save store, log)
           --scene NAME        start at that scene instead of the first ("Demo": the window host's demo room,
-                              "WalkAround": a room to try the player in)
+                              "WalkAround": a room to try the player in, "Drive": a road with a car, a phone box
+                              and a man who talks)
           --language NAME     start in that language, as if the system were set to it: English, German, Russian,
                               French, Chinese, Japanese, Hindi, Polish, Korean, Spanish, Turkish, Indonesian,
                               Arabic, Portuguese, Italian (or ChineseSimplified, ChineseTraditional)

@@ -410,6 +410,11 @@ public sealed class SceneRenderer : HostPart
 /// <summary>GPU targets of the engine's render textures, made on first use and freed when the texture is released.</summary>
 public static class RenderTargets
 {
+    private static int _live;
+
+    /// <summary>GPU targets made and not yet freed (a leak of texture memory shows up here).</summary>
+    public static int LiveCount => Volatile.Read(ref _live);
+
     private sealed class Handle(RRenderTexture target) : IDisposable
     {
         public RRenderTexture Target = target;
@@ -419,6 +424,7 @@ public static class RenderTargets
         {
             if (Disposed) return;
             Disposed = true;
+            Interlocked.Decrement(ref _live);
             if (RL.IsWindowReady()) RL.UnloadRenderTexture(Target);
         }
     }
@@ -429,6 +435,7 @@ public static class RenderTargets
         var rt = RL.LoadRenderTexture(texture.Width, texture.Height);
         RL.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
         texture.HostHandle = new Handle(rt);
+        Interlocked.Increment(ref _live);
         return rt;
     }
 

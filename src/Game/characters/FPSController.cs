@@ -395,9 +395,15 @@ public partial class FPSController : Bots
     /// <summary>Lets go of both sticks and the held movement keys, so nothing walks on under a window.</summary>
     public void _ResetControllMove()
     {
+        ClearKivametFingers();
+        StateW = StateS = StateA = StateD = 0;
+    }
+
+    /// <summary>Lets go of both sticks only (the container window keeps the held keys while it is open).</summary>
+    public void ClearKivametFingers()
+    {
         if (MoveJoystick2) MoveJoystick2!.Release();
         if (MoveJoystick) MoveJoystick!.Release();
-        StateW = StateS = StateA = StateD = 0;
     }
 
     /// <summary>One true flag; idle and walk take their armed forms while something is in hand.</summary>

@@ -316,7 +316,7 @@ public class ModelSounds : Component
         var manager = DetectModelsSteps.instance;
         if (manager)
         {
-            manager!._stepSources.Add(this);
+            manager!.modelsSounds.Add(this);
             _registered = true;
         }
         _nextStep = Rand.RangeInclusive(0, 3);
@@ -324,7 +324,7 @@ public class ModelSounds : Component
 
     protected override void OnDestroy()
     {
-        if (_registered && DetectModelsSteps.instance) DetectModelsSteps.instance!._stepSources.Remove(this);
+        if (_registered && DetectModelsSteps.instance) DetectModelsSteps.instance!.modelsSounds.Remove(this);
     }
 
     public static string StepPrefix(string floor) => floor switch
@@ -348,7 +348,7 @@ public class ModelSounds : Component
         if (!manager || !PrefabS.instance) return;
         _nextStep = (_nextStep + 1) % 4;
         var step = PrefabS.instance!.GetFromPool(StepPrefix(_NameFloor) + StepName(_nextStep), Transform.Position, Quaternion.Identity);
-        if (step) manager!._trackedObjects.Add(step!);
+        if (step) manager!.AddTrackedObject(step!);
     }
 
     private static readonly string[] StepNames = { "0", "1", "2", "3" };

@@ -28,8 +28,10 @@ public static class GameBoot
         LocalisationBoot.Register();
         ItemsBoot.Register();
         CharactersBoot.Register();
+        BehavioursBoot.Register();
         RoadBoot.Register();
         ServicesBoot.Register();
         OnlineBoot.Register();
+        WorldBoot.Register();
     }
 }

@@ -25,7 +25,7 @@ public static class GameTestState
         SetupTrader._ResetStatics();
         SetupAchivments._ResetStatics();
 
-        DetectModelsSteps.instance = null;
+        BehavioursBoot._ResetStatics();
         Dialogs._isShowDialog = false;
         WebManager._ResetStatics();
         WebSocketClient._ResetStatics();
@@ -39,5 +39,6 @@ public static class GameTestState
         LocalisationBoot._ResetStatics();
         ItemsBoot.ResetStatics();
         ServicesBoot.ResetStatics();
+        WorldBoot._ResetStatics();
     }
 }

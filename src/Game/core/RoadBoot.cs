@@ -11,7 +11,6 @@ public static class RoadBoot
         SceneManager.Register("Main", _ => Bootstrap("Main", menu: true).AddComponent<MainSceneController>());
         SceneManager.Register("GameMode", _ => Bootstrap("GameMode", menu: true).AddComponent<GameModeKivamet>());
         SceneManager.Register("Promo", _ => Bootstrap("Promo", menu: true).AddComponent<PromoStandIn>());
-        SceneManager.Register("Game", _ => Bootstrap("Game", menu: false).AddComponent<LevelStandIn>());
         SceneManager.Register("GameOver", _ => Bootstrap("GameOver", menu: true).AddComponent<ControllerGameOver>());
         SceneManager.Register("Win", _ => Bootstrap("Win", menu: true).AddComponent<ControllerSceneWin>());
         RoadTemplates.Register();

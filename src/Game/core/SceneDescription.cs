@@ -14,20 +14,27 @@ namespace Game;
 /// "navIgnore", "obstacle", "active", "components". A component is {"type": class name, field or
 /// property: value}; a value "@Name" is the scene object of that name (or its component of the
 /// member's type). Data only: classes are the game's and the engine's component types, members
-/// are plain values or object references; anything else is refused with a message.
+/// are plain values or object references; anything else is refused with a message. The game's own
+/// levels are read with a list for what is missing: a component class or template the game does not
+/// have yet is noted there and left out, so its place stays in the data until it exists.
 /// </summary>
 public static class SceneDescription
 {
     /// <summary>A checked description: its scene name and the document.</summary>
     public sealed class Parsed
     {
-        internal Parsed(string name, JsonElement root) { Name = name; Root = root; }
+        internal Parsed(string name, JsonElement root, bool partial) { Name = name; Root = root; Partial = partial; }
         public string Name { get; }
         internal JsonElement Root { get; }
+        internal bool Partial { get; }
     }
 
-    /// <summary>Reads and checks a description; the exception's message says what is wrong.</summary>
-    public static Parsed Parse(ReadOnlySpan<byte> json)
+    /// <summary>
+    /// Reads and checks a description; the exception's message says what is wrong. With
+    /// <paramref name="missing"/>, component classes and templates the game lacks are listed there
+    /// and left out instead.
+    /// </summary>
+    public static Parsed Parse(ReadOnlySpan<byte> json, List<string>? missing = null)
     {
         JsonElement root;
         try
@@ -56,17 +63,17 @@ public static class SceneDescription
         var names = new HashSet<string>(StringComparer.Ordinal);
         var refs = new List<(string Where, string Target, Type Type)>();
         var types = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        foreach (var o in objects.EnumerateArray()) CheckObject(o, names, refs, types);
+        foreach (var o in objects.EnumerateArray()) CheckObject(o, names, refs, types, missing);
         foreach (var (where, target, type) in refs)
         {
             if (!names.Contains(target)) throw new InvalidDataException($"{where}: no object '{target}' in the scene");
             if (typeof(Component).IsAssignableFrom(type) && !(types.TryGetValue(target, out var has) && has.Any(type.IsAssignableFrom)))
                 throw new InvalidDataException($"{where}: '{target}' has no {type.Name}");
         }
-        return new Parsed(name, root);
+        return new Parsed(name, root, missing != null);
     }
 
-    private static void CheckObject(JsonElement o, HashSet<string> names, List<(string, string, Type)> refs, Dictionary<string, List<Type>> types)
+    private static void CheckObject(JsonElement o, HashSet<string> names, List<(string, string, Type)> refs, Dictionary<string, List<Type>> types, List<string>? missing)
     {
         if (o.ValueKind != JsonValueKind.Object) throw new InvalidDataException("an object of the scene is not a JSON object");
         string name = Str(o, "name") ?? throw new InvalidDataException($"an object after '{names.LastOrDefault()}' has no name");
@@ -82,7 +89,11 @@ public static class SceneDescription
         if (o.TryGetProperty("template", out var t))
         {
             string path = t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
-            if (!Resources.Exists(path)) throw new InvalidDataException($"{name}: the game has no template '{path}'");
+            if (!Resources.Exists(path))
+            {
+                if (missing == null) throw new InvalidDataException($"{name}: the game has no template '{path}'");
+                if (!missing.Contains(path)) missing.Add(path);
+            }
         }
         if (o.TryGetProperty("layer", out var layer) && (layer.ValueKind != JsonValueKind.String || Layers.NameToLayer(layer.GetString()!) < 0))
             throw new InvalidDataException($"{name}: unknown layer");
@@ -91,11 +102,23 @@ public static class SceneDescription
                 throw new InvalidDataException($"{name}: \"{key}\" is not true or false");
         var own = new List<Type>();
         types[name] = own;
+        // what a box or a trigger box brings with it can be referred to as well
+        if (o.TryGetProperty("box", out _))
+        {
+            own.Add(typeof(MeshRenderer));
+            if (collider != "none") own.Add(typeof(BoxCollider));
+        }
+        else if (o.TryGetProperty("trigger", out _) && !o.TryGetProperty("template", out _)) own.Add(typeof(BoxCollider));
         if (!o.TryGetProperty("components", out var comps)) return;
         if (comps.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{name}: \"components\" is not a list");
         foreach (var comp in comps.EnumerateArray())
         {
             if (comp.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{name}: a component is not a JSON object");
+            if (missing != null && FindComponentType(Str(comp, "type")) == null && !string.IsNullOrEmpty(Str(comp, "type")))
+            {
+                if (!missing.Contains(Str(comp, "type")!)) missing.Add(Str(comp, "type")!);
+                continue;
+            }
             var type = ComponentType(Str(comp, "type"), name);
             own.Add(type);
             foreach (var f in comp.EnumerateObject())
@@ -136,6 +159,7 @@ public static class SceneDescription
             if (!o.TryGetProperty("components", out var comps)) continue;
             foreach (var comp in comps.EnumerateArray())
             {
+                if (scene.Partial && FindComponentType(Str(comp, "type")) == null) continue;
                 var type = ComponentType(Str(comp, "type"), go.Name);
                 var c = go.GetComponent(type) ?? go.AddComponent(type);
                 foreach (var f in comp.EnumerateObject())
@@ -209,11 +233,16 @@ public static class SceneDescription
     public static Type ComponentType(string? name, string where)
     {
         if (string.IsNullOrEmpty(name)) throw new InvalidDataException($"{where}: a component has no type");
+        return FindComponentType(name) ?? throw new InvalidDataException($"{where}: '{name}' is not a component type of the game");
+    }
+
+    private static Type? FindComponentType(string? name)
+    {
         foreach (var asm in Allowed)
             foreach (var t in asm.GetExportedTypes())
                 if (t.Name == name && typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.IsGenericType && t.GetConstructor(Type.EmptyTypes) != null)
                     return t;
-        throw new InvalidDataException($"{where}: '{name}' is not a component type of the game");
+        return null;
     }
 
     private static MemberInfo Member(Type type, string name, string where)

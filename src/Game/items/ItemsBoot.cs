@@ -13,6 +13,8 @@ public static class ItemsBoot
         PlayerHooks.BackPackOpen = () => BackPack.instance;
         PlayerHooks.BackPackMass = () => BackPack.MassBackPack;
         ItemTemplates.Register();
+        WorldObjectTemplates.Register();
+        ObjectsRoom.Register();
     }
 
     /// <summary>Puts the statics of persistence, the registry and the item lists back to their start values (tests).</summary>
@@ -28,5 +30,6 @@ public static class ItemsBoot
         CanvasBackPackObjectUse._ResetStatics();
         ItemIcons._ResetStatics();
         ItemDropQueue._ResetStatics();
+        CanvasObjectToOpen.instance = null;
     }
 }

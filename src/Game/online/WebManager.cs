@@ -213,7 +213,7 @@ public class WebManager : Component
         {
             case "user_stats": ApplyUserStats(root); break;
             case "user_ban": BanStep(root); break;
-            // "user_cars" belongs to the owned cars, which arrive with the cars
+            case "user_cars": PlayerCars._GetUserCars(data); break;
         }
     }
 

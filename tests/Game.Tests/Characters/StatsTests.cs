@@ -86,9 +86,9 @@ public class StatsTests : PlayerTest
         Room();
         var s = Walker(new Vector3(1, 0, 0), floor);
         s._nextStep = 3;
-        int before = DetectModelsSteps.instance!._trackedObjects.Count;
+        int before = DetectModelsSteps.instance!.trackedObjects.Count;
         for (int i = 0; i < 4; i++) { s._Step(); Host.Step(); }
-        var tracked = DetectModelsSteps.instance._trackedObjects.Skip(before).ToList();
+        var tracked = DetectModelsSteps.instance.trackedObjects.Skip(before).ToList();
         Assert.Equal(4, tracked.Count);
         Assert.Equal(3, s._nextStep);
         Assert.Equal("Sounds/Standart/Steps/" + folder + "/step", ModelSounds.StepPrefix(floor));
@@ -103,14 +103,14 @@ public class StatsTests : PlayerTest
         far.checkDistanceToPlayer = true;
         var near = Walker(new Vector3(14.9f, -0.1f, 0), "Wood");
         near.checkDistanceToPlayer = true;
-        int before = DetectModelsSteps.instance!._trackedObjects.Count;
+        int before = DetectModelsSteps.instance!.trackedObjects.Count;
         far._Step();
-        Assert.Equal(before, DetectModelsSteps.instance._trackedObjects.Count);
+        Assert.Equal(before, DetectModelsSteps.instance.trackedObjects.Count);
         near._Step();
-        Assert.Equal(before + 1, DetectModelsSteps.instance._trackedObjects.Count);
+        Assert.Equal(before + 1, DetectModelsSteps.instance.trackedObjects.Count);
         Kivamet._openedWindows.Add(new GameObject("Window"));
         near._Step();
-        Assert.Equal(before + 1, DetectModelsSteps.instance._trackedObjects.Count);
+        Assert.Equal(before + 1, DetectModelsSteps.instance.trackedObjects.Count);
     }
 
     private MySkin Model(bool onPlayer)

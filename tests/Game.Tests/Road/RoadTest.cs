@@ -37,6 +37,15 @@ public abstract class RoadGameTest : GameTest
     }
 
     /// <summary>Runs until the element is shown, then one frame more (its texts are put in place when it starts).</summary>
+    /// <summary>Escape in the level frees the locked cursor, so its buttons can be clicked.</summary>
+    protected void FreeLevelCursor()
+    {
+        InputFeed.KeyDown(KeyCode.Escape);
+        Host.Step();
+        InputFeed.KeyUp(KeyCode.Escape);
+        Host.Step();
+    }
+
     protected void Shown(string element, float max = 10f)
     {
         Assert.True(Host.RunUntil(() => UI.Find<RectTransform>(element) != null, max), $"'{element}' not shown in '{Active}'");

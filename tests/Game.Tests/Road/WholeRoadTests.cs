@@ -38,13 +38,13 @@ public class WholeRoadTests : RoadGameTest
             Shown("ButtonSkip");
             Ui.Click("ButtonSkip");
             Reach("Game");
-            Shown("Caption");
             Assert.Equal(mode, Kivamet._GameMode);
-            Assert.Contains("level comes here", UI.Find<Text>("Caption")!.Value);
+            Assert.NotNull(GameObject.Find("Floor_Hall"));
 
             // back to the menu from the level's settings window
             Shown("ButtonSetup");
             Host.RunFor(0.5f);
+            FreeLevelCursor();
             Ui.Click("ButtonSetup");
             Shown("ButtonMainMenu");
             Ui.Click("ButtonMainMenu");

@@ -38,6 +38,7 @@ public class WorldTapTests : RoadGameTest
     public void Taps_are_refused_while_a_window_is_open_and_for_0_4_s_after_it_closed()
     {
         Assert.Equal(1, Tap());
+        FreeLevelCursor();
         Ui.Click("ButtonSetup");
         Shown("ButtonClose");
         Host.RunFor(1f);

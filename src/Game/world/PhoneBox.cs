@@ -1,0 +1,189 @@
+using System.Collections;
+using System.Text.Json;
+using Engine;
+
+namespace Game;
+
+/// <summary>The car models the player owns on the server; the list only grows for the process.</summary>
+public static class PlayerCars
+{
+    public static Dictionary<string, int>? Cars;
+    /// <summary>The server's list arrived since the phone box window asked.</summary>
+    public static bool isGet;
+
+    public static void AddOrUpdateSkill(string CarName)
+    {
+        Cars ??= new Dictionary<string, int>(StringComparer.Ordinal);
+        Cars[CarName ?? ""] = 1;
+    }
+
+    /// <summary>The "user_cars" reply of kind 14: each car's "model" joins the list, then the list counts as arrived.</summary>
+    public static void _GetUserCars(byte[] data)
+    {
+        if (data == null || data.Length < 2) return;
+        try
+        {
+            using var doc = JsonDocument.Parse(data.AsMemory(1));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return;
+            if (!root.TryGetProperty("action", out var a) || a.ValueKind != JsonValueKind.String || a.GetString() != "user_cars") return;
+            if (root.TryGetProperty("cars", out var cars) && cars.ValueKind == JsonValueKind.Array)
+                foreach (var car in cars.EnumerateArray())
+                    if (car.ValueKind == JsonValueKind.Object && car.TryGetProperty("model", out var m) && m.ValueKind == JsonValueKind.String)
+                        AddOrUpdateSkill(m.GetString()!);
+            isGet = true;
+        }
+        catch (JsonException)
+        {
+            Debug.LogWarning("an owned-cars reply that is not JSON was dropped");
+        }
+    }
+
+    /// <summary>Request 14/2: {"user_id": account id}.</summary>
+    public static byte[] Request(string accountId) => JsonText.Message(14, 2, w =>
+    {
+        w.WriteStartObject();
+        w.WriteString("user_id", accountId ?? "");
+        w.WriteEndObject();
+    });
+
+    internal static void _ResetStatics()
+    {
+        Cars = null;
+        isGet = false;
+    }
+}
+
+/// <summary>The phone box: a tap opens the window that lists the player's cars.</summary>
+public class СallerPhoneBox : interactableObject
+{
+    public const string PathWindow = "Engine/UI/CanvasPhoneBox";
+
+    /// <summary>Where a chosen car is placed.</summary>
+    public GameObject? pointSpawnCar;
+
+    public override void _Action()
+    {
+        if (Kivamet._openedWindows.Count > 0) return;
+        var go = Resources.Spawn(PathWindow);
+        var w = go ? go!.GetComponent<CanvasPhoneBox>() : null;
+        if (w) w!._СallerPhoneBox = this;
+    }
+}
+
+/// <summary>The phone box window: asks the server for the owned cars every 3 s until they arrive, then lists them.</summary>
+public class CanvasPhoneBox : ModalWindow
+{
+    public const float AskEvery = 3f;
+
+    public static CanvasPhoneBox? instance;
+    public GameObject? DefaultCanvasPhoneBoxItemCar;
+    public Transform? CarsContent;
+    public GameObject? SelectCarButton;
+    public GameObject? checkCar;
+    public GameObject? WaitPanelCar;
+    public string SelectCar = "";
+    public СallerPhoneBox? _СallerPhoneBox;
+
+    protected override bool ReleasesInput => false;
+    protected override bool SavesOnClose => true;
+    protected override bool UnpausesOnDestroy => true;
+
+    protected override void SetInstance() => instance = this;
+
+    protected override void ClearInstance()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void OnOpened()
+    {
+        if (SelectCarButton) SelectCarButton!.SetActive(false);
+        if (DefaultCanvasPhoneBoxItemCar) DefaultCanvasPhoneBoxItemCar!.SetActive(false);
+        if (checkCar) checkCar!.SetActive(false);
+        PlayerCars.isGet = false;
+        StartRoutine(ListRoutine(0f));
+    }
+
+    private IEnumerator ListRoutine(float wait)
+    {
+        while (true)
+        {
+            if (wait > 0f) yield return new WaitForSeconds(wait);
+            else yield return null;
+            if (PlayerCars.isGet)
+            {
+                BuildList();
+                yield break;
+            }
+            if (WebManager.instance) WebManager.instance!._SendData(PlayerCars.Request(WebManager.playerIdGlobal));
+            wait = AskEvery;
+        }
+    }
+
+    private void BuildList()
+    {
+        if (PlayerCars.Cars != null && DefaultCanvasPhoneBoxItemCar)
+        {
+            foreach (var name in PlayerCars.Cars.Keys)
+            {
+                var row = Instantiate(DefaultCanvasPhoneBoxItemCar!, CarsContent ? CarsContent : DefaultCanvasPhoneBoxItemCar!.Transform.Parent, false);
+                var item = row.GetComponent<CanvasPhoneBoxItemCar>();
+                if (item)
+                {
+                    item!._CanvasPhoneBox = this;
+                    item._CarName = name;
+                    var path = SetupTransport.GetPath(name);
+                    var sprite = path == "" ? null : FFunc.__LoadSprite(path + "_ico");
+                    if (sprite != null && item._Ico) item._Ico!.Sprite = sprite;
+                }
+                row.SetActive(true);
+            }
+        }
+        if (WaitPanelCar) WaitPanelCar!.SetActive(false);
+    }
+
+    public void _OnRowClicked(CanvasPhoneBoxItemCar row)
+    {
+        if (SelectCarButton) SelectCarButton!.SetActive(true);
+        if (checkCar)
+        {
+            checkCar!.SetActive(true);
+            checkCar.Transform.Position = row.Transform.Position;
+        }
+        SelectCar = row._CarName;
+    }
+
+    public void _UseSelectCar()
+    {
+        // the path first: an unknown name keeps the cars in the scene as they are
+        var path = SetupTransport.GetPath(SelectCar);
+        var template = path == "" ? null : Resources.Load(path);
+        if (template)
+        {
+            foreach (var car in FindObjectsOfType<CarController>(true))
+                if (car && car != CarController.instance) Destroy(car.GameObject);
+            var at = _СallerPhoneBox && _СallerPhoneBox!.pointSpawnCar ? _СallerPhoneBox.pointSpawnCar!.Transform : Transform;
+            Instantiate(template!, at.Position, at.Rotation);
+        }
+        _Close();
+    }
+
+    protected override void OnOpenFrame()
+    {
+        if (Input.GetKeyUp(KeyCode.Escape) || Input.GetKeyUp(KeyCode.Q)) _Close();
+    }
+}
+
+/// <summary>A row of the phone box window: one owned car.</summary>
+public class CanvasPhoneBoxItemCar : Component
+{
+    public Image? _Ico;
+    public CanvasPhoneBox? _CanvasPhoneBox;
+    public string _CarName = "";
+
+    public void _Click(GameObject? row)
+    {
+        if (_CanvasPhoneBox) _CanvasPhoneBox!._OnRowClicked(this);
+    }
+}
