@@ -33,6 +33,6 @@ public static class GameBoot
         WorldBoot.Register();
         ServicesBoot.Register();
         OnlineBoot.Register();
-        WorldBoot.Register();
+        EconomyTemplates.Register();
     }
 }

@@ -41,6 +41,6 @@ public static class GameTestState
         ItemsBoot.ResetStatics();
         WorldBoot._ResetStatics();
         ServicesBoot.ResetStatics();
-        WorldBoot._ResetStatics();
+        EconomyTemplates.ResetStatics();
     }
 }
