@@ -5,13 +5,18 @@ namespace Game.Tests.World;
 /// <summary>
 /// The win play-through of the escape level in "ghost": every quest item found where the level
 /// hid it, every obstacle passed with its own tool, the battery crafted and fitted, the car driven
-/// out, the win screen and back to the menu. The player is put next to what it uses; triggers fire
-/// by contact; windows are clicked by name.
+/// out, the win screen and back to the menu. Some seeds walk between the rooms, opening doors on
+/// the way, the rest are put next to what they use; tools come from the backpack and swing with the
+/// left button; triggers fire by contact; windows are clicked by name.
 /// </summary>
 public class WinPlayThroughTests : HouseTest
 {
     // other tests put plain templates under the quest items' paths; the registry is process-wide
     public WinPlayThroughTests() => WorldBoot.Register();
+
+    /// <summary>Seeds that walk between the rooms; the rest are put next to each object.</summary>
+    private bool _walk;
+    private readonly List<string> Walked = new();
 
     private void StandAt(Component target, float back = 1.2f)
     {
@@ -19,8 +24,57 @@ public class WinPlayThroughTests : HouseTest
         var spot = new Vector3(at.X, Player.Transform.Position.Y, at.Z);
         // the floor under the object, a little back towards the room's middle
         var hit = NavMesh.SamplePosition(at + new Vector3(0, 0, -back), out var nav, 3f) ? nav.Position : spot;
-        PlacePlayer(hit, YawTo(hit, at));
+        if (_walk && Walk(at))
+        {
+            Walked.Add(target.GameObject.Name);
+            Face(YawTo(Player.Transform.Position, at));
+            Host.Step();
+        }
+        else
+        {
+            // behind a gate this route has not opened yet
+            PlacePlayer(hit, YawTo(hit, at));
+        }
         Host.RunFor(0.3f);
+    }
+
+    /// <summary>
+    /// Walks to within reach of a point: to the nearest floor spot around it that a path reaches,
+    /// opening a closed door that stands in the way as a player would.
+    /// </summary>
+    private bool Walk(Vector3 at)
+    {
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            var goal = ReachableSpot(at);
+            if (goal == null) return false;
+            if (WalkTo(goal.Value, 6f, 0.5f) && Vector3.Distance(Player._cameraR!.Position, at) < interactableObject.TapMaxDistance) return true;
+            var door = EngineObject.FindObjectsOfType<Door>()
+                .Where(d => !d.Open && !d.GameObject.IsTemplate && Vector3.Distance(d.Transform.Position, Player._cameraR!.Position) < interactableObject.TapMaxDistance)
+                .OrderBy(d => Flat(d.Transform.Position, Player.Transform.Position)).FirstOrDefault();
+            if (door) { Tap(door!); Host.RunFor(0.3f); }
+        }
+        return false;
+    }
+
+    private Vector3? ReachableSpot(Vector3 at)
+    {
+        var path = new NavMeshPath();
+        Vector3? best = null, shut = null;
+        float bestLength = float.MaxValue;
+        for (int i = 0; i < 16; i++)
+        {
+            float r = i < 8 ? 1.0f : 1.6f, a = i * MathF.PI / 4f;
+            var probe = at + new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r);
+            if (!NavMesh.SamplePosition(probe, out var nav, 1.5f) || Vector3.Distance(nav.Position, at) > 2.2f) continue;
+            if (!NavMesh.CalculatePath(Player.Transform.Position, nav.Position, path)) continue;
+            // behind a shut door: walk up to it and open it
+            if (path.Status != NavMeshPathStatus.PathComplete) { shut ??= nav.Position; continue; }
+            float length = 0f;
+            for (int c = 1; c < path.CornerCount; c++) length += Vector3.Distance(path.GetCorner(c - 1), path.GetCorner(c));
+            if (length < bestLength) { bestLength = length; best = nav.Position; }
+        }
+        return best ?? shut;
     }
 
     private void Use(Component target) => Tap(target.GetComponent<interactableObject>()!);
@@ -66,10 +120,48 @@ public class WinPlayThroughTests : HouseTest
         Host.Step();
     }
 
-    private void Swing(Component obstacle, float damage, string weapon)
+    /// <summary>Turns body and eyes onto a point, as the mouse would.</summary>
+    private void Aim(Vector3 at)
     {
-        obstacle.GetComponent<Damage>()!._SetDamage(damage, obstacle.Transform.Position, weapon);
+        Face(YawTo(Player.Transform.Position, at));
         Host.Step();
+        var eye = Player._cameraR!.Position;
+        var to = at - eye;
+        Player.camRotationY = -MathF.Atan2(-to.Y, Flat(eye, at)) * Mathx.Rad2Deg;
+        Host.Step();
+    }
+
+    /// <summary>The weapon in hand from the backpack, then left-button swings, one per lockout, until the obstacle breaks.</summary>
+    private void BreakWith(string weapon, Component obstacle, int blows)
+    {
+        Equip(weapon);
+        Assert.True(toolWeaponCanvas.instance, "no melee HUD for " + weapon);
+        var zone = obstacle.GetComponentInChildren<Damage>() ?? obstacle.GetComponent<Damage>();
+        var at = zone ? zone!.Transform.Position : obstacle.Transform.Position;
+        StandAt(obstacle);
+        // a blow reaches a metre ahead of the eyes: step up to it
+        InputFeed.KeyDown(KeyCode.W);
+        for (int f = 0; f < 120 && Flat(Player._cameraR!.Position, at) > 1.1f; f++)
+        {
+            Face(YawTo(Player.Transform.Position, at));
+            Host.Step();
+        }
+        InputFeed.KeyUp(KeyCode.W);
+        Host.Step();
+        Aim(at);
+        int swings = 0;
+        while (obstacle && swings < blows + 2)
+        {
+            InputFeed.MouseButtonDown(0);
+            Host.Step();
+            InputFeed.MouseButtonUp(0);
+            // the swing lands at 0.3 s; the next one waits out the 1.1 s lockout
+            Host.RunFor(1.15f);
+            swings++;
+        }
+        Host.Step();
+        Assert.False(obstacle, weapon + " did not break " + obstacle.GameObject.Name + " in " + swings + " swings");
+        Assert.Equal(blows, swings);
     }
 
     public static IEnumerable<object[]> Seeds => Enumerable.Range(1, 20).Select(s => new object[] { s });
@@ -78,6 +170,8 @@ public class WinPlayThroughTests : HouseTest
     [MemberData(nameof(Seeds))]
     public void In_ghost_mode_every_seed_is_won(int seed)
     {
+        // walking costs a few seconds a seed: a handful walk, the rest are put in place
+        _walk = seed % 5 == 1;
         Load("ghost", seed);
         Advance(3.3f);
         Assert.Equal(LoadGameMatrel0.PathSkin, MySkin._PrefabPlayer);
@@ -85,6 +179,7 @@ public class WinPlayThroughTests : HouseTest
         Assert.Null(Find<Grandpa>());
         PlayToWin();
         LeaveTheWinScene();
+        if (_walk) Assert.Contains("LockBlue", Walked);
     }
 
     /// <summary>From the level's first seconds to the car leaving: the player's part of the escape.</summary>
@@ -93,10 +188,7 @@ public class WinPlayThroughTests : HouseTest
         Assert.Empty(Kivamet._BackPack!);
         Listen("CallEnemy");
 
-        foreach (var item in new[] { "key_blue", "grPaperCode", "key_car0" }) TakeFrom(ContainerOf(item));
-        foreach (var item in new[] { "axe", "hammer0", "crowbar", "electrical_tape", "conductive_wire" }) PickUp(item);
-        while (EngineObject.FindObjectsOfType<dmAcid>().Any(a => !a.GameObject.IsTemplate)) PickUp("dmAcid");
-        Assert.Equal(3, BackPackService._GetItemCount("dmAcid"));
+        TakeFrom(ContainerOf("key_blue"));
 
         // the blue lock opens with its key in the hand
         var blue = EngineObject.FindObjectsOfType<LockByKey>().Single(l => l._name == "key_blue");
@@ -105,6 +197,11 @@ public class WinPlayThroughTests : HouseTest
         Hold(blue, LockByKey.HoldSeconds);
         Host.Step();
         Assert.False(blue);
+
+        foreach (var item in new[] { "grPaperCode", "key_car0" }) TakeFrom(ContainerOf(item));
+        foreach (var item in new[] { "axe", "hammer0", "crowbar", "electrical_tape", "conductive_wire" }) PickUp(item);
+        while (EngineObject.FindObjectsOfType<dmAcid>().Any(a => !a.GameObject.IsTemplate)) PickUp("dmAcid");
+        Assert.Equal(3, BackPackService._GetItemCount("dmAcid"));
 
         // the safe: the note's code
         var note = BackPackService._GetItem("grPaperCode")!;
@@ -121,12 +218,10 @@ public class WinPlayThroughTests : HouseTest
 
         // planks with the axe, the wall with the hammer, the vents with the crowbar
         var planks = Find<WoodsBlockMatrel>()!;
-        for (int i = 0; i < 3; i++) Swing(planks, 40f, "axe");
-        Host.Step();
+        BreakWith("axe", planks, 3);
         Assert.False(planks);
         var wall = Find<WallBreakMatrel>()!;
-        for (int i = 0; i < 3; i++) Swing(wall, 30f, "hammer0");
-        Host.Step();
+        BreakWith("hammer0", wall, 3);
         Assert.False(wall);
         Equip("crowbar");
         foreach (var vent in EngineObject.FindObjectsOfType<VentilationObject>().ToList()) { StandAt(vent); Use(vent); }
@@ -163,10 +258,7 @@ public class WinPlayThroughTests : HouseTest
         // the driver's place with the use key, aimed at it
         var seat = Find<CarEscapeMatrel0>()!;
         StandAt(seat, 0.9f);
-        Face(YawTo(Player.Transform.Position, seat.Transform.Position));
-        var eye = Player._cameraR!.Position;
-        var to = seat.Transform.Position - eye;
-        Player.camRotationY = -MathF.Atan2(-to.Y, Flat(eye, seat.Transform.Position)) * Mathx.Rad2Deg;
+        Aim(seat.Transform.Position);
         Host.RunFor(0.5f);
         Key(KeyCode.E);
         Host.RunFor(CarEscapeMatrel0.HoldSeconds + 0.1f);
