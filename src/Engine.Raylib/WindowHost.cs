@@ -61,42 +61,51 @@ public sealed class WindowHost : IDisposable
 
     public WindowHost(WindowOptions? options = null)
     {
-        // raylib carries on after the window system fails to start and then crashes, so look first
-        if (DisplayProblem() is string problem) throw new InvalidOperationException(problem);
-        Options = options ?? new WindowOptions();
-        World = World.Reset();
-        Camera.ResetAll();
-        CameraRendering.Current = new Drawing.WindowCameraRenderer(this);
-        RenderTexture.Active = null;
-        Rand.Seed(Options.Seed);
-        Application.PersistentDataPath = Engine.DataFolder.Resolve(Options.DataFolder);
-        if (Options.LogToFile) Debug.OpenFile(Path.Combine(Application.PersistentDataPath, "log.txt"));
+        // raylib carries on after the window system fails to start and then crashes, so look first; the
+        // look stays connected until the window is: an X server resets when its last client leaves and
+        // refuses connections meanwhile, which is just when the window library would connect
+        if (CheckDisplay(out var look) is string problem) throw new InvalidOperationException(problem);
+        try
+        {
+            Options = options ?? new WindowOptions();
+            World = World.Reset();
+            Camera.ResetAll();
+            CameraRendering.Current = new Drawing.WindowCameraRenderer(this);
+            RenderTexture.Active = null;
+            Rand.Seed(Options.Seed);
+            Application.PersistentDataPath = Engine.DataFolder.Resolve(Options.DataFolder);
+            if (Options.LogToFile) Debug.OpenFile(Path.Combine(Application.PersistentDataPath, "log.txt"));
 
-        var fontFolder = Options.FontFolder ?? FontLibrary.FindFolder()
-            ?? throw new DirectoryNotFoundException("the shipped fonts were not found (fonts/ next to the program or assets/fonts)");
-        Fonts = new FontLibrary(fontFolder);
-        Shaper = new TextShaper(Fonts);
-        TextMeasure.Current = new ShapedTextMeasurer(Shaper);
-        // fonts load while the window and its GL context come up
-        var warm = Task.Run(Fonts.Preload);
+            var fontFolder = Options.FontFolder ?? FontLibrary.FindFolder()
+                ?? throw new DirectoryNotFoundException("the shipped fonts were not found (fonts/ next to the program or assets/fonts)");
+            Fonts = new FontLibrary(fontFolder);
+            Shaper = new TextShaper(Fonts);
+            TextMeasure.Current = new ShapedTextMeasurer(Shaper);
+            // fonts load while the window and its GL context come up
+            var warm = Task.Run(Fonts.Preload);
 
-        var flags = ConfigFlags.ResizableWindow;
-        if (Time.VSyncCount > 0 && !Options.Uncapped) flags |= ConfigFlags.VSyncHint;
-        _appliedVSync = Time.VSyncCount;
-        RL.SetConfigFlags(flags);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.InitWindow(Math.Max(64, Options.Width), Math.Max(64, Options.Height), Options.Title);
-        if (!RL.IsWindowReady())
-            throw new InvalidOperationException("cannot open a window (is there a display? set DISPLAY or run under xvfb-run)");
-        RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        RL.SetWindowMinSize(320, 200);
-        if (Options.Fullscreen) SetFullscreen(true);
-        UpdateScreen();
+            var flags = ConfigFlags.ResizableWindow;
+            if (Time.VSyncCount > 0 && !Options.Uncapped) flags |= ConfigFlags.VSyncHint;
+            _appliedVSync = Time.VSyncCount;
+            RL.SetConfigFlags(flags);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.InitWindow(Math.Max(64, Options.Width), Math.Max(64, Options.Height), Options.Title);
+            if (!RL.IsWindowReady())
+                throw new InvalidOperationException("cannot open a window (is there a display? set DISPLAY or run under xvfb-run)");
+            RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+            RL.SetWindowMinSize(320, 200);
+            if (Options.Fullscreen) SetFullscreen(true);
+            UpdateScreen();
 
-        Textures = new TextTextures(Shaper);
-        Console.CancelKeyPress += OnCancel;
-        try { warm.Wait(); }
-        catch (AggregateException e) { Debug.LogWarning($"font warm-up failed: {e.InnerException?.Message}"); }
+            Textures = new TextTextures(Shaper);
+            Console.CancelKeyPress += OnCancel;
+            try { warm.Wait(); }
+            catch (AggregateException e) { Debug.LogWarning($"font warm-up failed: {e.InnerException?.Message}"); }
+        }
+        finally
+        {
+            look?.Dispose();
+        }
     }
 
     [System.Runtime.InteropServices.DllImport("libX11.so.6")]
@@ -108,6 +117,28 @@ public sealed class WindowHost : IDisposable
     /// <summary>Why no window can open here (Linux without a reachable X display), or none.</summary>
     public static string? DisplayProblem()
     {
+        var problem = CheckDisplay(out var look);
+        look?.Dispose();
+        return problem;
+    }
+
+    /// <summary>An open connection to the X display, closed on dispose.</summary>
+    internal sealed class DisplayConnection(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display == IntPtr.Zero) return;
+            XCloseDisplay(_display);
+            _display = IntPtr.Zero;
+        }
+    }
+
+    /// <summary>Like <see cref="DisplayProblem"/>, handing back the connection it made (when it made one) to close later.</summary>
+    internal static string? CheckDisplay(out DisplayConnection? connection)
+    {
+        connection = null;
         if (!OperatingSystem.IsLinux()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -118,7 +149,7 @@ public sealed class WindowHost : IDisposable
         {
             var d = XOpenDisplay(IntPtr.Zero);
             if (d == IntPtr.Zero) return $"cannot connect to the display '{display}' (run under xvfb-run, or use --headless)";
-            XCloseDisplay(d);
+            connection = new DisplayConnection(d);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -46,11 +46,16 @@ public static class ServerHost
         builder.Services.AddSingleton(clock);
         builder.Services.AddSingleton<IGameStorage>(_ => new SqliteStorage(dataFolder));
         builder.Services.AddSingleton<AccountService>();
+        builder.Services.AddSingleton<BankService>();
+        builder.Services.AddSingleton<WarehouseService>();
         builder.Services.AddSingleton<GameHub>();
         builder.Services.AddSingleton<HubLoop>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<HubLoop>());
 
         var app = builder.Build();
+        var hub = app.Services.GetRequiredService<GameHub>();
+        hub.Bank = app.Services.GetRequiredService<BankService>();
+        hub.Warehouse = app.Services.GetRequiredService<WarehouseService>();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
         var loop = app.Services.GetRequiredService<HubLoop>();
         var connectionLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer.Connection");

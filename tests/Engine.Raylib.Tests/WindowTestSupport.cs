@@ -20,26 +20,36 @@ public static class WindowDisplay
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing)) return existing;
+        // an X server resets whenever its last client leaves and refuses connections while it does;
+        // these tests open and close windows one after another, so this one never resets
+        for (int attempt = 0; attempt < 3; attempt++)
+            if (StartXvfb("-noreset") is string display) return display;
+        return null;
+    }
+
+    public static bool HaveXvfb => FindOnPath("Xvfb") is not null;
+
+    /// <summary>
+    /// Starts a private Xvfb with extra arguments and returns its display, or none. The server picks a
+    /// free display itself, so test runs started at the same time cannot end up sharing one; a watchdog
+    /// shell stops it when this test process goes, however it ends.
+    /// </summary>
+    public static string? StartXvfb(string extraArgs)
+    {
         var xvfb = FindOnPath("Xvfb");
         if (xvfb is null) return null;
-        for (int n = 90; n < 140; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            // a watchdog shell stops the server when this test process goes, however it ends
-            var script = $"\"{xvfb}\" :{n} -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 & x=$!; " +
-                         $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done; kill $x 2>/dev/null";
-            var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            psi.ArgumentList.Add("-c");
-            psi.ArgumentList.Add(script);
-            var p = Process.Start(psi);
-            if (p is null) continue;
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            return $":{n}";
-        }
+        var script = $"\"{xvfb}\" -displayfd 1 -screen 0 1280x720x24 -nolisten tcp {extraArgs} 2>/dev/null & x=$!; " +
+                     $"while kill -0 {Environment.ProcessId} 2>/dev/null && kill -0 $x 2>/dev/null; do sleep 1; done; kill $x 2>/dev/null";
+        var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add("-c");
+        psi.ArgumentList.Add(script);
+        var p = Process.Start(psi);
+        if (p is null) return null;
+        p.BeginErrorReadLine();
+        // the server writes its display number once it takes connections
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(60)) && int.TryParse(line.Result, out int n)) return $":{n}";
+        try { p.Kill(true); } catch (InvalidOperationException) { }
         return null;
     }
 
@@ -83,5 +93,14 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (WindowDisplay.SkipReason is string reason) Skip = reason;
+    }
+}
+
+/// <summary>A test that starts its own Xvfb; skipped with the reason when there is none on PATH.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (!WindowDisplay.HaveXvfb) Skip = "skipped: no Xvfb on PATH (install it: apt-get install -y xvfb)";
     }
 }

@@ -69,6 +69,17 @@ public class WindowTests : IDisposable
         Assert.Contains("start to first frame", err);
     }
 
+    [XvfbFact]
+    public void The_window_opens_on_a_server_whose_only_client_was_the_display_check()
+    {
+        // a server resets when its last client leaves and refuses connections meanwhile; this one ends
+        // instead, so a display check that lets go before the window has connected leaves no server at all
+        var display = WindowDisplay.StartXvfb("-terminate");
+        Assert.NotNull(display);
+        var (code, stdout, stderr) = WindowDisplay.RunGameOn(display, "--frames", "2", "--data", Path.Combine(_dir, "data"));
+        Assert.True(code == 0, $"exit {code}\n{stdout}\n{stderr}");
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
 

@@ -235,6 +235,12 @@ public sealed class UiRenderer : HostPart
             Quad(_pictures.Of(picture), q, uv.X, uv.Y + uv.Height, uv.X + uv.Width, uv.Y, tint);
             return;
         }
+        if (raw.Texture is string sprite)
+        {
+            // a painted sprite named by its path, drawn like an image's
+            Quad(_sprites!.Get(sprite).Texture, q, uv.X, uv.Y, uv.X + uv.Width, uv.Y + uv.Height, tint);
+            return;
+        }
         // nothing drawn yet (or a kind of texture the host does not know): a dark placeholder
         Quad(_sprites!.Get(null).Texture, q, 0, 0, 1, 1, SceneRenderer.ToRl(new Color(0.1f, 0.1f, 0.1f, color.A)));
     }

@@ -212,7 +212,8 @@ public partial class FPSController : Bots
     public void Movement()
     {
         Vector2 input;
-        if (Kivamet._StatePlayer == StatePlayerConst._Death)
+        // a hidden player stays in the hiding spot: no walking on with a key held when it hid
+        if (Kivamet._StatePlayer == StatePlayerConst._Death || Kivamet._StatePlayer == StatePlayerConst._Hide)
         {
             if (MoveJoystick) MoveJoystick!.Release();
             input = Vector2.Zero;

@@ -30,8 +30,9 @@ public static class GameBoot
         CharactersBoot.Register();
         BehavioursBoot.Register();
         RoadBoot.Register();
+        WorldBoot.Register();
         ServicesBoot.Register();
         OnlineBoot.Register();
-        WorldBoot.Register();
+        EconomyTemplates.Register();
     }
 }

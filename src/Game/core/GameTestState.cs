@@ -39,7 +39,8 @@ public static class GameTestState
         RoadBoot._ResetStatics();
         LocalisationBoot._ResetStatics();
         ItemsBoot.ResetStatics();
-        ServicesBoot.ResetStatics();
         WorldBoot._ResetStatics();
+        ServicesBoot.ResetStatics();
+        EconomyTemplates.ResetStatics();
     }
 }

@@ -10,7 +10,6 @@ public static class RoadBoot
         SceneManager.Register("Policy", _ => Bootstrap("Policy", menu: true).AddComponent<PolicyController>());
         SceneManager.Register("Main", _ => Bootstrap("Main", menu: true).AddComponent<MainSceneController>());
         SceneManager.Register("GameMode", _ => Bootstrap("GameMode", menu: true).AddComponent<GameModeKivamet>());
-        SceneManager.Register("Promo", _ => Bootstrap("Promo", menu: true).AddComponent<PromoStandIn>());
         SceneManager.Register("GameOver", _ => Bootstrap("GameOver", menu: true).AddComponent<ControllerGameOver>());
         SceneManager.Register("Win", _ => Bootstrap("Win", menu: true).AddComponent<ControllerSceneWin>());
         RoadTemplates.Register();

@@ -123,12 +123,12 @@ public partial class CanvasDialogsHistory : Component
         _Close();
     }
 
-    public void _SendChatEmoji(string textEmoji, string pathEmoji)
+    public void _SendChatEmoji(EmojiClass _EmojiT)
     {
         if (WebManager._IsBanned || _Ban || Time.Now - _TimerSend < 2f) return;
         _TimerSend = Time.Now;
         if (WebManager.instance)
-            WebManager.instance!._SendData(RoomActionMessages.Chat(WebManager.playerId, ShownNickname(), textEmoji, "n", pathEmoji, chatColorHex));
+            WebManager.instance!._SendData(RoomActionMessages.Chat(WebManager.playerId, ShownNickname(), _EmojiT._textEmoji, "n", _EmojiT._pathEmoji, chatColorHex));
         _Close();
     }
 
@@ -239,6 +239,24 @@ public class ChatPanel : Component
         }
         CanvasDialogsHistory._AddHistory(line.Text);
         if (CanvasDialogsHistory.instance) CanvasDialogsHistory.instance!._UpdateMessages();
+        if (line.Emoji.Length > 0 && WebPlayersManager.instance && WebPlayersManager.instance!.GetPlayerObject(line.Id) is GameObject avatar)
+            ShowEmoji(avatar, line.Emoji);
+    }
+
+    /// <summary>The emoji effect 2.3 m over the sender's avatar, following it.</summary>
+    public static GameObject? ShowEmoji(GameObject avatar, string pathEmoji)
+    {
+        var material = ChatEmoji.MaterialOf(pathEmoji);
+        if (material == null) return null;
+        var fx = Resources.Spawn(ChatEmoji.PathEffect, avatar.Transform.Position + new Vector3(0f, 2.3f, 0f), Quaternion.Identity);
+        if (!fx)
+        {
+            Debug.LogWarning("chat emoji: no effect template " + ChatEmoji.PathEffect);
+            return null;
+        }
+        fx!.Transform.SetParent(avatar.Transform, true);
+        fx.GetComponent<EmojiEffect>()?.Apply(material);
+        return fx;
     }
 
     private void Layout()

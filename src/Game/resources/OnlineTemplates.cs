@@ -18,6 +18,7 @@ public static class OnlineTemplates
         Resources.Register(CanvasDialogsHistory.PathTemplate, BuildChatWindow);
         Resources.Register(CanvasServers.PathItem, BuildServerRow);
         Resources.Register(CanvasControll.PathPlayersList, BuildPlayersList);
+        ChatEmoji.Register();
     }
 
     private static GameObject BuildAvatar()
@@ -75,7 +76,7 @@ public static class OnlineTemplates
         RoadUi.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.45f));
         var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 620);
         RoadUi.Label(panel.Transform, "Title", "Chat", 34, 0, 270, 700, 50, Accent);
-        var content = RoadUi.Panel(panel.Transform, "Content", new Color(0f, 0f, 0f, 0.25f), 0, 40, 700, 420);
+        var content = RoadUi.Panel(panel.Transform, "Content", new Color(0f, 0f, 0f, 0.25f), 0, 70, 700, 360);
         w._Content = content.Transform;
         w.inputField = RoadUi.Input(panel.Transform, "InputField", -80, -230, 520, 56);
         w.inputField.CharacterLimit = CanvasDialogsHistory.MaxLength;
@@ -85,6 +86,18 @@ public static class OnlineTemplates
             w._SendMessage();
         });
         RoadUi.Button(panel.Transform, "ButtonClose", "X", 340, 270, 56, 56, w._Close);
+        for (int i = 0; i < ChatEmoji.All.Length; i++)
+        {
+            var e = ChatEmoji.All[i];
+            var button = RoadUi.Button(panel.Transform, "Emoji" + e.Mood, "", -250 + i * 100, -150, 72, 72, () => { });
+            var emoji = button.AddComponent<EmojiClass>();
+            emoji._pathSprite = e.PathSprite;
+            emoji._pathEmoji = e.PathMaterial;
+            emoji._textEmoji = e.Text;
+            emoji._Ico = RoadUi.Raw(button.Transform, "Ico", 0, 0, 56, 56);
+            emoji._Ico.Texture = ChatEmoji.Picture(e);
+            RoadUi.Bind(button, () => w._SendChatEmoji(emoji));
+        }
         return root;
     }
 

@@ -37,7 +37,6 @@ public static class RoadTemplates
         Resources.Register(PathMessageBook, BuildBook);
         Resources.Register(PathMessageReward, BuildReward);
         Resources.Register(PathMessageCodeButtons, BuildKeypad);
-        Resources.Register(PathCanvasWinScene, BuildWin);
         Resources.Register(PathGlobalVolume, () => new GameObject("GlobalVolume", typeof(GlobalVolume)));
         SpriteTemplates.Register();
         RegisterSound(RoadServices.ClickPath, () => AudioClip.Click());
@@ -182,19 +181,6 @@ public static class RoadTemplates
         RoadUi.Stretch(root.Transform, "Backdrop", new Color(0.18f, 0.03f, 0.03f, 1f));
         w._Text = RoadUi.Label(root.Transform, "Text", "", 44, 0, 80, 1100, 120, new Color(0.95f, 0.85f, 0.85f, 1f));
         RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonExit", "", 0, -120, 360, 72, w._ExitScene), 12);
-        return root;
-    }
-
-    private static GameObject BuildWin()
-    {
-        var root = RoadUi.Canvas("CanvasWinScene", 10);
-        var w = root.AddComponent<CanvasWinScene>();
-        RoadUi.Stretch(root.Transform, "Backdrop", new Color(0.04f, 0.14f, 0.08f, 1f));
-        w._TextWin = RoadUi.Label(root.Transform, "TextWin", "", 44, 0, 160, 1100, 100, Accent);
-        w._TextTime = RoadUi.Label(root.Transform, "TextTime", "", 32, 0, 40, 600, 50);
-        w._TextMoney = RoadUi.Label(root.Transform, "TextMoney", "", 32, 0, -20, 600, 50);
-        RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonMainMenu", "", 0, -160, 360, 72, w._MainMenu), 12);
-        w._ButtonDouble = RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonDouble", "", 0, -250, 360, 60, w._DoubleMoney), 106);
         return root;
     }
 

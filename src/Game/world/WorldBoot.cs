@@ -2,13 +2,17 @@ using Engine;
 
 namespace Game;
 
-/// <summary>Registers the escape game's templates and its level scene "Game".</summary>
+/// <summary>Registers the escape game's templates, its level scene "Game", the intro and the win screen.</summary>
 public static class WorldBoot
 {
     public static void Register()
     {
         HunterTemplates.Register();
         SceneManager.Register("Game", HunterTemplates.BuildLevel);
+        WorldTemplates.Register();
+        PromoScene.Register();
+        WorkshopScene.Register();
+        GameServices.MarkHelpfulItems = () => new GameObject("PodskazkaAction").AddComponent<PodskazkaAction>();
         SceneManager.Register("HouseTour", s => Tour(s, "easy", walk: false));
         SceneManager.Register("HouseWalk", s => Tour(s, "hard", walk: true));
     }
@@ -24,6 +28,10 @@ public static class WorldBoot
     {
         SnManiac0.instance = null;
         MusicPresledovanie.instance = null;
+        LevelHooks._ResetStatics();
+        MatrelPromo.instance = null;
+        OvenOreo.instance = null;
+        CanvasHide.instance = null;
     }
 }
 

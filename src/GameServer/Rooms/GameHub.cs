@@ -108,6 +108,7 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
             case MessageTypeByte.Account:
                 OnAccount(s, data);
                 break;
+            case MessageTypeByte.BankWarehouse: OnBank(s, data); break;
             case MessageTypeByte.Room:
                 if (RoomRequestFrame.TryDecode(data, out string room)) Join(s, room, confirm: true);
                 break;

@@ -7,7 +7,7 @@ public sealed record AccountRecord(string Id, string Nickname, DateTime CreatedU
 /// Everything the server keeps between runs. One interface so that a second engine can follow;
 /// every call is made from the hub's one thread.
 /// </summary>
-public interface IGameStorage : IDisposable
+public partial interface IGameStorage : IDisposable
 {
     /// <summary>The account, made on its first use; the last login is stamped.</summary>
     AccountRecord Login(string accountId, DateTime nowUtc);

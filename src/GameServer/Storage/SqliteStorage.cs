@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace GameServer.Storage;
 
 /// <summary>The store in one SQLite file in the server's data folder; the schema comes from the numbered .sql files.</summary>
-public sealed class SqliteStorage : IGameStorage
+public sealed partial class SqliteStorage : IGameStorage
 {
     public const string FileName = "game.db";
 

@@ -280,7 +280,7 @@ public class AdsTests : RoadGameTest
     public void The_win_scene_asks_for_a_rating_shows_an_interstitial_2_s_after_its_window_and_offers_double_coins()
     {
         Host.LoadScene("Win");
-        Shown("ButtonDouble");
+        Shown("CoinsValue");
         Assert.NotNull(EngineObject.FindObjectOfType<CanvasRate>());
         Assert.False(Exists("AdInterstitial"));
         Assert.True(Host.RunUntil(() => Exists("AdInterstitial"), 2.5f));
@@ -288,11 +288,13 @@ public class AdsTests : RoadGameTest
         Ui.Click("ButtonAdClose");
         Host.RunFor(1.1f);
 
+        // the double offer comes with OK, once the interstitial had its turn
+        Shown("ButtonDouble");
         Ui.Click("ButtonDouble");
         Host.Step();
         Assert.Equal(5, ADSKivamet.RewardNumber);
         Assert.True(CanvasReward.instance);
-        Assert.False(EngineObject.FindObjectOfType<CanvasWinScene>()!._ButtonDouble!.ActiveSelf);
+        Assert.False(EngineObject.FindObjectOfType<CanvasWinScene>()!._Buttonx2!.ActiveSelf);
         Assert.Equal(KivametTranslateConts.Get(27) + " " + KivametTranslateConts.Get(106), CanvasReward.instance!._Description!.Value);
     }
 

@@ -86,8 +86,12 @@ public class EndSceneTests : RoadGameTest
         Assert.Equal(1, ControllerSceneWin._moneyWin);
         Assert.Equal(41, MoneyManager._GetMoney());
         Assert.Equal(41, SPlayerPrefs.GetInt("_Money", 0));
-        Shown("ButtonMainMenu");
-        Ui.Click("ButtonMainMenu");
+        Shown("ButtonOk", 4.1f);
+        // the interstitial card and the rating question may stand over the window
+        Host.RunFor(6f);
+        foreach (var over in new[] { "ButtonAdClose", "ButtonLater" })
+            if (UI.Find<RectTransform>(over) != null) { Ui.Click(over); Host.Step(); }
+        Ui.Click("ButtonOk");
         Assert.InRange(Reach("Main"), 1.9f, 2.02f);
     }
 }

@@ -146,15 +146,6 @@ public class MenuTests : RoadGameTest
     }
 
     [Fact]
-    public void The_intro_stand_in_goes_on_to_the_level_by_itself()
-    {
-        Host.LoadScene("Promo");
-        Shown("ButtonSkip");
-        Assert.InRange(Reach("Game"), 6f, 7f);
-        Assert.True(EngineObject.FindObjectOfType<LoadGame>());
-    }
-
-    [Fact]
     public void A_room_zone_loads_its_scene_once_for_the_player_only_even_when_entered_again()
     {
         LoadScene("Yard", _ =>

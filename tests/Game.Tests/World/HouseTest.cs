@@ -50,9 +50,10 @@ public abstract class HouseTest : RoadGameTest
     /// <summary>
     /// Walks to a point along a navigation path: turns toward the next corner and holds W, planning
     /// again at each corner, so a lock that opens on the way lets the walk through. False when no
-    /// complete path comes up or the walk takes too long.
+    /// complete path comes up or the walk takes too long. <paramref name="reach"/> is how near counts
+    /// as there: a spot the floor offers against furniture may lie closer than the body fits.
     /// </summary>
-    protected bool WalkTo(Vector3 target, float maxSeconds = 30f)
+    protected bool WalkTo(Vector3 target, float maxSeconds = 30f, float reach = 0.3f)
     {
         var path = new NavMeshPath();
         float end = Time.Now + maxSeconds;
@@ -60,7 +61,7 @@ public abstract class HouseTest : RoadGameTest
         InputFeed.KeyDown(KeyCode.W);
         try
         {
-            while (Flat(Player.Transform.Position, target) > 0.3f)
+            while (Flat(Player.Transform.Position, target) > reach)
             {
                 if (Time.Now > end) return false;
                 if (!NavMesh.CalculatePath(Player.Transform.Position, target, path) || path.CornerCount < 2) return false;

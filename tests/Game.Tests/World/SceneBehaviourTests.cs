@@ -46,6 +46,22 @@ public class SceneBehaviourTests : PlayerTest
         }
     }
 
+    [Fact]
+    public void A_timed_removal_counts_only_while_the_game_runs()
+    {
+        Room();
+        var go = new GameObject("Timed");
+        go.AddComponent<DestroyObject>()._TimeLeft = 1f;
+        Kivamet._GamePause = true;
+        Host.RunFor(3f);
+        Assert.True(go && go.ActiveSelf); // a paused game stops the clock
+        Kivamet._GamePause = false;
+        Host.RunFor(0.5f);
+        Assert.True(go);
+        Host.RunFor(0.6f);
+        Assert.False(go);
+    }
+
     [Theory]
     [InlineData("hard", true, true, false)]
     [InlineData("norm", true, true, true)]

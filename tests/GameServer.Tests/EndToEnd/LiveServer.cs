@@ -60,12 +60,14 @@ public sealed class ProtocolPeer : IAsyncDisposable
     public WebSocketCloseStatus? CloseStatus { get; private set; }
     public bool Closed { get; private set; }
 
-    public static async Task<ProtocolPeer> ConnectAsync(LiveServer server)
+    public static Task<ProtocolPeer> ConnectAsync(LiveServer server) => ConnectAsync(server.Address, server.Thumbprint);
+
+    /// <summary>Connects to a server at an address, trusting the certificate of that thumbprint only.</summary>
+    public static async Task<ProtocolPeer> ConnectAsync(string address, string pin)
     {
         var p = new ProtocolPeer();
-        string pin = server.Thumbprint;
         p._ws.Options.RemoteCertificateValidationCallback = (_, cert, _, errors) => Game.ServerTrust.Accept(cert, errors, pin);
-        await p._ws.ConnectAsync(new Uri(server.Address), CancellationToken.None);
+        await p._ws.ConnectAsync(new Uri(address), CancellationToken.None);
         p._reader = Task.Run(p.ReadLoop);
         var first = p.Next(m => m[0] == 1) ?? throw new InvalidOperationException("no connection id");
         ConnectionIdFrame.TryDecode(first, out int id);

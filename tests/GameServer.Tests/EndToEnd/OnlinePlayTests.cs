@@ -60,7 +60,7 @@ public class OnlinePlayTests
         // Boris goes down; Anna sees him dead with the revive box and lifts him
         b.Do("setlifes 0");
         Assert.True(Until(() => Avatar(a, ib) is [.., "dead"], Both), "no revive box over the dead player");
-        a.Do("revive " + ib);
+        Assert.True(Until(() => a.Do("revive " + ib) == "", Both), "no revive box to hold");
         Assert.True(Until(() => b.Do("lifes") == "10", Both), "the revive did not arrive");
 
         // Boris leaves: his avatar goes

@@ -59,6 +59,8 @@ public sealed class HubFixture : IDisposable
     {
         Storage = new SqliteStorage(DataDir);
         Hub = new GameHub(new AccountService(Storage, Time, Options), Time, NullLogger<GameHub>.Instance);
+        Hub.Bank = new BankService(Storage, Time);
+        Hub.Warehouse = new WarehouseService(Storage, Time);
     }
 
     public FakePeer Connect()

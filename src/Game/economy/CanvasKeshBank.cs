@@ -1,0 +1,321 @@
+using System.Collections;
+using System.Globalization;
+using System.Text;
+using Engine;
+using Protocol;
+
+namespace Game;
+
+/// <summary>
+/// The bank window: the wallet and the bank balance, a deposit (the wallet pays at once) and a withdrawal
+/// (the money comes when the server pays it out). Every operation is a pending record in the save store
+/// until a reply of the server finishes it; a record of another server is offered for deletion.
+/// The server's replies only set the statics below; the open window acts on them every frame.
+/// </summary>
+public class CanvasKeshBank : ModalWindow
+{
+    public const string PathWindow = "Engine/UI/CanvasKeshBank";
+    public const float SendDelay = 3f;
+    public const float SpinSpeed = -100f;
+
+    public static CanvasKeshBank? instance;
+    public static int KeshBankState = -1;
+    public static string uid = "";
+    public static int money;
+    public static string type = "";
+    public static int moneyInBank;
+
+    public Text? _MoneyPlayer;
+    public Text? _MoneyBank;
+    public GameObject? _PanelObject;
+    public InputField? InputFieldSend;
+    public InputField? InputFieldGet;
+    public GameObject? _WaitPanel;
+    public GameObject? WaitImage;
+    public GameObject? _PanelDelete;
+    public Text? _PanelDeleteText;
+
+    protected override bool SavesOnClose => true;
+    protected override void SetInstance() => instance = this;
+    protected override void ClearInstance() { if (instance == this) instance = null; }
+
+    internal static void _ResetStatics()
+    {
+        instance = null;
+        KeshBankState = -1;
+        uid = "";
+        money = 0;
+        type = "";
+        moneyInBank = 0;
+    }
+
+    protected override void OnOpened()
+    {
+        WriteMoney();
+        Show(_PanelObject, false);
+        Show(_WaitPanel, true);
+        Show(_PanelDelete, false);
+        KeshBankState = -1;
+        uid = "";
+        money = 0;
+        type = "";
+        moneyInBank = 0;
+        if (InputFieldSend)
+        {
+            InputFieldSend!.Text = "0";
+            InputFieldSend.OnEndEdit.AddListener(HandleInputSend);
+        }
+        if (InputFieldGet)
+        {
+            InputFieldGet!.Text = "0";
+            InputFieldGet.OnEndEdit.AddListener(HandleInputGet);
+        }
+        _checkSaveOperation();
+        if (KeshBankState == -1) StartRoutine(_SynxrBank());
+    }
+
+    /// <summary>Sends a saved transaction of this server again; a record of another server brings up the delete panel.</summary>
+    public void _checkSaveOperation()
+    {
+        var parts = PendingTransaction.Read(PendingTransaction.MoneyKey);
+        if (parts == null) return;
+        if (parts[0] != SetupWeb._ServerSelect)
+        {
+            if (_PanelDeleteText) _PanelDeleteText!.Value = RoadServices.FrameworkText(186) + " " + parts[0];
+            Show(_PanelDelete, true);
+            return;
+        }
+        uid = parts[1];
+        money = PendingTransaction.ParseInt(parts[2]);
+        type = parts[3];
+        KeshBankState = 2;
+        // the values go out as they are now: a reply before the send must not change what is sent
+        if (type == "deposit") StartRoutine(_SendOperation(uid, money));
+        else if (type == "withdraw") StartRoutine(_GetOperation(uid, money));
+    }
+
+    public IEnumerator _SynxrBank()
+    {
+        yield return new WaitForSeconds(SendDelay);
+        Send(BankMessages.SyncRequest(WebManager.playerIdGlobal));
+    }
+
+    public IEnumerator _SendOperation() => _SendOperation(uid, money);
+
+    public IEnumerator _GetOperation() => _GetOperation(uid, money);
+
+    private static IEnumerator _SendOperation(string id, int amount)
+    {
+        yield return new WaitForSeconds(SendDelay);
+        Send(BankMessages.DepositRequest(WebManager.playerIdGlobal, id, amount));
+    }
+
+    private static IEnumerator _GetOperation(string id, int amount)
+    {
+        yield return new WaitForSeconds(SendDelay);
+        Send(BankMessages.WithdrawRequest(WebManager.playerIdGlobal, id, amount));
+    }
+
+    private static void Send(byte[] message)
+    {
+        if (WebManager.instance) WebManager.instance!._SendData(message);
+    }
+
+    /// <summary>
+    /// A new operation waits until the pending one is finished (or, for another server's, deleted):
+    /// one record slot must never be overwritten while it holds money.
+    /// </summary>
+    private bool RefusedWhilePending()
+    {
+        var parts = PendingTransaction.Read(PendingTransaction.MoneyKey);
+        if (parts == null) return false;
+        Kivamet._Message(RoadServices.FrameworkText(186) + " " + parts[0], 3f, "");
+        return true;
+    }
+
+    /// <summary>The deposit button.</summary>
+    public void _SendMoney()
+    {
+        if (!WebManager.checkPing(1, true) || RefusedWhilePending()) return;
+        string id = PendingTransaction.NewUid();
+        int amount = PendingTransaction.ParseInt(InputFieldSend ? InputFieldSend!.Text : "");
+        if (amount < 1 || amount > MoneyManager._GetMoney()) return;
+        uid = id;
+        type = "deposit";
+        money = amount;
+        if (InputFieldSend) InputFieldSend!.Text = "";
+        // the wallet's payment and the record are one write: a crash leaves both or neither
+        using (SPlayerPrefs.BeginChanges())
+        {
+            MoneyManager._AddMoney(-money);
+            PendingTransaction.Write(PendingTransaction.MoneyKey, Record());
+            RoadServices.Save();
+        }
+        Show(_PanelObject, false);
+        Show(_WaitPanel, true);
+        _checkSaveOperation();
+    }
+
+    /// <summary>The withdraw button.</summary>
+    public void _GetMoney()
+    {
+        if (moneyInBank == 0 || !WebManager.checkPing(1, true) || RefusedWhilePending()) return;
+        string id = PendingTransaction.NewUid();
+        int amount = PendingTransaction.ParseInt(InputFieldGet ? InputFieldGet!.Text : "");
+        if (amount < 1 || amount > moneyInBank) return;
+        uid = id;
+        type = "withdraw";
+        money = amount;
+        if (InputFieldGet) InputFieldGet!.Text = "";
+        using (SPlayerPrefs.BeginChanges())
+        {
+            PendingTransaction.Write(PendingTransaction.MoneyKey, Record());
+            RoadServices.Save();
+        }
+        Show(_PanelObject, false);
+        Show(_WaitPanel, true);
+        StartRoutine(_GetOperation(uid, money));
+    }
+
+    private static string Record() =>
+        PendingTransaction.Encode(SetupWeb._ServerSelect, uid, money.ToString(CultureInfo.InvariantCulture), type);
+
+    public void HandleInputSend(string input) => Limit(InputFieldSend, input, MoneyManager._GetMoney());
+
+    public void HandleInputGet(string input) => Limit(InputFieldGet, input, moneyInBank);
+
+    private static void Limit(InputField? field, string input, int max)
+    {
+        if (!field) return;
+        if (!int.TryParse(input, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) field!.Text = "0";
+        else if (v > max) field!.Text = max.ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnOpenFrame()
+    {
+        switch (KeshBankState)
+        {
+            case 3:
+                Wait();
+                ClearRecordOf(uid);
+                KeshBankState = -1;
+                Send(BankMessages.Ack(BankSub.AckFinished, uid));
+                StartRoutine(_SynxrBank());
+                break;
+            case 4:
+                Wait();
+                KeshBankState = -1;
+                Send(BankMessages.Ack(BankSub.AckFinished, uid));
+                StartRoutine(_SynxrBank());
+                break;
+            case 5:
+                Wait();
+                KeshBankState = -1;
+                ClearRecordOf(uid);
+                Send(BankMessages.Ack(BankSub.AckDelivery, uid));
+                StartRoutine(_SynxrBank());
+                break;
+            case 1:
+                KeshBankState = -1;
+                Show(_PanelObject, true);
+                Show(_WaitPanel, false);
+                break;
+        }
+        WriteMoney();
+        if (WaitImage) WaitImage!.Transform.LocalRotation *= Mathx.Euler(0f, 0f, Time.DeltaTime * SpinSpeed);
+    }
+
+    // only the record of that transaction goes: a later one (or another server's) stays
+    private static void ClearRecordOf(string id)
+    {
+        if (!PendingTransaction.IsCurrent(PendingTransaction.MoneyKey, id)) return;
+        using (SPlayerPrefs.BeginChanges())
+        {
+            PendingTransaction.Clear(PendingTransaction.MoneyKey);
+            RoadServices.Save();
+        }
+    }
+
+    private void Wait()
+    {
+        Show(_PanelObject, false);
+        Show(_WaitPanel, true);
+    }
+
+    private void WriteMoney()
+    {
+        if (_MoneyPlayer) _MoneyPlayer!.Value = MoneyManager._GetMoney().ToString(CultureInfo.InvariantCulture);
+        if (_MoneyBank) _MoneyBank!.Value = moneyInBank.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The delete button of the delete panel: the other server's record goes, with its money.</summary>
+    public void _DeleteAndClose()
+    {
+        using (SPlayerPrefs.BeginChanges())
+        {
+            PendingTransaction.Clear(PendingTransaction.MoneyKey);
+            RoadServices.Save();
+        }
+        _Close();
+    }
+
+    protected override void OnWindowDestroyed() => KeshBankState = -1;
+
+    private static void Show(GameObject? go, bool shown)
+    {
+        if (go) go!.SetActive(shown);
+    }
+
+    /// <summary>
+    /// The bank half of the kind-15 replies. A finishing reply counts only for the pending record's own
+    /// uid; a payout is credited once per uid and saved before it is acknowledged.
+    /// </summary>
+    public static void Receive(byte[] data)
+    {
+        if (!BankMessages.TryReadReply(data, out var r)) return;
+        string a = WireJson.Text(r, "a");
+        switch (a)
+        {
+            case BankMessages.Check:
+                moneyInBank = (int)Math.Clamp(WireJson.Int(r, "v"), 0, int.MaxValue);
+                if (!WireJson.Bool(r, "f")) { KeshBankState = 1; break; }
+                string t = WireJson.Text(r, "t");
+                if (t == "deposit") { uid = WireJson.Text(r, "u"); KeshBankState = 4; }
+                else if (t == "withdraw") { uid = WireJson.Text(r, "u"); KeshBankState = 5; }
+                break;
+            case BankMessages.Success:
+            case BankMessages.Error:
+                string done = WireJson.Text(r, "uid");
+                if (!PendingTransaction.IsCurrent(PendingTransaction.MoneyKey, done)) break;
+                uid = done;
+                KeshBankState = 3;
+                break;
+            case BankMessages.AddMoney:
+                AddMoney(WireJson.Text(r, "uid"), WireJson.Int(r, "m"));
+                break;
+            case BankMessages.MoneyCheck:
+                moneyInBank = (int)Math.Clamp(WireJson.Int(r, "v"), 0, int.MaxValue);
+                Debug.Log("money_check" + moneyInBank.ToString(CultureInfo.InvariantCulture));
+                break;
+        }
+    }
+
+    private static void AddMoney(string id, long m)
+    {
+        if (id == "") return;
+        if (m is >= 1 and <= int.MaxValue && !PendingTransaction.IsApplied(id))
+        {
+            using (SPlayerPrefs.BeginChanges())
+            {
+                MoneyManager._AddMoney((int)m);
+                PendingTransaction.MarkApplied(id);
+                if (PendingTransaction.IsCurrent(PendingTransaction.MoneyKey, id)) PendingTransaction.Clear(PendingTransaction.MoneyKey);
+                RoadServices.Save();
+            }
+            uid = id;
+            KeshBankState = 5;
+        }
+        // every copy is acknowledged, a repeat or a malformed one too, so the server stops sending it
+        Send(BankMessages.Ack(BankSub.AckDelivery, id));
+    }
+}

@@ -1,0 +1,162 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The crafting oven: one row per craftable item with its ingredients; a row's craft button fills the
+/// progress bar over the recipe's time, then takes the ingredients, gives the item and closes.
+/// </summary>
+public class OvenOreo : ModalWindow
+{
+    public const string PathTemplate = "Engine/UI/OvenOreo";
+    public const string PathRow = "Engine/UI/OvenOreo/OvenOreoItem";
+    public const string PathCell = "Engine/UI/OvenOreo/OvenOreoItemItem";
+
+    public static OvenOreo? instance;
+
+    public GameObject? _ProgressPanel;
+    public Image? _ProgressImage;
+    public GameObject? _Transform;
+    /// <summary>Item ids the oven crafts, one row each, in this order.</summary>
+    public List<string> itemsBuild = new();
+    public string _NameSkillUp = "";
+
+    protected override bool ClosesOnEscape => true;
+    protected override bool SavesOnClose => true;
+
+    protected override void SetInstance() => instance = this;
+    protected override void ClearInstance() { if (instance == this) instance = null; }
+
+    protected override void OnOpened()
+    {
+        if (_ProgressPanel) _ProgressPanel!.SetActive(false);
+        _ShowContent();
+    }
+
+    /// <summary>The recipe whose output is the item, the first in list order; none when there is none.</summary>
+    public static SmeltingRecipe? RecipeFor(string itemId) =>
+        SetupRecipes.Recipes?.FirstOrDefault(r => r.outputItem == itemId);
+
+    /// <summary>True when the backpack's first entry of every ingredient holds at least the count needed.</summary>
+    public static bool HasIngredients(SmeltingRecipe recipe) =>
+        recipe.inputItems.All(i => BackPackService._GetItemCount(i.Key) >= i.Value);
+
+    public void _ShowContent()
+    {
+        foreach (var id in itemsBuild)
+        {
+            var rowGo = Resources.Spawn(PathRow);
+            var row = rowGo ? rowGo!.GetComponent<OvenOreoItem>() : null;
+            if (!row) continue;
+            row!._NameSkillUp = _NameSkillUp;
+            var item = ItemOf(id);
+            if (row.Ico) ItemIcons.Show(row.Ico!, item ? item!._Ico : null);
+            if (row.NameItemCraft) row.NameItemCraft!.Value = item ? item!._GetInfoAboutItem() : "";
+            row.NameItemCraftString = id;
+            row._OvenOreo = this;
+            row._Stack = !item || item!._Stack;
+            if (_Transform) rowGo!.Transform.SetParent(_Transform!.Transform, false);
+
+            var recipe = RecipeFor(id);
+            if (recipe == null) continue;
+            foreach (var (ingredient, needed) in recipe.inputItems)
+            {
+                var cellGo = Resources.Spawn(PathCell);
+                var cell = cellGo ? cellGo!.GetComponent<OvenOreoItemItem>() : null;
+                if (!cell) continue;
+                var part = ItemOf(ingredient);
+                if (cell!.Ico) ItemIcons.Show(cell.Ico!, part ? part!._Ico : null);
+                if (cell.Count)
+                {
+                    cell.Count!.Value = needed.ToString(CultureInfo.InvariantCulture);
+                    if (BackPackService._GetItemCount(ingredient) < needed) cell.Count.Color = new Color(1f, 0f, 0f, 1f);
+                }
+                if (row.Content) cellGo!.Transform.SetParent(row.Content!.Transform, false);
+            }
+        }
+    }
+
+    private static Objects? ItemOf(string id)
+    {
+        var template = Resources.Load(Objects._GetPathObject(id));
+        return template ? template!.GetComponent<Objects>() : null;
+    }
+
+    /// <summary>The progress panel shown and the bar at the craft's start.</summary>
+    internal void ShowProgress()
+    {
+        if (_ProgressPanel) _ProgressPanel!.SetActive(true);
+    }
+}
+
+/// <summary>One recipe row of the oven.</summary>
+public class OvenOreoItem : Component
+{
+    public RawImage? Ico;
+    public Text? NameItemCraft;
+    public GameObject? Content;
+    public OvenOreo? _OvenOreo;
+    public string NameItemCraftString = "";
+    public bool _Stack = true;
+    public string _NameSkillUp = "";
+
+    public const int TextNotEnough = 149;
+
+    /// <summary>The row's craft button.</summary>
+    public void _Create()
+    {
+        var recipe = OvenOreo.RecipeFor(NameItemCraftString);
+        if (recipe == null || !OvenOreo.HasIngredients(recipe))
+        {
+            Kivamet._Message(RoadServices.FrameworkText(TextNotEnough), 4f, "");
+            return;
+        }
+        if (_OvenOreo) _OvenOreo!.ShowProgress();
+        StartRoutine(FillOverTime(recipe));
+    }
+
+    public IEnumerator FillOverTime(SmeltingRecipe recipe)
+    {
+        var bar = _OvenOreo ? _OvenOreo!._ProgressImage : null;
+        float elapsed = 0f;
+        float from = bar ? bar!.FillAmount : 0f;
+        const float to = 1f;
+        while (elapsed < recipe.smeltTime)
+        {
+            elapsed += Time.DeltaTime;
+            float t = recipe.smeltTime > 0f ? Math.Clamp(elapsed / recipe.smeltTime, 0f, 1f) : 1f;
+            if (bar) bar!.FillAmount = from + t * (to - from);
+            yield return null;
+        }
+        if (bar) bar!.FillAmount = 1f;
+        foreach (var (ingredient, count) in recipe.inputItems) BackPackService._DeleteItem(ingredient, count, false);
+        BackPackService._AddItem(NameItemCraftString, recipe.outputAmount, _Stack, 10000);
+        if (_OvenOreo) _OvenOreo!._Close();
+        _SetLeaderBoard(1);
+    }
+
+    public void _SetLeaderBoard(int score)
+    {
+        if (WebManager.playerId == -1) return;
+        if (_NameSkillUp == "") _NameSkillUp = "crafter";
+        var data = JsonText.Message(9, 13, w =>
+        {
+            w.WriteStartObject();
+            w.WriteString("user_id", WebManager.playerIdGlobal);
+            w.WriteString("nickname", Kivamet._NickNamePlayer);
+            w.WriteString("skill", _NameSkillUp);
+            w.WriteNumber("score", score);
+            w.WriteEndObject();
+        });
+        if (WebManager.instance) WebManager.instance!._SendData(data);
+    }
+}
+
+/// <summary>One ingredient cell of a recipe row.</summary>
+public class OvenOreoItemItem : Component
+{
+    public RawImage? Ico;
+    public Text? Count;
+}

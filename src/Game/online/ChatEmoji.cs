@@ -1,0 +1,214 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>One emoji button of the chat window: its picture and what it sends.</summary>
+public class EmojiClass : Component
+{
+    public RawImage? _Ico;
+    public string _pathSprite = "";
+    public string _pathEmoji = "";
+    public string _textEmoji = "";
+}
+
+/// <summary>The chat emoji: their texts, the materials peers name, and the pictures, all drawn here.</summary>
+public static class ChatEmoji
+{
+    public const string PathEffect = "Engine/FX/Emoji";
+    public const string MaterialFolder = "Engine/FX/Emoji/Materials/";
+    public const string SpriteFolder = "Engine/UI/Chat/Emoji/";
+
+    public enum Mood { Smile, Laugh, Sad, Angry, Wow, Heart }
+
+    public sealed record Emoji(Mood Mood, string Text, Color Colour)
+    {
+        public string PathMaterial => MaterialFolder + Mood;
+        public string PathSprite => SpriteFolder + Mood;
+    }
+
+    private static readonly Color Yellow = new(1f, 0.82f, 0.2f, 1f);
+
+    public static readonly Emoji[] All =
+    [
+        new(Mood.Smile, ":)", Yellow),
+        new(Mood.Laugh, ":D", Yellow),
+        new(Mood.Wow, ":O", Yellow),
+        new(Mood.Sad, ":(", new Color(0.55f, 0.75f, 1f, 1f)),
+        new(Mood.Angry, ">:(", new Color(0.95f, 0.35f, 0.25f, 1f)),
+        new(Mood.Heart, "<3", new Color(0.92f, 0.15f, 0.3f, 1f)),
+    ];
+
+    public static void Register()
+    {
+        foreach (var e in All) Resources.RegisterAsset(e.PathMaterial, new Material(e.PathMaterial, e.Colour) { Shader = "Unlit" });
+        Resources.Register(PathEffect, BuildEffect);
+    }
+
+    public static Emoji? ByMaterial(string path) => All.FirstOrDefault(e => e.PathMaterial == path);
+
+    /// <summary>The material a peer names, only from the emoji folder; a miss is logged.</summary>
+    public static Material? MaterialOf(string path)
+    {
+        if (!path.StartsWith(MaterialFolder, StringComparison.Ordinal) || path.Contains("..", StringComparison.Ordinal))
+        {
+            Debug.LogWarning("chat emoji: refused material path " + path);
+            return null;
+        }
+        return Resources.LoadAsset<Material>(path);
+    }
+
+    private static GameObject BuildEffect()
+    {
+        var root = new GameObject("Emoji") { Layer = Layers.NameToLayer("Ignore Raycast") };
+        var burst = root.AddComponent<ParticleEffect>();
+        burst.Count = 10;
+        burst.Lifetime = 1.2f;
+        burst.Size = 0.08f;
+        burst.Speed = 0.6f;
+        burst.AutoDestroy = false;
+        var fx = root.AddComponent<EmojiEffect>();
+        fx._Particles = burst;
+        root.AddComponent<DestroyObject>()._TimeLeft = EmojiEffect.Lifetime;
+        return root;
+    }
+
+    /// <summary>The button picture: a face (or a heart) painted pixel by pixel, transparent around it.</summary>
+    public static PixelTexture Picture(Emoji e, int size = 64)
+    {
+        var rgba = new byte[size * size * 4];
+        var dark = new Color(0.2f, 0.12f, 0.08f, 1f);
+        for (int py = 0; py < size; py++)
+            for (int px = 0; px < size; px++)
+            {
+                // -1..1 with y up; rows are stored bottom first
+                float x = (px + 0.5f) / size * 2f - 1f, y = (py + 0.5f) / size * 2f - 1f;
+                Color? c = e.Mood == Mood.Heart ? HeartPixel(x, y, e.Colour) : FacePixel(e.Mood, x, y, e.Colour, dark);
+                if (c is not Color col) continue;
+                int i = (py * size + px) * 4;
+                rgba[i] = (byte)(col.R * 255f);
+                rgba[i + 1] = (byte)(col.G * 255f);
+                rgba[i + 2] = (byte)(col.B * 255f);
+                rgba[i + 3] = (byte)(col.A * 255f);
+            }
+        var tex = new PixelTexture(size, size, TextureFormat.RGBA32, false);
+        tex.SetPixels32(rgba);
+        tex.Apply();
+        return tex;
+    }
+
+    private static Color? HeartPixel(float x, float y, Color colour)
+    {
+        float hx = x * 1.25f, hy = y * 1.25f + 0.15f;
+        float a = hx * hx + hy * hy - 1f;
+        return a * a * a - hx * hx * hy * hy * hy <= 0f ? colour : null;
+    }
+
+    private static Color? FacePixel(Mood mood, float x, float y, Color face, Color dark)
+    {
+        float r2 = x * x + y * y;
+        if (r2 > 0.9f * 0.9f) return null;
+        if (r2 > 0.82f * 0.82f) return dark;
+        // eyes
+        if (Sq(x - 0.3f) + Sq(y - 0.25f) < 0.012f || Sq(x + 0.3f) + Sq(y - 0.25f) < 0.012f) return dark;
+        if (mood == Mood.Angry && Math.Abs(y - 0.5f + Math.Abs(x) * 0.4f - 0.12f) < 0.05f && Math.Abs(x) > 0.12f && Math.Abs(x) < 0.5f) return dark;
+        switch (mood)
+        {
+            case Mood.Smile:
+                if (Math.Abs(MathF.Sqrt(Sq(x) + Sq(y - 0.05f)) - 0.45f) < 0.06f && y < -0.12f) return dark;
+                break;
+            case Mood.Laugh:
+                if (Sq(x) + Sq(y + 0.1f) < 0.2f && y < -0.12f) return dark;
+                break;
+            case Mood.Wow:
+                if (Sq(x) / 0.03f + Sq(y + 0.35f) / 0.05f < 1f) return dark;
+                break;
+            case Mood.Sad:
+            case Mood.Angry:
+                if (Math.Abs(MathF.Sqrt(Sq(x) + Sq(y + 0.75f)) - 0.4f) < 0.06f && y > -0.5f) return dark;
+                break;
+        }
+        return face;
+    }
+
+    private static float Sq(float v) => v * v;
+}
+
+/// <summary>The emoji over an avatar: a face of solid shapes turned to the camera, with a burst in its colour.</summary>
+public class EmojiEffect : Component
+{
+    public const float Lifetime = 2.5f;
+
+    public ParticleEffect? _Particles;
+    public GameObject? _Face;
+    public ChatEmoji.Mood _Mood;
+
+    public void Apply(Material material)
+    {
+        if (_Particles) _Particles!.Color = material.Color;
+        var emoji = ChatEmoji.ByMaterial(material.Name);
+        _Mood = emoji?.Mood ?? ChatEmoji.Mood.Smile;
+        if (_Face) Destroy(_Face!);
+        _Face = BuildFace(_Mood, material.Color);
+        _Face.Transform.SetParent(Transform, false);
+    }
+
+    private static GameObject BuildFace(ChatEmoji.Mood mood, Color colour)
+    {
+        var root = new GameObject("Face");
+        var dark = new Color(0.2f, 0.12f, 0.08f, 1f);
+        void Part(PrimitiveKind kind, string name, Vector3 at, Vector3 size, Color c, float rollDegrees = 0f)
+        {
+            var p = ModelBuilder.Primitive(kind, name, root.Transform, at, size, c);
+            foreach (var col in p.GetComponentsInChildren<Collider>(true)) DestroyImmediate(col);
+            // unlit: the face reads the same from any side of the sun
+            foreach (var r in p.GetComponentsInChildren<Renderer>(true))
+                if (r.Material != null) r.Material = new Material(r.Material) { Shader = "Unlit" };
+            if (rollDegrees != 0f) p.Transform.LocalEulerAngles = new Vector3(0f, 0f, rollDegrees);
+        }
+        if (mood == ChatEmoji.Mood.Heart)
+        {
+            Part(PrimitiveKind.Sphere, "Left", new Vector3(-0.1f, 0.06f, 0f), new Vector3(0.24f, 0.24f, 0.12f), colour);
+            Part(PrimitiveKind.Sphere, "Right", new Vector3(0.1f, 0.06f, 0f), new Vector3(0.24f, 0.24f, 0.12f), colour);
+            Part(PrimitiveKind.Box, "Point", new Vector3(0f, -0.06f, 0f), new Vector3(0.23f, 0.23f, 0.11f), colour, 45f);
+            return root;
+        }
+        // the front looks along -Z: the face turns its +Z away from the camera
+        Part(PrimitiveKind.Sphere, "Head", Vector3.Zero, new Vector3(0.44f, 0.44f, 0.2f), colour);
+        Part(PrimitiveKind.Sphere, "EyeL", new Vector3(-0.08f, 0.06f, -0.1f), new Vector3(0.06f, 0.07f, 0.03f), dark);
+        Part(PrimitiveKind.Sphere, "EyeR", new Vector3(0.08f, 0.06f, -0.1f), new Vector3(0.06f, 0.07f, 0.03f), dark);
+        switch (mood)
+        {
+            case ChatEmoji.Mood.Smile:
+                Part(PrimitiveKind.Box, "Mouth", new Vector3(0f, -0.09f, -0.1f), new Vector3(0.14f, 0.025f, 0.02f), dark);
+                Part(PrimitiveKind.Box, "MouthL", new Vector3(-0.085f, -0.07f, -0.1f), new Vector3(0.05f, 0.025f, 0.02f), dark, -40f);
+                Part(PrimitiveKind.Box, "MouthR", new Vector3(0.085f, -0.07f, -0.1f), new Vector3(0.05f, 0.025f, 0.02f), dark, 40f);
+                break;
+            case ChatEmoji.Mood.Laugh:
+                Part(PrimitiveKind.Box, "Mouth", new Vector3(0f, -0.09f, -0.1f), new Vector3(0.18f, 0.08f, 0.02f), dark);
+                break;
+            case ChatEmoji.Mood.Wow:
+                Part(PrimitiveKind.Sphere, "Mouth", new Vector3(0f, -0.1f, -0.1f), new Vector3(0.07f, 0.09f, 0.02f), dark);
+                break;
+            default:
+                Part(PrimitiveKind.Box, "Mouth", new Vector3(0f, -0.11f, -0.1f), new Vector3(0.14f, 0.025f, 0.02f), dark);
+                Part(PrimitiveKind.Box, "MouthL", new Vector3(-0.085f, -0.13f, -0.1f), new Vector3(0.05f, 0.025f, 0.02f), dark, 40f);
+                Part(PrimitiveKind.Box, "MouthR", new Vector3(0.085f, -0.13f, -0.1f), new Vector3(0.05f, 0.025f, 0.02f), dark, -40f);
+                if (mood == ChatEmoji.Mood.Angry)
+                {
+                    Part(PrimitiveKind.Box, "BrowL", new Vector3(-0.08f, 0.13f, -0.1f), new Vector3(0.09f, 0.02f, 0.02f), dark, -25f);
+                    Part(PrimitiveKind.Box, "BrowR", new Vector3(0.08f, 0.13f, -0.1f), new Vector3(0.09f, 0.02f, 0.02f), dark, 25f);
+                }
+                break;
+        }
+        return root;
+    }
+
+    protected override void Update()
+    {
+        var fps = Kivamet._FPSController;
+        if (!fps || !_Face) return;
+        var dir = Transform.Position - fps!.Transform.Position;
+        dir.Y = 0f;
+        if (dir.LengthSquared() > 1e-6f) _Face!.Transform.Rotation = Mathx.LookRotation(Vector3.Normalize(dir), Vector3.UnitY);
+    }
+}

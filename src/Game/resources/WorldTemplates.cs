@@ -1,0 +1,225 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Templates of the escape level's own objects: the four quest items, the oven's window, the hiding
+/// window, the hint button and marker, the smoke, the win screen, the win cut-scene and the sounds
+/// they name. Layouts are in units of a 1280 x 720 screen, centred unless said otherwise.
+/// </summary>
+public static class WorldTemplates
+{
+    public const string PathCanvasHide = "UI/CanvasHide";
+    public const string PathHintButton = LoadGameMatrel0.PathHintButton;
+    public const string PathCanvasWinScene = "Engine/Scenes/Win/CanvasWinScene";
+
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+    private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 1f);
+    private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
+
+    public static void Register()
+    {
+        QuestItem<dmAcid>("dmAcid", 300, new Color(0.35f, 0.8f, 0.3f), PrimitiveKind.Cylinder, new Vector3(0.1f, 0.12f, 0.1f));
+        QuestItem<dmAccumulatorBreak>("dmAccumulatorBreak", 6000, new Color(0.4f, 0.4f, 0.42f), PrimitiveKind.Box, new Vector3(0.3f, 0.2f, 0.18f));
+        QuestItem<dmAccumulator>("dmAccumulator", 6500, new Color(0.12f, 0.12f, 0.14f), PrimitiveKind.Box, new Vector3(0.3f, 0.2f, 0.18f));
+        QuestItem<grPaperCode>("grPaperCode", 5, new Color(0.95f, 0.92f, 0.8f), PrimitiveKind.Box, new Vector3(0.2f, 0.005f, 0.15f));
+
+        Resources.Register(OvenOreo.PathTemplate, BuildOven);
+        Resources.Register(OvenOreo.PathRow, BuildOvenRow);
+        Resources.Register(OvenOreo.PathCell, BuildOvenCell);
+        Resources.Register(PathCanvasHide, BuildCanvasHide);
+        Resources.Register(PathHintButton, BuildHintButton);
+        Resources.Register(PodskazkaAction.PathMarker, BuildHintMarker);
+        Resources.Register(Breakable.PathSmoke, BuildSmoke);
+        Resources.Register(PathCanvasWinScene, BuildWin);
+        Resources.Register(CarEscapeMatrel0.PathPromoWin, BuildPromoWin);
+
+        Sound(Breakable.PathSmash, () => AudioClip.NoiseBurst(0.35f, 0.6f, name: "WoodSmash"));
+        Sound(VentilationObject.PathSound, () => AudioClip.Tone(320f, 0.25f, 0.5f, name: "ReshetkaSound"));
+        Sound(CanvasActionWithTimer.PathClickSound, () => AudioClip.Click(name: "clickObject"));
+        Sound(MatrelPromo.PathLaugh, () => AudioClip.Tone(180f, 1.2f, 0.5f, name: "MatrelLaugh"));
+        Sound("__Matrel/Sounds/GrandpaLaugh", () => AudioClip.Tone(140f, 1.2f, 0.5f, name: "GrandpaLaugh"));
+        Sound("__Matrel/Sounds/RingRing", () => AudioClip.Tone(880f, 0.8f, 0.4f, name: "RingRing"));
+        Sound("__Matrel/Sounds/DarkSoundFX", () => AudioClip.Tone(60f, 1.5f, 0.6f, name: "DarkSoundFX"));
+        Sound("Sounds/Standart/punch", () => AudioClip.NoiseBurst(0.12f, 0.8f, name: "punch"));
+    }
+
+    /// <summary>A one-shot sound, unless another subsystem put one under the path already.</summary>
+    private static void Sound(string path, Func<AudioClip> clip)
+    {
+        if (Resources.Exists(path)) return;
+        var made = clip();
+        Resources.Register(path, () =>
+        {
+            var go = new GameObject(made.Name);
+            var src = go.AddComponent<AudioSource>();
+            src.Clip = made;
+            src.SpatialBlend = 1f;
+            go.AddComponent<PlayAndDestroy>();
+            return go;
+        });
+    }
+
+    private static void QuestItem<T>(string id, int mass, Color colour, PrimitiveKind shape, Vector3 size) where T : Objects, new()
+    {
+        string icon = "Textures/Items/" + id;
+        Resources.RegisterAsset(icon, QuestIcons.Paint(id));
+        Resources.Register(Objects._GetPathObject(id), () =>
+        {
+            var go = new GameObject(id);
+            var model = ModelBuilder.Primitive(shape, "Model", go.Transform, new Vector3(0f, size.Y * 0.5f, 0f), size, colour);
+            var box = go.AddComponent<BoxCollider>();
+            box.Size = new Vector3(MathF.Max(size.X, 0.25f), MathF.Max(size.Y, 0.1f), MathF.Max(size.Z, 0.25f));
+            box.Center = new Vector3(0f, box.Size.Y * 0.5f, 0f);
+            var item = go.AddComponent<T>();
+            item._Name = id;
+            item._Ico = icon;
+            item._Mass = mass;
+            item._Stack = true;
+            item._MeshRenderer = model.GetComponent<MeshRenderer>();
+            return go;
+        });
+    }
+
+    private static GameObject BuildOven()
+    {
+        var root = RoadUi.Canvas("OvenOreo", 60);
+        var w = root.AddComponent<OvenOreo>();
+        RoadUi.Stretch(root.Transform, "Dim", Dim);
+        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 900, 560);
+        RoadUi.Label(panel.Transform, "Title", "Workbench", 34, 0, 240, 600, 50, Accent);
+        w._Transform = RoadUi.Panel(panel.Transform, "Rows", new Color(0, 0, 0, 0), 0, 20, 860, 380);
+        var rows = w._Transform.AddComponent<LayoutGroup>();
+        rows.Spacing = new Vector2(0, 10);
+        rows.PaddingLeft = 10;
+        rows.PaddingTop = 10;
+        rows.FitContent = false;
+        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonClose", "", 0, -235, 220, 56, w._Close), 26);
+        var progress = RoadUi.Panel(panel.Transform, "ProgressPanel", new Color(0.05f, 0.06f, 0.08f, 0.7f), 0, 20, 860, 400);
+        RoadUi.Image(progress.Transform, "ProgressBack", new Color(0.25f, 0.27f, 0.32f, 1f), 0, 0, 600, 36);
+        w._ProgressImage = RoadUi.FillBar(progress.Transform, "ProgressImage", Accent, 0, 0, 600, 36);
+        w._ProgressImage.FillAmount = 0f;
+        w._ProgressPanel = progress;
+        return root;
+    }
+
+    private static GameObject BuildOvenRow()
+    {
+        var go = RoadUi.Panel(null!, "OvenOreoItem", new Color(0.2f, 0.22f, 0.27f, 1f), 0, 120, 840, 130);
+        var row = go.AddComponent<OvenOreoItem>();
+        row.Ico = RoadUi.Raw(go.Transform, "Ico", -360, 0, 96, 96);
+        row.NameItemCraft = RoadUi.Label(go.Transform, "NameItemCraft", "", 26, -240, 0, 160, 90);
+        row.Content = RoadUi.Panel(go.Transform, "Content", new Color(0, 0, 0, 0), 90, 0, 420, 100);
+        var cells = row.Content.AddComponent<LayoutGroup>();
+        cells.Axis = LayoutAxis.Horizontal;
+        cells.Spacing = new Vector2(10, 0);
+        cells.PaddingTop = 5;
+        cells.FitContent = false;
+        RoadUi.Button(go.Transform, "ButtonCraft", "Craft", 340, 0, 140, 64, row._Create);
+        return go;
+    }
+
+    private static GameObject BuildOvenCell()
+    {
+        var go = RoadUi.Panel(null!, "OvenOreoItemItem", new Color(0.12f, 0.13f, 0.16f, 1f), 0, 0, 90, 90);
+        var cell = go.AddComponent<OvenOreoItemItem>();
+        cell.Ico = RoadUi.Raw(go.Transform, "Ico", 0, 8, 64, 64);
+        cell.Count = RoadUi.Label(go.Transform, "Count", "", 22, 28, -30, 40, 28);
+        return go;
+    }
+
+    private static GameObject BuildCanvasHide()
+    {
+        var root = RoadUi.Canvas("CanvasHide", 30);
+        var w = root.AddComponent<CanvasHide>();
+        RoadUi.Pin(RoadUi.Button(root.Transform, "ButtonShowMe", "Come out", 0, -280, 260, 64, w._ShowMe), 0.5f, 0);
+        return root;
+    }
+
+    private static GameObject BuildHintButton()
+    {
+        var go = RoadUi.Button(null!, "Podskazka", "?", 0, 0, 96, 96, () => { });
+        // the top right corner, under the settings button
+        var rt = RectTransform.Of(go);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(1f, 1f);
+        rt.AnchoredPosition = new Vector2(-90f, -200f);
+        var hint = go.AddComponent<Podskazka>();
+        RoadUi.Bind(go, hint._Click);
+        hint._Time = RoadUi.Label(go.Transform, "Time", "", 22, 0, -62, 96, 28);
+        return go;
+    }
+
+    private static GameObject BuildHintMarker()
+    {
+        var go = ModelBuilder.Primitive(PrimitiveKind.Sphere, "Inform", null, Vector3.Zero, new Vector3(0.25f, 0.25f, 0.25f), new Color(1f, 0.85f, 0.1f));
+        go.GetComponent<MeshRenderer>()!.Material = new Material("Inform") { Color = new Color(1f, 0.85f, 0.1f), Emission = new Color(1f, 0.8f, 0.1f) };
+        go.AddComponent<DestroyObject>()._TimeLeft = 30f;
+        return go;
+    }
+
+    private static GameObject BuildSmoke()
+    {
+        var go = new GameObject("Smoke");
+        var fx = go.AddComponent<ParticleEffect>();
+        fx.Count = 24;
+        fx.Lifetime = 1.2f;
+        fx.Size = 0.35f;
+        fx.Speed = 1.2f;
+        fx.Color = new Color(0.7f, 0.7f, 0.68f, 0.8f);
+        return go;
+    }
+
+    private static GameObject BuildWin()
+    {
+        var root = RoadUi.Canvas("CanvasWinScene", 10);
+        var w = root.AddComponent<CanvasWinScene>();
+        RoadUi.Stretch(root.Transform, "Backdrop", new Color(0.04f, 0.14f, 0.08f, 1f));
+        w._Text = RoadUi.Label(root.Transform, "Text", "", 44, 0, 200, 1100, 100, Accent);
+        RoadUi.TranslatedText(RoadUi.Label(root.Transform, "CoinsLabel", "", 28, -120, 70, 240, 50), 24);
+        w._CoinsValue = RoadUi.Label(root.Transform, "CoinsValue", "", 36, 120, 70, 240, 50);
+        w._TimeGameValue = RoadUi.Label(root.Transform, "TimeGameValue", "", 36, 0, 0, 400, 50);
+        w._Button = RoadUi.Button(root.Transform, "ButtonOk", "OK", 0, -160, 300, 72, w._ClickOk);
+        w._Buttonx2 = RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonDouble", "", 0, -250, 360, 60, w._x2Coins), 106);
+        // both come hidden; the window shows OK once the interstitial had its turn, the double offer with it
+        w._Button.SetActive(false);
+        w._Buttonx2.SetActive(false);
+        var later = root.AddComponent<ShowObjectLater>();
+        later._Object = w._Buttonx2;
+        later._Time = 4f;
+        return root;
+    }
+
+    /// <summary>
+    /// The escaping car: it starts where the parked car (object 33) stands and drives out along its
+    /// forward axis, pushing the "CarDestroyBox" volume ahead; a fixed camera watches it go.
+    /// </summary>
+    private static GameObject BuildPromoWin()
+    {
+        var root = new GameObject("PromoWinCar0");
+        root.AddComponent<PromoWinCar0>();
+        var car = new GameObject("Car");
+        car.Transform.SetParent(root.Transform, false);
+        ModelBuilder.Primitive(PrimitiveKind.Box, "Body", car.Transform, new Vector3(0f, 0.6f, 0f), new Vector3(1.8f, 0.7f, 4f), new Color(0.55f, 0.1f, 0.1f));
+        ModelBuilder.Primitive(PrimitiveKind.Box, "Cabin", car.Transform, new Vector3(0f, 1.2f, -0.3f), new Vector3(1.6f, 0.55f, 2f), new Color(0.3f, 0.45f, 0.6f));
+        foreach (var (x, z) in new[] { (-0.9f, 1.3f), (0.9f, 1.3f), (-0.9f, -1.3f), (0.9f, -1.3f) })
+            ModelBuilder.Primitive(PrimitiveKind.Cylinder, "Wheel", car.Transform, new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.25f, 0.7f), new Color(0.08f, 0.08f, 0.08f)).Transform.LocalRotation = Mathx.Euler(0f, 0f, 90f);
+        var volume = new GameObject(GateDestroyActivate.CarVolume);
+        volume.Transform.SetParent(car.Transform, false);
+        volume.Transform.LocalPosition = new Vector3(0f, 0.8f, 2.3f);
+        var box = volume.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.9f, 1.4f, 0.6f);
+        box.IsTrigger = true;
+        var cam = new GameObject("PromoWinCamera");
+        cam.Transform.SetParent(root.Transform, false);
+        // out in front, looking back at the gate the car comes through
+        cam.Transform.LocalPosition = new Vector3(2.4f, 1.6f, 11.5f);
+        cam.Transform.LocalRotation = Mathx.Euler(5f, 192f, 0f);
+        var camera = cam.AddComponent<Camera>();
+        camera.Depth = 50f;
+        camera.ClearFlags = CameraClearFlags.SolidColor;
+        camera.BackgroundColor = new Color(0.03f, 0.04f, 0.06f, 1f);
+        cam.AddComponent<AudioListener>();
+        car.AddComponent<PromoWinCarDrive>();
+        return root;
+    }
+}

@@ -1,0 +1,98 @@
+using System.Text.Json;
+using GameServer.Storage;
+using Protocol;
+
+namespace GameServer.Services;
+
+/// <summary>
+/// The warehouse of kind 15 (101 to 105): items an account keeps on the server. A store adds an entry; a
+/// withdrawal takes from the account's own entry, with the item and wear the server holds (the client's
+/// are not used). Ids are applied once; handed-out items are resent until acknowledged. There is no error
+/// reply: a refused store gets its items back as a delivery, a refused withdrawal moves nothing.
+/// </summary>
+public sealed class WarehouseService(IGameStorage storage, TimeProvider time)
+{
+    /// <summary>The client refuses a store while it sees more than 20 entries, so a 21st is accepted.</summary>
+    public const int MaxEntriesBeforeStore = 20;
+    public const long MaxCount = 1_000_000;
+    public const int MaxItemId = 64;
+
+    private DateTime Now => time.GetUtcNow().UtcDateTime;
+
+    private static string Key(string account) => AccountService.Key(account);
+
+    /// <summary>An item id of the catalogue's form: letters, digits and "_".</summary>
+    public static bool IsItemId(string id) => id.Length is > 0 and <= MaxItemId && id.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
+
+    public IReadOnlyList<byte[]> Handle(string account, byte sub, JsonElement body) => sub switch
+    {
+        BankSub.WarehouseSync => Sync(account),
+        BankSub.Store => Store(account, body),
+        BankSub.WarehouseWithdraw => Withdraw(account, body),
+        BankSub.WarehouseAckDelivery => Ack(account, body),
+        _ => [],
+    };
+
+    private IReadOnlyList<byte[]> Sync(string account)
+    {
+        var pending = storage.PendingItemDeliveries(Key(account));
+        if (pending.Count > 0) return pending.Select(d => WarehouseMessages.AddObjectReply(d.Uid, d.Item, d.Count, d.Lifes)).ToList();
+        return [WarehouseMessages.CheckReply(storage.WarehouseEntries(Key(account)))];
+    }
+
+    private static bool Common(string account, JsonElement body, string type, out string uid, out long count)
+    {
+        uid = WireJson.Text(body, "uid");
+        count = 0;
+        return WireJson.Text(body, "type") == type && BankService.IsOwnUid(account, uid)
+            && WireJson.TryStrictInt(body, "count", out count) && count is >= 1 and <= MaxCount;
+    }
+
+    private IReadOnlyList<byte[]> Store(string account, JsonElement body)
+    {
+        string item = WireJson.Text(body, "name");
+        if (!Common(account, body, "store", out string uid, out long count) || !IsItemId(item)
+            || !WireJson.TryStrictInt(body, "lifes", out long lifes) || lifes is < 0 or > 10000)
+            return Refused(body);
+        var known = storage.FindWarehouseTransaction(Key(account), uid);
+        if (known != null) return [WarehouseMessages.SuccessReply(uid), .. Pending(account, uid + BankService.RefundSuffix)];
+        string refund = uid + BankService.RefundSuffix;
+        if (storage.Store(Key(account), uid, item, count, lifes, MaxEntriesBeforeStore, refund, Now)) return [WarehouseMessages.SuccessReply(uid)];
+        return [WarehouseMessages.SuccessReply(uid), WarehouseMessages.AddObjectReply(refund, item, count, lifes)];
+    }
+
+    private IReadOnlyList<byte[]> Withdraw(string account, JsonElement body)
+    {
+        if (!Common(account, body, "withdraw", out string uid, out long count) || !WireJson.TryStrictInt(body, "id", out long entry) || entry < 1)
+            return Refused(body);
+        var known = storage.FindWarehouseTransaction(Key(account), uid);
+        if (known != null)
+        {
+            var again = Pending(account, uid).ToList();
+            return again.Count > 0 && known.Type == "withdraw" && known.EntryId == entry && known.Count == count
+                ? again : [WarehouseMessages.SuccessReply(uid)];
+        }
+        if (!storage.TakeFromWarehouse(Key(account), uid, entry, count, Now)) return [WarehouseMessages.SuccessReply(uid)];
+        return Pending(account, uid).ToList();
+    }
+
+    private IEnumerable<byte[]> Pending(string account, string uid)
+    {
+        foreach (var d in storage.PendingItemDeliveries(Key(account)))
+            if (d.Uid == uid) yield return WarehouseMessages.AddObjectReply(d.Uid, d.Item, d.Count, d.Lifes);
+    }
+
+    // no error reply exists: the success lets the client drop its record; nothing moved
+    private static IReadOnlyList<byte[]> Refused(JsonElement body)
+    {
+        string uid = WireJson.Text(body, "uid");
+        return uid.Length is > 0 and <= 256 ? [WarehouseMessages.SuccessReply(uid)] : [];
+    }
+
+    private IReadOnlyList<byte[]> Ack(string account, JsonElement body)
+    {
+        string uid = WireJson.Text(body, "uid");
+        if (uid.Length > 0) storage.AckItemDelivery(Key(account), uid);
+        return [];
+    }
+}

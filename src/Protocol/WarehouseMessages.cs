@@ -1,0 +1,75 @@
+namespace Protocol;
+
+/// <summary>One warehouse entry as the server lists it.</summary>
+public readonly record struct WarehouseEntry(long Id, string Item, long Count, long Lifes);
+
+/// <summary>The warehouse's kind-15 messages (sub-commands 101 to 105; replies named by "a").</summary>
+public static class WarehouseMessages
+{
+    public const string Check = "w_transaction_check";
+    public const string Success = "w_transaction_success";
+    public const string AddObject = "add_object";
+
+    private const MessageTypeByte Kind = MessageTypeByte.BankWarehouse;
+
+    public static byte[] SyncRequest(string account) =>
+        WireJson.Message(Kind, BankSub.WarehouseSync, w => { w.WriteStartObject(); w.WriteString("user_id", account); w.WriteEndObject(); });
+
+    public static byte[] StoreRequest(string account, string uid, string item, long count, long lifes) =>
+        Operation(BankSub.Store, account, uid, 0, item, count, lifes, "store");
+
+    public static byte[] WithdrawRequest(string account, string uid, long id, string item, long count, long lifes) =>
+        Operation(BankSub.WarehouseWithdraw, account, uid, id, item, count, lifes, "withdraw");
+
+    private static byte[] Operation(byte sub, string account, string uid, long id, string item, long count, long lifes, string type) =>
+        WireJson.Message(Kind, sub, w =>
+        {
+            w.WriteStartObject();
+            w.WriteString("user_id", account);
+            w.WriteString("uid", uid);
+            w.WriteNumber("id", id);
+            w.WriteString("name", item);
+            w.WriteNumber("count", count);
+            w.WriteNumber("lifes", lifes);
+            w.WriteString("type", type);
+            w.WriteEndObject();
+        });
+
+    public static byte[] CheckReply(IEnumerable<WarehouseEntry> items) =>
+        WireJson.Message(Kind, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteString("a", Check);
+            w.WriteBoolean("f", false);
+            w.WriteNumber("v", 0);
+            w.WriteString("u", "");
+            w.WriteString("t", "");
+            w.WriteStartArray("items");
+            foreach (var e in items)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("id", e.Id);
+                w.WriteString("object", e.Item);
+                w.WriteNumber("count", e.Count);
+                w.WriteNumber("lifes", e.Lifes);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        });
+
+    public static byte[] SuccessReply(string uid) =>
+        WireJson.Message(Kind, null, w => { w.WriteStartObject(); w.WriteString("a", Success); w.WriteString("uid", uid); w.WriteEndObject(); });
+
+    public static byte[] AddObjectReply(string uid, string item, long count, long lifes) =>
+        WireJson.Message(Kind, null, w =>
+        {
+            w.WriteStartObject();
+            w.WriteString("a", AddObject);
+            w.WriteString("uid", uid);
+            w.WriteString("o", item);
+            w.WriteNumber("c", count);
+            w.WriteNumber("l", lifes);
+            w.WriteEndObject();
+        });
+}

@@ -1,0 +1,191 @@
+using System.Text;
+using System.Text.Json;
+using Engine;
+using Game.Tests.Items;
+using Game.Tests.Online;
+using Protocol;
+
+namespace Game.Tests.Economy;
+
+public class BankWindowTests : WorldObjectsTest
+{
+    private const string Account = "and_banker";
+    private readonly OnlineCapture _online;
+
+    public BankWindowTests()
+    {
+        _online = OnlineCapture.Start(Host, 7);
+        WebManager.playerIdGlobal = Account;
+    }
+
+    public override void Dispose()
+    {
+        _online.Dispose();
+        base.Dispose();
+    }
+
+    private CanvasKeshBank Open()
+    {
+        var w = EngineObject.Instantiate(Resources.Load(CanvasKeshBank.PathWindow)!).GetComponent<CanvasKeshBank>()!;
+        Host.Step();
+        return w;
+    }
+
+    private void Fresh() => WebManager.Ping = Time.UtcNow;
+
+    private static void Reply(byte[] m) => WebManager._GetData15(m);
+
+    private static string Record() => RawStore().GetString(PendingTransaction.MoneyKey, "");
+
+    private List<(byte Sub, JsonElement Body)> Bank() =>
+        _online.Sent(15).Select(m => (m[1], JsonDocument.Parse(Encoding.UTF8.GetString(m, 2, m.Length - 2)).RootElement)).ToList();
+
+    private string Deposit(CanvasKeshBank w, int amount)
+    {
+        Fresh();
+        w.InputFieldSend!.Text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        w._SendMoney();
+        return CanvasKeshBank.uid;
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("1#u#", false)]
+    [InlineData("1#u#5#", true)]
+    [InlineData("2#A_1_x#250#deposit#", true)]
+    public void A_record_of_fewer_than_four_parts_is_no_record(string stored, bool isRecord)
+    {
+        SPlayerPrefs.SetString(PendingTransaction.MoneyKey, stored);
+        Assert.Equal(isRecord, PendingTransaction.Read(PendingTransaction.MoneyKey) != null);
+        Assert.Equal("1#A_1_x#250#deposit#", PendingTransaction.Encode("1", "A_1_x", "250", "deposit"));
+    }
+
+    [Fact]
+    public void A_deposit_pays_at_once_in_one_write_with_its_record_and_is_sent_three_seconds_later_with_those_values()
+    {
+        MoneyManager._SetMoney(1000);
+        var w = Open();
+        string uid = Deposit(w, 250);
+        Assert.Matches("^and_banker_[0-9]{17}_[A-Za-z0-9]{5}$", uid);
+        Assert.Equal(750, MoneyManager._GetMoney());
+        Assert.Equal($"1#{uid}#250#deposit#", Record());
+        Assert.Equal(750, RawStore().GetInt("_Money", -1));
+
+        // a stray reply in the wait changes neither the statics nor what goes out
+        Reply(BankMessages.CheckReply(5, pending: true, uid: "and_banker_other", type: "deposit"));
+        CanvasKeshBank.KeshBankState = 2;
+        Host.RunFor(3.2f);
+        var sent = Bank().Where(b => b.Sub == BankSub.Deposit).ToList();
+        var only = Assert.Single(sent);
+        Assert.Equal($"{{\"user_id\":\"{Account}\",\"uid\":\"{uid}\",\"money\":250,\"type\":\"deposit\"}}", only.Body.GetRawText());
+    }
+
+    [Fact]
+    public void Only_the_pending_records_own_uid_finishes_it()
+    {
+        MoneyManager._SetMoney(300);
+        var w = Open();
+        string uid = Deposit(w, 100);
+        Reply(BankMessages.SuccessReply(Account + "_20200101000000000_old01"));
+        Host.RunFor(0.2f);
+        Assert.Equal($"1#{uid}#100#deposit#", Record());
+
+        Reply(BankMessages.SuccessReply(uid));
+        Host.RunFor(0.2f);
+        Assert.Equal("", Record());
+        Assert.Contains(Bank(), b => b.Sub == BankSub.AckFinished && b.Body.GetProperty("uid").GetString() == uid);
+        Host.RunFor(3.2f);
+        Assert.Contains(Bank(), b => b.Sub == BankSub.Sync);
+        Reply(BankMessages.CheckReply(100));
+        Host.RunFor(0.1f);
+        Assert.True(w._PanelObject!.ActiveSelf);
+        Assert.Equal("100", w._MoneyBank!.Value);
+        Assert.Equal("200", w._MoneyPlayer!.Value);
+    }
+
+    [Fact]
+    public void A_record_left_by_a_crash_is_sent_again_on_the_next_opening_and_its_payout_is_credited_once()
+    {
+        string uid = Account + "_20261227120000000_AbC12";
+        using (SPlayerPrefs.BeginChanges()) PendingTransaction.Write(PendingTransaction.MoneyKey, $"1#{uid}#40#withdraw#");
+        MoneyManager._SetMoney(10);
+        var w = Open();
+        Host.RunFor(3.2f);
+        var sent = Bank();
+        Assert.Equal(new[] { BankSub.Withdraw }, sent.Select(b => b.Sub));
+        Assert.Equal(uid, sent[0].Body.GetProperty("uid").GetString());
+        Assert.Equal(40, sent[0].Body.GetProperty("money").GetInt32());
+
+        // the payout comes, then again after a restart of the game: one credit, saved before each ack
+        Reply(BankMessages.AddMoneyReply(uid, 40));
+        Assert.Equal(50, RawStore().GetInt("_Money", -1));
+        Assert.Equal("", Record());
+        w._Close();
+        Host.RunFor(0.2f);
+        Kivamet._Money = RawStore().GetInt("_Money", -1);
+        CanvasKeshBank._ResetStatics();
+        Reply(BankMessages.AddMoneyReply(uid, 40));
+        Assert.Equal(50, MoneyManager._GetMoney());
+        Assert.Equal(2, Bank().Count(b => b.Sub == BankSub.AckDelivery && b.Body.GetProperty("uid").GetString() == uid));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-500)]
+    public void A_payout_of_no_money_is_ignored_but_acknowledged(long m)
+    {
+        MoneyManager._SetMoney(100);
+        Reply(BankMessages.AddMoneyReply(Account + "_20261227120000000_zzzzz", m));
+        Assert.Equal(100, MoneyManager._GetMoney());
+        Assert.Single(Bank(), b => b.Sub == BankSub.AckDelivery);
+    }
+
+    [Fact]
+    public void Another_servers_record_is_offered_for_deletion_and_blocks_a_new_operation_until_deleted()
+    {
+        string old = $"2#{Account}_20261227120000000_Qq111#70#deposit#";
+        using (SPlayerPrefs.BeginChanges()) PendingTransaction.Write(PendingTransaction.MoneyKey, old);
+        MoneyManager._SetMoney(500);
+        var w = Open();
+        Assert.True(w._PanelDelete!.ActiveSelf);
+        Assert.Equal("You have an unfinished transaction on the server: 2", w._PanelDeleteText!.Value);
+        Host.RunFor(3.2f);
+        Assert.Equal(new[] { BankSub.Sync }, Bank().Select(b => b.Sub));
+
+        Deposit(w, 100);
+        Assert.Equal(500, MoneyManager._GetMoney());
+        Assert.Equal(old, Record());
+        // a success for that transaction arriving here does not clear it either
+        Reply(BankMessages.SuccessReply($"{Account}_20261227120000000_Qq111"));
+        Host.RunFor(0.2f);
+        Assert.Equal(old, Record());
+
+        Ui.Click("ButtonDelete");
+        Host.RunFor(0.2f);
+        Assert.Equal("", Record());
+        Assert.Null(CanvasKeshBank.instance);
+    }
+
+    [Fact]
+    public void Without_a_fresh_connection_or_with_a_bad_amount_nothing_is_paid()
+    {
+        MoneyManager._SetMoney(100);
+        var w = Open();
+        WebManager.Ping = DateTime.MinValue;
+        w.InputFieldSend!.Text = "50";
+        w._SendMoney();
+        Assert.Equal(1, Notices(181));
+        foreach (var bad in new[] { "0", "-5", "101", "abc" })
+        {
+            Fresh();
+            w.InputFieldSend.Text = bad;
+            w._SendMoney();
+        }
+        Assert.Equal(100, MoneyManager._GetMoney());
+        Assert.Equal("", Record());
+        w.HandleInputSend("250");
+        Assert.Equal("100", w.InputFieldSend.Text);
+        w.HandleInputSend("x");
+        Assert.Equal("0", w.InputFieldSend.Text);
+    }
+}
