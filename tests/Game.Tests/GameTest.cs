@@ -24,6 +24,8 @@ public abstract class GameTest : IDisposable
         // no test reaches the network: online tests install their own in-memory or loopback server
         WebSocketClient.SocketFactory = (_, _) => Task.FromException<System.Net.WebSockets.WebSocket>(new System.Net.WebSockets.WebSocketException("tests have no network"));
         GameBoot.Register();
+        // registers once per process, and some fixtures swap item templates in the shared registry: put the catalogue back
+        ItemsBoot.Register();
         // the store's real key rounds cost a fifth of a second per start; files carry their own count
         SPlayerPrefs.StoreOptions = new SecureStoreOptions { Iterations = SecureStore.MinIterations };
     }

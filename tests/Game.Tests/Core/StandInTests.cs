@@ -80,6 +80,17 @@ public class StandInTests : GameTest
         Assert.Null(Kivamet._Canvas);
     }
 
+    [Fact]
+    public void The_next_test_gets_the_catalogue_item_templates_back_after_a_fixture_swapped_one()
+    {
+        string path = Objects._GetPathObject("ak47");
+        Resources.Register(path, () => new GameObject("ak47", typeof(Objects)));
+        using var next = new NextTest();
+        Assert.IsType<FirearmItem>(Resources.Load(path)!.GetComponent<Objects>());
+    }
+
+    private sealed class NextTest : GameTest { }
+
     [Theory]
     [InlineData(1, 0f, 0f, 4f)]
     [InlineData(0, 0f, 0f, 4f / 3f)]
