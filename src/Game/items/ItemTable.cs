@@ -17,7 +17,7 @@ public sealed class WeaponFigures
 }
 
 /// <summary>How an item's model is built: a shape kind, its colours and its proportions.</summary>
-public sealed class ItemModelSpec
+public sealed class ItemModelShape
 {
     public string kind = "";
     public string[] colors = [];
@@ -74,7 +74,7 @@ public sealed class ItemRow
     public bool relay;
     /// <summary>Speed bonus and its seconds.</summary>
     public float[]? boost;
-    public ItemModelSpec model = new();
+    public ItemModelShape model = new();
 }
 
 /// <summary>

@@ -11,8 +11,8 @@ public static class ItemModels
     private static readonly Color Dark = new(0.1f, 0.1f, 0.11f, 1f);
     private static readonly Color Steel = new(0.72f, 0.74f, 0.77f, 1f);
 
-    /// <summary>Builds the model of a spec under the root; an unknown kind gives a plain box.</summary>
-    public static void Build(Transform root, ItemModelSpec m)
+    /// <summary>Builds the model a table row describes under the root; an unknown kind gives a plain box.</summary>
+    public static void Build(Transform root, ItemModelShape m)
     {
         var c0 = m.Colour(0);
         var c1 = m.Colour(1);
@@ -150,7 +150,7 @@ public static class ItemModels
                     var sil = ModelBuilder.Joint("Drawing", root, new Vector3(0.1f, 0.004f, 0f));
                     sil.Transform.LocalRotation = Mathx.Euler(0, -90, 0);
                     sil.Transform.LocalScale = new Vector3(0.35f, 0.02f, 0.35f);
-                    var white = new ItemModelSpec { kind = of.model.kind, colors = [m.colors.Length > 1 ? m.colors[1] : "#ffffff"], p = of.model.p };
+                    var white = new ItemModelShape { kind = of.model.kind, colors = [m.colors.Length > 1 ? m.colors[1] : "#ffffff"], p = of.model.p };
                     Build(sil.Transform, white);
                 }
                 break;
@@ -358,7 +358,7 @@ public static class ItemModels
     }
 
     // A firearm from its proportions: receiver, barrel, stock, grip, magazine, scope and the rest.
-    private static void Gun(Transform root, ItemModelSpec m, Color body, Color furniture, Color accent)
+    private static void Gun(Transform root, ItemModelShape m, Color body, Color furniture, Color accent)
     {
         float len = m.Num("body", 0.4f), barrel = m.Num("barrel", 0.3f), stock = m.Num("stock"), mag = m.Num("mag");
         bool pistol = m.Num("slide") > 0;
