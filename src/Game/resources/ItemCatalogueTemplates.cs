@@ -160,16 +160,23 @@ public static class ItemCatalogueTemplates
         return root;
     }
 
-    private static GameObject BuildCell()
+    /// <summary>The cell's backdrop, clickable as a whole.</summary>
+    private static Button CellButton(GameObject go)
     {
-        var go = new GameObject("ItemBackPack");
-        var rt = RectTransform.Of(go);
-        rt.SizeDelta = new Vector2(120, 120);
         var back = go.AddComponent<Image>();
         back.Color = CellColour;
         back.Sprite = "panel";
         var button = go.AddComponent<Button>();
         button.TargetGraphic = back;
+        return button;
+    }
+
+    private static GameObject BuildCell()
+    {
+        var go = new GameObject("ItemBackPack");
+        var rt = RectTransform.Of(go);
+        rt.SizeDelta = new Vector2(120, 120);
+        var button = CellButton(go);
         var cell = go.AddComponent<ItemBackPack>();
         cell._Ico = RoadUi.Raw(go.Transform, "Ico", 0, 6, 104, 104);
         cell._Count = RoadUi.Label(go.Transform, "Count", "", 24, 24, -44, 64, 30);
@@ -220,11 +227,7 @@ public static class ItemCatalogueTemplates
     {
         var go = new GameObject("CanvasBackPackObjectUseItem");
         RectTransform.Of(go).SizeDelta = new Vector2(110, 110);
-        var back = go.AddComponent<Image>();
-        back.Color = CellColour;
-        back.Sprite = "panel";
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = back;
+        var button = CellButton(go);
         var cell = go.AddComponent<CanvasBackPackObjectUseItem>();
         cell._Ico = RoadUi.Raw(go.Transform, "Ico", 0, 5, 96, 96);
         cell._Count = RoadUi.Label(go.Transform, "Count", "", 22, 22, -40, 60, 28);

@@ -43,8 +43,11 @@ public static class RoadTemplates
         RegisterSound("Sounds/Standart/Tobrin/m", () => AudioClip.Tone(660f, 0.06f, 0.4f, name: "m"));
     }
 
-    /// <summary>A one-shot sound heard at full loudness wherever it plays, unless a template is there already.</summary>
-    internal static void RegisterSound(string path, Func<AudioClip> clip)
+    /// <summary>
+    /// A one-shot sound, unless a template is there already: heard at full loudness wherever it plays
+    /// unless given a spatial blend; a pooled one goes back to its pool instead of being destroyed.
+    /// </summary>
+    internal static void RegisterSound(string path, Func<AudioClip> clip, float spatialBlend = 0f, bool pooled = false)
     {
         if (Resources.Exists(path)) return;
         var made = clip();
@@ -53,8 +56,14 @@ public static class RoadTemplates
             var go = new GameObject(made.Name);
             var src = go.AddComponent<AudioSource>();
             src.Clip = made;
-            src.SpatialBlend = 0f;
-            go.AddComponent<PlayAndDestroy>();
+            src.SpatialBlend = spatialBlend;
+            if (!pooled) go.AddComponent<PlayAndDestroy>();
+            else
+            {
+                var back = go.AddComponent<DestroyObjectToPool>();
+                back.prefabPath = path;
+                back._TimeLeft = 1f;
+            }
             return go;
         });
     }

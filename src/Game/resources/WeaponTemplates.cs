@@ -54,26 +54,8 @@ public static class WeaponTemplates
         Sound(SphereDamageBoom.PathExplosion, () => AudioClip.NoiseBurst(0.6f, 1f, 17, name: "ExplosionG"));
     }
 
-    private static void Sound(string path, Func<AudioClip> clip, bool pooled = false)
-    {
-        if (Resources.Exists(path)) return;
-        var made = clip();
-        Resources.Register(path, () =>
-        {
-            var go = new GameObject(made.Name);
-            var src = go.AddComponent<AudioSource>();
-            src.Clip = made;
-            src.SpatialBlend = 1f;
-            if (!pooled) go.AddComponent<PlayAndDestroy>();
-            else
-            {
-                var back = go.AddComponent<DestroyObjectToPool>();
-                back.prefabPath = path;
-                back._TimeLeft = 1f;
-            }
-            return go;
-        });
-    }
+    private static void Sound(string path, Func<AudioClip> clip, bool pooled = false) =>
+        RoadTemplates.RegisterSound(path, clip, spatialBlend: 1f, pooled: pooled);
 
     /// <summary>A coloured primitive without a collider that removes itself after its life (none: it stays).</summary>
     private static GameObject Effect(string name, PrimitiveKind kind, Vector3 size, Color colour, float life)
@@ -104,6 +86,17 @@ public static class WeaponTemplates
         return go;
     }
 
+    /// <summary>A rounded backdrop pinned to the top right corner that lets the pointer through.</summary>
+    private static GameObject CornerBox(Transform parent, string name, float x, float y, float w, float h)
+    {
+        var box = RoadUi.Panel(parent, name, Panel, x, y, w, h);
+        RoadUi.Pin(box, 1f, 1f);
+        var img = box.GetComponent<Image>()!;
+        img.Sprite = "UI/RoundedPanel";
+        img.RaycastTarget = false;
+        return box;
+    }
+
     private static GameObject HudCanvas(string name)
     {
         var root = RoadUi.Canvas(name, 25);
@@ -132,10 +125,7 @@ public static class WeaponTemplates
         var root = HudCanvas("PanelShoot");
         var hud = root.AddComponent<CanvasShoot>();
         // top right: the lower corners hold the control canvas's sticks and buttons on phones
-        var box = RoadUi.Panel(root.Transform, "WeaponBox", Panel, 470, 300, 300, 96);
-        RoadUi.Pin(box, 1f, 1f);
-        box.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        box.GetComponent<Image>()!.RaycastTarget = false;
+        var box = CornerBox(root.Transform, "WeaponBox", 470, 300, 300, 96);
         hud.reloadImage = RoadUi.Raw(box.Transform, "reloadImage", -70, 0, 140, 80);
         hud.reloadFill = RoadUi.FillBar(box.Transform, "reloadFill", new Color(0.3f, 0.8f, 1f, 0.35f), -70, 0, 140, 80);
         hud.reloadFill.FillAmount = 1f;
@@ -206,10 +196,7 @@ public static class WeaponTemplates
     {
         var root = HudCanvas("CanvasShootGrenade");
         var hud = root.AddComponent<CanvasShootGrenade>();
-        var box = RoadUi.Panel(root.Transform, "Box", Panel, 540, 300, 120, 96);
-        RoadUi.Pin(box, 1f, 1f);
-        box.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        box.GetComponent<Image>()!.RaycastTarget = false;
+        var box = CornerBox(root.Transform, "Box", 540, 300, 120, 96);
         hud._Ico = RoadUi.Raw(box.Transform, "Ico", 0, 0, 90, 80);
         PhoneButton(root.Transform, "ButtonThrow", "THROW", 420, -80, 170, () => hud._Shoot());
         return root;

@@ -45,20 +45,7 @@ public static class WorldTemplates
     }
 
     /// <summary>A one-shot sound, unless another subsystem put one under the path already.</summary>
-    private static void Sound(string path, Func<AudioClip> clip)
-    {
-        if (Resources.Exists(path)) return;
-        var made = clip();
-        Resources.Register(path, () =>
-        {
-            var go = new GameObject(made.Name);
-            var src = go.AddComponent<AudioSource>();
-            src.Clip = made;
-            src.SpatialBlend = 1f;
-            go.AddComponent<PlayAndDestroy>();
-            return go;
-        });
-    }
+    private static void Sound(string path, Func<AudioClip> clip) => RoadTemplates.RegisterSound(path, clip, spatialBlend: 1f);
 
     private static void QuestItem<T>(string id, int mass, Color colour, PrimitiveKind shape, Vector3 size) where T : Objects, new()
     {
