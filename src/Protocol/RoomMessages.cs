@@ -97,8 +97,7 @@ public static class BotMessages
     /// <summary>The entries of a list; null without a "bots" array.</summary>
     public static List<BotListEntry>? DecodeList(ReadOnlySpan<byte> message)
     {
-        if (!WireJson.TryParseObject(WireJson.Body(message, false), out var root)) return null;
-        if (!root.TryGetProperty("bots", out var arr) || arr.ValueKind != JsonValueKind.Array) return null;
+        if (!WireJson.TryBodyArray(message, "bots", out var arr)) return null;
         var list = new List<BotListEntry>();
         foreach (var e in arr.EnumerateArray())
             list.Add(new BotListEntry(unchecked((int)WireJson.Int(e, "i")), unchecked((short)WireJson.Int(e, "x")),

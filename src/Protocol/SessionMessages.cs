@@ -187,8 +187,7 @@ public static class PlayerList
     /// <summary>The entries of a list message; null without a "players" array.</summary>
     public static List<PlayerListEntry>? Decode(ReadOnlySpan<byte> message)
     {
-        if (!WireJson.TryParseObject(WireJson.Body(message, false), out var root)) return null;
-        if (!root.TryGetProperty("players", out var arr) || arr.ValueKind != JsonValueKind.Array) return null;
+        if (!WireJson.TryBodyArray(message, "players", out var arr)) return null;
         var list = new List<PlayerListEntry>();
         foreach (var e in arr.EnumerateArray())
             list.Add(new PlayerListEntry((int)WireJson.Int(e, "i"), unchecked((short)WireJson.Int(e, "x")),

@@ -147,6 +147,14 @@ public static class WireJson
     public static bool Has(JsonElement obj, string key) =>
         obj.ValueKind == JsonValueKind.Object && obj.TryGetProperty(key, out var v) && v.ValueKind != JsonValueKind.Null;
 
+    /// <summary>The array under a key of a message's JSON (no sub-command); false when the body or the array is missing.</summary>
+    public static bool TryBodyArray(ReadOnlySpan<byte> message, string key, out JsonElement array)
+    {
+        array = default;
+        return TryParseObject(Body(message, false), out var root)
+            && root.TryGetProperty(key, out array) && array.ValueKind == JsonValueKind.Array;
+    }
+
     /// <summary>The JSON of a message: from byte 1, or from byte 2 behind a sub-command.</summary>
     public static ReadOnlySpan<byte> Body(ReadOnlySpan<byte> message, bool hasSubCommand)
     {

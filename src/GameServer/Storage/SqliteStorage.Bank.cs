@@ -59,13 +59,9 @@ public sealed partial class SqliteStorage
         return list;
     }
 
-    public bool AckDelivery(string accountId, string uid)
-    {
-        using var c = Command("UPDATE bank_deliveries SET acked = 1 WHERE account_id = $id AND uid = $uid AND acked = 0;");
-        c.Parameters.AddWithValue("$id", accountId);
-        c.Parameters.AddWithValue("$uid", uid);
-        return c.ExecuteNonQuery() > 0;
-    }
+    public bool AckDelivery(string accountId, string uid) =>
+        Run("UPDATE bank_deliveries SET acked = 1 WHERE account_id = $id AND uid = $uid AND acked = 0;", null,
+            ("$id", accountId), ("$uid", uid)) > 0;
 
     public CarPurchase BuyCar(string accountId, string car, long price, DateTime nowUtc)
     {
@@ -115,47 +111,17 @@ public sealed partial class SqliteStorage
     private void Move(SqliteTransaction tx, string accountId, string uid, string reason, long delta, long balanceBefore, string now)
     {
         long after = checked(balanceBefore + delta);
-        using (var c = Command(
-            "INSERT INTO bank_balances (account_id, balance) VALUES ($id, $b) ON CONFLICT(account_id) DO UPDATE SET balance = $b;", tx))
-        {
-            c.Parameters.AddWithValue("$id", accountId);
-            c.Parameters.AddWithValue("$b", after);
-            c.ExecuteNonQuery();
-        }
-        using (var c = Command(
-            "INSERT INTO bank_ledger (account_id, uid, reason, delta, balance_after, created_utc) VALUES ($id, $uid, $r, $d, $b, $now);", tx))
-        {
-            c.Parameters.AddWithValue("$id", accountId);
-            c.Parameters.AddWithValue("$uid", uid);
-            c.Parameters.AddWithValue("$r", reason);
-            c.Parameters.AddWithValue("$d", delta);
-            c.Parameters.AddWithValue("$b", after);
-            c.Parameters.AddWithValue("$now", now);
-            c.ExecuteNonQuery();
-        }
+        Run("INSERT INTO bank_balances (account_id, balance) VALUES ($id, $b) ON CONFLICT(account_id) DO UPDATE SET balance = $b;", tx,
+            ("$id", accountId), ("$b", after));
+        Run("INSERT INTO bank_ledger (account_id, uid, reason, delta, balance_after, created_utc) VALUES ($id, $uid, $r, $d, $b, $now);", tx,
+            ("$id", accountId), ("$uid", uid), ("$r", reason), ("$d", delta), ("$b", after), ("$now", now));
     }
 
-    private void RememberTransaction(SqliteTransaction tx, string accountId, string uid, string type, long amount, bool ok, string now)
-    {
-        using var c = Command(
-            "INSERT INTO bank_transactions (account_id, uid, type, amount, ok, created_utc) VALUES ($id, $uid, $t, $a, $ok, $now);", tx);
-        c.Parameters.AddWithValue("$id", accountId);
-        c.Parameters.AddWithValue("$uid", uid);
-        c.Parameters.AddWithValue("$t", type);
-        c.Parameters.AddWithValue("$a", amount);
-        c.Parameters.AddWithValue("$ok", ok ? 1 : 0);
-        c.Parameters.AddWithValue("$now", now);
-        c.ExecuteNonQuery();
-    }
+    private void RememberTransaction(SqliteTransaction tx, string accountId, string uid, string type, long amount, bool ok, string now) =>
+        Run("INSERT INTO bank_transactions (account_id, uid, type, amount, ok, created_utc) VALUES ($id, $uid, $t, $a, $ok, $now);", tx,
+            ("$id", accountId), ("$uid", uid), ("$t", type), ("$a", amount), ("$ok", ok ? 1 : 0), ("$now", now));
 
-    private void AddDelivery(SqliteTransaction tx, string accountId, string uid, long amount, string now)
-    {
-        using var c = Command(
-            "INSERT INTO bank_deliveries (account_id, uid, amount, created_utc) VALUES ($id, $uid, $a, $now);", tx);
-        c.Parameters.AddWithValue("$id", accountId);
-        c.Parameters.AddWithValue("$uid", uid);
-        c.Parameters.AddWithValue("$a", amount);
-        c.Parameters.AddWithValue("$now", now);
-        c.ExecuteNonQuery();
-    }
+    private void AddDelivery(SqliteTransaction tx, string accountId, string uid, long amount, string now) =>
+        Run("INSERT INTO bank_deliveries (account_id, uid, amount, created_utc) VALUES ($id, $uid, $a, $now);", tx,
+            ("$id", accountId), ("$uid", uid), ("$a", amount), ("$now", now));
 }

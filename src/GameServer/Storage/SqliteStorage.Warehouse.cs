@@ -37,14 +37,8 @@ public sealed partial class SqliteStorage
         bool ok = entries <= maxEntriesBefore;
         RememberWarehouse(tx, accountId, uid, "store", 0, item, count, ok, now);
         if (ok)
-        {
-            using var c = Command("INSERT INTO warehouse_items (account_id, item, count, lifes) VALUES ($id, $i, $c, $l);", tx);
-            c.Parameters.AddWithValue("$id", accountId);
-            c.Parameters.AddWithValue("$i", item);
-            c.Parameters.AddWithValue("$c", count);
-            c.Parameters.AddWithValue("$l", lifes);
-            c.ExecuteNonQuery();
-        }
+            Run("INSERT INTO warehouse_items (account_id, item, count, lifes) VALUES ($id, $i, $c, $l);", tx,
+                ("$id", accountId), ("$i", item), ("$c", count), ("$l", lifes));
         else AddItemDelivery(tx, accountId, refundUid, item, count, lifes, now);
         tx.Commit();
         return ok;
@@ -67,12 +61,8 @@ public sealed partial class SqliteStorage
         RememberWarehouse(tx, accountId, uid, "withdraw", entryId, item, count, ok, now);
         if (ok)
         {
-            using (var c = Command(count == held ? "DELETE FROM warehouse_items WHERE id = $e;" : "UPDATE warehouse_items SET count = count - $c WHERE id = $e;", tx))
-            {
-                c.Parameters.AddWithValue("$e", entryId);
-                c.Parameters.AddWithValue("$c", count);
-                c.ExecuteNonQuery();
-            }
+            Run(count == held ? "DELETE FROM warehouse_items WHERE id = $e;" : "UPDATE warehouse_items SET count = count - $c WHERE id = $e;", tx,
+                ("$e", entryId), ("$c", count));
             AddItemDelivery(tx, accountId, uid, item, count, lifes, now);
         }
         tx.Commit();
@@ -89,40 +79,16 @@ public sealed partial class SqliteStorage
         return list;
     }
 
-    public bool AckItemDelivery(string accountId, string uid)
-    {
-        using var c = Command("UPDATE warehouse_deliveries SET acked = 1 WHERE account_id = $id AND uid = $uid AND acked = 0;");
-        c.Parameters.AddWithValue("$id", accountId);
-        c.Parameters.AddWithValue("$uid", uid);
-        return c.ExecuteNonQuery() > 0;
-    }
+    public bool AckItemDelivery(string accountId, string uid) =>
+        Run("UPDATE warehouse_deliveries SET acked = 1 WHERE account_id = $id AND uid = $uid AND acked = 0;", null,
+            ("$id", accountId), ("$uid", uid)) > 0;
 
-    private void RememberWarehouse(SqliteTransaction tx, string accountId, string uid, string type, long entryId, string item, long count, bool ok, string now)
-    {
-        using var c = Command(
-            "INSERT INTO warehouse_transactions (account_id, uid, type, entry_id, item, count, ok, created_utc) " +
-            "VALUES ($id, $uid, $t, $e, $i, $c, $ok, $now);", tx);
-        c.Parameters.AddWithValue("$id", accountId);
-        c.Parameters.AddWithValue("$uid", uid);
-        c.Parameters.AddWithValue("$t", type);
-        c.Parameters.AddWithValue("$e", entryId);
-        c.Parameters.AddWithValue("$i", item);
-        c.Parameters.AddWithValue("$c", count);
-        c.Parameters.AddWithValue("$ok", ok ? 1 : 0);
-        c.Parameters.AddWithValue("$now", now);
-        c.ExecuteNonQuery();
-    }
+    private void RememberWarehouse(SqliteTransaction tx, string accountId, string uid, string type, long entryId, string item, long count, bool ok, string now) =>
+        Run("INSERT INTO warehouse_transactions (account_id, uid, type, entry_id, item, count, ok, created_utc) " +
+            "VALUES ($id, $uid, $t, $e, $i, $c, $ok, $now);", tx,
+            ("$id", accountId), ("$uid", uid), ("$t", type), ("$e", entryId), ("$i", item), ("$c", count), ("$ok", ok ? 1 : 0), ("$now", now));
 
-    private void AddItemDelivery(SqliteTransaction tx, string accountId, string uid, string item, long count, long lifes, string now)
-    {
-        using var c = Command(
-            "INSERT INTO warehouse_deliveries (account_id, uid, item, count, lifes, created_utc) VALUES ($id, $uid, $i, $c, $l, $now);", tx);
-        c.Parameters.AddWithValue("$id", accountId);
-        c.Parameters.AddWithValue("$uid", uid);
-        c.Parameters.AddWithValue("$i", item);
-        c.Parameters.AddWithValue("$c", count);
-        c.Parameters.AddWithValue("$l", lifes);
-        c.Parameters.AddWithValue("$now", now);
-        c.ExecuteNonQuery();
-    }
+    private void AddItemDelivery(SqliteTransaction tx, string accountId, string uid, string item, long count, long lifes, string now) =>
+        Run("INSERT INTO warehouse_deliveries (account_id, uid, item, count, lifes, created_utc) VALUES ($id, $uid, $i, $c, $l, $now);", tx,
+            ("$id", accountId), ("$uid", uid), ("$i", item), ("$c", count), ("$l", lifes), ("$now", now));
 }

@@ -140,6 +140,14 @@ public sealed partial class SqliteStorage : IGameStorage
         return c;
     }
 
+    // binds each ($name, value) pair and runs the statement; the count of rows it touched
+    private int Run(string sql, SqliteTransaction? tx, params (string Name, object Value)[] args)
+    {
+        using var c = Command(sql, tx);
+        foreach (var (name, value) in args) c.Parameters.AddWithValue(name, value);
+        return c.ExecuteNonQuery();
+    }
+
     private void Exec(string sql)
     {
         using var c = Command(sql);
