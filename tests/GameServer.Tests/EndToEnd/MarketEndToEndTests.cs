@@ -82,10 +82,10 @@ public class MarketEndToEndTests
         var offers = await OfferIdsAsync(b1);
         Assert.Equal(6, offers.Count);
 
-        // both send every purchase at the same moment; each answer is one of the two outcomes
+        // both send every purchase at once, without waiting for answers; each answer is one of the two outcomes
         async Task<List<string>> Buy(ProtocolPeer p, string account)
         {
-            await Task.WhenAll(offers.Select(o => p.SendAsync(MarketMessages.BuyRequest(Stall, account, o))));
+            foreach (long o in offers) await p.SendAsync(MarketMessages.BuyRequest(Stall, account, o));
             var got = new List<string>();
             for (int i = 0; i < offers.Count; i++) got.Add(Action(NextAnswer(p)));
             return got;
