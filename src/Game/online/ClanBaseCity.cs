@@ -124,7 +124,7 @@ public class ClanBaseShowcase : Component
     {
         if (_done || !ClansObjectBase.instance) return;
         _done = true;
-        var built = new[] { 0, 2, 4 }.Select(i => new BaseObject(ClanBaseCity.SlotId(i), "dmAccumulator", ""));
+        var built = new[] { 1, 3, 5 }.Select(i => new BaseObject(ClanBaseCity.SlotId(i), "dmAccumulator", ""));
         ClansObjectBase.instance!.SyncData(ClanBaseMessages.ObjectsText(ClanBaseMessages.Objects, built, ServerTimeFrame.Text(Time.UtcNow)));
         if (!_OpenWindow) return;
         // two acids of three: the window shows that count in red
