@@ -231,6 +231,25 @@ public class ClanBaseTests : WorldObjectsTest
     }
 
     [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.E)]
+    [InlineData(KeyCode.Q)]
+    public void Releasing_escape_e_or_q_closes_the_removal_window_without_removing(KeyCode key)
+    {
+        Fresh();
+        Post(1)._Action();
+        Host.RunFor(1.1f);
+        var window = CanvasClansModDestroy.instance!;
+        Assert.True(Kivamet._GamePause);
+        InputFeed.Tap(key);
+        Host.RunFrames(3);
+        Assert.True(window.IsClosed);
+        Assert.False(Kivamet._GamePause);
+        Assert.Empty(Kivamet._openedWindows);
+        Assert.DoesNotContain(Requests(), r => r.StartsWith('5'));
+    }
+
+    [Theory]
     [InlineData("member", true, 194)]
     [InlineData("admin", false, 181)]
     [InlineData("member", false, 181)]
