@@ -21,6 +21,9 @@ public sealed class LiveServer : IAsyncDisposable
     /// <summary>Changes to the settings before the start.</summary>
     public Action<ServerOptions>? Configure { get; init; }
 
+    /// <summary>The clan directory the server asks about memberships; none refuses every base request.</summary>
+    public global::GameServer.Services.IClanDirectory? Clans { get; init; }
+
     public LiveServer(string? dataDir = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "he-server-e2e", Guid.NewGuid().ToString("N"));
@@ -30,7 +33,7 @@ public sealed class LiveServer : IAsyncDisposable
     {
         var options = new ServerOptions { Port = 0, Bind = "127.0.0.1", DataFolder = DataDir, BanVotesNeeded = 2 };
         Configure?.Invoke(options);
-        _app = ServerHost.Create(options, logging: l => l.SetMinimumLevel(LogLevel.Warning));
+        _app = ServerHost.Create(options, logging: l => l.SetMinimumLevel(LogLevel.Warning), clans: Clans);
         await _app.StartAsync();
         Port = ServerHost.BoundPort(_app);
         using var cert = X509CertificateLoader.LoadCertificateFromFile(CertificateFile);
