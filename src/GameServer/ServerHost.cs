@@ -48,6 +48,7 @@ public static class ServerHost
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton<BankService>();
         builder.Services.AddSingleton<WarehouseService>();
+        builder.Services.AddSingleton<MarketService>();
         if (clans != null) builder.Services.AddSingleton(clans);
         // without a clan directory every base request is refused
         builder.Services.AddSingleton(sp => new ClanBaseService(sp.GetRequiredService<IGameStorage>(), sp.GetService<IClanDirectory>(), clock));
@@ -59,6 +60,7 @@ public static class ServerHost
         var hub = app.Services.GetRequiredService<GameHub>();
         hub.Bank = app.Services.GetRequiredService<BankService>();
         hub.Warehouse = app.Services.GetRequiredService<WarehouseService>();
+        hub.Market = app.Services.GetRequiredService<MarketService>();
         hub.ClanBase = app.Services.GetRequiredService<ClanBaseService>();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
         var loop = app.Services.GetRequiredService<HubLoop>();
