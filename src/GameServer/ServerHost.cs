@@ -48,6 +48,8 @@ public static class ServerHost
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton<BankService>();
         builder.Services.AddSingleton<WarehouseService>();
+        builder.Services.AddSingleton<ClanService>();
+        builder.Services.AddSingleton<IClanDirectory>(sp => sp.GetRequiredService<ClanService>());
         builder.Services.AddSingleton<GameHub>();
         builder.Services.AddSingleton<HubLoop>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<HubLoop>());
@@ -56,6 +58,7 @@ public static class ServerHost
         var hub = app.Services.GetRequiredService<GameHub>();
         hub.Bank = app.Services.GetRequiredService<BankService>();
         hub.Warehouse = app.Services.GetRequiredService<WarehouseService>();
+        hub.Clans = app.Services.GetRequiredService<ClanService>();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
         var loop = app.Services.GetRequiredService<HubLoop>();
         var connectionLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer.Connection");
