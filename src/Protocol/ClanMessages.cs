@@ -38,6 +38,9 @@ public static class ClanRoles
         _ => -1,
     };
 
+    /// <summary>Owners, admins and moderators invite; a member does not.</summary>
+    public static bool MayInvite(string role) => Rank(role) >= 1;
+
     public static string OfRank(int rank) => rank switch
     {
         3 => Owner,

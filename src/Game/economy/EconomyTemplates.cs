@@ -40,7 +40,7 @@ public static class EconomyTemplates
     }
 
     /// <summary>A scrolling list whose content stacks rows from the top.</summary>
-    private static Transform List(Transform parent, string name, float x, float y, float w, float h)
+    internal static Transform List(Transform parent, string name, float x, float y, float w, float h)
     {
         var view = RoadUi.Panel(parent, name, ListColour, x, y, w, h);
         var scroll = view.AddComponent<ScrollRect>();

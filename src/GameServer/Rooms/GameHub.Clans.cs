@@ -113,7 +113,7 @@ public sealed partial class GameHub
     /// </summary>
     private void OnInvite(Session s, ClanService clans, int objectId, JsonElement body)
     {
-        if (clans.SeatOf(s.Account!) is not { } seat || !ClanService.MayInvite(seat.Role)) return;
+        if (clans.SeatOf(s.Account!) is not { } seat || !ClanRoles.MayInvite(seat.Role)) return;
         if (!WireJson.TryStrictInt(body, "p", out long target) || !InSameRoom(s, target, out var invited) || invited == s) return;
         if (invited.Account is not { } invitedAccount) return;
         if (clans.SeatOf(invitedAccount) != null)

@@ -86,9 +86,6 @@ public sealed class ClanService(IGameStorage storage, TimeProvider time) : IClan
         };
     }
 
-    /// <summary>Owners, admins and moderators invite.</summary>
-    public static bool MayInvite(string role) => ClanRoles.Rank(role) >= 1;
-
     /// <summary>Remove a member of a lower role; a member removes nobody.</summary>
     public static bool MayRemove(string actor, string member) => ClanRoles.Rank(actor) >= 1 && ClanRoles.Rank(actor) > ClanRoles.Rank(member);
 
