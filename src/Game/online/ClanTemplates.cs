@@ -60,7 +60,7 @@ public static class ClanTemplates
         RoadUi.Button(p, "ButtonInfo", "?", 380, 190, 54, 54, w._ShowHideInfo);
         CloseButton(p, 440, 262, w._Close);
 
-        var main = RoadUi.Panel(p, "TabMain", TabColour, 0, -90, 880, 440);
+        var main = RoadUi.Panel(p, "TabMain", TabColour, 0, -75, 880, 420);
         var m = main.Transform;
         RoadUi.TranslatedText(RoadUi.Label(m, "NameTitle", "", 22, 0, 170, 600, 34, new Color(0.75f, 0.78f, 0.85f, 1f)), 159);
         w._NameClan = RoadUi.Input(m, "InputNameClan", 0, 116, 460, 60);
@@ -71,15 +71,15 @@ public static class ClanTemplates
         w._ButtonQuitClan = Coloured(RoadUi.Translated(RoadUi.Button(m, "ButtonQuitClan", "", 0, -100, 300, 64, w._QuitFromClan), 161), Bad);
         w._TabMain = main;
 
-        var members = RoadUi.Panel(p, "TabMembers", TabColour, 0, -90, 880, 440);
-        w._MembersContent = EconomyTemplates.List(members.Transform, "Members", 0, 0, 860, 420);
+        var members = RoadUi.Panel(p, "TabMembers", TabColour, 0, -75, 880, 420);
+        w._MembersContent = EconomyTemplates.List(members.Transform, "Members", 0, 0, 860, 400);
         w._TabMembers = members;
 
-        var invite = RoadUi.Panel(p, "TabInvite", TabColour, 0, -90, 880, 440);
-        w._InviteContent = EconomyTemplates.List(invite.Transform, "Players", 0, 0, 860, 420);
+        var invite = RoadUi.Panel(p, "TabInvite", TabColour, 0, -75, 880, 420);
+        w._InviteContent = EconomyTemplates.List(invite.Transform, "Players", 0, 0, 860, 400);
         w._TabInvite = invite;
 
-        var info = RoadUi.Panel(p, "PanelInfo", new Color(0.08f, 0.09f, 0.12f, 0.98f), 0, -90, 880, 440);
+        var info = RoadUi.Panel(p, "PanelInfo", new Color(0.08f, 0.09f, 0.12f, 0.98f), 0, -75, 880, 420);
         var infoText = RoadUi.TranslatedText(RoadUi.Label(info.Transform, "TextInfo", "", 22, 0, 0, 820, 400), 180);
         infoText.Alignment = TextAnchor.MiddleLeft;
         w._PanelInfo = info;
