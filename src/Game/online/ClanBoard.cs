@@ -13,10 +13,14 @@ public class ClanBoard : interactableObject
     public const int ClansObjectId = 9100;
     public const string RoomScene = "ClanRoom";
 
+    /// <summary>The window this board opened; it reads as none once closed.</summary>
+    public GameObject? _Window;
+
     public override void _Action()
     {
-        if (Kivamet._openedWindows.Count > 0 || CanvasCreateClan.instance) return;
-        Resources.Spawn(CanvasCreateClan.PathTemplate);
+        // the window registers itself only when it starts: a second tap in the same frame must not open another
+        if (_Window || Kivamet._openedWindows.Count > 0 || CanvasCreateClan.instance) return;
+        _Window = Resources.Spawn(CanvasCreateClan.PathTemplate);
     }
 
     internal static void Register()
