@@ -18,7 +18,7 @@ namespace GameServer;
 public static class ServerHost
 {
     public static WebApplication Create(ServerOptions options, X509Certificate2? certificate = null, TimeProvider? time = null,
-        Action<ILoggingBuilder>? logging = null)
+        Action<ILoggingBuilder>? logging = null, IClanDirectory? clans = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -49,7 +49,10 @@ public static class ServerHost
         builder.Services.AddSingleton<BankService>();
         builder.Services.AddSingleton<WarehouseService>();
         builder.Services.AddSingleton<ClanService>();
-        builder.Services.AddSingleton<IClanDirectory>(sp => sp.GetRequiredService<ClanService>());
+        // the clans answer for the clan base, unless a test gives its own directory
+        if (clans != null) builder.Services.AddSingleton(clans);
+        else builder.Services.AddSingleton<IClanDirectory>(sp => sp.GetRequiredService<ClanService>());
+        builder.Services.AddSingleton(sp => new ClanBaseService(sp.GetRequiredService<IGameStorage>(), sp.GetService<IClanDirectory>(), clock));
         builder.Services.AddSingleton<GameHub>();
         builder.Services.AddSingleton<HubLoop>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<HubLoop>());
@@ -59,6 +62,7 @@ public static class ServerHost
         hub.Bank = app.Services.GetRequiredService<BankService>();
         hub.Warehouse = app.Services.GetRequiredService<WarehouseService>();
         hub.Clans = app.Services.GetRequiredService<ClanService>();
+        hub.ClanBase = app.Services.GetRequiredService<ClanBaseService>();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
         var loop = app.Services.GetRequiredService<HubLoop>();
         var connectionLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer.Connection");

@@ -43,5 +43,6 @@ public static class GameTestState
         ServicesBoot.ResetStatics();
         EconomyTemplates.ResetStatics();
         ClanTemplates.ResetStatics();
+        ClanBaseCity._ResetStatics();
     }
 }

@@ -19,6 +19,9 @@ public sealed class LiveServer : IAsyncDisposable
     public string CertificateFile => Path.Combine(DataDir, global::GameServer.Transport.CertificateStore.PublicFile);
     public string Thumbprint { get; private set; } = "";
 
+    /// <summary>The clan directory the server asks about memberships; none refuses every base request.</summary>
+    public global::GameServer.Services.IClanDirectory? Clans { get; init; }
+
     public LiveServer(string? dataDir = null)
     {
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "he-server-e2e", Guid.NewGuid().ToString("N"));
@@ -27,7 +30,7 @@ public sealed class LiveServer : IAsyncDisposable
     public async Task<LiveServer> StartAsync()
     {
         var options = new ServerOptions { Port = 0, Bind = "127.0.0.1", DataFolder = DataDir, BanVotesNeeded = 2 };
-        _app = ServerHost.Create(options, logging: l => l.SetMinimumLevel(LogLevel.Warning));
+        _app = ServerHost.Create(options, logging: l => l.SetMinimumLevel(LogLevel.Warning), clans: Clans);
         await _app.StartAsync();
         Port = ServerHost.BoundPort(_app);
         using var cert = X509CertificateLoader.LoadCertificateFromFile(CertificateFile);
