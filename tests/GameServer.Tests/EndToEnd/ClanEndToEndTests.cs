@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Game;
 using GameServer.Services;
 using Protocol;
 
@@ -337,6 +338,24 @@ public class ClanEndToEndTests
         // the name is free again
         await ann.Peer.SendAsync(SessionMessages.SaveSync(ann.Account, "", "100000"));
         Assert.NotEqual(clan, await Found(ann, "Night Owls"));
+    }
+
+    [Fact]
+    public async Task The_clan_base_follows_the_memberships_the_clan_requests_made()
+    {
+        await using var server = await new LiveServer().StartAsync();
+        await using var ann = await Join(server, "and_clan_ann", "Ann", money: 150000);
+        await using var bo = await Join(server, "and_clan_bo", "Bo");
+        int clan = await Found(ann, "Night Owls");
+        await Recruit(ann, bo, clan);
+        string boId = PublicIdOf(await ann.Members(), "Bo")!;
+
+        await bo.Send(ClanBaseMessages.ContentsRequest(ClanBaseCity.BaseId, clan));
+        Assert.NotNull(bo.Next("base_objects", objectId: ClanBaseCity.BaseId));
+        await ann.Send(ClanMessages.OnMember(ClanSub.Remove, Board, ann.Account, boId));
+        Assert.NotNull(ann.Next("user_remove"));
+        await bo.Send(ClanBaseMessages.ContentsRequest(ClanBaseCity.BaseId, clan));
+        Assert.Null(bo.Next("base_objects", 800, ClanBaseCity.BaseId));
     }
 
     private sealed class JsonElementComparer : IEqualityComparer<JsonElement>
