@@ -24,6 +24,7 @@ public static class OnlineBoot
         });
         Resources.Register(CanvasMoreLogins.PathTemplate, BuildMoreLogins);
         OnlineTemplates.Register();
+        ClanTemplates.Register();
         ClanBaseCity.Register();
         SceneManager.Register(OnlineManager.RoomScene, _ => BuildLobby());
         SceneManager.Register(City, _ => BuildCity());
@@ -168,6 +169,7 @@ public static class OnlineBoot
         MarketStall.Build(new Vector3(-20f, 0, -20f), Mathx.Euler(0, 180f, 0));
         Building("Trader", new Vector3(20f, 0, -20f), new Vector3(8, 4, 8), new Color(0.5f, 0.6f, 0.45f));
         Building("Oven", new Vector3(32f, 0, -20f), new Vector3(5, 3, 5), new Color(0.6f, 0.3f, 0.2f));
+        ClanBoard.Place(new Vector3(-26f, 0, 32f));
         Building("LookShop", new Vector3(-34f, 0, -20f), new Vector3(8, 4, 8), new Color(0.6f, 0.4f, 0.6f));
         ClanBaseCity.Build(new Vector3(-26f, 0, 40f));
         // the phone box and parked cars by the road
