@@ -284,7 +284,12 @@ public class CanvasKeshWarehouse : ModalWindow
     {
         if (!content || !template) return;
         foreach (var child in content!.Children.ToArray())
-            if (child.GameObject != template) Destroy(child.GameObject);
+            if (child.GameObject != template)
+            {
+                // gone from the layout now, not at the end of the frame
+                child.GameObject.SetActive(false);
+                Destroy(child.GameObject);
+            }
         foreach (var e in entries)
         {
             if (e._Count <= 0) continue;

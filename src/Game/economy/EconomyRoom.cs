@@ -117,5 +117,10 @@ public sealed class EconomyRoomKeeper : Component
         yield return new WaitForSeconds(1f);
         if (!WebManager.instance && CanvasKeshWarehouse.instance)
             WebManager._GetData15(WarehouseMessages.CheckReply(SampleListing));
+        yield return null;
+        yield return null;
+        // one row chosen in each list, as a player would
+        foreach (var row in FindObjectsOfType<CanvasKeshWarehouseRow>())
+            if (!row.GameObject.IsTemplate && row.GameObject.ActiveInHierarchy && row._objectName is "apple" or "knife0") row._Click(row.GameObject);
     }
 }
