@@ -25,7 +25,7 @@ public static class EconomyRoom
     private static readonly Vector3 TraderAt = new(-3f, 0f, 3.6f);
     private static readonly Vector3 BankAt = new(0.2f, 0f, 3.6f);
     private static readonly Vector3 WarehouseAt = new(3.2f, 0f, 3.6f);
-    private static readonly Vector3 CarAt = new(-2.6f, 0f, -2f);
+    private static readonly Vector3 CarAt = new(-3.4f, 0f, -1.5f);
 
     public static void Register()
     {
@@ -33,7 +33,7 @@ public static class EconomyRoom
         SceneManager.Register(NameAtTrader, _ => Build(TraderAt + new Vector3(0f, 0f, -1f), EconomyRoomKeeper.Show.None));
         SceneManager.Register(NameAtBank, _ => Build(BankAt + new Vector3(0f, 0f, -1f), EconomyRoomKeeper.Show.None));
         SceneManager.Register(NameAtWarehouse, _ => Build(WarehouseAt + new Vector3(0f, 0f, -1f), EconomyRoomKeeper.Show.Warehouse));
-        SceneManager.Register(NameAtCar, _ => Build(CarAt + new Vector3(2.6f, 0f, 0f), EconomyRoomKeeper.Show.Car));
+        SceneManager.Register(NameAtCar, _ => Build(CarAt + new Vector3(2.8f, 0f, 0f), EconomyRoomKeeper.Show.Car));
     }
 
     private static void Solid(string name, Vector3 pos, Vector3 size, Color colour) =>
@@ -72,7 +72,7 @@ public static class EconomyRoom
         EconomyPlaces.Trader(TraderAt);
         EconomyPlaces.Bank(BankAt);
         EconomyPlaces.Warehouse(WarehouseAt);
-        var stand = EconomyPlaces.CarStand(CarOnSale, (int)CarPrices.Table[CarOnSale], CarAt, 90f);
+        var stand = EconomyPlaces.CarStand(CarOnSale, (int)CarPrices.Table[CarOnSale], CarAt);
         if (show != EconomyRoomKeeper.Show.None)
         {
             var keeper = boot.AddComponent<EconomyRoomKeeper>();
