@@ -5,9 +5,9 @@ namespace Game;
 /// <summary>The economy's window and row templates, and the room to try them in.</summary>
 public static class EconomyTemplates
 {
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 0.97f);
-    private static readonly Color ListColour = new(0.09f, 0.1f, 0.13f, 1f);
+    internal static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    internal static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 0.97f);
+    internal static readonly Color ListColour = new(0.09f, 0.1f, 0.13f, 1f);
     public static readonly Color RowColour = new(0.2f, 0.23f, 0.29f, 1f);
 
     public static void Register()
@@ -18,6 +18,7 @@ public static class EconomyTemplates
         Resources.Register(CanvasKeshBank.PathWindow, BuildBank);
         Resources.Register(CanvasKeshWarehouse.PathWindow, BuildWarehouse);
         Resources.Register(CanvasBuyCar.PathWindow, BuildBuyCar);
+        MarketStall.Register();
         EconomyRoom.Register();
     }
 
@@ -28,9 +29,10 @@ public static class EconomyTemplates
         CanvasKeshBank._ResetStatics();
         CanvasKeshWarehouse._ResetStatics();
         CanvasBuyCar.instance = null;
+        MarketStall.ResetStatics();
     }
 
-    private static Canvas ScreenCanvas(string name, Transform parent, int sortOrder)
+    internal static Canvas ScreenCanvas(string name, Transform parent, int sortOrder)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);
@@ -44,7 +46,7 @@ public static class EconomyTemplates
     }
 
     /// <summary>A scrolling list whose content stacks rows from the top.</summary>
-    private static Transform List(Transform parent, string name, float x, float y, float w, float h)
+    internal static Transform List(Transform parent, string name, float x, float y, float w, float h)
     {
         var view = RoadUi.Panel(parent, name, ListColour, x, y, w, h);
         var scroll = view.AddComponent<ScrollRect>();
@@ -316,7 +318,7 @@ public static class EconomyTemplates
         return go;
     }
 
-    private static Text RowText(Transform parent, string name, float x, float w, Color colour)
+    internal static Text RowText(Transform parent, string name, float x, float w, Color colour)
     {
         var text = UI.Create<Text>(name, parent, new Vector2(w, 56f));
         text.RectTransform.AnchorMin = text.RectTransform.AnchorMax = text.RectTransform.Pivot = new Vector2(0f, 0.5f);
