@@ -89,7 +89,7 @@ public class CanvasBuyCar : ModalWindow
         _Close();
     }
 
-    protected override void OnClosing()
+    protected override void PlayCloseClick()
     {
         PlayerView.TryGetPlayerPosition(out var at);
         RoadServices.Sound(PathCloseSound, at);

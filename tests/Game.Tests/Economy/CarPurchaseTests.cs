@@ -65,6 +65,7 @@ public class CarPurchaseTests : WorldObjectsTest
 
         w._Close();
         Host.Step();
+        Assert.Equal(1, SoundsPlayed(CanvasBuyCar.PathCloseSound));
         Assert.True(texture.IsReleased);
         Assert.False(CanvasBuyCar.instance);
         Assert.False(Kivamet._GamePause);
