@@ -63,6 +63,27 @@ public sealed class MemoryServer : IDisposable
 
     public WebSocket Last => Sockets[^1];
 
+    private readonly Dictionary<WebSocket, WebSocket> _serverEnds = new();
+
+    /// <summary>The server end of a socket this server handed to the game; null for any other.</summary>
+    public WebSocket? EndOf(WebSocket? client)
+    {
+        lock (Sockets) return client != null && _serverEnds.TryGetValue(client, out var end) ? end : null;
+    }
+
+    /// <summary>
+    /// True when the game's current socket is open at both ends and is the last one made. A socket the game
+    /// is closing is not: its end here stays open until this side's reader has taken the close frame.
+    /// </summary>
+    public bool GameConnectedToLast()
+    {
+        var client = WebSocketClient.instance?.ws;
+        var end = EndOf(client);
+        lock (Sockets)
+            return WebSocketClient.IsConnected && client!.State == WebSocketState.Open
+                && end != null && end == Sockets[^1] && end.State == WebSocketState.Open;
+    }
+
     public static (WebSocket Client, WebSocket Server) Pair()
     {
         var toServer = Channel.CreateUnbounded<byte[]>();
@@ -78,7 +99,11 @@ public sealed class MemoryServer : IDisposable
         WebSocketClient.SocketFactory = (_, _) =>
         {
             var (client, server) = Pair();
-            lock (Sockets) Sockets.Add(server);
+            lock (Sockets)
+            {
+                Sockets.Add(server);
+                _serverEnds[client] = server;
+            }
             _ = Task.Run(() => ReadLoop(server));
             return Task.FromResult(client);
         };
