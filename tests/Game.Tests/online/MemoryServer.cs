@@ -80,7 +80,7 @@ public sealed class MemoryServer : IDisposable
         var client = WebSocketClient.instance?.ws;
         var end = EndOf(client);
         lock (Sockets)
-            return WebSocketClient.IsConnected && client!.State == WebSocketState.Open
+            return WebSocketClient.IsConnected && client is { State: WebSocketState.Open }
                 && end != null && end == Sockets[^1] && end.State == WebSocketState.Open;
     }
 
