@@ -1,8 +1,3 @@
-using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
-using System.Security.Cryptography;
-using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using System.Text.Json;
 using GameServer.Services;
@@ -58,15 +53,14 @@ public class BankEndToEndTests
         string data = Path.Combine(Path.GetTempPath(), "he-server-kill", Guid.NewGuid().ToString("N"));
         try
         {
-            int port = FreePort();
-            using (var child = StartChild(port, data))
+            int port = ServerProcess.FreePort();
+            using (var child = await ServerProcess.StartAsync(data, port: port))
             {
-                string pin = await WaitReady(port, data);
                 var peers = new List<(ProtocolPeer Peer, string Account)>();
                 for (int i = 0; i < 12; i++)
                 {
                     string account = $"and_kill_{i}";
-                    var p = await ProtocolPeer.ConnectAsync($"wss://127.0.0.1:{port}/", pin);
+                    var p = await child.ConnectAsync();
                     await p.LoginAsync(account, $"KILLSESSION{i:D4}");
                     peers.Add((p, account));
                 }
@@ -90,8 +84,7 @@ public class BankEndToEndTests
                 // kill once some payouts are in the store (read beside the running server), the traffic still going
                 var until = DateTime.UtcNow.AddSeconds(30);
                 while (DateTime.UtcNow < until && PaidOut(data) < 12) await Task.Delay(50);
-                child.Kill(entireProcessTree: true);
-                child.WaitForExit();
+                child.Kill();
                 await Task.WhenAll(traffic);
                 foreach (var (p, _) in peers) await p.DisposeAsync();
             }
@@ -105,19 +98,16 @@ public class BankEndToEndTests
             Assert.True(PaidOut(data) > 0, "no withdrawal reached the store before the kill");
 
             // restarted, the server hands every unacknowledged payout out again
-            using (var child = StartChild(port, data))
+            using (var child = await ServerProcess.StartAsync(data, port: port))
             {
-                string pin = await WaitReady(port, data);
                 const string account = "and_kill_0";
                 long pending = Count(data,
                     $"SELECT COUNT(*) FROM bank_deliveries WHERE account_id = '{AccountService.Key(account)}' AND acked = 0;");
-                await using var p = await ProtocolPeer.ConnectAsync($"wss://127.0.0.1:{port}/", pin);
+                await using var p = await child.ConnectAsync();
                 await p.LoginAsync(account, "KILLSESSION0000");
                 await p.SendAsync(BankMessages.SyncRequest(account));
                 for (long i = 0; i < Math.Max(1, pending); i++)
                     Assert.Equal(pending > 0 ? BankMessages.AddMoney : BankMessages.Check, ReplyName(p.NextOfKind(15, 5000)));
-                child.Kill(entireProcessTree: true);
-                child.WaitForExit();
             }
         }
         finally
@@ -143,57 +133,5 @@ public class BankEndToEndTests
         using var c = db.CreateCommand();
         c.CommandText = sql;
         return (long)c.ExecuteScalar()!;
-    }
-
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
-    private static Process StartChild(int port, string data)
-    {
-        string dll = typeof(ServerHost).Assembly.Location;
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { dll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--data", data })
-            info.ArgumentList.Add(a);
-        var p = Process.Start(info)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
-
-    /// <summary>Waits until the child listens; returns its certificate's pin.</summary>
-    private static async Task<string> WaitReady(int port, string data)
-    {
-        string certFile = Path.Combine(data, global::GameServer.Transport.CertificateStore.PublicFile);
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < until)
-        {
-            try
-            {
-                if (File.Exists(certFile))
-                {
-                    using var tcp = new TcpClient();
-                    await tcp.ConnectAsync(IPAddress.Loopback, port);
-                    using var cert = X509CertificateLoader.LoadCertificateFromFile(certFile);
-                    return Convert.ToHexString(SHA256.HashData(cert.RawData));
-                }
-            }
-            catch (SocketException) { }
-            catch (CryptographicException) { }
-            await Task.Delay(100);
-        }
-        throw new TimeoutException("the server process did not start");
     }
 }

@@ -1,0 +1,195 @@
+using System.Text;
+using System.Text.Json;
+using GameServer.Services;
+using GameServer.Storage;
+using GameServer.Tests.Storage;
+using Npgsql;
+using Protocol;
+
+namespace GameServer.Tests.EndToEnd;
+
+/// <summary>Two real server processes on one PostgreSQL database, with clients over TLS on each.</summary>
+[Collection("game client")]
+public sealed class TwoServerTests : IAsyncLifetime
+{
+    private string? _database;
+    private readonly List<ServerProcess> _servers = new();
+    private readonly List<string> _folders = new();
+
+    public Task InitializeAsync()
+    {
+        if (TestPostgres.Runs) _database = TestPostgres.CreateDatabase();
+        return Task.CompletedTask;
+    }
+
+    public Task DisposeAsync()
+    {
+        foreach (var s in _servers) s.Dispose();
+        foreach (var f in _folders)
+            try { Directory.Delete(f, true); } catch (IOException) { }
+        if (_database != null) TestPostgres.Drop(_database);
+        return Task.CompletedTask;
+    }
+
+    private async Task<ServerProcess> Start()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "he-two-servers", Guid.NewGuid().ToString("N"));
+        _folders.Add(data);
+        var s = await ServerProcess.StartAsync(data, _database);
+        _servers.Add(s);
+        return s;
+    }
+
+    private static string Uid(string account, int n) => $"{account}_20261227120000000_{n:D5}";
+
+    private static JsonElement Reply(byte[]? m)
+    {
+        Assert.NotNull(m);
+        return JsonDocument.Parse(Encoding.UTF8.GetString(m, 1, m.Length - 1)).RootElement;
+    }
+
+    private static string Name(byte[]? m) => Reply(m).GetProperty("a").GetString()!;
+
+    private static async Task<ProtocolPeer> Player(ServerProcess server, string account, string session = "TWOSERVERSESSION")
+    {
+        var p = await server.ConnectAsync();
+        await p.LoginAsync(account, session);
+        return p;
+    }
+
+    private PostgresStorage Store() => new(_database!);
+
+    [PostgresFact]
+    public async Task Money_deposited_on_one_server_is_withdrawn_on_the_other_and_its_uid_is_known_there()
+    {
+        var one = await Start();
+        var two = await Start();
+        const string account = "and_traveller";
+        await using (var p = await Player(one, account))
+        {
+            await p.SendAsync(BankMessages.DepositRequest(account, Uid(account, 1), 500));
+            Assert.Equal(BankMessages.Success, Name(p.NextOfKind(15)));
+        }
+        await using (var p = await Player(two, account))
+        {
+            await p.SendAsync(BankMessages.SyncRequest(account));
+            Assert.Equal(500, Reply(p.NextOfKind(15)).GetProperty("v").GetInt64());
+            // the deposit's replay on the other server is answered as a repeat and credits nothing
+            await p.SendAsync(BankMessages.DepositRequest(account, Uid(account, 1), 500));
+            Assert.Equal(BankMessages.Success, Name(p.NextOfKind(15)));
+            await p.SendAsync(BankMessages.WithdrawRequest(account, Uid(account, 2), 200));
+            var payout = Reply(p.NextOfKind(15));
+            Assert.Equal((BankMessages.AddMoney, 200L), (payout.GetProperty("a").GetString(), payout.GetProperty("m").GetInt64()));
+        }
+        // the payout is still unacknowledged: the first server hands it out again, then takes the ack
+        await using (var p = await Player(one, account))
+        {
+            await p.SendAsync(BankMessages.SyncRequest(account));
+            Assert.Equal(Uid(account, 2), Reply(p.NextOfKind(15)).GetProperty("uid").GetString());
+            await p.SendAsync(BankMessages.Ack(BankSub.AckDelivery, Uid(account, 2)));
+            await p.SendAsync(BankMessages.SyncRequest(account));
+            var check = Reply(p.NextOfKind(15));
+            Assert.Equal((BankMessages.Check, 300L), (check.GetProperty("a").GetString(), check.GetProperty("v").GetInt64()));
+        }
+        using var store = Store();
+        Assert.Empty(store.LedgerMismatches());
+    }
+
+    [PostgresFact]
+    public async Task The_same_uids_sent_to_both_servers_at_once_are_credited_once_and_answered_on_both()
+    {
+        var one = await Start();
+        var two = await Start();
+        const int Accounts = 6, Uids = 8, Amount = 25;
+        var answers = new System.Collections.Concurrent.ConcurrentBag<string>();
+        var runs = new List<Task>();
+        for (int a = 0; a < Accounts; a++)
+        {
+            string account = $"and_twice_{a}";
+            var p1 = await Player(one, account);
+            var p2 = await Player(two, account);
+            runs.Add(Task.Run(async () =>
+            {
+                await using (p1)
+                await using (p2)
+                {
+                    // each uid leaves for both servers together; a connection's burst allows the 8
+                    for (int n = 0; n < Uids; n++)
+                        await Task.WhenAll(p1.SendAsync(BankMessages.DepositRequest(account, Uid(account, n), Amount)),
+                            p2.SendAsync(BankMessages.DepositRequest(account, Uid(account, n), Amount)));
+                    for (int n = 0; n < Uids; n++)
+                    {
+                        answers.Add(Name(p1.NextOfKind(15, 10000)));
+                        answers.Add(Name(p2.NextOfKind(15, 10000)));
+                    }
+                }
+            }));
+        }
+        await Task.WhenAll(runs);
+        Assert.Equal(Enumerable.Repeat(BankMessages.Success, Accounts * Uids * 2), answers);
+        using var store = Store();
+        for (int a = 0; a < Accounts; a++)
+            Assert.Equal(Uids * Amount, store.BankBalance(AccountService.Key($"and_twice_{a}")));
+        Assert.Empty(store.LedgerMismatches());
+    }
+
+    [PostgresFact]
+    public async Task A_server_killed_mid_traffic_loses_no_money_and_the_other_hands_out_its_pending_payouts()
+    {
+        var one = await Start();
+        var two = await Start();
+        var peers = new List<(ProtocolPeer Peer, string Account)>();
+        for (int i = 0; i < 12; i++)
+        {
+            string account = $"and_killed_{i}";
+            peers.Add((await Player(one, account, $"KILLSESSION{i:D4}"), account));
+        }
+        var traffic = peers.Select(x => Task.Run(async () =>
+        {
+            try
+            {
+                await x.Peer.SendAsync(BankMessages.DepositRequest(x.Account, Uid(x.Account, 0), 1000));
+                for (int n = 1; n < 4000; n++)
+                {
+                    var m = n % 2 == 0 ? BankMessages.DepositRequest(x.Account, Uid(x.Account, n), 3)
+                        : BankMessages.WithdrawRequest(x.Account, Uid(x.Account, n), 5);
+                    await x.Peer.SendAsync(m);
+                    if (n % 3 == 0) await x.Peer.SendAsync(BankMessages.Ack(BankSub.AckDelivery, Uid(x.Account, n - 2)));
+                    await Task.Delay(120);
+                }
+            }
+            catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or ObjectDisposedException or IOException) { }
+        })).ToList();
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (DateTime.UtcNow < until && Count("SELECT COUNT(*) FROM bank_transactions WHERE type = 'withdraw' AND ok = 1;") < 12)
+            await Task.Delay(50);
+        one.Kill();
+        await Task.WhenAll(traffic);
+        foreach (var (p, _) in peers) await p.DisposeAsync();
+
+        using (var store = Store()) Assert.Empty(store.LedgerMismatches());
+        // every withdrawal taken from a balance is kept as a payout, handed out or not
+        Assert.Equal(0, Count("SELECT COUNT(*) FROM bank_transactions t LEFT JOIN bank_deliveries d ON d.account_id = t.account_id AND d.uid = t.uid " +
+            "WHERE t.type = 'withdraw' AND t.ok = 1 AND d.uid IS NULL;"));
+        // and a claimed uid is never left half-applied: an applied deposit has its ledger row
+        Assert.Equal(0, Count("SELECT COUNT(*) FROM bank_transactions t LEFT JOIN bank_ledger l ON l.account_id = t.account_id AND l.uid = t.uid " +
+            "WHERE t.ok = 1 AND l.uid IS NULL;"));
+
+        // the player moves to the other server, which has every unacknowledged payout
+        const string moved = "and_killed_0";
+        long pending = Count($"SELECT COUNT(*) FROM bank_deliveries WHERE account_id = '{AccountService.Key(moved)}' AND acked = 0;");
+        await using var again = await Player(two, moved, "KILLSESSION0000");
+        await again.SendAsync(BankMessages.SyncRequest(moved));
+        for (long i = 0; i < Math.Max(1, pending); i++)
+            Assert.Equal(pending > 0 ? BankMessages.AddMoney : BankMessages.Check, Name(again.NextOfKind(15, 5000)));
+    }
+
+    private long Count(string sql)
+    {
+        using var db = new NpgsqlConnection(_database);
+        db.Open();
+        using var c = new NpgsqlCommand(sql, db);
+        try { return (long)c.ExecuteScalar()!; }
+        catch (PostgresException e) when (e.SqlState == "42P01") { return 0; }
+    }
+}
