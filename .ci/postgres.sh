@@ -12,6 +12,7 @@ he_pg_start() {
     fi
     local bin; bin="$(he_pg_bin)"
     [ -x "$bin/initdb" ] || { echo "postgres: no initdb after installing postgresql" >&2; return 1; }
+    id postgres >/dev/null 2>&1 || useradd --system --home-dir /var/lib/postgresql --shell /bin/sh postgres
     HE_PG_DIR="$(mktemp -d /tmp/he-pg.XXXXXX)"
     chown postgres: "$HE_PG_DIR"
     chmod 700 "$HE_PG_DIR"
@@ -24,11 +25,11 @@ he_pg_start() {
         --auth-local=peer --auth-host=scram-sha-256 -E UTF8 --locale=C.UTF-8 >"$HE_PG_DIR/initdb.log" 2>&1 \
         || { cat "$HE_PG_DIR/initdb.log" >&2; return 1; }
     rm -f "$HE_PG_DIR/pw"
-    # a free port: the first of a range the server accepts; fsync is off, the data is thrown away
+    # a free port: the first of a range the server accepts; fsync is off (HE_PG_FSYNC=on for figures), the data is thrown away
     local port started=""
     for port in $(seq 55432 55499); do
         if runuser -u postgres -- "$bin/pg_ctl" -D "$HE_PG_DIR/data" -l "$HE_PG_DIR/server.log" -w -t 30 \
-            -o "-c listen_addresses=127.0.0.1 -p $port -c unix_socket_directories=$HE_PG_DIR -c fsync=off -c max_connections=300" \
+            -o "-c listen_addresses=127.0.0.1 -p $port -c unix_socket_directories=$HE_PG_DIR -c fsync=${HE_PG_FSYNC:-off} -c max_connections=300" \
             start >/dev/null 2>&1; then started=1; break; fi
     done
     [ -n "$started" ] || { echo "postgres: the cluster did not start" >&2; tail -n 20 "$HE_PG_DIR/server.log" >&2; return 1; }
@@ -37,7 +38,7 @@ he_pg_start() {
         || { echo "postgres: could not make the test role" >&2; return 1; }
     HE_PG_PORT="$port"
     export HOUSE_ESCAPE_TEST_PG="Host=127.0.0.1;Port=$port;Username=house_escape;Password=$password;Database=postgres"
-    echo "postgres: cluster $("$bin/postgres" --version | awk '{print $NF}') on 127.0.0.1:$port (data in $HE_PG_DIR)"
+    echo "postgres: cluster $("$bin/postgres" --version | awk '{print $3}') on 127.0.0.1:$port (data in $HE_PG_DIR)"
 }
 
 he_pg_stop() {

@@ -14,12 +14,11 @@ public abstract partial class DbStorage
         string now = Stamp(nowUtc);
         return Attempt(s =>
         {
-            if (!ClaimTransaction(s, accountId, uid, "deposit", amount, now)) return (Applied.Replay, false);
             long balance = LockBalance(s, accountId);
             bool ok = balance + amount <= maxBalance;
+            if (!ClaimTransaction(s, accountId, uid, "deposit", amount, ok, now)) return (Applied.Replay, false);
             if (ok)
             {
-                MarkDone(s, "bank_transactions", accountId, uid);
                 Move(s, accountId, uid, "deposit", amount, balance, now);
             }
             else AddDelivery(s, accountId, refundUid, amount, now);
@@ -32,12 +31,11 @@ public abstract partial class DbStorage
         string now = Stamp(nowUtc);
         return Attempt(s =>
         {
-            if (!ClaimTransaction(s, accountId, uid, "withdraw", amount, now)) return (Applied.Replay, false);
             long balance = LockBalance(s, accountId);
             bool ok = amount <= balance;
+            if (!ClaimTransaction(s, accountId, uid, "withdraw", amount, ok, now)) return (Applied.Replay, false);
             if (ok)
             {
-                MarkDone(s, "bank_transactions", accountId, uid);
                 Move(s, accountId, uid, "withdraw", -amount, balance, now);
                 AddDelivery(s, accountId, uid, amount, now);
             }
@@ -76,23 +74,18 @@ public abstract partial class DbStorage
         r => r.GetString(0)));
 
     /// <summary>
-    /// Takes the account's uid for this transaction, as refused until the work marks it done. False when the
-    /// uid is taken already, by an earlier request or by one committed meanwhile on another server: a replay.
+    /// Remembers the uid with its outcome, under the balance's lock. False when the uid is taken already, by
+    /// a request committed meanwhile on another server (which held the lock first): a replay, and nothing moves.
     /// </summary>
-    private static bool ClaimTransaction(Sql s, string accountId, string uid, string type, long amount, string now) =>
-        s.Run("INSERT INTO bank_transactions (account_id, uid, type, amount, ok, created_utc) VALUES (@id, @uid, @t, @a, 0, @now) " +
+    private static bool ClaimTransaction(Sql s, string accountId, string uid, string type, long amount, bool ok, string now) =>
+        s.Run("INSERT INTO bank_transactions (account_id, uid, type, amount, ok, created_utc) VALUES (@id, @uid, @t, @a, @ok, @now) " +
               "ON CONFLICT (account_id, uid) DO NOTHING;",
-            ("@id", accountId), ("@uid", uid), ("@t", type), ("@a", amount), ("@now", now)) == 1;
+            ("@id", accountId), ("@uid", uid), ("@t", type), ("@a", amount), ("@ok", ok ? 1L : 0L), ("@now", now)) == 1;
 
-    private static void MarkDone(Sql s, string table, string accountId, string uid) =>
-        s.Run($"UPDATE {table} SET ok = 1 WHERE account_id = @id AND uid = @uid;", ("@id", accountId), ("@uid", uid));
-
-    /// <summary>The balance, its row made when missing and locked until the transaction ends.</summary>
-    protected long LockBalance(Sql s, string accountId)
-    {
-        s.Run("INSERT INTO bank_balances (account_id, balance) VALUES (@id, 0) ON CONFLICT (account_id) DO NOTHING;", ("@id", accountId));
-        return s.Long("SELECT balance FROM bank_balances WHERE account_id = @id" + Dialect.ForUpdate + ";", 0, ("@id", accountId));
-    }
+    /// <summary>The balance, its row made when missing and locked until the transaction ends (one statement on both engines).</summary>
+    protected static long LockBalance(Sql s, string accountId) =>
+        s.Long("INSERT INTO bank_balances (account_id, balance) VALUES (@id, 0) " +
+               "ON CONFLICT (account_id) DO UPDATE SET balance = bank_balances.balance RETURNING balance;", 0, ("@id", accountId));
 
     /// <summary>Moves money on a balance locked by <see cref="LockBalance"/> and writes its ledger row.</summary>
     protected static void Move(Sql s, string accountId, string uid, string reason, long delta, long balanceBefore, string now)

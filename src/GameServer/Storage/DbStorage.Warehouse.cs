@@ -18,14 +18,13 @@ public abstract partial class DbStorage
         string now = Stamp(nowUtc);
         return Attempt(s =>
         {
-            if (!ClaimWarehouse(s, accountId, uid, "store", 0, item, count, now)) return (Applied.Replay, false);
             // the account's row serialises its stores, so two at once on two servers cannot both take the last place
             LockAccount(s, accountId);
             long entries = s.Long("SELECT COUNT(*) FROM warehouse_items WHERE account_id = @id;", 0, ("@id", accountId));
             bool ok = entries <= maxEntriesBefore;
+            if (!ClaimWarehouse(s, accountId, uid, "store", 0, item, count, ok, now)) return (Applied.Replay, false);
             if (ok)
             {
-                MarkDone(s, "warehouse_transactions", accountId, uid);
                 s.Run("INSERT INTO warehouse_items (account_id, item, count, lifes) VALUES (@id, @i, @c, @l);",
                     ("@id", accountId), ("@i", item), ("@c", count), ("@l", lifes));
             }
@@ -39,13 +38,12 @@ public abstract partial class DbStorage
         string now = Stamp(nowUtc);
         return Attempt(s =>
         {
-            if (!ClaimWarehouse(s, accountId, uid, "withdraw", entryId, "", count, now)) return (Applied.Replay, false);
             var entry = s.One("SELECT item, count, lifes FROM warehouse_items WHERE id = @e AND account_id = @id AND listed = 0" + Dialect.ForUpdate + ";",
                 r => Tuple.Create(r.GetString(0), r.GetInt64(1), r.GetInt64(2)), ("@e", entryId), ("@id", accountId));
             var (item, held, lifes) = entry ?? Tuple.Create("", 0L, 0L);
             bool ok = held > 0 && count >= 1 && count <= held;
-            s.Run("UPDATE warehouse_transactions SET item = @i, ok = @ok WHERE account_id = @id AND uid = @uid;",
-                ("@id", accountId), ("@uid", uid), ("@i", item), ("@ok", ok ? 1L : 0L));
+            // under the entry's lock: a replay on another server waits for it, then finds its uid taken
+            if (!ClaimWarehouse(s, accountId, uid, "withdraw", entryId, item, count, ok, now)) return (Applied.Replay, false);
             if (ok)
             {
                 s.Run(count == held ? "DELETE FROM warehouse_items WHERE id = @e;" : "UPDATE warehouse_items SET count = count - @c WHERE id = @e;",
@@ -68,10 +66,11 @@ public abstract partial class DbStorage
     protected void LockAccount(Sql s, string accountId) =>
         s.Scalar("SELECT id FROM accounts WHERE id = @id" + Dialect.ForNoKeyUpdate + ";", ("@id", accountId));
 
-    private static bool ClaimWarehouse(Sql s, string accountId, string uid, string type, long entryId, string item, long count, string now) =>
+    /// <summary>Remembers the uid with its outcome; false when it is taken already (a replay, maybe committed meanwhile on another server).</summary>
+    private static bool ClaimWarehouse(Sql s, string accountId, string uid, string type, long entryId, string item, long count, bool ok, string now) =>
         s.Run("INSERT INTO warehouse_transactions (account_id, uid, type, entry_id, item, count, ok, created_utc) " +
-              "VALUES (@id, @uid, @t, @e, @i, @c, 0, @now) ON CONFLICT (account_id, uid) DO NOTHING;",
-            ("@id", accountId), ("@uid", uid), ("@t", type), ("@e", entryId), ("@i", item), ("@c", count), ("@now", now)) == 1;
+              "VALUES (@id, @uid, @t, @e, @i, @c, @ok, @now) ON CONFLICT (account_id, uid) DO NOTHING;",
+            ("@id", accountId), ("@uid", uid), ("@t", type), ("@e", entryId), ("@i", item), ("@c", count), ("@ok", ok ? 1L : 0L), ("@now", now)) == 1;
 
     private static void AddItemDelivery(Sql s, string accountId, string uid, string item, long count, long lifes, string now) =>
         s.Run("INSERT INTO warehouse_deliveries (account_id, uid, item, count, lifes, created_utc) VALUES (@id, @uid, @i, @c, @l, @now);",
