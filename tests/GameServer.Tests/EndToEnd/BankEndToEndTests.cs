@@ -1,3 +1,8 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using System.Text.Json;
 using GameServer.Services;
@@ -53,14 +58,15 @@ public class BankEndToEndTests
         string data = Path.Combine(Path.GetTempPath(), "he-server-kill", Guid.NewGuid().ToString("N"));
         try
         {
-            int port = ServerProcess.FreePort();
-            using (var child = await ServerProcess.StartAsync(data, port: port))
+            int port = ChildServer.FreePort();
+            using (var child = ChildServer.Start(port, data))
             {
+                string pin = await ChildServer.WaitReady(port, data);
                 var peers = new List<(ProtocolPeer Peer, string Account)>();
                 for (int i = 0; i < 12; i++)
                 {
                     string account = $"and_kill_{i}";
-                    var p = await child.ConnectAsync();
+                    var p = await ProtocolPeer.ConnectAsync($"wss://127.0.0.1:{port}/", pin);
                     await p.LoginAsync(account, $"KILLSESSION{i:D4}");
                     peers.Add((p, account));
                 }
@@ -84,7 +90,8 @@ public class BankEndToEndTests
                 // kill once some payouts are in the store (read beside the running server), the traffic still going
                 var until = DateTime.UtcNow.AddSeconds(30);
                 while (DateTime.UtcNow < until && PaidOut(data) < 12) await Task.Delay(50);
-                child.Kill();
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
                 await Task.WhenAll(traffic);
                 foreach (var (p, _) in peers) await p.DisposeAsync();
             }
@@ -92,22 +99,25 @@ public class BankEndToEndTests
             // the store as the kill left it
             using (var store = new SqliteStorage(data))
                 Assert.Empty(store.LedgerMismatches());
-            Assert.Equal(0, Count(data,
+            Assert.Equal(0, ChildServer.Count(data,
                 "SELECT COUNT(*) FROM bank_transactions t LEFT JOIN bank_deliveries d ON d.account_id = t.account_id AND d.uid = t.uid " +
                 "WHERE t.type = 'withdraw' AND t.ok = 1 AND d.uid IS NULL;"));
             Assert.True(PaidOut(data) > 0, "no withdrawal reached the store before the kill");
 
             // restarted, the server hands every unacknowledged payout out again
-            using (var child = await ServerProcess.StartAsync(data, port: port))
+            using (var child = ChildServer.Start(port, data))
             {
+                string pin = await ChildServer.WaitReady(port, data);
                 const string account = "and_kill_0";
-                long pending = Count(data,
+                long pending = ChildServer.Count(data,
                     $"SELECT COUNT(*) FROM bank_deliveries WHERE account_id = '{AccountService.Key(account)}' AND acked = 0;");
-                await using var p = await child.ConnectAsync();
+                await using var p = await ProtocolPeer.ConnectAsync($"wss://127.0.0.1:{port}/", pin);
                 await p.LoginAsync(account, "KILLSESSION0000");
                 await p.SendAsync(BankMessages.SyncRequest(account));
                 for (long i = 0; i < Math.Max(1, pending); i++)
                     Assert.Equal(pending > 0 ? BankMessages.AddMoney : BankMessages.Check, ReplyName(p.NextOfKind(15, 5000)));
+                child.Kill(entireProcessTree: true);
+                child.WaitForExit();
             }
         }
         finally
@@ -119,19 +129,7 @@ public class BankEndToEndTests
 
     private static long PaidOut(string data)
     {
-        try { return Count(data, "SELECT COUNT(*) FROM bank_transactions WHERE type = 'withdraw' AND ok = 1;"); }
+        try { return ChildServer.Count(data, "SELECT COUNT(*) FROM bank_transactions WHERE type = 'withdraw' AND ok = 1;"); }
         catch (SqliteException) { return 0; }
-    }
-
-    private static long Count(string data, string sql)
-    {
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(data, SqliteStorage.FileName), Mode = SqliteOpenMode.ReadOnly, Pooling = false,
-        }.ToString());
-        db.Open();
-        using var c = db.CreateCommand();
-        c.CommandText = sql;
-        return (long)c.ExecuteScalar()!;
     }
 }

@@ -1,8 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
-using System.Security.Cryptography;
-using System.Security.Cryptography.X509Certificates;
 
 namespace GameServer.Tests.EndToEnd;
 
@@ -25,30 +21,17 @@ public sealed class ServerProcess : IDisposable
         DataDir = data;
     }
 
-    public static async Task<ServerProcess> StartAsync(string data, string? postgres = null, int port = 0)
+    public static async Task<ServerProcess> StartAsync(string data, string? postgres = null, IReadOnlyDictionary<string, string>? settings = null)
     {
-        if (port == 0) port = FreePort();
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        string dll = typeof(ServerHost).Assembly.Location;
-        foreach (var a in new[] { dll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--data", data })
-            info.ArgumentList.Add(a);
+        int port = ChildServer.FreePort();
+        var environment = new Dictionary<string, string>(settings ?? new Dictionary<string, string>());
         if (postgres != null)
         {
-            info.Environment["GameServer__Database"] = "postgres";
-            info.Environment["GameServer__PostgresConnection"] = postgres;
+            environment["GameServer__Database"] = "postgres";
+            environment["GameServer__PostgresConnection"] = postgres;
         }
-        var p = Process.Start(info)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        var server = new ServerProcess(p, port, data);
-        server.Pin = await server.WaitReady();
+        var server = new ServerProcess(ChildServer.Start(port, data, environment), port, data);
+        server.Pin = await ChildServer.WaitReady(port, data);
         return server;
     }
 
@@ -60,39 +43,6 @@ public sealed class ServerProcess : IDisposable
     }
 
     public Task<ProtocolPeer> ConnectAsync() => ProtocolPeer.ConnectAsync(Address, Pin);
-
-    public static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
-    /// <summary>Waits until the process listens; its certificate's pin.</summary>
-    private async Task<string> WaitReady()
-    {
-        string certFile = Path.Combine(DataDir, global::GameServer.Transport.CertificateStore.PublicFile);
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < until && !_process.HasExited)
-        {
-            try
-            {
-                if (File.Exists(certFile))
-                {
-                    using var tcp = new TcpClient();
-                    await tcp.ConnectAsync(IPAddress.Loopback, Port);
-                    using var cert = X509CertificateLoader.LoadCertificateFromFile(certFile);
-                    return Convert.ToHexString(SHA256.HashData(cert.RawData));
-                }
-            }
-            catch (SocketException) { }
-            catch (CryptographicException) { }
-            await Task.Delay(100);
-        }
-        throw new TimeoutException(_process.HasExited ? $"the server process exited with {_process.ExitCode}" : "the server process did not start");
-    }
 
     public void Dispose()
     {

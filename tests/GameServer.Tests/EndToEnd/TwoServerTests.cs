@@ -35,7 +35,8 @@ public sealed class TwoServerTests : IAsyncLifetime
     {
         string data = Path.Combine(Path.GetTempPath(), "he-two-servers", Guid.NewGuid().ToString("N"));
         _folders.Add(data);
-        var s = await ServerProcess.StartAsync(data, _database);
+        // new accounts may sell at once
+        var s = await ServerProcess.StartAsync(data, _database, new Dictionary<string, string> { ["GameServer__MarketMinAccountHours"] = "-1" });
         _servers.Add(s);
         return s;
     }
@@ -184,12 +185,69 @@ public sealed class TwoServerTests : IAsyncLifetime
             Assert.Equal(pending > 0 ? BankMessages.AddMoney : BankMessages.Check, Name(again.NextOfKind(15, 5000)));
     }
 
+    [PostgresFact]
+    public async Task Two_players_on_two_servers_buying_the_same_offers_at_once_get_one_purchase_each_and_one_sold_notice()
+    {
+        const int Stall = 7001, Offers = 6, Price = 70;
+        var one = await Start();
+        var two = await Start();
+        static JsonElement? Answer(byte[]? m) => m != null && MarketMessages.TryReadAnswer(m, out long stall, out var a) && stall == Stall ? a : null;
+        static JsonElement NextAnswer(ProtocolPeer p) => Answer(p.Next(m => m[0] == 107 && Answer(m) != null, 10000)) ?? throw new TimeoutException("no market answer");
+
+        await using (var seller = await Player(one, "and_seller"))
+        {
+            for (int i = 0; i < Offers; i++)
+            {
+                await seller.SendAsync(WarehouseMessages.StoreRequest("and_seller", Uid("and_seller", 100 + i), "apple", 1 + i, 10000));
+                Assert.NotNull(seller.NextOfKind(15));
+            }
+            await seller.SendAsync(MarketMessages.WarehouseRequest(Stall, "and_seller"));
+            foreach (var e in NextAnswer(seller).GetProperty("items").EnumerateArray().ToList())
+            {
+                await seller.SendAsync(MarketMessages.ListRequest(Stall, "and_seller", e.GetProperty("id").GetInt64(), Price));
+                Assert.Equal(MarketMessages.ProductAdd, NextAnswer(seller).GetProperty("action").GetString());
+            }
+        }
+        var buyers = new List<(ProtocolPeer Peer, string Account)>();
+        foreach (var (server, account) in new[] { (one, "and_buyer_one"), (two, "and_buyer_two") })
+        {
+            var p = await Player(server, account);
+            await p.SendAsync(BankMessages.DepositRequest(account, Uid(account, 1), 10_000));
+            Assert.Equal(BankMessages.Success, Name(p.NextOfKind(15)));
+            buyers.Add((p, account));
+        }
+        // the second server lists the offers the first one took
+        await buyers[1].Peer.SendAsync(MarketMessages.PageRequest(Stall, 1, [], []));
+        var offers = NextAnswer(buyers[1].Peer).GetProperty("items").EnumerateArray().Select(e => e.GetProperty("id").GetInt64()).ToList();
+        Assert.Equal(Offers, offers.Count);
+
+        // both send every purchase at once, each to its own server, without waiting for answers
+        var answers = await Task.WhenAll(buyers.Select(b => Task.Run(async () =>
+        {
+            foreach (long o in offers) await b.Peer.SendAsync(MarketMessages.BuyRequest(Stall, b.Account, o));
+            var got = new List<string>();
+            for (int i = 0; i < offers.Count; i++) got.Add(NextAnswer(b.Peer).GetProperty("action").GetString()!);
+            return got;
+        })));
+        foreach (var (p, _) in buyers) await p.DisposeAsync();
+        var all = answers.SelectMany(a => a).ToList();
+        Assert.Equal(Offers, all.Count(a => a == MarketMessages.ProductBuy));
+        Assert.Equal(Offers, all.Count(a => a == MarketMessages.ErrorProduct));
+
+        Assert.Equal(Offers, Count("SELECT COUNT(*) FROM market_offers WHERE state = 'sold';"));
+        Assert.Equal(Offers, Count("SELECT COUNT(*) FROM warehouse_items;"));
+        Assert.Equal(Offers * Price, Count($"SELECT balance FROM bank_balances WHERE account_id = '{AccountService.Key("and_seller")}';"));
+        Assert.Equal(20_000 - Offers * Price, Count($"SELECT SUM(balance) FROM bank_balances WHERE account_id <> '{AccountService.Key("and_seller")}';"));
+        using var store = Store();
+        Assert.Empty(store.LedgerMismatches());
+    }
+
     private long Count(string sql)
     {
         using var db = new NpgsqlConnection(_database);
         db.Open();
         using var c = new NpgsqlCommand(sql, db);
-        try { return (long)c.ExecuteScalar()!; }
+        try { return Convert.ToInt64(c.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture); }
         catch (PostgresException e) when (e.SqlState == "42P01") { return 0; }
     }
 }

@@ -116,6 +116,17 @@ public sealed class TestStore(string engine, PostgresClassDatabase? database) : 
     /// <summary>The connection string of the PostgreSQL store (null on SQLite).</summary>
     public string? Connection => _connection;
 
+    /// <summary>One number read from the store beside the code under test, on either engine.</summary>
+    public long Count(string sql)
+    {
+        using System.Data.Common.DbConnection db = _connection != null ? new NpgsqlConnection(_connection)
+            : new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(DataDir, SqliteStorage.FileName)};Mode=ReadOnly;Pooling=False");
+        db.Open();
+        using var c = db.CreateCommand();
+        c.CommandText = sql;
+        return Convert.ToInt64(c.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Every row of every table of the PostgreSQL store, as text.</summary>
     public string AllRowsAsText()
     {
