@@ -122,6 +122,29 @@ public sealed class SharedDatabaseTests : IDisposable
     }
 
     [PostgresFact]
+    public void Each_offer_bought_on_two_servers_at_once_goes_to_one_buyer_and_is_paid_once()
+    {
+        var (one, two) = TwoServers();
+        foreach (string acc in new[] { "seller", "buyer1", "buyer2" })
+        {
+            one.Login(acc, Now);
+            one.Deposit(acc, acc + "_start", 10_000, int.MaxValue, acc + "_start_r", Now);
+        }
+        for (int i = 0; i < 20; i++) one.Store("seller", $"seller_s{i}", "apple", 1, 10000, 100, $"seller_s{i}_r", Now);
+        foreach (var e in one.WarehouseEntries("seller")) Assert.Equal(MarketListing.Listed, one.ListOnMarket("seller", e.Id, 30, Now));
+        var offers = one.MarketPage([], [], 0, 100).Offers.Select(o => o.Id).ToList();
+        var outcomes = new System.Collections.Concurrent.ConcurrentBag<MarketPurchase>();
+        AtOnce(one, two, offers.Count, (s, i) => outcomes.Add(s.BuyOnMarket(s == one ? "buyer1" : "buyer2", offers[i], 100, int.MaxValue, Now)));
+        Assert.Equal(20, outcomes.Count(o => o == MarketPurchase.Bought));
+        Assert.Equal(20, outcomes.Count(o => o == MarketPurchase.SoldOut));
+        Assert.Equal(10_000 + 20 * 30, one.BankBalance("seller"));
+        Assert.Equal(20_000 - 20 * 30, two.BankBalance("buyer1") + two.BankBalance("buyer2"));
+        Assert.Equal(20, one.WarehouseEntries("buyer1").Count + one.WarehouseEntries("buyer2").Count);
+        Assert.Empty(one.MarketPage([], [], 0, 100).Offers);
+        Assert.Empty(one.LedgerMismatches());
+    }
+
+    [PostgresFact]
     public void Two_servers_starting_at_once_on_an_empty_database_apply_the_schema_once()
     {
         var starts = Enumerable.Range(0, 4).Select(_ => Task.Run(() => new PostgresStorage(_database!))).ToArray();
