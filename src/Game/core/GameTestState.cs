@@ -42,5 +42,6 @@ public static class GameTestState
         WorldBoot._ResetStatics();
         ServicesBoot.ResetStatics();
         EconomyTemplates.ResetStatics();
+        LookShops._ResetStatics();
     }
 }

@@ -167,7 +167,7 @@ public static class OnlineBoot
         Building("Market", new Vector3(-20f, 0, -20f), new Vector3(12, 4, 10), new Color(0.75f, 0.5f, 0.35f));
         Building("Trader", new Vector3(20f, 0, -20f), new Vector3(8, 4, 8), new Color(0.5f, 0.6f, 0.45f));
         Building("Oven", new Vector3(32f, 0, -20f), new Vector3(5, 3, 5), new Color(0.6f, 0.3f, 0.2f));
-        Building("LookShop", new Vector3(-34f, 0, -20f), new Vector3(8, 4, 8), new Color(0.6f, 0.4f, 0.6f));
+        LookShops.BuildCity(new Vector3(-34f, 0, -20f));
         for (int i = 0; i < 3; i++)
             Building("ClanBase" + (i + 1), new Vector3(-40f + i * 14f, 0, 40f), new Vector3(10, 0.3f, 10), new Color(0.35f, 0.35f, 0.5f));
         // the phone box and parked cars by the road

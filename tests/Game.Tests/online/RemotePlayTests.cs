@@ -114,6 +114,8 @@ public class RemotePlayTests : Game.Tests.Road.RoadGameTest
     [InlineData("/etc/passwd", "")]
     [InlineData("Skins\\Players\\3", "")]
     [InlineData("Sounds/boom", "")]
+    [InlineData("Skins/Masks/Fox", "Skins/Masks/Fox")]
+    [InlineData("Skins/UI/CanvasHats", "")]
     public void Look_paths_from_peers_are_kept_only_inside_the_look_folders(string path, string kept)
     {
         WebManager._GetData108(Json(108, "{\"a\":\"s\",\"i\":9,\"s\":\"" + path.Replace("\\", "\\\\") + "\",\"m\":\"" + path.Replace("\\", "\\\\") + "\",\"b\":\"\",\"d\":\"\",\"n\":\"Eve\"}"), false);
