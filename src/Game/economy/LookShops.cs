@@ -39,7 +39,7 @@ public static class LookShops
         SceneManager.Register(SceneHair, _ => BuildRoom(Counters[0].ZoneAt, tour: false));
         SceneManager.Register(SceneMasks, _ => BuildRoom(Counters[2].ZoneAt, tour: false));
         SceneManager.Register(SceneSkins, _ => BuildRoom(Counters[3].ZoneAt, tour: false));
-        SceneManager.Register(SceneTour, _ => BuildRoom(new Vector3(0f, 0f, -1f), tour: true));
+        SceneManager.Register(SceneTour, _ => BuildRoom(new Vector3(0f, 0f, -1.9f), tour: true));
     }
 
     internal static void _ResetStatics()

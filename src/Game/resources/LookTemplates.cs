@@ -328,8 +328,8 @@ public static class LookTemplates
         Look(HatFolder + "Cowboy", h =>
         {
             Part(h, "Brim", new Vector3(0, 0.29f, 0), new Vector3(0.5f, 0.02f, 0.42f), leather);
-            Part(h, "Crown", new Vector3(0, 0.36f, 0), new Vector3(0.25f, 0.13f, 0.24f), leather);
-            Part(h, "Band", new Vector3(0, 0.31f, 0), new Vector3(0.255f, 0.025f, 0.245f), new Color(0.2f, 0.12f, 0.06f));
+            Part(h, "Crown", new Vector3(0, 0.37f, 0), new Vector3(0.3f, 0.15f, 0.3f), leather);
+            Part(h, "Band", new Vector3(0, 0.31f, 0), new Vector3(0.305f, 0.025f, 0.305f), new Color(0.2f, 0.12f, 0.06f));
         }, HatRecord("Cowboy", 180));
         var black = new Color(0.07f, 0.07f, 0.08f);
         Look(HatFolder + "TopHat", h =>
