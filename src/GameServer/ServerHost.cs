@@ -18,7 +18,7 @@ namespace GameServer;
 public static class ServerHost
 {
     public static WebApplication Create(ServerOptions options, X509Certificate2? certificate = null, TimeProvider? time = null,
-        Action<ILoggingBuilder>? logging = null)
+        Action<ILoggingBuilder>? logging = null, IClanDirectory? clans = null)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
@@ -48,6 +48,10 @@ public static class ServerHost
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton<BankService>();
         builder.Services.AddSingleton<WarehouseService>();
+        builder.Services.AddSingleton<MarketService>();
+        if (clans != null) builder.Services.AddSingleton(clans);
+        // without a clan directory every base request is refused
+        builder.Services.AddSingleton(sp => new ClanBaseService(sp.GetRequiredService<IGameStorage>(), sp.GetService<IClanDirectory>(), clock));
         builder.Services.AddSingleton<GameHub>();
         builder.Services.AddSingleton<HubLoop>();
         builder.Services.AddHostedService(sp => sp.GetRequiredService<HubLoop>());
@@ -56,6 +60,8 @@ public static class ServerHost
         var hub = app.Services.GetRequiredService<GameHub>();
         hub.Bank = app.Services.GetRequiredService<BankService>();
         hub.Warehouse = app.Services.GetRequiredService<WarehouseService>();
+        hub.Market = app.Services.GetRequiredService<MarketService>();
+        hub.ClanBase = app.Services.GetRequiredService<ClanBaseService>();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
         var loop = app.Services.GetRequiredService<HubLoop>();
         var connectionLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer.Connection");

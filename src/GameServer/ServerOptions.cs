@@ -14,6 +14,8 @@ public sealed class ServerOptions
     public string CertificateHosts { get; set; } = "localhost";
     public int BanVotesNeeded { get; set; } = 3;
     public int BanHours { get; set; } = 24;
+    /// <summary>An account sells on the market once it is older than this many hours.</summary>
+    public int MarketMinAccountHours { get; set; } = 48;
     /// <summary>Seconds between two player lists.</summary>
     public double TickSeconds { get; set; } = 0.3;
 

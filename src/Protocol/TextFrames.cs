@@ -11,23 +11,28 @@ public static class ServerTimeFrame
 
     public static byte[] Request() => [(byte)MessageTypeByte.Time];
 
-    public static byte[] Encode(DateTime utc)
+    public static byte[] Encode(DateTime utc) => Frame(MessageTypeByte.Time, Text(utc));
+
+    /// <summary>The UTC time as "Y#M#D#h#m#s" in decimal (also the "serverTime" of the clan base replies).</summary>
+    public static string Text(DateTime utc)
     {
         var u = utc.ToUniversalTime();
-        string text = string.Join("#",
+        return string.Join("#",
             u.Year.ToString(CultureInfo.InvariantCulture), u.Month.ToString(CultureInfo.InvariantCulture),
             u.Day.ToString(CultureInfo.InvariantCulture), u.Hour.ToString(CultureInfo.InvariantCulture),
             u.Minute.ToString(CultureInfo.InvariantCulture), u.Second.ToString(CultureInfo.InvariantCulture));
-        return Frame(MessageTypeByte.Time, text);
     }
 
     /// <summary>
     /// The time in a server message; null when the text does not have six fields (ignored).
     /// A field that is not a number or an impossible date throws: the handler fails on it.
     /// </summary>
-    public static DateTime? Parse(ReadOnlySpan<byte> message)
+    public static DateTime? Parse(ReadOnlySpan<byte> message) =>
+        ParseText(message.Length <= 1 ? "" : Encoding.UTF8.GetString(message[1..]));
+
+    /// <summary>"Y#M#D#h#m#s" as a UTC time; null without exactly six fields; throws on a bad field as <see cref="Parse"/>.</summary>
+    public static DateTime? ParseText(string text)
     {
-        string text = message.Length <= 1 ? "" : Encoding.UTF8.GetString(message[1..]);
         var f = text.Split('#');
         if (f.Length != 6) return null;
         var n = new int[6];

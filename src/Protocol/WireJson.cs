@@ -97,6 +97,9 @@ public static class WireJson
         return AsInt(v);
     }
 
+    /// <summary><see cref="Int"/> held to the 32-bit range.</summary>
+    public static int Int32(JsonElement obj, string key) => (int)Math.Clamp(Int(obj, key), int.MinValue, int.MaxValue);
+
     public static long AsInt(JsonElement v)
     {
         switch (v.ValueKind)

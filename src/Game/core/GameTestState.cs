@@ -43,5 +43,6 @@ public static class GameTestState
         ServicesBoot.ResetStatics();
         EconomyTemplates.ResetStatics();
         LookShops._ResetStatics();
+        ClanBaseCity._ResetStatics();
     }
 }

@@ -5,9 +5,9 @@ namespace Game;
 /// <summary>The economy's window and row templates, and the room to try them in.</summary>
 public static class EconomyTemplates
 {
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 0.97f);
-    private static readonly Color ListColour = new(0.09f, 0.1f, 0.13f, 1f);
+    internal static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    internal static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 0.97f);
+    internal static readonly Color ListColour = new(0.09f, 0.1f, 0.13f, 1f);
     public static readonly Color RowColour = new(0.2f, 0.23f, 0.29f, 1f);
 
     public static void Register()
@@ -16,6 +16,7 @@ public static class EconomyTemplates
         Resources.Register(Trader.PathPlayerRow, () => BuildRow<TraderItem>("TraderItem", true));
         Resources.Register(Trader.PathOfferRow, () => BuildRow<TradeItemTrader>("TradeItemTrader", false));
         Resources.Register(CanvasKeshBank.PathWindow, BuildBank);
+        MarketStall.Register();
         EconomyRoom.Register();
     }
 
@@ -24,9 +25,10 @@ public static class EconomyTemplates
     {
         Trader.instance = null;
         CanvasKeshBank._ResetStatics();
+        MarketStall.ResetStatics();
     }
 
-    private static Canvas ScreenCanvas(string name, Transform parent, int sortOrder)
+    internal static Canvas ScreenCanvas(string name, Transform parent, int sortOrder)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(parent, false);
@@ -40,7 +42,7 @@ public static class EconomyTemplates
     }
 
     /// <summary>A scrolling list whose content stacks rows from the top.</summary>
-    private static Transform List(Transform parent, string name, float x, float y, float w, float h)
+    internal static Transform List(Transform parent, string name, float x, float y, float w, float h)
     {
         var view = RoadUi.Panel(parent, name, ListColour, x, y, w, h);
         var scroll = view.AddComponent<ScrollRect>();
@@ -177,7 +179,7 @@ public static class EconomyTemplates
         return go;
     }
 
-    private static Text RowText(Transform parent, string name, float x, float w, Color colour)
+    internal static Text RowText(Transform parent, string name, float x, float w, Color colour)
     {
         var text = UI.Create<Text>(name, parent, new Vector2(w, 56f));
         text.RectTransform.AnchorMin = text.RectTransform.AnchorMax = text.RectTransform.Pivot = new Vector2(0f, 0.5f);

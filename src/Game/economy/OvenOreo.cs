@@ -51,31 +51,59 @@ public class OvenOreo : ModalWindow
             var row = rowGo ? rowGo!.GetComponent<OvenOreoItem>() : null;
             if (!row) continue;
             row!._NameSkillUp = _NameSkillUp;
-            var item = ItemOf(id);
-            if (row.Ico) ItemIcons.Show(row.Ico!, item ? item!._Ico : null);
-            if (row.NameItemCraft) row.NameItemCraft!.Value = item ? item!._GetInfoAboutItem() : "";
+            var item = ShowItem(row.Ico, row.NameItemCraft, id);
             row.NameItemCraftString = id;
             row._OvenOreo = this;
             row._Stack = !item || item!._Stack;
             if (_Transform) rowGo!.Transform.SetParent(_Transform!.Transform, false);
-
-            var recipe = RecipeFor(id);
-            if (recipe == null) continue;
-            foreach (var (ingredient, needed) in recipe.inputItems)
-            {
-                var cellGo = Resources.Spawn(PathCell);
-                var cell = cellGo ? cellGo!.GetComponent<OvenOreoItemItem>() : null;
-                if (!cell) continue;
-                var part = ItemOf(ingredient);
-                if (cell!.Ico) ItemIcons.Show(cell.Ico!, part ? part!._Ico : null);
-                if (cell.Count)
-                {
-                    cell.Count!.Value = needed.ToString(CultureInfo.InvariantCulture);
-                    if (BackPackService._GetItemCount(ingredient) < needed) cell.Count.Color = new Color(1f, 0f, 0f, 1f);
-                }
-                if (row.Content) cellGo!.Transform.SetParent(row.Content!.Transform, false);
-            }
+            AddIngredientCells(id, row.Content, PathCell, go => go.GetComponent<OvenOreoItemItem>() is { } c && c ? (c.Ico, c.Count) : null);
         }
+    }
+
+    /// <summary>A recipe row's icon and info text from the item's template; the item, or none without a template.</summary>
+    internal static Objects? ShowItem(RawImage? ico, Text? info, string id)
+    {
+        var item = ItemOf(id);
+        if (ico) ItemIcons.Show(ico!, item ? item!._Ico : null);
+        if (info) info!.Value = item ? item!._GetInfoAboutItem() : "";
+        return item;
+    }
+
+    /// <summary>One cell per ingredient of the item's recipe under the row's content; a count the backpack cannot cover is red.</summary>
+    internal static void AddIngredientCells(string itemId, GameObject? content, string pathCell, Func<GameObject, (RawImage? Ico, Text? Count)?> partsOf)
+    {
+        var recipe = RecipeFor(itemId);
+        if (recipe == null) return;
+        foreach (var (ingredient, needed) in recipe.inputItems)
+        {
+            var cellGo = Resources.Spawn(pathCell);
+            if (!cellGo || partsOf(cellGo!) is not { } parts) continue;
+            var (ico, count) = parts;
+            var part = ItemOf(ingredient);
+            if (ico) ItemIcons.Show(ico!, part ? part!._Ico : null);
+            if (count)
+            {
+                count!.Value = needed.ToString(CultureInfo.InvariantCulture);
+                if (BackPackService._GetItemCount(ingredient) < needed) count.Color = new Color(1f, 0f, 0f, 1f);
+            }
+            if (content) cellGo!.Transform.SetParent(content!.Transform, false);
+        }
+    }
+
+    /// <summary>Fills the bar from where it stands to full over the recipe's time, one step a frame.</summary>
+    internal static IEnumerator FillBar(Image? bar, float seconds)
+    {
+        float elapsed = 0f;
+        float from = bar ? bar!.FillAmount : 0f;
+        const float to = 1f;
+        while (elapsed < seconds)
+        {
+            elapsed += Time.DeltaTime;
+            float t = seconds > 0f ? Math.Clamp(elapsed / seconds, 0f, 1f) : 1f;
+            if (bar) bar!.FillAmount = from + t * (to - from);
+            yield return null;
+        }
+        if (bar) bar!.FillAmount = 1f;
     }
 
     private static Objects? ItemOf(string id)
@@ -119,18 +147,7 @@ public class OvenOreoItem : Component
 
     public IEnumerator FillOverTime(SmeltingRecipe recipe)
     {
-        var bar = _OvenOreo ? _OvenOreo!._ProgressImage : null;
-        float elapsed = 0f;
-        float from = bar ? bar!.FillAmount : 0f;
-        const float to = 1f;
-        while (elapsed < recipe.smeltTime)
-        {
-            elapsed += Time.DeltaTime;
-            float t = recipe.smeltTime > 0f ? Math.Clamp(elapsed / recipe.smeltTime, 0f, 1f) : 1f;
-            if (bar) bar!.FillAmount = from + t * (to - from);
-            yield return null;
-        }
-        if (bar) bar!.FillAmount = 1f;
+        yield return OvenOreo.FillBar(_OvenOreo ? _OvenOreo!._ProgressImage : null, recipe.smeltTime);
         foreach (var (ingredient, count) in recipe.inputItems) BackPackService._DeleteItem(ingredient, count, false);
         BackPackService._AddItem(NameItemCraftString, recipe.outputAmount, _Stack, 10000);
         if (_OvenOreo) _OvenOreo!._Close();

@@ -24,6 +24,7 @@ public static class OnlineBoot
         });
         Resources.Register(CanvasMoreLogins.PathTemplate, BuildMoreLogins);
         OnlineTemplates.Register();
+        ClanBaseCity.Register();
         SceneManager.Register(OnlineManager.RoomScene, _ => BuildLobby());
         SceneManager.Register(City, _ => BuildCity());
         SceneManager.Register(HiperMarket, _ => BuildHiperMarket());
@@ -164,12 +165,11 @@ public static class OnlineBoot
         // the blocks: the places the economy and clans fill
         Building("Bank", new Vector3(-20f, 0, 20f), new Vector3(14, 8, 12), new Color(0.7f, 0.68f, 0.6f));
         Building("Warehouse", new Vector3(20f, 0, 20f), new Vector3(16, 6, 14), new Color(0.5f, 0.45f, 0.4f));
-        Building("Market", new Vector3(-20f, 0, -20f), new Vector3(12, 4, 10), new Color(0.75f, 0.5f, 0.35f));
+        MarketStall.Build(new Vector3(-20f, 0, -20f), Mathx.Euler(0, 180f, 0));
         Building("Trader", new Vector3(20f, 0, -20f), new Vector3(8, 4, 8), new Color(0.5f, 0.6f, 0.45f));
         Building("Oven", new Vector3(32f, 0, -20f), new Vector3(5, 3, 5), new Color(0.6f, 0.3f, 0.2f));
         LookShops.BuildCity(new Vector3(-34f, 0, -20f));
-        for (int i = 0; i < 3; i++)
-            Building("ClanBase" + (i + 1), new Vector3(-40f + i * 14f, 0, 40f), new Vector3(10, 0.3f, 10), new Color(0.35f, 0.35f, 0.5f));
+        ClanBaseCity.Build(new Vector3(-26f, 0, 40f));
         // the phone box and parked cars by the road
         Resources.Spawn(BehaviourTemplates.PathPhoneBox, new Vector3(7f, 0f, 8f), Mathx.Euler(0, -90f, 0));
         Resources.Spawn(SetupTransport.GetPath("car0"), new Vector3(-2.5f, 0f, 14f), Quaternion.Identity);

@@ -70,13 +70,22 @@ public static class WorldTemplates
 
     private static GameObject BuildOven()
     {
-        var root = RoadUi.Canvas("OvenOreo", 60);
-        var w = root.AddComponent<OvenOreo>();
+        var (root, w, parts) = RecipeWindow<OvenOreo>("OvenOreo", "Workbench");
+        (w._Transform, w._ProgressPanel, w._ProgressImage) = parts;
+        return root;
+    }
+
+    /// <summary>A recipe window: the title, a column of rows, a close button and the progress panel over the rows.</summary>
+    internal static (GameObject Root, T Window, (GameObject Rows, GameObject Progress, Image Bar) Parts) RecipeWindow<T>(string name, string title)
+        where T : ModalWindow, new()
+    {
+        var root = RoadUi.Canvas(name, 60);
+        var w = root.AddComponent<T>();
         RoadUi.Stretch(root.Transform, "Dim", Dim);
         var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 900, 560);
-        RoadUi.Label(panel.Transform, "Title", "Workbench", 34, 0, 240, 600, 50, Accent);
-        w._Transform = RoadUi.Panel(panel.Transform, "Rows", new Color(0, 0, 0, 0), 0, 20, 860, 380);
-        var rows = w._Transform.AddComponent<LayoutGroup>();
+        RoadUi.Label(panel.Transform, "Title", title, 34, 0, 240, 600, 50, Accent);
+        var rowsGo = RoadUi.Panel(panel.Transform, "Rows", new Color(0, 0, 0, 0), 0, 20, 860, 380);
+        var rows = rowsGo.AddComponent<LayoutGroup>();
         rows.Spacing = new Vector2(0, 10);
         rows.PaddingLeft = 10;
         rows.PaddingTop = 10;
@@ -84,35 +93,49 @@ public static class WorldTemplates
         RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonClose", "", 0, -235, 220, 56, w._Close), 26);
         var progress = RoadUi.Panel(panel.Transform, "ProgressPanel", new Color(0.05f, 0.06f, 0.08f, 0.7f), 0, 20, 860, 400);
         RoadUi.Image(progress.Transform, "ProgressBack", new Color(0.25f, 0.27f, 0.32f, 1f), 0, 0, 600, 36);
-        w._ProgressImage = RoadUi.FillBar(progress.Transform, "ProgressImage", Accent, 0, 0, 600, 36);
-        w._ProgressImage.FillAmount = 0f;
-        w._ProgressPanel = progress;
-        return root;
+        var bar = RoadUi.FillBar(progress.Transform, "ProgressImage", Accent, 0, 0, 600, 36);
+        bar.FillAmount = 0f;
+        return (root, w, (rowsGo, progress, bar));
     }
 
     private static GameObject BuildOvenRow()
     {
-        var go = RoadUi.Panel(null!, "OvenOreoItem", new Color(0.2f, 0.22f, 0.27f, 1f), 0, 120, 840, 130);
-        var row = go.AddComponent<OvenOreoItem>();
-        row.Ico = RoadUi.Raw(go.Transform, "Ico", -360, 0, 96, 96);
-        row.NameItemCraft = RoadUi.Label(go.Transform, "NameItemCraft", "", 26, -240, 0, 160, 90);
-        row.Content = RoadUi.Panel(go.Transform, "Content", new Color(0, 0, 0, 0), 90, 0, 420, 100);
-        var cells = row.Content.AddComponent<LayoutGroup>();
+        var (go, row, parts) = RecipeRow<OvenOreoItem>("OvenOreoItem", "ButtonCraft", "Craft", r => r._Create);
+        (row.Ico, row.NameItemCraft, row.Content) = parts;
+        return go;
+    }
+
+    /// <summary>A recipe row: the item's icon and text, a line of ingredient cells, and the row's button.</summary>
+    internal static (GameObject Go, T Row, (RawImage Ico, Text Name, GameObject Content) Parts) RecipeRow<T>(string name, string button, string label, Func<T, Action> click)
+        where T : Component, new()
+    {
+        var go = RoadUi.Panel(null!, name, new Color(0.2f, 0.22f, 0.27f, 1f), 0, 120, 840, 130);
+        var row = go.AddComponent<T>();
+        var ico = RoadUi.Raw(go.Transform, "Ico", -360, 0, 96, 96);
+        var text = RoadUi.Label(go.Transform, "NameItemCraft", "", 26, -240, 0, 160, 90);
+        var content = RoadUi.Panel(go.Transform, "Content", new Color(0, 0, 0, 0), 90, 0, 420, 100);
+        var cells = content.AddComponent<LayoutGroup>();
         cells.Axis = LayoutAxis.Horizontal;
         cells.Spacing = new Vector2(10, 0);
         cells.PaddingTop = 5;
         cells.FitContent = false;
-        RoadUi.Button(go.Transform, "ButtonCraft", "Craft", 340, 0, 140, 64, row._Create);
-        return go;
+        RoadUi.Button(go.Transform, button, label, 340, 0, 140, 64, click(row));
+        return (go, row, (ico, text, content));
     }
 
     private static GameObject BuildOvenCell()
     {
-        var go = RoadUi.Panel(null!, "OvenOreoItemItem", new Color(0.12f, 0.13f, 0.16f, 1f), 0, 0, 90, 90);
-        var cell = go.AddComponent<OvenOreoItemItem>();
-        cell.Ico = RoadUi.Raw(go.Transform, "Ico", 0, 8, 64, 64);
-        cell.Count = RoadUi.Label(go.Transform, "Count", "", 22, 28, -30, 40, 28);
+        var (go, cell, parts) = RecipeCell<OvenOreoItemItem>("OvenOreoItemItem");
+        (cell.Ico, cell.Count) = parts;
         return go;
+    }
+
+    /// <summary>An ingredient cell: the icon and the count needed.</summary>
+    internal static (GameObject Go, T Cell, (RawImage Ico, Text Count) Parts) RecipeCell<T>(string name) where T : Component, new()
+    {
+        var go = RoadUi.Panel(null!, name, new Color(0.12f, 0.13f, 0.16f, 1f), 0, 0, 90, 90);
+        var cell = go.AddComponent<T>();
+        return (go, cell, (RoadUi.Raw(go.Transform, "Ico", 0, 8, 64, 64), RoadUi.Label(go.Transform, "Count", "", 22, 28, -30, 40, 28)));
     }
 
     private static GameObject BuildCanvasHide()

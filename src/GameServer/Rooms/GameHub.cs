@@ -109,6 +109,8 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
                 OnAccount(s, data);
                 break;
             case MessageTypeByte.BankWarehouse: OnBank(s, data); break;
+            case MessageTypeByte.Market: OnMarket(s, data); break;
+            case MessageTypeByte.ClanBase: OnClanBase(s, data); break;
             case MessageTypeByte.Room:
                 if (RoomRequestFrame.TryDecode(data, out string room)) Join(s, room, confirm: true);
                 break;

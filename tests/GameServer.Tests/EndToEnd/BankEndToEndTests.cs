@@ -58,10 +58,10 @@ public class BankEndToEndTests
         string data = Path.Combine(Path.GetTempPath(), "he-server-kill", Guid.NewGuid().ToString("N"));
         try
         {
-            int port = FreePort();
-            using (var child = StartChild(port, data))
+            int port = ChildServer.FreePort();
+            using (var child = ChildServer.Start(port, data))
             {
-                string pin = await WaitReady(port, data);
+                string pin = await ChildServer.WaitReady(port, data);
                 var peers = new List<(ProtocolPeer Peer, string Account)>();
                 for (int i = 0; i < 12; i++)
                 {
@@ -99,17 +99,17 @@ public class BankEndToEndTests
             // the store as the kill left it
             using (var store = new SqliteStorage(data))
                 Assert.Empty(store.LedgerMismatches());
-            Assert.Equal(0, Count(data,
+            Assert.Equal(0, ChildServer.Count(data,
                 "SELECT COUNT(*) FROM bank_transactions t LEFT JOIN bank_deliveries d ON d.account_id = t.account_id AND d.uid = t.uid " +
                 "WHERE t.type = 'withdraw' AND t.ok = 1 AND d.uid IS NULL;"));
             Assert.True(PaidOut(data) > 0, "no withdrawal reached the store before the kill");
 
             // restarted, the server hands every unacknowledged payout out again
-            using (var child = StartChild(port, data))
+            using (var child = ChildServer.Start(port, data))
             {
-                string pin = await WaitReady(port, data);
+                string pin = await ChildServer.WaitReady(port, data);
                 const string account = "and_kill_0";
-                long pending = Count(data,
+                long pending = ChildServer.Count(data,
                     $"SELECT COUNT(*) FROM bank_deliveries WHERE account_id = '{AccountService.Key(account)}' AND acked = 0;");
                 await using var p = await ProtocolPeer.ConnectAsync($"wss://127.0.0.1:{port}/", pin);
                 await p.LoginAsync(account, "KILLSESSION0000");
@@ -129,71 +129,7 @@ public class BankEndToEndTests
 
     private static long PaidOut(string data)
     {
-        try { return Count(data, "SELECT COUNT(*) FROM bank_transactions WHERE type = 'withdraw' AND ok = 1;"); }
+        try { return ChildServer.Count(data, "SELECT COUNT(*) FROM bank_transactions WHERE type = 'withdraw' AND ok = 1;"); }
         catch (SqliteException) { return 0; }
-    }
-
-    private static long Count(string data, string sql)
-    {
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = Path.Combine(data, SqliteStorage.FileName), Mode = SqliteOpenMode.ReadOnly, Pooling = false,
-        }.ToString());
-        db.Open();
-        using var c = db.CreateCommand();
-        c.CommandText = sql;
-        return (long)c.ExecuteScalar()!;
-    }
-
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
-    private static Process StartChild(int port, string data)
-    {
-        string dll = typeof(ServerHost).Assembly.Location;
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { dll, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--data", data })
-            info.ArgumentList.Add(a);
-        var p = Process.Start(info)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
-
-    /// <summary>Waits until the child listens; returns its certificate's pin.</summary>
-    private static async Task<string> WaitReady(int port, string data)
-    {
-        string certFile = Path.Combine(data, global::GameServer.Transport.CertificateStore.PublicFile);
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (DateTime.UtcNow < until)
-        {
-            try
-            {
-                if (File.Exists(certFile))
-                {
-                    using var tcp = new TcpClient();
-                    await tcp.ConnectAsync(IPAddress.Loopback, port);
-                    using var cert = X509CertificateLoader.LoadCertificateFromFile(certFile);
-                    return Convert.ToHexString(SHA256.HashData(cert.RawData));
-                }
-            }
-            catch (SocketException) { }
-            catch (CryptographicException) { }
-            await Task.Delay(100);
-        }
-        throw new TimeoutException("the server process did not start");
     }
 }

@@ -18,6 +18,11 @@ public sealed class LiveServer : IAsyncDisposable
     public string Address => $"wss://127.0.0.1:{Port}/";
     public string CertificateFile => Path.Combine(DataDir, global::GameServer.Transport.CertificateStore.PublicFile);
     public string Thumbprint { get; private set; } = "";
+    /// <summary>Changes to the settings before the start.</summary>
+    public Action<ServerOptions>? Configure { get; init; }
+
+    /// <summary>The clan directory the server asks about memberships; none refuses every base request.</summary>
+    public global::GameServer.Services.IClanDirectory? Clans { get; init; }
 
     public LiveServer(string? dataDir = null)
     {
@@ -27,7 +32,8 @@ public sealed class LiveServer : IAsyncDisposable
     public async Task<LiveServer> StartAsync()
     {
         var options = new ServerOptions { Port = 0, Bind = "127.0.0.1", DataFolder = DataDir, BanVotesNeeded = 2 };
-        _app = ServerHost.Create(options, logging: l => l.SetMinimumLevel(LogLevel.Warning));
+        Configure?.Invoke(options);
+        _app = ServerHost.Create(options, logging: l => l.SetMinimumLevel(LogLevel.Warning), clans: Clans);
         await _app.StartAsync();
         Port = ServerHost.BoundPort(_app);
         using var cert = X509CertificateLoader.LoadCertificateFromFile(CertificateFile);

@@ -61,6 +61,7 @@ public sealed class HubFixture : IDisposable
         Hub = new GameHub(new AccountService(Storage, Time, Options), Time, NullLogger<GameHub>.Instance);
         Hub.Bank = new BankService(Storage, Time);
         Hub.Warehouse = new WarehouseService(Storage, Time);
+        Hub.Market = new MarketService(Storage, Time, Options);
     }
 
     public FakePeer Connect()

@@ -1,0 +1,149 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Protocol;
+
+namespace Game;
+
+/// <summary>
+/// The build-choice window of a base slot: one row per buildable item with its ingredients; a row's
+/// build button fills the bar over the recipe's time, then asks the server to build and closes. The
+/// ingredients stay in the backpack until the server's reply places the object.
+/// </summary>
+public class CanvasClansObject : ModalWindow
+{
+    public const string PathTemplate = "Engine/UI/ClansBase/CanvasClansObject";
+    public const string PathRow = "Engine/UI/ClansBase/CanvasClansObjectItem";
+    public const string PathCell = "Engine/UI/ClansBase/CanvasClansObjectItemItem";
+
+    public static CanvasClansObject? instance;
+
+    public GameObject? _ProgressPanel;
+    public Image? _ProgressImage;
+    public GameObject? _Transform;
+    public List<string> itemsBuild = new();
+    public BuildObject? _BuildObject;
+
+    protected override bool ClosesOnEscape => true;
+    protected override bool SavesOnClose => true;
+
+    protected override void SetInstance() => instance = this;
+    protected override void ClearInstance() { if (instance == this) instance = null; }
+
+    protected override void OnOpened()
+    {
+        if (_ProgressPanel) _ProgressPanel!.SetActive(false);
+        _ShowContent();
+    }
+
+    public void _ShowContent()
+    {
+        foreach (var id in itemsBuild)
+        {
+            var rowGo = Resources.Spawn(PathRow);
+            var row = rowGo ? rowGo!.GetComponent<CanvasClansObjectItem>() : null;
+            if (!row) continue;
+            OvenOreo.ShowItem(row!.Ico, row.NameItemCraft, id);
+            row.NameItemCraftString = id;
+            row._CanvasClansObject = this;
+            row._BuildObject = _BuildObject;
+            if (_Transform) rowGo!.Transform.SetParent(_Transform!.Transform, false);
+            OvenOreo.AddIngredientCells(id, row.Content, PathCell,
+                go => go.GetComponent<CanvasClansObjectItemItem>() is { } c && c ? (c.Ico, c.Count) : null);
+        }
+    }
+
+    internal void ShowProgress()
+    {
+        if (_ProgressPanel) _ProgressPanel!.SetActive(true);
+    }
+}
+
+/// <summary>One buildable item of the build-choice window.</summary>
+public class CanvasClansObjectItem : Component
+{
+    public const int TextNotEnough = 149;
+
+    public RawImage? Ico;
+    public Text? NameItemCraft;
+    public GameObject? Content;
+    public CanvasClansObject? _CanvasClansObject;
+    public string NameItemCraftString = "";
+    public BuildObject? _BuildObject;
+
+    /// <summary>The row's build button.</summary>
+    public void _Create()
+    {
+        var recipe = OvenOreo.RecipeFor(NameItemCraftString);
+        if (recipe == null || !OvenOreo.HasIngredients(recipe))
+        {
+            Kivamet._Message(RoadServices.FrameworkText(TextNotEnough), 4f, "");
+            return;
+        }
+        if (_CanvasClansObject) _CanvasClansObject!.ShowProgress();
+        StartRoutine(FillOverTime(recipe));
+    }
+
+    public IEnumerator FillOverTime(SmeltingRecipe recipe)
+    {
+        yield return OvenOreo.FillBar(_CanvasClansObject ? _CanvasClansObject!._ProgressImage : null, recipe.smeltTime);
+        if (_BuildObject)
+        {
+            var slot = _BuildObject!;
+            slot.deleteBuildObjects.Clear();
+            foreach (var (ingredient, count) in recipe.inputItems) slot.AddDeleteBuildObject(ingredient, count);
+            slot._BuildObject(NameItemCraftString);
+        }
+        if (ClansObjectBase.instance) ClansObjectBase.instance!._GetDataBaseVoid();
+        if (_CanvasClansObject) _CanvasClansObject!._Close();
+    }
+}
+
+/// <summary>One ingredient of a build-choice row.</summary>
+public class CanvasClansObjectItemItem : Component
+{
+    public RawImage? Ico;
+    public Text? Count;
+}
+
+/// <summary>
+/// The removal window of a slot: ten presses of its button that count (each only while the server was
+/// heard within the last second) send the removal; releasing Escape, E or Q closes it.
+/// </summary>
+public class CanvasClansModDestroy : ModalWindow
+{
+    public const string PathTemplate = "Engine/UI/ClansBase/CanvasClansModDestroy";
+    public const int Presses = 10;
+    public const int TextDelete = 163;
+
+    public static CanvasClansModDestroy? instance;
+
+    public int _ObjectIdDelete;
+    private int countDelete = Presses;
+
+    /// <summary>Counted presses still needed.</summary>
+    public int PressesLeft => countDelete;
+
+    protected override bool SavesOnClose => true;
+    protected override bool UnpausesOnDestroy => true;
+
+    protected override void SetInstance() => instance = this;
+    protected override void ClearInstance() { if (instance == this) instance = null; }
+
+    protected override void OnOpenFrame()
+    {
+        if (Input.GetKeyUp(KeyCode.Escape) || Input.GetKeyUp(KeyCode.E) || Input.GetKeyUp(KeyCode.Q)) _Close();
+    }
+
+    /// <summary>The window's remove button.</summary>
+    public void _DeleteObjects()
+    {
+        if (!WebManager.checkPing(1f, true)) return;
+        countDelete--;
+        Kivamet._Message(RoadServices.FrameworkText(TextDelete) + "(" + countDelete.ToString(CultureInfo.InvariantCulture) + " / 0)", 1f, "");
+        if (countDelete > 0) return;
+        if (ClansObjectBase.instance)
+            ClansObjectBase.Send(ClanBaseMessages.RemoveRequest(ClansObjectBase.instance!.BaseId, Kivamet._ClanIdPlayer, _ObjectIdDelete));
+        _Close();
+    }
+}

@@ -1,0 +1,250 @@
+using System.Collections;
+using System.Text.Json;
+using Engine;
+using Protocol;
+
+namespace Game;
+
+/// <summary>Placed base objects that take per-object data from the server.</summary>
+public interface ObjectWebSyncData
+{
+    void ObjectSyncData(string data);
+}
+
+/// <summary>An object that can stand in a base slot: its item name as the server reports it, and the template placed for it.</summary>
+public sealed record PrefabEntry(string Name, string Prefab);
+
+/// <summary>Marks the objects of a clan base.</summary>
+public class ClanBaseObjectInterfe : Component { }
+
+/// <summary>On each placed object: the slot it stands in.</summary>
+public class BuildObjectChildren : Component
+{
+    public int _id;
+}
+
+/// <summary>
+/// The scene's clan base: asks the server for its contents every 3 s until a base reply comes, and
+/// places and removes the slots' objects from the replies (object-sync messages to its object id).
+/// </summary>
+public class ClansObjectBase : Component, WebSyncData
+{
+    public const float PollSeconds = 3f;
+
+    public static ClansObjectBase? instance;
+
+    public PrefabEntry[] PrefabObjects = [];
+
+    private bool _DataGet;
+    // a restart of the polling ends the routine already waiting, so the base never asks twice per period
+    private Routine? _poll;
+
+    /// <summary>A base reply has arrived since the polling last started.</summary>
+    public bool DataGet => _DataGet;
+
+    protected override void Start()
+    {
+        instance = this;
+        _DataGet = false;
+        _poll = StartRoutine(_GetDataBase());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The base object's id: the address of every request and reply.</summary>
+    public int BaseId => GetComponent<ObjectId>() is { } id && id ? id._id : 0;
+
+    public IEnumerator _GetDataBase()
+    {
+        while (true)
+        {
+            yield return new WaitForSeconds(PollSeconds);
+            if (_DataGet) yield break;
+            Send(ClanBaseMessages.ContentsRequest(BaseId, Kivamet._ClanIdPlayer));
+        }
+    }
+
+    public void _GetDataBaseVoid()
+    {
+        _DataGet = false;
+        StopRoutine(_poll);
+        _poll = StartRoutine(_GetDataBase());
+    }
+
+    internal static void Send(byte[] message)
+    {
+        if (WebManager.instance) WebManager.instance!._SendData(message);
+    }
+
+    public void SyncData(string Data)
+    {
+        if (!WireJson.TryParseObject(Data, out var d)) return;
+        string action = WireJson.Text(d, "action");
+        if (ClanBaseMessages.Places(action))
+        {
+            _DataGet = true;
+            _ServerTime(WireJson.Text(d, "serverTime"));
+            foreach (var o in ClanBaseMessages.ReadObjects(d)) Place(o);
+            RoadServices.Save();
+        }
+        else if (action == ClanBaseMessages.Deleted)
+        {
+            _ServerTime(WireJson.Text(d, "serverTime"));
+            if (SlotOf(WireJson.Int32(d, "objectid")) is { } slot) slot.Empty();
+        }
+    }
+
+    private static BuildObject? SlotOf(int id)
+    {
+        var go = ObjectId.GetObjectById(id);
+        var slot = go ? go!.GetComponent<BuildObject>() : null;
+        return slot ? slot : null;
+    }
+
+    private void Place(BaseObject o)
+    {
+        if (SlotOf(o.SlotId) is not { } slot) return;
+        bool wasEmpty = slot.IsEmpty;
+        slot.Hide();
+        var entry = PrefabObjects.FirstOrDefault(p => p.Name == o.Name);
+        var template = entry == null ? null : Resources.Load(entry.Prefab);
+        if (!template) return;
+        // this client's ingredients pay only for its own build: the reply that fills the empty slot with what it asked for
+        if (wasEmpty && slot.RequestedItem == o.Name) slot._DeleteBuildObjects();
+        if (slot.placeObject) Destroy(slot.placeObject!);
+        var placed = EngineObject.Instantiate(template!, slot.Transform.Position, Quaternion.Identity);
+        slot.placeObject = placed;
+        placed.AddComponent<BuildObjectChildren>()._id = o.SlotId;
+        foreach (var c in placed.GetComponentsInChildren<Component>())
+            if (c is ObjectWebSyncData data)
+            {
+                data.ObjectSyncData(o.Data);
+                break;
+            }
+    }
+
+    /// <summary>The server time of a reply, "Y#M#D#h#m#s"; any other form changes nothing.</summary>
+    public void _ServerTime(string serverTimeT)
+    {
+        DateTime? time;
+        try
+        {
+            time = ServerTimeFrame.ParseText(serverTimeT);
+        }
+        catch (Exception e) when (e is FormatException or OverflowException or ArgumentOutOfRangeException)
+        {
+            Debug.LogWarning("a base reply's server time was not read: " + e.Message);
+            return;
+        }
+        if (time is not { } t) return;
+        WebManager.serverTime = t;
+        WebManager.clientReceivedTime = Time.UtcNow;
+    }
+}
+
+/// <summary>
+/// A build slot of the base: a tap and a 1 s hold open the build-choice window; the server's reply
+/// places the object and hides the slot's marker until a removal empties it again.
+/// </summary>
+public class BuildObject : interactableObject
+{
+    public const float HoldSeconds = 1f;
+
+    public string[] _NameItems = [];
+    public BoxCollider? _BoxCollider;
+    public GameObject? placeObject;
+    public List<KeyValuePair<string, int>> deleteBuildObjects = new();
+
+    private string _requested = "";
+    private bool _hidden;
+
+    /// <summary>The item of this client's last build request for the slot, until its ingredients were taken.</summary>
+    public string RequestedItem => _requested;
+
+    /// <summary>No object stands in the slot (its marker shows and it can be tapped).</summary>
+    public bool IsEmpty => !_hidden && !placeObject;
+
+    public override void _Action()
+    {
+        if (WebManager.playerId == -1) return;
+        CanvasActionWithTimer.Open(this, HoldSeconds);
+    }
+
+    public override void _ActionWithTimer()
+    {
+        if (CanvasClansObject.instance) return;
+        var go = Resources.Spawn(CanvasClansObject.PathTemplate);
+        var window = go ? go!.GetComponent<CanvasClansObject>() : null;
+        if (!window) return;
+        // before the window's start lists its rows
+        window!.itemsBuild = [.. window.itemsBuild, .. _NameItems];
+        window._BuildObject = this;
+    }
+
+    public void AddDeleteBuildObject(string key, int value) => deleteBuildObjects.Add(new KeyValuePair<string, int>(key, value));
+
+    public void _DeleteBuildObjects()
+    {
+        foreach (var (name, count) in deleteBuildObjects) BackPackService._DeleteItem(name, count, false);
+        deleteBuildObjects.Clear();
+        _requested = "";
+    }
+
+    public int SlotId => GetComponent<ObjectId>() is { } id && id ? id._id : 0;
+
+    public void _BuildObject(string obj)
+    {
+        if (!ClansObjectBase.instance) return;
+        _requested = obj;
+        ClansObjectBase.Send(ClanBaseMessages.BuildRequest(ClansObjectBase.instance!.BaseId, Kivamet._ClanIdPlayer, obj, SlotId));
+    }
+
+    internal void Hide() => Show(false);
+
+    internal void Empty()
+    {
+        Show(true);
+        if (placeObject) Destroy(placeObject!);
+        placeObject = null;
+    }
+
+    private void Show(bool on)
+    {
+        _hidden = !on;
+        if (_MeshRenderer) _MeshRenderer!.Enabled = on;
+        if (_BoxCollider) _BoxCollider!.Enabled = on;
+    }
+}
+
+/// <summary>
+/// The removal post by a slot: a role above "member" holds it for 1 s to open the removal window;
+/// members are told they cannot, and nothing happens while the server has not been heard for 1 s.
+/// </summary>
+public class ClansObjectModDestroy : interactableObject
+{
+    public const int TextMemberRefused = 194;
+
+    public BuildObject? _BuildObject;
+
+    public override void _Action()
+    {
+        if (!WebManager.checkPing(1f, true)) return;
+        if (Kivamet._ClanRolePlayer == "member")
+        {
+            Kivamet._Message(RoadServices.FrameworkText(TextMemberRefused), 4f, "");
+            return;
+        }
+        CanvasActionWithTimer.Open(this, BuildObject.HoldSeconds);
+    }
+
+    public override void _ActionWithTimer()
+    {
+        if (Kivamet._openedWindows.Count > 0) return;
+        var go = Resources.Spawn(CanvasClansModDestroy.PathTemplate);
+        var window = go ? go!.GetComponent<CanvasClansModDestroy>() : null;
+        if (window && _BuildObject) window!._ObjectIdDelete = _BuildObject!.SlotId;
+    }
+}
