@@ -63,12 +63,13 @@ public static class LookShops
         return go;
     }
 
-    private static void Label(Transform parent, string text, Vector3 at, float size)
+    /// <summary>A sign that reads from its parent's front (a text faces the way it is read along).</summary>
+    private static void Label(Transform parent, string text, Vector3 at, float size, float yaw = 180f)
     {
         var go = new GameObject("Sign" + text);
         go.Transform.SetParent(parent, false);
         go.Transform.LocalPosition = at;
-        go.Transform.LocalRotation = Mathx.Euler(0f, 180f, 0f);
+        go.Transform.LocalRotation = Mathx.Euler(0f, yaw, 0f);
         var mesh = go.AddComponent<TextMesh3D>();
         mesh.Text = text;
         mesh.FontSize = 40;
@@ -92,7 +93,8 @@ public static class LookShops
         Solid("WallFrontR", t, new Vector3(2.6f, 1.6f, -4f), new Vector3(2.8f, 3.2f, 0.2f), wall);
         Solid("Lintel", t, new Vector3(0, 2.8f, -4f), new Vector3(2.4f, 0.8f, 0.2f), wall);
         Box("Roof", t, new Vector3(0, 3.25f, 0), new Vector3(8.2f, 0.1f, 8.2f), new Color(0.35f, 0.25f, 0.35f));
-        Label(t, "LookShop", new Vector3(0, 3.8f, -4.2f), 0.08f);
+        // read from outside, looking in through the door
+        Label(t, "LookShop", new Vector3(0, 3.8f, -4.2f), 0.08f, yaw: 0f);
         var lamp = new GameObject("ShopLamp");
         lamp.Transform.SetParent(t, false);
         lamp.Transform.LocalPosition = new Vector3(0, 2.8f, 0.5f);
