@@ -43,6 +43,7 @@ public static class GameTestState
         ServicesBoot.ResetStatics();
         EconomyTemplates.ResetStatics();
         LookShops._ResetStatics();
+        ClanTemplates.ResetStatics();
         ClanBaseCity._ResetStatics();
     }
 }

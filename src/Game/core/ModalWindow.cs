@@ -74,9 +74,12 @@ public abstract class ModalWindow : Component
         GameObject.SetActive(false);
         Destroy(GameObject);
         OnClosing();
-        RoadServices.Click(Transform.Position);
+        PlayCloseClick();
         if (SavesOnClose) RoadServices.Save();
     }
+
+    /// <summary>The click of the closing window.</summary>
+    protected virtual void PlayCloseClick() => RoadServices.Click(Transform.Position);
 
     /// <summary>True once <see cref="_Close"/> ran.</summary>
     public bool IsClosed => _closed;
