@@ -51,8 +51,10 @@ public static class ServerHost
         builder.Services.AddSingleton<BankService>();
         builder.Services.AddSingleton<WarehouseService>();
         builder.Services.AddSingleton<MarketService>();
+        builder.Services.AddSingleton<ClanService>();
+        // the clans answer for the clan base, unless a test gives its own directory
         if (clans != null) builder.Services.AddSingleton(clans);
-        // without a clan directory every base request is refused
+        else builder.Services.AddSingleton<IClanDirectory>(sp => sp.GetRequiredService<ClanService>());
         builder.Services.AddSingleton(sp => new ClanBaseService(sp.GetRequiredService<IGameStorage>(), sp.GetService<IClanDirectory>(), clock));
         builder.Services.AddSingleton<GameHub>();
         builder.Services.AddSingleton<HubLoop>();
@@ -63,6 +65,7 @@ public static class ServerHost
         hub.Bank = app.Services.GetRequiredService<BankService>();
         hub.Warehouse = app.Services.GetRequiredService<WarehouseService>();
         hub.Market = app.Services.GetRequiredService<MarketService>();
+        hub.Clans = app.Services.GetRequiredService<ClanService>();
         hub.ClanBase = app.Services.GetRequiredService<ClanBaseService>();
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
         var loop = app.Services.GetRequiredService<HubLoop>();

@@ -104,7 +104,15 @@ public static class ServerMessages
             }
             w.WriteEndArray();
             w.WriteNumber("score", s.Score);
-            w.WriteNull("clan");
+            if (s.Clan is { } clan)
+            {
+                w.WriteStartObject("clan");
+                w.WriteNumber("id", clan.ClanId);
+                w.WriteString("name", clan.Name);
+                w.WriteString("role", clan.Role);
+                w.WriteEndObject();
+            }
+            else w.WriteNull("clan");
             if (s.Money.HasValue) w.WriteNumber("money", s.Money.Value);
             if (s.BackPack != null) w.WriteString("backpack", s.BackPack);
             w.WriteNumber("ban_status", s.BanHoursLeft > 0 ? 1 : 0);
@@ -153,7 +161,11 @@ public static class ServerMessages
 
 /// <summary>What the account data reply carries.</summary>
 public sealed record UserStats(
-    IReadOnlyList<(string Name, long Value)> Skills, long Score, long? Money, string? BackPack, int BanHoursLeft, long AccountAgeHours);
+    IReadOnlyList<(string Name, long Value)> Skills, long Score, long? Money, string? BackPack, int BanHoursLeft, long AccountAgeHours,
+    AccountClan? Clan = null);
+
+/// <summary>The clan of the account data reply.</summary>
+public sealed record AccountClan(int ClanId, string Name, string Role);
 
 /// <summary>One element of the room's player list (kind 2 from the server).</summary>
 public readonly record struct PlayerListEntry(int Id, short X, short Y, short Z, byte Heading, byte Hand, byte Sitting, bool Leader);

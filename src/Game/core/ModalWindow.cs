@@ -24,6 +24,8 @@ public abstract class ModalWindow : Component
     protected virtual bool StampsClickTime => true;
     /// <summary>The window takes the open-window pause and cursor steps in <see cref="_Close"/>.</summary>
     protected virtual bool UnpausesOnClose => true;
+    /// <summary>The window holds the game's pause while open (a few shops leave the game running).</summary>
+    protected virtual bool PausesGame => true;
 
     private bool _closed;
 
@@ -50,7 +52,7 @@ public abstract class ModalWindow : Component
     {
         if (_closed) return;
         RoadServices.FreeCursor();
-        Kivamet._GamePause = true;
+        if (PausesGame) Kivamet._GamePause = true;
         if (StampsClickTime) Kivamet._ClickUiTime = Time.Now;
         if (ClosesOnEscape && RoadServices.EscapeReleased()) _Close();
         OnOpenFrame();
@@ -66,15 +68,18 @@ public abstract class ModalWindow : Component
         _closed = true;
         if (UnpausesOnClose)
         {
-            Kivamet._GamePause = false;
+            if (PausesGame) Kivamet._GamePause = false;
             if (Kivamet._Device != "mobile") RoadServices.LockCursor();
         }
         GameObject.SetActive(false);
         Destroy(GameObject);
         OnClosing();
-        RoadServices.Click(Transform.Position);
+        PlayCloseClick();
         if (SavesOnClose) RoadServices.Save();
     }
+
+    /// <summary>The click of the closing window.</summary>
+    protected virtual void PlayCloseClick() => RoadServices.Click(Transform.Position);
 
     /// <summary>True once <see cref="_Close"/> ran.</summary>
     public bool IsClosed => _closed;

@@ -1,38 +1,45 @@
+using System.Collections;
 using Engine;
+using Protocol;
 
 namespace Game;
 
 /// <summary>
-/// A small shop room to try the economy in before the online city exists: a trader's counter whose
-/// zone opens the trader window.
+/// A small shop room to try the economy in: the trader's counter, the bank and warehouse counters,
+/// whose zones open their windows, and a car stand. The variants put the player at one of them.
 /// </summary>
 public static class EconomyRoom
 {
     public const string Name = "EconomyRoom";
-    /// <summary>The same room with the player standing at the trader's counter, or at the bank's.</summary>
+    /// <summary>The same room with the player standing at the trader's counter, the bank's or the warehouse's.</summary>
     public const string NameAtTrader = "EconomyRoomTrader";
     public const string NameAtBank = "EconomyRoomBank";
+    public const string NameAtWarehouse = "EconomyRoomWarehouse";
+    /// <summary>The same room with the car stand's purchase window open.</summary>
+    public const string NameAtCar = "EconomyRoomCar";
+    public const string CarOnSale = "car1";
 
-    public static readonly string[] TraderSells = { "apple", "burger01", "med_bint_0", "knife0", "axe" };
-    public static readonly string[] TraderBuys = { "apple", "burger01", "med_bint_0", "ammo_pistols", "knife0", "axe", "radio", "toaster" };
+    public static readonly string[] TraderSells = EconomyPlaces.TraderSells;
+    public static readonly string[] TraderBuys = EconomyPlaces.TraderBuys;
 
     private static readonly Vector3 TraderAt = new(-3f, 0f, 3.6f);
-    private static readonly Vector3 BankAt = new(2.6f, 0f, 3.6f);
+    private static readonly Vector3 BankAt = new(0.2f, 0f, 3.6f);
+    private static readonly Vector3 WarehouseAt = new(3.2f, 0f, 3.6f);
+    private static readonly Vector3 CarAt = new(-3.4f, 0f, -1.5f);
 
     public static void Register()
     {
-        SceneManager.Register(Name, _ => Build(new Vector3(0f, 0f, -3.5f)));
-        SceneManager.Register(NameAtTrader, _ => Build(TraderAt + new Vector3(0f, 0f, -1f)));
-        SceneManager.Register(NameAtBank, _ => Build(BankAt + new Vector3(0f, 0f, -1f)));
+        SceneManager.Register(Name, _ => Build(new Vector3(0f, 0f, -3.5f), EconomyRoomKeeper.Show.None));
+        SceneManager.Register(NameAtTrader, _ => Build(TraderAt + new Vector3(0f, 0f, -1f), EconomyRoomKeeper.Show.None));
+        SceneManager.Register(NameAtBank, _ => Build(BankAt + new Vector3(0f, 0f, -1f), EconomyRoomKeeper.Show.None));
+        SceneManager.Register(NameAtWarehouse, _ => Build(WarehouseAt + new Vector3(0f, 0f, -1f), EconomyRoomKeeper.Show.Warehouse));
+        SceneManager.Register(NameAtCar, _ => Build(CarAt + new Vector3(2.8f, 0f, 0f), EconomyRoomKeeper.Show.Car));
     }
 
-    private static GameObject Box(string name, Transform? parent, Vector3 pos, Vector3 size, Color colour) =>
-        ModelBuilder.Primitive(PrimitiveKind.Box, name, parent, pos, size, colour);
-
     private static void Solid(string name, Vector3 pos, Vector3 size, Color colour) =>
-        Box(name, null, pos, size, colour).AddComponent<BoxCollider>();
+        ModelBuilder.Primitive(PrimitiveKind.Box, name, null, pos, size, colour).AddComponent<BoxCollider>();
 
-    private static void Build(Vector3 spawnAt)
+    private static void Build(Vector3 spawnAt, EconomyRoomKeeper.Show show)
     {
         RenderSettings.Fog = false;
         RenderSettings.AmbientLight = new Color(0.38f, 0.38f, 0.42f);
@@ -52,7 +59,7 @@ public static class EconomyRoom
 
         var wall = new Color(0.74f, 0.7f, 0.62f);
         Solid("Floor", new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10), new Color(0.42f, 0.36f, 0.3f));
-        Box("Ceiling", null, new Vector3(0, 3.05f, 0), new Vector3(10, 0.1f, 10), new Color(0.9f, 0.9f, 0.88f));
+        ModelBuilder.Primitive(PrimitiveKind.Box, "Ceiling", null, new Vector3(0, 3.05f, 0), new Vector3(10, 0.1f, 10), new Color(0.9f, 0.9f, 0.88f));
         Solid("WallBack", new Vector3(0, 1.5f, 5.05f), new Vector3(10, 3, 0.1f), wall);
         Solid("WallFront", new Vector3(0, 1.5f, -5.05f), new Vector3(10, 3, 0.1f), wall);
         Solid("WallLeft", new Vector3(-5.05f, 1.5f, 0), new Vector3(0.1f, 3, 10), wall);
@@ -62,64 +69,58 @@ public static class EconomyRoom
         spawn.Transform.Position = spawnAt;
         spawn.AddComponent<SpawnPlayer>();
 
-        BuildTrader(TraderAt);
-        BuildBank(BankAt);
-    }
-
-    private static void BuildBank(Vector3 at)
-    {
-        var go = new GameObject("BankCounter");
-        go.Transform.Position = at;
-        Box("Counter", go.Transform, new Vector3(0, 0.55f, 0), new Vector3(2.2f, 1.1f, 0.6f), new Color(0.3f, 0.34f, 0.42f));
-        Box("Glass", go.Transform, new Vector3(0, 1.5f, 0), new Vector3(2.2f, 0.8f, 0.04f), new Color(0.6f, 0.78f, 0.88f));
-        Box("Sign", go.Transform, new Vector3(0, 2.3f, 0.2f), new Vector3(1.4f, 0.36f, 0.05f), new Color(0.3f, 0.65f, 0.4f));
-        var solid = go.AddComponent<BoxCollider>();
-        solid.Center = new Vector3(0, 0.9f, 0);
-        solid.Size = new Vector3(2.2f, 1.8f, 0.6f);
-        var zoneGo = new GameObject("BankZone");
-        zoneGo.Transform.SetParent(go.Transform, false);
-        zoneGo.Transform.LocalPosition = new Vector3(0, 1f, -1f);
-        var zone = zoneGo.AddComponent<BoxCollider>();
-        zone.Size = new Vector3(2.2f, 2f, 0.8f);
-        zone.IsTrigger = true;
-        zoneGo.AddComponent<WindowZone>().Path = CanvasKeshBank.PathWindow;
-    }
-
-    private static void BuildTrader(Vector3 at)
-    {
-        var go = new GameObject("TraderCounter");
-        go.Transform.Position = at;
-        Box("Counter", go.Transform, new Vector3(0, 0.5f, 0), new Vector3(2.4f, 1f, 0.7f), new Color(0.45f, 0.3f, 0.18f));
-        Box("Sign", go.Transform, new Vector3(0, 2.2f, 0.9f), new Vector3(1.6f, 0.4f, 0.05f), new Color(0.85f, 0.7f, 0.25f));
-        var keeper = ModelBuilder.BoxCharacter("Trader", new Color(0.25f, 0.45f, 0.3f), new Color(0.93f, 0.76f, 0.62f), new Color(0.2f, 0.2f, 0.25f));
-        keeper.Transform.SetParent(go.Transform, false);
-        keeper.Transform.LocalPosition = new Vector3(0, 0, 0.8f);
-        keeper.Transform.LocalRotation = Mathx.Euler(0, 180f, 0);
-        var solid = go.AddComponent<BoxCollider>();
-        solid.Center = new Vector3(0, 0.5f, 0);
-        solid.Size = new Vector3(2.4f, 1f, 0.7f);
-
-        var zoneGo = new GameObject("EnterTrader");
-        zoneGo.Transform.SetParent(go.Transform, false);
-        zoneGo.Transform.LocalPosition = new Vector3(0, 1f, -1.1f);
-        var zone = zoneGo.AddComponent<BoxCollider>();
-        zone.Size = new Vector3(2.4f, 2f, 0.8f);
-        zone.IsTrigger = true;
-        var enter = zoneGo.AddComponent<EnterTrader>();
-        enter.itemsTrade = new List<string>(TraderSells);
-        enter.itemsBuy = new List<string>(TraderBuys);
+        EconomyPlaces.Trader(TraderAt);
+        EconomyPlaces.Bank(BankAt);
+        EconomyPlaces.Warehouse(WarehouseAt);
+        var stand = EconomyPlaces.CarStand(CarOnSale, (int)CarPrices.Table[CarOnSale], CarAt);
+        if (show != EconomyRoomKeeper.Show.None)
+        {
+            var keeper = boot.AddComponent<EconomyRoomKeeper>();
+            keeper.Open = show;
+            keeper.Stand = stand;
+        }
     }
 }
 
-/// <summary>A place in a scene where walking in opens a window, while no window is open.</summary>
-public class WindowZone : Component
+/// <summary>
+/// Sets the room up for a look at one window: the car stand's window opened, or the warehouse with a
+/// few things in the backpack and, with no server to ask, a sample listing of the warehouse.
+/// </summary>
+public sealed class EconomyRoomKeeper : Component
 {
-    public string Path = "";
+    public enum Show { None, Warehouse, Car }
 
-    protected override void OnTriggerEnter(Collider other)
+    public Show Open;
+    public CarBuyInteractable? Stand;
+
+    public static readonly WarehouseEntry[] SampleListing =
     {
-        if (other.GameObject.Tag != CharacterTags.Player || Kivamet._openedWindows.Count > 0) return;
-        var template = Resources.Load(Path);
-        if (template) Instantiate(template!);
+        new(11, "burger01", 4, 10000), new(12, "knife0", 1, 7300), new(13, "med_bint_0", 6, 10000), new(14, "axe", 1, 4200),
+    };
+
+    protected override void Start() => StartRoutine(Run());
+
+    private IEnumerator Run()
+    {
+        yield return null;
+        if (Open == Show.Car)
+        {
+            if (Stand) Stand!._Action();
+            yield break;
+        }
+        if (BackPackService._GetAllItems().Count == 0)
+        {
+            BackPackService._AddItem("apple", 3, false, 10000);
+            BackPackService._AddItem("ammo_pistols", 21, false, 10000);
+            BackPackService._AddItem("radio", 1, false, 8600);
+        }
+        yield return new WaitForSeconds(1f);
+        if (!WebManager.instance && CanvasKeshWarehouse.instance)
+            WebManager._GetData15(WarehouseMessages.CheckReply(SampleListing));
+        yield return null;
+        yield return null;
+        // one row chosen in each list, as a player would
+        foreach (var row in FindObjectsOfType<CanvasKeshWarehouseRow>())
+            if (!row.GameObject.IsTemplate && row.GameObject.ActiveInHierarchy && row._objectName is "apple" or "knife0") row._Click(row.GameObject);
     }
 }

@@ -16,6 +16,8 @@ public static class EconomyTemplates
         Resources.Register(Trader.PathPlayerRow, () => BuildRow<TraderItem>("TraderItem", true));
         Resources.Register(Trader.PathOfferRow, () => BuildRow<TradeItemTrader>("TradeItemTrader", false));
         Resources.Register(CanvasKeshBank.PathWindow, BuildBank);
+        Resources.Register(CanvasKeshWarehouse.PathWindow, BuildWarehouse);
+        Resources.Register(CanvasBuyCar.PathWindow, BuildBuyCar);
         MarketStall.Register();
         EconomyRoom.Register();
     }
@@ -25,6 +27,8 @@ public static class EconomyTemplates
     {
         Trader.instance = null;
         CanvasKeshBank._ResetStatics();
+        CanvasKeshWarehouse._ResetStatics();
+        CanvasBuyCar.instance = null;
         MarketStall.ResetStatics();
     }
 
@@ -84,14 +88,10 @@ public static class EconomyTemplates
         w._TextTraderSelect = RoadUi.Label(p, "TextTraderSelect", "", 20, 290, -170, 330, 100);
         w._TextTraderSelect.Alignment = TextAnchor.MiddleLeft;
 
-        var sell = RoadUi.Translated(RoadUi.Button(p, "ButtonSell", "", -270, -262, 220, 60, w._Sell), 101);
-        sell.GetComponent<Image>()!.Color = new Color(0.55f, 0.42f, 0.2f, 1f);
-        var buy = RoadUi.Translated(RoadUi.Button(p, "ButtonBuy", "", 270, -262, 220, 60, w._Buy), 6);
-        buy.GetComponent<Image>()!.Color = new Color(0.25f, 0.5f, 0.3f, 1f);
+        ColouredButton(p, "ButtonSell", 101, -270, -262, 220, 60, w._Sell, SendColour);
+        ColouredButton(p, "ButtonBuy", 6, 270, -262, 220, 60, w._Buy, GetColour);
 
-        var close = RoadUi.Button(p, "ButtonClose", "", 510, 282, 48, 48, w._Close);
-        close.GetComponent<Image>()!.Sprite = "UI/close";
-        close.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
+        CloseButton(p, 510, 282, w._Close);
         return root;
     }
 
@@ -115,31 +115,170 @@ public static class EconomyTemplates
         var o = ops.Transform;
         w.InputFieldSend = RoadUi.Input(o, "InputFieldSend", -170, 50, 280, 60);
         w.InputFieldSend.ContentType = InputContentType.IntegerNumber;
-        var send = RoadUi.Translated(RoadUi.Button(o, "ButtonSend", "", -170, -40, 280, 64, w._SendMoney), 183);
-        send.GetComponent<Image>()!.Color = new Color(0.55f, 0.42f, 0.2f, 1f);
+        ColouredButton(o, "ButtonSend", 183, -170, -40, 280, 64, w._SendMoney, SendColour);
         w.InputFieldGet = RoadUi.Input(o, "InputFieldGet", 170, 50, 280, 60);
         w.InputFieldGet.ContentType = InputContentType.IntegerNumber;
-        var get = RoadUi.Translated(RoadUi.Button(o, "ButtonGet", "", 170, -40, 280, 64, w._GetMoney), 184);
-        get.GetComponent<Image>()!.Color = new Color(0.25f, 0.5f, 0.3f, 1f);
+        ColouredButton(o, "ButtonGet", 184, 170, -40, 280, 64, w._GetMoney, GetColour);
         w._PanelObject = ops;
 
-        var wait = RoadUi.Panel(p, "WaitPanel", ListColour, 0, -70, 700, 280);
+        (w._WaitPanel, w.WaitImage) = WaitPanel(p, 0, -70, 700, 280);
+        (w._PanelDelete, w._PanelDeleteText) = DeletePanel(p, 0, -70, 700, 300, w._DeleteAndClose);
+        CloseButton(p, 350, 230, w._Close);
+        return root;
+    }
+
+    /// <summary>The panel shown while the server is asked, with its spinner.</summary>
+    private static (GameObject Panel, GameObject Spinner) WaitPanel(Transform p, float x, float y, float w, float h)
+    {
+        var wait = RoadUi.Panel(p, "WaitPanel", ListColour, x, y, w, h);
         var spinner = RoadUi.Image(wait.Transform, "WaitImage", new Color(0.9f, 0.75f, 0.3f, 1f), 0, 10, 70, 70);
         RoadUi.Image(spinner.Transform, "Notch", new Color(0.16f, 0.18f, 0.22f, 1f), 0, 22, 16, 26);
         RoadUi.TranslatedText(RoadUi.Label(wait.Transform, "WaitText", "", 24, 0, -70, 500, 40), 38);
-        w.WaitImage = spinner;
-        w._WaitPanel = wait;
+        return (wait, spinner);
+    }
 
-        var delete = RoadUi.Panel(p, "PanelDelete", new Color(0.3f, 0.12f, 0.12f, 0.98f), 0, -70, 700, 300);
-        w._PanelDeleteText = RoadUi.Label(delete.Transform, "PanelDeleteText", "", 24, 0, 90, 660, 70);
-        RoadUi.TranslatedText(RoadUi.Label(delete.Transform, "PanelDeleteWarning", "", 18, 0, 10, 660, 90, new Color(0.9f, 0.8f, 0.8f, 1f)), 187);
-        var del = RoadUi.Translated(RoadUi.Button(delete.Transform, "ButtonDelete", "", 0, -100, 240, 60, w._DeleteAndClose), 163);
+    /// <summary>The offer to delete a record left on another server: its line, the warning and the button.</summary>
+    private static (GameObject Panel, Text Line) DeletePanel(Transform p, float x, float y, float w, float h, Action delete)
+    {
+        var panel = RoadUi.Panel(p, "PanelDelete", new Color(0.3f, 0.12f, 0.12f, 0.98f), x, y, w, h);
+        var line = RoadUi.Label(panel.Transform, "PanelDeleteText", "", 24, 0, 90, w - 40, 70);
+        RoadUi.TranslatedText(RoadUi.Label(panel.Transform, "PanelDeleteWarning", "", 18, 0, 10, w - 40, 90, new Color(0.9f, 0.8f, 0.8f, 1f)), 187);
+        var del = RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonDelete", "", 0, -100, 240, 60, delete), 163);
         del.GetComponent<Image>()!.Color = new Color(0.65f, 0.2f, 0.2f, 1f);
-        w._PanelDelete = delete;
+        return (panel, line);
+    }
 
-        var close = RoadUi.Button(p, "ButtonClose", "", 350, 230, 48, 48, w._Close);
-        close.GetComponent<Image>()!.Sprite = "UI/close";
-        close.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
+    private static void CloseButton(Transform p, float x, float y, Action close)
+    {
+        var button = RoadUi.Button(p, "ButtonClose", "", x, y, 48, 48, close);
+        button.GetComponent<Image>()!.Sprite = "UI/close";
+        button.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
+    }
+
+    private static GameObject ColouredButton(Transform p, string name, int textId, float x, float y, float w, float h, Action click, Color colour)
+    {
+        var button = RoadUi.Translated(RoadUi.Button(p, name, "", x, y, w, h, click), textId);
+        button.GetComponent<Image>()!.Color = colour;
+        return button;
+    }
+
+    private static readonly Color SendColour = new(0.55f, 0.42f, 0.2f, 1f);
+    private static readonly Color GetColour = new(0.25f, 0.5f, 0.3f, 1f);
+
+    // the backpack on the left, the warehouse on the right; under each the selected entry's icon,
+    // the count field and its button; the wait and delete panels cover both lists
+    private static GameObject BuildWarehouse()
+    {
+        var root = new GameObject("CanvasKeshWarehouse");
+        var w = root.AddComponent<CanvasKeshWarehouse>();
+        var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
+        RoadUi.Stretch(canvas, "Dim", Dim);
+        var panel = RoadUi.Panel(canvas, "Panel", PanelColour, 0, 0, 1080, 640);
+        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
+        var p = panel.Transform;
+        RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 282, 600, 50), 190);
+
+        var ops = RoadUi.Panel(p, "PanelObject", new Color(0, 0, 0, 0), 0, -30, 1040, 560);
+        var o = ops.Transform;
+        var muted = new Color(0.75f, 0.78f, 0.85f, 1f);
+        RoadUi.TranslatedText(RoadUi.Label(o, "BackPackTitle", "", 22, -260, 250, 400, 34, muted), 103);
+        RoadUi.TranslatedText(RoadUi.Label(o, "WarehouseTitle", "", 22, 260, 250, 400, 34, muted), 190);
+        w.contentBackPack = List(o, "BackPackItems", -260, 60, 500, 340);
+        w.contentWarehouse = List(o, "WarehouseItems", 260, 60, 500, 340);
+        w.ElementBackPack = WarehouseRow<CanvasKeshWarehouseBackPackItem>("ElementBackPack", w.contentBackPack);
+        w.ElementWareHouse = WarehouseRow<CanvasKeshWarehouseWarehouse>("ElementWareHouse", w.contentWarehouse);
+
+        w._IcoBackPack = RoadUi.Raw(o, "IcoBackPack", -460, -185, 70, 70);
+        w.InputFieldSend = RoadUi.Input(o, "InputFieldSend", -320, -185, 160, 60);
+        w.InputFieldSend.ContentType = InputContentType.IntegerNumber;
+        ColouredButton(o, "ButtonSend", 183, -120, -185, 200, 64, w._SendObject, SendColour);
+        w._IcoWarehouse = RoadUi.Raw(o, "IcoWarehouse", 60, -185, 70, 70);
+        w.InputFieldGet = RoadUi.Input(o, "InputFieldGet", 200, -185, 160, 60);
+        w.InputFieldGet.ContentType = InputContentType.IntegerNumber;
+        ColouredButton(o, "ButtonGet", 184, 400, -185, 200, 64, w._GetObject, GetColour);
+        w._PanelObject = ops;
+
+        (w._WaitPanel, w.WaitImage) = WaitPanel(p, 0, -30, 1040, 540);
+        (w._PanelDelete, _) = DeletePanel(p, 0, -30, 760, 300, w._DeleteAndClose);
+        w._PanelDelete.Transform.Find("PanelDeleteText")!.GameObject.GetComponent<Text>()!.Value = RoadServices.FrameworkText(186);
+        CloseButton(p, 510, 292, w._Close);
+        return root;
+    }
+
+    // icon, count and wear; hidden inside its list, copied for each entry
+    private static GameObject WarehouseRow<T>(string name, Transform list) where T : CanvasKeshWarehouseRow, new()
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(list, false);
+        var rt = RectTransform.Of(go);
+        rt.AnchorMin = new Vector2(0f, 1f);
+        rt.AnchorMax = new Vector2(1f, 1f);
+        rt.SizeDelta = new Vector2(0f, 64f);
+        var back = go.AddComponent<Image>();
+        back.Sprite = "UI/RoundedPanel";
+        back.Color = RowColour;
+        var row = go.AddComponent<T>();
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = back;
+        button.OnClick.AddListener(() => row._Click(go));
+        var ico = UI.Create<RawImage>("Ico", go.Transform, new Vector2(52f, 52f));
+        ico.RectTransform.AnchorMin = ico.RectTransform.AnchorMax = ico.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        ico.RectTransform.AnchoredPosition = new Vector2(8f, 0f);
+        ico.RaycastTarget = false;
+        row._Ico = ico;
+        row._CountAllText = RowText(go.Transform, "CountAll", 80f, 160f, new Color(0.95f, 0.95f, 0.97f, 1f));
+        row._LifesText = RowText(go.Transform, "Lifes", 260f, 160f, new Color(0.55f, 0.9f, 0.6f, 1f));
+        go.SetActive(false);
+        return go;
+    }
+
+    // the preview rig stands far below the world: the point the car copy turns on, its camera and light
+    private static GameObject BuildBuyCar()
+    {
+        var root = new GameObject("CanvasBuyCar");
+        var w = root.AddComponent<CanvasBuyCar>();
+        var rig = new GameObject("PreviewRig");
+        rig.Transform.SetParent(root.Transform, false);
+        rig.Transform.LocalPosition = new Vector3(0f, -3000f, 0f);
+        var point = new GameObject("PointCar");
+        point.Transform.SetParent(rig.Transform, false);
+        var turn = point.AddComponent<PreviewTurn>();
+        turn.FullTurn = true;
+        turn.Period = 12f;
+        w._PointCar = point;
+        var camGo = new GameObject("PreviewCamera");
+        camGo.Transform.SetParent(rig.Transform, false);
+        camGo.Transform.LocalPosition = new Vector3(0f, 2.6f, -7.2f);
+        camGo.Transform.LocalRotation = Mathx.Euler(14f, 0f, 0f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 40f;
+        cam.FarClipPlane = 20f;
+        cam.Depth = -1f;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(0.2f, 0.22f, 0.27f, 1f);
+        w._CameraObject = cam;
+        var lamp = new GameObject("PreviewLight");
+        lamp.Transform.SetParent(rig.Transform, false);
+        lamp.Transform.LocalPosition = new Vector3(2f, 4f, -3f);
+        var light = lamp.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Range = 14f;
+        light.Intensity = 1.4f;
+
+        var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
+        RoadUi.Stretch(canvas, "Dim", Dim);
+        var panel = RoadUi.Panel(canvas, "Panel", PanelColour, 0, 0, 900, 560);
+        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
+        var p = panel.Transform;
+        RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 238, 500, 50), 188);
+        var frame = RoadUi.Image(p, "PreviewFrame", new Color(0.55f, 0.5f, 0.42f, 1f), -190, -20, 436, 436);
+        frame.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
+        w._RawImage = RoadUi.Raw(p, "PreviewImage", -190, -20, 420, 420);
+        w._TextPrice = RoadUi.Label(p, "TextPrice", "", 30, 230, 110, 380, 50, new Color(1f, 0.86f, 0.35f, 1f));
+        RoadUi.TranslatedText(RoadUi.Label(p, "BankTitle", "", 22, 230, 40, 380, 34, new Color(0.75f, 0.78f, 0.85f, 1f)), 185);
+        w._TextBankBalance = RoadUi.Label(p, "TextBankBalance", "0", 36, 230, 0, 380, 50, new Color(0.55f, 0.9f, 0.6f, 1f));
+        ColouredButton(p, "ButtonBuy", 6, 230, -120, 260, 70, w._BuyCar, GetColour);
+        CloseButton(p, 420, 250, w._Close);
         return root;
     }
 

@@ -353,19 +353,22 @@ public class CanvasObjectToOpenItem : Component
     }
 }
 
-/// <summary>Turns the preview anchor slowly to and fro about its vertical axis, so the front stays in view.</summary>
+/// <summary>Turns the preview anchor slowly about its vertical axis: to and fro, so the front stays in view, or all the way round.</summary>
 public class PreviewTurn : Component
 {
     public float Amplitude = 40f;
-    /// <summary>Seconds of one swing there and back.</summary>
+    /// <summary>Seconds of one swing there and back, or of one whole turn.</summary>
     public float Period = 8f;
+    /// <summary>Turn all the way round instead of swinging.</summary>
+    public bool FullTurn;
 
     private float _time;
 
     protected override void Update()
     {
         _time += Time.DeltaTime;
-        Transform.LocalRotation = Mathx.Euler(0f, Amplitude * MathF.Sin(_time * 2f * MathF.PI / Period), 0f);
+        float phase = _time * 2f * MathF.PI / Period;
+        Transform.LocalRotation = Mathx.Euler(0f, FullTurn ? phase * 180f / MathF.PI : Amplitude * MathF.Sin(phase), 0f);
     }
 }
 

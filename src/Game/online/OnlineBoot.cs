@@ -24,6 +24,7 @@ public static class OnlineBoot
         });
         Resources.Register(CanvasMoreLogins.PathTemplate, BuildMoreLogins);
         OnlineTemplates.Register();
+        ClanTemplates.Register();
         ClanBaseCity.Register();
         SceneManager.Register(OnlineManager.RoomScene, _ => BuildLobby());
         SceneManager.Register(City, _ => BuildCity());
@@ -163,12 +164,13 @@ public static class OnlineBoot
             ModelBuilder.Primitive(PrimitiveKind.Box, "LineEW" + i, null, new Vector3(i * 10f, 0.02f, 0), new Vector3(3f, 0.01f, 0.25f), Color.White);
         }
         // the blocks: the places the economy and clans fill
-        Building("Bank", new Vector3(-20f, 0, 20f), new Vector3(14, 8, 12), new Color(0.7f, 0.68f, 0.6f));
-        Building("Warehouse", new Vector3(20f, 0, 20f), new Vector3(16, 6, 14), new Color(0.5f, 0.45f, 0.4f));
+        CityEconomy.Bank(new Vector3(-20f, 0, 20f), new Vector3(14, 8, 12), new Color(0.7f, 0.68f, 0.6f), Building);
+        CityEconomy.Warehouse(new Vector3(20f, 0, 20f), new Vector3(16, 6, 14), new Color(0.5f, 0.45f, 0.4f), Building);
         MarketStall.Build(new Vector3(-20f, 0, -20f), Mathx.Euler(0, 180f, 0));
-        Building("Trader", new Vector3(20f, 0, -20f), new Vector3(8, 4, 8), new Color(0.5f, 0.6f, 0.45f));
-        Building("Oven", new Vector3(32f, 0, -20f), new Vector3(5, 3, 5), new Color(0.6f, 0.3f, 0.2f));
-        Building("LookShop", new Vector3(-34f, 0, -20f), new Vector3(8, 4, 8), new Color(0.6f, 0.4f, 0.6f));
+        CityEconomy.Trader(new Vector3(20f, 0, -20f), new Vector3(8, 4, 8), new Color(0.5f, 0.6f, 0.45f), Building);
+        CityEconomy.Oven(new Vector3(32f, 0, -20f), new Vector3(5, 3, 5), new Color(0.6f, 0.3f, 0.2f), Building);
+        ClanBoard.Place(new Vector3(-26f, 0, 32f));
+        LookShops.BuildCity(new Vector3(-34f, 0, -20f));
         ClanBaseCity.Build(new Vector3(-26f, 0, 40f));
         // the phone box and parked cars by the road
         Resources.Spawn(BehaviourTemplates.PathPhoneBox, new Vector3(7f, 0f, 8f), Mathx.Euler(0, -90f, 0));

@@ -286,7 +286,11 @@ public class WebManager : Component
 
     private static int ClampInt(long v) => (int)Math.Clamp(v, int.MinValue, int.MaxValue);
 
-    public static void _GetData15(byte[] data) => CanvasKeshBank.Receive(data);
+    public static void _GetData15(byte[] data)
+    {
+        CanvasKeshBank.Receive(data);
+        CanvasKeshWarehouse.Receive(data);
+    }
 
     public static void _GetData103(byte[] data)
     {

@@ -150,6 +150,9 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
             case SubCommand.Leaderboard:
                 if (Bind(s, WireJson.Text(body, "user_id"))) accounts.Leaderboard(s.Account!, body);
                 break;
+            default:
+                if (ClanSub.IsClan(data[1])) OnClan(s, data[1], body);
+                break;
         }
     }
 

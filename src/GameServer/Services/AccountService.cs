@@ -46,7 +46,7 @@ public sealed class AccountService(IGameStorage storage, TimeProvider time, Serv
         foreach (var (_, v) in skills) score = Math.Min(int.MaxValue, score + v);
         long age = Math.Max(0, (long)(Now - a.CreatedUtc).TotalHours);
         return ServerMessages.UserStats(new UserStats(skills, score, a.HasSave ? a.Money : null, a.HasSave ? a.BackPack : null,
-            BanHoursLeft(a), age));
+            BanHoursLeft(a), age, storage.ClanOf(Key(account)) is { } c ? new AccountClan(c.ClanId, c.ClanName, c.Role) : null));
     }
 
     public byte[] UserCars(string account) => ServerMessages.UserCars(storage.Cars(Key(account)));

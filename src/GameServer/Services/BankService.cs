@@ -17,12 +17,7 @@ public sealed class BankService(IGameStorage storage, TimeProvider time)
     public const string RefundSuffix = "_r";
 
     /// <summary>The server's own car prices; the price a client sends is never used.</summary>
-    public static readonly IReadOnlyDictionary<string, long> CarPrices = new Dictionary<string, long>(StringComparer.Ordinal)
-    {
-        ["car0"] = 15000,
-        ["car1"] = 40000,
-        ["car2"] = 90000,
-    };
+    public static IReadOnlyDictionary<string, long> CarPrices => global::Protocol.CarPrices.Table;
 
     private DateTime Now => time.GetUtcNow().UtcDateTime;
 

@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Protocol;
+
+namespace Game;
+
+/// <summary>
+/// The car purchase window: a turning preview of the car, its price and the bank balance (asked for
+/// every 3 s), and a buy button that asks the server to buy the car with bank money. The server keeps
+/// the balance and the cars owned and decides; nothing of the player's changes here.
+/// </summary>
+public class CanvasBuyCar : ModalWindow
+{
+    public const string PathWindow = "Engine/UI/CanvasBuyCar";
+    public const int PreviewSize = 512;
+    public const float BalanceInterval = 3f;
+    public const float CloseDelay = 0.2f;
+    public const string PathCloseSound = "Sounds/Standart/clickObject";
+
+    public static CanvasBuyCar? instance;
+
+    public RawImage? _RawImage;
+    public GameObject? _PointCar;
+    public Camera? _CameraObject;
+    public GameObject? _Car;
+    public int _Price;
+    public string _NameCar = "";
+    public Text? _TextPrice;
+    public Text? _TextBankBalance;
+
+    private RenderTexture? _RenderTexture;
+
+    /// <summary>The preview texture this window made; none before it opens and after it is gone.</summary>
+    public RenderTexture? PreviewTexture => _RenderTexture;
+
+    protected override bool SavesOnClose => true;
+    protected override bool UnpausesOnDestroy => true;
+    protected override void SetInstance() => instance = this;
+    protected override void ClearInstance() { if (instance == this) instance = null; }
+
+    protected override void OnOpened()
+    {
+        _RenderTexture = new RenderTexture(PreviewSize, PreviewSize, 24, RenderTextureFormat.ARGB32) { Name = "ScreenMemory" };
+        if (_CameraObject) _CameraObject!.TargetTexture = _RenderTexture;
+        if (_RawImage) _RawImage!.Texture = _RenderTexture;
+        Kivamet._GamePause = true;
+        if (_Car && _PointCar)
+        {
+            // shapes only: the copy can be neither tapped nor driven
+            var copy = PreviewModel.Copy(_Car!);
+            copy.Transform.SetParent(_PointCar!.Transform, false);
+            copy.Transform.LocalPosition = Vector3.Zero;
+            copy.Transform.LocalRotation = Quaternion.Identity;
+            _Car = copy;
+        }
+        if (_TextPrice) _TextPrice!.Value = RoadServices.FrameworkText(0) + ": " + _Price.ToString(CultureInfo.InvariantCulture);
+        CanvasKeshBank.moneyInBank = 0;
+        StartRoutine(_GetBankBalans(0f));
+    }
+
+    public IEnumerator _GetBankBalans(float _TimerInterval)
+    {
+        yield return new WaitForSeconds(_TimerInterval);
+        if (WebManager.instance) WebManager.instance!._SendData(BankMessages.BalanceRequest(WebManager.playerIdGlobal));
+        StartRoutine(_GetBankBalans(BalanceInterval));
+    }
+
+    protected override void OnOpenFrame()
+    {
+        if (Input.GetKeyDown(KeyCode.E)) StartRoutine(_StartClose());
+        if (_TextBankBalance) _TextBankBalance!.Value = CanvasKeshBank.moneyInBank.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public IEnumerator _StartClose()
+    {
+        yield return new WaitForSeconds(CloseDelay);
+        _Close();
+    }
+
+    /// <summary>
+    /// The buy button. The server charges its own price once per car; without a live connection the
+    /// request would be dropped unseen, so the window stays open with the connection notice instead.
+    /// </summary>
+    public void _BuyCar()
+    {
+        if (!WebManager.checkPing(1, true)) return;
+        WebManager.instance!._SendData(BankMessages.BuyCarRequest(WebManager.playerIdGlobal, _NameCar, _Price));
+        _Close();
+    }
+
+    protected override void PlayCloseClick()
+    {
+        PlayerView.TryGetPlayerPosition(out var at);
+        RoadServices.Sound(PathCloseSound, at);
+    }
+
+    protected override void OnWindowDestroyed()
+    {
+        // the preview's pixels do not go with the object: give them back here
+        if (_CameraObject) _CameraObject!.TargetTexture = null;
+        if (_RawImage) _RawImage!.Texture = null;
+        if (_RenderTexture != null)
+        {
+            _RenderTexture.Release();
+            _RenderTexture = null;
+        }
+    }
+}
+
+/// <summary>A car stand: a tap opens the car purchase window for the stand's car while no window is open.</summary>
+public class CarBuyInteractable : interactableObject
+{
+    public GameObject? _Car;
+    public string _NameCar = "";
+    public int _Price;
+
+    public override void _Action()
+    {
+        if (Kivamet._openedWindows.Count > 0) return;
+        var go = Resources.Spawn(CanvasBuyCar.PathWindow);
+        var w = go ? go!.GetComponent<CanvasBuyCar>() : null;
+        if (!w) return;
+        // before the window's start makes the preview
+        w!._Car = _Car;
+        w._Price = _Price;
+        w._NameCar = _NameCar;
+    }
+}

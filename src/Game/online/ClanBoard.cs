@@ -1,0 +1,123 @@
+using System.Collections;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The clan board of a scene: a notice board the player taps to open the clan window, and beside it the
+/// scene's clan object, whose object id the clan requests and the server's replies carry.
+/// </summary>
+public class ClanBoard : interactableObject
+{
+    public const string PathBoard = "Engine/Online/ClanBoard";
+    public const int ClansObjectId = 9100;
+    public const string RoomScene = "ClanRoom";
+
+    /// <summary>The window this board opened; it reads as none once closed.</summary>
+    public GameObject? _Window;
+
+    public override void _Action()
+    {
+        // the window registers itself only when it starts: a second tap in the same frame must not open another
+        if (_Window || Kivamet._openedWindows.Count > 0 || CanvasCreateClan.instance) return;
+        _Window = Resources.Spawn(CanvasCreateClan.PathTemplate);
+    }
+
+    internal static void Register()
+    {
+        Resources.Register(PathBoard, BuildBoard);
+        SceneManager.Register(RoomScene, _ => BuildRoom());
+    }
+
+    /// <summary>Puts the board, facing the way the player comes from (-z), and the clan object into the scene.</summary>
+    public static GameObject Place(Vector3 at) => Resources.Spawn(PathBoard, at, Quaternion.Identity)!;
+
+    private static GameObject BuildBoard()
+    {
+        var go = new GameObject("ClanBoard");
+        var wood = new Color(0.38f, 0.26f, 0.16f);
+        ModelBuilder.Primitive(PrimitiveKind.Box, "PostLeft", go.Transform, new Vector3(-1.1f, 1f, 0), new Vector3(0.12f, 2f, 0.12f), wood);
+        ModelBuilder.Primitive(PrimitiveKind.Box, "PostRight", go.Transform, new Vector3(1.1f, 1f, 0), new Vector3(0.12f, 2f, 0.12f), wood);
+        var face = ModelBuilder.Primitive(PrimitiveKind.Box, "Board", go.Transform, new Vector3(0, 1.45f, 0), new Vector3(2.1f, 1.1f, 0.08f),
+            new Color(0.22f, 0.24f, 0.42f));
+        ModelBuilder.Primitive(PrimitiveKind.Box, "Notice1", go.Transform, new Vector3(-0.5f, 1.5f, -0.05f), new Vector3(0.5f, 0.6f, 0.01f), new Color(0.92f, 0.9f, 0.8f));
+        ModelBuilder.Primitive(PrimitiveKind.Box, "Notice2", go.Transform, new Vector3(0.35f, 1.35f, -0.05f), new Vector3(0.6f, 0.45f, 0.01f), new Color(0.95f, 0.85f, 0.5f));
+        var box = face.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 1f, 1f);
+        face.AddComponent<ClanBoard>();
+        var sign = new GameObject("SignClans");
+        sign.Transform.SetParent(go.Transform, false);
+        sign.Transform.LocalPosition = new Vector3(0, 2.35f, 0);
+        var mesh = sign.AddComponent<TextMesh3D>();
+        mesh.Text = "Clans";
+        mesh.FontSize = 40;
+        mesh.CharacterSize = 0.06f;
+        mesh.Anchor = TextAnchor.MiddleCenter;
+
+        var clans = new GameObject("ClansObject");
+        clans.Transform.SetParent(go.Transform, false);
+        clans.AddComponent<ObjectId>()._id = ClansObjectId;
+        clans.AddComponent<ClansObject>();
+        return go;
+    }
+
+    // a small hall with the board in front of the player and the clan window open; the online singletons
+    // connect to server 1, and without a server the window is filled with a canned clan
+    private static void BuildRoom()
+    {
+        RenderSettings.Fog = false;
+        RenderSettings.AmbientLight = new Color(0.4f, 0.4f, 0.45f);
+        var sun = new GameObject("Sun");
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Intensity = 0.6f;
+        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
+        var wall = new Color(0.7f, 0.7f, 0.74f);
+        Solid("Floor", new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10), new Color(0.35f, 0.36f, 0.4f));
+        Solid("WallBack", new Vector3(0, 1.5f, 5.05f), new Vector3(10, 3, 0.1f), wall);
+        Solid("WallFront", new Vector3(0, 1.5f, -5.05f), new Vector3(10, 3, 0.1f), wall);
+        Solid("WallLeft", new Vector3(-5.05f, 1.5f, 0), new Vector3(0.1f, 3, 10), wall);
+        Solid("WallRight", new Vector3(5.05f, 1.5f, 0), new Vector3(0.1f, 3, 10), wall);
+        Place(new Vector3(0f, 0f, 2.5f));
+        var spawn = new GameObject("SpawnPlayer");
+        spawn.Transform.Position = new Vector3(0f, 0f, -1f);
+        spawn.AddComponent<SpawnPlayer>();
+        new GameObject("Bootstrap", typeof(LoadGame));
+        OnlineBoot.OnlineSingletons();
+        new GameObject("ClanRoomDemo").AddComponent<ClanRoomDemo>();
+    }
+
+    private static void Solid(string name, Vector3 pos, Vector3 size, Color colour) =>
+        ModelBuilder.Primitive(PrimitiveKind.Box, name, null, pos, size, colour).AddComponent<BoxCollider>();
+}
+
+/// <summary>
+/// Opens the clan window in the clan room; when no server has answered after a moment (no connection
+/// id), fills it with a canned owner's clan and its members tab, for a look at the window.
+/// </summary>
+public class ClanRoomDemo : Component
+{
+    public const float OpenAfter = 0.3f;
+    public const float CannedAfter = 1.5f;
+
+    public const string CannedCheck = "{\"action\":\"check\",\"clan\":\"Night Owls\",\"role\":\"owner\",\"clan_id\":1}";
+    public const string CannedMembers = "{\"action\":\"members\",\"clan_id\":1,\"members\":[" +
+        "{\"nickname\":\"Gamer\",\"role\":\"owner\",\"last_login\":\"2026-12-27 21:40\",\"user_id\":\"a1f0c3d9e2b74c55\"}," +
+        "{\"nickname\":\"Lena\",\"role\":\"admin\",\"last_login\":\"2026-12-27 20:12\",\"user_id\":\"5c0e9b1d7a2f4e88\"}," +
+        "{\"nickname\":\"Ravi\",\"role\":\"moderator\",\"last_login\":\"2026-12-26 18:03\",\"user_id\":\"93ad2e7c40b1f6a2\"}," +
+        "{\"nickname\":\"Yuki\",\"role\":\"member\",\"last_login\":\"2026-12-25 09:47\",\"user_id\":\"0e6f5a2b9c8d7e14\"}," +
+        "{\"nickname\":\"Omar\",\"role\":\"member\",\"last_login\":\"2026-12-21 22:30\",\"user_id\":\"7b3c1d0e5f9a2b66\"}]}";
+
+    protected override void Start() => StartRoutine(Run());
+
+    private IEnumerator Run()
+    {
+        yield return new WaitForSeconds(OpenAfter);
+        if (!CanvasCreateClan.instance) Resources.Spawn(CanvasCreateClan.PathTemplate);
+        yield return new WaitForSeconds(CannedAfter);
+        if (WebManager.playerId != -1 || !ClansObject.instance || !CanvasCreateClan.instance) yield break;
+        ClansObject.instance!.SyncData(CannedCheck);
+        CanvasCreateClan.instance!._TabClickMembers();
+        ClansObject.instance.SyncData(CannedMembers);
+    }
+}

@@ -1,0 +1,168 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>The clan window, its rows and the invitation window.</summary>
+public static class ClanTemplates
+{
+    private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    private static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 0.97f);
+    private static readonly Color TabColour = new(0.11f, 0.12f, 0.16f, 1f);
+    private static readonly Color Gold = new(1f, 0.86f, 0.35f, 1f);
+    private static readonly Color Good = new(0.25f, 0.5f, 0.3f, 1f);
+    private static readonly Color Bad = new(0.65f, 0.2f, 0.2f, 1f);
+    private static readonly Color Warm = new(0.55f, 0.42f, 0.2f, 1f);
+
+    public static void Register()
+    {
+        Resources.Register(CanvasCreateClan.PathTemplate, BuildWindow);
+        Resources.Register(CanvasCreateClanItem.PathTemplate, BuildInviteRow);
+        Resources.Register(CanvasMembersClanItem.PathTemplate, BuildMemberRow);
+        Resources.Register(CanvasInviteClan.PathTemplate, BuildInvitation);
+        ClanBoard.Register();
+    }
+
+    internal static void ResetStatics()
+    {
+        ClansObject._ResetStatics();
+        CanvasCreateClan._ResetStatics();
+        CanvasInviteClan._ResetStatics();
+    }
+
+    private static GameObject Coloured(GameObject button, Color colour)
+    {
+        button.GetComponent<Image>()!.Color = colour;
+        return button;
+    }
+
+    private static GameObject CloseButton(Transform parent, float x, float y, Action close)
+    {
+        var b = RoadUi.Button(parent, "ButtonClose", "", x, y, 48, 48, close);
+        b.GetComponent<Image>()!.Sprite = "UI/close";
+        b.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
+        return b;
+    }
+
+    // the tab buttons across the top, the three tab panels below them, the information panel over them
+    private static GameObject BuildWindow()
+    {
+        var root = RoadUi.Canvas("CanvasCreateClan", 30);
+        var w = root.AddComponent<CanvasCreateClan>();
+        RoadUi.Stretch(root.Transform, "Dim", Dim);
+        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 940, 600);
+        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
+        var p = panel.Transform;
+        RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 256, 500, 50), 159);
+
+        w._ButtonMain = RoadUi.Translated(RoadUi.Button(p, "ButtonMain", "", -300, 190, 200, 54, w._TabClickMain), 159);
+        w._ButtonMembers = RoadUi.Translated(RoadUi.Button(p, "ButtonMembers", "", -90, 190, 200, 54, w._TabClickMembers), 157);
+        w._ButtonInvite = RoadUi.Translated(RoadUi.Button(p, "ButtonInvite", "", 120, 190, 200, 54, w._TabClickInvite), 158);
+        RoadUi.Button(p, "ButtonInfo", "?", 380, 190, 54, 54, w._ShowHideInfo);
+        CloseButton(p, 440, 262, w._Close);
+
+        var main = RoadUi.Panel(p, "TabMain", TabColour, 0, -75, 880, 420);
+        var m = main.Transform;
+        RoadUi.TranslatedText(RoadUi.Label(m, "NameTitle", "", 22, 0, 170, 600, 34, new Color(0.75f, 0.78f, 0.85f, 1f)), 159);
+        w._NameClan = RoadUi.Input(m, "InputNameClan", 0, 116, 460, 60);
+        w._NameClan.CharacterLimit = 16;
+        w._ButtonCreateClan = Priced(m, "ButtonCreateClan", 156, 0, 10, Good, ClansObject.CreateCost, w._CreateClan);
+        w._ButtonChangeClan = Priced(m, "ButtonChangeClan", 160, -170, 10, Warm, ClansObject.RenameCost, w._ChangeNameClan);
+        w._ButtonDeleteClan = Coloured(RoadUi.Translated(RoadUi.Button(m, "ButtonDeleteClan", "", 170, 10, 300, 64, w._ClickDeleteClan), 162), Bad);
+        w._ButtonQuitClan = Coloured(RoadUi.Translated(RoadUi.Button(m, "ButtonQuitClan", "", 0, -100, 300, 64, w._QuitFromClan), 161), Bad);
+        w._TabMain = main;
+
+        var members = RoadUi.Panel(p, "TabMembers", TabColour, 0, -75, 880, 420);
+        w._MembersContent = EconomyTemplates.List(members.Transform, "Members", 0, 0, 860, 400);
+        w._TabMembers = members;
+
+        var invite = RoadUi.Panel(p, "TabInvite", TabColour, 0, -75, 880, 420);
+        w._InviteContent = EconomyTemplates.List(invite.Transform, "Players", 0, 0, 860, 400);
+        w._TabInvite = invite;
+
+        var info = RoadUi.Panel(p, "PanelInfo", new Color(0.08f, 0.09f, 0.12f, 0.98f), 0, -75, 880, 420);
+        var infoText = RoadUi.TranslatedText(RoadUi.Label(info.Transform, "TextInfo", "", 22, 0, 0, 820, 400), 180);
+        infoText.Alignment = TextAnchor.MiddleLeft;
+        w._PanelInfo = info;
+        return root;
+    }
+
+    // a button with its price under the label, both hidden together
+    private static GameObject Priced(Transform parent, string name, int textId, float x, float y, Color colour, int price, Action click)
+    {
+        var b = Coloured(RoadUi.Translated(RoadUi.Button(parent, name, "", x, y, 300, 64, click), textId), colour);
+        RectTransform.Of(RoadUi.LabelOf(b).GameObject).AnchoredPosition = new Vector2(0f, 9f);
+        RoadUi.Label(b.Transform, "Price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), 17, 0, -19, 280, 22, Gold);
+        return b;
+    }
+
+    private static GameObject Row(string name)
+    {
+        var go = new GameObject(name);
+        var rt = RectTransform.Of(go);
+        rt.AnchorMin = new Vector2(0f, 1f);
+        rt.AnchorMax = new Vector2(1f, 1f);
+        rt.SizeDelta = new Vector2(0f, 60f);
+        var back = go.AddComponent<Image>();
+        back.Sprite = "UI/RoundedPanel";
+        back.Color = EconomyTemplates.RowColour;
+        return go;
+    }
+
+    private static Text RowName(Transform parent, float width)
+    {
+        var text = UI.Create<Text>("TextName", parent, new Vector2(width, 52f));
+        text.RectTransform.AnchorMin = text.RectTransform.AnchorMax = text.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        text.RectTransform.AnchoredPosition = new Vector2(16f, 0f);
+        text.FontSize = 22;
+        text.Alignment = TextAnchor.MiddleLeft;
+        text.Color = new Color(0.95f, 0.95f, 0.97f, 1f);
+        text.RaycastTarget = false;
+        return text;
+    }
+
+    // the player's name and the invite button
+    private static GameObject BuildInviteRow()
+    {
+        var go = Row("CanvasCreateClanItem");
+        var row = go.AddComponent<CanvasCreateClanItem>();
+        row._TextName = RowName(go.Transform, 560f);
+        RectTransform.Of(RightButton(go.Transform, "ButtonInvite", 158, -96, Good, row._Click)).SizeDelta = new Vector2(160f, 44f);
+        return go;
+    }
+
+    // name, role and last login on the left; promote, demote and remove on the right
+    private static GameObject BuildMemberRow()
+    {
+        var go = Row("CanvasMembersClanItem");
+        var row = go.AddComponent<CanvasMembersClanItem>();
+        row._TextName = RowName(go.Transform, 440f);
+        row._buttonUp = RightButton(go.Transform, "ButtonUp", 178, -350, Good, row._Povisit);
+        row._buttonDown = RightButton(go.Transform, "ButtonDown", 179, -214, Warm, row._Ponizit);
+        row._ButtonDelete = RightButton(go.Transform, "ButtonDelete", 163, -78, Bad, row._DeleteMembers);
+        return go;
+    }
+
+    private static GameObject RightButton(Transform parent, string name, int textId, float fromRight, Color colour, Action click)
+    {
+        var b = Coloured(RoadUi.Translated(RoadUi.Button(parent, name, "", 0, 0, 128, 44, click), textId), colour);
+        var rt = RectTransform.Of(b);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(1f, 0.5f);
+        rt.AnchoredPosition = new Vector2(fromRight, 0f);
+        return b;
+    }
+
+    private static GameObject BuildInvitation()
+    {
+        var root = RoadUi.Canvas("CanvasInviteClan", 40);
+        var w = root.AddComponent<CanvasInviteClan>();
+        RoadUi.Stretch(root.Transform, "Dim", Dim);
+        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 620, 320);
+        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
+        var p = panel.Transform;
+        RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 28, 0, 100, 560, 60), 164);
+        w._TextClan = RoadUi.Label(p, "TextClan", "", 36, 0, 20, 560, 60, Gold);
+        Coloured(RoadUi.Translated(RoadUi.Button(p, "ButtonApply", "", -130, -90, 220, 64, w._ClanApply), 165), Good);
+        Coloured(RoadUi.Translated(RoadUi.Button(p, "ButtonDenie", "", 130, -90, 220, 64, w._ClanDenie), 26), Bad);
+        return root;
+    }
+}
