@@ -23,6 +23,9 @@ public abstract partial class SqlDialect
 
     /// <summary>A conflict between two transactions that running the whole operation again resolves.</summary>
     public virtual bool IsTransient(DbException e) => false;
+
+    /// <summary>A key, reference or check the statement would have broken.</summary>
+    public abstract bool IsConstraintViolation(DbException e);
 }
 
 public sealed class SqliteDialect : SqlDialect
@@ -30,6 +33,8 @@ public sealed class SqliteDialect : SqlDialect
     // a write transaction holds the whole file, so rows need no lock of their own
     public override string ForUpdate => "";
     public override string ForNoKeyUpdate => "";
+
+    public override bool IsConstraintViolation(DbException e) => e is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 19 };
 }
 
 public sealed partial class PostgresDialect : SqlDialect
@@ -47,6 +52,8 @@ public sealed partial class PostgresDialect : SqlDialect
 
     // serialization failure and deadlock
     public override bool IsTransient(DbException e) => e.SqlState is "40001" or "40P01";
+
+    public override bool IsConstraintViolation(DbException e) => e.SqlState?.StartsWith("23", StringComparison.Ordinal) == true;
 
     [GeneratedRegex(@"\bINTEGER\s+PRIMARY\s+KEY\s+AUTOINCREMENT\b", RegexOptions.IgnoreCase)]
     private static partial Regex AutoId();

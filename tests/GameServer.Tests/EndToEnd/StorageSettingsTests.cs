@@ -19,7 +19,7 @@ public class StorageSettingsTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void A_database_setting_that_cannot_be_used_stops_the_start_with_one_line_and_no_secret(string engine, string? connection, string expected)
+    public async Task A_database_setting_that_cannot_be_used_stops_the_start_with_one_line_and_no_secret(string engine, string? connection, string expected)
     {
         string data = Path.Combine(Path.GetTempPath(), "he-server-settings", Guid.NewGuid().ToString("N"));
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -31,8 +31,9 @@ public class StorageSettingsTests
             using var p = Process.Start(info)!;
             var output = p.StandardOutput.ReadToEndAsync();
             var errors = p.StandardError.ReadToEndAsync();
-            Assert.True(p.WaitForExit(60_000), "the server kept running");
-            string err = errors.Result, all = output.Result + err;
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await p.WaitForExitAsync(wait.Token);
+            string err = await errors, all = await output + err;
             Assert.Equal(1, p.ExitCode);
             var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
             Assert.StartsWith("cannot start: ", line, StringComparison.Ordinal);

@@ -242,6 +242,53 @@ public sealed class TwoServerTests : IAsyncLifetime
         Assert.Empty(store.LedgerMismatches());
     }
 
+    [PostgresFact]
+    public async Task A_clan_founded_on_one_server_is_known_on_the_other_and_its_name_taken_there()
+    {
+        const int Board = 9100;
+        var one = await Start();
+        var two = await Start();
+        static JsonElement? Clan(byte[] m, string action)
+        {
+            var root = JsonDocument.Parse(Encoding.UTF8.GetString(m, 1, m.Length - 1)).RootElement;
+            if (root.GetProperty("i").GetInt32() != Board) return null;
+            var d = JsonDocument.Parse(root.GetProperty("d").GetString()!).RootElement;
+            return d.ValueKind == JsonValueKind.Object && d.TryGetProperty("action", out var a) && a.GetString() == action ? d : null;
+        }
+        static JsonElement NextClan(ProtocolPeer p, string action) =>
+            Clan(p.Next(m => m[0] == 107 && Clan(m, action) != null, 5000) ?? throw new TimeoutException("no " + action + " reply"), action)!.Value;
+        async Task<ProtocolPeer> InCity(ServerProcess server, string account, long money)
+        {
+            var p = await Player(server, account, "S" + Guid.NewGuid().ToString("N")[..14]);
+            await p.SendAsync(SessionMessages.SaveSync(account, "", money.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            await p.SendAsync(RoomRequestFrame.Encode("City"));
+            Assert.NotNull(p.Next(m => m[0] == 103));
+            return p;
+        }
+
+        int clanId;
+        await using (var ann = await InCity(one, "and_founder", 150_000))
+        {
+            await ann.SendAsync(ClanMessages.Create(Board, "and_founder", "Night Owls"));
+            clanId = NextClan(ann, "create").GetProperty("clan_id").GetInt32();
+        }
+        // the founder on the other server: its clan, as the owner
+        await using (var ann = await InCity(two, "and_founder", 50_000))
+        {
+            await ann.SendAsync(ClanMessages.Check(Board, "and_founder"));
+            var check = NextClan(ann, "check");
+            Assert.Equal((clanId, "Night Owls", "owner"),
+                (check.GetProperty("clan_id").GetInt32(), check.GetProperty("clan").GetString(), check.GetProperty("role").GetString()));
+        }
+        // and the name is taken there too, whatever its case, with nothing paid
+        await using var bo = await InCity(two, "and_latecomer", 150_000);
+        await bo.SendAsync(ClanMessages.Create(Board, "and_latecomer", "night owls"));
+        NextClan(bo, "create_fail");
+        using var store = Store();
+        Assert.Equal(150_000, store.Find(AccountService.Key("and_latecomer"))!.Money);
+        Assert.Null(store.ClanOf(AccountService.Key("and_latecomer")));
+    }
+
     private long Count(string sql)
     {
         using var db = new NpgsqlConnection(_database);
