@@ -51,6 +51,29 @@ internal sealed class PipeEnd(ChannelReader<byte[]> incoming, ChannelWriter<byte
     }
 }
 
+/// <summary>The game's end of a pipe whose close frames reach the reader late, as on a starved thread pool.</summary>
+internal sealed class LateCloseSocket(WebSocket inner, TimeSpan late) : WebSocket
+{
+    public override WebSocketCloseStatus? CloseStatus => inner.CloseStatus;
+    public override string? CloseStatusDescription => inner.CloseStatusDescription;
+    public override WebSocketState State => inner.State;
+    public override string? SubProtocol => inner.SubProtocol;
+    public override void Abort() => inner.Abort();
+    public override Task CloseAsync(WebSocketCloseStatus status, string? description, CancellationToken token) => inner.CloseAsync(status, description, token);
+    public override Task CloseOutputAsync(WebSocketCloseStatus status, string? description, CancellationToken token) => inner.CloseOutputAsync(status, description, token);
+    public override void Dispose() => inner.Dispose();
+
+    public override async Task<WebSocketReceiveResult> ReceiveAsync(ArraySegment<byte> buffer, CancellationToken token)
+    {
+        var r = await inner.ReceiveAsync(buffer, token).ConfigureAwait(false);
+        if (r.MessageType == WebSocketMessageType.Close) await Task.Delay(late).ConfigureAwait(false);
+        return r;
+    }
+
+    public override Task SendAsync(ArraySegment<byte> buffer, WebSocketMessageType type, bool endOfMessage, CancellationToken token) =>
+        inner.SendAsync(buffer, type, endOfMessage, token);
+}
+
 /// <summary>
 /// A scripted server over in-memory WebSockets (the real protocol, no network): it hands the game a
 /// client socket, keeps the server end and records every whole message the game sends.
@@ -60,6 +83,8 @@ public sealed class MemoryServer : IDisposable
     public readonly List<WebSocket> Sockets = new();
     public readonly BlockingCollection<byte[]> Received = new();
     public int CloseFrames;
+    /// <summary>When set, the game's sockets hand a close frame to their reader this much later.</summary>
+    public TimeSpan? LateCloseNotice;
 
     public WebSocket Last => Sockets[^1];
 
@@ -99,6 +124,7 @@ public sealed class MemoryServer : IDisposable
         WebSocketClient.SocketFactory = (_, _) =>
         {
             var (client, server) = Pair();
+            if (LateCloseNotice is { } late) client = new LateCloseSocket(client, late);
             lock (Sockets)
             {
                 Sockets.Add(server);

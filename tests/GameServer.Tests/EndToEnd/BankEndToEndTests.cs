@@ -71,6 +71,7 @@ public class BankEndToEndTests
                     peers.Add((p, account));
                 }
                 // deposits and withdrawals in flight from every peer, acknowledged at random; then the kill
+                // a lost connection ends the traffic only once the kill is under way; before it, it is a fault
                 int killed = 0;
                 var traffic = peers.Select(x => Task.Run(async () =>
                 {

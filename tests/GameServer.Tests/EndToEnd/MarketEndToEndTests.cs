@@ -208,6 +208,7 @@ public class MarketEndToEndTests
                 for (int b = 0; b < 6; b++) buyers.Add((await Player($"and_kbuy_{b}", 100_000), $"and_kbuy_{b}"));
 
                 // every buyer takes offers off the first page at the pace the rate limit allows, until the kill
+                // a lost connection ends the traffic only once the kill is under way; before it, it is a fault
                 int killed = 0;
                 var traffic = buyers.Select((x, n) => Task.Run(async () =>
                 {
