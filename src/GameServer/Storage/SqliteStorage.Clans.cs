@@ -85,6 +85,8 @@ public sealed partial class SqliteStorage
             while (r.Read()) members.Add(r.GetString(0));
         }
         Run("DELETE FROM clan_members WHERE clan_id = @c;", tx, ("@c", clanId));
+        // clan ids are never given out again, so a gone clan's base would only lie there
+        Run("DELETE FROM clan_base_objects WHERE clan_id = @c;", tx, ("@c", clanId));
         Run("DELETE FROM clans WHERE id = @c;", tx, ("@c", clanId));
         tx.Commit();
         return members;

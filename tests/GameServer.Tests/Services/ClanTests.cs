@@ -98,6 +98,24 @@ public sealed class ClanTests : IDisposable
     }
 
     [Fact]
+    public void Deleting_a_clan_empties_its_base_and_no_later_clan_gets_its_id()
+    {
+        string owner = Account("ann", 200000), other = Account("bo", 100000);
+        int clan = _clans.Create(owner, "Owls").ClanId;
+        int kept = _clans.Create(other, "Larks").ClanId;
+        var now = _f.Time.GetUtcNow().UtcDateTime;
+        _f.Storage.PlaceBaseObject(clan, 7101, "dmAccumulator", "", AccountService.Key(owner), 64, now);
+        _f.Storage.PlaceBaseObject(kept, 7101, "dmAccumulator", "", AccountService.Key(other), 64, now);
+
+        Assert.NotNull(_clans.Delete(owner));
+        Assert.Empty(_f.Storage.BaseObjects(clan));
+        Assert.Single(_f.Storage.BaseObjects(kept));
+        int next = _clans.Create(owner, "Owls").ClanId;
+        Assert.True(next > kept, $"clan id {next} given out again");
+        Assert.Empty(_f.Storage.BaseObjects(next));
+    }
+
+    [Fact]
     public void The_directory_answers_for_the_raw_account_as_connections_are_bound()
     {
         string owner = Account("ann", 100000);
