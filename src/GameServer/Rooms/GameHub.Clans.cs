@@ -48,7 +48,12 @@ public sealed partial class GameHub
                 OnInvite(s, clans, objectId, body);
                 break;
             case ClanSub.Accept:
-                if (!WireJson.TryStrictInt(body, "c", out long clanId) || clans.Accept(account, clanId) is not { } joined) break;
+                if (!WireJson.TryStrictInt(body, "c", out long clanId) || clans.Accept(account, clanId) is not { } joined)
+                {
+                    // the game takes the clan as joined on pressing accept; a lapsed or unknown invitation puts it right
+                    s.Send(StateReply(objectId, "check", clans.SeatOf(account)));
+                    break;
+                }
                 s.Send(StateReply(objectId, "join", joined));
                 PushClan(AccountService.Key(account));
                 ClanNotice(s, joined.ClanId, s.Nickname + " joined the clan");
