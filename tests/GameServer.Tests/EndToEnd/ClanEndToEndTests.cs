@@ -308,6 +308,8 @@ public class ClanEndToEndTests
         Assert.Equal(ClanService.ReasonMoney, poor.Next("create_fail")!.Value.GetProperty("reason").GetString());
         await bo.Send(ClanMessages.Create(Board, bo.Account, "x"));
         Assert.Equal(ClanService.ReasonName, bo.Next("create_fail")!.Value.GetProperty("reason").GetString());
+        await bo.Send([9, ClanSub.Create, .. Encoding.UTF8.GetBytes($"{{\"n\":12345,\"i\":{Board},\"p\":\"{bo.Account}\"}}")]);
+        Assert.Equal(ClanService.ReasonName, bo.Next("create_fail")!.Value.GetProperty("reason").GetString());
 
         int clan = await Found(ann, "Night Owls");
         // names are told apart without case; a second clan for the same account is refused before any money moves

@@ -54,6 +54,12 @@ public sealed class ClanTests : IDisposable
     [InlineData("<b>x</b>", null)]
     [InlineData("Owls\"}", null)]
     [InlineData("", null)]
+    [InlineData("हिन्दी दल", "हिन्दी दल")]
+    [InlineData("عشيرة الليل", "عشيرة الليل")]
+    [InlineData("\u0301\u0301abc", null)]
+    [InlineData("ab \u0301c", null)]
+    [InlineData("\u200Fabc", null)]
+    [InlineData("\U0001F600\U0001F600\U0001F600", null)]
     public void A_clan_name_is_three_to_sixteen_letters_digits_spaces_or_dashes(string raw, string? clean) =>
         Assert.Equal(clean, ClanService.CleanName(raw));
 
