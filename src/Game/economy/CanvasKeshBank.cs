@@ -312,8 +312,12 @@ public class CanvasKeshBank : ModalWindow
                 if (PendingTransaction.IsCurrent(PendingTransaction.MoneyKey, id)) PendingTransaction.Clear(PendingTransaction.MoneyKey);
                 RoadServices.Save();
             }
-            uid = id;
-            KeshBankState = 5;
+            // a finish not yet handled (a refusal whose refund came with it) keeps its uid, so its record is cleared
+            if (KeshBankState != 3)
+            {
+                uid = id;
+                KeshBankState = 5;
+            }
         }
         // every copy is acknowledged, a repeat or a malformed one too, so the server stops sending it
         Send(BankMessages.Ack(BankSub.AckDelivery, id));
