@@ -151,6 +151,8 @@ public class CanvasKeshBank : ModalWindow
             PendingTransaction.Write(PendingTransaction.MoneyKey, Record());
             RoadServices.Save();
         }
+        // the HUD's counter listens for this; without it the wallet on screen stays at its old value
+        EventManager.TriggerEvent("changeMoney", null);
         Show(_PanelObject, false);
         Show(_WaitPanel, true);
         _checkSaveOperation();
@@ -312,6 +314,7 @@ public class CanvasKeshBank : ModalWindow
                 if (PendingTransaction.IsCurrent(PendingTransaction.MoneyKey, id)) PendingTransaction.Clear(PendingTransaction.MoneyKey);
                 RoadServices.Save();
             }
+            EventManager.TriggerEvent("changeMoney", null);
             // a finish not yet handled (a refusal whose refund came with it) keeps its uid, so its record is cleared
             if (KeshBankState != 3)
             {

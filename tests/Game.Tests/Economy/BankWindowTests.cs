@@ -81,6 +81,19 @@ public class BankWindowTests : WorldObjectsTest
     }
 
     [Fact]
+    public void The_wallet_on_screen_follows_a_deposit_and_a_payout()
+    {
+        MoneyManager._SetMoney(1000);
+        var seen = new List<int>();
+        EventManager.StartListening("changeMoney", _ => seen.Add(MoneyManager._GetMoney()));
+        var w = Open();
+        Deposit(w, 250);
+        Reply(BankMessages.AddMoneyReply(Account + "_20261227120000000_pay01", 40));
+        Host.RunFor(0.2f);
+        Assert.Equal(new[] { 750, 790 }, seen);
+    }
+
+    [Fact]
     public void Only_the_pending_records_own_uid_finishes_it()
     {
         MoneyManager._SetMoney(300);
