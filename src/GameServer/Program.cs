@@ -2,6 +2,7 @@ using System.Globalization;
 using GameServer;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
 const string Usage = """
@@ -14,6 +15,9 @@ const string Usage = """
       --data DIR     data folder: database, generated certificate (default ~/.local/share/house-escape-server)
       --cert FILE    a PFX certificate to use instead of the generated self-signed one
                      (its password comes from GameServer__CertificatePassword or appsettings.json)
+      --db ENGINE    sqlite (default: game.db in the data folder) or postgres (a database several
+                     servers share; its connection string comes from GameServer__PostgresConnection
+                     or appsettings.json, never from a flag)
       --help         this text
 
     Settings are read from appsettings.json (section "GameServer"), then environment variables
@@ -27,6 +31,7 @@ var keys = new Dictionary<string, string>(StringComparer.Ordinal)
     ["--bind"] = "GameServer:Bind",
     ["--data"] = "GameServer:DataFolder",
     ["--cert"] = "GameServer:CertificatePath",
+    ["--db"] = "GameServer:Database",
 };
 for (int i = 0; i < args.Length; i++)
 {
@@ -81,7 +86,8 @@ try
 {
     app = ServerHost.Create(options);
 }
-catch (Exception e) when (e is ArgumentException or IOException or System.Security.Cryptography.CryptographicException or UnauthorizedAccessException)
+catch (Exception e) when (e is ArgumentException or IOException or System.Security.Cryptography.CryptographicException or UnauthorizedAccessException
+    or GameServer.Storage.StorageUnavailableException or Microsoft.Data.Sqlite.SqliteException)
 {
     Console.Error.WriteLine($"cannot start: {e.Message}");
     return 1;
@@ -89,7 +95,8 @@ catch (Exception e) when (e is ArgumentException or IOException or System.Securi
 await using (app)
 {
     await app.StartAsync();
-    app.Logger.LogInformation("Game server listening on wss://{Bind}:{Port}/ with data in {Data}", options.Bind, ServerHost.BoundPort(app), options.ResolvedDataFolder());
+    app.Logger.LogInformation("Game server listening on wss://{Bind}:{Port}/ with data in {Data}, storage {Storage}", options.Bind, ServerHost.BoundPort(app),
+        options.ResolvedDataFolder(), ServerOptions.Describe(app.Services.GetRequiredService<GameServer.Storage.IGameStorage>(), options.ResolvedDataFolder()));
     await app.WaitForShutdownAsync();
 }
 return 0;

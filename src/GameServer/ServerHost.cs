@@ -28,6 +28,8 @@ public static class ServerHost
         logging?.Invoke(builder.Logging);
         string dataFolder = options.ResolvedDataFolder();
         Directory.CreateDirectory(dataFolder);
+        // opened first, so a database that cannot be used stops the start before anything else is made
+        var storage = options.OpenStorage();
 
         using (var loggerFactory = LoggerFactory.Create(l => { l.AddSimpleConsole(); logging?.Invoke(l); }))
             certificate ??= CertificateStore.Load(options, dataFolder, loggerFactory.CreateLogger("GameServer.Certificate"));
@@ -44,7 +46,7 @@ public static class ServerHost
         var clock = time ?? TimeProvider.System;
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(clock);
-        builder.Services.AddSingleton<IGameStorage>(_ => new SqliteStorage(dataFolder));
+        builder.Services.AddSingleton(_ => storage);
         builder.Services.AddSingleton<AccountService>();
         builder.Services.AddSingleton<BankService>();
         builder.Services.AddSingleton<WarehouseService>();

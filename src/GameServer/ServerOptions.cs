@@ -12,12 +12,30 @@ public sealed class ServerOptions
     public string CertificatePassword { get; set; } = "";
     /// <summary>Host names the self-signed certificate is made for, comma-separated (loopback addresses are always in).</summary>
     public string CertificateHosts { get; set; } = "localhost";
+    /// <summary>"sqlite" (a file in the data folder, one server) or "postgres" (a database that several servers share).</summary>
+    public string Database { get; set; } = "sqlite";
+    /// <summary>The PostgreSQL connection string (with its password); from the settings file or GameServer__PostgresConnection, never a flag.</summary>
+    public string PostgresConnection { get; set; } = "";
     public int BanVotesNeeded { get; set; } = 3;
     public int BanHours { get; set; } = 24;
     /// <summary>An account sells on the market once it is older than this many hours.</summary>
     public int MarketMinAccountHours { get; set; } = 48;
     /// <summary>Seconds between two player lists.</summary>
     public double TickSeconds { get; set; } = 0.3;
+
+    /// <summary>The configured store, its schema brought up to date; a setting or database that cannot be used throws <see cref="Storage.StorageUnavailableException"/>.</summary>
+    public Storage.IGameStorage OpenStorage() => Database.Trim().ToLowerInvariant() switch
+    {
+        "sqlite" or "" => new Storage.SqliteStorage(ResolvedDataFolder()),
+        "postgres" or "postgresql" => string.IsNullOrWhiteSpace(PostgresConnection)
+            ? throw new Storage.StorageUnavailableException("--db postgres needs a connection string in GameServer__PostgresConnection (or PostgresConnection in appsettings.json)")
+            : new Storage.PostgresStorage(PostgresConnection),
+        _ => throw new Storage.StorageUnavailableException($"unknown database '{Database}': use sqlite or postgres"),
+    };
+
+    /// <summary>Where the store is, for the log: the data folder, or the database's host, port and name (never the password).</summary>
+    public static string Describe(Storage.IGameStorage storage, string dataFolder) =>
+        storage is Storage.PostgresStorage pg ? "PostgreSQL " + pg.Where : "SQLite in " + dataFolder;
 
     public string ResolvedDataFolder()
     {

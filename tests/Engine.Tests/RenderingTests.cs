@@ -118,6 +118,23 @@ public class RenderingTests : EngineTest
         Assert.Contains(a, SceneView.Cameras());
     }
 
+    [Theory]
+    [InlineData(LightType.Point, 12f, 5f, true)]        // reaches the edge of what the camera draws
+    [InlineData(LightType.Point, 16f, 5f, false)]       // lights nothing within the far plane
+    [InlineData(LightType.Spot, 16f, 5f, false)]
+    [InlineData(LightType.Directional, 1000f, 1f, true)] // a sun lights everything wherever it stands
+    public void A_camera_leaves_out_the_lights_that_reach_nothing_it_draws(LightType type, float distance, float range, bool seen)
+    {
+        var cam = MakeCamera("Preview");
+        cam.FarClipPlane = 10f;
+        var go = new GameObject("Lamp");
+        go.Transform.Position = new Vector3(distance, 0, 0);
+        var light = go.AddComponent<Light>();
+        light.Type = type;
+        light.Range = range;
+        Assert.Equal(seen, SceneView.For(cam).Lights.Contains(light));
+    }
+
     [Fact]
     public void Render_texture_owned_by_a_window_is_released_when_the_window_goes()
     {

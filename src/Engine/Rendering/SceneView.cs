@@ -90,7 +90,12 @@ public static class SceneView
             view.Particles.Add(p);
         }
         foreach (var l in reg.Lights)
-            if (l.IsActiveAndEnabled) view.Lights.Add(l);
+        {
+            if (!l.IsActiveAndEnabled) continue;
+            // a light that reaches nothing within the far plane takes no slot of the host's few (far preview rigs)
+            if (l.Type != LightType.Directional && Vector3.Distance(l.Transform.Position, eye) > l.Range + far) continue;
+            view.Lights.Add(l);
+        }
         return view;
     }
 

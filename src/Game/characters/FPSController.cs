@@ -150,8 +150,9 @@ public partial class FPSController : Bots
         if (Kivamet._FPSController == this) Kivamet._FPSController = null;
     }
 
+    // a window that leaves the game running (the hat shop) still has the free cursor over it: that is no look
     private static bool LookBlocked() =>
-        Kivamet._GamePause || (PlayerHooks.BackPackOpen?.Invoke() ?? false) || CanvasReward.instance;
+        Kivamet._GamePause || Kivamet._openedWindows.Count > 0 || (PlayerHooks.BackPackOpen?.Invoke() ?? false) || CanvasReward.instance;
 
     public void LookRotation()
     {

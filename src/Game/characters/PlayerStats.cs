@@ -195,7 +195,10 @@ public class MySkin : Component
 
     private static void SetMaterial(Renderer? r, Material? m)
     {
-        if (r && m != null) r!.Material = m;
+        if (!r || m == null) return;
+        r!.Material = m;
+        // the model's own build colour would hide the material
+        r.ResetColor();
     }
 
     public void ChangeMySkin(object? data)

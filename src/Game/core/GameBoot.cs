@@ -34,5 +34,6 @@ public static class GameBoot
         ServicesBoot.Register();
         OnlineBoot.Register();
         EconomyTemplates.Register();
+        LookShops.Register();
     }
 }

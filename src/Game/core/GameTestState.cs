@@ -42,6 +42,7 @@ public static class GameTestState
         WorldBoot._ResetStatics();
         ServicesBoot.ResetStatics();
         EconomyTemplates.ResetStatics();
+        LookShops._ResetStatics();
         ClanTemplates.ResetStatics();
         ClanBaseCity._ResetStatics();
     }

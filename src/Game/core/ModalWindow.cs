@@ -24,6 +24,8 @@ public abstract class ModalWindow : Component
     protected virtual bool StampsClickTime => true;
     /// <summary>The window takes the open-window pause and cursor steps in <see cref="_Close"/>.</summary>
     protected virtual bool UnpausesOnClose => true;
+    /// <summary>The window holds the game's pause while open (a few shops leave the game running).</summary>
+    protected virtual bool PausesGame => true;
 
     private bool _closed;
 
@@ -50,7 +52,7 @@ public abstract class ModalWindow : Component
     {
         if (_closed) return;
         RoadServices.FreeCursor();
-        Kivamet._GamePause = true;
+        if (PausesGame) Kivamet._GamePause = true;
         if (StampsClickTime) Kivamet._ClickUiTime = Time.Now;
         if (ClosesOnEscape && RoadServices.EscapeReleased()) _Close();
         OnOpenFrame();
@@ -66,7 +68,7 @@ public abstract class ModalWindow : Component
         _closed = true;
         if (UnpausesOnClose)
         {
-            Kivamet._GamePause = false;
+            if (PausesGame) Kivamet._GamePause = false;
             if (Kivamet._Device != "mobile") RoadServices.LockCursor();
         }
         GameObject.SetActive(false);

@@ -176,7 +176,7 @@ public static class OnlineBoot
         CityEconomy.Trader(new Vector3(20f, 0, -20f), new Vector3(8, 4, 8), new Color(0.5f, 0.6f, 0.45f), Building);
         CityEconomy.Oven(new Vector3(32f, 0, -20f), new Vector3(5, 3, 5), new Color(0.6f, 0.3f, 0.2f), Building);
         ClanBoard.Place(new Vector3(-26f, 0, 32f));
-        Building("LookShop", new Vector3(-34f, 0, -20f), new Vector3(8, 4, 8), new Color(0.6f, 0.4f, 0.6f));
+        LookShops.BuildCity(new Vector3(-34f, 0, -20f));
         ClanBaseCity.Build(new Vector3(-26f, 0, 40f));
         // the phone box and parked cars by the road
         Resources.Spawn(BehaviourTemplates.PathPhoneBox, new Vector3(7f, 0f, 8f), Mathx.Euler(0, -90f, 0));

@@ -45,9 +45,12 @@ public class PlayerOnline : Component
     public GameObject? _Mask, _Hair, _Transport;
     public int StatePlayer;
 
+    /// <summary>The folders of the looks; the shops' windows and rigs beside them under "Skins/" are no look.</summary>
+    private static readonly string[] LookFolders = { "Skins/Players/", "Skins/Hair/", "Skins/Hats/", "Skins/Masks/" };
+
     /// <summary>Look paths from the network name the look folders only, never a path outside them.</summary>
     public static bool IsLookPath(string path) =>
-        path.StartsWith("Skins/", StringComparison.Ordinal) && path.Length <= 128 && !path.Contains("..", StringComparison.Ordinal)
+        Array.Exists(LookFolders, f => path.StartsWith(f, StringComparison.Ordinal)) && path.Length <= 128 && !path.Contains("..", StringComparison.Ordinal)
         && !path.Contains('\\') && !path.Contains(':');
 
     protected override void Start()
@@ -116,9 +119,9 @@ public class PlayerOnline : Component
         if (head == null) return;
         var body = LoadMaterial(_Skin + "_") ?? head;
         foreach (var r in new[] { _SkinnedMeshHeadMan, _SkinnedMeshHeadWoo })
-            if (r) r!.Material = head;
+            Wear(r, head);
         foreach (var r in new[] { _SkinnedMeshBody, _SkinnedMeshBodyWoo })
-            if (r) r!.Material = body;
+            Wear(r, body);
         if (_SkinBody.Length > 0) ChangeSkinBody();
         if (_SkinHair.Length > 0) ChangeSkinHair();
         if (_SkinMask.Length > 0) ChangeSkinMask();
@@ -129,7 +132,15 @@ public class PlayerOnline : Component
     {
         var m = LoadMaterial(string.IsNullOrWhiteSpace(_SkinBody) ? _Skin + "_" : _SkinBody);
         foreach (var r in new[] { _SkinnedMeshBody, _SkinnedMeshBodyWoo })
-            if (r && m != null) r!.Material = m;
+            Wear(r, m);
+    }
+
+    /// <summary>Puts a look's material on a part; the avatar's own build colour would hide it.</summary>
+    private static void Wear(Renderer? r, Material? m)
+    {
+        if (!r || m == null) return;
+        r!.Material = m;
+        r.ResetColor();
     }
 
     public void ChangeSkinHair()

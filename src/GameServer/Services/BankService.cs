@@ -71,17 +71,26 @@ public sealed class BankService(IGameStorage storage, TimeProvider time)
         if (!Operation(account, body, "deposit", out string uid, out long money)) return Malformed(body);
         if (Replay(account, uid, "deposit", money) is { } replay) return replay;
         string refund = uid + RefundSuffix;
-        if (storage.Deposit(Key(account), uid, money, MaxBalance, refund, Now)) return [BankMessages.SuccessReply(uid)];
-        // refused with the wallet already paid: the money goes back as a payout the client acknowledges
-        return [BankMessages.ErrorReply(uid), BankMessages.AddMoneyReply(refund, money)];
+        return storage.Deposit(Key(account), uid, money, MaxBalance, refund, Now) switch
+        {
+            Applied.Done => [BankMessages.SuccessReply(uid)],
+            // refused with the wallet already paid: the money goes back as a payout the client acknowledges
+            Applied.Refused => [BankMessages.ErrorReply(uid), BankMessages.AddMoneyReply(refund, money)],
+            // the same uid was applied meanwhile by another server: its outcome, as for any repeat
+            _ => Replay(account, uid, "deposit", money)!,
+        };
     }
 
     private IReadOnlyList<byte[]> Withdraw(string account, JsonElement body)
     {
         if (!Operation(account, body, "withdraw", out string uid, out long money)) return Malformed(body);
         if (Replay(account, uid, "withdraw", money) is { } replay) return replay;
-        if (!storage.Withdraw(Key(account), uid, money, Now)) return [BankMessages.ErrorReply(uid)];
-        return [BankMessages.AddMoneyReply(uid, money)];
+        return storage.Withdraw(Key(account), uid, money, Now) switch
+        {
+            Applied.Done => [BankMessages.AddMoneyReply(uid, money)],
+            Applied.Refused => [BankMessages.ErrorReply(uid)],
+            _ => Replay(account, uid, "withdraw", money)!,
+        };
     }
 
     private static bool Operation(string account, JsonElement body, string type, out string uid, out long money)

@@ -54,11 +54,16 @@ public sealed class WarehouseService(IGameStorage storage, TimeProvider time)
         if (!Common(account, body, "store", out string uid, out long count) || !IsItemId(item)
             || !WireJson.TryStrictInt(body, "lifes", out long lifes) || lifes is < 0 or > 10000)
             return Refused(body);
-        var known = storage.FindWarehouseTransaction(Key(account), uid);
-        if (known != null) return [WarehouseMessages.SuccessReply(uid), .. Pending(account, uid + BankService.RefundSuffix)];
         string refund = uid + BankService.RefundSuffix;
-        if (storage.Store(Key(account), uid, item, count, lifes, MaxEntriesBeforeStore, refund, Now)) return [WarehouseMessages.SuccessReply(uid)];
-        return [WarehouseMessages.SuccessReply(uid), WarehouseMessages.AddObjectReply(refund, item, count, lifes)];
+        var applied = storage.FindWarehouseTransaction(Key(account), uid) != null ? Applied.Replay
+            : storage.Store(Key(account), uid, item, count, lifes, MaxEntriesBeforeStore, refund, Now);
+        return applied switch
+        {
+            Applied.Done => [WarehouseMessages.SuccessReply(uid)],
+            Applied.Refused => [WarehouseMessages.SuccessReply(uid), WarehouseMessages.AddObjectReply(refund, item, count, lifes)],
+            // a repeat, here or applied meanwhile by another server: the refund again while it is unacknowledged
+            _ => [WarehouseMessages.SuccessReply(uid), .. Pending(account, refund)],
+        };
     }
 
     private IReadOnlyList<byte[]> Withdraw(string account, JsonElement body)
@@ -66,14 +71,17 @@ public sealed class WarehouseService(IGameStorage storage, TimeProvider time)
         if (!Common(account, body, "withdraw", out string uid, out long count) || !WireJson.TryStrictInt(body, "id", out long entry) || entry < 1)
             return Refused(body);
         var known = storage.FindWarehouseTransaction(Key(account), uid);
-        if (known != null)
+        if (known == null)
         {
-            var again = Pending(account, uid).ToList();
-            return again.Count > 0 && known.Type == "withdraw" && known.EntryId == entry && known.Count == count
-                ? again : [WarehouseMessages.SuccessReply(uid)];
+            var applied = storage.TakeFromWarehouse(Key(account), uid, entry, count, Now);
+            if (applied == Applied.Done) return Pending(account, uid).ToList();
+            if (applied == Applied.Refused) return [WarehouseMessages.SuccessReply(uid)];
+            // applied meanwhile by another server: answered as a repeat
+            known = storage.FindWarehouseTransaction(Key(account), uid)!;
         }
-        if (!storage.TakeFromWarehouse(Key(account), uid, entry, count, Now)) return [WarehouseMessages.SuccessReply(uid)];
-        return Pending(account, uid).ToList();
+        var again = Pending(account, uid).ToList();
+        return again.Count > 0 && known.Type == "withdraw" && known.EntryId == entry && known.Count == count
+            ? again : [WarehouseMessages.SuccessReply(uid)];
     }
 
     private IEnumerable<byte[]> Pending(string account, string uid)

@@ -13,15 +13,15 @@ public partial interface IGameStorage
 
     /// <summary>
     /// Stores items as a new entry while the account holds at most <paramref name="maxEntriesBefore"/>;
-    /// otherwise remembers the uid as refused and hands the items back under <paramref name="refundUid"/>. True when stored.
+    /// otherwise remembers the uid as refused and hands the items back under <paramref name="refundUid"/>.
     /// </summary>
-    bool Store(string accountId, string uid, string item, long count, long lifes, int maxEntriesBefore, string refundUid, DateTime nowUtc);
+    Applied Store(string accountId, string uid, string item, long count, long lifes, int maxEntriesBefore, string refundUid, DateTime nowUtc);
 
     /// <summary>
     /// Takes a count from the account's own unlisted entry and keeps it as a delivery with the entry's item
-    /// and wear; remembers the uid either way. True when taken.
+    /// and wear; remembers the uid either way.
     /// </summary>
-    bool TakeFromWarehouse(string accountId, string uid, long entryId, long count, DateTime nowUtc);
+    Applied TakeFromWarehouse(string accountId, string uid, long entryId, long count, DateTime nowUtc);
 
     IReadOnlyList<(string Uid, string Item, long Count, long Lifes)> PendingItemDeliveries(string accountId);
 

@@ -4,8 +4,8 @@ namespace GameServer.Storage;
 public sealed record AccountRecord(string Id, string Nickname, DateTime CreatedUtc, bool HasSave, long Money, string BackPack, DateTime? BanUntilUtc);
 
 /// <summary>
-/// Everything the server keeps between runs. One interface so that a second engine can follow;
-/// every call is made from the hub's one thread.
+/// Everything the server keeps between runs, on SQLite or on PostgreSQL (shared by several servers).
+/// Every call is made from the hub's one thread; nothing is kept in memory between calls.
 /// </summary>
 public partial interface IGameStorage : IDisposable
 {

@@ -108,12 +108,27 @@ public class RemotePlayTests : Game.Tests.Road.RoadGameTest
         Assert.Equal(after, Kivamet._LifesFull);
     }
 
+    [Fact]
+    public void A_look_bought_in_the_shops_shows_on_the_other_players_avatar()
+    {
+        WebManager._GetData2(List(new PlayerListEntry(9, 0, 0, 0, 0, 0, 0, false)));
+        Host.RunFrames(2);
+        WebManager._GetData108(Json(108, "{\"a\":\"s\",\"i\":9,\"s\":\"Skins/Players/0\",\"b\":\"Skins/Players/2_\",\"m\":\"Skins/Masks/Fox\",\"d\":\"Skins/Hair/Mohawk\",\"n\":\"Eve\"}"), false);
+        Host.RunFor(0.5f);
+        var avatar = _registry.players[9].playerOnline!;
+        Assert.Equal(Resources.LoadAsset<Material>("Skins/Players/2_")!.Color, avatar._SkinnedMeshBody!.Color);
+        Assert.Equal("Fox", avatar._Mask!.Name);
+        Assert.Equal("Mohawk", avatar._Hair!.Name);
+    }
+
     [Theory]
     [InlineData("Skins/Players/3", "Skins/Players/3")]
     [InlineData("Skins/../../secret", "")]
     [InlineData("/etc/passwd", "")]
     [InlineData("Skins\\Players\\3", "")]
     [InlineData("Sounds/boom", "")]
+    [InlineData("Skins/Masks/Fox", "Skins/Masks/Fox")]
+    [InlineData("Skins/UI/CanvasHats", "")]
     public void Look_paths_from_peers_are_kept_only_inside_the_look_folders(string path, string kept)
     {
         WebManager._GetData108(Json(108, "{\"a\":\"s\",\"i\":9,\"s\":\"" + path.Replace("\\", "\\\\") + "\",\"m\":\"" + path.Replace("\\", "\\\\") + "\",\"b\":\"\",\"d\":\"\",\"n\":\"Eve\"}"), false);

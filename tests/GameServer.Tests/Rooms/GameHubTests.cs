@@ -273,19 +273,21 @@ public class RelayTests : IDisposable
     }
 }
 
-public class StorageTests : IDisposable
+public class StorageTests(GameServer.Tests.Storage.PostgresClassDatabase db) : IClassFixture<GameServer.Tests.Storage.PostgresClassDatabase>
 {
-    private readonly HubFixture _f = new();
-    public void Dispose() => _f.Dispose();
-
-    [Fact]
-    public void The_database_never_holds_an_account_id_in_the_clear()
+    [Theory, MemberData(nameof(GameServer.Tests.Storage.Engines.All), MemberType = typeof(GameServer.Tests.Storage.Engines))]
+    public void The_database_never_holds_an_account_id_in_the_clear(string engine)
     {
-        var p = _f.Player("and_secret_device_id_123");
-        _f.Send(p, SessionMessages.SaveSync("and_secret_device_id_123", "apple:1:10000:1;", "5"));
-        _f.Storage.Dispose();
-        var bytes = File.ReadAllBytes(Path.Combine(_f.DataDir, GameServer.Storage.SqliteStorage.FileName));
-        Assert.DoesNotContain("and_secret_device_id_123", Encoding.UTF8.GetString(bytes));
-        Assert.Contains("apple:1:10000:1;", Encoding.UTF8.GetString(bytes));
+        using var f = new HubFixture(engine, db);
+        var p = f.Player("and_secret_device_id_123");
+        f.Send(p, SessionMessages.SaveSync("and_secret_device_id_123", "apple:1:10000:1;", "5"));
+        f.Send(p, BankMessages.DepositRequest("and_secret_device_id_123", "and_secret_device_id_123_1", 5));
+        f.Storage.Dispose();
+        // SQLite: the whole file, free pages included; PostgreSQL: every row of every table
+        string text = f.Store.Connection == null
+            ? Encoding.UTF8.GetString(File.ReadAllBytes(Path.Combine(f.DataDir, GameServer.Storage.SqliteStorage.FileName)))
+            : f.Store.AllRowsAsText();
+        Assert.DoesNotContain("and_secret_device_id_123", text.Replace("and_secret_device_id_123_1", "", StringComparison.Ordinal));
+        Assert.Contains("apple:1:10000:1;", text);
     }
 }

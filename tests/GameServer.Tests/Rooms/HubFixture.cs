@@ -3,6 +3,7 @@ using System.Text;
 using GameServer.Rooms;
 using GameServer.Services;
 using GameServer.Storage;
+using GameServer.Tests.Storage;
 using GameServer.Transport;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -45,19 +46,24 @@ public sealed class FakePeer(int id) : IPeer
     public void Clear() => Sent.Clear();
 }
 
-/// <summary>The hub over a real store in its own folder, a hand-moved clock and fake peers; no sockets.</summary>
+/// <summary>The hub over a real store (SQLite in its own folder, or a PostgreSQL schema of its own), a hand-moved clock and fake peers; no sockets.</summary>
 public sealed class HubFixture : IDisposable
 {
-    public readonly string DataDir = Path.Combine(Path.GetTempPath(), "he-server-tests", Guid.NewGuid().ToString("N"));
     public readonly ManualTime Time = new(new DateTimeOffset(2026, 3, 4, 5, 6, 7, TimeSpan.Zero));
     public readonly ServerOptions Options = new() { BanVotesNeeded = 2, BanHours = 24 };
-    public readonly SqliteStorage Storage;
+    public readonly TestStore Store;
+    public readonly IGameStorage Storage;
     public readonly GameHub Hub;
     private int _nextId;
 
-    public HubFixture()
+    public string DataDir => Store.DataDir;
+
+    public HubFixture() : this(Engines.Sqlite, null) { }
+
+    public HubFixture(string engine, PostgresClassDatabase? database)
     {
-        Storage = new SqliteStorage(DataDir);
+        Store = new TestStore(engine, database);
+        Storage = Store.Open();
         Hub = new GameHub(new AccountService(Storage, Time, Options), Time, NullLogger<GameHub>.Instance);
         Hub.Bank = new BankService(Storage, Time);
         Hub.Warehouse = new WarehouseService(Storage, Time);
@@ -86,6 +92,6 @@ public sealed class HubFixture : IDisposable
     public void Dispose()
     {
         Storage.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        Store.Dispose();
     }
 }

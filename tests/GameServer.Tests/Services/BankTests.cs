@@ -2,17 +2,23 @@ using System.Text;
 using System.Text.Json;
 using GameServer.Services;
 using GameServer.Tests.Rooms;
+using GameServer.Tests.Storage;
 using Protocol;
 
 namespace GameServer.Tests.Services;
 
-public sealed class BankTests : IDisposable
+public sealed class BankTests : IClassFixture<PostgresClassDatabase>, IDisposable
 {
     private const string A = "and_alice_1";
     private const string B = "and_bob_2";
-    private readonly HubFixture _f = new();
+    private readonly PostgresClassDatabase _db;
+    private HubFixture _f = null!;
 
-    public void Dispose() => _f.Dispose();
+    public BankTests(PostgresClassDatabase db) => _db = db;
+
+    private void Use(string engine) => _f = new HubFixture(engine, _db);
+
+    public void Dispose() => _f?.Dispose();
 
     private static string Uid(string account, int n) => $"{account}_20261227120000{n:D3}_Ab{n % 10}Z9";
 
@@ -41,9 +47,10 @@ public sealed class BankTests : IDisposable
         return check.GetProperty("v").GetInt64();
     }
 
-    [Fact]
-    public void A_deposit_replayed_a_thousand_times_is_credited_once_and_answered_each_time()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void A_deposit_replayed_a_thousand_times_is_credited_once_and_answered_each_time(string engine)
     {
+        Use(engine);
         var p = _f.Player(A);
         string uid = Uid(A, 1);
         for (int i = 0; i < 1000; i++)
@@ -56,9 +63,10 @@ public sealed class BankTests : IDisposable
         Balanced();
     }
 
-    [Fact]
-    public void A_withdrawal_is_paid_out_again_on_every_sync_until_acknowledged_and_only_once_in_the_ledger()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void A_withdrawal_is_paid_out_again_on_every_sync_until_acknowledged_and_only_once_in_the_ledger(string engine)
     {
+        Use(engine);
         var p = _f.Player(A);
         Ask(p, BankMessages.DepositRequest(A, Uid(A, 1), 500));
         string uid = Uid(A, 2);
@@ -81,9 +89,10 @@ public sealed class BankTests : IDisposable
         Balanced();
     }
 
-    [Fact]
-    public void A_withdrawal_above_the_balance_is_refused_with_nothing_moved_and_stays_refused()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void A_withdrawal_above_the_balance_is_refused_with_nothing_moved_and_stays_refused(string engine)
     {
+        Use(engine);
         var p = _f.Player(A);
         Ask(p, BankMessages.DepositRequest(A, Uid(A, 1), 100));
         string uid = Uid(A, 2);
@@ -96,9 +105,10 @@ public sealed class BankTests : IDisposable
         Balanced();
     }
 
-    [Fact]
-    public void Another_accounts_id_or_uid_moves_nothing_and_acks_need_a_bound_account()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void Another_accounts_id_or_uid_moves_nothing_and_acks_need_a_bound_account(string engine)
     {
+        Use(engine);
         var bob = _f.Player(B);
         Ask(bob, BankMessages.DepositRequest(B, Uid(B, 1), 300));
         var p = _f.Player(A);
@@ -123,10 +133,13 @@ public sealed class BankTests : IDisposable
         "-5", "0", "1.5", "\"100\"", "2147483648", "1e3", "null",
     };
 
+    public static IEnumerable<object[]> BadAmountsOnEngines => Engines.Times(BadAmounts);
+
     [Theory]
-    [MemberData(nameof(BadAmounts))]
-    public void A_negative_fractional_text_or_oversized_amount_is_refused_and_its_uid_stays_free(string money)
+    [MemberData(nameof(BadAmountsOnEngines))]
+    public void A_negative_fractional_text_or_oversized_amount_is_refused_and_its_uid_stays_free(string engine, string money)
     {
+        Use(engine);
         var p = _f.Player(A);
         string uid = Uid(A, 1);
         foreach (var (sub, type) in new[] { (BankSub.Deposit, "deposit"), (BankSub.Withdraw, "withdraw") })
@@ -141,12 +154,18 @@ public sealed class BankTests : IDisposable
         Balanced();
     }
 
+    public static IEnumerable<object[]> DisagreeingTypes => Engines.Times(
+    [
+        [BankSub.Deposit, "withdraw"],
+        [BankSub.Withdraw, "deposit"],
+        [BankSub.Deposit, ""],
+    ]);
+
     [Theory]
-    [InlineData(BankSub.Deposit, "withdraw")]
-    [InlineData(BankSub.Withdraw, "deposit")]
-    [InlineData(BankSub.Deposit, "")]
-    public void A_sub_command_and_type_that_disagree_are_refused(byte sub, string type)
+    [MemberData(nameof(DisagreeingTypes))]
+    public void A_sub_command_and_type_that_disagree_are_refused(string engine, byte sub, string type)
     {
+        Use(engine);
         var p = _f.Player(A);
         Ask(p, BankMessages.DepositRequest(A, Uid(A, 1), 100));
         string json = $"{{\"user_id\":\"{A}\",\"uid\":\"{Uid(A, 2)}\",\"money\":50,\"type\":\"{type}\"}}";
@@ -154,9 +173,10 @@ public sealed class BankTests : IDisposable
         Assert.Equal(100, Synced(p, A));
     }
 
-    [Fact]
-    public void A_uid_reused_with_another_amount_is_refused_without_effect()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void A_uid_reused_with_another_amount_is_refused_without_effect(string engine)
     {
+        Use(engine);
         var p = _f.Player(A);
         string uid = Uid(A, 1);
         Ask(p, BankMessages.DepositRequest(A, uid, 100));
@@ -166,9 +186,10 @@ public sealed class BankTests : IDisposable
         Balanced();
     }
 
-    [Fact]
-    public void A_deposit_the_balance_cannot_hold_is_refused_and_refunded_once_under_a_derived_uid()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void A_deposit_the_balance_cannot_hold_is_refused_and_refunded_once_under_a_derived_uid(string engine)
     {
+        Use(engine);
         var p = _f.Player(A);
         Ask(p, BankMessages.DepositRequest(A, Uid(A, 1), int.MaxValue - 10));
         string uid = Uid(A, 2);
@@ -185,9 +206,10 @@ public sealed class BankTests : IDisposable
         Balanced();
     }
 
-    [Fact]
-    public void A_car_costs_the_servers_price_whatever_the_client_says_and_is_bought_once()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void A_car_costs_the_servers_price_whatever_the_client_says_and_is_bought_once(string engine)
     {
+        Use(engine);
         var p = _f.Player(A);
         long price = BankService.CarPrices["car0"];
         Ask(p, BankMessages.DepositRequest(A, Uid(A, 1), price + 100));
@@ -206,14 +228,15 @@ public sealed class BankTests : IDisposable
         Balanced();
     }
 
-    [Fact]
-    public void The_ledger_and_the_remembered_uids_outlive_a_restart_of_the_store()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void The_ledger_and_the_remembered_uids_outlive_a_restart_of_the_store(string engine)
     {
+        Use(engine);
         var p = _f.Player(A);
         string uid = Uid(A, 1);
         Ask(p, BankMessages.DepositRequest(A, uid, 70));
         Ask(p, BankMessages.WithdrawRequest(A, Uid(A, 2), 20));
-        using var again = new GameServer.Storage.SqliteStorage(_f.DataDir);
+        using var again = _f.Store.Open();
         Assert.Equal(50, again.BankBalance(AccountService.Key(A)));
         Assert.NotNull(again.FindBankTransaction(AccountService.Key(A), uid));
         Assert.Equal(new[] { (Uid(A, 2), 20L) }, again.PendingDeliveries(AccountService.Key(A)));

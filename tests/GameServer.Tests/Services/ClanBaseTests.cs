@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using GameServer.Services;
 using GameServer.Tests.Rooms;
+using GameServer.Tests.Storage;
 using Protocol;
 
 namespace GameServer.Tests.Services;
@@ -15,22 +16,29 @@ public sealed class FakeClans : IClanDirectory
     public ClanMembership? MembershipOf(string accountId) => Members.GetValueOrDefault(accountId);
 }
 
-public sealed class ClanBaseTests : IDisposable
+public sealed class ClanBaseTests : IClassFixture<PostgresClassDatabase>, IDisposable
 {
     private const int Base = 7100;
-    private readonly HubFixture _f = new();
+    private readonly PostgresClassDatabase _db;
+    private HubFixture _f = null!;
     private readonly FakeClans _clans = new();
 
-    public ClanBaseTests()
+    public ClanBaseTests(PostgresClassDatabase db)
     {
-        _f.Hub.ClanBase = new ClanBaseService(_f.Storage, _clans, _f.Time);
+        _db = db;
         _clans.Members["and_owner"] = new ClanMembership(1, "owner");
         _clans.Members["and_mod"] = new ClanMembership(1, "moderator");
         _clans.Members["and_member"] = new ClanMembership(1, "member");
         _clans.Members["and_other"] = new ClanMembership(2, "owner");
     }
 
-    public void Dispose() => _f.Dispose();
+    private void Use(string engine)
+    {
+        _f = new HubFixture(engine, _db);
+        _f.Hub.ClanBase = new ClanBaseService(_f.Storage, _clans, _f.Time);
+    }
+
+    public void Dispose() => _f?.Dispose();
 
     /// <summary>The base replies a peer got: each "d" as JSON.</summary>
     private static List<JsonElement> Replies(FakePeer p) =>
@@ -59,21 +67,27 @@ public sealed class ClanBaseTests : IDisposable
         return [10, sub, .. body];
     }
 
-    [Theory]
     // who, request, whether the base of clan 1 changes
-    [InlineData("and_member", "build 7101 dmAccumulator c=1", "7101=dmAccumulator")]
-    [InlineData("and_member", "build 7102 tank c=1", "7101=dmAccumulator")]
-    [InlineData("and_member", "build 7101 dmAccumulator c=1 again", "7101=dmAccumulator")]
-    [InlineData("and_member", "build 0 dmAccumulator c=1", "7101=dmAccumulator")]
-    [InlineData("and_member", "remove 7101 c=1", "7101=dmAccumulator")]
-    [InlineData("and_mod", "remove 7101 c=1", "")]
-    [InlineData("and_owner", "remove 7101 c=1", "")]
-    [InlineData("and_other", "remove 7101 c=1", "7101=dmAccumulator")]
-    [InlineData("and_other", "build 7102 dmAccumulator c=1", "7101=dmAccumulator")]
-    [InlineData("and_nobody", "build 7102 dmAccumulator c=-1", "7101=dmAccumulator")]
-    [InlineData("and_owner", "remove 7101 c=2", "7101=dmAccumulator")]
-    public void Build_and_remove_rights_and_checks_decide_on_the_clans_own_base(string who, string request, string after)
+    public static IEnumerable<object[]> RightsCases => Engines.Times(
+    [
+        ["and_member", "build 7101 dmAccumulator c=1", "7101=dmAccumulator"],
+        ["and_member", "build 7102 tank c=1", "7101=dmAccumulator"],
+        ["and_member", "build 7101 dmAccumulator c=1 again", "7101=dmAccumulator"],
+        ["and_member", "build 0 dmAccumulator c=1", "7101=dmAccumulator"],
+        ["and_member", "remove 7101 c=1", "7101=dmAccumulator"],
+        ["and_mod", "remove 7101 c=1", ""],
+        ["and_owner", "remove 7101 c=1", ""],
+        ["and_other", "remove 7101 c=1", "7101=dmAccumulator"],
+        ["and_other", "build 7102 dmAccumulator c=1", "7101=dmAccumulator"],
+        ["and_nobody", "build 7102 dmAccumulator c=-1", "7101=dmAccumulator"],
+        ["and_owner", "remove 7101 c=2", "7101=dmAccumulator"],
+    ]);
+
+    [Theory]
+    [MemberData(nameof(RightsCases))]
+    public void Build_and_remove_rights_and_checks_decide_on_the_clans_own_base(string engine, string who, string request, string after)
     {
+        Use(engine);
         var builder = _f.Player("and_member", "SETUP");
         _f.Send(builder, ClanBaseMessages.BuildRequest(Base, 1, "dmAccumulator", 7101));
         var p = _f.Player(who, "WHO");
@@ -84,9 +98,10 @@ public sealed class ClanBaseTests : IDisposable
         Assert.Equal(after, Contents("and_owner"));
     }
 
-    [Fact]
-    public void The_message_never_picks_the_clan_and_a_request_without_the_cyrillic_key_or_a_directory_is_refused()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void The_message_never_picks_the_clan_and_a_request_without_the_cyrillic_key_or_a_directory_is_refused(string engine)
     {
+        Use(engine);
         var member = _f.Player("and_member");
         _f.Send(member, ClanBaseMessages.BuildRequest(Base, 1, "dmAccumulator", 7105));
         var other = _f.Player("and_other", "OTHER");
@@ -106,9 +121,29 @@ public sealed class ClanBaseTests : IDisposable
         Assert.Empty(Replies(member));
     }
 
-    [Fact]
-    public void Replies_carry_the_server_time_and_a_full_base_takes_no_more()
+    /// <summary>The account is out of its clan right after the first answer, as when a delete on another server lands between.</summary>
+    private sealed class GoneAfterFirstAnswer(ClanMembership seat) : IClanDirectory
     {
+        private int _asked;
+        public ClanMembership? MembershipOf(string accountId) => _asked++ == 0 ? seat : null;
+    }
+
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void A_build_decided_before_the_clan_was_deleted_elsewhere_leaves_nothing_in_the_store(string engine)
+    {
+        Use(engine);
+        _f.Hub.ClanBase = new ClanBaseService(_f.Storage, new GoneAfterFirstAnswer(new ClanMembership(1, "member")), _f.Time);
+        var p = _f.Player("and_member");
+        p.Clear();
+        _f.Send(p, ClanBaseMessages.BuildRequest(Base, 1, "dmAccumulator", 7101));
+        Assert.Empty(Replies(p));
+        Assert.Empty(_f.Storage.BaseObjects(1));
+    }
+
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void Replies_carry_the_server_time_and_a_full_base_takes_no_more(string engine)
+    {
+        Use(engine);
         var p = _f.Player("and_member");
         for (int i = 1; i <= ClanBaseService.MaxSlots + 1; i++) _f.Send(p, ClanBaseMessages.BuildRequest(Base, 1, "dmAccumulator", 8000 + i));
         var replies = Replies(p);

@@ -1,17 +1,25 @@
 using GameServer.Services;
 using GameServer.Tests.Rooms;
+using GameServer.Tests.Storage;
 using Protocol;
 
 namespace GameServer.Tests.Services;
 
-public sealed class ClanTests : IDisposable
+public sealed class ClanTests : IClassFixture<PostgresClassDatabase>, IDisposable
 {
-    private readonly HubFixture _f = new();
-    private readonly ClanService _clans;
+    private readonly PostgresClassDatabase _db;
+    private HubFixture _f = null!;
+    private ClanService _clans = null!;
 
-    public ClanTests() => _clans = new ClanService(_f.Storage, _f.Time);
+    public ClanTests(PostgresClassDatabase db) => _db = db;
 
-    public void Dispose() => _f.Dispose();
+    private void Use(string engine)
+    {
+        _f = new HubFixture(engine, _db);
+        _clans = new ClanService(_f.Storage, _f.Time);
+    }
+
+    public void Dispose() => _f?.Dispose();
 
     private string Account(string name, long money = 0)
     {
@@ -54,12 +62,19 @@ public sealed class ClanTests : IDisposable
     [InlineData("<b>x</b>", null)]
     [InlineData("Owls\"}", null)]
     [InlineData("", null)]
+    [InlineData("हिन्दी दल", "हिन्दी दल")]
+    [InlineData("عشيرة الليل", "عشيرة الليل")]
+    [InlineData("\u0301\u0301abc", null)]
+    [InlineData("ab \u0301c", null)]
+    [InlineData("\u200Fabc", null)]
+    [InlineData("\U0001F600\U0001F600\U0001F600", null)]
     public void A_clan_name_is_three_to_sixteen_letters_digits_spaces_or_dashes(string raw, string? clean) =>
         Assert.Equal(clean, ClanService.CleanName(raw));
 
-    [Fact]
-    public void An_invitation_lapses_after_ten_minutes_and_is_used_up_by_the_first_accept()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void An_invitation_lapses_after_ten_minutes_and_is_used_up_by_the_first_accept(string engine)
     {
+        Use(engine);
         string owner = Account("ann", 100000), guest = Account("bo"), late = Account("cy");
         int clan = _clans.Create(owner, "Owls").ClanId;
         _clans.Invited(guest, clan);
@@ -73,9 +88,10 @@ public sealed class ClanTests : IDisposable
         Assert.Null(_clans.MembershipOf(late));
     }
 
-    [Fact]
-    public void A_role_change_decided_on_a_role_the_actor_no_longer_holds_changes_nothing()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void A_role_change_decided_on_a_role_the_actor_no_longer_holds_changes_nothing(string engine)
     {
+        Use(engine);
         string owner = Account("ann", 100000), admin = Account("bo"), member = Account("cy");
         int clan = _clans.Create(owner, "Owls").ClanId;
         foreach (var a in new[] { admin, member })
@@ -97,9 +113,29 @@ public sealed class ClanTests : IDisposable
         Assert.False(_f.Storage.SetClanRole(clan, AccountService.Key(owner), "owner", memberKey, "moderator", "admin"));
     }
 
-    [Fact]
-    public void The_directory_answers_for_the_raw_account_as_connections_are_bound()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void Deleting_a_clan_empties_its_base_and_no_later_clan_gets_its_id(string engine)
     {
+        Use(engine);
+        string owner = Account("ann", 200000), other = Account("bo", 100000);
+        int clan = _clans.Create(owner, "Owls").ClanId;
+        int kept = _clans.Create(other, "Larks").ClanId;
+        var now = _f.Time.GetUtcNow().UtcDateTime;
+        _f.Storage.PlaceBaseObject(clan, 7101, "dmAccumulator", "", AccountService.Key(owner), 64, now);
+        _f.Storage.PlaceBaseObject(kept, 7101, "dmAccumulator", "", AccountService.Key(other), 64, now);
+
+        Assert.NotNull(_clans.Delete(owner));
+        Assert.Empty(_f.Storage.BaseObjects(clan));
+        Assert.Single(_f.Storage.BaseObjects(kept));
+        int next = _clans.Create(owner, "Owls").ClanId;
+        Assert.True(next > kept, $"clan id {next} given out again");
+        Assert.Empty(_f.Storage.BaseObjects(next));
+    }
+
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void The_directory_answers_for_the_raw_account_as_connections_are_bound(string engine)
+    {
+        Use(engine);
         string owner = Account("ann", 100000);
         IClanDirectory directory = _clans;
         Assert.Null(directory.MembershipOf(owner));

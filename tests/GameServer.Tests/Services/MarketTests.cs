@@ -2,20 +2,25 @@ using System.Text;
 using System.Text.Json;
 using GameServer.Services;
 using GameServer.Tests.Rooms;
-using Microsoft.Data.Sqlite;
+using GameServer.Tests.Storage;
 using Protocol;
 
 namespace GameServer.Tests.Services;
 
-public sealed class MarketTests : IDisposable
+public sealed class MarketTests : IClassFixture<PostgresClassDatabase>, IDisposable
 {
     private const string A = "and_alice_1";
     private const string B = "and_bob_2";
     private const string C = "and_carol_3";
     private const int Stall = 4242;
-    private readonly HubFixture _f = new();
+    private readonly PostgresClassDatabase _db;
+    private HubFixture _f = null!;
 
-    public void Dispose() => _f.Dispose();
+    public MarketTests(PostgresClassDatabase db) => _db = db;
+
+    private void Use(string engine) => _f = new HubFixture(engine, _db);
+
+    public void Dispose() => _f?.Dispose();
 
     private static string Uid(string account, int n) => $"{account}_20261227120000{n:D3}_Mk{n % 10}Q1";
 
@@ -81,18 +86,12 @@ public sealed class MarketTests : IDisposable
         return Offers(Page(seller, 1)).First().Id;
     }
 
-    private long Count(string sql)
-    {
-        using var db = new SqliteConnection($"Data Source={Path.Combine(_f.DataDir, "game.db")};Mode=ReadOnly;Pooling=False");
-        db.Open();
-        using var c = db.CreateCommand();
-        c.CommandText = sql;
-        return (long)c.ExecuteScalar()!;
-    }
+    private long Count(string sql) => _f.Store.Count(sql);
 
-    [Fact]
-    public void A_listed_entry_leaves_the_warehouse_for_its_offer_and_a_repeat_lists_it_once()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void A_listed_entry_leaves_the_warehouse_for_its_offer_and_a_repeat_lists_it_once(string engine)
     {
+        Use(engine);
         var (a, _) = Two();
         long entry = Store(a, A, "apple", 4, 7500, 1);
         Store(a, A, "knife0", 1, 10000, 2);
@@ -108,12 +107,18 @@ public sealed class MarketTests : IDisposable
         Assert.Empty(_f.Storage.PendingItemDeliveries(AccountService.Key(A)));
     }
 
+    public static IEnumerable<object[]> AgeCases => Engines.Times(
+    [
+        [30, false],
+        [48, false],
+        [49, true],
+    ]);
+
     [Theory]
-    [InlineData(30, false)]
-    [InlineData(48, false)]
-    [InlineData(49, true)]
-    public void Only_an_account_older_than_48_hours_sells(int hours, bool lists)
+    [MemberData(nameof(AgeCases))]
+    public void Only_an_account_older_than_48_hours_sells(string engine, int hours, bool lists)
     {
+        Use(engine);
         var a = _f.Player(A);
         long entry = Store(a, A, "apple", 1, 10000, 1);
         _f.Time.Advance(TimeSpan.FromHours(hours));
@@ -135,10 +140,13 @@ public sealed class MarketTests : IDisposable
         { "no stall", """{"p":"and_alice_1","n":MINE,"x":100}""" },
     };
 
+    public static IEnumerable<object[]> BadListingsOnEngines => Engines.Times(BadListings);
+
     [Theory]
-    [MemberData(nameof(BadListings))]
-    public void A_bad_listing_is_refused_and_nothing_moves(string why, string json)
+    [MemberData(nameof(BadListingsOnEngines))]
+    public void A_bad_listing_is_refused_and_nothing_moves(string engine, string why, string json)
     {
+        Use(engine);
         var (a, b) = Two();
         long mine = Store(a, A, "apple", 2, 10000, 1);
         long bobs = Store(b, B, "axe", 1, 10000, 1);
@@ -151,9 +159,10 @@ public sealed class MarketTests : IDisposable
         Assert.Empty(Offers(Page(a, 1)));
     }
 
-    [Fact]
-    public void A_purchase_pays_the_seller_from_the_buyers_bank_and_moves_the_item_once_however_often_it_is_sent()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void A_purchase_pays_the_seller_from_the_buyers_bank_and_moves_the_item_once_however_often_it_is_sent(string engine)
     {
+        Use(engine);
         var (a, b) = Two();
         long offer = ListOne(a, A, "apple", 3, 9000, 250);
         Deposit(b, B, 1000, 1);
@@ -166,9 +175,10 @@ public sealed class MarketTests : IDisposable
         Assert.Empty(_f.Storage.LedgerMismatches());
     }
 
-    [Fact]
-    public void Of_two_buyers_the_first_wins_and_the_second_is_told_it_is_sold_with_nothing_moved()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void Of_two_buyers_the_first_wins_and_the_second_is_told_it_is_sold_with_nothing_moved(string engine)
     {
+        Use(engine);
         var (a, b) = Two();
         var c = _f.Player(C);
         long offer = ListOne(a, A, price: 40);
@@ -181,9 +191,10 @@ public sealed class MarketTests : IDisposable
         Assert.Single(Entries(c, C));
     }
 
-    [Fact]
-    public void A_buyer_short_of_bank_money_is_told_so_and_can_buy_once_it_has_enough()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void A_buyer_short_of_bank_money_is_told_so_and_can_buy_once_it_has_enough(string engine)
     {
+        Use(engine);
         var (a, b) = Two();
         long offer = ListOne(a, A, price: 500);
         Deposit(b, B, 499, 1);
@@ -205,10 +216,13 @@ public sealed class MarketTests : IDisposable
         { "an offer as text", """{"i":4242,"p":"and_bob_2","b":"OFFER"}""" },
     };
 
+    public static IEnumerable<object[]> ForgedPurchasesOnEngines => Engines.Times(ForgedPurchases);
+
     [Theory]
-    [MemberData(nameof(ForgedPurchases))]
-    public void A_forged_purchase_is_refused_with_nothing_moved(string why, string json)
+    [MemberData(nameof(ForgedPurchasesOnEngines))]
+    public void A_forged_purchase_is_refused_with_nothing_moved(string engine, string why, string json)
     {
+        Use(engine);
         var (a, b) = Two();
         long offer = ListOne(a, A, price: 10);
         Deposit(b, B, 100, 1);
@@ -218,9 +232,10 @@ public sealed class MarketTests : IDisposable
         Assert.Single(Offers(Page(b, 1)));
     }
 
-    [Fact]
-    public void A_purchase_naming_another_account_is_dropped_and_moves_nothing()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void A_purchase_naming_another_account_is_dropped_and_moves_nothing(string engine)
     {
+        Use(engine);
         var (a, b) = Two();
         long offer = ListOne(a, A, price: 10);
         Deposit(b, B, 100, 1);
@@ -231,9 +246,10 @@ public sealed class MarketTests : IDisposable
         Assert.Single(Offers(Page(b, 1)));
     }
 
-    [Fact]
-    public void Buying_ones_own_offer_takes_it_back_at_no_cost()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void Buying_ones_own_offer_takes_it_back_at_no_cost(string engine)
     {
+        Use(engine);
         var (a, _) = Two();
         long offer = ListOne(a, A, "axe", 1, 6000, 300);
         Assert.Equal(MarketMessages.NoMoneyBank, Action(a, MarketMessages.BuyRequest(Stall, A, offer)));
@@ -244,9 +260,10 @@ public sealed class MarketTests : IDisposable
         Assert.Empty(_f.Storage.LedgerMismatches());
     }
 
-    [Fact]
-    public void A_buyer_with_a_full_warehouse_is_refused_with_nothing_moved()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void A_buyer_with_a_full_warehouse_is_refused_with_nothing_moved(string engine)
     {
+        Use(engine);
         var (a, b) = Two();
         long offer = ListOne(a, A, price: 10);
         Deposit(b, B, 100, 1);
@@ -256,15 +273,21 @@ public sealed class MarketTests : IDisposable
         Assert.Single(Offers(Page(b, 1)));
     }
 
+    public static IEnumerable<object[]> PageCases => Engines.Times(
+    [
+        [-3, 1, 10],
+        [0, 1, 10],
+        [1, 1, 10],
+        [3, 3, 5],
+        [4, 3, 5],
+        [int.MaxValue, 3, 5],
+    ]);
+
     [Theory]
-    [InlineData(-3, 1, 10)]
-    [InlineData(0, 1, 10)]
-    [InlineData(1, 1, 10)]
-    [InlineData(3, 3, 5)]
-    [InlineData(4, 3, 5)]
-    [InlineData(int.MaxValue, 3, 5)]
-    public void A_page_is_clamped_to_the_pages_there_are(int asked, int shown, int rows)
+    [MemberData(nameof(PageCases))]
+    public void A_page_is_clamped_to_the_pages_there_are(string engine, int asked, int shown, int rows)
     {
+        Use(engine);
         var (a, _) = Two();
         for (int i = 0; i < 25; i++)
         {
@@ -280,9 +303,10 @@ public sealed class MarketTests : IDisposable
         Assert.Equal(34 - (shown - 1) * 10, offers[0].Price);
     }
 
-    [Fact]
-    public void Filters_ask_for_some_items_and_leave_others_out_and_an_empty_market_has_one_page()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void Filters_ask_for_some_items_and_leave_others_out_and_an_empty_market_has_one_page(string engine)
     {
+        Use(engine);
         var (a, _) = Two();
         Assert.Equal(1, Page(a, 1).GetProperty("totalPages").GetInt64());
         ListOne(a, A, "apple", n: 1);
@@ -297,9 +321,10 @@ public sealed class MarketTests : IDisposable
         Assert.Empty(Ask(a, MarketMessages.PageRequest(Stall, 1, Enumerable.Range(0, MarketService.MaxFilter + 1).Select(i => "x" + i), [])));
     }
 
-    [Fact]
-    public void An_offer_names_no_seller_and_a_connection_without_an_account_gets_no_page()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void An_offer_names_no_seller_and_a_connection_without_an_account_gets_no_page(string engine)
     {
+        Use(engine);
         var (a, b) = Two();
         ListOne(a, A);
         var products = Page(b, 1);

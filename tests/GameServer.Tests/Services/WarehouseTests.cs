@@ -2,17 +2,23 @@ using System.Text;
 using System.Text.Json;
 using GameServer.Services;
 using GameServer.Tests.Rooms;
+using GameServer.Tests.Storage;
 using Protocol;
 
 namespace GameServer.Tests.Services;
 
-public sealed class WarehouseTests : IDisposable
+public sealed class WarehouseTests : IClassFixture<PostgresClassDatabase>, IDisposable
 {
     private const string A = "and_alice_1";
     private const string B = "and_bob_2";
-    private readonly HubFixture _f = new();
+    private readonly PostgresClassDatabase _db;
+    private HubFixture _f = null!;
 
-    public void Dispose() => _f.Dispose();
+    public WarehouseTests(PostgresClassDatabase db) => _db = db;
+
+    private void Use(string engine) => _f = new HubFixture(engine, _db);
+
+    public void Dispose() => _f?.Dispose();
 
     private static string Uid(string account, int n) => $"{account}_20261227120000{n:D3}_Wh{n % 10}Q1";
 
@@ -35,9 +41,10 @@ public sealed class WarehouseTests : IDisposable
             .ToList();
     }
 
-    [Fact]
-    public void A_store_replayed_is_kept_once_and_listed()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void A_store_replayed_is_kept_once_and_listed(string engine)
     {
+        Use(engine);
         var p = _f.Player(A);
         for (int i = 0; i < 100; i++)
             Assert.Equal("w_transaction_success", Names(Ask(p, WarehouseMessages.StoreRequest(A, Uid(A, 1), "apple", 3, 9000))));
@@ -45,9 +52,10 @@ public sealed class WarehouseTests : IDisposable
         Assert.Equal(("apple", 3L, 9000L), (e.Item, e.Count, e.Lifes));
     }
 
-    [Fact]
-    public void A_withdrawal_takes_the_item_and_wear_of_the_servers_own_entry_and_is_resent_until_acknowledged()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void A_withdrawal_takes_the_item_and_wear_of_the_servers_own_entry_and_is_resent_until_acknowledged(string engine)
     {
+        Use(engine);
         var p = _f.Player(A);
         Ask(p, WarehouseMessages.StoreRequest(A, Uid(A, 1), "apple", 5, 3000));
         long id = Listed(p, A)[0].Id;
@@ -64,14 +72,20 @@ public sealed class WarehouseTests : IDisposable
         Assert.Equal(3, Listed(p, A)[0].Count);
     }
 
+    public static IEnumerable<object[]> BadWithdrawals => Engines.Times(
+    [
+        [0L, 4L],       // more than the entry holds
+        [0L, 0L],
+        [0L, -1L],
+        [-1L, 1L],      // an id the server never issued
+        [1000L, 1L],
+    ]);
+
     [Theory]
-    [InlineData(0, 4)]       // more than the entry holds
-    [InlineData(0, 0)]
-    [InlineData(0, -1)]
-    [InlineData(-1, 1)]      // an id the server never issued
-    [InlineData(1000, 1)]
-    public void A_withdrawal_beyond_the_entry_or_of_an_unknown_entry_moves_nothing(long idOffset, long count)
+    [MemberData(nameof(BadWithdrawals))]
+    public void A_withdrawal_beyond_the_entry_or_of_an_unknown_entry_moves_nothing(string engine, long idOffset, long count)
     {
+        Use(engine);
         var p = _f.Player(A);
         Ask(p, WarehouseMessages.StoreRequest(A, Uid(A, 1), "apple", 3, 10000));
         long id = Listed(p, A)[0].Id + idOffset;
@@ -80,9 +94,10 @@ public sealed class WarehouseTests : IDisposable
         Assert.Empty(_f.Storage.PendingItemDeliveries(AccountService.Key(A)));
     }
 
-    [Fact]
-    public void Another_accounts_entry_cannot_be_withdrawn()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void Another_accounts_entry_cannot_be_withdrawn(string engine)
     {
+        Use(engine);
         var bob = _f.Player(B);
         Ask(bob, WarehouseMessages.StoreRequest(B, Uid(B, 1), "katana", 1, 10000));
         long id = Listed(bob, B)[0].Id;
@@ -93,9 +108,10 @@ public sealed class WarehouseTests : IDisposable
         Assert.Empty(_f.Storage.PendingItemDeliveries(AccountService.Key(A)));
     }
 
-    [Fact]
-    public void The_twenty_first_entry_is_taken_and_a_store_beyond_it_comes_back_under_a_derived_uid()
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void The_twenty_first_entry_is_taken_and_a_store_beyond_it_comes_back_under_a_derived_uid(string engine)
     {
+        Use(engine);
         var p = _f.Player(A);
         for (int i = 1; i <= 21; i++)
             Assert.Equal("w_transaction_success", Names(Ask(p, WarehouseMessages.StoreRequest(A, Uid(A, i), "apple", 1, 10000))));
@@ -107,15 +123,21 @@ public sealed class WarehouseTests : IDisposable
         Assert.Equal(21, _f.Storage.WarehouseEntries(AccountService.Key(A)).Count);
     }
 
+    public static IEnumerable<object[]> BadStores => Engines.Times(
+    [
+        ["\"apple\"", "3", "10001"],
+        ["\"apple\"", "3", "-1"],
+        ["\"apple\"", "0", "100"],
+        ["\"apple\"", "2.5", "100"],
+        ["\"../x\"", "1", "100"],
+        ["\"\"", "1", "100"],
+    ]);
+
     [Theory]
-    [InlineData("\"apple\"", "3", "10001")]
-    [InlineData("\"apple\"", "3", "-1")]
-    [InlineData("\"apple\"", "0", "100")]
-    [InlineData("\"apple\"", "2.5", "100")]
-    [InlineData("\"../x\"", "1", "100")]
-    [InlineData("\"\"", "1", "100")]
-    public void A_store_with_a_bad_item_count_or_wear_is_not_kept(string name, string count, string lifes)
+    [MemberData(nameof(BadStores))]
+    public void A_store_with_a_bad_item_count_or_wear_is_not_kept(string engine, string name, string count, string lifes)
     {
+        Use(engine);
         var p = _f.Player(A);
         string json = $"{{\"user_id\":\"{A}\",\"uid\":\"{Uid(A, 1)}\",\"id\":0,\"name\":{name},\"count\":{count},\"lifes\":{lifes},\"type\":\"store\"}}";
         var body = Encoding.UTF8.GetBytes(json);

@@ -1,0 +1,102 @@
+namespace GameServer.Storage;
+
+public abstract partial class DbStorage
+{
+    public long BankBalance(string accountId) =>
+        Read(s => s.Long("SELECT balance FROM bank_balances WHERE account_id = @id;", 0, ("@id", accountId)));
+
+    public BankTransaction? FindBankTransaction(string accountId, string uid) => Read(s => s.One(
+        "SELECT type, amount, ok FROM bank_transactions WHERE account_id = @id AND uid = @uid;",
+        r => new BankTransaction(r.GetString(0), r.GetInt64(1), r.GetInt64(2) != 0), ("@id", accountId), ("@uid", uid)));
+
+    public Applied Deposit(string accountId, string uid, long amount, long maxBalance, string refundUid, DateTime nowUtc)
+    {
+        string now = Stamp(nowUtc);
+        return Attempt(s =>
+        {
+            long balance = LockBalance(s, accountId);
+            bool ok = balance + amount <= maxBalance;
+            if (!ClaimTransaction(s, accountId, uid, "deposit", amount, ok, now)) return (Applied.Replay, false);
+            if (ok)
+            {
+                Move(s, accountId, uid, "deposit", amount, balance, now);
+            }
+            else AddDelivery(s, accountId, refundUid, amount, now);
+            return (ok ? Applied.Done : Applied.Refused, true);
+        });
+    }
+
+    public Applied Withdraw(string accountId, string uid, long amount, DateTime nowUtc)
+    {
+        string now = Stamp(nowUtc);
+        return Attempt(s =>
+        {
+            long balance = LockBalance(s, accountId);
+            bool ok = amount <= balance;
+            if (!ClaimTransaction(s, accountId, uid, "withdraw", amount, ok, now)) return (Applied.Replay, false);
+            if (ok)
+            {
+                Move(s, accountId, uid, "withdraw", -amount, balance, now);
+                AddDelivery(s, accountId, uid, amount, now);
+            }
+            return (ok ? Applied.Done : Applied.Refused, true);
+        });
+    }
+
+    public IReadOnlyList<(string Uid, long Amount)> PendingDeliveries(string accountId) => Read(s => s.List(
+        "SELECT uid, amount FROM bank_deliveries WHERE account_id = @id AND acked = 0 ORDER BY created_utc, uid;",
+        r => (r.GetString(0), r.GetInt64(1)), ("@id", accountId)));
+
+    public bool AckDelivery(string accountId, string uid) =>
+        Read(s => s.Run("UPDATE bank_deliveries SET acked = 1 WHERE account_id = @id AND uid = @uid AND acked = 0;",
+            ("@id", accountId), ("@uid", uid))) > 0;
+
+    public CarPurchase BuyCar(string accountId, string car, long price, DateTime nowUtc)
+    {
+        string now = Stamp(nowUtc);
+        return Attempt(s =>
+        {
+            // the car row first: of two purchases at once on two servers, the second finds it and pays nothing
+            if (s.Run("INSERT INTO cars (account_id, model) VALUES (@id, @m) ON CONFLICT (account_id, model) DO NOTHING;",
+                    ("@id", accountId), ("@m", car)) == 0)
+                return (CarPurchase.AlreadyOwned, false);
+            long balance = LockBalance(s, accountId);
+            if (price > balance) return (CarPurchase.NoMoney, false);
+            Move(s, accountId, "car:" + car, "car", -price, balance, now);
+            return (CarPurchase.Bought, true);
+        });
+    }
+
+    public IReadOnlyList<string> LedgerMismatches() => Read(s => s.List(
+        "SELECT b.account_id FROM bank_balances b LEFT JOIN (SELECT account_id, SUM(delta) AS s FROM bank_ledger GROUP BY account_id) l " +
+        "ON l.account_id = b.account_id WHERE b.balance <> COALESCE(l.s, 0) " +
+        "UNION SELECT l.account_id FROM bank_ledger l LEFT JOIN bank_balances b ON b.account_id = l.account_id WHERE b.account_id IS NULL;",
+        r => r.GetString(0)));
+
+    /// <summary>
+    /// Remembers the uid with its outcome, under the balance's lock. False when the uid is taken already, by
+    /// a request committed meanwhile on another server (which held the lock first): a replay, and nothing moves.
+    /// </summary>
+    private static bool ClaimTransaction(Sql s, string accountId, string uid, string type, long amount, bool ok, string now) =>
+        s.Run("INSERT INTO bank_transactions (account_id, uid, type, amount, ok, created_utc) VALUES (@id, @uid, @t, @a, @ok, @now) " +
+              "ON CONFLICT (account_id, uid) DO NOTHING;",
+            ("@id", accountId), ("@uid", uid), ("@t", type), ("@a", amount), ("@ok", ok ? 1L : 0L), ("@now", now)) == 1;
+
+    /// <summary>The balance, its row made when missing and locked until the transaction ends (one statement on both engines).</summary>
+    protected static long LockBalance(Sql s, string accountId) =>
+        s.Long("INSERT INTO bank_balances (account_id, balance) VALUES (@id, 0) " +
+               "ON CONFLICT (account_id) DO UPDATE SET balance = bank_balances.balance RETURNING balance;", 0, ("@id", accountId));
+
+    /// <summary>Moves money on a balance locked by <see cref="LockBalance"/> and writes its ledger row.</summary>
+    protected static void Move(Sql s, string accountId, string uid, string reason, long delta, long balanceBefore, string now)
+    {
+        long after = checked(balanceBefore + delta);
+        s.Run("UPDATE bank_balances SET balance = @b WHERE account_id = @id;", ("@id", accountId), ("@b", after));
+        s.Run("INSERT INTO bank_ledger (account_id, uid, reason, delta, balance_after, created_utc) VALUES (@id, @uid, @r, @d, @b, @now);",
+            ("@id", accountId), ("@uid", uid), ("@r", reason), ("@d", delta), ("@b", after), ("@now", now));
+    }
+
+    private static void AddDelivery(Sql s, string accountId, string uid, long amount, string now) =>
+        s.Run("INSERT INTO bank_deliveries (account_id, uid, amount, created_utc) VALUES (@id, @uid, @a, @now);",
+            ("@id", accountId), ("@uid", uid), ("@a", amount), ("@now", now));
+}
