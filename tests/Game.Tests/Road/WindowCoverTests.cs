@@ -24,6 +24,7 @@ public class WindowCoverTests : WorldObjectsTest
         CanvasClansObject.PathTemplate, CanvasClansModDestroy.PathTemplate, OvenOreo.PathTemplate,
         CanvasControll.PathChatHistory, CanvasControll.PathPlayersList, СallerPhoneBox.PathWindow,
         BackPack.PathTemplate, SetupFPSController.PathLifeMinus, IcoJob.PathExit,
+        CanvasHairs.PathWindow, CanvasHats.PathWindow, CanvasMasks.PathWindow, CanvasSkins.PathWindow,
     };
 
     private static bool Covers(Graphic g, Vector2 at)
