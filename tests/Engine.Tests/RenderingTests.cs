@@ -240,6 +240,23 @@ public class RenderingTests : EngineTest
     }
 
     [Theory]
+    // the sign stands at z = 2 facing -z, toward an eye at the origin
+    [InlineData(0f, 0f, false)]
+    [InlineData(0f, 4f, true)]
+    // turned round, the same eyes see the other face
+    [InlineData(180f, 0f, true)]
+    [InlineData(180f, 4f, false)]
+    public void A_sign_seen_from_its_back_is_marked_so_the_host_draws_it_unmirrored(float yaw, float eyeZ, bool fromBehind)
+    {
+        var cam = MakeCamera("cam", pos: new Vector3(0, 0, eyeZ));
+        var go = new GameObject("sign");
+        go.Transform.Position = new Vector3(0, 0, 2);
+        go.Transform.Rotation = Mathx.Euler(0, yaw, 0);
+        go.AddComponent<TextMesh3D>().Text = "Bank";
+        Assert.Equal(fromBehind, SceneView.For(cam).Texts.Single().FromBehind);
+    }
+
+    [Theory]
     [InlineData(false, 50f, 0f)]
     [InlineData(true, 5f, 0f)]
     [InlineData(true, 20f, 0.5f)]

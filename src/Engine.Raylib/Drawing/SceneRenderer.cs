@@ -319,7 +319,8 @@ public sealed class SceneRenderer : HostPart
         float raster = Math.Clamp(t.FontSize, 48f, 96f);
         var entry = host.Textures.Get(t.Text, raster, bold: false, align: AlignOf(t.Anchor), smooth: true);
         var b = t.LocalBounds;
-        var local = Matrix4x4.CreateScale(size.X, size.Y, 1) * Matrix4x4.CreateTranslation(b.Center);
+        // from behind, the quad is flipped about its own centre: the block stays, the glyphs read the right way
+        var local = Matrix4x4.CreateScale(item.FromBehind ? -size.X : size.X, size.Y, 1) * Matrix4x4.CreateTranslation(b.Center);
         Rlgl.DisableBackfaceCulling();
         DrawMesh(_quad, local, item.World, item.Color, Color.Black, true, entry.Texture);
         Rlgl.EnableBackfaceCulling();

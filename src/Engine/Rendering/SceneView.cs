@@ -8,8 +8,11 @@ public readonly record struct RenderItem(Renderer Renderer, Matrix4x4 World, Col
     public bool CastsShadows => Renderer.ShadowMode != ShadowMode.Off;
 }
 
-/// <summary>A 3D text as a camera sees it.</summary>
-public readonly record struct TextItem(TextMesh3D Text, Matrix4x4 World, Color Color, Bounds WorldBounds, Outline? Outline);
+/// <summary>
+/// A 3D text as a camera sees it. A sign reads from both sides: seen from behind (from its +z side)
+/// the host draws the glyphs flipped within the same block, so they never read mirrored.
+/// </summary>
+public readonly record struct TextItem(TextMesh3D Text, Matrix4x4 World, Color Color, Bounds WorldBounds, Outline? Outline, bool FromBehind = false);
 
 /// <summary>Fog as the host applies it (linear from start to end).</summary>
 public readonly record struct FogInfo(bool Enabled, Color Color, float Start, float End);
@@ -73,7 +76,7 @@ public static class SceneView
             if (r is TextMesh3D t)
             {
                 if (r.ShadowMode != ShadowMode.ShadowsOnly && !string.IsNullOrEmpty(t.Text))
-                    view.Texts.Add(new TextItem(t, world, t.Color, bounds, outline));
+                    view.Texts.Add(new TextItem(t, world, t.Color, bounds, outline, SeenFromBehind(world, eye)));
                 continue;
             }
             var item = new RenderItem(r, world, r.Color, r.Material, bounds, outline);
@@ -106,5 +109,13 @@ public static class SceneView
                 map.TryAdd(r, o);
         }
         return map;
+    }
+
+    // the text faces its object's -z: an eye on the +z side of its plane looks at its back
+    private static bool SeenFromBehind(Matrix4x4 world, Vector3 eye)
+    {
+        var back = new Vector3(world.M31, world.M32, world.M33);
+        var at = new Vector3(world.M41, world.M42, world.M43);
+        return Vector3.Dot(eye - at, back) > 0f;
     }
 }

@@ -151,6 +151,8 @@ public class CanvasKeshBank : ModalWindow
             PendingTransaction.Write(PendingTransaction.MoneyKey, Record());
             RoadServices.Save();
         }
+        // the HUD's counter listens for this; without it the wallet on screen stays at its old value
+        EventManager.TriggerEvent("changeMoney", null);
         Show(_PanelObject, false);
         Show(_WaitPanel, true);
         _checkSaveOperation();
@@ -312,8 +314,13 @@ public class CanvasKeshBank : ModalWindow
                 if (PendingTransaction.IsCurrent(PendingTransaction.MoneyKey, id)) PendingTransaction.Clear(PendingTransaction.MoneyKey);
                 RoadServices.Save();
             }
-            uid = id;
-            KeshBankState = 5;
+            EventManager.TriggerEvent("changeMoney", null);
+            // a finish not yet handled (a refusal whose refund came with it) keeps its uid, so its record is cleared
+            if (KeshBankState != 3)
+            {
+                uid = id;
+                KeshBankState = 5;
+            }
         }
         // every copy is acknowledged, a repeat or a malformed one too, so the server stops sending it
         Send(BankMessages.Ack(BankSub.AckDelivery, id));

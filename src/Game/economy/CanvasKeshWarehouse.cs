@@ -463,8 +463,12 @@ public class CanvasKeshWarehouse : ModalWindow
                 if (PendingTransaction.IsCurrent(PendingTransaction.ObjectKey, id)) PendingTransaction.Clear(PendingTransaction.ObjectKey);
                 RoadServices.Save();
             }
-            uid = id;
-            KeshWarehouseState = 5;
+            // a finish not yet handled (a refusal whose refund came with it) keeps its uid, so its record is cleared
+            if (KeshWarehouseState != 3)
+            {
+                uid = id;
+                KeshWarehouseState = 5;
+            }
         }
         // every copy is acknowledged, a repeat or a malformed one too, so the server stops sending it
         Send(BankMessages.Ack(BankSub.WarehouseAckDelivery, id));

@@ -6,7 +6,7 @@ namespace Game;
 public static class EconomyTemplates
 {
     internal static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
-    internal static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 0.97f);
+    internal static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 1f);
     internal static readonly Color ListColour = new(0.09f, 0.1f, 0.13f, 1f);
     public static readonly Color RowColour = new(0.2f, 0.23f, 0.29f, 1f);
 
@@ -140,7 +140,7 @@ public static class EconomyTemplates
     /// <summary>The offer to delete a record left on another server: its line, the warning and the button.</summary>
     private static (GameObject Panel, Text Line) DeletePanel(Transform p, float x, float y, float w, float h, Action delete)
     {
-        var panel = RoadUi.Panel(p, "PanelDelete", new Color(0.3f, 0.12f, 0.12f, 0.98f), x, y, w, h);
+        var panel = RoadUi.Panel(p, "PanelDelete", new Color(0.3f, 0.12f, 0.12f, 1f), x, y, w, h);
         var line = RoadUi.Label(panel.Transform, "PanelDeleteText", "", 24, 0, 90, w - 40, 70);
         RoadUi.TranslatedText(RoadUi.Label(panel.Transform, "PanelDeleteWarning", "", 18, 0, 10, w - 40, 90, new Color(0.9f, 0.8f, 0.8f, 1f)), 187);
         var del = RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonDelete", "", 0, -100, 240, 60, delete), 163);

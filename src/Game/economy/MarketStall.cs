@@ -194,7 +194,7 @@ public static class MarketStall
         buy.GetComponent<Image>()!.Color = new Color(0.25f, 0.5f, 0.3f, 1f);
         w._Controll = controls;
 
-        var block = RoadUi.Panel(p, "blockScreen", new Color(0.09f, 0.1f, 0.13f, 0.94f), -230, 10, 560, 440);
+        var block = RoadUi.Panel(p, "blockScreen", new Color(0.09f, 0.1f, 0.13f, 1f), -230, 10, 560, 440);
         RoadUi.TranslatedText(RoadUi.Label(block.Transform, "Loading", "", 26, 0, 0, 400, 50), 38);
         w.blockScreen = block;
         CloseButton(p, w._Close);

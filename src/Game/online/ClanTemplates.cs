@@ -6,7 +6,7 @@ namespace Game;
 public static class ClanTemplates
 {
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 0.97f);
+    private static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 1f);
     private static readonly Color TabColour = new(0.11f, 0.12f, 0.16f, 1f);
     private static readonly Color Gold = new(1f, 0.86f, 0.35f, 1f);
     private static readonly Color Good = new(0.25f, 0.5f, 0.3f, 1f);
@@ -79,7 +79,7 @@ public static class ClanTemplates
         w._InviteContent = EconomyTemplates.List(invite.Transform, "Players", 0, 0, 860, 400);
         w._TabInvite = invite;
 
-        var info = RoadUi.Panel(p, "PanelInfo", new Color(0.08f, 0.09f, 0.12f, 0.98f), 0, -75, 880, 420);
+        var info = RoadUi.Panel(p, "PanelInfo", new Color(0.08f, 0.09f, 0.12f, 1f), 0, -75, 880, 420);
         var infoText = RoadUi.TranslatedText(RoadUi.Label(info.Transform, "TextInfo", "", 22, 0, 0, 820, 400), 180);
         infoText.Alignment = TextAnchor.MiddleLeft;
         w._PanelInfo = info;

@@ -74,6 +74,8 @@ public class ClansObject : Component, WebSyncData
                 _GetInfo();
                 break;
             case "rename_fail":
+                // the server's reason (name taken, too few coins): otherwise the press seems to do nothing
+                if (Text(d, "reason") is { Length: > 0 } why) Kivamet._Message(why, 3f, "");
                 _GetInfo();
                 break;
             case "invite":

@@ -38,6 +38,9 @@ public class ClansObjectBase : Component, WebSyncData
     private bool _DataGet;
     // a restart of the polling ends the routine already waiting, so the base never asks twice per period
     private Routine? _poll;
+    // the player's clan the slots were last asked for: leaving, being removed or joining another shows that clan's base
+    private int _clan;
+    private readonly HashSet<BuildObject> _filled = new();
 
     /// <summary>A base reply has arrived since the polling last started.</summary>
     public bool DataGet => _DataGet;
@@ -46,7 +49,18 @@ public class ClansObjectBase : Component, WebSyncData
     {
         instance = this;
         _DataGet = false;
+        _clan = Kivamet._ClanIdPlayer;
         _poll = StartRoutine(_GetDataBase());
+    }
+
+    protected override void Update()
+    {
+        if (Kivamet._ClanIdPlayer == _clan) return;
+        _clan = Kivamet._ClanIdPlayer;
+        foreach (var slot in _filled)
+            if (slot) slot.Empty();
+        _filled.Clear();
+        if (_DataGet) _GetDataBaseVoid();
     }
 
     protected override void OnDestroy()
@@ -109,6 +123,7 @@ public class ClansObjectBase : Component, WebSyncData
         if (SlotOf(o.SlotId) is not { } slot) return;
         bool wasEmpty = slot.IsEmpty;
         slot.Hide();
+        _filled.Add(slot);
         var entry = PrefabObjects.FirstOrDefault(p => p.Name == o.Name);
         var template = entry == null ? null : Resources.Load(entry.Prefab);
         if (!template) return;

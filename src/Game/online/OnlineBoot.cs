@@ -66,17 +66,23 @@ public static class OnlineBoot
         status._TextConnection.RaycastTarget = false;
         RoadUi.Pin(status._TextConnection.GameObject, 0.5f, 1f);
         RectTransform.Of(status._TextConnection.GameObject).AnchoredPosition = new Vector2(0f, -70f);
-        var ico = RoadUi.Button(hud.Transform, "WebChatIco", "Chat (T)", 0, 0, 130, 50, () => { });
+        // the buttons go under one holder that the status hides while a game window is open: the window
+        // takes the pointer then, and a button half under the window's edge reads as cut off
+        var buttons = new GameObject("HudButtons");
+        buttons.Transform.SetParent(hud.Transform, false);
+        RectTransform.Of(buttons).Stretch();
+        status._Buttons = buttons;
+        var ico = RoadUi.Button(buttons.Transform, "WebChatIco", "Chat (T)", 0, 0, 130, 50, () => { });
         RoadUi.Pin(ico, 1f, 1f);
         RectTransform.Of(ico).AnchoredPosition = new Vector2(-90f, -180f);
         var chatIco = ico.AddComponent<WebChatIco>();
         RoadUi.Bind(ico, chatIco._ShowDialogChat);
-        var people = RoadUi.Button(hud.Transform, "IcoScrollViewPeoples", "Players (Tab)", 0, 0, 190, 50, () => { });
+        var people = RoadUi.Button(buttons.Transform, "IcoScrollViewPeoples", "Players (Tab)", 0, 0, 190, 50, () => { });
         RoadUi.Pin(people, 1f, 1f);
-        RectTransform.Of(people).AnchoredPosition = new Vector2(-110f, -240f);
+        RectTransform.Of(people).AnchoredPosition = new Vector2(-120f, -240f);
         var peopleIco = people.AddComponent<IcoScrollViewPeoples>();
         RoadUi.Bind(people, peopleIco._Click);
-        var back = RoadUi.Button(hud.Transform, "ButtonBack", "Menu", 0, 0, 130, 50, () => SceneRoad.ChangeScene("Main", SceneRoad.MenuChange));
+        var back = RoadUi.Button(buttons.Transform, "ButtonBack", "Menu", 0, 0, 130, 50, () => SceneRoad.ChangeScene("Main", SceneRoad.MenuChange));
         RoadUi.Pin(back, 1f, 1f);
         RectTransform.Of(back).AnchoredPosition = new Vector2(-90f, -120f);
     }

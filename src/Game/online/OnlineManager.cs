@@ -62,9 +62,12 @@ public class OnlineRoomStatus : Component
     public Text? _TextConnection;
     public Text? _TextTime;
     public Text? _TextPlayers;
+    /// <summary>The HUD's menu, chat and players buttons, shown only while no game window is open.</summary>
+    public GameObject? _Buttons;
 
     protected override void Update()
     {
+        if (_Buttons) _Buttons!.SetActive(Kivamet._openedWindows.Count == 0);
         // Escape frees the pointer for the HUD's buttons (menu, chat, players)
         if (Kivamet._openedWindows.Count == 0 && RoadServices.EscapeReleased()) RoadServices.FreeCursor();
         if (!_TextConnection) return;

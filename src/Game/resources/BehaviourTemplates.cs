@@ -131,7 +131,7 @@ public static class BehaviourTemplates
         var go = RoadUi.Canvas("CanvasPhoneBox", 40);
         var w = go.AddComponent<CanvasPhoneBox>();
         RoadUi.Stretch(go.Transform, "Shade", new Color(0, 0, 0, 0.6f));
-        var panel = RoadUi.Panel(go.Transform, "Panel", new Color(0.12f, 0.13f, 0.16f, 0.96f), 0, 0, 760, 480);
+        var panel = RoadUi.Panel(go.Transform, "Panel", new Color(0.12f, 0.13f, 0.16f, 1f), 0, 0, 760, 480);
         var content = RoadUi.Panel(panel.Transform, "CarsContent", new Color(0, 0, 0, 0), 0, 30, 720, 300);
         w.CarsContent = content.Transform;
         var row = RoadUi.Panel(content.Transform, "CarRow", new Color(0.22f, 0.25f, 0.31f, 1f), -250, 60, 200, 140);
@@ -217,7 +217,7 @@ public static class BehaviourTemplates
         var go = RoadUi.Canvas("CanvasJobExit", 40);
         var window = go.AddComponent<CanvasJobExit>();
         RoadUi.Stretch(go.Transform, "Shade", new Color(0, 0, 0, 0.6f));
-        var panel = RoadUi.Panel(go.Transform, "Panel", new Color(0.12f, 0.13f, 0.16f, 0.96f), 0, 0, 560, 260);
+        var panel = RoadUi.Panel(go.Transform, "Panel", new Color(0.12f, 0.13f, 0.16f, 1f), 0, 0, 560, 260);
         RoadUi.Label(panel.Transform, "Title", "Job", 30, 0, 70, 500, 60);
         RoadUi.Button(panel.Transform, "ExitJob", "Quit the job", -130, -60, 220, 64, window._ExitJob);
         RoadUi.Button(panel.Transform, "Close", "Back", 130, -60, 220, 64, window._Close);

@@ -418,7 +418,7 @@ public static class CharacterTemplates
     {
         var root = RoadUi.Canvas("CanvasLifeMinus", 60);
         RoadUi.Stretch(root.Transform, "Backdrop", new Color(0f, 0f, 0f, 0.55f));
-        var panel = RoadUi.Panel(root.Transform, "Panel", new Color(0.1f, 0.1f, 0.13f, 0.95f), 0, 0, 820, 420);
+        var panel = RoadUi.Panel(root.Transform, "Panel", new Color(0.1f, 0.1f, 0.13f, 1f), 0, 0, 820, 420);
         panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         var w = root.AddComponent<CanvasLifeMinus>();
         w._Text = RoadUi.Label(panel.Transform, "Text", "", 40, 0, 60, 760, 220);

@@ -97,7 +97,7 @@ public static class DriveScene
         go.SetActive(false);
         var lift = go.AddComponent<CanvasLiftMain>();
         RoadUi.Stretch(go.Transform, "Shade", new Color(0, 0, 0, 0.55f));
-        var frame = RoadUi.Panel(go.Transform, "Panel", new Color(0.12f, 0.13f, 0.16f, 0.96f), 0, 0, 460, 460);
+        var frame = RoadUi.Panel(go.Transform, "Panel", new Color(0.12f, 0.13f, 0.16f, 1f), 0, 0, 460, 460);
         var content = RoadUi.Panel(frame.Transform, "Content", new Color(0, 0, 0, 0), 0, 10, 420, 360);
         lift._Content = content.Transform;
         var row = RoadUi.Panel(content.Transform, "Floor", new Color(0.22f, 0.25f, 0.31f, 1f), 0, 140, 400, 64);

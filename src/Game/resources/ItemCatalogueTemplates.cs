@@ -9,7 +9,7 @@ namespace Game;
 public static class ItemCatalogueTemplates
 {
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color PanelColour = new(0.12f, 0.13f, 0.16f, 0.97f);
+    private static readonly Color PanelColour = new(0.12f, 0.13f, 0.16f, 1f);
     private static readonly Color CellColour = new(0.2f, 0.22f, 0.27f, 1f);
     private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
 

@@ -17,7 +17,7 @@ public static class LookTemplates
     public const string PathNone = "Textures/UI/lookNone";
 
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 0.97f);
+    private static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 1f);
     private static readonly Color ListColour = new(0.09f, 0.1f, 0.13f, 1f);
     private static readonly Color CellColour = new(0.2f, 0.23f, 0.29f, 1f);
     private static readonly Color Gold = new(1f, 0.86f, 0.35f, 1f);

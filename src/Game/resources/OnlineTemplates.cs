@@ -5,7 +5,7 @@ namespace Game;
 /// <summary>Templates of online play: the avatar, its label and revive box, the chat, the server browser and the players list.</summary>
 public static class OnlineTemplates
 {
-    private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 0.94f);
+    private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 1f);
     private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
 
     public static readonly string[] AvatarFlags = ["idle", "idleTop", "walk", "walkTop", "idleWeapon", "walkWeapon", "attackTop", "death"];

@@ -10,7 +10,7 @@ namespace Game;
 public static class WorldObjectTemplates
 {
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 0.97f);
+    private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 1f);
     private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
 
     public static void Register()

@@ -113,7 +113,8 @@ public static class WorldTemplates
         var row = go.AddComponent<T>();
         var ico = RoadUi.Raw(go.Transform, "Ico", -360, 0, 96, 96);
         var text = RoadUi.Label(go.Transform, "NameItemCraft", "", 26, -240, 0, 160, 90);
-        var content = RoadUi.Panel(go.Transform, "Content", new Color(0, 0, 0, 0), 90, 0, 420, 100);
+        // four ingredient cells end a little short of the row's button
+        var content = RoadUi.Panel(go.Transform, "Content", new Color(0, 0, 0, 0), 75, 0, 420, 100);
         var cells = content.AddComponent<LayoutGroup>();
         cells.Axis = LayoutAxis.Horizontal;
         cells.Spacing = new Vector2(10, 0);

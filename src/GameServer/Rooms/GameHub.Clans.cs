@@ -28,13 +28,13 @@ public sealed partial class GameHub
                 s.Send(StateReply(objectId, "check", clans.SeatOf(account)));
                 break;
             case ClanSub.Create:
-                var created = clans.Create(account, WireJson.Text(body, "n"));
+                var created = clans.Create(account, NameOf(body));
                 s.Send(created.Ok
                     ? ClanMessages.State(objectId, "create", created.ClanId, created.Name, ClanRoles.Owner)
                     : ClanMessages.Fail(objectId, "create_fail", created.Reason));
                 break;
             case ClanSub.Rename:
-                var renamed = clans.Rename(account, WireJson.Text(body, "n"));
+                var renamed = clans.Rename(account, NameOf(body));
                 if (!renamed.Ok)
                 {
                     s.Send(ClanMessages.Fail(objectId, "rename_fail", renamed.Reason));
@@ -48,7 +48,12 @@ public sealed partial class GameHub
                 OnInvite(s, clans, objectId, body);
                 break;
             case ClanSub.Accept:
-                if (!WireJson.TryStrictInt(body, "c", out long clanId) || clans.Accept(account, clanId) is not { } joined) break;
+                if (!WireJson.TryStrictInt(body, "c", out long clanId) || clans.Accept(account, clanId) is not { } joined)
+                {
+                    // the game takes the clan as joined on pressing accept; a lapsed or unknown invitation puts it right
+                    s.Send(StateReply(objectId, "check", clans.SeatOf(account)));
+                    break;
+                }
                 s.Send(StateReply(objectId, "join", joined));
                 PushClan(AccountService.Key(account));
                 ClanNotice(s, joined.ClanId, s.Nickname + " joined the clan");
@@ -101,6 +106,10 @@ public sealed partial class GameHub
                 break;
         }
     }
+
+    // a name is text: anything else is refused as a bad name, not read as its digits
+    private static string NameOf(JsonElement body) =>
+        body.TryGetProperty("n", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
 
     private static byte[] StateReply(int objectId, string action, Storage.ClanSeat? seat) =>
         seat == null

@@ -45,6 +45,13 @@ public sealed class ClanBaseService(IGameStorage storage, IClanDirectory? clans,
                 string item = WireJson.Text(body, "n");
                 if (!Slot(body, out int slot) || item.Length > MaxItemName || !Buildable.Contains(item)) return null;
                 if (!storage.PlaceBaseObject(member.ClanId, slot, item, "", AccountService.Key(account), MaxSlots, now)) return null;
+                // the clan deleted or the builder removed (on another server) between the check and the write: the
+                // delete may have cleared the base before this row came, so it is taken back here
+                if (clans.MembershipOf(account)?.ClanId != member.ClanId)
+                {
+                    storage.RemoveBaseObject(member.ClanId, slot);
+                    return null;
+                }
                 return new BaseOutcome(member.ClanId, ClanBaseMessages.ObjectsReply(address, ClanBaseMessages.Built, [new BaseObject(slot, item, "")], now));
             }
             case ClanBaseSub.Remove:

@@ -47,13 +47,22 @@ public sealed class ClanService(IGameStorage storage, TimeProvider time) : IClan
     /// <summary>The clan of a store key (the form in which other members are known).</summary>
     public ClanSeat? SeatOfKey(string accountKey) => storage.ClanOf(accountKey);
 
-    /// <summary>A trimmed name of 3 to 16 letters, digits, spaces, "_" or "-", or null.</summary>
+    /// <summary>
+    /// A trimmed name of 3 to 16 letters, digits, spaces, "_" or "-", or null. A letter may carry combining
+    /// marks, which scripts such as Devanagari need to spell a word at all.
+    /// </summary>
     public static string? CleanName(string raw)
     {
         string name = raw.Trim();
         if (name.Length is < MinName or > MaxName) return null;
+        bool afterLetter = false;
         foreach (char c in name)
-            if (!char.IsLetterOrDigit(c) && c is not (' ' or '_' or '-')) return null;
+        {
+            var kind = char.GetUnicodeCategory(c);
+            bool mark = kind is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark;
+            if (mark ? !afterLetter : !char.IsLetterOrDigit(c) && c is not (' ' or '_' or '-')) return null;
+            afterLetter = mark || char.IsLetter(c);
+        }
         return name;
     }
 

@@ -85,6 +85,8 @@ public abstract partial class DbStorage
             return ((IReadOnlyList<string>?)null, false);
         var members = s.List("SELECT account_id FROM clan_members WHERE clan_id = @c;", r => r.GetString(0), ("@c", (long)clanId));
         s.Run("DELETE FROM clan_members WHERE clan_id = @c;", ("@c", (long)clanId));
+        // clan ids are never given out again, so a gone clan's base would only lie there
+        s.Run("DELETE FROM clan_base_objects WHERE clan_id = @c;", ("@c", (long)clanId));
         s.Run("DELETE FROM clans WHERE id = @c;", ("@c", (long)clanId));
         return (members, true);
     });

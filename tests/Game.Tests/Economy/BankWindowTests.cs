@@ -81,6 +81,19 @@ public class BankWindowTests : WorldObjectsTest
     }
 
     [Fact]
+    public void The_wallet_on_screen_follows_a_deposit_and_a_payout()
+    {
+        MoneyManager._SetMoney(1000);
+        var seen = new List<int>();
+        EventManager.StartListening("changeMoney", _ => seen.Add(MoneyManager._GetMoney()));
+        var w = Open();
+        Deposit(w, 250);
+        Reply(BankMessages.AddMoneyReply(Account + "_20261227120000000_pay01", 40));
+        Host.RunFor(0.2f);
+        Assert.Equal(new[] { 750, 790 }, seen);
+    }
+
+    [Fact]
     public void Only_the_pending_records_own_uid_finishes_it()
     {
         MoneyManager._SetMoney(300);
@@ -127,6 +140,31 @@ public class BankWindowTests : WorldObjectsTest
         Reply(BankMessages.AddMoneyReply(uid, 40));
         Assert.Equal(50, MoneyManager._GetMoney());
         Assert.Equal(2, Bank().Count(b => b.Sub == BankSub.AckDelivery && b.Body.GetProperty("uid").GetString() == uid));
+    }
+
+    [Fact]
+    public void A_refused_deposit_arriving_with_its_refund_in_one_frame_is_refunded_once_and_frees_the_record()
+    {
+        MoneyManager._SetMoney(300);
+        var w = Open();
+        string uid = Deposit(w, 120);
+        Assert.Equal(180, MoneyManager._GetMoney());
+        // the server answers a refusal and its refund together; both are read before the window's next frame
+        Reply(BankMessages.ErrorReply(uid));
+        Reply(BankMessages.AddMoneyReply(uid + "_r", 120));
+        Host.RunFor(0.2f);
+        Assert.Equal(300, MoneyManager._GetMoney());
+        Assert.Equal("", Record());
+        Assert.Contains(Bank(), b => b.Sub == BankSub.AckFinished && b.Body.GetProperty("uid").GetString() == uid);
+        Assert.Contains(Bank(), b => b.Sub == BankSub.AckDelivery && b.Body.GetProperty("uid").GetString() == uid + "_r");
+
+        // a new deposit is taken at once, not refused as if the old one were still pending
+        Host.RunFor(3.2f);
+        Reply(BankMessages.CheckReply(0));
+        Host.RunFor(0.1f);
+        string next = Deposit(w, 50);
+        Assert.Equal(250, MoneyManager._GetMoney());
+        Assert.Equal($"1#{next}#50#deposit#", Record());
     }
 
     [Theory]

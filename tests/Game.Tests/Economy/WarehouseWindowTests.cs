@@ -253,6 +253,23 @@ public class WarehouseWindowTests : WorldObjectsTest
     }
 
     [Fact]
+    public void A_refused_store_arriving_with_its_returned_items_in_one_frame_returns_them_once_and_frees_the_record()
+    {
+        Put("apple", 3, 40);
+        var w = OpenListed();
+        string uid = Store(w, "apple", 2);
+        Assert.Equal("applex1", Backpack());
+        // the warehouse was full on the server: its success and the items back come together
+        Reply(WarehouseMessages.SuccessReply(uid));
+        Reply(WarehouseMessages.AddObjectReply(uid + "_r", "apple", 2, 10000));
+        Host.Step();
+        Assert.Equal("", Record());
+        Assert.Equal("applex1 applex2", Backpack());
+        Assert.Contains(Sent(), s => s.Sub == BankSub.WarehouseAckFinished && s.Body.GetProperty("uid").GetString() == uid);
+        Assert.Contains(Sent(), s => s.Sub == BankSub.WarehouseAckDelivery && s.Body.GetProperty("uid").GetString() == uid + "_r");
+    }
+
+    [Fact]
     public void A_withdrawal_across_restarts_brings_its_items_once_saved_before_each_acknowledgement()
     {
         var w = OpenListed(new WarehouseEntry(17, "dmAcid", 5, 7000));

@@ -99,6 +99,33 @@ public class ClanBaseTests : WorldObjectsTest
         Assert.Equal(asked, Requests().Count);
     }
 
+    [Theory]
+    [InlineData(9)]
+    [InlineData(-1)]
+    public void A_change_of_the_players_clan_empties_the_slots_and_asks_for_the_base_again(int newClan)
+    {
+        Host.RunFor(3.2f);
+        _base.SyncData(Placing("base_objects", (1, "dmAccumulator"), (2, "dmAccumulator")));
+        Host.RunFor(4f);
+        int asked = Requests().Count;
+        Assert.False(Slot(1).IsEmpty);
+
+        // left, removed, or in another clan now: the old clan's objects go
+        Kivamet._ClanIdPlayer = newClan;
+        Host.Step();
+        Assert.True(Slot(1).IsEmpty && Slot(2).IsEmpty);
+        Assert.False(Slot(1).placeObject);
+        Host.RunFor(3.1f);
+        Assert.Equal(asked + 1, Requests().Count);
+        Assert.Equal($"1 {{\"i\":7100,\"с\":{newClan}}}", Requests()[^1]);
+        // the new clan's reply fills its own slots and ends the polling
+        _base.SyncData(Placing("base_objects", (3, "dmAccumulator")));
+        Host.RunFor(6.2f);
+        Assert.Equal(asked + 1, Requests().Count);
+        Assert.True(Slot(1).IsEmpty);
+        Assert.False(Slot(3).IsEmpty);
+    }
+
     [Fact]
     public void Every_request_carries_the_clan_id_under_the_cyrillic_key_as_the_two_bytes_d1_81()
     {

@@ -148,14 +148,16 @@ public class ClanWindowTests : WorldObjectsTest
     }
 
     [Fact]
-    public void A_refused_rename_costs_nothing_and_asks_again_and_a_refused_creation_closes_with_the_reason()
+    public void A_refused_rename_costs_nothing_shows_the_reason_and_asks_again_and_a_refused_creation_closes_with_the_reason()
     {
         MoneyManager._SetMoney(200000);
         var w = Open();
         Reply("check", 4, "Owls", "owner");
-        Reply(ClanMessages.Fail(ObjectIdOfClans, "rename_fail", "This clan name is taken"));
+        Reply(ClanMessages.Fail(ObjectIdOfClans, "rename_fail", "Not enough coins"));
         Assert.Equal(200000, MoneyManager._GetMoney());
         Assert.Equal(2, Sent().Count(s => s.Sub == ClanSub.Check));
+        // the player is told why, not only shown the rename button again
+        Assert.Equal(1, NoticesOf("Not enough coins"));
 
         Reply(ClanMessages.Fail(ObjectIdOfClans, "create_fail", "This clan name is taken"));
         Assert.True(w.IsClosed);

@@ -219,6 +219,30 @@ public class ClanEndToEndTests
     }
 
     [Fact]
+    public async Task A_refused_accept_tells_the_player_the_clan_it_is_really_in()
+    {
+        await using var server = await new LiveServer().StartAsync();
+        await using var ann = await Join(server, "and_clan_ann", "Ann", money: 150000);
+        await using var fox = await Join(server, "and_clan_fox", "Fox", money: 150000);
+        await using var dan = await Join(server, "and_clan_dan", "Dan");
+        int clan = await Found(ann, "Night Owls");
+        int other = await Found(fox, "Foxes");
+
+        // never invited: the game has already taken the clan as joined, the reply undoes that
+        await dan.Send(ClanMessages.Accept(Board, dan.Account, clan));
+        Assert.Equal(JsonValueKind.Null, dan.Next("check")!.Value.GetProperty("clan_id").ValueKind);
+        await ann.Send(ClanMessages.Invite(Board, dan.Id, clan, "Night Owls"));
+        Assert.NotNull(dan.Next("invite"));
+        await dan.Send(ClanMessages.Accept(Board, dan.Account, clan));
+        Assert.NotNull(dan.Next("join"));
+        // in a clan already: an accept of another clan reports the one it is in
+        await dan.Send(ClanMessages.Accept(Board, dan.Account, other));
+        var stays = dan.Next("check")!.Value;
+        Assert.Equal((clan, "member"), (stays.GetProperty("clan_id").GetInt32(), stays.GetProperty("role").GetString()));
+        Assert.Null(dan.Next("join", 300));
+    }
+
+    [Fact]
     public async Task A_forged_account_in_the_message_is_dropped_and_the_reply_goes_to_the_object_it_named()
     {
         await using var server = await new LiveServer().StartAsync();
@@ -283,6 +307,8 @@ public class ClanEndToEndTests
         await poor.Send(ClanMessages.Create(Board, poor.Account, "Paupers"));
         Assert.Equal(ClanService.ReasonMoney, poor.Next("create_fail")!.Value.GetProperty("reason").GetString());
         await bo.Send(ClanMessages.Create(Board, bo.Account, "x"));
+        Assert.Equal(ClanService.ReasonName, bo.Next("create_fail")!.Value.GetProperty("reason").GetString());
+        await bo.Send([9, ClanSub.Create, .. Encoding.UTF8.GetBytes($"{{\"n\":12345,\"i\":{Board},\"p\":\"{bo.Account}\"}}")]);
         Assert.Equal(ClanService.ReasonName, bo.Next("create_fail")!.Value.GetProperty("reason").GetString());
 
         int clan = await Found(ann, "Night Owls");

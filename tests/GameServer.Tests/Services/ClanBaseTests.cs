@@ -121,6 +121,25 @@ public sealed class ClanBaseTests : IClassFixture<PostgresClassDatabase>, IDispo
         Assert.Empty(Replies(member));
     }
 
+    /// <summary>The account is out of its clan right after the first answer, as when a delete on another server lands between.</summary>
+    private sealed class GoneAfterFirstAnswer(ClanMembership seat) : IClanDirectory
+    {
+        private int _asked;
+        public ClanMembership? MembershipOf(string accountId) => _asked++ == 0 ? seat : null;
+    }
+
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void A_build_decided_before_the_clan_was_deleted_elsewhere_leaves_nothing_in_the_store(string engine)
+    {
+        Use(engine);
+        _f.Hub.ClanBase = new ClanBaseService(_f.Storage, new GoneAfterFirstAnswer(new ClanMembership(1, "member")), _f.Time);
+        var p = _f.Player("and_member");
+        p.Clear();
+        _f.Send(p, ClanBaseMessages.BuildRequest(Base, 1, "dmAccumulator", 7101));
+        Assert.Empty(Replies(p));
+        Assert.Empty(_f.Storage.BaseObjects(1));
+    }
+
     [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
     public void Replies_carry_the_server_time_and_a_full_base_takes_no_more(string engine)
     {

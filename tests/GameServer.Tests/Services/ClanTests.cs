@@ -62,6 +62,12 @@ public sealed class ClanTests : IClassFixture<PostgresClassDatabase>, IDisposabl
     [InlineData("<b>x</b>", null)]
     [InlineData("Owls\"}", null)]
     [InlineData("", null)]
+    [InlineData("हिन्दी दल", "हिन्दी दल")]
+    [InlineData("عشيرة الليل", "عشيرة الليل")]
+    [InlineData("\u0301\u0301abc", null)]
+    [InlineData("ab \u0301c", null)]
+    [InlineData("\u200Fabc", null)]
+    [InlineData("\U0001F600\U0001F600\U0001F600", null)]
     public void A_clan_name_is_three_to_sixteen_letters_digits_spaces_or_dashes(string raw, string? clean) =>
         Assert.Equal(clean, ClanService.CleanName(raw));
 
@@ -105,6 +111,25 @@ public sealed class ClanTests : IClassFixture<PostgresClassDatabase>, IDisposabl
         Assert.Equal(new ClanMembership(clan, "member"), _clans.MembershipOf(member));
         // and a change decided on a role the member no longer holds changes nothing either
         Assert.False(_f.Storage.SetClanRole(clan, AccountService.Key(owner), "owner", memberKey, "moderator", "admin"));
+    }
+
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void Deleting_a_clan_empties_its_base_and_no_later_clan_gets_its_id(string engine)
+    {
+        Use(engine);
+        string owner = Account("ann", 200000), other = Account("bo", 100000);
+        int clan = _clans.Create(owner, "Owls").ClanId;
+        int kept = _clans.Create(other, "Larks").ClanId;
+        var now = _f.Time.GetUtcNow().UtcDateTime;
+        _f.Storage.PlaceBaseObject(clan, 7101, "dmAccumulator", "", AccountService.Key(owner), 64, now);
+        _f.Storage.PlaceBaseObject(kept, 7101, "dmAccumulator", "", AccountService.Key(other), 64, now);
+
+        Assert.NotNull(_clans.Delete(owner));
+        Assert.Empty(_f.Storage.BaseObjects(clan));
+        Assert.Single(_f.Storage.BaseObjects(kept));
+        int next = _clans.Create(owner, "Owls").ClanId;
+        Assert.True(next > kept, $"clan id {next} given out again");
+        Assert.Empty(_f.Storage.BaseObjects(next));
     }
 
     [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
