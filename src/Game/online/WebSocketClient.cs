@@ -38,6 +38,8 @@ public class WebSocketClient : Component
 
     private Channel<byte[]>? _outbox;
     private Routine? _retry;
+    // the attempt that owns isConnecting: one that was closed and replaced must not clear a later one's flag
+    private int _attempt;
 
     protected override void Start()
     {
@@ -107,6 +109,7 @@ public class WebSocketClient : Component
     {
         if (isConnecting || IsConnected) return;
         isConnecting = true;
+        int attempt = ++_attempt;
         try
         {
             if (cts != null)
@@ -148,7 +151,7 @@ public class WebSocketClient : Component
         }
         finally
         {
-            isConnecting = false;
+            if (attempt == _attempt) isConnecting = false;
         }
     }
 
@@ -184,7 +187,7 @@ public class WebSocketClient : Component
                     var r = await socket.ReceiveAsync(new ArraySegment<byte>(buffer), token).ConfigureAwait(false);
                     if (r.MessageType == WebSocketMessageType.Close)
                     {
-                        Context.Post(_ => _ = CloseWebSocket(false), null);
+                        CloseIfCurrent(socket, false);
                         return;
                     }
                     if (!tooLong && message.Length + r.Count > MaxMessageBytes)
@@ -212,9 +215,16 @@ public class WebSocketClient : Component
         catch (Exception e) when (e is WebSocketException or IOException or ObjectDisposedException or InvalidOperationException)
         {
             Debug.Log($"connection to the game server lost: {e.Message}");
-            Context.Post(_ => _ = CloseWebSocket(true), null);
+            CloseIfCurrent(socket, true);
         }
     }
+
+    /// <summary>A loop that ends late (a busy thread pool) must not close the connection that replaced its own.</summary>
+    private void CloseIfCurrent(WebSocket socket, bool reConnect) =>
+        Context.Post(_ =>
+        {
+            if (ws == socket) _ = CloseWebSocket(reConnect);
+        }, null);
 
     /// <summary>One writer per connection: the socket takes one send at a time.</summary>
     private static async Task WriteLoop(WebSocket socket, ChannelReader<byte[]> outbox, CancellationToken token)
@@ -267,6 +277,10 @@ public class WebSocketClient : Component
                 ws = null;
                 IsConnected = false;
                 WebManager._ResetData();
+                // the closed connection's attempt is over even while its receive loop is still ending:
+                // the reconnect a second later must not be refused as one under way
+                _attempt++;
+                isConnecting = false;
             }
         }
         if (reConnect)

@@ -51,6 +51,29 @@ internal sealed class PipeEnd(ChannelReader<byte[]> incoming, ChannelWriter<byte
     }
 }
 
+/// <summary>The game's end of a pipe whose close frames reach the reader late, as on a starved thread pool.</summary>
+internal sealed class LateCloseSocket(WebSocket inner, TimeSpan late) : WebSocket
+{
+    public override WebSocketCloseStatus? CloseStatus => inner.CloseStatus;
+    public override string? CloseStatusDescription => inner.CloseStatusDescription;
+    public override WebSocketState State => inner.State;
+    public override string? SubProtocol => inner.SubProtocol;
+    public override void Abort() => inner.Abort();
+    public override Task CloseAsync(WebSocketCloseStatus status, string? description, CancellationToken token) => inner.CloseAsync(status, description, token);
+    public override Task CloseOutputAsync(WebSocketCloseStatus status, string? description, CancellationToken token) => inner.CloseOutputAsync(status, description, token);
+    public override void Dispose() => inner.Dispose();
+
+    public override async Task<WebSocketReceiveResult> ReceiveAsync(ArraySegment<byte> buffer, CancellationToken token)
+    {
+        var r = await inner.ReceiveAsync(buffer, token).ConfigureAwait(false);
+        if (r.MessageType == WebSocketMessageType.Close) await Task.Delay(late).ConfigureAwait(false);
+        return r;
+    }
+
+    public override Task SendAsync(ArraySegment<byte> buffer, WebSocketMessageType type, bool endOfMessage, CancellationToken token) =>
+        inner.SendAsync(buffer, type, endOfMessage, token);
+}
+
 /// <summary>
 /// A scripted server over in-memory WebSockets (the real protocol, no network): it hands the game a
 /// client socket, keeps the server end and records every whole message the game sends.
@@ -60,8 +83,31 @@ public sealed class MemoryServer : IDisposable
     public readonly List<WebSocket> Sockets = new();
     public readonly BlockingCollection<byte[]> Received = new();
     public int CloseFrames;
+    /// <summary>When set, the game's sockets hand a close frame to their reader this much later.</summary>
+    public TimeSpan? LateCloseNotice;
 
     public WebSocket Last => Sockets[^1];
+
+    private readonly Dictionary<WebSocket, WebSocket> _serverEnds = new();
+
+    /// <summary>The server end of a socket this server handed to the game; null for any other.</summary>
+    public WebSocket? EndOf(WebSocket? client)
+    {
+        lock (Sockets) return client != null && _serverEnds.TryGetValue(client, out var end) ? end : null;
+    }
+
+    /// <summary>
+    /// True when the game's current socket is open at both ends and is the last one made. A socket the game
+    /// is closing is not: its end here stays open until this side's reader has taken the close frame.
+    /// </summary>
+    public bool GameConnectedToLast()
+    {
+        var client = WebSocketClient.instance?.ws;
+        var end = EndOf(client);
+        lock (Sockets)
+            return WebSocketClient.IsConnected && client is { State: WebSocketState.Open }
+                && end != null && end == Sockets[^1] && end.State == WebSocketState.Open;
+    }
 
     public static (WebSocket Client, WebSocket Server) Pair()
     {
@@ -78,7 +124,12 @@ public sealed class MemoryServer : IDisposable
         WebSocketClient.SocketFactory = (_, _) =>
         {
             var (client, server) = Pair();
-            lock (Sockets) Sockets.Add(server);
+            if (LateCloseNotice is { } late) client = new LateCloseSocket(client, late);
+            lock (Sockets)
+            {
+                Sockets.Add(server);
+                _serverEnds[client] = server;
+            }
             _ = Task.Run(() => ReadLoop(server));
             return Task.FromResult(client);
         };

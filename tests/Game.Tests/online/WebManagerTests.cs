@@ -172,9 +172,9 @@ public class WebManagerTests : OnlineTest
         // the browser probes the configured server first; its row starts the play
         Assert.True(RealTime.PumpUntil(Host, () => UI.Find<RectTransform>("ButtonServerPlay") != null, 8000));
         Ui.Click("ButtonServerPlay");
-        // the room scene's start reconnects, as every game scene does
+        // the room scene's start reconnects, as every game scene does: the menu's connection is closing, not up
         Assert.True(RealTime.PumpUntil(Host, () => SceneManager.ActiveScene.Name == "Lobby" && Kivamet._FPSController
-            && WebSocketClient.IsConnected && Server.Last.State == System.Net.WebSockets.WebSocketState.Open, 8000));
+            && Server.GameConnectedToLast(), 8000));
         GiveId(2);
         Deliver(ServerTimeFrame.Encode(new DateTime(2026, 5, 6, 7, 8, 9, DateTimeKind.Utc)));
         Deliver(PlayerList.Encode([new PlayerListEntry(2, 0, 0, 0, 0, 0, 0, true), new PlayerListEntry(9, 0, 0, 0, 0, 0, 0, false)]));

@@ -139,6 +139,21 @@ public class WebSocketClientTests : OnlineTest
     }
 
     [Fact]
+    public void A_reconnect_is_neither_lost_nor_closed_by_the_old_connection_whose_close_notice_comes_late()
+    {
+        // the old receive loop learns of its close only after the reconnect is due
+        Server.LateCloseNotice = TimeSpan.FromMilliseconds(1500);
+        StartSession();
+        GiveId(5);
+        Client.Disconnect(true);
+        Assert.True(RealTime.PumpUntil(Host, () => Server.Sockets.Count == 2 && Server.GameConnectedToLast(), 4000), "the reconnect was lost");
+        RealTime.PumpUntil(Host, () => false, 1000);
+        Assert.True(Server.GameConnectedToLast(), "the old connection's close notice closed its replacement");
+        GiveId(6);
+        Assert.Equal(6, WebManager.playerId);
+    }
+
+    [Fact]
     public void Failed_connects_retry_every_three_seconds_with_one_routine()
     {
         int attempts = 0;

@@ -71,6 +71,8 @@ public class BankEndToEndTests
                     peers.Add((p, account));
                 }
                 // deposits and withdrawals in flight from every peer, acknowledged at random; then the kill
+                // a lost connection ends the traffic only once the kill is under way; before it, it is a fault
+                int killed = 0;
                 var traffic = peers.Select(x => Task.Run(async () =>
                 {
                     try
@@ -85,11 +87,12 @@ public class BankEndToEndTests
                             await Task.Delay(120);
                         }
                     }
-                    catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or ObjectDisposedException or IOException) { }
+                    catch (Exception e) when (Volatile.Read(ref killed) == 1 && ChildServer.IsLostConnection(e)) { }
                 })).ToList();
                 // kill once some payouts are in the store (read beside the running server), the traffic still going
                 var until = DateTime.UtcNow.AddSeconds(30);
                 while (DateTime.UtcNow < until && PaidOut(data) < 12) await Task.Delay(50);
+                Volatile.Write(ref killed, 1);
                 child.Kill(entireProcessTree: true);
                 child.WaitForExit();
                 await Task.WhenAll(traffic);

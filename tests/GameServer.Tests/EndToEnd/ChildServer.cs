@@ -38,6 +38,13 @@ public static class ChildServer
         return db;
     }
 
+    /// <summary>
+    /// What a send or receive throws once the server process is gone: the socket's own error, the pipe's,
+    /// or a cancellation when the receive side has already aborted the socket.
+    /// </summary>
+    public static bool IsLostConnection(Exception e) =>
+        e is System.Net.WebSockets.WebSocketException or IOException or ObjectDisposedException or OperationCanceledException;
+
     public static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);

@@ -34,7 +34,8 @@ public class MarketEndToEndTests
     private static async Task<List<long>> OfferIdsAsync(ProtocolPeer p, int page = 1)
     {
         await p.SendAsync(MarketMessages.PageRequest(Stall, page, [], []));
-        var a = Answer(NextAnswer(p)) ?? throw new TimeoutException("no page");
+        // a late answer to an earlier request is no page
+        var a = Answer(p.Next(m => m[0] == 107 && Action(m) == MarketMessages.Products)) ?? throw new TimeoutException("no page");
         return a.GetProperty("items").EnumerateArray().Select(e => e.GetProperty("id").GetInt64()).ToList();
     }
 
@@ -207,6 +208,8 @@ public class MarketEndToEndTests
                 for (int b = 0; b < 6; b++) buyers.Add((await Player($"and_kbuy_{b}", 100_000), $"and_kbuy_{b}"));
 
                 // every buyer takes offers off the first page at the pace the rate limit allows, until the kill
+                // a lost connection ends the traffic only once the kill is under way; before it, it is a fault
+                int killed = 0;
                 var traffic = buyers.Select((x, n) => Task.Run(async () =>
                 {
                     var random = new Random(n);
@@ -221,10 +224,11 @@ public class MarketEndToEndTests
                             await Task.Delay(550);
                         }
                     }
-                    catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or ObjectDisposedException or IOException or TimeoutException) { }
+                    catch (Exception e) when (Volatile.Read(ref killed) == 1 && (ChildServer.IsLostConnection(e) || e is TimeoutException)) { }
                 })).ToList();
                 var until = DateTime.UtcNow.AddSeconds(30);
                 while (DateTime.UtcNow < until && Sold(data) < 8) await Task.Delay(20);
+                Volatile.Write(ref killed, 1);
                 child.Kill(entireProcessTree: true);
                 child.WaitForExit();
                 await Task.WhenAll(traffic);
