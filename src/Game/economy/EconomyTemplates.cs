@@ -237,33 +237,12 @@ public static class EconomyTemplates
     {
         var root = new GameObject("CanvasBuyCar");
         var w = root.AddComponent<CanvasBuyCar>();
-        var rig = new GameObject("PreviewRig");
-        rig.Transform.SetParent(root.Transform, false);
-        rig.Transform.LocalPosition = new Vector3(0f, -3000f, 0f);
-        var point = new GameObject("PointCar");
-        point.Transform.SetParent(rig.Transform, false);
-        var turn = point.AddComponent<PreviewTurn>();
+        var (point, turn, cam) = RoadUi.PreviewRig(root.Transform, -3000f, "PointCar",
+            new Vector3(0f, 2.6f, -7.2f), 14f, 40f, 20f, new Vector3(2f, 4f, -3f), 14f, 1.4f);
         turn.FullTurn = true;
         turn.Period = 12f;
         w._PointCar = point;
-        var camGo = new GameObject("PreviewCamera");
-        camGo.Transform.SetParent(rig.Transform, false);
-        camGo.Transform.LocalPosition = new Vector3(0f, 2.6f, -7.2f);
-        camGo.Transform.LocalRotation = Mathx.Euler(14f, 0f, 0f);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 40f;
-        cam.FarClipPlane = 20f;
-        cam.Depth = -1f;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new Color(0.2f, 0.22f, 0.27f, 1f);
         w._CameraObject = cam;
-        var lamp = new GameObject("PreviewLight");
-        lamp.Transform.SetParent(rig.Transform, false);
-        lamp.Transform.LocalPosition = new Vector3(2f, 4f, -3f);
-        var light = lamp.AddComponent<Light>();
-        light.Type = LightType.Point;
-        light.Range = 14f;
-        light.Intensity = 1.4f;
 
         var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
         RoadUi.Stretch(canvas, "Dim", Dim);

@@ -191,4 +191,37 @@ public static class RoadUi
         field.TextComponent = text;
         return field;
     }
+
+    /// <summary>
+    /// The preview rig of a window: far below the world, the point the copy turns on, the camera that
+    /// draws it and a light of its own.
+    /// </summary>
+    public static (GameObject Point, PreviewTurn Turn, Camera Camera) PreviewRig(Transform root, float depth, string pointName,
+        Vector3 cameraAt, float pitch, float fieldOfView, float farClip, Vector3 lampAt, float lampRange, float lampIntensity)
+    {
+        var rig = new GameObject("PreviewRig");
+        rig.Transform.SetParent(root, false);
+        rig.Transform.LocalPosition = new Vector3(0f, depth, 0f);
+        var point = new GameObject(pointName);
+        point.Transform.SetParent(rig.Transform, false);
+        var turn = point.AddComponent<PreviewTurn>();
+        var camGo = new GameObject("PreviewCamera");
+        camGo.Transform.SetParent(rig.Transform, false);
+        camGo.Transform.LocalPosition = cameraAt;
+        camGo.Transform.LocalRotation = Mathx.Euler(pitch, 0f, 0f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = fieldOfView;
+        cam.FarClipPlane = farClip;
+        cam.Depth = -1f;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(0.2f, 0.22f, 0.27f, 1f);
+        var lamp = new GameObject("PreviewLight");
+        lamp.Transform.SetParent(rig.Transform, false);
+        lamp.Transform.LocalPosition = lampAt;
+        var light = lamp.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Range = lampRange;
+        light.Intensity = lampIntensity;
+        return (point, turn, cam);
+    }
 }

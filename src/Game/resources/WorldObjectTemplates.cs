@@ -47,31 +47,10 @@ public static class WorldObjectTemplates
         var root = new GameObject("CanvasObjectToOpen");
         var w = root.AddComponent<CanvasObjectToOpen>();
 
-        var rig = new GameObject("PreviewRig");
-        rig.Transform.SetParent(root.Transform, false);
-        rig.Transform.LocalPosition = new Vector3(0f, -2000f, 0f);
-        var point = new GameObject("PointRender");
-        point.Transform.SetParent(rig.Transform, false);
-        point.AddComponent<PreviewTurn>();
+        var (point, _, cam) = RoadUi.PreviewRig(root.Transform, -2000f, "PointRender",
+            new Vector3(0f, 1.35f, -4f), 8f, 36f, 12f, new Vector3(1.2f, 2.4f, -1.8f), 8f, 1.3f);
         w._PointRender = point;
-        var camGo = new GameObject("PreviewCamera");
-        camGo.Transform.SetParent(rig.Transform, false);
-        camGo.Transform.LocalPosition = new Vector3(0f, 1.35f, -4f);
-        camGo.Transform.LocalRotation = Mathx.Euler(8f, 0f, 0f);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 36f;
-        cam.FarClipPlane = 12f;
-        cam.Depth = -1f;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new Color(0.2f, 0.22f, 0.27f, 1f);
         w._CameraObject = cam;
-        var lamp = new GameObject("PreviewLight");
-        lamp.Transform.SetParent(rig.Transform, false);
-        lamp.Transform.LocalPosition = new Vector3(1.2f, 2.4f, -1.8f);
-        var light = lamp.AddComponent<Light>();
-        light.Type = LightType.Point;
-        light.Range = 8f;
-        light.Intensity = 1.3f;
 
         var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
         RoadUi.Stretch(canvas, "Dim", Dim);
