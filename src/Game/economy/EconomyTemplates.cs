@@ -45,6 +45,16 @@ public static class EconomyTemplates
         return canvas;
     }
 
+    /// <summary>The window's screen canvas under the root: the dimmed screen and the rounded panel on it.</summary>
+    private static Transform WindowPanel(GameObject root, float w, float h)
+    {
+        var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
+        RoadUi.Stretch(canvas, "Dim", Dim);
+        var panel = RoadUi.Panel(canvas, "Panel", PanelColour, 0, 0, w, h);
+        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
+        return panel.Transform;
+    }
+
     /// <summary>A scrolling list whose content stacks rows from the top.</summary>
     internal static Transform List(Transform parent, string name, float x, float y, float w, float h)
     {
@@ -69,11 +79,7 @@ public static class EconomyTemplates
     {
         var root = new GameObject("Trader");
         var w = root.AddComponent<Trader>();
-        var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
-        RoadUi.Stretch(canvas, "Dim", Dim);
-        var panel = RoadUi.Panel(canvas, "Panel", PanelColour, 0, 0, 1080, 620);
-        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        var p = panel.Transform;
+        var p = WindowPanel(root, 1080, 620);
         RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 272, 600, 50), 102);
 
         w._PlayerTransform = List(p, "PlayerItems", -270, 70, 500, 330);
@@ -100,11 +106,7 @@ public static class EconomyTemplates
     {
         var root = new GameObject("CanvasKeshBank");
         var w = root.AddComponent<CanvasKeshBank>();
-        var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
-        RoadUi.Stretch(canvas, "Dim", Dim);
-        var panel = RoadUi.Panel(canvas, "Panel", PanelColour, 0, 0, 760, 520);
-        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        var p = panel.Transform;
+        var p = WindowPanel(root, 760, 520);
         RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 218, 500, 50), 185);
         RoadUi.TranslatedText(RoadUi.Label(p, "WalletTitle", "", 22, -180, 160, 300, 34, new Color(0.75f, 0.78f, 0.85f, 1f)), 24);
         w._MoneyPlayer = RoadUi.Label(p, "MoneyPlayer", "0", 36, -180, 118, 300, 50, new Color(1f, 0.86f, 0.35f, 1f));
@@ -171,11 +173,7 @@ public static class EconomyTemplates
     {
         var root = new GameObject("CanvasKeshWarehouse");
         var w = root.AddComponent<CanvasKeshWarehouse>();
-        var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
-        RoadUi.Stretch(canvas, "Dim", Dim);
-        var panel = RoadUi.Panel(canvas, "Panel", PanelColour, 0, 0, 1080, 640);
-        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        var p = panel.Transform;
+        var p = WindowPanel(root, 1080, 640);
         RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 282, 600, 50), 190);
 
         var ops = RoadUi.Panel(p, "PanelObject", new Color(0, 0, 0, 0), 0, -30, 1040, 560);
@@ -210,21 +208,8 @@ public static class EconomyTemplates
     {
         var go = new GameObject(name);
         go.Transform.SetParent(list, false);
-        var rt = RectTransform.Of(go);
-        rt.AnchorMin = new Vector2(0f, 1f);
-        rt.AnchorMax = new Vector2(1f, 1f);
-        rt.SizeDelta = new Vector2(0f, 64f);
-        var back = go.AddComponent<Image>();
-        back.Sprite = "UI/RoundedPanel";
-        back.Color = RowColour;
-        var row = go.AddComponent<T>();
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = back;
+        var (row, button, ico) = RowBase<T>(go);
         button.OnClick.AddListener(() => row._Click(go));
-        var ico = UI.Create<RawImage>("Ico", go.Transform, new Vector2(52f, 52f));
-        ico.RectTransform.AnchorMin = ico.RectTransform.AnchorMax = ico.RectTransform.Pivot = new Vector2(0f, 0.5f);
-        ico.RectTransform.AnchoredPosition = new Vector2(8f, 0f);
-        ico.RaycastTarget = false;
         row._Ico = ico;
         row._CountAllText = RowText(go.Transform, "CountAll", 80f, 160f, new Color(0.95f, 0.95f, 0.97f, 1f));
         row._LifesText = RowText(go.Transform, "Lifes", 260f, 160f, new Color(0.55f, 0.9f, 0.6f, 1f));
@@ -244,11 +229,7 @@ public static class EconomyTemplates
         w._PointCar = point;
         w._CameraObject = cam;
 
-        var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
-        RoadUi.Stretch(canvas, "Dim", Dim);
-        var panel = RoadUi.Panel(canvas, "Panel", PanelColour, 0, 0, 900, 560);
-        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        var p = panel.Transform;
+        var p = WindowPanel(root, 900, 560);
         RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 238, 500, 50), 188);
         var frame = RoadUi.Image(p, "PreviewFrame", new Color(0.55f, 0.5f, 0.42f, 1f), -190, -20, 436, 436);
         frame.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
@@ -265,21 +246,7 @@ public static class EconomyTemplates
     private static GameObject BuildRow<T>(string name, bool withCount) where T : Component, new()
     {
         var go = new GameObject(name);
-        var rt = RectTransform.Of(go);
-        rt.AnchorMin = new Vector2(0f, 1f);
-        rt.AnchorMax = new Vector2(1f, 1f);
-        rt.SizeDelta = new Vector2(0f, 64f);
-        var back = go.AddComponent<Image>();
-        back.Sprite = "UI/RoundedPanel";
-        back.Color = RowColour;
-        var row = go.AddComponent<T>();
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = back;
-
-        var ico = UI.Create<RawImage>("Ico", go.Transform, new Vector2(52f, 52f));
-        ico.RectTransform.AnchorMin = ico.RectTransform.AnchorMax = ico.RectTransform.Pivot = new Vector2(0f, 0.5f);
-        ico.RectTransform.AnchoredPosition = new Vector2(8f, 0f);
-        ico.RaycastTarget = false;
+        var (row, button, ico) = RowBase<T>(go);
 
         var price = RowText(go.Transform, "Price", 76f, 200f, new Color(1f, 0.86f, 0.35f, 1f));
         Text? count = withCount ? RowText(go.Transform, "Count", 300f, 150f, new Color(0.95f, 0.95f, 0.97f, 1f)) : null;
@@ -295,6 +262,26 @@ public static class EconomyTemplates
                 break;
         }
         return go;
+    }
+
+    // a list row's full-width back, which is its button, and the icon at its left
+    private static (T Row, Button Button, RawImage Ico) RowBase<T>(GameObject go) where T : Component, new()
+    {
+        var rt = RectTransform.Of(go);
+        rt.AnchorMin = new Vector2(0f, 1f);
+        rt.AnchorMax = new Vector2(1f, 1f);
+        rt.SizeDelta = new Vector2(0f, 64f);
+        var back = go.AddComponent<Image>();
+        back.Sprite = "UI/RoundedPanel";
+        back.Color = RowColour;
+        var row = go.AddComponent<T>();
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = back;
+        var ico = UI.Create<RawImage>("Ico", go.Transform, new Vector2(52f, 52f));
+        ico.RectTransform.AnchorMin = ico.RectTransform.AnchorMax = ico.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        ico.RectTransform.AnchoredPosition = new Vector2(8f, 0f);
+        ico.RaycastTarget = false;
+        return (row, button, ico);
     }
 
     internal static Text RowText(Transform parent, string name, float x, float w, Color colour)
