@@ -56,22 +56,8 @@ public static class EconomyTemplates
     }
 
     /// <summary>A scrolling list whose content stacks rows from the top.</summary>
-    internal static Transform List(Transform parent, string name, float x, float y, float w, float h)
-    {
-        var view = RoadUi.Panel(parent, name, ListColour, x, y, w, h);
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        var content = UI.CreateObject("Content", view.Transform);
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
-        var layout = content.GameObject.AddComponent<LayoutGroup>();
-        layout.PaddingLeft = layout.PaddingRight = layout.PaddingTop = layout.PaddingBottom = 8f;
-        layout.Spacing = new Vector2(0f, 8f);
-        scroll.Content = content;
-        return content.Transform;
-    }
+    internal static Transform List(Transform parent, string name, float x, float y, float w, float h) =>
+        RoadUi.RowList(parent, name, ListColour, x, y, w, h);
 
     // two lists side by side: what the player can sell on the left, what the trader sells on the right;
     // under each the selected item's picture and text and its button

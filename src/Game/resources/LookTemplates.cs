@@ -65,14 +65,7 @@ public static class LookTemplates
         var p = panel.Transform;
         RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, -200, 272, 600, 50), titleId);
 
-        var view = RoadUi.Panel(p, "Items", ListColour, -200, -22, 680, 520);
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        var content = UI.CreateObject("Content", view.Transform);
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
+        var (scroll, content) = RoadUi.ScrollContent(p, "Items", ListColour, -200, -22, 680, 520);
         var grid = content.GameObject.AddComponent<LayoutGroup>();
         grid.Axis = LayoutAxis.Grid;
         grid.CellSize = new Vector2(152f, 182f);

@@ -224,4 +224,30 @@ public static class RoadUi
         light.Intensity = lampIntensity;
         return (point, turn, cam);
     }
+
+    /// <summary>A vertical scroll view: the panel and its content, pinned to the top at the view's width.</summary>
+    public static (ScrollRect Scroll, RectTransform Content) ScrollContent(Transform parent, string name, Color colour,
+        float x, float y, float w, float h)
+    {
+        var view = Panel(parent, name, colour, x, y, w, h);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        var content = UI.CreateObject("Content", view.Transform);
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
+        return (scroll, content);
+    }
+
+    /// <summary>A scrolling list whose content stacks rows from the top.</summary>
+    public static Transform RowList(Transform parent, string name, Color colour, float x, float y, float w, float h)
+    {
+        var (scroll, content) = ScrollContent(parent, name, colour, x, y, w, h);
+        var layout = content.GameObject.AddComponent<LayoutGroup>();
+        layout.PaddingLeft = layout.PaddingRight = layout.PaddingTop = layout.PaddingBottom = 8f;
+        layout.Spacing = new Vector2(0f, 8f);
+        scroll.Content = content;
+        return content.Transform;
+    }
 }

@@ -63,19 +63,7 @@ public static class WorldObjectTemplates
         w._RawImage = RoadUi.Raw(p, "PreviewImage", -270, 20, 420, 420);
 
         // the rows: a scroll view whose content stacks them from the top
-        var view = RoadUi.Panel(p, "Rows", new Color(0.09f, 0.1f, 0.13f, 1f), 250, 50, 460, 420);
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        var content = UI.CreateObject("Content", view.Transform);
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = new Vector2(0f, 0f);
-        var layout = content.GameObject.AddComponent<LayoutGroup>();
-        layout.PaddingLeft = layout.PaddingRight = layout.PaddingTop = layout.PaddingBottom = 8f;
-        layout.Spacing = new Vector2(0f, 8f);
-        scroll.Content = content;
-        w._Content = content.Transform;
+        w._Content = RoadUi.RowList(p, "Rows", new Color(0.09f, 0.1f, 0.13f, 1f), 250, 50, 460, 420);
 
         w._SelectItemIco = RoadUi.Raw(p, "SelectItemIco", 60, -222, 76, 76);
 
