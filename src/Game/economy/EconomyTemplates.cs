@@ -83,7 +83,7 @@ public static class EconomyTemplates
         ColouredButton(p, "ButtonSell", 101, -270, -262, 220, 60, w._Sell, SendColour);
         ColouredButton(p, "ButtonBuy", 6, 270, -262, 220, 60, w._Buy, GetColour);
 
-        CloseButton(p, 510, 282, w._Close);
+        RoadUi.CloseButton(p, 510, 282, w._Close);
         return root;
     }
 
@@ -111,7 +111,7 @@ public static class EconomyTemplates
 
         (w._WaitPanel, w.WaitImage) = WaitPanel(p, 0, -70, 700, 280);
         (w._PanelDelete, w._PanelDeleteText) = DeletePanel(p, 0, -70, 700, 300, w._DeleteAndClose);
-        CloseButton(p, 350, 230, w._Close);
+        RoadUi.CloseButton(p, 350, 230, w._Close);
         return root;
     }
 
@@ -134,13 +134,6 @@ public static class EconomyTemplates
         var del = RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonDelete", "", 0, -100, 240, 60, delete), 163);
         del.GetComponent<Image>()!.Color = new Color(0.65f, 0.2f, 0.2f, 1f);
         return (panel, line);
-    }
-
-    private static void CloseButton(Transform p, float x, float y, Action close)
-    {
-        var button = RoadUi.Button(p, "ButtonClose", "", x, y, 48, 48, close);
-        button.GetComponent<Image>()!.Sprite = "UI/close";
-        button.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
     }
 
     private static GameObject ColouredButton(Transform p, string name, int textId, float x, float y, float w, float h, Action click, Color colour)
@@ -185,7 +178,7 @@ public static class EconomyTemplates
         (w._WaitPanel, w.WaitImage) = WaitPanel(p, 0, -30, 1040, 540);
         (w._PanelDelete, _) = DeletePanel(p, 0, -30, 760, 300, w._DeleteAndClose);
         w._PanelDelete.Transform.Find("PanelDeleteText")!.GameObject.GetComponent<Text>()!.Value = RoadServices.FrameworkText(186);
-        CloseButton(p, 510, 292, w._Close);
+        RoadUi.CloseButton(p, 510, 292, w._Close);
         return root;
     }
 
@@ -224,7 +217,7 @@ public static class EconomyTemplates
         RoadUi.TranslatedText(RoadUi.Label(p, "BankTitle", "", 22, 230, 40, 380, 34, new Color(0.75f, 0.78f, 0.85f, 1f)), 185);
         w._TextBankBalance = RoadUi.Label(p, "TextBankBalance", "0", 36, 230, 0, 380, 50, new Color(0.55f, 0.9f, 0.6f, 1f));
         ColouredButton(p, "ButtonBuy", 6, 230, -120, 260, 70, w._BuyCar, GetColour);
-        CloseButton(p, 420, 250, w._Close);
+        RoadUi.CloseButton(p, 420, 250, w._Close);
         return root;
     }
 

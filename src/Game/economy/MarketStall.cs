@@ -97,13 +97,6 @@ public static class MarketStall
         return (root, panel.Transform);
     }
 
-    private static void CloseButton(Transform panel, Action close)
-    {
-        var b = RoadUi.Button(panel, "ButtonClose", "", 510, 282, 48, 48, close);
-        b.GetComponent<Image>()!.Sprite = "UI/close";
-        b.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
-    }
-
     /// <summary>A hidden row template under the list: icon, count, wear and (for offers) price; the window binds each copy's button.</summary>
     private static GameObject RowTemplate<T>(Transform content, bool withPrice) where T : Component, new()
     {
@@ -159,7 +152,7 @@ public static class MarketStall
         var sell = RoadUi.Translated(RoadUi.Button(c, "ButtonSell", "", 0, -70, 240, 60, w._SellObject), 101);
         sell.GetComponent<Image>()!.Color = new Color(0.55f, 0.42f, 0.2f, 1f);
         w._Controll = controls;
-        CloseButton(p, w._Close);
+        RoadUi.CloseButton(p, 510, 282, w._Close);
         return root;
     }
 
@@ -197,7 +190,7 @@ public static class MarketStall
         var block = RoadUi.Panel(p, "blockScreen", new Color(0.09f, 0.1f, 0.13f, 1f), -230, 10, 560, 440);
         RoadUi.TranslatedText(RoadUi.Label(block.Transform, "Loading", "", 26, 0, 0, 400, 50), 38);
         w.blockScreen = block;
-        CloseButton(p, w._Close);
+        RoadUi.CloseButton(p, 510, 282, w._Close);
         return root;
     }
 

@@ -35,14 +35,6 @@ public static class ClanTemplates
         return button;
     }
 
-    private static GameObject CloseButton(Transform parent, float x, float y, Action close)
-    {
-        var b = RoadUi.Button(parent, "ButtonClose", "", x, y, 48, 48, close);
-        b.GetComponent<Image>()!.Sprite = "UI/close";
-        b.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
-        return b;
-    }
-
     // the tab buttons across the top, the three tab panels below them, the information panel over them
     private static GameObject BuildWindow()
     {
@@ -58,7 +50,7 @@ public static class ClanTemplates
         w._ButtonMembers = RoadUi.Translated(RoadUi.Button(p, "ButtonMembers", "", -90, 190, 200, 54, w._TabClickMembers), 157);
         w._ButtonInvite = RoadUi.Translated(RoadUi.Button(p, "ButtonInvite", "", 120, 190, 200, 54, w._TabClickInvite), 158);
         RoadUi.Button(p, "ButtonInfo", "?", 380, 190, 54, 54, w._ShowHideInfo);
-        CloseButton(p, 440, 262, w._Close);
+        RoadUi.CloseButton(p, 440, 262, w._Close);
 
         var main = RoadUi.Panel(p, "TabMain", TabColour, 0, -75, 880, 420);
         var m = main.Transform;

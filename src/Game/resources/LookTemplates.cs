@@ -96,9 +96,7 @@ public static class LookTemplates
             var n = RoadUi.Button(p, "ButtonNone", "", 340, -240, 110, 56, none);
             RoadUi.Image(n.Transform, "Ico", Color.White, 0, 0, 40, 40).GetComponent<Image>()!.Sprite = PathNone;
         }
-        var c = RoadUi.Button(p, "ButtonClose", "", 530, 282, 48, 48, close);
-        c.GetComponent<Image>()!.Sprite = "UI/close";
-        c.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
+        RoadUi.CloseButton(p, 530, 282, close);
     }
 
     private static GameObject FamilyWindow<T>(string name, string path, Func<T, Action> buy) where T : LookFamilyWindow, new()

@@ -250,4 +250,13 @@ public static class RoadUi
         scroll.Content = content;
         return content.Transform;
     }
+
+    /// <summary>A window's close button: the cross icon, light on the panel.</summary>
+    public static GameObject CloseButton(Transform parent, float x, float y, Action close)
+    {
+        var b = Button(parent, "ButtonClose", "", x, y, 48, 48, close);
+        b.GetComponent<Image>()!.Sprite = "UI/close";
+        b.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
+        return b;
+    }
 }

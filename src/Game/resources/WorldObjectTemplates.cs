@@ -79,9 +79,7 @@ public static class WorldObjectTemplates
         w._buttonBuy.GetComponent<Image>()!.Color = new Color(0.25f, 0.5f, 0.3f, 1f);
         w._buttonGiveAll = RoadUi.Translated(RoadUi.Button(p, "ButtonGiveAll", "", 400, -150, 180, 50, () => { }), 93);
 
-        var close = RoadUi.Button(p, "ButtonClose", "", 488, 258, 48, 48, w._Close);
-        close.GetComponent<Image>()!.Sprite = "UI/close";
-        close.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
+        RoadUi.CloseButton(p, 488, 258, w._Close);
         return root;
     }
 
