@@ -46,7 +46,7 @@ public static class EconomyTemplates
     }
 
     /// <summary>The window's screen canvas under the root: the dimmed screen and the rounded panel on it.</summary>
-    private static Transform WindowPanel(GameObject root, float w, float h)
+    internal static Transform WindowPanel(GameObject root, float w, float h)
     {
         var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
         RoadUi.Stretch(canvas, "Dim", Dim);
@@ -244,7 +244,7 @@ public static class EconomyTemplates
     }
 
     // a list row's full-width back, which is its button, and the icon at its left
-    private static (T Row, Button Button, RawImage Ico) RowBase<T>(GameObject go) where T : Component, new()
+    internal static (T Row, Button Button, RawImage Ico) RowBase<T>(GameObject go) where T : Component, new()
     {
         var rt = RectTransform.Of(go);
         rt.AnchorMin = new Vector2(0f, 1f);
