@@ -44,7 +44,8 @@ public class CanvasServers : Component
 
     public void CreateWebManager()
     {
-        if (WebManager.instance) Destroy(WebManager.instance!.GameObject);
+        // at once: a session still there when the new one starts makes the new one remove itself
+        if (WebManager.instance) DestroyImmediate(WebManager.instance!.GameObject);
         new GameObject("WebManager").AddComponent<WebManager>();
         StartRoutine(WaitForServerResponse(ProbeTimeout));
     }

@@ -48,6 +48,26 @@ public sealed class GameClient : IDisposable
         return done();
     }
 
+    /// <summary>
+    /// Like <see cref="Until"/>, but engine time never runs ahead of real time, as in the window host:
+    /// for waits that a game timer races against a real server's answer.
+    /// </summary>
+    public bool UntilInRealTime(Func<bool> done, int millis = 5000)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double start = Host.World.TimeNow;
+        while (clock.ElapsedMilliseconds < millis)
+        {
+            if (Host.World.TimeNow - start + Host.FrameTime <= clock.Elapsed.TotalSeconds)
+            {
+                Host.Step();
+                if (done()) return true;
+            }
+            Thread.Sleep(2);
+        }
+        return done();
+    }
+
     public void Dispose()
     {
         if (WebManager.instance) EngineObject.DestroyImmediate(WebManager.instance!.GameObject);

@@ -31,14 +31,15 @@ public class ServerListTests
         SetupWeb._Servers["2"] = quiet.Address;
         var browser = OnlineTemplates.BuildServerBrowser(() => { });
 
+        // the probe's 3 s timeout runs on frame time, so frames must not outpace the servers' real answers
         List<string> Rows() => browser._Content!.Children.Select(c => c.GameObject.GetComponent<CanvasServersItem>()!._Desc!.Value).ToList();
-        Assert.True(game.Until(() => browser._Refresh!.ActiveSelf, 15000), "the probe chain did not end");
+        Assert.True(game.UntilInRealTime(() => browser._Refresh!.ActiveSelf, 15000), "the probe chain did not end");
         Assert.Equal(["1 : Players 2", "2 : Players 0"], Rows());
         Assert.False(WebManager.instance);
 
         browser._ButtobRefresh();
         Assert.False(browser._Refresh!.ActiveSelf);
-        Assert.True(game.Until(() => browser._Refresh!.ActiveSelf, 15000));
+        Assert.True(game.UntilInRealTime(() => browser._Refresh!.ActiveSelf, 15000));
         Assert.Equal(["1 : Players 2", "2 : Players 0"], Rows());
     }
 }
