@@ -35,15 +35,22 @@ public static class ClanTemplates
         return button;
     }
 
+    // the window's own canvas: the dimmed screen and the rounded panel on it
+    private static (GameObject Root, T Window, Transform Panel) Window<T>(string name, int sortOrder, float width, float height)
+        where T : Component, new()
+    {
+        var root = RoadUi.Canvas(name, sortOrder);
+        var w = root.AddComponent<T>();
+        RoadUi.Stretch(root.Transform, "Dim", Dim);
+        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, width, height);
+        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
+        return (root, w, panel.Transform);
+    }
+
     // the tab buttons across the top, the three tab panels below them, the information panel over them
     private static GameObject BuildWindow()
     {
-        var root = RoadUi.Canvas("CanvasCreateClan", 30);
-        var w = root.AddComponent<CanvasCreateClan>();
-        RoadUi.Stretch(root.Transform, "Dim", Dim);
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 940, 600);
-        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        var p = panel.Transform;
+        var (root, w, p) = Window<CanvasCreateClan>("CanvasCreateClan", 30, 940, 600);
         RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 256, 500, 50), 159);
 
         w._ButtonMain = RoadUi.Translated(RoadUi.Button(p, "ButtonMain", "", -300, 190, 200, 54, w._TabClickMain), 159);
@@ -145,12 +152,7 @@ public static class ClanTemplates
 
     private static GameObject BuildInvitation()
     {
-        var root = RoadUi.Canvas("CanvasInviteClan", 40);
-        var w = root.AddComponent<CanvasInviteClan>();
-        RoadUi.Stretch(root.Transform, "Dim", Dim);
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 620, 320);
-        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        var p = panel.Transform;
+        var (root, w, p) = Window<CanvasInviteClan>("CanvasInviteClan", 40, 620, 320);
         RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 28, 0, 100, 560, 60), 164);
         w._TextClan = RoadUi.Label(p, "TextClan", "", 36, 0, 20, 560, 60, Gold);
         Coloured(RoadUi.Translated(RoadUi.Button(p, "ButtonApply", "", -130, -90, 220, 64, w._ClanApply), 165), Good);
