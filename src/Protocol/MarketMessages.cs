@@ -94,17 +94,7 @@ public static class MarketMessages
         {
             w.WriteStartObject();
             w.WriteString("action", WarehouseProducts);
-            w.WriteStartArray("items");
-            foreach (var e in entries)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("id", e.Id);
-                w.WriteString("object", e.Item);
-                w.WriteNumber("count", e.Count);
-                w.WriteNumber("lifes", e.Lifes);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+            WarehouseMessages.WriteItems(w, entries);
             w.WriteEndObject();
         });
 

@@ -35,6 +35,22 @@ public static class WarehouseMessages
             w.WriteEndObject();
         });
 
+    /// <summary>The entries as the "items" array, as both the warehouse and the market list them.</summary>
+    internal static void WriteItems(System.Text.Json.Utf8JsonWriter w, IEnumerable<WarehouseEntry> items)
+    {
+        w.WriteStartArray("items");
+        foreach (var e in items)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("id", e.Id);
+            w.WriteString("object", e.Item);
+            w.WriteNumber("count", e.Count);
+            w.WriteNumber("lifes", e.Lifes);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
     public static byte[] CheckReply(IEnumerable<WarehouseEntry> items) =>
         WireJson.Message(Kind, null, w =>
         {
@@ -44,17 +60,7 @@ public static class WarehouseMessages
             w.WriteNumber("v", 0);
             w.WriteString("u", "");
             w.WriteString("t", "");
-            w.WriteStartArray("items");
-            foreach (var e in items)
-            {
-                w.WriteStartObject();
-                w.WriteNumber("id", e.Id);
-                w.WriteString("object", e.Item);
-                w.WriteNumber("count", e.Count);
-                w.WriteNumber("lifes", e.Lifes);
-                w.WriteEndObject();
-            }
-            w.WriteEndArray();
+            WriteItems(w, items);
             w.WriteEndObject();
         });
 

@@ -10,11 +10,10 @@ namespace Game;
 /// The market's sell window: the player's warehouse entries, one of which is offered at an asking price
 /// set with hold-to-repeat buttons. Selling needs an account older than 48 hours.
 /// </summary>
-public class CanvasBazar : ModalWindow
+public class CanvasBazar : MarketWindow
 {
     public const string PathWindow = "Engine/UI/CanvasBazar";
     public const int MinAgeHours = 48;
-    public const float CloseDelay = 0.2f;
     public const float RepeatAfter = 0.5f;
     public const float FastAfter = 2f;
 
@@ -33,9 +32,7 @@ public class CanvasBazar : ModalWindow
     private int _StepPrice = 1;
     private float holdTimePrice;
     private bool PriceClickOnce;
-    private bool _closing;
 
-    protected override bool SavesOnClose => true;
     protected override void SetInstance() => instance = this;
     protected override void ClearInstance() { if (instance == this) instance = null; }
 
@@ -84,12 +81,7 @@ public class CanvasBazar : ModalWindow
     internal void Select(CanvasBazarItem row)
     {
         _CanvasBazarItem = row;
-        if (_ImageSelect)
-        {
-            _ImageSelect!.GameObject.SetActive(true);
-            _ImageSelect.Texture = row._Ico ? row._Ico!.Texture : null;
-        }
-        if (_InfoItem) _InfoItem!.Value = row._Desc;
+        ShowSelection(_ImageSelect, row._Ico, _InfoItem, row._Desc);
         if (_ObjectCount) _ObjectCount!.Value = row._CountInt.ToString(CultureInfo.InvariantCulture);
         _PriceSell = row._PriceInt;
         _UpdatePriceCount();
@@ -167,25 +159,8 @@ public class CanvasBazar : ModalWindow
 
     protected override void OnOpenFrame()
     {
-        if (!_closing && (Input.GetKeyUp(KeyCode.Q) || Input.GetKeyUp(KeyCode.Escape)))
-        {
-            _closing = true;
-            StartRoutine(_StartClose());
-        }
+        CloseOnKeyRelease();
         HoldFrame(Time.DeltaTime);
-    }
-
-    public IEnumerator _StartClose()
-    {
-        yield return new WaitForSeconds(CloseDelay);
-        _Close();
-    }
-
-    protected override void OnClosing() => EventManager.TriggerEvent(BackPackService.EventUpdateBackPack, null);
-
-    private static void Show(GameObject? go, bool shown)
-    {
-        if (go) go!.SetActive(shown);
     }
 }
 

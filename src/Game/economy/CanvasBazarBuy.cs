@@ -10,7 +10,7 @@ namespace Game;
 /// The market's buy window: the offers page by page, filtered by item ids, and a purchase of the selected
 /// one. The server decides whether the bank can pay and whether the offer is still there.
 /// </summary>
-public class CanvasBazarBuy : ModalWindow
+public class CanvasBazarBuy : MarketWindow
 {
     public const string PathWindow = "Engine/UI/CanvasBazarBuy";
     public const float PageDelay = 1f;
@@ -31,12 +31,10 @@ public class CanvasBazarBuy : ModalWindow
     public CanvasBazarBuyItem? _CanvasBazarBuyItem;
     public List<string> _FilterProducts = new();
     public List<string> _FilterProductsIgnore = new();
-    private bool _closing;
 
     /// <summary>The page shown (or being asked for).</summary>
     public int PageCurrent => _PageCurrent;
 
-    protected override bool SavesOnClose => true;
     protected override void SetInstance() => instance = this;
     protected override void ClearInstance() { if (instance == this) instance = null; }
 
@@ -90,12 +88,7 @@ public class CanvasBazarBuy : ModalWindow
     {
         _CanvasBazarBuyItem = row;
         Show(_Controll, true);
-        if (_ImageSelect)
-        {
-            _ImageSelect!.GameObject.SetActive(true);
-            _ImageSelect.Texture = row._Ico ? row._Ico!.Texture : null;
-        }
-        if (_InfoItem) _InfoItem!.Value = row._Desc;
+        ShowSelection(_ImageSelect, row._Ico, _InfoItem, row._Desc);
         if (_PriceItem) _PriceItem!.Value = row._Price ? row._Price!.Value : "";
         if (_CountItem) _CountItem!.Value = row._Count ? row._Count!.Value : "";
         RoadServices.Click(row.Transform.Position);
@@ -128,25 +121,7 @@ public class CanvasBazarBuy : ModalWindow
         _Close();
     }
 
-    protected override void OnOpenFrame()
-    {
-        if (_closing || !(Input.GetKeyUp(KeyCode.Q) || Input.GetKeyUp(KeyCode.Escape))) return;
-        _closing = true;
-        StartRoutine(_StartClose());
-    }
-
-    public IEnumerator _StartClose()
-    {
-        yield return new WaitForSeconds(CanvasBazar.CloseDelay);
-        _Close();
-    }
-
-    protected override void OnClosing() => EventManager.TriggerEvent(BackPackService.EventUpdateBackPack, null);
-
-    private static void Show(GameObject? go, bool shown)
-    {
-        if (go) go!.SetActive(shown);
-    }
+    protected override void OnOpenFrame() => CloseOnKeyRelease();
 }
 
 /// <summary>An offer row: its count, price and wear, and the offer's id on the server.</summary>

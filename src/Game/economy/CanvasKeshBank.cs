@@ -116,22 +116,10 @@ public class CanvasKeshBank : ModalWindow
         Send(BankMessages.WithdrawRequest(WebManager.playerIdGlobal, id, amount));
     }
 
-    private static void Send(byte[] message)
-    {
-        if (WebManager.instance) WebManager.instance!._SendData(message);
-    }
+    private static void Send(byte[] message) => PendingTransaction.Send(message);
 
-    /// <summary>
-    /// A new operation waits until the pending one is finished (or, for another server's, deleted):
-    /// one record slot must never be overwritten while it holds money.
-    /// </summary>
-    private bool RefusedWhilePending()
-    {
-        var parts = PendingTransaction.Read(PendingTransaction.MoneyKey);
-        if (parts == null) return false;
-        Kivamet._Message(RoadServices.FrameworkText(186) + " " + parts[0], 3f, "");
-        return true;
-    }
+    private static bool RefusedWhilePending() =>
+        PendingTransaction.RefusedWhilePending(PendingTransaction.Read(PendingTransaction.MoneyKey));
 
     /// <summary>The deposit button.</summary>
     public void _SendMoney()
@@ -144,13 +132,7 @@ public class CanvasKeshBank : ModalWindow
         type = "deposit";
         money = amount;
         if (InputFieldSend) InputFieldSend!.Text = "";
-        // the wallet's payment and the record are one write: a crash leaves both or neither
-        using (SPlayerPrefs.BeginChanges())
-        {
-            MoneyManager._AddMoney(-money);
-            PendingTransaction.Write(PendingTransaction.MoneyKey, Record());
-            RoadServices.Save();
-        }
+        PendingTransaction.WriteAndSave(PendingTransaction.MoneyKey, Record(), () => MoneyManager._AddMoney(-money));
         // the HUD's counter listens for this; without it the wallet on screen stays at its old value
         EventManager.TriggerEvent("changeMoney", null);
         Show(_PanelObject, false);
@@ -169,11 +151,7 @@ public class CanvasKeshBank : ModalWindow
         type = "withdraw";
         money = amount;
         if (InputFieldGet) InputFieldGet!.Text = "";
-        using (SPlayerPrefs.BeginChanges())
-        {
-            PendingTransaction.Write(PendingTransaction.MoneyKey, Record());
-            RoadServices.Save();
-        }
+        PendingTransaction.WriteAndSave(PendingTransaction.MoneyKey, Record());
         Show(_PanelObject, false);
         Show(_WaitPanel, true);
         StartRoutine(_GetOperation(uid, money));
@@ -195,47 +173,19 @@ public class CanvasKeshBank : ModalWindow
 
     protected override void OnOpenFrame()
     {
-        switch (KeshBankState)
+        if (PendingTransaction.FinishStep(PendingTransaction.MoneyKey, uid, BankSub.AckFinished, BankSub.AckDelivery, ref KeshBankState))
         {
-            case 3:
-                Wait();
-                ClearRecordOf(uid);
-                KeshBankState = -1;
-                Send(BankMessages.Ack(BankSub.AckFinished, uid));
-                StartRoutine(_SynxrBank());
-                break;
-            case 4:
-                Wait();
-                KeshBankState = -1;
-                Send(BankMessages.Ack(BankSub.AckFinished, uid));
-                StartRoutine(_SynxrBank());
-                break;
-            case 5:
-                Wait();
-                KeshBankState = -1;
-                ClearRecordOf(uid);
-                Send(BankMessages.Ack(BankSub.AckDelivery, uid));
-                StartRoutine(_SynxrBank());
-                break;
-            case 1:
-                KeshBankState = -1;
-                Show(_PanelObject, true);
-                Show(_WaitPanel, false);
-                break;
+            Wait();
+            StartRoutine(_SynxrBank());
+        }
+        else if (KeshBankState == 1)
+        {
+            KeshBankState = -1;
+            Show(_PanelObject, true);
+            Show(_WaitPanel, false);
         }
         WriteMoney();
         if (WaitImage) WaitImage!.Transform.LocalRotation *= Mathx.Euler(0f, 0f, Time.DeltaTime * SpinSpeed);
-    }
-
-    // only the record of that transaction goes: a later one (or another server's) stays
-    private static void ClearRecordOf(string id)
-    {
-        if (!PendingTransaction.IsCurrent(PendingTransaction.MoneyKey, id)) return;
-        using (SPlayerPrefs.BeginChanges())
-        {
-            PendingTransaction.Clear(PendingTransaction.MoneyKey);
-            RoadServices.Save();
-        }
     }
 
     private void Wait()
@@ -253,11 +203,7 @@ public class CanvasKeshBank : ModalWindow
     /// <summary>The delete button of the delete panel: the other server's record goes, with its money.</summary>
     public void _DeleteAndClose()
     {
-        using (SPlayerPrefs.BeginChanges())
-        {
-            PendingTransaction.Clear(PendingTransaction.MoneyKey);
-            RoadServices.Save();
-        }
+        PendingTransaction.ClearAndSave(PendingTransaction.MoneyKey);
         _Close();
     }
 
@@ -287,10 +233,7 @@ public class CanvasKeshBank : ModalWindow
                 break;
             case BankMessages.Success:
             case BankMessages.Error:
-                string done = WireJson.Text(r, "uid");
-                if (!PendingTransaction.IsCurrent(PendingTransaction.MoneyKey, done)) break;
-                uid = done;
-                KeshBankState = 3;
+                PendingTransaction.Finished(PendingTransaction.MoneyKey, WireJson.Text(r, "uid"), ref KeshBankState, ref uid);
                 break;
             case BankMessages.AddMoney:
                 AddMoney(WireJson.Text(r, "uid"), WireJson.Int(r, "m"));
@@ -302,27 +245,8 @@ public class CanvasKeshBank : ModalWindow
         }
     }
 
-    private static void AddMoney(string id, long m)
-    {
-        if (id == "") return;
-        if (m is >= 1 and <= int.MaxValue && !PendingTransaction.IsApplied(id))
-        {
-            using (SPlayerPrefs.BeginChanges())
-            {
-                MoneyManager._AddMoney((int)m);
-                PendingTransaction.MarkApplied(id);
-                if (PendingTransaction.IsCurrent(PendingTransaction.MoneyKey, id)) PendingTransaction.Clear(PendingTransaction.MoneyKey);
-                RoadServices.Save();
-            }
-            EventManager.TriggerEvent("changeMoney", null);
-            // a finish not yet handled (a refusal whose refund came with it) keeps its uid, so its record is cleared
-            if (KeshBankState != 3)
-            {
-                uid = id;
-                KeshBankState = 5;
-            }
-        }
-        // every copy is acknowledged, a repeat or a malformed one too, so the server stops sending it
-        Send(BankMessages.Ack(BankSub.AckDelivery, id));
-    }
+    private static void AddMoney(string id, long m) =>
+        PendingTransaction.Deliver(PendingTransaction.MoneyKey, id, m is >= 1 and <= int.MaxValue, () => MoneyManager._AddMoney((int)m),
+            // the HUD's counter listens for this
+            () => EventManager.TriggerEvent("changeMoney", null), BankSub.AckDelivery, ref KeshBankState, ref uid);
 }

@@ -149,19 +149,9 @@ public class CanvasKeshWarehouse : ModalWindow
         Send(WarehouseMessages.WithdrawRequest(WebManager.playerIdGlobal, op.Uid, op.Id, op.Name, op.Count, op.Lifes));
     }
 
-    private static void Send(byte[] message)
-    {
-        if (WebManager.instance) WebManager.instance!._SendData(message);
-    }
+    private static void Send(byte[] message) => PendingTransaction.Send(message);
 
-    /// <summary>A new operation waits until the pending one is finished or deleted: one record slot is never overwritten.</summary>
-    private static bool RefusedWhilePending()
-    {
-        var parts = Record();
-        if (parts == null) return false;
-        Kivamet._Message(RoadServices.FrameworkText(186) + " " + parts[0], 3f, "");
-        return true;
-    }
+    private static bool RefusedWhilePending() => PendingTransaction.RefusedWhilePending(Record());
 
     /// <summary>The store button.</summary>
     public void _SendObject()
@@ -189,13 +179,8 @@ public class CanvasKeshWarehouse : ModalWindow
         idObjectWareHouse = 0;
         lifesObject = row._objectLifes;
         countObject = count;
-        // the items leaving the backpack and the record are one write: a crash leaves both or neither
-        using (SPlayerPrefs.BeginChanges())
-        {
-            BackPackService._DeleteItemById(row._objectID, countObject, false);
-            PendingTransaction.Write(PendingTransaction.ObjectKey, RecordText());
-            RoadServices.Save();
-        }
+        PendingTransaction.WriteAndSave(PendingTransaction.ObjectKey, RecordText(),
+            () => BackPackService._DeleteItemById(row._objectID, countObject, false));
         Show(_PanelObject, false);
         Show(_WaitPanel, true);
         _checkSaveOperation();
@@ -220,11 +205,7 @@ public class CanvasKeshWarehouse : ModalWindow
         idObjectWareHouse = row._objectID;
         lifesObject = row._objectLifes;
         countObject = Math.Min(count, row._objectCountAll);
-        using (SPlayerPrefs.BeginChanges())
-        {
-            PendingTransaction.Write(PendingTransaction.ObjectKey, RecordText());
-            RoadServices.Save();
-        }
+        PendingTransaction.WriteAndSave(PendingTransaction.ObjectKey, RecordText());
         Show(_PanelObject, false);
         Show(_WaitPanel, true);
         StartRoutine(_GetOperation(Current()));
@@ -338,48 +319,21 @@ public class CanvasKeshWarehouse : ModalWindow
 
     protected override void OnOpenFrame()
     {
-        switch (KeshWarehouseState)
+        if (PendingTransaction.FinishStep(PendingTransaction.ObjectKey, uid, BankSub.WarehouseAckFinished, BankSub.WarehouseAckDelivery,
+                ref KeshWarehouseState))
         {
-            case 3:
-                Wait();
-                ClearRecordOf(uid);
-                KeshWarehouseState = -1;
-                Send(BankMessages.Ack(BankSub.WarehouseAckFinished, uid));
-                StartRoutine(_SynxrWarehouse());
-                break;
-            case 4:
-                Wait();
-                KeshWarehouseState = -1;
-                Send(BankMessages.Ack(BankSub.WarehouseAckFinished, uid));
-                StartRoutine(_SynxrWarehouse());
-                break;
-            case 5:
-                Wait();
-                KeshWarehouseState = -1;
-                ClearRecordOf(uid);
-                Send(BankMessages.Ack(BankSub.WarehouseAckDelivery, uid));
-                StartRoutine(_SynxrWarehouse());
-                break;
-            case 1:
-                KeshWarehouseState = -1;
-                _ShowBackPack();
-                _ShowWareHouse();
-                Show(_PanelObject, true);
-                Show(_WaitPanel, false);
-                break;
+            Wait();
+            StartRoutine(_SynxrWarehouse());
+        }
+        else if (KeshWarehouseState == 1)
+        {
+            KeshWarehouseState = -1;
+            _ShowBackPack();
+            _ShowWareHouse();
+            Show(_PanelObject, true);
+            Show(_WaitPanel, false);
         }
         if (WaitImage) WaitImage!.Transform.LocalRotation *= Mathx.Euler(0f, 0f, Time.DeltaTime * SpinSpeed);
-    }
-
-    // only the record of that transaction goes: a later one (or another server's) stays
-    private static void ClearRecordOf(string id)
-    {
-        if (!PendingTransaction.IsCurrent(PendingTransaction.ObjectKey, id)) return;
-        using (SPlayerPrefs.BeginChanges())
-        {
-            PendingTransaction.Clear(PendingTransaction.ObjectKey);
-            RoadServices.Save();
-        }
     }
 
     private void Wait()
@@ -391,11 +345,7 @@ public class CanvasKeshWarehouse : ModalWindow
     /// <summary>The delete button of the delete panel: the other server's record goes, with its items.</summary>
     public void _DeleteAndClose()
     {
-        using (SPlayerPrefs.BeginChanges())
-        {
-            PendingTransaction.Clear(PendingTransaction.ObjectKey);
-            RoadServices.Save();
-        }
+        PendingTransaction.ClearAndSave(PendingTransaction.ObjectKey);
         _Close();
     }
 
@@ -437,10 +387,7 @@ public class CanvasKeshWarehouse : ModalWindow
                 KeshWarehouseState = 1;
                 break;
             case WarehouseMessages.Success:
-                string done = WireJson.Text(r, "uid");
-                if (!PendingTransaction.IsCurrent(PendingTransaction.ObjectKey, done)) break;
-                uid = done;
-                KeshWarehouseState = 3;
+                PendingTransaction.Finished(PendingTransaction.ObjectKey, WireJson.Text(r, "uid"), ref KeshWarehouseState, ref uid);
                 break;
             case WarehouseMessages.AddObject:
                 AddObject(WireJson.Text(r, "uid"), WireJson.Text(r, "o"), WireJson.Int(r, "c"), WireJson.Int(r, "l"));
@@ -452,26 +399,9 @@ public class CanvasKeshWarehouse : ModalWindow
 
     private static void AddObject(string id, string item, long count, long lifes)
     {
-        if (id == "") return;
         bool wellFormed = count is >= 1 and <= int.MaxValue && lifes is >= 0 and <= 10000 && ItemCatalogue.IsItemIdForm(item);
-        if (wellFormed && !PendingTransaction.IsApplied(id))
-        {
-            using (SPlayerPrefs.BeginChanges())
-            {
-                BackPackService._AddItem(item, (int)count, false, (int)lifes);
-                PendingTransaction.MarkApplied(id);
-                if (PendingTransaction.IsCurrent(PendingTransaction.ObjectKey, id)) PendingTransaction.Clear(PendingTransaction.ObjectKey);
-                RoadServices.Save();
-            }
-            // a finish not yet handled (a refusal whose refund came with it) keeps its uid, so its record is cleared
-            if (KeshWarehouseState != 3)
-            {
-                uid = id;
-                KeshWarehouseState = 5;
-            }
-        }
-        // every copy is acknowledged, a repeat or a malformed one too, so the server stops sending it
-        Send(BankMessages.Ack(BankSub.WarehouseAckDelivery, id));
+        PendingTransaction.Deliver(PendingTransaction.ObjectKey, id, wellFormed, () => BackPackService._AddItem(item, (int)count, false, (int)lifes),
+            null, BankSub.WarehouseAckDelivery, ref KeshWarehouseState, ref uid);
     }
 }
 

@@ -45,23 +45,19 @@ public static class EconomyTemplates
         return canvas;
     }
 
-    /// <summary>A scrolling list whose content stacks rows from the top.</summary>
-    internal static Transform List(Transform parent, string name, float x, float y, float w, float h)
+    /// <summary>The window's screen canvas under the root: the dimmed screen and the rounded panel on it.</summary>
+    internal static Transform WindowPanel(GameObject root, float w, float h)
     {
-        var view = RoadUi.Panel(parent, name, ListColour, x, y, w, h);
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        var content = UI.CreateObject("Content", view.Transform);
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
-        var layout = content.GameObject.AddComponent<LayoutGroup>();
-        layout.PaddingLeft = layout.PaddingRight = layout.PaddingTop = layout.PaddingBottom = 8f;
-        layout.Spacing = new Vector2(0f, 8f);
-        scroll.Content = content;
-        return content.Transform;
+        var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
+        RoadUi.Stretch(canvas, "Dim", Dim);
+        var panel = RoadUi.Panel(canvas, "Panel", PanelColour, 0, 0, w, h);
+        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
+        return panel.Transform;
     }
+
+    /// <summary>A scrolling list whose content stacks rows from the top.</summary>
+    internal static Transform List(Transform parent, string name, float x, float y, float w, float h) =>
+        RoadUi.RowList(parent, name, ListColour, x, y, w, h);
 
     // two lists side by side: what the player can sell on the left, what the trader sells on the right;
     // under each the selected item's picture and text and its button
@@ -69,11 +65,7 @@ public static class EconomyTemplates
     {
         var root = new GameObject("Trader");
         var w = root.AddComponent<Trader>();
-        var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
-        RoadUi.Stretch(canvas, "Dim", Dim);
-        var panel = RoadUi.Panel(canvas, "Panel", PanelColour, 0, 0, 1080, 620);
-        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        var p = panel.Transform;
+        var p = WindowPanel(root, 1080, 620);
         RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 272, 600, 50), 102);
 
         w._PlayerTransform = List(p, "PlayerItems", -270, 70, 500, 330);
@@ -91,7 +83,7 @@ public static class EconomyTemplates
         ColouredButton(p, "ButtonSell", 101, -270, -262, 220, 60, w._Sell, SendColour);
         ColouredButton(p, "ButtonBuy", 6, 270, -262, 220, 60, w._Buy, GetColour);
 
-        CloseButton(p, 510, 282, w._Close);
+        RoadUi.CloseButton(p, 510, 282, w._Close);
         return root;
     }
 
@@ -100,11 +92,7 @@ public static class EconomyTemplates
     {
         var root = new GameObject("CanvasKeshBank");
         var w = root.AddComponent<CanvasKeshBank>();
-        var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
-        RoadUi.Stretch(canvas, "Dim", Dim);
-        var panel = RoadUi.Panel(canvas, "Panel", PanelColour, 0, 0, 760, 520);
-        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        var p = panel.Transform;
+        var p = WindowPanel(root, 760, 520);
         RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 218, 500, 50), 185);
         RoadUi.TranslatedText(RoadUi.Label(p, "WalletTitle", "", 22, -180, 160, 300, 34, new Color(0.75f, 0.78f, 0.85f, 1f)), 24);
         w._MoneyPlayer = RoadUi.Label(p, "MoneyPlayer", "0", 36, -180, 118, 300, 50, new Color(1f, 0.86f, 0.35f, 1f));
@@ -123,7 +111,7 @@ public static class EconomyTemplates
 
         (w._WaitPanel, w.WaitImage) = WaitPanel(p, 0, -70, 700, 280);
         (w._PanelDelete, w._PanelDeleteText) = DeletePanel(p, 0, -70, 700, 300, w._DeleteAndClose);
-        CloseButton(p, 350, 230, w._Close);
+        RoadUi.CloseButton(p, 350, 230, w._Close);
         return root;
     }
 
@@ -148,13 +136,6 @@ public static class EconomyTemplates
         return (panel, line);
     }
 
-    private static void CloseButton(Transform p, float x, float y, Action close)
-    {
-        var button = RoadUi.Button(p, "ButtonClose", "", x, y, 48, 48, close);
-        button.GetComponent<Image>()!.Sprite = "UI/close";
-        button.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
-    }
-
     private static GameObject ColouredButton(Transform p, string name, int textId, float x, float y, float w, float h, Action click, Color colour)
     {
         var button = RoadUi.Translated(RoadUi.Button(p, name, "", x, y, w, h, click), textId);
@@ -171,11 +152,7 @@ public static class EconomyTemplates
     {
         var root = new GameObject("CanvasKeshWarehouse");
         var w = root.AddComponent<CanvasKeshWarehouse>();
-        var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
-        RoadUi.Stretch(canvas, "Dim", Dim);
-        var panel = RoadUi.Panel(canvas, "Panel", PanelColour, 0, 0, 1080, 640);
-        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        var p = panel.Transform;
+        var p = WindowPanel(root, 1080, 640);
         RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 282, 600, 50), 190);
 
         var ops = RoadUi.Panel(p, "PanelObject", new Color(0, 0, 0, 0), 0, -30, 1040, 560);
@@ -201,7 +178,7 @@ public static class EconomyTemplates
         (w._WaitPanel, w.WaitImage) = WaitPanel(p, 0, -30, 1040, 540);
         (w._PanelDelete, _) = DeletePanel(p, 0, -30, 760, 300, w._DeleteAndClose);
         w._PanelDelete.Transform.Find("PanelDeleteText")!.GameObject.GetComponent<Text>()!.Value = RoadServices.FrameworkText(186);
-        CloseButton(p, 510, 292, w._Close);
+        RoadUi.CloseButton(p, 510, 292, w._Close);
         return root;
     }
 
@@ -210,21 +187,8 @@ public static class EconomyTemplates
     {
         var go = new GameObject(name);
         go.Transform.SetParent(list, false);
-        var rt = RectTransform.Of(go);
-        rt.AnchorMin = new Vector2(0f, 1f);
-        rt.AnchorMax = new Vector2(1f, 1f);
-        rt.SizeDelta = new Vector2(0f, 64f);
-        var back = go.AddComponent<Image>();
-        back.Sprite = "UI/RoundedPanel";
-        back.Color = RowColour;
-        var row = go.AddComponent<T>();
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = back;
+        var (row, button, ico) = RowBase<T>(go);
         button.OnClick.AddListener(() => row._Click(go));
-        var ico = UI.Create<RawImage>("Ico", go.Transform, new Vector2(52f, 52f));
-        ico.RectTransform.AnchorMin = ico.RectTransform.AnchorMax = ico.RectTransform.Pivot = new Vector2(0f, 0.5f);
-        ico.RectTransform.AnchoredPosition = new Vector2(8f, 0f);
-        ico.RaycastTarget = false;
         row._Ico = ico;
         row._CountAllText = RowText(go.Transform, "CountAll", 80f, 160f, new Color(0.95f, 0.95f, 0.97f, 1f));
         row._LifesText = RowText(go.Transform, "Lifes", 260f, 160f, new Color(0.55f, 0.9f, 0.6f, 1f));
@@ -237,39 +201,14 @@ public static class EconomyTemplates
     {
         var root = new GameObject("CanvasBuyCar");
         var w = root.AddComponent<CanvasBuyCar>();
-        var rig = new GameObject("PreviewRig");
-        rig.Transform.SetParent(root.Transform, false);
-        rig.Transform.LocalPosition = new Vector3(0f, -3000f, 0f);
-        var point = new GameObject("PointCar");
-        point.Transform.SetParent(rig.Transform, false);
-        var turn = point.AddComponent<PreviewTurn>();
+        var (point, turn, cam) = RoadUi.PreviewRig(root.Transform, -3000f, "PointCar",
+            new Vector3(0f, 2.6f, -7.2f), 14f, 40f, 20f, new Vector3(2f, 4f, -3f), 14f, 1.4f);
         turn.FullTurn = true;
         turn.Period = 12f;
         w._PointCar = point;
-        var camGo = new GameObject("PreviewCamera");
-        camGo.Transform.SetParent(rig.Transform, false);
-        camGo.Transform.LocalPosition = new Vector3(0f, 2.6f, -7.2f);
-        camGo.Transform.LocalRotation = Mathx.Euler(14f, 0f, 0f);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 40f;
-        cam.FarClipPlane = 20f;
-        cam.Depth = -1f;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new Color(0.2f, 0.22f, 0.27f, 1f);
         w._CameraObject = cam;
-        var lamp = new GameObject("PreviewLight");
-        lamp.Transform.SetParent(rig.Transform, false);
-        lamp.Transform.LocalPosition = new Vector3(2f, 4f, -3f);
-        var light = lamp.AddComponent<Light>();
-        light.Type = LightType.Point;
-        light.Range = 14f;
-        light.Intensity = 1.4f;
 
-        var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
-        RoadUi.Stretch(canvas, "Dim", Dim);
-        var panel = RoadUi.Panel(canvas, "Panel", PanelColour, 0, 0, 900, 560);
-        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        var p = panel.Transform;
+        var p = WindowPanel(root, 900, 560);
         RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 238, 500, 50), 188);
         var frame = RoadUi.Image(p, "PreviewFrame", new Color(0.55f, 0.5f, 0.42f, 1f), -190, -20, 436, 436);
         frame.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
@@ -278,7 +217,7 @@ public static class EconomyTemplates
         RoadUi.TranslatedText(RoadUi.Label(p, "BankTitle", "", 22, 230, 40, 380, 34, new Color(0.75f, 0.78f, 0.85f, 1f)), 185);
         w._TextBankBalance = RoadUi.Label(p, "TextBankBalance", "0", 36, 230, 0, 380, 50, new Color(0.55f, 0.9f, 0.6f, 1f));
         ColouredButton(p, "ButtonBuy", 6, 230, -120, 260, 70, w._BuyCar, GetColour);
-        CloseButton(p, 420, 250, w._Close);
+        RoadUi.CloseButton(p, 420, 250, w._Close);
         return root;
     }
 
@@ -286,21 +225,7 @@ public static class EconomyTemplates
     private static GameObject BuildRow<T>(string name, bool withCount) where T : Component, new()
     {
         var go = new GameObject(name);
-        var rt = RectTransform.Of(go);
-        rt.AnchorMin = new Vector2(0f, 1f);
-        rt.AnchorMax = new Vector2(1f, 1f);
-        rt.SizeDelta = new Vector2(0f, 64f);
-        var back = go.AddComponent<Image>();
-        back.Sprite = "UI/RoundedPanel";
-        back.Color = RowColour;
-        var row = go.AddComponent<T>();
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = back;
-
-        var ico = UI.Create<RawImage>("Ico", go.Transform, new Vector2(52f, 52f));
-        ico.RectTransform.AnchorMin = ico.RectTransform.AnchorMax = ico.RectTransform.Pivot = new Vector2(0f, 0.5f);
-        ico.RectTransform.AnchoredPosition = new Vector2(8f, 0f);
-        ico.RaycastTarget = false;
+        var (row, button, ico) = RowBase<T>(go);
 
         var price = RowText(go.Transform, "Price", 76f, 200f, new Color(1f, 0.86f, 0.35f, 1f));
         Text? count = withCount ? RowText(go.Transform, "Count", 300f, 150f, new Color(0.95f, 0.95f, 0.97f, 1f)) : null;
@@ -316,6 +241,26 @@ public static class EconomyTemplates
                 break;
         }
         return go;
+    }
+
+    // a list row's full-width back, which is its button, and the icon at its left
+    internal static (T Row, Button Button, RawImage Ico) RowBase<T>(GameObject go) where T : Component, new()
+    {
+        var rt = RectTransform.Of(go);
+        rt.AnchorMin = new Vector2(0f, 1f);
+        rt.AnchorMax = new Vector2(1f, 1f);
+        rt.SizeDelta = new Vector2(0f, 64f);
+        var back = go.AddComponent<Image>();
+        back.Sprite = "UI/RoundedPanel";
+        back.Color = RowColour;
+        var row = go.AddComponent<T>();
+        var button = go.AddComponent<Button>();
+        button.TargetGraphic = back;
+        var ico = UI.Create<RawImage>("Ico", go.Transform, new Vector2(52f, 52f));
+        ico.RectTransform.AnchorMin = ico.RectTransform.AnchorMax = ico.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        ico.RectTransform.AnchoredPosition = new Vector2(8f, 0f);
+        ico.RaycastTarget = false;
+        return (row, button, ico);
     }
 
     internal static Text RowText(Transform parent, string name, float x, float w, Color colour)

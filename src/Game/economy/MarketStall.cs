@@ -89,19 +89,9 @@ public static class MarketStall
     {
         var root = new GameObject(name);
         window = root.AddComponent<T>();
-        var canvas = EconomyTemplates.ScreenCanvas("Canvas", root.Transform, 30).Transform;
-        RoadUi.Stretch(canvas, "Dim", EconomyTemplates.Dim);
-        var panel = RoadUi.Panel(canvas, "Panel", EconomyTemplates.PanelColour, 0, 0, 1080, 620);
-        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        RoadUi.TranslatedText(RoadUi.Label(panel.Transform, "Title", "", 34, 0, 272, 600, 50), titleText);
-        return (root, panel.Transform);
-    }
-
-    private static void CloseButton(Transform panel, Action close)
-    {
-        var b = RoadUi.Button(panel, "ButtonClose", "", 510, 282, 48, 48, close);
-        b.GetComponent<Image>()!.Sprite = "UI/close";
-        b.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
+        var panel = EconomyTemplates.WindowPanel(root, 1080, 620);
+        RoadUi.TranslatedText(RoadUi.Label(panel, "Title", "", 34, 0, 272, 600, 50), titleText);
+        return (root, panel);
     }
 
     /// <summary>A hidden row template under the list: icon, count, wear and (for offers) price; the window binds each copy's button.</summary>
@@ -109,19 +99,7 @@ public static class MarketStall
     {
         var go = new GameObject("DefaultItem");
         go.Transform.SetParent(content, false);
-        var rt = RectTransform.Of(go);
-        rt.AnchorMin = new Vector2(0f, 1f);
-        rt.AnchorMax = new Vector2(1f, 1f);
-        rt.SizeDelta = new Vector2(0f, 64f);
-        var back = go.AddComponent<Image>();
-        back.Sprite = "UI/RoundedPanel";
-        back.Color = EconomyTemplates.RowColour;
-        var row = go.AddComponent<T>();
-        go.AddComponent<Button>().TargetGraphic = back;
-        var ico = UI.Create<RawImage>("Ico", go.Transform, new Vector2(52f, 52f));
-        ico.RectTransform.AnchorMin = ico.RectTransform.AnchorMax = ico.RectTransform.Pivot = new Vector2(0f, 0.5f);
-        ico.RectTransform.AnchoredPosition = new Vector2(8f, 0f);
-        ico.RaycastTarget = false;
+        var (row, _, ico) = EconomyTemplates.RowBase<T>(go);
         var count = EconomyTemplates.RowText(go.Transform, "Count", 76f, 90f, new Color(0.95f, 0.95f, 0.97f, 1f));
         var lifes = EconomyTemplates.RowText(go.Transform, "Lifes", 170f, 110f, Soft);
         var price = withPrice ? EconomyTemplates.RowText(go.Transform, "Price", 300f, 220f, Gold) : null;
@@ -159,7 +137,7 @@ public static class MarketStall
         var sell = RoadUi.Translated(RoadUi.Button(c, "ButtonSell", "", 0, -70, 240, 60, w._SellObject), 101);
         sell.GetComponent<Image>()!.Color = new Color(0.55f, 0.42f, 0.2f, 1f);
         w._Controll = controls;
-        CloseButton(p, w._Close);
+        RoadUi.CloseButton(p, 510, 282, w._Close);
         return root;
     }
 
@@ -197,7 +175,7 @@ public static class MarketStall
         var block = RoadUi.Panel(p, "blockScreen", new Color(0.09f, 0.1f, 0.13f, 1f), -230, 10, 560, 440);
         RoadUi.TranslatedText(RoadUi.Label(block.Transform, "Loading", "", 26, 0, 0, 400, 50), 38);
         w.blockScreen = block;
-        CloseButton(p, w._Close);
+        RoadUi.CloseButton(p, 510, 282, w._Close);
         return root;
     }
 

@@ -8,7 +8,7 @@ namespace Game;
 /// The crafting oven: one row per craftable item with its ingredients; a row's craft button fills the
 /// progress bar over the recipe's time, then takes the ingredients, gives the item and closes.
 /// </summary>
-public class OvenOreo : ModalWindow
+public class OvenOreo : RecipeWindow
 {
     public const string PathTemplate = "Engine/UI/OvenOreo";
     public const string PathRow = "Engine/UI/OvenOreo/OvenOreoItem";
@@ -16,24 +16,10 @@ public class OvenOreo : ModalWindow
 
     public static OvenOreo? instance;
 
-    public GameObject? _ProgressPanel;
-    public Image? _ProgressImage;
-    public GameObject? _Transform;
-    /// <summary>Item ids the oven crafts, one row each, in this order.</summary>
-    public List<string> itemsBuild = new();
     public string _NameSkillUp = "";
-
-    protected override bool ClosesOnEscape => true;
-    protected override bool SavesOnClose => true;
 
     protected override void SetInstance() => instance = this;
     protected override void ClearInstance() { if (instance == this) instance = null; }
-
-    protected override void OnOpened()
-    {
-        if (_ProgressPanel) _ProgressPanel!.SetActive(false);
-        _ShowContent();
-    }
 
     /// <summary>The recipe whose output is the item, the first in list order; none when there is none.</summary>
     public static SmeltingRecipe? RecipeFor(string itemId) =>
@@ -43,7 +29,7 @@ public class OvenOreo : ModalWindow
     public static bool HasIngredients(SmeltingRecipe recipe) =>
         recipe.inputItems.All(i => BackPackService._GetItemCount(i.Key) >= i.Value);
 
-    public void _ShowContent()
+    public override void _ShowContent()
     {
         foreach (var id in itemsBuild)
         {
@@ -112,7 +98,40 @@ public class OvenOreo : ModalWindow
         return template ? template!.GetComponent<Objects>() : null;
     }
 
-    /// <summary>The progress panel shown and the bar at the craft's start.</summary>
+    /// <summary>The recipe of a row's item when the backpack holds its ingredients; otherwise none, and the player is told.</summary>
+    internal static SmeltingRecipe? ReadyRecipe(string itemId)
+    {
+        var recipe = RecipeFor(itemId);
+        if (recipe != null && HasIngredients(recipe)) return recipe;
+        Kivamet._Message(RoadServices.FrameworkText(OvenOreoItem.TextNotEnough), 4f, "");
+        return null;
+    }
+}
+
+/// <summary>
+/// A window of recipe rows, the oven's or a base slot's build choice: the rows under _Transform, one per
+/// item id, and the progress panel with its bar.
+/// </summary>
+public abstract class RecipeWindow : ModalWindow
+{
+    public GameObject? _ProgressPanel;
+    public Image? _ProgressImage;
+    public GameObject? _Transform;
+    /// <summary>Item ids of the rows, one row each, in this order.</summary>
+    public List<string> itemsBuild = new();
+
+    protected override bool ClosesOnEscape => true;
+    protected override bool SavesOnClose => true;
+
+    protected override void OnOpened()
+    {
+        if (_ProgressPanel) _ProgressPanel!.SetActive(false);
+        _ShowContent();
+    }
+
+    public abstract void _ShowContent();
+
+    /// <summary>The progress panel shown at the row's start.</summary>
     internal void ShowProgress()
     {
         if (_ProgressPanel) _ProgressPanel!.SetActive(true);
@@ -135,12 +154,8 @@ public class OvenOreoItem : Component
     /// <summary>The row's craft button.</summary>
     public void _Create()
     {
-        var recipe = OvenOreo.RecipeFor(NameItemCraftString);
-        if (recipe == null || !OvenOreo.HasIngredients(recipe))
-        {
-            Kivamet._Message(RoadServices.FrameworkText(TextNotEnough), 4f, "");
-            return;
-        }
+        var recipe = OvenOreo.ReadyRecipe(NameItemCraftString);
+        if (recipe == null) return;
         if (_OvenOreo) _OvenOreo!.ShowProgress();
         StartRoutine(FillOverTime(recipe));
     }

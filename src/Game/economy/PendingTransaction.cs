@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Protocol;
 
 namespace Game;
 
@@ -54,5 +55,100 @@ public static class PendingTransaction
         list.Add(uid);
         if (list.Count > AppliedKept) list.RemoveRange(0, list.Count - AppliedKept);
         SPlayerPrefs.SetString(AppliedKey, string.Join("#", list));
+    }
+
+    // the steps the bank and the warehouse windows share; the window states: 3 a finish of the pending
+    // record, 4 a finish the server still holds, 5 a delivery
+
+    public static void Send(byte[] message)
+    {
+        if (WebManager.instance) WebManager.instance!._SendData(message);
+    }
+
+    /// <summary>
+    /// A new operation waits until the pending one (the parts given) is finished or deleted: one record
+    /// slot must never be overwritten while it holds money or items.
+    /// </summary>
+    public static bool RefusedWhilePending(string[]? parts)
+    {
+        if (parts == null) return false;
+        Kivamet._Message(RoadServices.FrameworkText(186) + " " + parts[0], 3f, "");
+        return true;
+    }
+
+    /// <summary>Writes the record and saves; what goes with it (the payment) is in the same write, so a crash leaves both or neither.</summary>
+    public static void WriteAndSave(string key, string record, Action? alongside = null)
+    {
+        using (SPlayerPrefs.BeginChanges())
+        {
+            alongside?.Invoke();
+            Write(key, record);
+            RoadServices.Save();
+        }
+    }
+
+    public static void ClearAndSave(string key)
+    {
+        using (SPlayerPrefs.BeginChanges())
+        {
+            Clear(key);
+            RoadServices.Save();
+        }
+    }
+
+    // only the record of that transaction goes: a later one (or another server's) stays
+    public static void ClearRecordOf(string key, string id)
+    {
+        if (IsCurrent(key, id)) ClearAndSave(key);
+    }
+
+    /// <summary>A finishing reply counts only for the pending record's own uid.</summary>
+    public static void Finished(string key, string done, ref int state, ref string uid)
+    {
+        if (!IsCurrent(key, done)) return;
+        uid = done;
+        state = 3;
+    }
+
+    /// <summary>
+    /// Acts on a finish (3, 4) or a delivery (5): the record of that uid cleared where it is still held,
+    /// the server acknowledged, the state back to -1. False for any other state.
+    /// </summary>
+    public static bool FinishStep(string key, string uid, byte ackFinished, byte ackDelivery, ref int state)
+    {
+        if (state is not (3 or 4 or 5)) return false;
+        int step = state;
+        if (step != 4) ClearRecordOf(key, uid);
+        state = -1;
+        Send(BankMessages.Ack(step == 5 ? ackDelivery : ackFinished, uid));
+        return true;
+    }
+
+    /// <summary>
+    /// A delivery is credited once per uid, saved with its applied mark before it is acknowledged; every
+    /// copy is acknowledged, a repeat or a malformed one too, so the server stops sending it.
+    /// </summary>
+    public static void Deliver(string key, string id, bool wellFormed, Action credit, Action? credited, byte ackDelivery,
+        ref int state, ref string uid)
+    {
+        if (id == "") return;
+        if (wellFormed && !IsApplied(id))
+        {
+            using (SPlayerPrefs.BeginChanges())
+            {
+                credit();
+                MarkApplied(id);
+                if (IsCurrent(key, id)) Clear(key);
+                RoadServices.Save();
+            }
+            credited?.Invoke();
+            // a finish not yet handled (a refusal whose refund came with it) keeps its uid, so its record is cleared
+            if (state != 3)
+            {
+                uid = id;
+                state = 5;
+            }
+        }
+        Send(BankMessages.Ack(ackDelivery, id));
     }
 }

@@ -10,7 +10,7 @@ namespace Game;
 /// build button fills the bar over the recipe's time, then asks the server to build and closes. The
 /// ingredients stay in the backpack until the server's reply places the object.
 /// </summary>
-public class CanvasClansObject : ModalWindow
+public class CanvasClansObject : RecipeWindow
 {
     public const string PathTemplate = "Engine/UI/ClansBase/CanvasClansObject";
     public const string PathRow = "Engine/UI/ClansBase/CanvasClansObjectItem";
@@ -18,25 +18,12 @@ public class CanvasClansObject : ModalWindow
 
     public static CanvasClansObject? instance;
 
-    public GameObject? _ProgressPanel;
-    public Image? _ProgressImage;
-    public GameObject? _Transform;
-    public List<string> itemsBuild = new();
     public BuildObject? _BuildObject;
-
-    protected override bool ClosesOnEscape => true;
-    protected override bool SavesOnClose => true;
 
     protected override void SetInstance() => instance = this;
     protected override void ClearInstance() { if (instance == this) instance = null; }
 
-    protected override void OnOpened()
-    {
-        if (_ProgressPanel) _ProgressPanel!.SetActive(false);
-        _ShowContent();
-    }
-
-    public void _ShowContent()
+    public override void _ShowContent()
     {
         foreach (var id in itemsBuild)
         {
@@ -51,11 +38,6 @@ public class CanvasClansObject : ModalWindow
             OvenOreo.AddIngredientCells(id, row.Content, PathCell,
                 go => go.GetComponent<CanvasClansObjectItemItem>() is { } c && c ? (c.Ico, c.Count) : null);
         }
-    }
-
-    internal void ShowProgress()
-    {
-        if (_ProgressPanel) _ProgressPanel!.SetActive(true);
     }
 }
 
@@ -74,12 +56,8 @@ public class CanvasClansObjectItem : Component
     /// <summary>The row's build button.</summary>
     public void _Create()
     {
-        var recipe = OvenOreo.RecipeFor(NameItemCraftString);
-        if (recipe == null || !OvenOreo.HasIngredients(recipe))
-        {
-            Kivamet._Message(RoadServices.FrameworkText(TextNotEnough), 4f, "");
-            return;
-        }
+        var recipe = OvenOreo.ReadyRecipe(NameItemCraftString);
+        if (recipe == null) return;
         if (_CanvasClansObject) _CanvasClansObject!.ShowProgress();
         StartRoutine(FillOverTime(recipe));
     }

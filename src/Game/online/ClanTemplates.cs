@@ -35,30 +35,29 @@ public static class ClanTemplates
         return button;
     }
 
-    private static GameObject CloseButton(Transform parent, float x, float y, Action close)
+    // the window's own canvas: the dimmed screen and the rounded panel on it
+    private static (GameObject Root, T Window, Transform Panel) Window<T>(string name, int sortOrder, float width, float height)
+        where T : Component, new()
     {
-        var b = RoadUi.Button(parent, "ButtonClose", "", x, y, 48, 48, close);
-        b.GetComponent<Image>()!.Sprite = "UI/close";
-        b.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
-        return b;
+        var root = RoadUi.Canvas(name, sortOrder);
+        var w = root.AddComponent<T>();
+        RoadUi.Stretch(root.Transform, "Dim", Dim);
+        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, width, height);
+        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
+        return (root, w, panel.Transform);
     }
 
     // the tab buttons across the top, the three tab panels below them, the information panel over them
     private static GameObject BuildWindow()
     {
-        var root = RoadUi.Canvas("CanvasCreateClan", 30);
-        var w = root.AddComponent<CanvasCreateClan>();
-        RoadUi.Stretch(root.Transform, "Dim", Dim);
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 940, 600);
-        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        var p = panel.Transform;
+        var (root, w, p) = Window<CanvasCreateClan>("CanvasCreateClan", 30, 940, 600);
         RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 256, 500, 50), 159);
 
         w._ButtonMain = RoadUi.Translated(RoadUi.Button(p, "ButtonMain", "", -300, 190, 200, 54, w._TabClickMain), 159);
         w._ButtonMembers = RoadUi.Translated(RoadUi.Button(p, "ButtonMembers", "", -90, 190, 200, 54, w._TabClickMembers), 157);
         w._ButtonInvite = RoadUi.Translated(RoadUi.Button(p, "ButtonInvite", "", 120, 190, 200, 54, w._TabClickInvite), 158);
         RoadUi.Button(p, "ButtonInfo", "?", 380, 190, 54, 54, w._ShowHideInfo);
-        CloseButton(p, 440, 262, w._Close);
+        RoadUi.CloseButton(p, 440, 262, w._Close);
 
         var main = RoadUi.Panel(p, "TabMain", TabColour, 0, -75, 880, 420);
         var m = main.Transform;
@@ -153,12 +152,7 @@ public static class ClanTemplates
 
     private static GameObject BuildInvitation()
     {
-        var root = RoadUi.Canvas("CanvasInviteClan", 40);
-        var w = root.AddComponent<CanvasInviteClan>();
-        RoadUi.Stretch(root.Transform, "Dim", Dim);
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 620, 320);
-        panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        var p = panel.Transform;
+        var (root, w, p) = Window<CanvasInviteClan>("CanvasInviteClan", 40, 620, 320);
         RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 28, 0, 100, 560, 60), 164);
         w._TextClan = RoadUi.Label(p, "TextClan", "", 36, 0, 20, 560, 60, Gold);
         Coloured(RoadUi.Translated(RoadUi.Button(p, "ButtonApply", "", -130, -90, 220, 64, w._ClanApply), 165), Good);

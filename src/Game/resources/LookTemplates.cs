@@ -65,14 +65,7 @@ public static class LookTemplates
         var p = panel.Transform;
         RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, -200, 272, 600, 50), titleId);
 
-        var view = RoadUi.Panel(p, "Items", ListColour, -200, -22, 680, 520);
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        var content = UI.CreateObject("Content", view.Transform);
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = Vector2.Zero;
+        var (scroll, content) = RoadUi.ScrollContent(p, "Items", ListColour, -200, -22, 680, 520);
         var grid = content.GameObject.AddComponent<LayoutGroup>();
         grid.Axis = LayoutAxis.Grid;
         grid.CellSize = new Vector2(152f, 182f);
@@ -103,9 +96,7 @@ public static class LookTemplates
             var n = RoadUi.Button(p, "ButtonNone", "", 340, -240, 110, 56, none);
             RoadUi.Image(n.Transform, "Ico", Color.White, 0, 0, 40, 40).GetComponent<Image>()!.Sprite = PathNone;
         }
-        var c = RoadUi.Button(p, "ButtonClose", "", 530, 282, 48, 48, close);
-        c.GetComponent<Image>()!.Sprite = "UI/close";
-        c.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
+        RoadUi.CloseButton(p, 530, 282, close);
     }
 
     private static GameObject FamilyWindow<T>(string name, string path, Func<T, Action> buy) where T : LookFamilyWindow, new()

@@ -191,4 +191,72 @@ public static class RoadUi
         field.TextComponent = text;
         return field;
     }
+
+    /// <summary>
+    /// The preview rig of a window: far below the world, the point the copy turns on, the camera that
+    /// draws it and a light of its own.
+    /// </summary>
+    public static (GameObject Point, PreviewTurn Turn, Camera Camera) PreviewRig(Transform root, float depth, string pointName,
+        Vector3 cameraAt, float pitch, float fieldOfView, float farClip, Vector3 lampAt, float lampRange, float lampIntensity)
+    {
+        var rig = new GameObject("PreviewRig");
+        rig.Transform.SetParent(root, false);
+        rig.Transform.LocalPosition = new Vector3(0f, depth, 0f);
+        var point = new GameObject(pointName);
+        point.Transform.SetParent(rig.Transform, false);
+        var turn = point.AddComponent<PreviewTurn>();
+        var camGo = new GameObject("PreviewCamera");
+        camGo.Transform.SetParent(rig.Transform, false);
+        camGo.Transform.LocalPosition = cameraAt;
+        camGo.Transform.LocalRotation = Mathx.Euler(pitch, 0f, 0f);
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = fieldOfView;
+        cam.FarClipPlane = farClip;
+        cam.Depth = -1f;
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(0.2f, 0.22f, 0.27f, 1f);
+        var lamp = new GameObject("PreviewLight");
+        lamp.Transform.SetParent(rig.Transform, false);
+        lamp.Transform.LocalPosition = lampAt;
+        var light = lamp.AddComponent<Light>();
+        light.Type = LightType.Point;
+        light.Range = lampRange;
+        light.Intensity = lampIntensity;
+        return (point, turn, cam);
+    }
+
+    /// <summary>A vertical scroll view: the panel and its content, pinned to the top at the view's width.</summary>
+    public static (ScrollRect Scroll, RectTransform Content) ScrollContent(Transform parent, string name, Color colour,
+        float x, float y, float w, float h)
+    {
+        var view = Panel(parent, name, colour, x, y, w, h);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        var content = UI.CreateObject("Content", view.Transform);
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = new Vector2(1f, 1f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
+        return (scroll, content);
+    }
+
+    /// <summary>A scrolling list whose content stacks rows from the top.</summary>
+    public static Transform RowList(Transform parent, string name, Color colour, float x, float y, float w, float h)
+    {
+        var (scroll, content) = ScrollContent(parent, name, colour, x, y, w, h);
+        var layout = content.GameObject.AddComponent<LayoutGroup>();
+        layout.PaddingLeft = layout.PaddingRight = layout.PaddingTop = layout.PaddingBottom = 8f;
+        layout.Spacing = new Vector2(0f, 8f);
+        scroll.Content = content;
+        return content.Transform;
+    }
+
+    /// <summary>A window's close button: the cross icon, light on the panel.</summary>
+    public static GameObject CloseButton(Transform parent, float x, float y, Action close)
+    {
+        var b = Button(parent, "ButtonClose", "", x, y, 48, 48, close);
+        b.GetComponent<Image>()!.Sprite = "UI/close";
+        b.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
+        return b;
+    }
 }

@@ -47,31 +47,10 @@ public static class WorldObjectTemplates
         var root = new GameObject("CanvasObjectToOpen");
         var w = root.AddComponent<CanvasObjectToOpen>();
 
-        var rig = new GameObject("PreviewRig");
-        rig.Transform.SetParent(root.Transform, false);
-        rig.Transform.LocalPosition = new Vector3(0f, -2000f, 0f);
-        var point = new GameObject("PointRender");
-        point.Transform.SetParent(rig.Transform, false);
-        point.AddComponent<PreviewTurn>();
+        var (point, _, cam) = RoadUi.PreviewRig(root.Transform, -2000f, "PointRender",
+            new Vector3(0f, 1.35f, -4f), 8f, 36f, 12f, new Vector3(1.2f, 2.4f, -1.8f), 8f, 1.3f);
         w._PointRender = point;
-        var camGo = new GameObject("PreviewCamera");
-        camGo.Transform.SetParent(rig.Transform, false);
-        camGo.Transform.LocalPosition = new Vector3(0f, 1.35f, -4f);
-        camGo.Transform.LocalRotation = Mathx.Euler(8f, 0f, 0f);
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 36f;
-        cam.FarClipPlane = 12f;
-        cam.Depth = -1f;
-        cam.ClearFlags = CameraClearFlags.SolidColor;
-        cam.BackgroundColor = new Color(0.2f, 0.22f, 0.27f, 1f);
         w._CameraObject = cam;
-        var lamp = new GameObject("PreviewLight");
-        lamp.Transform.SetParent(rig.Transform, false);
-        lamp.Transform.LocalPosition = new Vector3(1.2f, 2.4f, -1.8f);
-        var light = lamp.AddComponent<Light>();
-        light.Type = LightType.Point;
-        light.Range = 8f;
-        light.Intensity = 1.3f;
 
         var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
         RoadUi.Stretch(canvas, "Dim", Dim);
@@ -84,19 +63,7 @@ public static class WorldObjectTemplates
         w._RawImage = RoadUi.Raw(p, "PreviewImage", -270, 20, 420, 420);
 
         // the rows: a scroll view whose content stacks them from the top
-        var view = RoadUi.Panel(p, "Rows", new Color(0.09f, 0.1f, 0.13f, 1f), 250, 50, 460, 420);
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        var content = UI.CreateObject("Content", view.Transform);
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
-        content.SizeDelta = new Vector2(0f, 0f);
-        var layout = content.GameObject.AddComponent<LayoutGroup>();
-        layout.PaddingLeft = layout.PaddingRight = layout.PaddingTop = layout.PaddingBottom = 8f;
-        layout.Spacing = new Vector2(0f, 8f);
-        scroll.Content = content;
-        w._Content = content.Transform;
+        w._Content = RoadUi.RowList(p, "Rows", new Color(0.09f, 0.1f, 0.13f, 1f), 250, 50, 460, 420);
 
         w._SelectItemIco = RoadUi.Raw(p, "SelectItemIco", 60, -222, 76, 76);
 
@@ -112,9 +79,7 @@ public static class WorldObjectTemplates
         w._buttonBuy.GetComponent<Image>()!.Color = new Color(0.25f, 0.5f, 0.3f, 1f);
         w._buttonGiveAll = RoadUi.Translated(RoadUi.Button(p, "ButtonGiveAll", "", 400, -150, 180, 50, () => { }), 93);
 
-        var close = RoadUi.Button(p, "ButtonClose", "", 488, 258, 48, 48, w._Close);
-        close.GetComponent<Image>()!.Sprite = "UI/close";
-        close.GetComponent<Image>()!.Color = new Color(0.9f, 0.9f, 0.9f, 1f);
+        RoadUi.CloseButton(p, 488, 258, w._Close);
         return root;
     }
 
