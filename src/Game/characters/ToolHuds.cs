@@ -177,15 +177,8 @@ public class CanvasShootGrenade : ToolHud
             if (s.X != 0f && s.Y != 0f && s.Z != 0f) blast.Transform.LocalScale = new Vector3(1f / s.X, 1f / s.Y, 1f / s.Z);
         }
         BackPackService._DeleteItem(nameObject, 1, false);
-        PutAwayHeld();
-    }
-
-    /// <summary>Every throw ends the throwing mode: firearm HUD, held model and tool HUD go.</summary>
-    private static void PutAwayHeld()
-    {
-        Objects._destroyShootObject();
-        Objects._destroyToolObject();
-        Objects._destroyToolFirst();
+        // every throw ends the throwing mode: firearm HUD, held model and tool HUD go
+        Objects._PutAwayHeld();
     }
 
     protected override void Update()
