@@ -82,6 +82,7 @@ public sealed class MarketService(IGameStorage storage, TimeProvider time, Serve
         {
             MarketPurchase.Bought or MarketPurchase.AlreadyBought => MarketMessages.ProductBuy,
             MarketPurchase.NoMoney => MarketMessages.NoMoneyBank,
+            MarketPurchase.WarehouseFull => MarketMessages.NoSpaceWarehouse,
             _ => MarketMessages.ErrorProduct,
         });
     }

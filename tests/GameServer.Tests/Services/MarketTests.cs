@@ -261,14 +261,14 @@ public sealed class MarketTests : IClassFixture<PostgresClassDatabase>, IDisposa
     }
 
     [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
-    public void A_buyer_with_a_full_warehouse_is_refused_with_nothing_moved(string engine)
+    public void A_buyer_with_a_full_warehouse_is_told_so_with_nothing_moved(string engine)
     {
         Use(engine);
         var (a, b) = Two();
         long offer = ListOne(a, A, price: 10);
         Deposit(b, B, 100, 1);
         for (int i = 0; i <= WarehouseService.MaxEntriesBeforeStore; i++) Store(b, B, "apple", 1, 10000, 10 + i);
-        Assert.Equal(MarketMessages.ErrorProduct, Action(b, MarketMessages.BuyRequest(Stall, B, offer)));
+        Assert.Equal(MarketMessages.NoSpaceWarehouse, Action(b, MarketMessages.BuyRequest(Stall, B, offer)));
         Assert.Equal((0L, 100L), (Balance(A), Balance(B)));
         Assert.Single(Offers(Page(b, 1)));
     }
