@@ -157,8 +157,10 @@ public partial class CanvasDialogsHistory : Component
     {
         Kivamet._GamePause = false;
         if (Kivamet._Device != "mobile") RoadServices.LockCursor();
+        RoadServices.Save();
         GameObject.SetActive(false);
         Destroy(GameObject);
+        RoadServices.Click(Transform.Position);
     }
 
     protected override void OnDestroy()
@@ -290,14 +292,20 @@ public class ChatItem : Component
     }
 }
 
-/// <summary>The chat icon of the HUD: opens the window once at a time.</summary>
+/// <summary>The chat icon of the HUD (shown only where the settings allow it): opens the window once at a time.</summary>
 public class WebChatIco : Component
 {
     public GameObject? _CanvasDialogsHistory;
 
+    protected override void Start()
+    {
+        if (!SetupWeb.ChatIcon) GameObject.SetActive(false);
+    }
+
     public void _ShowDialogChat()
     {
         if (_CanvasDialogsHistory) return;
+        RoadServices.Click(Transform.Position);
         _CanvasDialogsHistory = Resources.Spawn(CanvasDialogsHistory.PathTemplate);
     }
 }

@@ -206,8 +206,10 @@ public class CanvasPlayersList : Component
     {
         Kivamet._GamePause = false;
         if (Kivamet._Device != "mobile") RoadServices.LockCursor();
+        RoadServices.Save();
         GameObject.SetActive(false);
         Destroy(GameObject);
+        RoadServices.Click(Transform.Position);
     }
 
     protected override void OnDestroy()
@@ -320,6 +322,6 @@ public class IcoScrollViewPeoples : Component
     {
         if (Kivamet._openedWindows.Count > 0) return;
         Resources.Spawn(CanvasControll.PathPlayersList);
-        RoadServices.Sound("Sounds/Standart/click", Transform.Position);
+        RoadServices.Click(Transform.Position);
     }
 }

@@ -302,3 +302,63 @@ public class ChatRulesTests : Game.Tests.Road.RoadGameTest
         Assert.True(again); // refused: the window stays open
     }
 }
+
+/// <summary>The server ban and the bot handlers as the session applies them.</summary>
+public class SessionNoticeTests : Game.Tests.Road.RoadGameTest
+{
+    public SessionNoticeTests()
+    {
+        OnlineBoot.Register();
+        WebManager.playerId = 7;
+        new GameObject("ChatPanel").AddComponent<ChatPanel>();
+        Host.Step();
+    }
+
+    [Fact]
+    public void A_server_ban_puts_its_minutes_into_the_chat_as_a_notice()
+    {
+        WebManager._GetData14(Encoding.UTF8.GetBytes("\u000e{\"action\":\"user_ban\",\"ban_status\":1,\"ban_hours_left\":2}"));
+        Host.Step();
+        Assert.True(WebManager._IsBanned);
+        Assert.Equal([GameServices.FrameworkText(147) + " 120"], CanvasDialogsHistory._History!);
+    }
+
+    /// <summary>A bot of this scene, known to the table, driven by another client.</summary>
+    private static BotSendData Bot()
+    {
+        new GameObject("WebBotsManager").AddComponent<WebBotsManager>();
+        var go = new GameObject("Bot");
+        var sender = go.AddComponent<BotSendData>();
+        sender._Bot = go.AddComponent<Bots>();
+        sender._IdBot = 40;
+        sender._IdPlayerOnline = 3;
+        return sender;
+    }
+
+    public static TheoryData<string> BotMessages => new() { "list", "controller", "animation" };
+
+    [Theory]
+    [MemberData(nameof(BotMessages))]
+    public void Once_the_player_has_won_no_bot_message_changes_the_bots(string kind)
+    {
+        var bot = Bot();
+        Host.Step();
+        Assert.True(WebBotsManager.instance!.bots.ContainsKey(40));
+        Kivamet._StatePlayer = StatePlayerConst._Win;
+        switch (kind)
+        {
+            case "list": WebManager._GetData3(Protocol.BotMessages.List([new BotListEntry(41, 100, 0, 100, 0, 3)])); break;
+            case "controller": WebManager._GetData5(Protocol.BotMessages.Controller(40, 7)); break;
+            case "animation": WebManager._GetData6(Encoding.UTF8.GetBytes("\u0006{\"b\":40,\"a\":2,\"t\":300}")); break;
+        }
+        Host.Step();
+        Assert.Equal([40], WebBotsManager.instance!.bots.Keys);
+        Assert.Equal(3, bot._IdPlayerOnline);
+        Assert.Equal(-1, bot._AnimID);
+
+        // in play, the same animation is taken
+        Kivamet._StatePlayer = StatePlayerConst._Norm;
+        WebManager._GetData6(Encoding.UTF8.GetBytes("\u0006{\"b\":40,\"a\":2,\"t\":300}"));
+        Assert.Equal(2, bot._AnimID);
+    }
+}
