@@ -273,6 +273,33 @@ public class ChatRulesTests : Game.Tests.Road.RoadGameTest
         Assert.True(CanvasDialogsHistory._Ban);
     }
 
+    [Theory]
+    [InlineData("ну ты СУКА", true)]
+    [InlineData("Пиздец, опять", true)]
+    [InlineData("what a MotherFucker", true)]
+    [InlineData("you're a Dumbass", true)]
+    [InlineData("наша команда взяла два рубля", false)] // words that hold a short swear word inside stay clean
+    [InlineData("a classic cocktail in the pass", false)]
+    public void The_shipped_list_catches_russian_and_english_abuse_in_any_case(string line, bool locked)
+    {
+        Kivamet._NickNamePlayer = "Anna";
+        Assert.Equal(locked ? CanvasDialogsHistory.BanLine : line, CanvasDialogsHistory.Filter(line));
+        Assert.Equal(locked, CanvasDialogsHistory._Ban);
+    }
+
+    [Fact]
+    public void An_operators_list_in_the_data_folder_takes_the_place_of_the_shipped_one()
+    {
+        File.WriteAllText(Path.Combine(DataDir, BannedWords.FileName), "# our own\n\n  Broccoli \r\nсельдерей\n");
+        CanvasDialogsHistory._ResetStatics();
+        Kivamet._NickNamePlayer = "Anna";
+        Assert.Equal("ну ты сука", CanvasDialogsHistory.Filter("ну ты сука"));
+        Assert.False(CanvasDialogsHistory._Ban);
+        Assert.Equal(CanvasDialogsHistory.BanLine, CanvasDialogsHistory.Filter("no BROCCOLI today"));
+        Assert.True(CanvasDialogsHistory._Ban);
+        Assert.Equal(["broccoli", "сельдерей"], CanvasDialogsHistory.bannedWords.Order());
+    }
+
     [Fact]
     public void On_the_first_of_April_one_word_of_several_becomes_a_tongue()
     {
