@@ -257,15 +257,30 @@ public class WebEnterZone : Component
         StartRoutine(_LoadScene(_SceneName));
     }
 
+    /// <summary>How long the reason for a failed download stays on screen after the overlay goes.</summary>
+    public const float FailureMessageSeconds = 4f;
+
     public IEnumerator _LoadScene(string name)
     {
-        Kivamet._CreateLoading();
+        var overlay = Kivamet._CreateLoading();
+        string roomBefore = WebManager._Room;
         WebManager._Room = SetupWeb.VersionGame + _SceneName;
         WebManager._RoomReceived = "";
         WebManager._isLeader = false;
         yield return new WaitForSeconds(1.2123f);
-        if (SceneExistsInBuild(name)) SceneManager.LoadScene(name);
-        else Debug.LogError("no scene " + name + " in this build");
+        if (SceneExistsInBuild(name))
+        {
+            SceneManager.LoadScene(name);
+            yield break;
+        }
+        string? failure = null;
+        yield return SceneBundleLoader.LoadAndRunScene(name, why => failure = why);
+        if (failure == null) yield break;
+        // the player stays in this scene, so in this scene's room, and sees why
+        if (overlay) Destroy(overlay);
+        WebManager._Room = roomBefore;
+        WebManager._RoomReceived = "";
+        Kivamet._Message(failure, FailureMessageSeconds, "");
     }
 }
 
