@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Engine;
 using Protocol;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -11,6 +12,9 @@ namespace Game;
 /// </summary>
 public partial class CanvasDialogsHistory : Component
 {
+    // the statics' defaults are written once, in the reset below
+    static CanvasDialogsHistory() => _ResetStatics();
+
     public const string PathTemplate = "Engine/UI/Chat/CanvasDialogsHistory";
     public const int MaxLength = 40;
     public const int HistorySize = 15;
@@ -20,9 +24,9 @@ public partial class CanvasDialogsHistory : Component
     private static readonly string[] DefaultBannedWords = ["idiot", "moron", "stupid", "bastard", "loser", "dumbass"];
 
     public static bool _Ban;
-    public static float _TimerSend = -10f;
-    public static string chatColorHex = "#FFFFFF";
-    public static HashSet<string> bannedWords = new(DefaultBannedWords, StringComparer.OrdinalIgnoreCase);
+    public static float _TimerSend;
+    public static string chatColorHex;
+    public static HashSet<string> bannedWords;
     public static CanvasDialogsHistory? instance;
     public static List<string>? _History;
 
@@ -169,6 +173,7 @@ public partial class CanvasDialogsHistory : Component
         Kivamet._ClickUiTime = Time.Now;
     }
 
+    [MemberNotNull(nameof(chatColorHex), nameof(bannedWords))]
     internal static void _ResetStatics()
     {
         _Ban = false;
