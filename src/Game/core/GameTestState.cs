@@ -10,7 +10,6 @@ public static class GameTestState
     {
         // the engine's run state first: the game's defaults read the version and the language from it
         Engine.Application.ResetForTests();
-        SPlayerPrefs.StoreOptions = null;
         GameSettings.Reload();
         Engine.DataFolderLock.ReleaseAll();
 
@@ -19,7 +18,7 @@ public static class GameTestState
         HtmlPlugin._ResetStatics();
         EventManager.instance = null;
         PrefabS.instance = null;
-        Message._SendText = "";
+        Message._ResetStatics();
 
         SetupMain._ResetDefaults();
         SetupWeb._ResetDefaults();
@@ -38,7 +37,7 @@ public static class GameTestState
         MySkin._ResetStatics();
         CanvasControll._ResetStatics();
         CharactersBoot._ResetStatics();
-        FFunc.DeviceUniqueIdentifier = () => "";
+        FFunc._ResetStatics();
         RoadBoot._ResetStatics();
         LocalisationBoot._ResetStatics();
         ItemsBoot.ResetStatics();
