@@ -124,6 +124,7 @@ alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
 Console.WriteLine($"with {characters} animated characters and sounds, frames={characterFrames}");
 Console.WriteLine($"time per frame: {sw.Elapsed.TotalMilliseconds * 1000 / characterFrames:F1} us");
 Console.WriteLine($"allocated per frame: {(double)alloc / characterFrames:F1} bytes (footstep events are messages)");
+PosePeer.Run(EngineObject.FindObjectsOfType<Animator>().ToArray());
 
 static void BuildHud()
 {
@@ -207,4 +208,56 @@ sealed class Steps : Component
 {
     public int Count;
     private void _Step() => Count++;
+}
+
+/// <summary>
+/// Posing side by side: the animators' own posing (bones by number) against the same pose looked
+/// up by bone name, a name-keyed pose filled from the clip by name and each bone found by name.
+/// </summary>
+static class PosePeer
+{
+    public static void Run(Animator[] animators)
+    {
+        var clip = CharacterClips.Walk();
+        var bones = animators.Select(a =>
+        {
+            var map = new Dictionary<string, (Transform T, Quaternion R0)>(StringComparer.Ordinal);
+            foreach (var b in clip.Bones) { var t = a.Transform.FindDeep(b); if (t != null) map[b] = (t!, t!.LocalRotation); }
+            return map;
+        }).ToArray();
+        var pose = new Dictionary<string, Quaternion>(StringComparer.Ordinal);
+        float time = 0.37f;
+        void Named()
+        {
+            for (int i = 0; i < animators.Length; i++)
+            {
+                pose.Clear();
+                foreach (var b in clip.Bones) pose[b] = clip.SampleBone(b, time)!.Value;
+                foreach (var (b, q) in pose)
+                    if (bones[i].TryGetValue(b, out var e)) e.T.LocalRotation = e.R0 * q;
+            }
+        }
+        void Engine()
+        {
+            for (int i = 0; i < animators.Length; i++) animators[i].PoseBones();
+        }
+        const int perRound = 200, rounds = 21;
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 800) { Engine(); Named(); }
+        var e = new double[rounds];
+        var n = new double[rounds];
+        for (int r = 0; r < rounds; r++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int k = 0; k < perRound; k++) Engine();
+            e[r] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / perRound;
+            t0 = Stopwatch.GetTimestamp();
+            for (int k = 0; k < perRound; k++) Named();
+            n[r] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / perRound;
+        }
+        Array.Sort(e); Array.Sort(n);
+        double em = e[rounds / 2], nm = n[rounds / 2];
+        Console.WriteLine($"posing {animators.Length} characters ({clip.Bones.Count} bones each): bones by number {em:F1} us, by name {nm:F1} us, ratio {em / nm:F2}; " +
+            $"load average {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3))}");
+    }
 }
