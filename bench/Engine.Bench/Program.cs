@@ -56,7 +56,7 @@ if (!ui)
 {
     const int perRound = 200, rounds = 41;
     var warm = Stopwatch.StartNew();
-    while (warm.ElapsedMilliseconds < 1500) { host.RunFrames(perRound); PlainBehaviour.Frame(plain, plainRoutines); }
+    while (warm.ElapsedMilliseconds < 1500) { host.RunFrames(perRound); PlainBehaviour.Frame(plain, plainRoutines, 1f / 60f); }
     Thread.Sleep(300);
     var engineTimes = new double[rounds];
     var plainTimes = new double[rounds];
@@ -66,15 +66,23 @@ if (!ui)
         host.RunFrames(perRound);
         engineTimes[r] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / perRound;
         t0 = Stopwatch.GetTimestamp();
-        for (int f = 0; f < perRound; f++) PlainBehaviour.Frame(plain, plainRoutines);
+        for (int f = 0; f < perRound; f++) PlainBehaviour.Frame(plain, plainRoutines, 1f / 60f);
         plainTimes[r] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / perRound;
     }
     Array.Sort(engineTimes);
     Array.Sort(plainTimes);
     double e = engineTimes[rounds / 2], p = plainTimes[rounds / 2];
-    Console.WriteLine($"side by side ({objects} objects, {routines} routines, median of {rounds} rounds of {perRound} frames): engine frame {e:F1} us, plain loop {p:F1} us, ratio {e / p:F2}");
+    Console.WriteLine($"side by side ({objects} objects, {routines} routines, median of {rounds} rounds of {perRound} frames): engine frame {e:F1} us, " +
+        $"tight plain loop (frame time read once) {p:F1} us, ratio {e / p:F2} (target at most 2); load average {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3))}");
 }
 
+if (args.Contains("--phases"))
+{
+    host.World.Timings.Enabled = true;
+    host.RunFrames(5000);
+    Console.WriteLine(host.World.Timings.Summary());
+    host.World.Timings.Enabled = false;
+}
 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
 int gc0 = GC.CollectionCount(0);
 var sw = Stopwatch.StartNew();
@@ -158,11 +166,11 @@ sealed class Spinner : Component
         if (WithRoutine) StartRoutine(Loop());
     }
 
-    protected internal override void Update() => Turn(ref _angle);
+    protected internal override void Update() => Turn(ref _angle, Time.DeltaTime);
 
-    internal static void Turn(ref float angle)
+    internal static void Turn(ref float angle, float dt)
     {
-        angle += Time.DeltaTime * 30f;
+        angle += dt * 30f;
         if (angle > 360f) angle -= 360f;
     }
 
@@ -179,12 +187,15 @@ sealed class Spinner : Component
 /// <summary>The plain loop's object: the same work behind an ordinary virtual call.</summary>
 abstract class PlainBehaviour
 {
-    public abstract void Update();
+    public abstract void Update(float dt);
 
-    /// <summary>One plain frame: a virtual Update on every object, one step of every iterator.</summary>
-    public static void Frame(PlainBehaviour[] all, IEnumerator[] routines)
+    /// <summary>
+    /// One plain frame as a tight loop would run it: the frame time read once, a virtual Update on
+    /// every object, one step of every iterator.
+    /// </summary>
+    public static void Frame(PlainBehaviour[] all, IEnumerator[] routines, float dt)
     {
-        for (int i = 0; i < all.Length; i++) all[i].Update();
+        for (int i = 0; i < all.Length; i++) all[i].Update(dt);
         for (int i = 0; i < routines.Length; i++) routines[i].MoveNext();
     }
 }
@@ -192,7 +203,7 @@ abstract class PlainBehaviour
 sealed class PlainSpinner : PlainBehaviour
 {
     private float _angle;
-    public override void Update() => Spinner.Turn(ref _angle);
+    public override void Update(float dt) => Spinner.Turn(ref _angle, dt);
 
     public IEnumerator Loop()
     {
