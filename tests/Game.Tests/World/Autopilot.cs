@@ -23,7 +23,7 @@ public sealed class Autopilot
     /// <summary>What the walk did, for a failure's message.</summary>
     public readonly List<string> Log = new();
 
-    public static FPSController Player => Kivamet._FPSController!;
+    public static FPSController Player => Kivamet._FPSController ? Kivamet._FPSController! : throw new InvalidOperationException("no player in the scene");
     private static Transform Eye => Player._cameraR!;
 
     /// <summary>Where paths start: the body's origin lies a little under the soles, where a lower floor's cell may be as near as the one stood on.</summary>
@@ -72,7 +72,10 @@ public sealed class Autopilot
     /// Walks to a floor point along the navigation grid with W held, turning with the mouse at each
     /// corner; a shut door in the way is opened with E. False when no path comes up or it takes too long.
     /// </summary>
-    public bool WalkTo(Vector3 target, float reach = 0.3f, float maxSeconds = 40f)
+    public bool WalkTo(Vector3 target, float reach = 0.3f, float maxSeconds = 40f) => WalkTo(target, reach, maxSeconds, null);
+
+    /// <summary>The same walk, broken off (false) as soon as <paramref name="stop"/> holds.</summary>
+    public bool WalkTo(Vector3 target, float reach, float maxSeconds, Func<bool>? stop)
     {
         var path = new NavMeshPath();
         float end = Time.Now + maxSeconds;
@@ -84,7 +87,7 @@ public sealed class Autopilot
             var last = Player.Transform.Position;
             while (Flat(Player.Transform.Position, target) > reach)
             {
-                if (Time.Now > end) return false;
+                if (Time.Now > end || (stop?.Invoke() ?? false)) return false;
                 if (!NavMesh.CalculatePath(Feet, target, path) || path.CornerCount < 2) return false;
                 if (path.Status != NavMeshPathStatus.PathComplete && Flat(Player.Transform.Position, path.GetCorner(path.CornerCount - 1)) < 0.5f)
                 {
@@ -111,7 +114,7 @@ public sealed class Autopilot
                     MouseToward(YawTo(Player.Transform.Position, aim), 0f);
                     _host.Step();
                 }
-                while (++f < 30 && Flat(Player.Transform.Position, corner) > 0.25f && Flat(Player.Transform.Position, target) > reach);
+                while (++f < 30 && Flat(Player.Transform.Position, corner) > 0.25f && Flat(Player.Transform.Position, target) > reach && !(stop?.Invoke() ?? false));
                 if (Flat(Player.Transform.Position, last) > 0.2f) { last = Player.Transform.Position; stuckAt = Time.Now; }
                 else if (Time.Now - stuckAt > 1f)
                 {
@@ -348,15 +351,50 @@ public sealed class Autopilot
         for (int round = 0; round < maxRounds; round++)
         {
             if (Kivamet._StatePlayer == StatePlayerConst._Win) return;
-            if (!Step()) throw new InvalidOperationException("stuck at " + Player.Transform.Position + " after: " + string.Join("; ", Log.TakeLast(12))
+            if (SceneManager.ActiveScene.Name != "Game") throw new InvalidOperationException("left the level for " + SceneManager.ActiveScene.Name + ": " + string.Join("; ", Log));
+            if (Hunted && AfterACatch()) continue;
+            bool done;
+            try { done = Step(); }
+            catch (InvalidOperationException e) when (Hunted && (Kivamet._StatePlayer != StatePlayerConst._Norm || Find<CanvasLifeMinus>()))
+            {
+                // caught on the way: the attempt goes on from the spawn
+                Log.Add("caught: " + e.Message.Split(':')[0]);
+                continue;
+            }
+            if (!done) throw new InvalidOperationException("stuck at " + Player.Transform.Position + " after: " + string.Join("; ", Log.TakeLast(12))
                 + "; lying: " + string.Join(", ", Lying().Select(o => o._Name + "@" + o.Transform.Position + (InDuct(o) ? " (duct)" : "") + PathTo(o.Transform.Position)))
                 + "; backpack: " + string.Join(", ", Kivamet._BackPack!.Where(e => e._Count > 0).Select(e => e._NameItem + "x" + e._Count)));
         }
         throw new InvalidOperationException("no win in " + maxRounds + " rounds: " + string.Join("; ", Log));
     }
 
+    /// <summary>Hunters are about: a catch breaks off what the player was doing, and the attempt goes on.</summary>
+    public bool Hunted;
+
+    /// <summary>Caught, the kill scene plays and then the life-lost window: OK once it shows, and on.</summary>
+    private bool AfterACatch()
+    {
+        if (Kivamet._StatePlayer == StatePlayerConst._Norm && !Find<CanvasLifeMinus>()) return false;
+        Log.Add("caught, lives " + Kivamet._Lifes);
+        if (!_host.RunUntil(() => Find<CanvasLifeMinus>() || SceneManager.ActiveScene.Name != "Game", 10f)) return true;
+        if (SceneManager.ActiveScene.Name != "Game") throw new InvalidOperationException("the game is over: " + string.Join("; ", Log));
+        Click("ButtonOk", 6f);
+        _host.RunFor(0.5f);
+        return true;
+    }
+
+    private static T? Find<T>() where T : Component
+    {
+        var c = EngineObject.FindObjectOfType<T>();
+        return c && !c!.GameObject.IsTemplate ? c : null;
+    }
+
+    /// <summary>Only the car's part: fit the battery and drive (a short run whose other steps are staged).</summary>
+    public bool CarOnly;
+
     private bool Step()
     {
+        if (CarOnly) return Car();
         foreach (var item in Lying())
             if (CanReach(item.GameObject)) { PickUp(item); return true; }
         foreach (var item in Lying())
@@ -378,6 +416,11 @@ public sealed class Autopilot
         var bench = EngineObject.FindObjectOfType<OpenCraftMatrel0>();
         if (!Have("dmAccumulator") && BackPackService._GetItemCount("dmAcid") >= 3 && Have("dmAccumulatorBreak") && Have("electrical_tape") && Have("conductive_wire")
             && Live(bench) && CanReach(bench!.GameObject)) { Craft(bench!); return true; }
+        return Car();
+    }
+
+    private bool Car()
+    {
         var slot = EngineObject.FindObjectOfType<BatteryMatrel0>();
         if (Live(slot) && slot!._State == 0 && Have("dmAccumulator") && CanReach(slot.GameObject)) { Log.Add("battery"); Hold(slot.GameObject, BatteryMatrel0.HoldSeconds); return true; }
         var seat = EngineObject.FindObjectOfType<CarEscapeMatrel0>();
@@ -385,7 +428,8 @@ public sealed class Autopilot
         {
             Log.Add("drive");
             Hold(seat!.GameObject, CarEscapeMatrel0.HoldSeconds);
-            return Kivamet._StatePlayer == StatePlayerConst._Win;
+            // a catch during the hold breaks it off: the next round goes again
+            return Kivamet._StatePlayer == StatePlayerConst._Win || Hunted;
         }
         return false;
     }

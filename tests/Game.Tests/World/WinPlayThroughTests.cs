@@ -78,6 +78,17 @@ public class WinPlayThroughTests : HouseTest
         Host.LoadScene(GameBoot.FirstScene);
         Click("ButtonYes");
         Reach("Main");
+        // the menu's own windows, each opened and closed with its button
+        foreach (var (open, close, window) in new[] { ("ButtonSetup", "ButtonClose", "CanvasSetup"), ("ButtonLanguages", "ButtonBack", "CanvasLanguages"), ("ButtonAchivements", "ButtonClose", "CanvasAchivements") })
+        {
+            Pilot.Click(open);
+            Shown(close);
+            Assert.True(Kivamet._openedWindows.Count > 0 || GameObject.Find(window) != null, window + " did not open");
+            Pilot.Click(close);
+            Host.RunFor(0.5f);
+            Assert.Empty(Kivamet._openedWindows);
+            Assert.Equal("Main", Active);
+        }
         Click("ButtonPlay");
         Reach("GameMode");
         Click("ButtonGhost");
@@ -90,5 +101,33 @@ public class WinPlayThroughTests : HouseTest
         PlayToWin();
         LeaveTheWinScene();
         Shown("ButtonPlay", 2f);
+    }
+
+    [Fact]
+    public void In_hard_mode_the_car_ending_is_reached_with_both_hunters_about_and_nobody_is_caught_once_the_car_starts()
+    {
+        Load("hard", 5);
+        Advance(3.5f);
+        Assert.NotNull(Find<SnManiac0>());
+        Assert.NotNull(Find<Grandpa>());
+        // the stage of a short run: the house's gates already passed and the car's two parts in the backpack
+        // (a whole escape under two hunters in "hard" is more than the autopilot survives)
+        foreach (var gate in new[] { "LockBlue", "DoorLock_Kitchen", "DoorLock_Stairs", "Planks", "WallBreak", "DoorLock_Corridor", "LockGreen", "DoorLock_Driver" })
+            EngineObject.Destroy(Obj(gate));
+        BackPackService._AddItem("dmAccumulator", 1, true, 10000);
+        BackPackService._AddItem("key_car0", 1, true, 10000);
+        Host.Step();
+        // the player's part: walk down to the garage, fit the battery, drive
+        Pilot.Hunted = true;
+        Pilot.CarOnly = true;
+        Pilot.Escape(40);
+        _out.WriteLine(string.Join("\n", Pilot.Log));
+        int lives = Kivamet._Lifes, health = Kivamet._LifesFull;
+        // the player is no longer seen: no catch while the car drives out
+        Advance(5f);
+        Assert.Equal("win", Kivamet._StatePlayer);
+        Assert.Equal((lives, health), (Kivamet._Lifes, Kivamet._LifesFull));
+        Assert.Null(Find<CanvasLifeMinus>());
+        Reach("Win", 6f);
     }
 }
