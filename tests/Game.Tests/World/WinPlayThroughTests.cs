@@ -34,12 +34,30 @@ public class WinPlayThroughTests : HouseTest
         Assert.Equal(LoadGameMatrel0.PathSkin, MySkin._PrefabPlayer);
         Assert.Null(Find<SnManiac0>());
         Assert.Null(Find<Grandpa>());
-        bool batteryInSafe = EngineObject.FindObjectsOfType<ObjectToOpen>()
-            .Any(c => c.GetComponent<ObjectId>()?._id == 2 && c._ObjectsInObjectToOpen.Any(e => e._Name == "dmAccumulatorBreak" && e._Cols > 0));
+        bool batteryInSafe = BatteryInTheSafe();
         PlayToWin();
         float played = Time.Now - start;
         LeaveTheWinScene();
         _out.WriteLine($"seed {seed}: won in {played:0.0} s of game time, {wall.Elapsed.TotalSeconds:0.00} s wall time; battery in the safe: {batteryInSafe}; code {Pilot.Code}");
+    }
+
+    private static bool BatteryInTheSafe() => EngineObject.FindObjectsOfType<ObjectToOpen>()
+        .Any(c => c.GetComponent<ObjectId>()?._id == 2 && c._ObjectsInObjectToOpen.Any(e => e._Name == "dmAccumulatorBreak" && e._Cols > 0));
+
+    /// <summary>The seeds above include draws that hide the broken battery in the safe, so the note must be read to win them.</summary>
+    [Fact]
+    public void The_seeds_include_draws_with_the_broken_battery_in_the_safe()
+    {
+        var inSafe = new List<int>();
+        foreach (int seed in Seeds.Select(s => (int)s[0]))
+        {
+            Load("ghost", seed);
+            Advance(3.3f);
+            if (BatteryInTheSafe()) inSafe.Add(seed);
+        }
+        _out.WriteLine("the battery in the safe: seeds " + string.Join(", ", inSafe));
+        Assert.NotEmpty(inSafe);
+        Assert.NotEqual(20, inSafe.Count);
     }
 
     /// <summary>From the level's first seconds to the car leaving, through the player's hands.</summary>
