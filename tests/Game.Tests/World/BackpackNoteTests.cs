@@ -31,7 +31,7 @@ public class BackpackNoteTests : HouseTest
     [Fact]
     public void Every_item_whose_backpack_use_does_something_shows_the_Use_button_and_no_other_does()
     {
-        var ids = ItemTable.Rows.Select(r => r.id).Concat(new[] { "dmAcid", "dmAccumulatorBreak", "dmAccumulator", "grPaperCode" });
+        var ids = ItemTable.Rows.Select(r => r.id).Concat(QuestItemTable.Rows.Select(r => r.id));
         var wrong = new List<string>();
         foreach (var id in ids)
         {
