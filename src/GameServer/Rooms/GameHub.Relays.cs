@@ -35,7 +35,7 @@ public sealed partial class GameHub
     /// <summary>Chat goes to the whole room, the sender included: it sees its own line only from the echo.</summary>
     private void RelayChat(Session s, JsonElement body)
     {
-        if (s.Account != null && accounts.BanHoursLeft(s.Account) > 0) return;
+        if (s.Account != null && accounts.IsBanned(s.BanUntilUtc)) return;
         string t = WireJson.Text(body, "t");
         if (t is not ("n" or "a")) t = "n";
         string colour = WireJson.Text(body, "c");
@@ -155,7 +155,11 @@ public sealed partial class GameHub
         }
         if (a != "s" || id != s.Id) return;
         s.Nickname = CutText(WireJson.Text(body, "n"), MaxChatName);
-        if (s.Account != null) accounts.SetNickname(s.Account, s.Nickname);
+        if (s.Account is { } account)
+        {
+            string nickname = s.Nickname;
+            Stored(s, () => accounts.SetNickname(account, nickname));
+        }
         ToOthers(s, NicknameMessage("s", s.Id, s.Nickname));
     }
 
