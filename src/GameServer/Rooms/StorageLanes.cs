@@ -86,7 +86,8 @@ public sealed class StorageWorkers : IStorageLanes, IDisposable
     private readonly Thread[] _threads;
     private readonly int _maxBacklog, _maxPerLane;
     private int _backlog;
-    private bool _stopping;
+    // refusing new work; and, once disposed, leaving what waits
+    private bool _stopping, _quit;
 
     /// <param name="workers">threads, and so the store's calls at once (one for a store of one connection)</param>
     /// <param name="post">hands a continuation to the hub thread</param>
@@ -154,9 +155,9 @@ public sealed class StorageWorkers : IStorageLanes, IDisposable
             Job job;
             lock (_gate)
             {
-                while (_ready.Count == 0)
+                while (_ready.Count == 0 || _quit)
                 {
-                    if (_stopping) return;
+                    if (_quit || _stopping) return;
                     Monitor.Wait(_gate);
                 }
                 lane = _ready.Dequeue();
@@ -196,7 +197,7 @@ public sealed class StorageWorkers : IStorageLanes, IDisposable
     {
         lock (_gate)
         {
-            _stopping = true;
+            _stopping = _quit = true;
             Monitor.PulseAll(_gate);
         }
         foreach (var t in _threads) t.Join(TimeSpan.FromSeconds(5));
