@@ -6,14 +6,20 @@ public class OvenTests : WorldTest
 {
     private readonly UITestDriver _ui;
     private int _saves;
+    private readonly Action? _realSave = GameServices.SaveGame;
 
     public OvenTests()
     {
         _ui = new UITestDriver(Host);
-        var realSave = GameServices.SaveGame;
-        GameServices.SaveGame = () => { _saves++; realSave?.Invoke(); };
+        GameServices.SaveGame = () => { _saves++; _realSave?.Invoke(); };
         StartLevel();
         SpawnPlayer(Vector3.Zero);
+    }
+
+    public override void Dispose()
+    {
+        GameServices.SaveGame = _realSave;
+        base.Dispose();
     }
 
     private static void Give(string id, int count) => BackPackService._AddItem(id, count, true, 10000);
