@@ -31,7 +31,7 @@ public sealed class TwoServerTests : IAsyncLifetime
         return Task.CompletedTask;
     }
 
-    private async Task<ServerProcess> Start()
+    private async Task<ServerProcess> Start(double presenceBeatSeconds = 0.5)
     {
         string data = Path.Combine(Path.GetTempPath(), "he-two-servers", Guid.NewGuid().ToString("N"));
         _folders.Add(data);
@@ -40,7 +40,7 @@ public sealed class TwoServerTests : IAsyncLifetime
             // new accounts may sell at once
             ["GameServer__MarketMinAccountHours"] = "-1",
             // a killed server's presence lapses within a few seconds
-            ["GameServer__PresenceBeatSeconds"] = "0.5",
+            ["GameServer__PresenceBeatSeconds"] = presenceBeatSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["GameServer__PresenceExpirySeconds"] = "2",
         });
         _servers.Add(s);
@@ -105,8 +105,11 @@ public sealed class TwoServerTests : IAsyncLifetime
     [PostgresFact]
     public async Task The_same_uids_sent_to_both_servers_at_once_are_credited_once_and_answered_on_both()
     {
-        var one = await Start();
-        var two = await Start();
+        // an account's connections on two servers overlap only until the presence ends the older (a
+        // request resent on the new server while the old one still works on it); slowed here, the
+        // overlap lasts the whole burst
+        var one = await Start(presenceBeatSeconds: 60);
+        var two = await Start(presenceBeatSeconds: 60);
         const int Accounts = 6, Uids = 8, Amount = 25;
         var answers = new System.Collections.Concurrent.ConcurrentBag<string>();
         var runs = new List<Task>();
