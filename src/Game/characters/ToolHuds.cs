@@ -178,15 +178,8 @@ public class CanvasShootGrenade : ToolHud
             }
         }
         BackPackService._DeleteItem(nameObject, 1, false);
-        PutAwayHeld();
-    }
-
-    /// <summary>Every throw ends the throwing mode: firearm HUD, held model and tool HUD go.</summary>
-    private static void PutAwayHeld()
-    {
-        Objects._destroyShootObject();
-        Objects._destroyToolObject();
-        Objects._destroyToolFirst();
+        // every throw ends the throwing mode: firearm HUD, held model and tool HUD go
+        Objects._PutAwayHeld();
     }
 
     protected override void Update()

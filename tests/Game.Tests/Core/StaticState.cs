@@ -28,7 +28,6 @@ internal static class StaticState
         ["GameServices.FrameworkTextLookup"] = "seam",
         ["PlayerHooks.BackPackOpen"] = "seam",
         ["PlayerHooks.BackPackMass"] = "seam",
-        ["HeldItems.PutAway"] = "seam",
         ["GameBoot._registered"] = "registration runs once a process",
     };
 
