@@ -15,7 +15,9 @@ public sealed class HubLoop : BackgroundService, IHubInbox
 {
     private enum Kind { Connected, Received, Disconnected, Tick, Shutdown, Call }
 
-    private readonly record struct HubEvent(Kind Kind, IPeer? Peer, byte[]? Data, Action? Call = null);
+    /// <param name="Held">the sender whose relays wait for this event (see <see cref="GameHub.HoldRelays"/>)</param>
+    /// <param name="Call">work for the hub thread (an outcome of storage work)</param>
+    private readonly record struct HubEvent(Kind Kind, IPeer? Peer, byte[]? Data, Session? Held = null, Action? Call = null);
 
     /// <summary>WebSocket's "try again later": the server is overloaded.</summary>
     public const WebSocketCloseStatus Busy = (WebSocketCloseStatus)1013;
@@ -60,9 +62,22 @@ public sealed class HubLoop : BackgroundService, IHubInbox
         _inbox.Writer.TryWrite(new HubEvent(Kind.Connected, peer, null));
     }
 
+    /// <summary>
+    /// A relay goes out from the connection's own thread; everything else waits its turn in the hub, in a
+    /// bounded number: connection events and storage outcomes are never refused (the connections and the
+    /// storage backlog bound them), a received message that finds the inbox full closes its connection.
+    /// </summary>
     public void Received(IPeer peer, byte[] message)
     {
-        // connection events and storage outcomes are never refused: their number is bounded by the connections and the backlog
+        try
+        {
+            if (hub.TryRelayNow(peer.Id, message)) return;
+        }
+        catch (Exception ex)
+        {
+            log.LogError(ex, "Relay of kind {Kind} from connection {ConnectionId} failed", message[0], peer.Id);
+            return;
+        }
         if (Interlocked.Increment(ref _waiting) > Math.Max(1, options.InboxLength))
         {
             Interlocked.Decrement(ref _waiting);
@@ -70,11 +85,16 @@ public sealed class HubLoop : BackgroundService, IHubInbox
             peer.Close(Busy, "Server busy");
             return;
         }
-        if (!_inbox.Writer.TryWrite(new HubEvent(Kind.Received, peer, message))) Interlocked.Decrement(ref _waiting);
+        var held = hub.HoldRelays(peer.Id, message);
+        if (!_inbox.Writer.TryWrite(new HubEvent(Kind.Received, peer, message, held)))
+        {
+            Interlocked.Decrement(ref _waiting);
+            if (held != null) GameHub.ReleaseRelays(held);
+        }
     }
 
     /// <summary>Runs the action on the hub thread, after what is queued already.</summary>
-    public void Post(Action call) => _inbox.Writer.TryWrite(new HubEvent(Kind.Call, null, null, call));
+    public void Post(Action call) => _inbox.Writer.TryWrite(new HubEvent(Kind.Call, null, null, Call: call));
 
     public void Disconnected(IPeer peer) => _inbox.Writer.TryWrite(new HubEvent(Kind.Disconnected, peer, null));
 
@@ -98,7 +118,8 @@ public sealed class HubLoop : BackgroundService, IHubInbox
                 case Kind.Connected: hub.Connected(e.Peer!); break;
                 case Kind.Received:
                     Interlocked.Decrement(ref _waiting);
-                    hub.Received(e.Peer!.Id, e.Data!);
+                    try { hub.Received(e.Peer!.Id, e.Data!); }
+                    finally { if (e.Held != null) GameHub.ReleaseRelays(e.Held); }
                     break;
                 case Kind.Disconnected: hub.Disconnected(e.Peer!.Id); break;
                 case Kind.Tick: hub.Tick(); break;

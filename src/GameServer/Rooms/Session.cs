@@ -14,15 +14,24 @@ public sealed class Session(IPeer peer)
     /// <summary>Set once another device took the account: the connection may not bind again.</summary>
     public bool Superseded { get; set; }
     public string? SessionId { get; set; }
-    /// <summary>When the account's ban ends, as the store said at login (or a vote here set it); null when not banned.</summary>
-    public DateTime? BanUntilUtc { get; set; }
     /// <summary>The account's presence was recorded for this connection in the store shared with other servers.</summary>
     public bool Present { get; set; }
     public string Nickname { get; set; } = "";
     public string Build { get; set; } = "";
     public bool SaidHello { get; set; }
 
-    public Room? Room { get; set; }
+    /// <summary>Until when chat from this account is refused; kept here so a chat relay needs no storage.</summary>
+    public DateTime? BannedUntilUtc { get; set; }
+
+    private volatile Room? _room;
+    /// <summary>Written by the hub; read by the relays on the connection's own thread too.</summary>
+    public Room? Room { get => _room; set => _room = value; }
+
+    /// <summary>
+    /// Messages of this connection queued for the hub that a relay must not overtake (a room change,
+    /// and the relays queued behind it); relays go straight out only while this is 0.
+    /// </summary>
+    internal int HubBarrier;
     public bool HasFrame { get; set; }
     public PlayerFrame Frame { get; set; }
 

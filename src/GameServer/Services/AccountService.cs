@@ -101,7 +101,4 @@ public sealed class AccountService(IGameStorage storage, TimeProvider time, Serv
         storage.SetBan(Key(account), until);
         return until;
     }
-
-    /// <summary>Whether a ban that ends then (none when null) still holds.</summary>
-    public bool IsBanned(DateTime? untilUtc) => untilUtc is { } until && until > Now;
 }
