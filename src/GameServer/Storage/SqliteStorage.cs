@@ -51,6 +51,9 @@ public sealed class SqliteStorage : DbStorage
 
     private void Pragma(string sql) => Read(s => s.Run(sql));
 
+    /// <summary>A setting of the store's own connection (each connection has its own).</summary>
+    internal object? Setting(string pragma) => Read(s => s.Scalar("PRAGMA " + pragma + ";"));
+
     public override void Dispose()
     {
         if (_disposed) return;
