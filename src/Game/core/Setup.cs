@@ -102,7 +102,8 @@ public static class SetupWeb
         _ServerSelect = "1";
         VersionGame = Application.Version + "_";
         secureKeyVK = "";
-        DropObject = false;
+        // dropped bags are off unless the operator's settings turn them on
+        DropObject = string.Equals(GameSettings.Get("dropObject", "false"), "true", StringComparison.OrdinalIgnoreCase);
         ChatIcon = false;
         SetupShowNickName = false;
         SetupShowChat = false;
