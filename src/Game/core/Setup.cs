@@ -103,8 +103,8 @@ public static class SetupWeb
         VersionGame = Application.Version + "_";
         secureKeyVK = "";
         // dropped bags are off unless the operator's settings turn them on
-        DropObject = string.Equals(GameSettings.Get("dropObject", "false"), "true", StringComparison.OrdinalIgnoreCase);
-        ChatIcon = false;
+        DropObject = GameSettings.IsOn("dropObject");
+        ChatIcon = GameSettings.IsOn("chatIcon");
         SetupShowNickName = false;
         SetupShowChat = false;
         countAchivmentsToSendBan = 2;

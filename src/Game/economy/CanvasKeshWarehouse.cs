@@ -19,6 +19,8 @@ public class CanvasKeshWarehouse : ModalWindow
     public const float SpinSpeed = -100f;
     /// <summary>A store is refused while the warehouse holds more entries than this.</summary>
     public const int MaxEntriesBeforeStore = 20;
+    /// <summary>"There is no free space in the warehouse".</summary>
+    public const int TextFull = 189;
     public const float OtherServerNoticeSeconds = 7f;
 
     public static CanvasKeshWarehouse? instance;
@@ -160,7 +162,7 @@ public class CanvasKeshWarehouse : ModalWindow
         if (!WebManager.checkPing(1, true) || !row || RefusedWhilePending()) return;
         if (WarehouseItems != null && WarehouseItems.Count > MaxEntriesBeforeStore)
         {
-            Kivamet._Message(RoadServices.FrameworkText(189), 4f, "");
+            Kivamet._Message(RoadServices.FrameworkText(TextFull), 4f, "");
             return;
         }
         int count = PendingTransaction.ParseInt(InputFieldSend ? InputFieldSend!.Text : "");
@@ -399,7 +401,10 @@ public class CanvasKeshWarehouse : ModalWindow
 
     private static void AddObject(string id, string item, long count, long lifes)
     {
-        bool wellFormed = count is >= 1 and <= int.MaxValue && lifes is >= 0 and <= 10000 && ItemCatalogue.IsItemIdForm(item);
+        // only catalogue keys enter the backpack: anything else would be a row the save text cannot hold
+        bool known = ItemCatalogue.IsKnownItem(item);
+        if (!known && ItemCatalogue.IsItemIdForm(item)) Debug.LogWarning($"warehouse: delivered item '{item}' is unknown to this build; acknowledged, not added");
+        bool wellFormed = count is >= 1 and <= int.MaxValue && lifes is >= 0 and <= 10000 && known;
         PendingTransaction.Deliver(PendingTransaction.ObjectKey, id, wellFormed, () => BackPackService._AddItem(item, (int)count, false, (int)lifes),
             null, BankSub.WarehouseAckDelivery, ref KeshWarehouseState, ref uid);
     }

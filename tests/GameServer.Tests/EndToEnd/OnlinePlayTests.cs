@@ -5,7 +5,7 @@ namespace GameServer.Tests.EndToEnd;
 /// <summary>Real game clients in a room of online play, over real TLS on loopback with the real server.</summary>
 public class OnlinePlayTests
 {
-    private static bool Until(Func<bool> done, Action step, int millis = 15000)
+    internal static bool Until(Func<bool> done, Action step, int millis = 15000)
     {
         var until = DateTime.UtcNow.AddMilliseconds(millis);
         while (DateTime.UtcNow < until)
@@ -133,23 +133,24 @@ public class OnlinePlayTests
         a.Do("pos 4 0 2");
         for (int i = 0; i < 20; i++) Both();
         a.Do("give axe 1");
-        // on the phone layout (the clients' device) the HUD's backpack button opens the window
-        a.Do("click ButtonBackPack");
-        a.Do("click ItemBackPack");
-        a.Do("click ButtonDrop");
+        a.Do("key Q");
+        a.Step();
+        Assert.Equal("", a.Do("click ItemBackPack"));
+        Assert.Equal("", a.Do("click ButtonDrop"));
+        a.Step();
         string afterDrop = a.Do("notices");
         string bag = ia + "_1";
         Assert.True(Until(() => b.Do("bags") == bag && a.Do("bags") == bag, Both), "the bag did not come back from the server; notices: " + afterDrop);
         Assert.Equal("0", a.Do("count axe"));
 
-        // the dropper walks off; the other player, on a desktop, steps up, looks at the bag and presses E
+        // the dropper walks off; the other player steps up, looks at the bag and presses E
         a.Do("pos -4 0 -2");
-        b.Do("device desktop");
         Assert.True(Until(() => Avatar(b, ia) is [_, var x, ..] && At(x) < 0f, Both), "the dropper did not walk off");
         var at = b.Do("bagat " + bag).Split(' ').Select(At).ToArray();
         b.Do($"pos {S(at[0] - 1.3f)} 0 {S(at[2])}");
         b.Do($"lookat {S(at[0])} {S(at[1] + 0.15f)} {S(at[2])}");
         b.Do("key E");
+        b.Step();
         Assert.True(Until(() => b.Do("count axe") == "1", Both), "the bag was not given to the taker");
         Assert.True(Until(() => a.Do("bags") == "" && b.Do("bags") == "", Both), "the bag stayed");
         Assert.Equal("0", a.Do("count axe"));
