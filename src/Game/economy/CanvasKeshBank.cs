@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Engine;
 using Protocol;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -14,15 +15,18 @@ namespace Game;
 /// </summary>
 public class CanvasKeshBank : ModalWindow
 {
+    // the statics' defaults are written once, in the reset below
+    static CanvasKeshBank() => _ResetStatics();
+
     public const string PathWindow = "Engine/UI/CanvasKeshBank";
     public const float SendDelay = 3f;
     public const float SpinSpeed = -100f;
 
     public static CanvasKeshBank? instance;
-    public static int KeshBankState = -1;
-    public static string uid = "";
+    public static int KeshBankState;
+    public static string uid;
     public static int money;
-    public static string type = "";
+    public static string type;
     public static int moneyInBank;
 
     public Text? _MoneyPlayer;
@@ -39,6 +43,7 @@ public class CanvasKeshBank : ModalWindow
     protected override void SetInstance() => instance = this;
     protected override void ClearInstance() { if (instance == this) instance = null; }
 
+    [MemberNotNull(nameof(uid), nameof(type))]
     internal static void _ResetStatics()
     {
         instance = null;

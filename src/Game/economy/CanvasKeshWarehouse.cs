@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Engine;
 using Protocol;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -14,6 +15,9 @@ namespace Game;
 /// </summary>
 public class CanvasKeshWarehouse : ModalWindow
 {
+    // the statics' defaults are written once, in the reset below
+    static CanvasKeshWarehouse() => _ResetStatics();
+
     public const string PathWindow = "Engine/UI/CanvasKeshWarehouse";
     public const float SendDelay = 3f;
     public const float SpinSpeed = -100f;
@@ -25,13 +29,13 @@ public class CanvasKeshWarehouse : ModalWindow
 
     public static CanvasKeshWarehouse? instance;
     public static List<BackPacks>? WarehouseItems;
-    public static int KeshWarehouseState = -1;
-    public static string uid = "";
-    public static string nameObject = "";
+    public static int KeshWarehouseState;
+    public static string uid;
+    public static string nameObject;
     public static int lifesObject;
     public static int countObject;
-    public static string type = "";
-    public static int idObjectWareHouse = -1;
+    public static string type;
+    public static int idObjectWareHouse;
 
     public GameObject? _PanelObject;
     public InputField? InputFieldSend;
@@ -52,6 +56,7 @@ public class CanvasKeshWarehouse : ModalWindow
     protected override void SetInstance() => instance = this;
     protected override void ClearInstance() { if (instance == this) instance = null; }
 
+    [MemberNotNull(nameof(uid), nameof(nameObject), nameof(type))]
     internal static void _ResetStatics()
     {
         instance = null;
