@@ -226,7 +226,7 @@ public class InputFieldTests : UITest
     {
         var field = MakeField();
         field.Interactable = false;
-        Driver.Click("Nick");
+        Driver.ClickAt(Driver.CentreOf("Nick"));
         Driver.Type("x");
         Assert.False(field.IsFocused);
         Assert.Equal("", field.Text);

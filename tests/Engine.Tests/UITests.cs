@@ -255,7 +255,7 @@ public class PointerRoutingTests : UITest
         Assert.Equal(Time.Now, UI.LastClickTime, 4); // the release frame
 
         button.Interactable = false;
-        Driver.Click("Play");
+        Driver.ClickAt(Driver.CentreOf("Play")); // the routing itself: the driver would refuse it
         Assert.Equal(1, clicks);
         Assert.Equal(SelectionState.Disabled, button.State);
     }
@@ -285,7 +285,7 @@ public class PointerRoutingTests : UITest
             if (blocker == Blocker.Hidden) overlay.GameObject.SetActive(false);
         }
         Host.Step();
-        Driver.Click("Play");
+        Driver.ClickAt(Driver.CentreOf("Play")); // the routing itself, under the blocker too
         Assert.Equal(clicked ? 1 : 0, clicks);
     }
 
@@ -487,7 +487,7 @@ public class PointerRoutingTests : UITest
         Cursor.LockState = CursorLockMode.Locked;
         Host.Step();
 
-        Driver.Click("Sit");
+        Driver.ClickAt(Driver.CentreOf("Sit"));
         Assert.Equal(0, clicks);
         Driver.UseTouch = true;
         Driver.FingerId = 4;
@@ -591,5 +591,103 @@ public class GraphicTests : UITest
         Assert.Equal(8, t.ResolvedFontSize);
         t.BestFit = false;
         Assert.Equal(14, t.ResolvedFontSize);
+    }
+}
+
+/// <summary>The driver's click by name does only what a player could: it refuses what is hidden, covered or takes no clicks.</summary>
+public class DriverRefusalTests : UITest
+{
+    /// <summary>A window with an OK button, and a second canvas that the cases may lay over it.</summary>
+    private (Canvas Window, Button Ok, Canvas Over) Fixture()
+    {
+        var window = UI.CreateCanvas("Window", 10);
+        var ok = MakeButton(window.Transform, "ButtonOk", new Vector2(200, 80));
+        UI.Create<Text>("Label", ok.Transform, new Vector2(180, 60)).Value = "OK";
+        var over = UI.CreateCanvas("Over", 20);
+        return (window, ok, over);
+    }
+
+    public static TheoryData<string, string> Refusals => new()
+    {
+        { "inactive", "hidden: inactive" },
+        { "parent inactive", "hidden: inactive in the hierarchy ('Window' is off)" },
+        { "canvas off", "hidden: canvas 'Window' is switched off" },
+        { "off screen", "hidden: off screen" },
+        { "transparent", "hidden: nothing of it is drawn" },
+        { "scrolled out", "hidden: scrolled out of 'Viewport'" },
+        { "disabled button", "not interactable ('ButtonOk' is disabled)" },
+        { "raycast target off", "takes no clicks (raycast target off)" },
+        { "covered by another canvas", "covered by 'Card' of canvas 'Over'" },
+        { "covered in its own window", "covered by 'Panel' of canvas 'Window'" },
+        { "cursor locked", "the cursor is locked" },
+        { "no such element", "no UI element of that name" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_click_by_name_refuses_what_a_player_could_not_click_and_says_why(string situation, string why)
+    {
+        var (window, ok, over) = Fixture();
+        int clicks = 0;
+        ok.OnClick.AddListener(() => clicks++);
+        string name = "ButtonOk";
+        switch (situation)
+        {
+            case "inactive": ok.GameObject.SetActive(false); break;
+            case "parent inactive": window.GameObject.SetActive(false); break;
+            case "canvas off": window.Enabled = false; break;
+            case "off screen": ok.RectTransform.AnchoredPosition = new Vector2(2000, 0); break;
+            case "transparent":
+                ok.GetComponent<Image>()!.Color = new Color(1, 1, 1, 0);
+                ok.GetComponentInChildren<Text>()!.Color = new Color(1, 1, 1, 0);
+                break;
+            case "scrolled out":
+                var viewport = UI.Create<Image>("Viewport", window.Transform, new Vector2(300, 100), new Vector2(0, -200));
+                viewport.GameObject.AddComponent<RectMask>();
+                ok.Transform.SetParent(viewport.Transform, false);
+                ok.RectTransform.AnchoredPosition = new Vector2(0, 150);
+                break;
+            case "disabled button": ok.Interactable = false; break;
+            case "raycast target off":
+                ok.GetComponent<Image>()!.RaycastTarget = false;
+                ok.GetComponentInChildren<Text>()!.RaycastTarget = false;
+                break;
+            case "covered by another canvas": FullScreenImage(over.Transform, "Card"); break;
+            case "covered in its own window": UI.Create<Image>("Panel", window.Transform, new Vector2(400, 200)); break;
+            case "cursor locked": Cursor.LockState = CursorLockMode.Locked; break;
+            case "no such element": name = "ButtonNone"; break;
+        }
+        Host.Step();
+        try
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => Driver.Click(name));
+            Assert.Contains($"'{name}'", e.Message);
+            Assert.Contains(why, e.Message);
+            Assert.False(Driver.CanClick(name));
+            Assert.Equal(0, clicks);
+        }
+        finally { Cursor.LockState = CursorLockMode.None; }
+    }
+
+    [Fact]
+    public void A_partly_covered_button_is_clicked_on_its_uncovered_part_and_a_hit_on_its_label_counts()
+    {
+        var (window, ok, over) = Fixture();
+        int clicks = 0;
+        ok.OnClick.AddListener(() => clicks++);
+        // a card over the button's middle and left, its right edge left free
+        UI.Create<Image>("Card", over.Transform, new Vector2(180, 200), new Vector2(-20, 0));
+        Host.Step();
+        var at = Driver.ClickPoint("ButtonOk");
+        Assert.True(at.X > 640 + 70, "pressed under the card at " + at);
+        Driver.Click("ButtonOk");
+        Assert.Equal(1, clicks);
+
+        // only the label catches the pointer: the hit is a child of the button, the click reaches it
+        foreach (var g in over.GetComponentsInChildren<Image>()) EngineObject.Destroy(g.GameObject);
+        ok.GetComponent<Image>()!.RaycastTarget = false;
+        Host.Step();
+        Driver.Click("ButtonOk");
+        Assert.Equal(2, clicks);
     }
 }

@@ -2,7 +2,9 @@ namespace Engine;
 
 /// <summary>
 /// Drives the UI of a headless host the way a player would: real pointer and key events fed
-/// through <see cref="InputFeed"/> and routed by the UI, one frame per step.
+/// through <see cref="InputFeed"/> and routed by the UI, one frame per step. A press by name goes
+/// to a point of the element that a player could press now, and refuses an element that is
+/// hidden, covered or takes no clicks, naming it and why.
 /// </summary>
 public sealed class UITestDriver
 {
@@ -26,8 +28,119 @@ public sealed class UITestDriver
         return (c[0] + c[2]) * 0.5f;
     }
 
-    /// <summary>Presses at the element's centre and releases there a frame later (two frames).</summary>
-    public void Click(string name) => ClickAt(CentreOf(name));
+    /// <summary>Why a player could not click the element now, or none; <paramref name="at"/> is where they would.</summary>
+    public string? WhyNotClickable(string name, out Vector2 at) => Check(name, needsClick: true, out at);
+
+    /// <summary>A player could click the element now.</summary>
+    public bool CanClick(string name) => WhyNotClickable(name, out _) is null;
+
+    /// <summary>The point a player would press on the element, or a failure with the element's name and why not.</summary>
+    public Vector2 ClickPoint(string name) => Reachable(name, needsClick: true);
+
+    private Vector2 Reachable(string name, bool needsClick)
+    {
+        var why = Check(name, needsClick, out var at);
+        if (why is not null) throw new InvalidOperationException($"cannot click '{name}': {why}");
+        return at;
+    }
+
+    private string? Check(string name, bool needsClick, out Vector2 at)
+    {
+        at = default;
+        var rt = UI.Find<RectTransform>(name);
+        if (rt is null) return HiddenWhy(name);
+        if (!UseTouch && Cursor.LockState == CursorLockMode.Locked) return "the cursor is locked, so the pointer reaches no UI";
+
+        // the part of it on screen and inside every mask above it
+        var area = Rect.Intersect(rt.ScreenRect, new Rect(0, 0, Screen.Width, Screen.Height));
+        if (area.Width <= 0 || area.Height <= 0) return "hidden: off screen at " + rt.ScreenRect;
+        for (var t = rt.Transform.Parent; t is not null; t = t.Parent)
+        {
+            var mask = t.GetComponent<RectMask>();
+            if (mask is null || !mask.Enabled) continue;
+            area = Rect.Intersect(area, mask.RectTransform.ScreenRect);
+            if (area.Width <= 0 || area.Height <= 0) return $"hidden: scrolled out of '{t.GameObject.Name}'";
+        }
+
+        var drawn = Drawn(rt.Transform).ToList();
+        if (drawn.Count == 0 || drawn.All(g => g.DrawColor.A <= 0.001f)) return "hidden: nothing of it is drawn (transparent)";
+
+        if (needsClick)
+        {
+            for (var t = rt.Transform; t is not null; t = t.Parent)
+            {
+                var s = t.GetComponent<Selectable>();
+                if (s is not null && (!s.Interactable || !s.Enabled)) return $"not interactable ('{t.GameObject.Name}' is disabled)";
+            }
+            if (!drawn.Any(g => g.RaycastTarget)) return "takes no clicks (raycast target off)";
+        }
+
+        // a point of it where the UI's own hit test lands on it or on one of its children
+        Graphic? cover = null;
+        foreach (var p in Probes(area))
+        {
+            var hit = UI.Raycast(p);
+            if (hit is not null && IsSelfOrChild(hit.Transform, rt.Transform))
+            {
+                at = p;
+                return null;
+            }
+            if (cover is null && hit is not null) cover = hit;
+        }
+        return cover is null
+            ? "takes no clicks (nothing there catches the pointer)"
+            : $"covered by '{cover.GameObject.Name}'" + (cover.Canvas is { } c ? $" of canvas '{c.GameObject.Name}'" : "");
+    }
+
+    /// <summary>Why an element of that name is not found among the shown ones.</summary>
+    private static string HiddenWhy(string name)
+    {
+        var any = World.Current.AllObjects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed && o.GetComponent<RectTransform>() is not null);
+        if (any is null) return "no UI element of that name";
+        if (!any.ActiveInHierarchy)
+        {
+            for (var t = any.Transform; t is not null; t = t.Parent)
+                if (!t.GameObject.ActiveSelf) return t.GameObject == any ? "hidden: inactive" : $"hidden: inactive in the hierarchy ('{t.GameObject.Name}' is off)";
+            return "hidden: inactive in the hierarchy";
+        }
+        for (var t = any.Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GetComponent<Canvas>();
+            if (c is not null && !c.Enabled) return $"hidden: canvas '{t.GameObject.Name}' is switched off";
+        }
+        return "hidden: on no shown canvas";
+    }
+
+    private static IEnumerable<Graphic> Drawn(Transform t)
+    {
+        if (!t.GameObject.ActiveInHierarchy) yield break;
+        var canvas = t.GetComponent<Canvas>();
+        if (canvas is not null && !canvas.Enabled) yield break;
+        foreach (var c in t.GameObject.Components)
+            if (c is Graphic g && g.Enabled && !g.IsDestroyed) yield return g;
+        foreach (var child in t.Children)
+            foreach (var g in Drawn(child)) yield return g;
+    }
+
+    private static bool IsSelfOrChild(Transform hit, Transform of)
+    {
+        for (var t = hit; t is not null; t = t.Parent)
+            if (ReferenceEquals(t, of)) return true;
+        return false;
+    }
+
+    /// <summary>The centre first, then a grid over the area: a player aims at any part they can see.</summary>
+    private static IEnumerable<Vector2> Probes(Rect area)
+    {
+        yield return area.Center;
+        const int n = 5;
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+                yield return new Vector2(area.X + area.Width * (i + 0.5f) / n, area.Y + area.Height * (j + 0.5f) / n);
+    }
+
+    /// <summary>Presses on the element and releases there a frame later (two frames); refuses what a player could not click.</summary>
+    public void Click(string name) => ClickAt(ClickPoint(name));
 
     public void ClickAt(Vector2 screen)
     {
@@ -47,7 +160,8 @@ public sealed class UITestDriver
         _host.Step();
     }
 
-    public void Press(string name) => PressAt(CentreOf(name));
+    /// <summary>Presses on the element (one frame), with the same refusals as <see cref="Click"/>.</summary>
+    public void Press(string name) => PressAt(ClickPoint(name));
 
     /// <summary>Moves the pointer (pressed or not) to the point (one frame).</summary>
     public void MoveTo(Vector2 screen)
@@ -57,7 +171,8 @@ public sealed class UITestDriver
         _host.Step();
     }
 
-    public void Hover(string name) => MoveTo(CentreOf(name));
+    /// <summary>Moves the pointer onto a shown, uncovered part of the element (one frame).</summary>
+    public void Hover(string name) => MoveTo(Reachable(name, needsClick: false));
 
     /// <summary>Releases the pointer where it is (one frame).</summary>
     public void Release()

@@ -53,8 +53,10 @@ public class MenuTests : RoadGameTest
     public void The_overlay_takes_the_pointer_and_a_second_press_during_the_wait_still_loads_once()
     {
         OpenMenu();
+        var at = Ui.ClickPoint("ButtonPlay");
         Ui.Click("ButtonPlay");
-        Ui.Click("ButtonPlay"); // under the overlay: it reaches nothing
+        Assert.Contains("covered by 'LoadingCanvas'", Ui.WhyNotClickable("ButtonPlay", out _));
+        Ui.ClickAt(at); // pressed again where it was: the overlay takes it
         Assert.Single(EngineObject.FindObjectsOfType<SceneChange>());
         EngineObject.FindObjectOfType<CanvasMainScene>()!._Play(); // the handler itself does not guard
         Assert.Equal(2, EngineObject.FindObjectsOfType<SceneChange>().Count);
