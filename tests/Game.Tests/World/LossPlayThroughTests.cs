@@ -103,6 +103,9 @@ public class LossPlayThroughTests : HouseTest
             Host.RunFor(3.5f);
             Assert.False(Find<CanvasLifeMinus>()!._ButtonOk!.ActiveSelf);
             Host.RunFor(0.7f);
+            // the level's interstitial came up over the window: closed once its countdown allows
+            Assert.True(Host.RunUntil(() => UI.Find<RectTransform>("ButtonAdClose")?.GameObject.ActiveInHierarchy == true, AdNetwork.InterstitialSeconds + 1f));
+            Click("ButtonAdClose");
             Click("ButtonOk");
             Assert.Equal(100, Kivamet._LifesFull);
             Assert.Equal(StatePlayerConst._Norm, Kivamet._StatePlayer);
