@@ -83,7 +83,7 @@ static class PhysicsBench
     }
 
     /// <summary>A 50 m x 50 m house: 5 x 5 rooms of 10 m with 0.2 m walls, each inner wall with a 1.2 m door.</summary>
-    private static void BuildHouse(Random rnd)
+    internal static void BuildHouse(Random rnd)
     {
         void Box(string name, Vector3 c, Vector3 s)
         {
@@ -172,7 +172,7 @@ static class PhysicsBench
     {
         public CharacterController Cc = null!;
         public Vector3 Dir;
-        protected override void Update()
+        protected internal override void Update()
         {
             var f = Cc.Move(new Vector3(Dir.X * 4, -2, Dir.Z * 4) * Time.DeltaTime);
             if ((f & CollisionFlags.Sides) != 0) Dir = -Dir;

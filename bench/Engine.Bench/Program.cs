@@ -4,13 +4,19 @@ using Engine;
 
 // Headless frame-loop benchmark: 2,000 objects with one per-frame component each and 200
 // running routines. Reports frames per second and bytes allocated per frame in the steady state.
-// `--suite physics` runs the ray cast, path finding and agent frame benchmarks instead.
+// `--suite physics` runs the ray cast, path finding and agent frame benchmarks instead; `--suite paths`
+// times path searches beside a plain A*.
 Engine.Debug.EchoToStderr = false;
 for (int i = 0; i + 1 < args.Length; i++)
 {
     if (args[i] == "--suite" && args[i + 1] == "physics")
     {
         PhysicsBench.Run();
+        return;
+    }
+    if (args[i] == "--suite" && args[i + 1] == "paths")
+    {
+        PathBench.Run();
         return;
     }
 }
@@ -146,12 +152,12 @@ sealed class Spinner : Component
     public bool WithRoutine;
     private float _angle;
 
-    protected override void Start()
+    protected internal override void Start()
     {
         if (WithRoutine) StartRoutine(Loop());
     }
 
-    protected override void Update() => Turn(ref _angle);
+    protected internal override void Update() => Turn(ref _angle);
 
     internal static void Turn(ref float angle)
     {

@@ -6,29 +6,76 @@ using System.Text.Json;
 using Protocol;
 
 // Load benchmark of the game server against a bare Kestrel WebSocket relay, both over TLS on loopback,
-// each in its own process so that its CPU time and memory can be read.
+// each in its own process so that its CPU time and memory can be read. The two take turns, a fresh
+// process for every run, so that both meet the same load of the shared machine.
 if (args.Contains("--raw-server"))
 {
     await RawRelayServer.RunAsync();
     return 0;
 }
 
-int clients = Arg("--clients", 200), seconds = Arg("--seconds", 10), idle = Arg("--idle", 2000);
-Console.WriteLine($"game server bench: {clients} clients in one room (\"City\"), kind 2 at 10/s each, a timed room sound each second and a chat line every 2 s per client, every 10th client driving a bot (frames at 5/s, lives each second), {seconds} s; {idle} idle connections");
+int seconds = Arg("--seconds", 8), rounds = Arg("--rounds", 3);
 Console.WriteLine($"machine: {Environment.ProcessorCount} logical processors, {Environment.OSVersion}");
-
-// each measurement on a fresh server process, so the idle figure is not the load's left-over heap
-foreach (var kind in new[] { ServerKind.Game, ServerKind.Raw })
+if (args.Contains("--memory"))
 {
-    await using (var server = await BenchServer.StartAsync(kind)) await Load.RunAsync(server, clients, seconds);
-    await using (var server = await BenchServer.StartAsync(kind)) await Idle.RunAsync(server, idle);
+    int held = Arg("--held", 5000);
+    Console.WriteLine($"memory: {held} connections held (each bound to an account on the game server), then dropped, twice");
+    foreach (var kind in new[] { ServerKind.Game, ServerKind.Raw })
+        await using (var server = await BenchServer.StartAsync(kind)) await Memory.RunAsync(server, held);
+    return 0;
 }
+
+var configs = new List<(int Clients, int Rooms)>();
+foreach (string c in (ArgText("--configs") ?? "200x1,50x10,500x1").Split(','))
+{
+    var f = c.Split('x');
+    configs.Add((int.Parse(f[0], CultureInfo.InvariantCulture) * (f.Length > 1 ? int.Parse(f[1], CultureInfo.InvariantCulture) : 1),
+        f.Length > 1 ? int.Parse(f[1], CultureInfo.InvariantCulture) : 1));
+}
+Console.WriteLine($"relay: each client sends its position (kind 2) 10 times a second, a time-stamped room sound each second and a chat line every 2 s, " +
+    $"every 10th client drives a bot (frames at 5/s, lives each second); {seconds} s a run, {rounds} rounds, the two servers in turn");
+var summary = new List<string>();
+foreach (var (clients, rooms) in configs)
+{
+    string label = rooms == 1 ? $"one room of {clients}" : $"{rooms} rooms of {clients / rooms}";
+    var runs = new Dictionary<ServerKind, List<LoadResult>> { [ServerKind.Game] = new(), [ServerKind.Raw] = new() };
+    for (int r = 0; r < rounds; r++)
+    {
+        // the order alternates, so neither always runs first
+        var order = r % 2 == 0 ? new[] { ServerKind.Game, ServerKind.Raw } : [ServerKind.Raw, ServerKind.Game];
+        foreach (var kind in order)
+        {
+            await using var server = await BenchServer.StartAsync(kind);
+            var result = await Load.RunAsync(server, clients, rooms, seconds);
+            runs[kind].Add(result);
+            Console.WriteLine($"  {label}, round {r + 1}, {server.Name,-17}: {result}");
+        }
+    }
+    double game = Median(runs[ServerKind.Game].Select(x => x.P99)), raw = Median(runs[ServerKind.Raw].Select(x => x.P99));
+    var perRound = runs[ServerKind.Game].Zip(runs[ServerKind.Raw], (g, w) => (g.P99 / w.P99).ToString("F2", CultureInfo.InvariantCulture));
+    var lost = runs[ServerKind.Game].Sum(x => x.Lost);
+    summary.Add(string.Create(CultureInfo.InvariantCulture,
+        $"{label}: p99 game server {game:F1} ms, bare relay {raw:F1} ms, ratio {game / raw:F2} (medians of {rounds}; per round {string.Join(", ", perRound)}); " +
+        $"p50 {Median(runs[ServerKind.Game].Select(x => x.P50)):F1} ms against {Median(runs[ServerKind.Raw].Select(x => x.P50)):F1} ms; " +
+        $"game server CPU {Median(runs[ServerKind.Game].Select(x => x.Cpu)):F0}% against {Median(runs[ServerKind.Raw].Select(x => x.Cpu)):F0}% of a core; " +
+        $"lost by the game server: {lost} messages"));
+}
+Console.WriteLine();
+foreach (var line in summary) Console.WriteLine(line);
 return 0;
 
-int Arg(string name, int fallback)
+int Arg(string name, int fallback) => int.TryParse(ArgText(name), out int v) ? v : fallback;
+
+string? ArgText(string name)
 {
     int i = Array.IndexOf(args, name);
-    return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+}
+
+static double Median(IEnumerable<double> values)
+{
+    var v = values.Order().ToArray();
+    return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
 }
 
 enum ServerKind { Game, Raw }
@@ -124,6 +171,15 @@ sealed class BenchClient
     public long SoundsReceived;
     public readonly List<double> LatenciesMs = new();
     public int Id = -1;
+    public int Room;
+    public int ChatsSent, SoundsSent;
+
+    public void Reset()
+    {
+        lock (LatenciesMs) LatenciesMs.Clear();
+        Interlocked.Exchange(ref ChatReceived, 0);
+        Interlocked.Exchange(ref SoundsReceived, 0);
+    }
 
     public static async Task<BenchClient> ConnectAsync(BenchServer server)
     {
@@ -157,19 +213,26 @@ sealed class BenchClient
                 Interlocked.Increment(ref Received);
                 if (length > 0 && buffer[0] == 1 && length >= 5) Id = (buffer[1] << 24) | (buffer[2] << 16) | (buffer[3] << 8) | buffer[4];
                 if (measure && length > 0 && buffer[0] == (byte)MessageTypeByte.Chat) Interlocked.Increment(ref ChatReceived);
-                if (measure && length > 0 && buffer[0] == (byte)MessageTypeByte.RoomAction && buffer.AsSpan(0, length).IndexOf("sound"u8) >= 0) Interlocked.Increment(ref SoundsReceived);
                 if (measure && length > 0 && buffer[0] == (byte)MessageTypeByte.RoomAction && Stamp(buffer.AsSpan(1, length - 1)) is long sent)
+                {
+                    Interlocked.Increment(ref SoundsReceived);
                     lock (LatenciesMs) LatenciesMs.Add(Stopwatch.GetElapsedTime(sent, now).TotalMilliseconds);
+                }
             }
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or ObjectDisposedException) { }
     }
 
+    /// <summary>The stamp of a relayed bench sound: the number after its escaped key "t" (a scan, so the clients keep up at 500).</summary>
     private static long? Stamp(ReadOnlySpan<byte> json)
     {
-        if (!WireJson.TryParseObject(json, out var outer)) return null;
-        if (WireJson.Text(outer, "a") != "sound" || !WireJson.TryParseObject(WireJson.Text(outer, "d"), out var inner)) return null;
-        return WireJson.Has(inner, "t") ? WireJson.Int(inner, "t") : null;
+        if (json.IndexOf("\"sound\""u8) < 0) return null;
+        int at = json.IndexOf("\\\"t\\\":"u8);
+        if (at < 0) return null;
+        long v = 0;
+        int n = 0;
+        for (int i = at + 6; i < json.Length && json[i] is >= (byte)'0' and <= (byte)'9'; i++, n++) v = v * 10 + (json[i] - '0');
+        return n > 0 ? v : null;
     }
 
     public static byte[] TimedSound(long stamp) => WireJson.Message(MessageTypeByte.RoomAction, null, w =>
@@ -189,26 +252,42 @@ sealed class BenchClient
     });
 }
 
+/// <summary>One load run's figures.</summary>
+sealed record LoadResult(double P50, double P99, double Max, int Relays, double InRate, double OutRate, double Cpu, double RssMb,
+    long ChatGot, long ChatWant, long SoundGot, long SoundWant)
+{
+    public long Lost => Math.Max(0, ChatWant - ChatGot) + Math.Max(0, SoundWant - SoundGot);
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"relay p50 {P50:F2} ms, p99 {P99:F2} ms, max {Max:F2} ms ({Relays} relays); in {InRate:F0} msg/s, out {OutRate:F0} msg/s; " +
+        $"CPU {Cpu:F0}% of a core; RSS {RssMb:F0} MB; chat {ChatGot}/{ChatWant}, sounds {SoundGot}/{SoundWant}");
+}
+
 static class Load
 {
-    public static async Task RunAsync(BenchServer server, int count, int seconds)
+    public static async Task<LoadResult> RunAsync(BenchServer server, int count, int rooms, int seconds)
     {
         var clients = new List<BenchClient>();
-        for (int i = 0; i < count; i++) clients.Add(await BenchClient.ConnectAsync(server));
+        for (int i = 0; i < count; i += 50)
+            clients.AddRange(await Task.WhenAll(Enumerable.Range(i, Math.Min(50, count - i)).Select(_ => BenchClient.ConnectAsync(server))));
         var loops = clients.Select(c => Task.Run(() => c.ReceiveLoop(true))).ToList();
         for (int i = 0; i < clients.Count; i++)
         {
             string account = "and_bench" + i.ToString(CultureInfo.InvariantCulture);
-            await clients[i].SendAsync(SessionMessages.Hello(account, "b" + i, "bench"));
-            await clients[i].SendAsync(SessionMessages.SessionAnswer(account, "BENCH" + i.ToString("D10", CultureInfo.InvariantCulture)));
-            await clients[i].SendAsync(RoomRequestFrame.Encode("City"));
+            clients[i].Room = i % rooms;
+            if (server.Kind == ServerKind.Game)
+            {
+                await clients[i].SendAsync(SessionMessages.Hello(account, "b" + i, "bench"));
+                await clients[i].SendAsync(SessionMessages.SessionAnswer(account, "BENCH" + i.ToString("D10", CultureInfo.InvariantCulture)));
+            }
+            await clients[i].SendAsync(RoomRequestFrame.Encode(rooms == 1 ? "City" : "City" + (i % rooms).ToString(CultureInfo.InvariantCulture)));
         }
-        await Task.Delay(500);
-        foreach (var c in clients) lock (c.LatenciesMs) c.LatenciesMs.Clear();
+        await Task.Delay(1000);
+        foreach (var c in clients) c.Reset();
         long receivedBefore = clients.Sum(c => Interlocked.Read(ref c.Received));
         double cpuBefore = server.CpuSeconds();
         var wall = Stopwatch.StartNew();
-        long sent = 0, chats = 0, sounds = 0;
+        long sent = 0;
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
         var senders = clients.Select((c, i) => Task.Run(async () =>
         {
@@ -228,13 +307,13 @@ static class Load
                     {
                         await c.SendAsync(BenchClient.TimedSound(Stopwatch.GetTimestamp()));
                         Interlocked.Increment(ref sent);
-                        Interlocked.Increment(ref sounds);
+                        c.SoundsSent++;
                     }
                     if (tick % 20 == 5)
                     {
                         await c.SendAsync(RoomActionMessages.Chat(0, "b" + i, "hello from " + i, "n", "", "#FFFFFF"));
                         Interlocked.Increment(ref sent);
-                        Interlocked.Increment(ref chats);
+                        c.ChatsSent++;
                     }
                     if (i % 10 == 0 && tick % 2 == 0)
                     {
@@ -254,64 +333,89 @@ static class Load
         double elapsed = wall.Elapsed.TotalSeconds;
         double cpu = server.CpuSeconds() - cpuBefore;
         long rss = server.RssBytes();
-        await Task.Delay(300);
+        // what is still on its way arrives
+        await Task.Delay(1500);
         long received = clients.Sum(c => Interlocked.Read(ref c.Received)) - receivedBefore;
         var lat = clients.SelectMany(c => { lock (c.LatenciesMs) return c.LatenciesMs.ToArray(); }).Order().ToArray();
-        // chat reaches the whole room, the sender included; a sound every other member
+        // the game server sends chat to the whole room, the sender included; the bare relay to the others; a sound goes to the others
         long chatGot = clients.Sum(c => Interlocked.Read(ref c.ChatReceived)), soundGot = clients.Sum(c => Interlocked.Read(ref c.SoundsReceived));
-        long chatWant = chats * clients.Count, soundWant = sounds * (clients.Count - 1);
+        long chatWant = 0, soundWant = 0;
+        foreach (var room in clients.GroupBy(c => c.Room))
+        {
+            int size = room.Count();
+            chatWant += room.Sum(c => (long)c.ChatsSent) * (server.Kind == ServerKind.Game ? size : size - 1);
+            soundWant += room.Sum(c => (long)c.SoundsSent) * (size - 1);
+        }
         double P(double q) => lat.Length == 0 ? double.NaN : lat[Math.Min(lat.Length - 1, (int)(q * lat.Length))];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{server.Name,-18} load: relay latency p50 {P(0.50):F2} ms, p99 {P(0.99):F2} ms, max {P(1):F2} ms ({lat.Length} relays); " +
-            $"in {sent / elapsed:F0} msg/s, out {received / elapsed:F0} msg/s; server CPU {cpu / elapsed * 100:F0}% of one core; RSS {rss / 1048576.0:F0} MB; " +
-            $"chat lines {chatGot}/{chatWant}, sounds {soundGot}/{soundWant} delivered"));
         foreach (var c in clients)
         {
             try { c.Ws.Abort(); } catch (ObjectDisposedException) { }
             c.Ws.Dispose();
         }
         await Task.WhenAll(loops);
+        return new LoadResult(P(0.50), P(0.99), P(1), lat.Length, sent / elapsed, received / elapsed, cpu / elapsed * 100, rss / 1048576.0,
+            chatGot, chatWant, soundGot, soundWant);
     }
 }
 
-static class Idle
+static class Memory
 {
     public static async Task RunAsync(BenchServer server, int count)
     {
-        await Task.Delay(1500);
-        GC.Collect();
-        long before = server.RssBytes();
-        var clients = new List<BenchClient>(count);
-        var loops = new List<Task>(count);
-        for (int i = 0; i < count; i += 50)
+        await Task.Delay(2000);
+        long fresh = server.RssBytes();
+        var held = new List<double>();
+        for (int round = 1; round <= 2; round++)
         {
-            var batch = await Task.WhenAll(Enumerable.Range(i, Math.Min(50, count - i)).Select(_ => BenchClient.ConnectAsync(server)));
-            foreach (var c in batch)
+            long before = server.RssBytes();
+            var clients = new List<BenchClient>(count);
+            var loops = new List<Task>(count);
+            for (int i = 0; i < count; i += 50)
             {
-                clients.Add(c);
-                loops.Add(Task.Run(() => c.ReceiveLoop(false)));
+                var batch = await Task.WhenAll(Enumerable.Range(i, Math.Min(50, count - i)).Select(_ => BenchClient.ConnectAsync(server)));
+                foreach (var c in batch)
+                {
+                    clients.Add(c);
+                    loops.Add(Task.Run(() => c.ReceiveLoop(false)));
+                }
             }
+            // the bare relay would fan every hello out to all the others, so its clients stay silent
+            for (int i = 0; i < clients.Count && server.Kind == ServerKind.Game; i++)
+            {
+                string account = "and_idle" + i.ToString(CultureInfo.InvariantCulture);
+                await clients[i].SendAsync(SessionMessages.Hello(account, "i", "bench"));
+                await clients[i].SendAsync(SessionMessages.SessionAnswer(account, "IDLE" + i.ToString("D11", CultureInfo.InvariantCulture)));
+            }
+            double cpuBefore = server.CpuSeconds();
+            await Task.Delay(3000);
+            double cpu = (server.CpuSeconds() - cpuBefore) / 3.0;
+            long after = server.RssBytes();
+            int open = clients.Count(c => c.Ws.State == WebSocketState.Open);
+            double perConnection = (after - before) / (double)count / 1024;
+            held.Add(perConnection);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{server.Name,-17} round {round}: {open} of {count} connections open; RSS {before / 1048576.0:F0} MB -> {after / 1048576.0:F0} MB " +
+                $"({perConnection:F1} KB per connection); CPU {cpu * 100:F0}% of a core while held"));
+            foreach (var c in clients)
+            {
+                try { c.Ws.Abort(); } catch (ObjectDisposedException) { }
+                c.Ws.Dispose();
+            }
+            await Task.WhenAll(loops);
+            await Task.Delay(2000);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{server.Name,-17} round {round}: dropped, RSS {server.RssBytes() / 1048576.0:F0} MB"));
         }
-        // the raw relay would fan every hello out to all the others, so its idle clients stay silent
-        for (int i = 0; i < clients.Count && server.Kind == ServerKind.Game; i++)
+        // the server compacts once its connections have gone; wait for it to settle
+        long settled = server.RssBytes();
+        for (int i = 0; i < 30; i++)
         {
-            string account = "and_idle" + i.ToString(CultureInfo.InvariantCulture);
-            await clients[i].SendAsync(SessionMessages.Hello(account, "i", "bench"));
-            await clients[i].SendAsync(SessionMessages.SessionAnswer(account, "IDLE" + i.ToString("D11", CultureInfo.InvariantCulture)));
+            await Task.Delay(1000);
+            long now = server.RssBytes();
+            if (i >= 5 && Math.Abs(now - settled) < 1 << 20) break;
+            settled = now;
         }
-        double cpuBefore = server.CpuSeconds();
-        await Task.Delay(3000);
-        double cpu = (server.CpuSeconds() - cpuBefore) / 3.0;
-        long after = server.RssBytes();
-        int open = clients.Count(c => c.Ws.State == WebSocketState.Open);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{server.Name,-18} idle: {open} of {count} connections open; RSS {before / 1048576.0:F0} MB -> {after / 1048576.0:F0} MB " +
-            $"({(after - before) / (double)count / 1024:F1} KB per connection); server CPU {cpu * 100:F0}% of one core"));
-        foreach (var c in clients)
-        {
-            try { c.Ws.Abort(); } catch (ObjectDisposedException) { }
-            c.Ws.Dispose();
-        }
-        await Task.WhenAll(loops);
+            $"{server.Name,-17}: fresh {fresh / 1048576.0:F0} MB, held {held.Average():F1} KB per connection, after two rounds dropped {settled / 1048576.0:F0} MB, " +
+            $"ratio to fresh {settled / (double)fresh:F2}"));
     }
 }

@@ -13,7 +13,8 @@ using Microsoft.Extensions.Logging;
 /// <summary>
 /// The baseline: Kestrel over TLS with the bare WebSocket and nothing else. Each message goes
 /// unread to every other connection (the same fan-out the game server does for a relay), each
-/// connection with one writer, as the game server has. Position frames are read and dropped.
+/// connection with one writer, as the game server has. Position frames are read and dropped; a room
+/// request (kind 103) moves the connection into that room, whose members alone get its messages.
 /// </summary>
 static class RawRelayServer
 {
@@ -21,6 +22,7 @@ static class RawRelayServer
     {
         public readonly WebSocket Ws = ws;
         public readonly Channel<byte[]> Out = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(256) { SingleReader = true });
+        public string Room = "";
     }
 
     public static async Task RunAsync()
@@ -58,12 +60,17 @@ static class RawRelayServer
                         if (r.MessageType == WebSocketMessageType.Close) goto done;
                         length += r.Count;
                     } while (!r.EndOfMessage);
-                    if (buffer[0] == 2) continue; // positions: the game server folds them into its lists, not a relay
+                    if (length == 0 || buffer[0] == 2) continue; // positions: the game server folds them into its lists, not a relay
+                    if (buffer[0] == 103)
+                    {
+                        string room = System.Text.Encoding.UTF8.GetString(buffer, 1, length - 1);
+                        lock (lockObj) me.Room = room;
+                        continue;
+                    }
                     var message = buffer.AsSpan(0, length).ToArray();
                     Peer[] all;
-                    lock (lockObj) all = peers.ToArray();
-                    foreach (var p in all)
-                        if (p != me) p.Out.Writer.TryWrite(message);
+                    lock (lockObj) all = peers.Where(p => p != me && p.Room == me.Room).ToArray();
+                    foreach (var p in all) p.Out.Writer.TryWrite(message);
                 }
             }
             catch (WebSocketException) { }

@@ -5,16 +5,15 @@ using Raylib_cs;
 
 namespace Engine.Raylib;
 
-public sealed class WindowOptions
+public sealed class WindowOptions : HostSettings
 {
+    // a window run differs each time, as play does
+    public WindowOptions() => Seed = Environment.TickCount;
+
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
     public bool Fullscreen { get; init; }
     public string Title { get; init; } = "House Escape";
-    /// <summary>Persistent data folder; none means the usual resolution (flag, environment, XDG).</summary>
-    public string? DataFolder { get; init; }
-    public int Seed { get; init; } = Environment.TickCount;
-    public bool LogToFile { get; init; } = true;
     /// <summary>Mouse presses become touches (the phone layout on the desktop).</summary>
     public bool Mobile { get; init; }
     /// <summary>Save a PNG of the window after <see cref="Frames"/> frames, then stop.</summary>
@@ -48,7 +47,7 @@ public abstract class HostPart : IDisposable
 /// the target frame rate honoured, input read in, the scene and the UI drawn, audio played, and a
 /// clean shutdown that raises the quit notice (the game saves there) when the window closes.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : EngineHost
 {
     private readonly List<HostPart> _parts = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
@@ -56,25 +55,21 @@ public sealed class WindowHost : IDisposable
     private int _appliedVSync = int.MinValue;
     private int _refresh, _refreshAge = int.MaxValue;
     private bool _fullscreenApplied;
-    private bool _shutDown;
     private volatile bool _interrupted;
 
-    public WindowHost(WindowOptions? options = null)
+    public WindowHost(WindowOptions? options = null) : this(options ?? new WindowOptions(), LookAtDisplay()) { }
+
+    // raylib carries on after the window system fails to start and then crashes, so look first; the
+    // look stays connected until the window is: an X server resets when its last client leaves and
+    // refuses connections meanwhile, which is just when the window library would connect
+    private static DisplayConnection? LookAtDisplay() =>
+        CheckDisplay(out var look) is string problem ? throw new InvalidOperationException(problem) : look;
+
+    private WindowHost(WindowOptions options, DisplayConnection? look) : base(options, host => new Drawing.WindowCameraRenderer((WindowHost)host))
     {
-        // raylib carries on after the window system fails to start and then crashes, so look first; the
-        // look stays connected until the window is: an X server resets when its last client leaves and
-        // refuses connections meanwhile, which is just when the window library would connect
-        if (CheckDisplay(out var look) is string problem) throw new InvalidOperationException(problem);
         try
         {
-            Options = options ?? new WindowOptions();
-            World = World.Reset();
-            Camera.ResetAll();
-            CameraRendering.Current = new Drawing.WindowCameraRenderer(this);
-            RenderTexture.Active = null;
-            Rand.Seed(Options.Seed);
-            Application.PersistentDataPath = Engine.DataFolder.Resolve(Options.DataFolder);
-            if (Options.LogToFile) Debug.OpenFile(Path.Combine(Application.PersistentDataPath, "log.txt"));
+            Options = options;
 
             var fontFolder = Options.FontFolder ?? FontLibrary.FindFolder()
                 ?? throw new DirectoryNotFoundException("the shipped fonts were not found (fonts/ next to the program or assets/fonts)");
@@ -159,7 +154,6 @@ public sealed class WindowHost : IDisposable
     }
 
     public WindowOptions Options { get; }
-    public World World { get; }
     public FontLibrary Fonts { get; }
     public TextShaper Shaper { get; }
     public TextTextures Textures { get; }
@@ -177,10 +171,6 @@ public sealed class WindowHost : IDisposable
         _parts.Add(part);
         return part;
     }
-
-    /// <summary>Builds a scene at once (a single load: the old scene's clean-up runs first).</summary>
-    public Scene LoadScene(string name) => World.Scenes.LoadNow(name);
-
     /// <summary>Runs frames until the window closes, the game quits, or the frame count is reached. Returns an exit code.</summary>
     public int Run()
     {
@@ -352,14 +342,15 @@ public sealed class WindowHost : IDisposable
         _interrupted = true;
     }
 
-    /// <summary>Raises the quit notice (the game saves there), then releases the window, audio and fonts.</summary>
-    public void Shutdown()
+    protected override void BeforeQuitNotice()
     {
-        if (_shutDown) return;
-        _shutDown = true;
         Console.CancelKeyPress -= OnCancel;
         World.Current = World;
-        Application.RaiseQuitting();
+    }
+
+    /// <summary>After the quit notice (the game saves there): the window, audio and fonts.</summary>
+    protected override void ReleaseParts()
+    {
         for (int i = _parts.Count - 1; i >= 0; i--)
         {
             try { _parts[i].Dispose(); }
@@ -370,8 +361,5 @@ public sealed class WindowHost : IDisposable
         if (RL.IsWindowReady()) RL.CloseWindow();
         Shaper.Dispose();
         Fonts.Dispose();
-        Debug.CloseFile();
     }
-
-    public void Dispose() => Shutdown();
 }

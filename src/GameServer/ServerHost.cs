@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using System.Security.Cryptography.X509Certificates;
@@ -37,10 +38,19 @@ public static class ServerHost
 
         if (!IPAddress.TryParse(options.Bind, out var address))
             throw new ArgumentException($"'{options.Bind}' is not an IP address to listen on");
+        var requestTimeout = Seconds(options.RequestTimeoutSeconds);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Listen(address, options.Port, l => l.UseHttps(cert));
+            // a connection that never gets as far as a request is not kept: the wait before the first
+            // request is the keep-alive timeout
+            k.Limits.KeepAliveTimeout = requestTimeout;
+            k.Limits.RequestHeadersTimeout = requestTimeout;
+            k.Listen(address, options.Port, l => l.UseHttps(h =>
+            {
+                h.ServerCertificate = cert;
+                h.HandshakeTimeout = requestTimeout;
+            }));
         });
 
         var clock = time ?? TimeProvider.System;
@@ -67,7 +77,18 @@ public static class ServerHost
         hub.Market = app.Services.GetRequiredService<MarketService>();
         hub.Clans = app.Services.GetRequiredService<ClanService>();
         hub.ClanBase = app.Services.GetRequiredService<ClanBaseService>();
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
+        // the WebSocket upgrades through a stream that lets the writer send a batch in one write
+        app.Use((context, next) =>
+        {
+            if (context.Features.Get<IHttpUpgradeFeature>() is { IsUpgradableRequest: true } upgrade)
+                context.Features.Set<IHttpUpgradeFeature>(new BatchingStream.Upgrade(upgrade));
+            return next(context);
+        });
+        app.UseWebSockets(new WebSocketOptions
+        {
+            KeepAliveInterval = Seconds(options.KeepAliveSeconds),
+            KeepAliveTimeout = Seconds(options.KeepAliveTimeoutSeconds),
+        });
         var loop = app.Services.GetRequiredService<HubLoop>();
         var connectionLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer.Connection");
         // the upgrade is taken on any path: the address setting may name one
@@ -80,7 +101,9 @@ public static class ServerHost
                 return;
             }
             using var ws = await context.WebSockets.AcceptWebSocketAsync();
-            var connection = new WebSocketConnection(loop.NextConnectionId(), ws, clock, connectionLog, CancellationToken.None);
+            var stream = (context.Features.Get<IHttpUpgradeFeature>() as BatchingStream.Upgrade)?.Stream;
+            var connection = new WebSocketConnection(loop.NextConnectionId(), ws, clock, connectionLog, CancellationToken.None,
+                stream, Seconds(options.SendQueueFullSeconds));
             string remote = context.Connection.RemoteIpAddress + ":" + context.Connection.RemotePort;
             var run = connection.RunAsync(loop, remote);
             loop.Track(run);
@@ -88,6 +111,8 @@ public static class ServerHost
         });
         return app;
     }
+
+    private static TimeSpan Seconds(double s) => TimeSpan.FromSeconds(Math.Max(0.05, s));
 
     /// <summary>The port the server listens on (the one picked by the system when 0 was asked).</summary>
     public static int BoundPort(WebApplication app)

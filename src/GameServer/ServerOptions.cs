@@ -22,6 +22,14 @@ public sealed class ServerOptions
     public int MarketMinAccountHours { get; set; } = 48;
     /// <summary>Seconds between two player lists.</summary>
     public double TickSeconds { get; set; } = 0.3;
+    /// <summary>Seconds a connection may take for its TLS handshake and its first request (and any request's headers).</summary>
+    public double RequestTimeoutSeconds { get; set; } = 10;
+    /// <summary>Seconds between two pings the server sends each WebSocket.</summary>
+    public double KeepAliveSeconds { get; set; } = 10;
+    /// <summary>Seconds a WebSocket may leave a ping unanswered before it is cut off.</summary>
+    public double KeepAliveTimeoutSeconds { get; set; } = 30;
+    /// <summary>Seconds a client's send queue may stay full before it is closed with 1008.</summary>
+    public double SendQueueFullSeconds { get; set; } = 10;
 
     /// <summary>The configured store, its schema brought up to date; a setting or database that cannot be used throws <see cref="Storage.StorageUnavailableException"/>.</summary>
     public Storage.IGameStorage OpenStorage() => Database.Trim().ToLowerInvariant() switch

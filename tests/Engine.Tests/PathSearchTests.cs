@@ -2,54 +2,182 @@ using Engine;
 
 namespace Engine.Tests;
 
-/// <summary>The jump-point search must give paths as short as plain A*, made of linked open cells.</summary>
+/// <summary>
+/// The jump-point search must give paths as short as plain A* (to a hundredth of a per cent), made
+/// of linked open cells, on every kind of grid and after obstacles change; reachability must say
+/// what a complete path would.
+/// </summary>
 public class PathSearchTests : PhysicsTest
 {
-    private static float Cost(NavMeshData d, List<int> cells)
+    private static double Cost(NavMeshData d, List<int> cells)
     {
-        float c = 0;
+        double c = 0;
         for (int i = 1; i < cells.Count; i++)
         {
             int a = cells[i - 1], b = cells[i];
             int k = Array.IndexOf(d.Links, b, a * 8, 8) - a * 8;
             Assert.True(k >= 0, $"cells {a} and {b} are not neighbours");
             Assert.Equal(0, d.Blocked[b]);
-            c += k < 4 ? d.Cell : d.Cell * 1.41421356f;
+            c += k < 4 ? d.Cell : d.Cell * Math.Sqrt(2);
         }
         return c;
     }
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Jump_point_paths_cost_the_same_as_plain_a_star_among_random_pillars_and_walls(int seed)
+    /// <summary>Random pairs of open nodes: the jump-point walk against plain A*'s.</summary>
+    private static int CompareWithAStar(NavMeshData d, PathFinder finder, Random rnd, int pairs)
     {
-        var rnd = new Random(seed);
-        Floor(24);
-        for (int i = 0; i < 60; i++)
-            Box("p" + i, new Vector3(rnd.NextSingle() * 22 - 11, 1, rnd.NextSingle() * 22 - 11), new Vector3(0.3f + rnd.NextSingle() * 2, 2, 0.3f + rnd.NextSingle() * 2));
-        var plank = Box("Plank", new Vector3(0, 1, 0), new Vector3(3, 2, 0.3f));
-        plank.AddComponent<NavMeshObstacle>().Size = new Vector3(3, 2, 0.3f);
-        NavMesh.Bake();
-        var d = World.Current.GetSystem<NavigationSystem>().Data;
-        var finder = new PathFinder();
         var jps = new List<int>();
         var astar = new List<int>();
+        var plain = new PathFinder();
         int complete = 0;
-        for (int i = 0; i < 80; i++)
+        for (int i = 0; i < pairs; i++)
         {
             int a = rnd.Next(d.NodeCount), b = rnd.Next(d.NodeCount);
             if (d.Blocked[a] != 0 || d.Blocked[b] != 0) continue;
             var s1 = finder.Find(d, a, b, jps);
-            var s2 = finder.FindAStar(d, a, b, astar);
+            var s2 = plain.FindAStar(d, a, b, astar);
             Assert.Equal(s2, s1);
             Assert.Equal(a, jps[0]);
             Assert.Equal(jps[^1], s1 == NavMeshPathStatus.PathComplete ? b : astar[^1]);
             if (s1 != NavMeshPathStatus.PathComplete) continue;
             complete++;
-            Assert.Equal(Cost(d, astar), Cost(d, jps), 3);
+            double best = Cost(d, astar), got = Cost(d, jps);
+            Assert.True(got <= best * 1.0001 + 1e-9, $"jump-point walk {got} against A* {best} from {a} to {b}");
         }
+        return complete;
+    }
+
+    private static NavMeshData Data => World.Current.GetSystem<NavigationSystem>().Data;
+
+    public static TheoryData<string, int> Grids => new()
+    {
+        { "pillars", 1 }, { "pillars", 2 }, { "pillars", 3 },
+        // open ground: the goal is met by a straight run from a diagonal one
+        { "open", 4 },
+        // one-cell corridors and rooms with doors: forced turns everywhere
+        { "maze", 5 },
+        // two storeys over the same columns joined by stairs: runs pass over and under the goal's cell
+        { "storeys", 6 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Grids))]
+    public void Jump_point_walks_cost_what_plain_a_star_does(string grid, int seed)
+    {
+        var rnd = new Random(seed);
+        switch (grid)
+        {
+            case "pillars":
+                Floor(24);
+                for (int i = 0; i < 60; i++)
+                    Box("p" + i, new Vector3(rnd.NextSingle() * 22 - 11, 1, rnd.NextSingle() * 22 - 11), new Vector3(0.3f + rnd.NextSingle() * 2, 2, 0.3f + rnd.NextSingle() * 2));
+                var plank = Box("Plank", new Vector3(0, 1, 0), new Vector3(3, 2, 0.3f));
+                plank.AddComponent<NavMeshObstacle>().Size = new Vector3(3, 2, 0.3f);
+                break;
+            case "open":
+                Floor(20);
+                break;
+            case "maze":
+                Floor(16);
+                // parallel walls 2 m apart, each with a 1.6 m gap somewhere along it: a winding way
+                for (int i = 0; i < 7; i++)
+                {
+                    float at = -6 + i * 2f, door = rnd.NextSingle() * 12 - 6;
+                    float lo = door - 0.8f, hi = door + 0.8f;
+                    Box("w" + i + "a", new Vector3(at, 1, (lo - 8) / 2), new Vector3(0.2f, 2, lo + 8));
+                    Box("w" + i + "b", new Vector3(at, 1, (8 + hi) / 2), new Vector3(0.2f, 2, 8 - hi));
+                }
+                break;
+            case "storeys":
+                Floor(30);
+                Box("Upper", new Vector3(10, 2.9f, 0), new Vector3(10, 0.2f, 6));
+                for (int i = 0; i < 12; i++)
+                    Box("Step" + i, new Vector3(-3.75f + i * 0.75f + 0.375f, (i + 1) * 0.125f, 5), new Vector3(0.75f, (i + 1) * 0.25f, 2));
+                Box("Landing", new Vector3(7, 1.5f, 4.5f), new Vector3(4, 3f, 3));
+                for (int i = 0; i < 20; i++)
+                    Box("p" + i, new Vector3(rnd.NextSingle() * 28 - 14, 0.5f, rnd.NextSingle() * 28 - 14), new Vector3(0.5f, 1, 0.5f + rnd.NextSingle() * 3));
+                break;
+        }
+        NavMesh.Bake();
+        var d = Data;
+        int complete = CompareWithAStar(d, new PathFinder(), rnd, 150);
         Assert.True(complete > 40, $"only {complete} complete paths");
+    }
+
+    [Fact]
+    public void A_finder_kept_across_obstacle_changes_plans_over_the_cells_open_now()
+    {
+        // a wall across the yard with a plank in its door: shut, open, shut again, with one finder
+        Floor(20);
+        Box("WallA", new Vector3(-5.5f, 1, 0), new Vector3(9, 2, 0.2f));
+        Box("WallB", new Vector3(5.5f, 1, 0), new Vector3(9, 2, 0.2f));
+        var plank = Box("Plank", new Vector3(0, 1, 0), new Vector3(2, 2, 0.2f));
+        var obstacle = plank.AddComponent<NavMeshObstacle>();
+        obstacle.Size = new Vector3(2, 2, 0.2f);
+        NavMesh.Bake();
+        var d = Data;
+        var finder = new PathFinder();
+        var rnd = new Random(9);
+        var path = new NavMeshPath();
+        var south = new Vector3(0, 0, -6);
+        var north = new Vector3(0, 0, 6);
+        foreach (bool open in new[] { false, true, false, true })
+        {
+            obstacle.Enabled = !open;
+            World.Current.Step(1f / 60f);
+            CompareWithAStar(d, finder, rnd, 60);
+            NavMesh.CalculatePath(south, north, NavMesh.AllAreas, path);
+            Assert.Equal(open ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial, path.Status);
+            Assert.Equal(open, NavMesh.IsReachable(south, north));
+        }
+    }
+
+    [Fact]
+    public void Reachability_says_what_a_complete_path_would_for_any_two_points()
+    {
+        // rooms walled off, a room behind a plank, a raised platform and points off the grid
+        var rnd = new Random(11);
+        Floor(24);
+        Box("Ring1", new Vector3(6, 1, 3), new Vector3(6, 2, 0.2f));
+        Box("Ring2", new Vector3(6, 1, 9), new Vector3(6, 2, 0.2f));
+        Box("Ring3", new Vector3(3, 1, 6), new Vector3(0.2f, 2, 6));
+        Box("Ring4", new Vector3(9, 1, 6), new Vector3(0.2f, 2, 6));
+        Box("Platform", new Vector3(-6, 1, -6), new Vector3(4, 2, 4));
+        var plank = Box("Plank", new Vector3(-3, 1, 8), new Vector3(0.2f, 2, 8));
+        plank.AddComponent<NavMeshObstacle>().Size = new Vector3(0.2f, 2, 8);
+        Box("Wall", new Vector3(-7.5f, 1, 4), new Vector3(9, 2, 0.2f));
+        NavMesh.Bake();
+        var path = new NavMeshPath();
+        int each = 0, reachable = 0;
+        for (int i = 0; i < 300; i++)
+        {
+            var a = new Vector3(rnd.NextSingle() * 30 - 15, rnd.NextSingle() * 2.5f, rnd.NextSingle() * 30 - 15);
+            var b = new Vector3(rnd.NextSingle() * 30 - 15, rnd.NextSingle() * 2.5f, rnd.NextSingle() * 30 - 15);
+            NavMesh.CalculatePath(a, b, NavMesh.AllAreas, path);
+            bool complete = path.Status == NavMeshPathStatus.PathComplete;
+            Assert.Equal(complete, NavMesh.IsReachable(a, b));
+            if (complete) reachable++;
+            each++;
+        }
+        Assert.InRange(reachable, 20, each - 20);
+    }
+
+    [Fact]
+    public void A_goal_in_plain_sight_is_walked_to_in_a_straight_line()
+    {
+        Floor(20);
+        Box("Pillar", new Vector3(0, 1, 5), new Vector3(1, 2, 1));
+        NavMesh.Bake();
+        var path = new NavMeshPath();
+        var from = new Vector3(-7.1f, 0, -6.3f);
+        var to = new Vector3(6.2f, 0, 3.4f);
+        Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.Status);
+        Assert.Equal(2, path.CornerCount);
+        Near(from, path.GetCorner(0));
+        Near(to, path.GetCorner(1));
+        // behind the pillar: the way bends round it
+        Assert.True(NavMesh.CalculatePath(new Vector3(0, 0, 0), new Vector3(0, 0, 8), NavMesh.AllAreas, path));
+        Assert.True(path.CornerCount > 2);
     }
 }

@@ -28,7 +28,14 @@ public abstract class GameTest : IDisposable
         ItemsBoot.Register();
         // the store's real key rounds cost a fifth of a second per start; files carry their own count
         SPlayerPrefs.StoreOptions = new SecureStoreOptions { Iterations = SecureStore.MinIterations };
+        _registration = RegistrationState();
     }
+
+    // what registration set up once a process; the reset leaves it, so each test must leave it as it found it
+    private readonly Dictionary<string, string> _registration;
+
+    private static Dictionary<string, string> RegistrationState() =>
+        Core.StaticState.Snapshot(f => Core.StaticState.SetByRegistration.ContainsKey(Core.StaticState.Key(f)));
 
     /// <summary>Registers a scene under a name unique to this test and builds it at once.</summary>
     protected Scene LoadScene(string name, Action<Scene> builder)
@@ -41,7 +48,9 @@ public abstract class GameTest : IDisposable
     {
         Host.Dispose();
         GameTestState.ResetAll();
-        SPlayerPrefs.StoreOptions = null;
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        var changed = Core.StaticState.Differences(_registration, RegistrationState());
+        if (changed.Count > 0)
+            throw new InvalidOperationException("the test left registration state changed:\n" + string.Join("\n", changed));
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 
 namespace Engine;
@@ -6,6 +7,8 @@ namespace Engine;
 /// <summary>Application and device information, links and quitting.</summary>
 public static class Application
 {
+    static Application() => ResetForTests();
+
     private static string? _dataPath;
 
     /// <summary>The persistent data folder (created on first use).</summary>
@@ -20,14 +23,14 @@ public static class Application
         set => _dataPath = Path.GetFullPath(value);
     }
 
-    public static string Version { get; set; } = "1.0.0";
-    public static string ProductName { get; set; } = "House Escape";
+    public static string Version { get; set; }
+    public static string ProductName { get; set; }
 
     /// <summary>The operating system's platform name as the game reports it.</summary>
-    public static string Platform { get; set; } = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
+    public static string Platform { get; set; }
 
     /// <summary>False when the host knows there is no network; the desktop assumes it is reachable.</summary>
-    public static bool InternetReachable { get; set; } = true;
+    public static bool InternetReachable { get; set; }
 
     /// <summary>The system language as an engine language name ("German", "ChineseSimplified", "Unknown"...); tests may pin it.</summary>
     public static string SystemLanguage
@@ -117,14 +120,19 @@ public static class Application
         catch (Exception e) { Debug.LogError($"quit handler failed: {e}"); }
     }
 
-    /// <summary>Clears per-run state (tests).</summary>
+    /// <summary>Every per-run value at its start (the defaults are written here only); tests call it between runs.</summary>
+    [MemberNotNull(nameof(Version), nameof(ProductName), nameof(Platform))]
     public static void ResetForTests()
     {
+        Version = "1.0.0";
+        ProductName = "House Escape";
+        Platform = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
+        InternetReachable = true;
+        LaunchBrowser = false;
         _quitRequested = false;
         Quitting = null;
         OpenedUrls.Clear();
         SystemLanguageOverride = null;
-        InternetReachable = true;
     }
 }
 

@@ -1,38 +1,26 @@
 namespace Engine;
 
-public sealed class HostOptions
+public sealed class HostOptions : HostSettings
 {
-    /// <summary>Persistent data folder; none means the usual resolution (flag, environment, XDG).</summary>
-    public string? DataFolder { get; init; }
-    public int Seed { get; init; } = 12345;
+    // a fixed seed: a headless run repeats itself
+    public HostOptions() => Seed = 12345;
+
     public float FrameTime { get; init; } = 1f / 60f;
-    /// <summary>Write the debug log to "log.txt" in the data folder.</summary>
-    public bool LogToFile { get; init; } = true;
 }
 
 /// <summary>
 /// Runs the frame loop with no window, no audio and input filled by code, on a fixed step as fast
 /// as it can: a minute of play takes well under a second. Each host makes a fresh world.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : EngineHost
 {
-    private bool _disposed;
-
-    public HeadlessHost(HostOptions? options = null)
+    public HeadlessHost(HostOptions? options = null) : base(options ??= new HostOptions(), _ => CameraRendering.ClearOnly.Instance)
     {
-        Options = options ?? new HostOptions();
-        World = World.Reset();
-        Camera.ResetAll();
-        CameraRendering.Current = CameraRendering.ClearOnly.Instance;
-        RenderTexture.Active = null;
+        Options = options;
         World.FixedDeltaTime = Options.FrameTime;
-        Rand.Seed(Options.Seed);
-        Application.PersistentDataPath = Engine.DataFolder.Resolve(Options.DataFolder);
-        if (Options.LogToFile) Debug.OpenFile(Path.Combine(Application.PersistentDataPath, "log.txt"));
     }
 
     public HostOptions Options { get; }
-    public World World { get; }
     public float FrameTime => Options.FrameTime;
 
     /// <summary>Runs one frame.</summary>
@@ -65,18 +53,4 @@ public sealed class HeadlessHost : IDisposable
         }
         return condition();
     }
-
-    /// <summary>Builds a scene at once (a single load: the old scene's clean-up runs first).</summary>
-    public Scene LoadScene(string name) => World.Scenes.LoadNow(name);
-
-    /// <summary>Raises the quit notice (the game saves there) and closes the log.</summary>
-    public void Shutdown()
-    {
-        if (_disposed) return;
-        _disposed = true;
-        Application.RaiseQuitting();
-        Debug.CloseFile();
-    }
-
-    public void Dispose() => Shutdown();
 }

@@ -87,6 +87,12 @@ public static class NavMesh
     public static bool CalculatePath(Vector3 sourcePosition, Vector3 targetPosition, NavMeshPath path) =>
         CalculatePath(sourcePosition, targetPosition, AllAreas, path);
 
+    /// <summary>
+    /// Whether <see cref="CalculatePath(Vector3, Vector3, NavMeshPath)"/> would find a complete path,
+    /// answered from the grid's connected regions (kept as obstacles change) without searching.
+    /// </summary>
+    public static bool IsReachable(Vector3 sourcePosition, Vector3 targetPosition) => Sys.Reachable(sourcePosition, targetPosition);
+
     /// <summary>Cells that obstacles currently block (tools and tests).</summary>
     public static int BlockedCellCount => Sys.Data.Blocked.Count(b => b > 0);
     public static int WalkableCellCount => Sys.Data.NodeCount;

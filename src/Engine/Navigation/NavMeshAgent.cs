@@ -122,6 +122,14 @@ public sealed class NavMeshAgent : Component
         return sys.CalculatePath(Feet, target, path) != NavMeshPathStatus.PathInvalid;
     }
 
+    /// <summary>Whether a complete path leads from the agent to a point, without planning one.</summary>
+    public bool CanReach(Vector3 target)
+    {
+        var sys = World.Current.GetSystem<NavigationSystem>();
+        if (!IsOnNavMesh && !Place(sys, sys.Data)) return false;
+        return sys.Reachable(Feet, target);
+    }
+
     private Vector3 Feet => Transform.Position - new Vector3(0, BaseOffset, 0);
 
     protected internal override void OnEnable()

@@ -37,6 +37,8 @@ internal sealed class NavMeshData
     public short[] NodeX = Array.Empty<short>(), NodeZ = Array.Empty<short>();
     public int[] Links = Array.Empty<int>(); // 8 per node, -1 none
     public int[] Blocked = Array.Empty<int>(); // obstacles covering the node
+    /// <summary>Bumped whenever <see cref="Blocked"/> changes, so tables built over the open cells know to rebuild.</summary>
+    public int BlockedVersion;
     public NavMeshBuildSettings Settings = new();
     /// <summary>Which connected region of open cells each node is in (-1 blocked); rebuilt when carving changes.</summary>
     public int[] Region = Array.Empty<int>();

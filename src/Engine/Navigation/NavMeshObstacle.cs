@@ -57,7 +57,10 @@ public sealed class NavMeshObstacle : Component
     {
         if (Carved is null) return;
         if (_carvedOn is not null && ReferenceEquals(_carvedOn, sys.CurrentData))
+        {
             foreach (int n in Carved) _carvedOn.Blocked[n]--;
+            if (Carved.Count > 0) _carvedOn.BlockedVersion++;
+        }
         Carved = null;
         _carvedOn = null;
         sys.CarveChanged();
@@ -113,6 +116,6 @@ public sealed class NavMeshObstacle : Component
                 Carved.Add(n);
             }
         }
-        if (Carved.Count > 0) sys.CarveChanged();
+        if (Carved.Count > 0) { d.BlockedVersion++; sys.CarveChanged(); }
     }
 }

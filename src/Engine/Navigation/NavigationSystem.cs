@@ -76,7 +76,15 @@ public sealed class NavigationSystem : WorldSystem
         Vector3 end;
         if (g >= 0 && regions[g] == regions[s])
         {
-            status = Finder.Find(d, s, g, _cells);
+            // in plain sight: the straight walk is the shortest there is, no search needed
+            if (PathFinder.LineOfSight(d, s, g))
+            {
+                _cells.Clear();
+                _cells.Add(s);
+                if (g != s) _cells.Add(g);
+                status = NavMeshPathStatus.PathComplete;
+            }
+            else status = Finder.Find(d, s, g, _cells);
             int last = _cells[^1];
             end = status == NavMeshPathStatus.PathComplete ? OnCell(d, last, to) : d.NodePos(last);
         }
@@ -93,6 +101,21 @@ public sealed class NavigationSystem : WorldSystem
         PathFinder.Corners(d, _cells, start, end, path._corners);
         path.Status = status;
         return status;
+    }
+
+    /// <summary>
+    /// Whether a complete path leads from one point to another, answered from the connected
+    /// regions of the open cells without a search: the same answer as a path's status being complete.
+    /// </summary>
+    internal bool Reachable(Vector3 from, Vector3 to)
+    {
+        var d = Data;
+        int s = MapPoint(d, from, 1f);
+        if (s < 0) return false;
+        int g = MapPoint(d, to, 1f);
+        if (g < 0) return false;
+        var regions = d.Regions(Version);
+        return regions[g] == regions[s];
     }
 
     /// <summary>The point itself at the node's floor height when it lies in the node's cell, else the cell centre.</summary>

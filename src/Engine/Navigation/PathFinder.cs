@@ -2,15 +2,17 @@ using System.Runtime.CompilerServices;
 
 namespace Engine;
 
-/// <summary>Shortest paths over the walkable grid (jump-point search, plain A* for the unreachable), then pulled taut into corners.</summary>
+/// <summary>
+/// Shortest paths over the walkable grid (jump-point search over precomputed straight jumps, plain
+/// A* for the unreachable), then pulled taut into corners.
+/// </summary>
 internal sealed class PathFinder
 {
     private NavMeshData? _data;
     private int[] _heapNode = new int[256];
-    private float[] _heapF = new float[256];
+    private double[] _heapF = new double[256];
     private int _heapCount;
     private int _stamp;
-    private readonly List<int> _cells = new();
 
     public int LastExpanded { get; private set; }
 
@@ -21,6 +23,7 @@ internal sealed class PathFinder
             _data = d;
             _state = new State[d.NodeCount];
             _stamp = 0;
+            _tableVersion = -1;
         }
         if (++_stamp == int.MaxValue) { Array.Clear(_state); _stamp = 1; }
         // nodes are marked _stamp when reached and -_stamp when expanded
@@ -28,13 +31,18 @@ internal sealed class PathFinder
 
     private struct State
     {
-        public float G;
+        public double G;
         public int Seen; // _stamp when reached in this search, -_stamp once expanded
         public int Parent;
         public int Dir; // direction of the last hop into the node (jump-point search)
     }
 
     private State[] _state = Array.Empty<State>();
+
+    // Ties of f go to the node nearer the goal: a key of f plus a millionth of h keeps paths
+    // optimal to a millionth while the search runs straight at the goal instead of filling the
+    // band of equally short paths.
+    private const double TieBreak = 1e-6;
 
     /// <summary>
     /// Finds a path between two nodes: jump-point search first (the same shortest paths as A*
@@ -68,29 +76,106 @@ internal sealed class PathFinder
         return m;
     }
 
-    /// <summary>Walks in one direction until a node where the way may turn (or the goal); -1 when it runs into a wall.</summary>
-    private static int Jump(int[] links, int[] blocked, int n, int k, int goal, out int steps)
+    // Straight jumps precomputed for every open node and direction, ignoring the goal: the jump
+    // point it runs to (-1 for a wall) and how many steps away it (or the wall) is. A diagonal
+    // run then asks two table entries per step instead of scanning both ways to the next wall,
+    // which on open ground is the whole width of the grid at every diagonal cell.
+    private int[] _jumpTo = Array.Empty<int>();
+    private int[] _jumpLen = Array.Empty<int>();
+    private int _tableVersion = -1;
+    private bool _singleStorey;
+    private readonly Stack<int> _chain = new();
+
+    private void PrepareJumps(NavMeshData d)
     {
+        if (_tableVersion == d.BlockedVersion && _jumpTo.Length == d.NodeCount * 4) return;
+        _tableVersion = d.BlockedVersion;
+        int count = d.NodeCount;
+        if (_jumpTo.Length != count * 4) { _jumpTo = new int[count * 4]; _jumpLen = new int[count * 4]; }
+        _singleStorey = true;
+        for (int c = 0; c + 1 < d.ColStart.Length; c++)
+            if (d.ColStart[c + 1] - d.ColStart[c] > 1) { _singleStorey = false; break; }
+        var links = d.Links; var blocked = d.Blocked;
+        var to = _jumpTo; var len = _jumpLen;
+        for (int k = 0; k < 4; k++)
+        {
+            int pa = (k + 1) & 3, pb = (k + 3) & 3;
+            for (int i = 0; i < count; i++) len[i * 4 + k] = int.MinValue; // not yet known
+            for (int i = 0; i < count; i++)
+            {
+                if (len[i * 4 + k] != int.MinValue) continue;
+                // follow the run until a known entry, a wall or a jump point, then fill it backwards
+                int cur = i;
+                while (true)
+                {
+                    _chain.Push(cur);
+                    int next = Step(links, blocked, cur, k);
+                    if (next < 0) { to[cur * 4 + k] = -1; len[cur * 4 + k] = 0; _chain.Pop(); break; }
+                    bool forced = (Step(links, blocked, next, pa) >= 0 && Step(links, blocked, cur, pa) < 0) ||
+                                  (Step(links, blocked, next, pb) >= 0 && Step(links, blocked, cur, pb) < 0);
+                    if (forced) { to[cur * 4 + k] = next; len[cur * 4 + k] = 1; _chain.Pop(); break; }
+                    if (len[next * 4 + k] != int.MinValue) break;
+                    if (_chain.Count > count) break; // a loop of links cannot happen on a grid; never spin on one
+                    cur = next;
+                }
+                while (_chain.Count > 0)
+                {
+                    int n = _chain.Pop();
+                    int next = Step(links, blocked, n, k);
+                    int nl = next >= 0 ? len[next * 4 + k] : int.MinValue;
+                    if (nl == int.MinValue) { to[n * 4 + k] = -1; len[n * 4 + k] = 0; continue; }
+                    to[n * 4 + k] = to[next * 4 + k];
+                    len[n * 4 + k] = nl + 1;
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether the goal lies on the straight run from a node in a direction, within so many steps; its distance when so.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool GoalOnRun(NavMeshData d, int n, int k, int reach, int goal, int gx, int gz, out int steps)
+    {
+        steps = 0;
+        int nx = d.NodeX[n], nz = d.NodeZ[n];
+        switch (k)
+        {
+            case 0: if (gz != nz || gx <= nx) return false; steps = gx - nx; break;
+            case 1: if (gx != nx || gz <= nz) return false; steps = gz - nz; break;
+            case 2: if (gz != nz || gx >= nx) return false; steps = nx - gx; break;
+            default: if (gx != nx || gz >= nz) return false; steps = nz - gz; break;
+        }
+        if (steps > reach) return false;
+        if (_singleStorey) return true;
+        // storeys: the run may pass over or under the goal's cell, so walk it
+        int cur = n;
+        for (int i = 0; i < steps; i++) cur = d.Links[cur * 8 + k];
+        return cur == goal;
+    }
+
+    /// <summary>Walks in one direction until a node where the way may turn (or the goal); -1 when it runs into a wall.</summary>
+    private int Jump(NavMeshData d, int n, int k, int goal, int gx, int gz, out int steps)
+    {
+        if (k < 4)
+        {
+            int at = n * 4 + k;
+            if (GoalOnRun(d, n, k, _jumpLen[at], goal, gx, gz, out steps)) return goal;
+            steps = _jumpLen[at];
+            return _jumpTo[at];
+        }
+        int a = DiagA[k - 4], b = DiagB[k - 4];
+        var links = d.Links; var blocked = d.Blocked;
+        var to = _jumpTo; var len = _jumpLen;
         steps = 0;
         int cur = n;
         while (true)
         {
             int next = Step(links, blocked, cur, k);
             if (next < 0) return -1;
-            int prev = cur;
             cur = next;
             steps++;
             if (cur == goal) return cur;
-            if (k < 4)
-            {
-                int pa = (k + 1) & 3, pb = (k + 3) & 3;
-                if ((Step(links, blocked, cur, pa) >= 0 && Step(links, blocked, prev, pa) < 0) ||
-                    (Step(links, blocked, cur, pb) >= 0 && Step(links, blocked, prev, pb) < 0)) return cur;
-            }
-            else
-            {
-                if (Jump(links, blocked, cur, DiagA[k - 4], goal, out _) >= 0 || Jump(links, blocked, cur, DiagB[k - 4], goal, out _) >= 0) return cur;
-            }
+            if (to[cur * 4 + a] >= 0 || to[cur * 4 + b] >= 0) return cur;
+            if (GoalOnRun(d, cur, a, len[cur * 4 + a], goal, gx, gz, out _) || GoalOnRun(d, cur, b, len[cur * 4 + b], goal, gx, gz, out _)) return cur;
             if (steps > 1 << 20) return -1;
         }
     }
@@ -102,27 +187,28 @@ internal sealed class PathFinder
     {
         cells.Clear();
         Prepare(d);
+        PrepareJumps(d);
         var st = _state;
         var nodeX = d.NodeX; var nodeZ = d.NodeZ;
         int gx = nodeX[goal], gz = nodeZ[goal];
-        float hs = d.Cell * 1.001f, hd = 0.41421356f * d.Cell * 1.001f;
+        double hs = d.Cell, hd = 0.41421356237 * d.Cell;
         int stamp = _stamp, closedMark = -stamp;
-        var links = d.Links; var blocked = d.Blocked;
-        float cell = d.Cell, diag = d.Cell * 1.41421356f;
+        var links = d.Links;
+        double cell = d.Cell, diag = d.Cell * 1.41421356237;
         _heapCount = 0;
         st[start] = new State { G = 0, Seen = stamp, Parent = -1, Dir = -1 };
-        Push(start, Octile(nodeX[start] - gx, nodeZ[start] - gz, hs, hd));
+        Push(start, Octile(nodeX[start] - gx, nodeZ[start] - gz, hs, hd) * (1 + TieBreak));
         int expanded = 0;
         bool found = start == goal;
         while (!found && _heapCount > 0)
         {
-            Pop(out int n, out _);
+            int n = Pop();
             ref var sn = ref st[n];
             if (sn.Seen == closedMark) continue;
             sn.Seen = closedMark;
             expanded++;
             if (n == goal) { found = true; break; }
-            float gn = sn.G;
+            double gn = sn.G;
             int count = 0, k = sn.Dir;
             if (k < 0) for (int i = 0; i < 8; i++) _dirs[count++] = i;
             else if (k >= 4)
@@ -138,13 +224,13 @@ internal sealed class PathFinder
             for (int i = 0; i < count; i++)
             {
                 int dir = _dirs[i];
-                int m = Jump(links, blocked, n, dir, goal, out int steps);
+                int m = Jump(d, n, dir, goal, gx, gz, out int steps);
                 if (m < 0) continue;
-                float ng = gn + steps * (dir < 4 ? cell : diag);
+                double ng = gn + steps * (dir < 4 ? cell : diag);
                 ref var sm = ref st[m];
                 if (sm.Seen == closedMark || (sm.Seen == stamp && ng >= sm.G)) continue;
                 sm.Seen = stamp; sm.G = ng; sm.Parent = n; sm.Dir = dir;
-                Push(m, ng + Octile(nodeX[m] - gx, nodeZ[m] - gz, hs, hd));
+                Push(m, ng + Octile(nodeX[m] - gx, nodeZ[m] - gz, hs, hd) * (1 + TieBreak));
             }
         }
         LastExpanded = expanded;
@@ -170,6 +256,7 @@ internal sealed class PathFinder
 
     // ---------------------------------------------------------------- A*
 
+    /// <summary>Plain A* over the eight links (octile heuristic); unreachable goals end at the reached node nearest them.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal NavMeshPathStatus FindAStar(NavMeshData d, int start, int goal, List<int> cells)
     {
@@ -178,29 +265,29 @@ internal sealed class PathFinder
         var st = _state;
         var nodeX = d.NodeX; var nodeZ = d.NodeZ;
         int gx = nodeX[goal], gz = nodeZ[goal];
-        float hs = d.Cell * 1.001f, hd = 0.41421356f * d.Cell * 1.001f;
+        double hs = d.Cell, hd = 0.41421356237 * d.Cell;
         int stamp = _stamp, closedMark = -stamp;
         _heapCount = 0;
         st[start] = new State { G = 0, Seen = stamp, Parent = -1 };
-        float h0 = Octile(nodeX[start] - gx, nodeZ[start] - gz, hs, hd);
-        Push(start, h0);
+        double h0 = Octile(nodeX[start] - gx, nodeZ[start] - gz, hs, hd);
+        Push(start, h0 * (1 + TieBreak));
         int closest = start;
-        float closestH = h0;
+        double closestH = h0;
         int expanded = 0;
         bool found = false;
-        float cell = d.Cell, diag = d.Cell * 1.41421356f;
+        double cell = d.Cell, diag = d.Cell * 1.41421356237;
         var links = d.Links;
         var blocked = d.Blocked;
         while (_heapCount > 0)
         {
-            Pop(out int n, out float f);
+            int n = Pop();
             ref var sn = ref st[n];
             if (sn.Seen == closedMark) continue; // already expanded through a shorter way
             sn.Seen = closedMark;
-            float gn = sn.G;
+            double gn = sn.G;
             expanded++;
             if (n == goal) { found = true; break; }
-            float h = f - gn;
+            double h = Octile(nodeX[n] - gx, nodeZ[n] - gz, hs, hd);
             if (h < closestH) { closestH = h; closest = n; }
             int b = n * 8;
             for (int k = 0; k < 8; k++)
@@ -208,13 +295,13 @@ internal sealed class PathFinder
                 int m = links[b + k];
                 if (m < 0 || blocked[m] != 0) continue;
                 if (k >= 4 && (blocked[links[b + (k == 4 || k == 7 ? 0 : 2)]] != 0 || blocked[links[b + (k == 4 || k == 5 ? 1 : 3)]] != 0)) continue;
-                float ng = gn + (k < 4 ? cell : diag);
+                double ng = gn + (k < 4 ? cell : diag);
                 ref var sm = ref st[m];
                 if (sm.Seen == closedMark || (sm.Seen == stamp && ng >= sm.G)) continue;
                 sm.Seen = stamp;
                 sm.G = ng;
                 sm.Parent = n;
-                Push(m, ng + Octile(nodeX[m] - gx, nodeZ[m] - gz, hs, hd));
+                Push(m, ng + Octile(nodeX[m] - gx, nodeZ[m] - gz, hs, hd) * (1 + TieBreak));
             }
         }
         LastExpanded = expanded;
@@ -225,14 +312,14 @@ internal sealed class PathFinder
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Octile(int dx, int dz, float straight, float extraDiag)
+    private static double Octile(int dx, int dz, double straight, double extraDiag)
     {
         if (dx < 0) dx = -dx;
         if (dz < 0) dz = -dz;
         return dx < dz ? dz * straight + dx * extraDiag : dx * straight + dz * extraDiag;
     }
 
-    private void Push(int n, float f)
+    private void Push(int n, double f)
     {
         if (_heapCount == _heapNode.Length)
         {
@@ -250,12 +337,12 @@ internal sealed class PathFinder
         _heapNode[i] = n; _heapF[i] = f;
     }
 
-    private void Pop(out int n, out float f)
+    private int Pop()
     {
-        n = _heapNode[0]; f = _heapF[0];
+        int n = _heapNode[0];
         int last = --_heapCount;
-        if (last == 0) return;
-        int xn = _heapNode[last]; float xf = _heapF[last];
+        if (last == 0) return n;
+        int xn = _heapNode[last]; double xf = _heapF[last];
         int i = 0;
         while (true)
         {
@@ -268,6 +355,7 @@ internal sealed class PathFinder
             i = c;
         }
         _heapNode[i] = xn; _heapF[i] = xf;
+        return n;
     }
 
     /// <summary>Whether a straight walk between two nodes stays on open cells with climbable steps.</summary>

@@ -123,7 +123,10 @@ public class Bots : Component, IDamageable
         _Animator!.SetOnly(AnimT);
     }
 
-    /// <summary>True only when a complete path leads to the point.</summary>
+    /// <summary>
+    /// True only when a complete path leads to the point. Callers only ask whether one exists, so
+    /// the grid's connected regions answer it without planning the path.
+    /// </summary>
     public virtual bool _CheckPath(Vector3 _tmpPosition)
     {
         if (!_NavMeshAgent || !_NavMeshAgent!.IsOnNavMesh)
@@ -131,9 +134,7 @@ public class Bots : Component, IDamageable
             Debug.LogWarning("the agent is not on the navigation mesh", this);
             return false;
         }
-        navMeshPath ??= new NavMeshPath();
-        _NavMeshAgent.CalculatePath(_tmpPosition, navMeshPath);
-        return navMeshPath.Status == NavMeshPathStatus.PathComplete;
+        return _NavMeshAgent.CanReach(_tmpPosition);
     }
 
     public virtual void _TeleporteT(Vector3 PosTeleport)

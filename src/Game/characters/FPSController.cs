@@ -150,13 +150,22 @@ public partial class FPSController : Bots
         if (Kivamet._FPSController == this) Kivamet._FPSController = null;
     }
 
-    // a window that leaves the game running (the hat shop) still has the free cursor over it: that is no look
-    private static bool LookBlocked() =>
-        Kivamet._GamePause || Kivamet._openedWindows.Count > 0 || (PlayerHooks.BackPackOpen?.Invoke() ?? false) || CanvasReward.instance;
+    // the pause, the backpack and the reward offer stop the whole look, the fall check with it
+    private static bool LookStopped() =>
+        Kivamet._GamePause || (PlayerHooks.BackPackOpen?.Invoke() ?? false) || CanvasReward.instance;
 
     public void LookRotation()
     {
-        if (LookBlocked()) return;
+        if (LookStopped()) return;
+        // a window that leaves the game running (the hat shop) has the free cursor over it: that moves
+        // no view, but the player still falls and is still brought back
+        if (Kivamet._openedWindows.Count == 0) Turn();
+        if (Transform.Position.Y < -100f && _SpawnPlayer)
+            Teleport(_SpawnPlayer!.Transform.Position + new Vector3(0f, 1.3f, 0f));
+    }
+
+    private void Turn()
+    {
         float sens = Kivamet._Setup_Sensitivity;
         if (Kivamet._Device != "mobile")
         {
@@ -181,9 +190,6 @@ public partial class FPSController : Bots
         float t = Time.DeltaTime * 33f;
         Transform.Rotation = Mathx.Slerp(Transform.Rotation, Mathx.Euler(0f, bodyRotationX, 0f), t);
         if (_cameraR) _cameraR!.LocalRotation = Mathx.Slerp(_cameraR.LocalRotation, Mathx.Euler(-camRotationY, 0f, 0f), t);
-
-        if (Transform.Position.Y < -100f && _SpawnPlayer)
-            Teleport(_SpawnPlayer!.Transform.Position + new Vector3(0f, 1.3f, 0f));
     }
 
     /// <summary>Moves the body with the controller out of the world, and forgets the fall (so a rescue costs no health).</summary>

@@ -35,14 +35,8 @@ public class TriggerMirror : Component
         if (!player) return;
         player!._ResetControllMove();
         if (_SpawnMovePlayer) player._SetPosition(_SpawnMovePlayer!.Transform.Position);
-        HeldItems.PutAway?.Invoke();
+        Objects._PutAwayHeld();
     }
-}
-
-/// <summary>Puts away the held firearm, tool and first-person tool; set by the items subsystem.</summary>
-public static class HeldItems
-{
-    public static Action? PutAway;
 }
 
 /// <summary>The mirror window: the player sees its look; closing saves it.</summary>

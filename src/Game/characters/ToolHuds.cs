@@ -149,44 +149,36 @@ public class CanvasShootGrenade : ToolHud
 
         var path = Objects._GetPathObject(nameObject);
         var template = Resources.Exists(path) ? Resources.Load(path) : null;
-        if (template)
-        {
-            var thrown = Instantiate(template!, launch, Quaternion.Identity);
-            var item = thrown.GetComponent<Objects>();
-            if (item) DestroyImmediate(item);
-            var box = thrown.GetComponent<BoxCollider>();
-            if (box) box!.IsTrigger = false;
-            var body = thrown.GetComponent<Rigidbody>() ?? thrown.AddComponent<Rigidbody>();
-            body.AddForce(forward * 855f, ForceMode.Force);
+        // nothing to throw: the item stays in the backpack and in the hand
+        if (!template) return;
+        var thrown = Instantiate(template!, launch, Quaternion.Identity);
+        var item = thrown.GetComponent<Objects>();
+        if (item) DestroyImmediate(item);
+        var box = thrown.GetComponent<BoxCollider>();
+        if (box) box!.IsTrigger = false;
+        var body = thrown.GetComponent<Rigidbody>() ?? thrown.AddComponent<Rigidbody>();
+        body.AddForce(forward * 855f, ForceMode.Force);
 
-            var blastTemplate = Resources.Exists(PathBlast) ? Resources.Load(PathBlast) : null;
-            if (blastTemplate)
+        var blastTemplate = Resources.Exists(PathBlast) ? Resources.Load(PathBlast) : null;
+        if (blastTemplate)
+        {
+            var blast = Instantiate(blastTemplate!, launch, Quaternion.Identity);
+            var boom = blast.GetComponent<SphereDamageBoom>();
+            if (boom)
             {
-                var blast = Instantiate(blastTemplate!, launch, Quaternion.Identity);
-                var boom = blast.GetComponent<SphereDamageBoom>();
-                if (boom)
-                {
-                    boom!._Radius = _Radius;
-                    boom._Damage = _Damage;
-                    boom._objectParent = thrown;
-                }
-                blast.Transform.SetParent(thrown.Transform, false);
-                blast.Transform.LocalPosition = Vector3.Zero;
-                // a small item's scale must not shrink the blast riding on it
-                var s = thrown.Transform.LossyScale;
-                if (s.X != 0f && s.Y != 0f && s.Z != 0f) blast.Transform.LocalScale = new Vector3(1f / s.X, 1f / s.Y, 1f / s.Z);
+                boom!._Radius = _Radius;
+                boom._Damage = _Damage;
+                boom._objectParent = thrown;
             }
+            blast.Transform.SetParent(thrown.Transform, false);
+            blast.Transform.LocalPosition = Vector3.Zero;
+            // a small item's scale must not shrink the blast riding on it
+            var s = thrown.Transform.LossyScale;
+            if (s.X != 0f && s.Y != 0f && s.Z != 0f) blast.Transform.LocalScale = new Vector3(1f / s.X, 1f / s.Y, 1f / s.Z);
         }
         BackPackService._DeleteItem(nameObject, 1, false);
-        PutAwayHeld();
-    }
-
-    /// <summary>Every throw ends the throwing mode: firearm HUD, held model and tool HUD go.</summary>
-    private static void PutAwayHeld()
-    {
-        Objects._destroyShootObject();
-        Objects._destroyToolObject();
-        Objects._destroyToolFirst();
+        // every throw ends the throwing mode: firearm HUD, held model and tool HUD go
+        Objects._PutAwayHeld();
     }
 
     protected override void Update()

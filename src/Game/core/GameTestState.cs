@@ -8,6 +8,9 @@ public static class GameTestState
 {
     public static void ResetAll()
     {
+        // the engine's run state first: the game's defaults read the version and the language from it
+        Engine.Application.ResetForTests();
+        SPlayerPrefs.StoreOptions = null;
         GameSettings.Reload();
         Engine.DataFolderLock.ReleaseAll();
 

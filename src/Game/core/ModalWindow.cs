@@ -71,11 +71,26 @@ public abstract class ModalWindow : Component
             if (PausesGame) Kivamet._GamePause = false;
             if (Kivamet._Device != "mobile") RoadServices.LockCursor();
         }
-        GameObject.SetActive(false);
-        Destroy(GameObject);
+        CloseSteps();
+    }
+
+    /// <summary>
+    /// The closing steps after the pause and cursor: by default hide and destroy, <see cref="OnClosing"/>,
+    /// the click, the save. A window whose steps come in another order says so here.
+    /// </summary>
+    protected virtual void CloseSteps()
+    {
+        HideAndDestroy();
         OnClosing();
         PlayCloseClick();
         if (SavesOnClose) RoadServices.Save();
+    }
+
+    /// <summary>Hides the window at once; the destruction completes at the end of the frame.</summary>
+    protected void HideAndDestroy()
+    {
+        GameObject.SetActive(false);
+        Destroy(GameObject);
     }
 
     /// <summary>The click of the closing window.</summary>

@@ -399,7 +399,10 @@ public class CanvasKeshWarehouse : ModalWindow
 
     private static void AddObject(string id, string item, long count, long lifes)
     {
-        bool wellFormed = count is >= 1 and <= int.MaxValue && lifes is >= 0 and <= 10000 && ItemCatalogue.IsItemIdForm(item);
+        // only catalogue keys enter the backpack: anything else would be a row the save text cannot hold
+        bool known = ItemCatalogue.IsKnownItem(item);
+        if (!known && ItemCatalogue.IsItemIdForm(item)) Debug.LogWarning($"warehouse: delivered item '{item}' is unknown to this build; acknowledged, not added");
+        bool wellFormed = count is >= 1 and <= int.MaxValue && lifes is >= 0 and <= 10000 && known;
         PendingTransaction.Deliver(PendingTransaction.ObjectKey, id, wellFormed, () => BackPackService._AddItem(item, (int)count, false, (int)lifes),
             null, BankSub.WarehouseAckDelivery, ref KeshWarehouseState, ref uid);
     }

@@ -18,6 +18,9 @@ public class OvenOreo : RecipeWindow
 
     public string _NameSkillUp = "";
 
+    /// <summary>A row's craft is filling the bar: every craft button waits for it.</summary>
+    internal bool CraftRunning;
+
     protected override void SetInstance() => instance = this;
     protected override void ClearInstance() { if (instance == this) instance = null; }
 
@@ -151,11 +154,25 @@ public class OvenOreoItem : Component
 
     public const int TextNotEnough = 149;
 
-    /// <summary>The row's craft button.</summary>
+    private bool running;
+
+    private bool Running
+    {
+        get => _OvenOreo ? _OvenOreo!.CraftRunning : running;
+        set
+        {
+            running = value;
+            if (_OvenOreo) _OvenOreo!.CraftRunning = value;
+        }
+    }
+
+    /// <summary>The row's craft button; a press while a craft fills is refused.</summary>
     public void _Create()
     {
+        if (Running) return;
         var recipe = OvenOreo.ReadyRecipe(NameItemCraftString);
         if (recipe == null) return;
+        Running = true;
         if (_OvenOreo) _OvenOreo!.ShowProgress();
         StartRoutine(FillOverTime(recipe));
     }
@@ -163,6 +180,18 @@ public class OvenOreoItem : Component
     public IEnumerator FillOverTime(SmeltingRecipe recipe)
     {
         yield return OvenOreo.FillBar(_OvenOreo ? _OvenOreo!._ProgressImage : null, recipe.smeltTime);
+        Running = false;
+        // the backpack may have changed while the bar filled: the item only for ingredients that are all still there
+        if (!OvenOreo.HasIngredients(recipe))
+        {
+            Kivamet._Message(RoadServices.FrameworkText(TextNotEnough), 4f, "");
+            if (_OvenOreo)
+            {
+                if (_OvenOreo!._ProgressPanel) _OvenOreo._ProgressPanel!.SetActive(false);
+                if (_OvenOreo._ProgressImage) _OvenOreo._ProgressImage!.FillAmount = 0f;
+            }
+            yield break;
+        }
         foreach (var (ingredient, count) in recipe.inputItems) BackPackService._DeleteItem(ingredient, count, false);
         BackPackService._AddItem(NameItemCraftString, recipe.outputAmount, _Stack, 10000);
         if (_OvenOreo) _OvenOreo!._Close();

@@ -109,6 +109,15 @@ public partial class BackPack : ModalWindow
         _Close();
     }
 
+    // click, destroy, save, then tell the listeners: what they read is already saved
+    protected override void CloseSteps()
+    {
+        PlayCloseClick();
+        HideAndDestroy();
+        RoadServices.Save();
+        OnClosing();
+    }
+
     protected override void OnClosing()
     {
         EventManager.TriggerEvent(BackPackService.EventUpdateBackPack, null);

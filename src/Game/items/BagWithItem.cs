@@ -79,9 +79,7 @@ public partial class BackPack
             BackPackService._DeleteItemById(_Select_IdObject, _CountDrop, false);
         }
         _Close();
-        Objects._destroyShootObject();
-        Objects._destroyToolObject();
-        Objects._destroyToolFirst();
+        Objects._PutAwayHeld();
     }
 
     /// <summary>Sends the drop message; true only when it was handed to an open connection.</summary>

@@ -65,6 +65,15 @@ public class CanvasBackPackObjectUse : ModalWindow
         _Close();
     }
 
+    // click, save, destroy, then tell the listeners
+    protected override void CloseSteps()
+    {
+        PlayCloseClick();
+        RoadServices.Save();
+        HideAndDestroy();
+        OnClosing();
+    }
+
     protected override void OnClosing()
     {
         EventManager.TriggerEvent(BackPackService.EventUpdateBackPack, null);

@@ -88,8 +88,12 @@ public class ObjectToOpen : interactableObject
     public override void _Action()
     {
         // E reaches this at once, also while a window is open: the E that closes this container's
-        // window must not start a hold that opens it again two seconds later
-        if (Kivamet._openedWindows.Count > 0) return;
+        // window must not start a hold that opens it again two seconds later; the click plays in every case
+        if (Kivamet._openedWindows.Count > 0)
+        {
+            RoadServices.Sound(CanvasActionWithTimer.PathClickSound, Transform.Position);
+            return;
+        }
         CanvasActionWithTimer.Open(this, HoldSeconds);
     }
 

@@ -161,6 +161,14 @@ public partial class Objects
         if (fx >= 0) SetLayerRecursively(second, fx);
     }
 
+    /// <summary>Puts away whatever the player holds: the firearm, the tool and the first-person tool.</summary>
+    public static void _PutAwayHeld()
+    {
+        _destroyShootObject();
+        _destroyToolObject();
+        _destroyToolFirst();
+    }
+
     /// <summary>Clears the held tool's name and damage and removes every held model.</summary>
     public static void _destroyToolObject()
     {

@@ -332,8 +332,11 @@ public static class CharacterTemplates
         jump = cc._buttonJump.AddComponent<ButtobJump>();
         cc._buttonSit = RoundButton(t, "ButtonSit", "UI/ArrowIcon", -90f, new Vector2(1f, 0f), new Vector2(-230f, 50f), 110f, () => sit!._Click(), mobile);
         sit = cc._buttonSit.AddComponent<ButtonSit>();
+        BackPackOnce? backPackOnce = null;
         cc._buttonBackPack = RoundButton(t, "ButtonBackPack", "UI/PanelIcon", 0f, new Vector2(1f, 0f), new Vector2(-60f, 240f), 110f,
-            () => Resources.Spawn(CanvasControll.PathBackPack), mobile);
+            () => backPackOnce!._ShowBackPack(), mobile);
+        backPackOnce = cc._buttonBackPack.AddComponent<BackPackOnce>();
+        backPackOnce._image = RectTransform.Of(cc._buttonBackPack);
         cc._buttonChat = RoundButton(t, "ButtonChat", "UI/BubbleCircle", 0f, new Vector2(1f, 1f), new Vector2(-60f, -160f), 90f,
             () => Resources.Spawn(CanvasControll.PathChatHistory), mobile);
         cc._buttonChat.SetActive(SetupWeb.ChatIcon);

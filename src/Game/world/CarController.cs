@@ -61,9 +61,7 @@ public class CarController : interactableObject
     {
         if (Kivamet._StatePlayer != StatePlayerConst._Norm) return;
         ActivateCar();
-        Objects._destroyShootObject();
-        Objects._destroyToolObject();
-        Objects._destroyToolFirst();
+        Objects._PutAwayHeld();
     }
 
     public void ActivateCar()

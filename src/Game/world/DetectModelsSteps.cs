@@ -64,7 +64,9 @@ public class DetectModelsSteps : Component
         if (modelsSounds.Count == 0) return;
         if (currentModelIndex >= modelsSounds.Count) currentModelIndex = 0;
         var model = modelsSounds[currentModelIndex];
-        if (model)
+        // a model that is gone leaves the list on its turn; the index then points at the next one
+        if (!model) modelsSounds.RemoveAt(currentModelIndex);
+        else
         {
             var down = Mathx.NormalizeSafe(-Transform.Up);
             ray = new Ray(model.Transform.Position + new Vector3(0f, 0.3f, 0f), down);
@@ -73,8 +75,8 @@ public class DetectModelsSteps : Component
                 hit = h;
                 model._NameFloor = h.GameObject.Name;
             }
+            currentModelIndex++;
         }
-        currentModelIndex++;
 
         if (itemQueue.Count > 0) GetNextItem(itemQueue.Dequeue());
 

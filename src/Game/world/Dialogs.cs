@@ -135,9 +135,7 @@ public class AnyDialog : Dialogs
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player") || _StateDialog != 0 || Kivamet._StatePlayer != StatePlayerConst._Norm) return;
-        Objects._destroyShootObject();
-        Objects._destroyToolObject();
-        Objects._destroyToolFirst();
+        Objects._PutAwayHeld();
         if (_Fx) _Fx!.SetActive(false);
         _StateDialog = 1;
         _StartDialog();

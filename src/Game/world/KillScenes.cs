@@ -25,9 +25,7 @@ public class ManiacPromoKill : Component
         Kivamet._GamePause = true;
         // from a little above the feet, so the floor the hunter stood on is found
         if (Physics.Raycast(Transform.Position + new Vector3(0f, 0.5f, 0f), Mathx.Down, out var floor)) Transform.Position = floor.Point;
-        Objects._destroyShootObject();
-        Objects._destroyToolObject();
-        Objects._destroyToolFirst();
+        Objects._PutAwayHeld();
         StartRoutine(Strike());
     }
 

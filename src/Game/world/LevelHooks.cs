@@ -16,7 +16,7 @@ public static class LevelHooks
     public static Action<bool> ShowControls = SetControlsShown;
 
     /// <summary>Puts the held firearm and tools away (the firearm HUD, the held models, the tool HUD).</summary>
-    public static Action PutAwayHeldItems = PutAway;
+    public static Action PutAwayHeldItems = Objects._PutAwayHeld;
 
     /// <summary>Names the reward the next rewarded ad grants: its number and the offer's text.</summary>
     public static Action<int, string> SetPendingReward = SetReward;
@@ -32,12 +32,6 @@ public static class LevelHooks
         var player = Kivamet._FPSController;
         var tool = player ? player!._valueTool : null;
         return tool ? tool!._name ?? "" : "";
-    }
-    private static void PutAway()
-    {
-        Objects._destroyShootObject();
-        Objects._destroyToolObject();
-        Objects._destroyToolFirst();
     }
 
     private static void SetControlsShown(bool shown)
@@ -72,7 +66,7 @@ public static class LevelHooks
     {
         HeldToolName = NoTool;
         ShowControls = SetControlsShown;
-        PutAwayHeldItems = PutAway;
+        PutAwayHeldItems = Objects._PutAwayHeld;
         SetPendingReward = SetReward;
         AddToContainer = AddToUniversal;
         Containers = AllContainers;

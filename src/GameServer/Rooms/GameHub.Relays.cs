@@ -6,6 +6,8 @@ namespace GameServer.Rooms;
 /// <summary>
 /// The room relays. Every relayed message is rebuilt from the parsed fields, so a duplicate key or a
 /// forged identity field never reaches another client: the sender's id is written by the server.
+/// All but the nickname run on the sender's connection thread as well as on the hub's, so they read
+/// only the sessions, their rooms and the rooms' member snapshots.
 /// </summary>
 public sealed partial class GameHub
 {
@@ -17,6 +19,40 @@ public sealed partial class GameHub
     /// <summary>Room actions a client may send; "drop" and "setclan" are the server's own.</summary>
     public static readonly IReadOnlySet<string> ClientActions =
         new HashSet<string>(StringComparer.Ordinal) { "sound", "fx", "fxs", "lifes", "lifesb", "transport", "getBot" };
+
+    /// <summary>
+    /// Kinds whose relay needs nothing but the sender, its room and the room's members, so it runs on
+    /// the sender's connection thread and a busy hub never delays the fan-out.
+    /// </summary>
+    public static bool RelaysDirectly(byte kind) => (MessageTypeByte)kind is MessageTypeByte.PlayerAnim or MessageTypeByte.Chat
+        or MessageTypeByte.RoomAction or MessageTypeByte.ObjectSync or MessageTypeByte.Look or MessageTypeByte.Revive or MessageTypeByte.Hit;
+
+    /// <summary>
+    /// On the connection's thread: relays the message at once, unless it is no relay, its sender is
+    /// not known yet or something of the sender that it must not overtake waits in the hub's queue.
+    /// </summary>
+    public bool TryRelayNow(int id, byte[] data)
+    {
+        if (data.Length == 0 || !RelaysDirectly(data[0])) return false;
+        if (!_relaySessions.TryGetValue(id, out var s) || Volatile.Read(ref s.HubBarrier) > 0) return false;
+        Handle(s, data);
+        return true;
+    }
+
+    /// <summary>
+    /// On the connection's thread, as a message goes into the hub's queue: a room change, and any relay
+    /// queued behind one, hold the sender's later relays back until the hub has applied them. Returns
+    /// the session to hand to <see cref="ReleaseRelays"/> once applied, or null when nothing was held.
+    /// </summary>
+    public Session? HoldRelays(int id, byte[] data)
+    {
+        if (data.Length == 0 || (data[0] != (byte)MessageTypeByte.Room && !RelaysDirectly(data[0]))) return null;
+        if (!_relaySessions.TryGetValue(id, out var s)) return null;
+        Interlocked.Increment(ref s.HubBarrier);
+        return s;
+    }
+
+    public static void ReleaseRelays(Session s) => Interlocked.Decrement(ref s.HubBarrier);
 
     private void Relay(Session s, byte kind, JsonElement body)
     {
@@ -35,7 +71,7 @@ public sealed partial class GameHub
     /// <summary>Chat goes to the whole room, the sender included: it sees its own line only from the echo.</summary>
     private void RelayChat(Session s, JsonElement body)
     {
-        if (s.Account != null && accounts.BanHoursLeft(s.Account) > 0) return;
+        if (s.BannedUntilUtc is { } until && until > time.GetUtcNow().UtcDateTime) return;
         string t = WireJson.Text(body, "t");
         if (t is not ("n" or "a")) t = "n";
         string colour = WireJson.Text(body, "c");

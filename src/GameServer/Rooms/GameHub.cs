@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Text.Json;
 using GameServer.Services;
@@ -16,6 +17,8 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
     public const string DefaultRoom = "";
 
     private readonly Dictionary<int, Session> _sessions = new();
+    // the same sessions for the relays, which run on the connections' threads
+    private readonly ConcurrentDictionary<int, Session> _relaySessions = new();
     private readonly Dictionary<string, Room> _rooms = new(StringComparer.Ordinal);
 
     public int ConnectionCount => _sessions.Count;
@@ -30,6 +33,7 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
     {
         var s = new Session(peer);
         _sessions[peer.Id] = s;
+        _relaySessions[peer.Id] = s;
         s.Send(ConnectionIdFrame.Encode(MessageTypeByte.ConnectionId, peer.Id));
         s.Send(SessionFrame.Encode(SubCommand.SessionCheck));
         s.Send(ServerMessages.PlayerCount(PlayerCount));
@@ -39,6 +43,7 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
     public void Disconnected(int id)
     {
         if (!_sessions.Remove(id, out var s)) return;
+        _relaySessions.TryRemove(id, out _);
         Leave(s);
         log.LogInformation("Connection {ConnectionId} left (account bound: {Bound})", id, s.Account != null);
     }
@@ -68,6 +73,12 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
     public void Received(int id, byte[] data)
     {
         if (data.Length == 0 || !_sessions.TryGetValue(id, out var s)) return;
+        Handle(s, data);
+    }
+
+    private void Handle(Session s, byte[] data)
+    {
+        int id = s.Id;
         try
         {
             Dispatch(s, data);
@@ -217,8 +228,13 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
         int hours = accounts.Vote(s.Account!, accusedAccount);
         if (hours <= 0) return;
         log.LogInformation("Account of connection {ConnectionId} banned by vote for {Hours} h", accused.Id, hours);
+        var until = time.GetUtcNow().UtcDateTime.AddHours(hours);
         foreach (var x in _sessions.Values)
-            if (x.Account == accusedAccount) x.Send(ServerMessages.UserBan(hours));
+        {
+            if (x.Account != accusedAccount) continue;
+            x.BannedUntilUtc = until;
+            x.Send(ServerMessages.UserBan(hours));
+        }
     }
 
     /// <summary>
@@ -230,7 +246,7 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
         if (s.Account != null) return s.Account == account;
         if (s.Superseded || !AccountService.IsValidAccountId(account)) return false;
         s.Account = account;
-        accounts.Login(account);
+        s.BannedUntilUtc = accounts.Login(account).BanUntilUtc;
         log.LogInformation("Connection {ConnectionId} bound to an account", s.Id);
         if (s.SessionId != null) CheckSecondLogin(s);
         return s.Account == account;
@@ -242,7 +258,7 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
         {
             Leave(s);
             if (!_rooms.TryGetValue(name, out var room)) _rooms[name] = room = new Room(name);
-            room.Members.Add(s);
+            room.Add(s);
             s.Room = room;
             Welcome(s, room);
         }
@@ -252,7 +268,7 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
     private void Leave(Session s)
     {
         if (s.Room is not { } room) return;
-        room.Members.Remove(s);
+        room.Remove(s);
         s.Room = null;
         var left = ConnectionIdFrame.Encode(MessageTypeByte.PlayerLeft, s.Id);
         foreach (var m in room.Members) m.Send(left);
@@ -260,24 +276,25 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
         else ReassignBots(room, s);
     }
 
-    private void ToOthers(Session s, byte[] message)
+    // these three run on the hub thread and on the relays' threads alike
+    private static void ToOthers(Session s, byte[] message)
     {
         if (s.Room is not { } room) return;
-        foreach (var m in room.Members)
+        foreach (var m in room.Snapshot)
             if (m != s) m.Send(message);
     }
 
-    private void ToRoom(Session s, byte[] message)
+    private static void ToRoom(Session s, byte[] message)
     {
         if (s.Room is not { } room) return;
-        foreach (var m in room.Members) m.Send(message);
+        foreach (var m in room.Snapshot) m.Send(message);
     }
 
     private bool InSameRoom(Session s, long target, out Session other)
     {
         other = null!;
         if (target is < int.MinValue or > int.MaxValue) return false;
-        if (!_sessions.TryGetValue((int)target, out var t) || t.Room == null || t.Room != s.Room) return false;
+        if (!_relaySessions.TryGetValue((int)target, out var t) || t.Room == null || t.Room != s.Room) return false;
         other = t;
         return true;
     }

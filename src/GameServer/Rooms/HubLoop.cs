@@ -13,7 +13,8 @@ public sealed class HubLoop : BackgroundService, IHubInbox
 {
     private enum Kind { Connected, Received, Disconnected, Tick, Shutdown }
 
-    private readonly record struct HubEvent(Kind Kind, IPeer? Peer, byte[]? Data);
+    /// <param name="Held">the sender whose relays wait for this event (see <see cref="GameHub.HoldRelays"/>)</param>
+    private readonly record struct HubEvent(Kind Kind, IPeer? Peer, byte[]? Data, Session? Held = null);
 
     private readonly Channel<HubEvent> _inbox = Channel.CreateUnbounded<HubEvent>(new UnboundedChannelOptions { SingleReader = true });
     private int _nextId;
@@ -54,7 +55,21 @@ public sealed class HubLoop : BackgroundService, IHubInbox
         _inbox.Writer.TryWrite(new HubEvent(Kind.Connected, peer, null));
     }
 
-    public void Received(IPeer peer, byte[] message) => _inbox.Writer.TryWrite(new HubEvent(Kind.Received, peer, message));
+    /// <summary>A relay goes out from the connection's own thread; everything else waits its turn in the hub.</summary>
+    public void Received(IPeer peer, byte[] message)
+    {
+        try
+        {
+            if (hub.TryRelayNow(peer.Id, message)) return;
+        }
+        catch (Exception ex)
+        {
+            log.LogError(ex, "Relay of kind {Kind} from connection {ConnectionId} failed", message[0], peer.Id);
+            return;
+        }
+        var held = hub.HoldRelays(peer.Id, message);
+        if (!_inbox.Writer.TryWrite(new HubEvent(Kind.Received, peer, message, held)) && held != null) GameHub.ReleaseRelays(held);
+    }
 
     public void Disconnected(IPeer peer) => _inbox.Writer.TryWrite(new HubEvent(Kind.Disconnected, peer, null));
 
@@ -76,7 +91,10 @@ public sealed class HubLoop : BackgroundService, IHubInbox
             switch (e.Kind)
             {
                 case Kind.Connected: hub.Connected(e.Peer!); break;
-                case Kind.Received: hub.Received(e.Peer!.Id, e.Data!); break;
+                case Kind.Received:
+                    try { hub.Received(e.Peer!.Id, e.Data!); }
+                    finally { if (e.Held != null) GameHub.ReleaseRelays(e.Held); }
+                    break;
                 case Kind.Disconnected: hub.Disconnected(e.Peer!.Id); break;
                 case Kind.Tick: hub.Tick(); break;
                 case Kind.Shutdown: hub.CloseAll("Server shutting down"); break;

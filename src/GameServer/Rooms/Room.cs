@@ -21,7 +21,24 @@ public sealed class Room(string name)
     public const int MaxBots = 256;
 
     public string Name { get; } = name;
+    /// <summary>The members, changed by the hub only (through <see cref="Add"/> and <see cref="Remove"/>).</summary>
     public List<Session> Members { get; } = new();
+    private volatile Session[] _snapshot = [];
+
+    /// <summary>The members as they were at the last change: what the relays fan out to from any thread.</summary>
+    public Session[] Snapshot => _snapshot;
+
+    public void Add(Session s)
+    {
+        Members.Add(s);
+        _snapshot = Members.ToArray();
+    }
+
+    public void Remove(Session s)
+    {
+        Members.Remove(s);
+        _snapshot = Members.ToArray();
+    }
     public Dictionary<string, DropEntry> Drops { get; } = new(StringComparer.Ordinal);
     public Dictionary<int, RoomBot> Bots { get; } = new();
 

@@ -18,7 +18,18 @@ public sealed class Session(IPeer peer)
     public string Build { get; set; } = "";
     public bool SaidHello { get; set; }
 
-    public Room? Room { get; set; }
+    /// <summary>Until when chat from this account is refused; kept here so a chat relay needs no storage.</summary>
+    public DateTime? BannedUntilUtc { get; set; }
+
+    private volatile Room? _room;
+    /// <summary>Written by the hub; read by the relays on the connection's own thread too.</summary>
+    public Room? Room { get => _room; set => _room = value; }
+
+    /// <summary>
+    /// Messages of this connection queued for the hub that a relay must not overtake (a room change,
+    /// and the relays queued behind it); relays go straight out only while this is 0.
+    /// </summary>
+    internal int HubBarrier;
     public bool HasFrame { get; set; }
     public PlayerFrame Frame { get; set; }
 

@@ -18,7 +18,17 @@ public static class CertificateStore
     {
         if (!string.IsNullOrWhiteSpace(options.CertificatePath))
         {
-            var cert = X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword);
+            WarnIfOthersRead(options.CertificatePath, log);
+            X509Certificate2 cert;
+            try
+            {
+                cert = X509CertificateLoader.LoadPkcs12FromFile(options.CertificatePath, options.CertificatePassword);
+            }
+            catch (CryptographicException e)
+            {
+                throw new CryptographicException($"the certificate file {Path.GetFullPath(options.CertificatePath)} cannot be used ({e.Message.TrimEnd('.')}): " +
+                    "give a PKCS#12 (.pfx) file that holds the private key, with its password in GameServer__CertificatePassword", e);
+            }
             log.LogInformation("TLS certificate from {Path}, SHA-256 {Thumbprint}", options.CertificatePath, Thumbprint(cert));
             return cert;
         }
@@ -28,7 +38,16 @@ public static class CertificateStore
         X509Certificate2 own;
         if (File.Exists(keyPath))
         {
-            own = X509CertificateLoader.LoadPkcs12FromFile(keyPath, null);
+            WarnIfOthersRead(keyPath, log);
+            try
+            {
+                own = X509CertificateLoader.LoadPkcs12FromFile(keyPath, null);
+            }
+            catch (CryptographicException e)
+            {
+                throw new CryptographicException($"the server's own certificate {keyPath} is damaged ({e.Message.TrimEnd('.')}): delete it and {publicPath}, " +
+                    $"and the next start makes a new pair (the players then need the new {PublicFile}); or give a working certificate with --cert", e);
+            }
         }
         else
         {
@@ -40,6 +59,16 @@ public static class CertificateStore
         if (!File.Exists(publicPath)) File.WriteAllText(publicPath, own.ExportCertificatePem() + "\n");
         log.LogInformation("TLS certificate SHA-256 {Thumbprint}; clients pin {PublicPath}", Thumbprint(own), publicPath);
         return own;
+    }
+
+    /// <summary>A key file that other users can read is used, but the operator is told how to close it.</summary>
+    private static void WarnIfOthersRead(string path, ILogger log)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(path)) return;
+        var mode = File.GetUnixFileMode(path);
+        if ((mode & (UnixFileMode.GroupRead | UnixFileMode.OtherRead)) == 0) return;
+        log.LogWarning("The certificate file {Path} can be read by other users of this machine (mode {Mode}), and it holds the server's private key: " +
+            "run chmod 600 {File}", Path.GetFullPath(path), Convert.ToString((int)mode, 8).PadLeft(4, '0'), Path.GetFullPath(path));
     }
 
     public static string Thumbprint(X509Certificate2 cert) => cert.GetCertHashString(HashAlgorithmName.SHA256);

@@ -21,6 +21,9 @@ public sealed class RateLimiter
     private Bucket _abuse;
     private const double AbuseBurst = 100, AbuseRefill = 10;
 
+    /// <summary>The kind an empty message is counted as: no message has kind 0, so it shares the unknown kinds' bucket.</summary>
+    public const byte NoKind = 0;
+
     public RateLimiter(TimeProvider time)
     {
         _time = time;

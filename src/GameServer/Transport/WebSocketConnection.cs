@@ -14,30 +14,45 @@ public interface IHubInbox
 
 /// <summary>
 /// One client socket: a read loop that joins frames under a size cap and rate-limits by kind, and one
-/// writer draining a bounded queue. A full queue or a failed write closes this connection only.
+/// writer draining a bounded queue, each time everything queued at that moment in one write. A queue
+/// that stays full closes this connection only; the others never wait for it.
 /// </summary>
 public sealed class WebSocketConnection : IPeer
 {
     public const int QueueLength = 256;
     private const int ChunkSize = 2048;
+    // a batch stops growing here; the rest goes in the next write
+    private const int BatchBytes = 64 * 1024;
     private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
 
     private readonly WebSocket _ws;
+    private readonly BatchingStream? _stream;
     private readonly Channel<byte[]> _out;
     private readonly CancellationTokenSource _cts;
     private readonly RateLimiter _limiter;
+    private readonly TimeProvider _time;
+    private readonly TimeSpan _fullLimit;
     private readonly ILogger _log;
     private int _closing;
+    private bool _dropQueued;
+    private long _fullSince = NotFull;
+    private const long NotFull = long.MinValue;
     private WebSocketCloseStatus _closeStatus = WebSocketCloseStatus.NormalClosure;
     private string _closeReason = "";
 
     public int Id { get; }
 
-    public WebSocketConnection(int id, WebSocket ws, TimeProvider time, ILogger log, CancellationToken stopping)
+    /// <param name="stream">the socket's stream when it can hold writes for a batch; without it each message is its own write</param>
+    /// <param name="queueFull">how long the send queue may stay full before the connection is closed</param>
+    public WebSocketConnection(int id, WebSocket ws, TimeProvider time, ILogger log, CancellationToken stopping,
+        BatchingStream? stream = null, TimeSpan? queueFull = null)
     {
         Id = id;
         _ws = ws;
+        _stream = stream;
         _log = log;
+        _time = time;
+        _fullLimit = queueFull ?? TimeSpan.FromSeconds(10);
         _limiter = new RateLimiter(time);
         _cts = CancellationTokenSource.CreateLinkedTokenSource(stopping);
         _out = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(QueueLength)
@@ -48,12 +63,26 @@ public sealed class WebSocketConnection : IPeer
         });
     }
 
+    /// <summary>
+    /// Queues one message. While the queue is full the message is dropped; once it has stayed full
+    /// for the set time the client is closed with 1008, as it no longer reads what it is sent.
+    /// </summary>
     public bool Send(byte[] message)
     {
         if (Volatile.Read(ref _closing) != 0) return false;
-        if (_out.Writer.TryWrite(message)) return true;
-        _log.LogWarning("Connection {ConnectionId} closed: its send queue is full", Id);
-        Close(WebSocketCloseStatus.PolicyViolation, "Too slow");
+        if (_out.Writer.TryWrite(message))
+        {
+            if (Volatile.Read(ref _fullSince) != NotFull) Volatile.Write(ref _fullSince, NotFull);
+            return true;
+        }
+        long now = _time.GetTimestamp();
+        long since = Interlocked.CompareExchange(ref _fullSince, now, NotFull);
+        if (since != NotFull && _time.GetElapsedTime(since, now) >= _fullLimit)
+        {
+            _log.LogWarning("Connection {ConnectionId} closed: its send queue stayed full for {Seconds} s", Id, _fullLimit.TotalSeconds);
+            _dropQueued = true;
+            Close(WebSocketCloseStatus.PolicyViolation, "Too slow");
+        }
         return false;
     }
 
@@ -63,6 +92,8 @@ public sealed class WebSocketConnection : IPeer
         _closeStatus = status;
         _closeReason = reason;
         _out.Writer.TryComplete();
+        // a peer that takes neither the rest of its queue nor the close is cut off
+        try { _cts.CancelAfter(CloseWait * 2); } catch (ObjectDisposedException) { }
     }
 
     /// <summary>Runs the connection until either side closes it.</summary>
@@ -113,9 +144,9 @@ public sealed class WebSocketConnection : IPeer
             }
             while (!r.EndOfMessage);
 
-            if (length == 0) continue;
             if (Volatile.Read(ref _closing) != 0) continue;
-            switch (_limiter.Take(buffer[0]))
+            // an empty message has no kind: it counts with the unknown kinds
+            switch (_limiter.Take(length == 0 ? RateLimiter.NoKind : buffer[0]))
             {
                 case RateLimiter.Verdict.Drop:
                     continue;
@@ -124,6 +155,7 @@ public sealed class WebSocketConnection : IPeer
                     Close(WebSocketCloseStatus.PolicyViolation, "Rate limit");
                     return;
             }
+            if (length == 0) continue;
             hub.Received(this, buffer.AsSpan(0, length).ToArray());
             // an idle connection should not keep a grown buffer
             if (buffer.Length > ChunkSize) buffer = new byte[ChunkSize];
@@ -133,10 +165,22 @@ public sealed class WebSocketConnection : IPeer
     private async Task WriteLoopAsync()
     {
         var token = _cts.Token;
+        var reader = _out.Reader;
         try
         {
-            await foreach (var message in _out.Reader.ReadAllAsync(token))
-                await _ws.SendAsync(message, WebSocketMessageType.Binary, true, token);
+            while (await reader.WaitToReadAsync(token))
+            {
+                // everything queued now goes out in one write to the TLS stream
+                _stream?.Hold();
+                int bytes = 0;
+                while (bytes < BatchBytes && !Volatile.Read(ref _dropQueued) && reader.TryRead(out var message))
+                {
+                    await _ws.SendAsync(message.AsMemory(), WebSocketMessageType.Binary, true, token);
+                    bytes += message.Length;
+                }
+                if (_stream != null) await _stream.ReleaseAsync(token);
+                if (Volatile.Read(ref _dropQueued)) break;
+            }
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException or ObjectDisposedException)
         {

@@ -129,6 +129,32 @@ public class ControllerTests : PlayerTest
     }
 
     [Fact]
+    public void A_player_who_walks_off_the_edge_with_the_hat_shop_open_is_still_brought_back()
+    {
+        Room(() =>
+        {
+            // the hat counter's mat at the floor's far edge; its window leaves the game running
+            var zone = new GameObject("HatZone");
+            zone.Transform.Position = new Vector3(0, 1, 19.3f);
+            var box = zone.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = new Vector3(1.3f, 2, 1.3f);
+            zone.AddComponent<WindowZone>().Path = CanvasHats.PathWindow;
+        });
+        InputFeed.KeyDown(KeyCode.W);
+        Assert.True(Host.RunUntil(() => CanvasHats.instance, 10f), "the hat window did not open");
+        Assert.False(Kivamet._GamePause);
+        Assert.True(Host.RunUntil(() => Player.Transform.Position.Y < -50f, 10f), "the player did not walk off the edge");
+        var view = Player.Transform.Rotation;
+        InputFeed.MouseDelta(new Vector2(40f, 0f));   // the free cursor over the window turns nothing
+        Assert.True(Host.RunUntil(() => Player.Transform.Position.Y > 0f, 5f), "the fall was not reset");
+        InputFeed.KeyUp(KeyCode.W);
+        Assert.True(CanvasHats.instance);
+        Assert.Equal(view, Player.Transform.Rotation);
+        Assert.InRange(Player.Transform.Position.Y, 1.2f, 1.31f);
+    }
+
+    [Fact]
     public void The_mouse_turns_three_degrees_per_unit_and_the_pitch_stops_at_eighty()
     {
         Room();

@@ -177,6 +177,25 @@ public class GrenadeHudTests : WeaponTest
         Assert.True(thrown.GetComponent<Rigidbody>());
     }
 
+    [Fact]
+    public void A_left_click_with_a_grenade_whose_template_is_missing_throws_nothing_and_keeps_it_in_hand()
+    {
+        Room();
+        // an item the backpack holds but this build has no template for
+        BackPackService._AddItem("lostgrenade", 2, true, 10000);
+        var hud = HoldTool<CanvasShootGrenade>(CanvasShootGrenade.PathTemplate, "lostgrenade", 0, BackPackService._GetItem("lostgrenade")!._IdObjects);
+        hud.nameObject = "lostgrenade";
+        Host.Step();
+        InputFeed.MouseButtonDown(MouseButton.Left);
+        Host.Step();
+        InputFeed.MouseButtonUp(MouseButton.Left);
+        Host.Step();
+        Assert.Equal(2, BackPackService._GetItemCount("lostgrenade"));
+        Assert.True(hud);
+        Assert.Same(hud, Player._valueTool!._toolCanvas);
+        Assert.Empty(EngineObject.FindObjectsOfType<SphereDamageBoom>());
+    }
+
     [Theory]
     [InlineData("backpack")]
     [InlineData("window")]

@@ -208,6 +208,7 @@ public class AdsTests : RoadGameTest
     {
         Facade();
         int marked = 0;
+        var level = GameServices.MarkHelpfulItems;
         GameServices.MarkHelpfulItems = () => marked++;
         try
         {
@@ -216,7 +217,7 @@ public class AdsTests : RoadGameTest
             Assert.Equal(KivametTranslateConts.Get(202), CanvasMessageReward._SendText);
             Assert.Equal(1, marked);
         }
-        finally { GameServices.MarkHelpfulItems = null; }
+        finally { GameServices.MarkHelpfulItems = level; }
     }
 
     [Fact]

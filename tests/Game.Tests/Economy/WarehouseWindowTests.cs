@@ -313,6 +313,9 @@ public class WarehouseWindowTests : WorldObjectsTest
     [InlineData("dmAcid", 1, 10001)]
     [InlineData("dmAcid", 1, -1)]
     [InlineData("../dmAcid", 1, 10000)]
+    // the form of an item id, but no item of this build
+    [InlineData("dmAcidd", 1, 10000)]
+    [InlineData("Objects", 1, 10000)]
     public void A_malformed_delivery_adds_nothing_but_is_acknowledged(string item, long count, long lifes)
     {
         Reply(WarehouseMessages.AddObjectReply(Account + "_20261227000000000_bad01", item, count, lifes));

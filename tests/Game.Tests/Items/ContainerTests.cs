@@ -282,6 +282,33 @@ public class ContainerTests : WorldObjectsTest
         Assert.Equal(2, SoundsPlayed(CanvasActionWithTimer.PathClickSound));
     }
 
+    private static int ClicksAt(Vector3 at) =>
+        EngineObject.FindObjectsOfType<SoundMark>().Count(s => s.Path == CanvasActionWithTimer.PathClickSound && !s.GameObject.IsTemplate
+            && Vector3.Distance(s.Transform.Position, at) < 1e-3f);
+
+    [Fact]
+    public void E_on_the_container_clicks_at_it_in_every_case_and_starts_no_hold_while_a_window_is_open()
+    {
+        Kivamet._Device = "desktop";
+        var c = Container();
+        var at = c.Transform.Position;
+        Ui.PressKey(KeyCode.E);
+        Assert.True(c._CanvasActionWithTimer);
+        Assert.Equal(1, ClicksAt(at));
+        Host.RunFor(2.2f);
+        var w = CanvasObjectToOpen.instance;
+        Assert.True(w);
+
+        // the E that closes the window reaches the container too: its click, no new hold
+        Ui.PressKey(KeyCode.E);
+        Assert.Equal(2, ClicksAt(at));
+        Host.RunFor(0.3f);
+        Assert.False(w);
+        Assert.False(c._CanvasActionWithTimer);
+        Host.RunFor(2.5f);
+        Assert.False(CanvasObjectToOpen.instance);
+    }
+
     [Fact]
     public void The_hold_runs_two_seconds_a_second_tap_does_not_restart_it_and_walking_away_cancels()
     {

@@ -6,14 +6,20 @@ public class OvenTests : WorldTest
 {
     private readonly UITestDriver _ui;
     private int _saves;
+    private readonly Action? _realSave = GameServices.SaveGame;
 
     public OvenTests()
     {
         _ui = new UITestDriver(Host);
-        var realSave = GameServices.SaveGame;
-        GameServices.SaveGame = () => { _saves++; realSave?.Invoke(); };
+        GameServices.SaveGame = () => { _saves++; _realSave?.Invoke(); };
         StartLevel();
         SpawnPlayer(Vector3.Zero);
+    }
+
+    public override void Dispose()
+    {
+        GameServices.SaveGame = _realSave;
+        base.Dispose();
     }
 
     private static void Give(string id, int count) => BackPackService._AddItem(id, count, true, 10000);
@@ -108,6 +114,53 @@ public class OvenTests : WorldTest
         Host.RunFor(6f);
         Assert.Equal(7, BackPackService._GetAllItems().Where(e => e._NameItem == "dmAcid").Sum(e => e._Count));
         Assert.Equal(0, BackPackService._GetItemCount("dmAccumulator"));
+    }
+
+    [Fact]
+    public void An_ingredient_gone_while_the_bar_fills_gives_no_battery_takes_nothing_and_the_oven_can_craft_again()
+    {
+        GiveAllIngredients();
+        var oven = OpenAtWorkbench();
+        var craft = _ui.CentreOf("ButtonCraft");
+        _ui.Click("ButtonCraft");
+        Host.RunFor(2f);
+        // the tape leaves the backpack mid-craft; a second press where the button was changes nothing
+        BackPackService._DeleteItem("electrical_tape", 1, false);
+        _ui.ClickAt(craft);
+        Host.RunFor(3.5f);
+        Assert.Equal(0, BackPackService._GetItemCount("dmAccumulator"));
+        Assert.Equal((3, 1, 1), (BackPackService._GetItemCount("dmAcid"), BackPackService._GetItemCount("dmAccumulatorBreak"), BackPackService._GetItemCount("conductive_wire")));
+        Assert.Equal(new[] { FrameworkText(149) }, Notices());
+        Assert.True(OvenOreo.instance);
+        Assert.False(oven._ProgressPanel!.ActiveSelf);
+        Assert.Equal(0f, oven._ProgressImage!.FillAmount);
+
+        // with the tape back the button crafts, over the whole 5 s again
+        Give("electrical_tape", 1);
+        _ui.Click("ButtonCraft");
+        Host.RunFor(2.5f);
+        Assert.InRange(oven._ProgressImage!.FillAmount, 0.45f, 0.55f);
+        Host.RunFor(3f);
+        Assert.Equal(1, BackPackService._GetItemCount("dmAccumulator"));
+        Assert.Equal(0, BackPackService._GetItemCount("electrical_tape"));
+        Assert.Null(OvenOreo.instance);
+    }
+
+    [Fact]
+    public void A_second_press_while_the_bar_fills_starts_no_second_fill()
+    {
+        GiveAllIngredients();
+        GiveAllIngredients();
+        var oven = OpenAtWorkbench();
+        _ui.Click("ButtonCraft");
+        Host.RunFor(2f);
+        // the progress panel covers the button; a press that still reaches the row (a second finger) is refused
+        EngineObject.FindObjectsOfType<OvenOreoItem>().Single(r => !r.GameObject.IsTemplate)._Create();
+        Host.RunFor(1.5f);
+        Assert.InRange(oven._ProgressImage!.FillAmount, 0.68f, 0.72f);
+        Host.RunFor(2f);
+        Assert.Equal(1, BackPackService._GetItemCount("dmAccumulator"));
+        Assert.Equal(3, BackPackService._GetItemCount("dmAcid"));
     }
 
     [Fact]

@@ -120,6 +120,26 @@ public class ProximityAndStepsTests : PlayerTest
     }
 
     [Fact]
+    public void A_model_gone_without_telling_this_manager_leaves_its_list_when_its_turn_comes()
+    {
+        Room(() => Solid("Stone", new Vector3(-5, 0, 0), new Vector3(2, 0.1f, 2)));
+        var m = DetectModelsSteps.instance!;
+        var gone = new GameObject("Gone").AddComponent<ModelSounds>();
+        var stone = new GameObject("OnStone").AddComponent<ModelSounds>();
+        stone.Transform.Position = new Vector3(-5, 0, 0);
+        Host.Step();
+        Assert.Contains(gone, m.modelsSounds);
+        // a second manager (another scene's state) takes the instance: the model's clean-up reaches that one
+        new GameObject("Second").AddComponent<DetectModelsSteps>()._Initialization();
+        EngineObject.Destroy(gone.GameObject);
+        Host.Step();
+        for (int i = 0; i <= m.modelsSounds.Count; i++) Host.Step();
+        Assert.DoesNotContain(m.modelsSounds, x => !x);
+        Assert.Contains(stone, m.modelsSounds);
+        Assert.Equal("Stone", stone._NameFloor);
+    }
+
+    [Fact]
     public void Gone_step_sounds_leave_the_tracked_list_one_look_a_frame()
     {
         Room();

@@ -6,13 +6,19 @@ public class SafeAndCarTests : WorldTest
 {
     private readonly UITestDriver _ui;
     private int _saves;
+    private readonly Action? _realSave = GameServices.SaveGame;
 
     public SafeAndCarTests()
     {
         _ui = new UITestDriver(Host);
-        var realSave = GameServices.SaveGame;
-        GameServices.SaveGame = () => { _saves++; realSave?.Invoke(); };
+        GameServices.SaveGame = () => { _saves++; _realSave?.Invoke(); };
         StartLevel();
+    }
+
+    public override void Dispose()
+    {
+        GameServices.SaveGame = _realSave;
+        base.Dispose();
     }
 
     private (CodeButtons Safe, GameObject Shown, GameObject Block) Safe()

@@ -119,6 +119,27 @@ public class SessionTests : IDisposable
         Assert.Empty(a.OfKind(105));
     }
 
+    [Fact]
+    public void A_ban_holds_for_the_accounts_next_connection_and_ends_with_its_hours()
+    {
+        var cheat = _f.Player("and_c");
+        var a = _f.Player("and_a", session: "SA");
+        var b = _f.Player("and_b", session: "SB");
+        _f.Send(a, SessionMessages.BanVote(cheat.Id, "and_a"));
+        _f.Send(b, SessionMessages.BanVote(cheat.Id, "and_b"));
+        _f.Hub.Disconnected(cheat.Id);
+        var line = Chat("{\"i\":0,\"n\":\"c\",\"m\":\"hi\",\"t\":\"n\",\"e\":\"\"}");
+
+        var back = _f.Player("and_c", session: "SC2");
+        a.Clear();
+        _f.Send(back, line);
+        Assert.Empty(a.OfKind(105));
+
+        _f.Time.Advance(TimeSpan.FromHours(24.01));
+        _f.Send(back, line);
+        Assert.Single(a.OfKind(105));
+    }
+
     internal static byte[] Chat(string json) => [105, .. Encoding.UTF8.GetBytes(json)];
 }
 

@@ -32,10 +32,14 @@ public sealed class FakePeer(int id) : IPeer
     public List<byte[]> Sent { get; } = new();
     public WebSocketCloseStatus? ClosedWith { get; private set; }
 
+    // the relays send from the connections' threads while the hub loop sends its lists
     public bool Send(byte[] message)
     {
-        if (ClosedWith.HasValue) return false;
-        Sent.Add(message);
+        lock (Sent)
+        {
+            if (ClosedWith.HasValue) return false;
+            Sent.Add(message);
+        }
         return true;
     }
 
