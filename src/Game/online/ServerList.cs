@@ -86,7 +86,9 @@ public class CanvasServers : Component
             t += Time.DeltaTime;
         }
         _waiting = false;
-        AddServerItem(-1, WebSocketClient.LastFailure.Length > 0 ? WebSocketClient.LastFailure : OwnTexts.Get("ReasonTimeout"));
+        // a connection that came up is a server to play on, even if its count was late
+        if (WebSocketClient.IsConnected) AddServerItem(0);
+        else AddServerItem(-1, WebSocketClient.LastFailure.Length > 0 ? WebSocketClient.LastFailure : OwnTexts.Get("ReasonTimeout"));
         if (WebManager.instance) WebManager.instance!.Shutdown();
         StartRoutine(_CheckNextServer());
     }
