@@ -254,11 +254,19 @@ public static class RoadTemplates
         {
             var (key, action) = KeyHelp.Rows[i];
             float y = 228 - i * 31;
-            var k = RoadUi.Label(keys.Transform, "Key" + i, key, 19, -230, y, 250, 30, Accent);
+            var k = RoadUi.Label(keys.Transform, "Key" + i, key, 19, -255, y, 200, 30, Accent);
             k.Alignment = TextAnchor.MiddleRight;
             if (!KeyHelp.IsKeyName(key)) RoadUi.OwnText(k, key);
-            var a = RoadUi.OwnText(RoadUi.Label(keys.Transform, "Action" + i, "", 19, 120, y, 420, 30), action);
+            var a = RoadUi.OwnText(RoadUi.Label(keys.Transform, "Action" + i, "", 19, 110, y, 500, 30), action);
             a.Alignment = TextAnchor.MiddleLeft;
+            // one line each: a long translation shrinks rather than running into the next row
+            foreach (var t in new[] { k, a })
+            {
+                t.Wrap = false;
+                t.BestFit = true;
+                t.MinSize = 11;
+                t.MaxSize = 19;
+            }
         }
 
         (w._TabCommon, w._TabWeapon, w._TabGraphics, w._TabOthers, w._TabBluestack) = (common, weapon, graphics, others, bluestack);
