@@ -48,6 +48,7 @@ public abstract class GameTest : IDisposable
     {
         Host.Dispose();
         GameTestState.ResetAll();
+        SPlayerPrefs.StoreOptions = null;
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         var changed = Core.StaticState.Differences(_registration, RegistrationState());
         if (changed.Count > 0)

@@ -6,8 +6,9 @@ namespace Engine;
 /// <summary>
 /// Copies a live object tree (not a template): every component is copied field by field, references
 /// to objects inside the copied tree are pointed at their copies, and lists, arrays and dictionaries
-/// are copied so the two trees do not share them. Other reference fields stay shared; a component
-/// that needs more deep-copies in <see cref="Component.OnCloned"/>.
+/// are copied so the two trees do not share them. UI handlers follow the same rule: a handler bound to
+/// an object of the copied tree (directly or through the variables a lambda captured) calls the copy.
+/// Other reference fields stay shared; a component that needs more deep-copies in <see cref="Component.OnCloned"/>.
 /// </summary>
 internal static class Cloner
 {
@@ -16,7 +17,8 @@ internal static class Cloner
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component src, Component copy)>();
         var root = CloneNode(original, null, map, pairs);
-        foreach (var (src, copy) in pairs) Remap(copy, map);
+        var closures = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        foreach (var (src, copy) in pairs) Remap(copy, map, closures);
         foreach (var (src, copy) in pairs) copy.GameObject.AttachComponentDeferred(copy);
         foreach (var (src, copy) in pairs)
         {
@@ -58,18 +60,18 @@ internal static class Cloner
         return go;
     }
 
-    private static void Remap(Component copy, Dictionary<EngineObject, EngineObject> map)
+    private static void Remap(Component copy, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> closures)
     {
         foreach (var f in Fields(copy.GetType()))
         {
             var v = f.GetValue(copy);
             if (v is null) continue;
-            var nv = Translate(v, f.FieldType, map);
+            var nv = Translate(v, f.FieldType, map, closures);
             if (!ReferenceEquals(nv, v)) f.SetValue(copy, nv);
         }
     }
 
-    private static object? Translate(object v, Type declared, Dictionary<EngineObject, EngineObject> map)
+    private static object? Translate(object v, Type declared, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> closures)
     {
         switch (v)
         {
@@ -77,6 +79,10 @@ internal static class Cloner
                 return map.TryGetValue(e, out var m) ? m : e;
             case string:
                 return v;
+            case IHandlerList handlers:
+                return handlers.CopyWith(d => Handler(d, map, closures));
+            case Delegate d:
+                return Handler(d, map, closures);
             case Array arr:
             {
                 var copy = (Array)arr.Clone();
@@ -103,6 +109,46 @@ internal static class Cloner
             default:
                 return v;
         }
+    }
+
+    /// <summary>
+    /// The handler pointed at the copied tree: its target when that was copied, or a copy of the
+    /// compiler's capture object whose captured objects were copied. Anything else stays as it is.
+    /// </summary>
+    internal static Delegate Handler(Delegate d, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> closures)
+    {
+        var list = d.GetInvocationList();
+        if (list.Length > 1) return Delegate.Combine(list.Select(x => Handler(x, map, closures)).ToArray())!;
+        var target = d.Target;
+        if (target is null) return d;
+        var moved = Capture(target, map, closures);
+        return ReferenceEquals(moved, target) ? d : Delegate.CreateDelegate(d.GetType(), moved, d.Method);
+    }
+
+    private static object Capture(object target, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> closures)
+    {
+        if (target is EngineObject e) return map.TryGetValue(e, out var m) ? m : e;
+        var type = target.GetType();
+        if (!type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false) || type.IsValueType) return target;
+        if (closures.TryGetValue(target, out var done)) return done;
+        closures[target] = target; // a capture that refers back to itself stays shared while it is looked at
+        var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        var values = fields.Select(f => f.GetValue(target)).ToArray();
+        var moved = values.Select(v => v switch
+        {
+            null => null,
+            Delegate dv => Handler(dv, map, closures),
+            _ => Capture(v, map, closures),
+        }).ToArray();
+        if (values.Zip(moved).All(p => ReferenceEquals(p.First, p.Second)))
+        {
+            closures.Remove(target);
+            return target;
+        }
+        var copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(type);
+        for (int i = 0; i < fields.Length; i++) fields[i].SetValue(copy, moved[i]);
+        closures[target] = copy;
+        return copy;
     }
 
     /// <summary>An empty collection of the same type with the same key comparer (a case-insensitive map stays case-insensitive).</summary>

@@ -1,7 +1,13 @@
 namespace Engine;
 
+/// <summary>A list of handlers that a copied object gets as a copy, each handler passed through a mapping.</summary>
+internal interface IHandlerList
+{
+    object CopyWith(Func<Delegate, Delegate> handler);
+}
+
 /// <summary>A list of handlers a UI element calls (a button's click, a field's end of edit).</summary>
-public sealed class UIEvent
+public sealed class UIEvent : IHandlerList
 {
     private readonly List<Action> _listeners = new();
 
@@ -27,10 +33,17 @@ public sealed class UIEvent
         e._listeners.AddRange(_listeners);
         return e;
     }
+
+    object IHandlerList.CopyWith(Func<Delegate, Delegate> handler)
+    {
+        var e = new UIEvent();
+        foreach (var l in _listeners) e._listeners.Add((Action)handler(l));
+        return e;
+    }
 }
 
 /// <summary>A list of handlers taking the element's new value.</summary>
-public sealed class UIEvent<T>
+public sealed class UIEvent<T> : IHandlerList
 {
     private readonly List<Action<T>> _listeners = new();
 
@@ -53,6 +66,13 @@ public sealed class UIEvent<T>
     {
         var e = new UIEvent<T>();
         e._listeners.AddRange(_listeners);
+        return e;
+    }
+
+    object IHandlerList.CopyWith(Func<Delegate, Delegate> handler)
+    {
+        var e = new UIEvent<T>();
+        foreach (var l in _listeners) e._listeners.Add((Action<T>)handler(l));
         return e;
     }
 }

@@ -10,7 +10,6 @@ public static class GameTestState
     {
         // the engine's run state first: the game's defaults read the version and the language from it
         Engine.Application.ResetForTests();
-        SPlayerPrefs.StoreOptions = null;
         GameSettings.Reload();
         Engine.DataFolderLock.ReleaseAll();
 

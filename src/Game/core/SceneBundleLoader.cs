@@ -57,12 +57,17 @@ public static class SceneBundleLoader
         return null;
     }
 
-    /// <summary>Fetches the scene's bundle (or takes it from this process's cache) and switches to its scene.</summary>
-    public static IEnumerator LoadAndRunScene(string sceneName)
+    /// <summary>
+    /// Fetches the scene's bundle (or takes it from this process's cache) and switches to its scene.
+    /// When that cannot be done the routine ends with the player where they were and gives the
+    /// reason, as a player may read it, to <paramref name="onFailed"/>.
+    /// </summary>
+    public static IEnumerator LoadAndRunScene(string sceneName, Action<string>? onFailed = null)
     {
         if (!IsSafeName(sceneName))
         {
             Debug.LogWarning($"[SceneBundleLoader] scene name '{sceneName}' refused: only letters, digits, '_' and '-'");
+            onFailed?.Invoke("The scene cannot be downloaded: its name is not allowed.");
             yield break;
         }
         string bundleName = BundleName(sceneName);
@@ -108,6 +113,7 @@ public static class SceneBundleLoader
                 {
                     if (percent) percent!.Value = failure ?? "";
                     yield return new WaitForSeconds(MessageSeconds);
+                    onFailed?.Invoke(failure ?? "The downloaded scene is damaged.");
                     yield break;
                 }
                 _cache[key] = bundle;
@@ -120,12 +126,17 @@ public static class SceneBundleLoader
                 yield return new WaitForSeconds(0.3f);
             }
 
-            if (bundle.ScenePaths.Count == 0) yield break;
+            if (bundle.ScenePaths.Count == 0)
+            {
+                onFailed?.Invoke("The downloaded scene is damaged.");
+                yield break;
+            }
             string scene = Path.GetFileNameWithoutExtension(bundle.ScenePaths[0]);
             var parsed = bundle.Scene(bundle.ScenePaths[0]);
             if (SceneManager.Exists(scene) && !BundleScenes.Contains(scene))
             {
                 Debug.LogWarning($"[SceneBundleLoader] the bundle's scene '{scene}' would replace a scene of the build; refused");
+                onFailed?.Invoke("The downloaded scene would replace a scene of the game and was refused.");
                 yield break;
             }
             SceneManager.Register(scene, _ => SceneDescription.Build(parsed));

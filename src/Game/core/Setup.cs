@@ -103,7 +103,7 @@ public static class SetupWeb
         VersionGame = Application.Version + "_";
         secureKeyVK = "";
         DropObject = false;
-        ChatIcon = false;
+        ChatIcon = string.Equals(GameSettings.Get("chatIcon", "false"), "true", StringComparison.OrdinalIgnoreCase);
         SetupShowNickName = false;
         SetupShowChat = false;
         countAchivmentsToSendBan = 2;

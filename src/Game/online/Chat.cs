@@ -16,13 +16,16 @@ public partial class CanvasDialogsHistory : Component
     public const int HistorySize = 15;
     public const string BanLine = "-=- BAN CHAT -=-";
 
-    /// <summary>The list is configuration; these stand for the insults and slurs it is meant to hold.</summary>
-    private static readonly string[] DefaultBannedWords = ["idiot", "moron", "stupid", "bastard", "loser", "dumbass"];
-
     public static bool _Ban;
     public static float _TimerSend = -10f;
     public static string chatColorHex = "#FFFFFF";
-    public static HashSet<string> bannedWords = new(DefaultBannedWords, StringComparer.OrdinalIgnoreCase);
+    private static HashSet<string>? _bannedWords;
+    /// <summary>The banned-word list: the operator's file in the data folder, else the shipped one (read on first use).</summary>
+    public static HashSet<string> bannedWords
+    {
+        get => _bannedWords ??= BannedWords.Read();
+        set => _bannedWords = value;
+    }
     public static CanvasDialogsHistory? instance;
     public static List<string>? _History;
 
@@ -157,8 +160,10 @@ public partial class CanvasDialogsHistory : Component
     {
         Kivamet._GamePause = false;
         if (Kivamet._Device != "mobile") RoadServices.LockCursor();
+        RoadServices.Save();
         GameObject.SetActive(false);
         Destroy(GameObject);
+        RoadServices.Click(Transform.Position);
     }
 
     protected override void OnDestroy()
@@ -174,9 +179,58 @@ public partial class CanvasDialogsHistory : Component
         _Ban = false;
         _TimerSend = -10f;
         chatColorHex = "#FFFFFF";
-        bannedWords = new HashSet<string>(DefaultBannedWords, StringComparer.OrdinalIgnoreCase);
+        _bannedWords = null;
         instance = null;
         _History = null;
+    }
+}
+
+/// <summary>
+/// The chat's banned-word list, configuration data: "banned-words.txt" in the data folder when the
+/// operator put one there, else the list shipped with the game. One entry a line, lower-cased;
+/// blank lines and lines starting with "#" are skipped.
+/// </summary>
+public static class BannedWords
+{
+    public const string FileName = "banned-words.txt";
+    public const int MaxFileBytes = 1024 * 1024;
+    private const string Shipped = "Game.online.data.banned-words.txt";
+
+    public static HashSet<string> Read()
+    {
+        string file = Path.Combine(Application.PersistentDataPath ?? "", FileName);
+        string? text = null;
+        try
+        {
+            if (File.Exists(file))
+            {
+                if (new FileInfo(file).Length > MaxFileBytes) Debug.LogWarning($"chat: {file} is larger than 1 MB; the shipped banned-word list is used");
+                else text = File.ReadAllText(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"chat: {file} cannot be read ({e.Message}); the shipped banned-word list is used");
+        }
+        if (text == null)
+        {
+            using var stream = typeof(BannedWords).Assembly.GetManifestResourceStream(Shipped)
+                ?? throw new InvalidOperationException("the shipped banned-word list is missing from the build");
+            using var reader = new StreamReader(stream);
+            text = reader.ReadToEnd();
+        }
+        return Parse(text);
+    }
+
+    public static HashSet<string> Parse(string text)
+    {
+        var words = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var raw in text.Split('\n'))
+        {
+            string line = raw.Trim();
+            if (line.Length > 0 && line[0] != '#') words.Add(line.ToLowerInvariant());
+        }
+        return words;
     }
 }
 
@@ -290,14 +344,20 @@ public class ChatItem : Component
     }
 }
 
-/// <summary>The chat icon of the HUD: opens the window once at a time.</summary>
+/// <summary>The chat icon of the HUD (shown only where the settings allow it): opens the window once at a time.</summary>
 public class WebChatIco : Component
 {
     public GameObject? _CanvasDialogsHistory;
 
+    protected override void Start()
+    {
+        if (!SetupWeb.ChatIcon) GameObject.SetActive(false);
+    }
+
     public void _ShowDialogChat()
     {
         if (_CanvasDialogsHistory) return;
+        RoadServices.Click(Transform.Position);
         _CanvasDialogsHistory = Resources.Spawn(CanvasDialogsHistory.PathTemplate);
     }
 }

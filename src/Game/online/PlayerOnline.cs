@@ -44,6 +44,8 @@ public class PlayerOnline : Component
     public Transform? _pointHat, _pointHair;
     public GameObject? _Mask, _Hair, _Transport;
     public int StatePlayer;
+    /// <summary>The body the last applied skin record asked for.</summary>
+    private bool _isMan = true;
 
     /// <summary>The folders of the looks; the shops' windows and rigs beside them under "Skins/" are no look.</summary>
     private static readonly string[] LookFolders = { "Skins/Players/", "Skins/Hair/", "Skins/Hats/", "Skins/Masks/" };
@@ -112,16 +114,36 @@ public class PlayerOnline : Component
     public Material? LoadMaterial(string name) =>
         (IsLookPath(name) ? Resources.LoadAsset<Material>(name) : null) ?? Resources.LoadAsset<Material>(DefaultMaterial);
 
+    /// <summary>The skin's record, or none when the path names no look or no record.</summary>
+    private static SkinData? SkinRecord(string path)
+    {
+        if (!IsLookPath(path) || !Resources.Exists(path)) return null;
+        var template = Resources.Load(path);
+        return template ? template!.GetComponent<SkinData>() : null;
+    }
+
     public void ChangeMySkin()
     {
-        if (!_SkinnedMeshHeadMan || !_SkinnedMeshBody) return;
+        var record = SkinRecord(_Skin);
         var head = LoadMaterial(_Skin);
-        if (head == null) return;
+        if (!record || !_SkinnedMeshHeadMan || !_SkinnedMeshHeadWoo || !_SkinnedMeshBody || !_SkinnedMeshBodyWoo || head == null)
+        {
+            // does nothing while this avatar still waits in the queue: it keeps the template's look
+            StartRoutine(_GetMySkin());
+            return;
+        }
         var body = LoadMaterial(_Skin + "_") ?? head;
         foreach (var r in new[] { _SkinnedMeshHeadMan, _SkinnedMeshHeadWoo })
             Wear(r, head);
         foreach (var r in new[] { _SkinnedMeshBody, _SkinnedMeshBodyWoo })
             Wear(r, body);
+        _isMan = record!.isMan;
+        ShowOwnBody();
+        if (record.hair)
+        {
+            _Hair = Remove(_Hair);
+            if (Resources.Exists(_Skin + "_Hair")) _Hair = Attach(_Skin + "_Hair", _pointHair);
+        }
         if (_SkinBody.Length > 0) ChangeSkinBody();
         if (_SkinHair.Length > 0) ChangeSkinHair();
         if (_SkinMask.Length > 0) ChangeSkinMask();
@@ -151,11 +173,43 @@ public class PlayerOnline : Component
         _Hair = Attach(path, _pointHair);
     }
 
+    /// <summary>The head and body of the skin's sex, the others hidden; the hair shown.</summary>
+    private void ShowOwnBody()
+    {
+        Show(_SkinnedMeshHeadMan, _isMan);
+        Show(_SkinnedMeshBody, _isMan);
+        Show(_SkinnedMeshHeadWoo, !_isMan);
+        Show(_SkinnedMeshBodyWoo, !_isMan);
+        if (_Hair) _Hair!.SetActive(true);
+    }
+
+    private static void Show(Renderer? r, bool on)
+    {
+        if (r) r!.GameObject.SetActive(on);
+    }
+
     public void ChangeSkinMask()
     {
         _Mask = Remove(_Mask);
+        // a mask taken off gives the head back
+        ShowOwnBody();
         if (_SkinMask.Length == 0) return;
         _Mask = Attach(_SkinMask, _pointHat);
+        if (!_Mask) return;
+        string recordPath = _SkinMask + "_data";
+        var template = Resources.Exists(recordPath) ? Resources.Load(recordPath) : null;
+        var record = template ? template!.GetComponent<MaskData>() : null;
+        if (!record)
+        {
+            Debug.LogError("no mask record " + recordPath);
+            return;
+        }
+        if (record!.hideHead)
+        {
+            Show(_SkinnedMeshHeadMan, false);
+            Show(_SkinnedMeshHeadWoo, false);
+            if (_Hair) _Hair!.SetActive(false);
+        }
     }
 
     private GameObject? Attach(string path, Transform? point)
@@ -255,18 +309,28 @@ public class PlayerOnline : Component
         if (StatePlayer == 0)
         {
             _Transport = Remove(_Transport);
-            if (Resources.Exists(PathDefaultCar))
+            var car = SpawnCar(PathDefaultCar);
+            if (car)
             {
-                var car = Resources.Spawn(PathDefaultCar);
-                if (car != null)
-                {
-                    car.Transform.SetParent(Transform, false);
-                    car.Transform.LocalPosition = Vector3.Zero;
-                    _Transport = car;
-                }
+                // asks that player's client once a second which car it drives
+                car!.AddComponent<CarWebDefault>()._PlayerID = _PlayerID;
+                _Transport = car;
             }
         }
         StatePlayer = 1;
+    }
+
+    /// <summary>A car template at the avatar, without its driving part: another player's car is not ours to drive.</summary>
+    private GameObject? SpawnCar(string path)
+    {
+        var car = Resources.Exists(path) ? Resources.Spawn(path) : null;
+        if (!car) return null;
+        car!.Transform.SetParent(Transform, false);
+        car.Transform.LocalPosition = Vector3.Zero;
+        car.Transform.LocalRotation = Quaternion.Identity;
+        var drive = car.GetComponent<CarController>();
+        if (drive) DestroyImmediate(drive!);
+        return car;
     }
 
     /// <summary>The car look answer: that car's template, or no vehicle when the name has none.</summary>
@@ -276,10 +340,8 @@ public class PlayerOnline : Component
         if (string.IsNullOrEmpty(path) || !Resources.Exists(path)) return;
         if (_Model) _Model!.SetActive(false);
         _Transport = Remove(_Transport);
-        var car = Resources.Spawn(path);
-        if (car == null) return;
-        car.Transform.SetParent(Transform, false);
-        car.Transform.LocalPosition = Vector3.Zero;
+        var car = SpawnCar(path);
+        if (!car) return;
         _Transport = car;
         StatePlayer = 1;
     }

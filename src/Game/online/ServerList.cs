@@ -224,8 +224,10 @@ public class CanvasPlayersList : Component
     {
         Kivamet._GamePause = false;
         if (Kivamet._Device != "mobile") RoadServices.LockCursor();
+        RoadServices.Save();
         GameObject.SetActive(false);
         Destroy(GameObject);
+        RoadServices.Click(Transform.Position);
     }
 
     protected override void OnDestroy()
@@ -273,15 +275,30 @@ public class WebEnterZone : Component
         StartRoutine(_LoadScene(_SceneName));
     }
 
+    /// <summary>How long the reason for a failed download stays on screen after the overlay goes.</summary>
+    public const float FailureMessageSeconds = 4f;
+
     public IEnumerator _LoadScene(string name)
     {
-        Kivamet._CreateLoading();
+        var overlay = Kivamet._CreateLoading();
+        string roomBefore = WebManager._Room;
         WebManager._Room = SetupWeb.VersionGame + _SceneName;
         WebManager._RoomReceived = "";
         WebManager._isLeader = false;
         yield return new WaitForSeconds(1.2123f);
-        if (SceneExistsInBuild(name)) SceneManager.LoadScene(name);
-        else Debug.LogError("no scene " + name + " in this build");
+        if (SceneExistsInBuild(name))
+        {
+            SceneManager.LoadScene(name);
+            yield break;
+        }
+        string? failure = null;
+        yield return SceneBundleLoader.LoadAndRunScene(name, why => failure = why);
+        if (failure == null) yield break;
+        // the player stays in this scene, so in this scene's room, and sees why
+        if (overlay) Destroy(overlay);
+        WebManager._Room = roomBefore;
+        WebManager._RoomReceived = "";
+        Kivamet._Message(failure, FailureMessageSeconds, "");
     }
 }
 
@@ -338,6 +355,6 @@ public class IcoScrollViewPeoples : Component
     {
         if (Kivamet._openedWindows.Count > 0) return;
         Resources.Spawn(CanvasControll.PathPlayersList);
-        RoadServices.Sound("Sounds/Standart/click", Transform.Position);
+        RoadServices.Click(Transform.Position);
     }
 }

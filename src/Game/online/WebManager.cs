@@ -190,7 +190,8 @@ public class WebManager : Component
 
     public static void _GetData6(byte[] data)
     {
-        if (!WebBotsManager.instance || !WireJson.TryParseObject(WireJson.Body(data, false), out var root)) return;
+        if (!WebBotsManager.instance || Kivamet._StatePlayer == StatePlayerConst._Win) return;
+        if (!WireJson.TryParseObject(WireJson.Body(data, false), out var root)) return;
         WebBotsManager.instance!.OnAnimation(ClampInt(WireJson.Int(root, "b")), ClampInt(WireJson.Int(root, "a")), unchecked((short)WireJson.Int(root, "t")));
     }
 
@@ -276,6 +277,8 @@ public class WebManager : Component
         {
             _hoursLeft = ClampInt(WireJson.Int(root, "ban_hours_left"));
             _IsBanned = true;
+            if (ChatPanel.instance)
+                ChatPanel.instance!._AddMessage(-1, GameServices.FrameworkText(147) + " " + ((long)_hoursLeft * 60).ToString(CultureInfo.InvariantCulture), "a", "", "#FFFFFF");
             CanvasSetup._WebSendNickName();
         }
         else

@@ -38,6 +38,13 @@ public static class OnlineTemplates
         p._Animator = animator;
         p._SkinnedMeshHeadMan = model.Transform.FindDeep("HeadMesh")?.GameObject.GetComponent<Renderer>();
         p._SkinnedMeshBody = model.Transform.FindDeep("TorsoMesh")?.GameObject.GetComponent<Renderer>();
+        // the female head and body beside the male ones; a skin's record picks which are shown
+        var headWoo = ModelBuilder.Primitive(PrimitiveKind.Box, "HeadMeshWoo", model.Transform.FindDeep(CharacterBones.Head), new Vector3(0, 0.135f, 0), new Vector3(0.23f, 0.27f, 0.23f), new Color(0.95f, 0.8f, 0.68f));
+        var torsoWoo = ModelBuilder.Primitive(PrimitiveKind.Box, "TorsoMeshWoo", model.Transform.FindDeep(CharacterBones.Torso), new Vector3(0, 0.3f, 0), new Vector3(0.38f, 0.6f, 0.22f), new Color(0.62f, 0.32f, 0.3f));
+        headWoo.SetActive(false);
+        torsoWoo.SetActive(false);
+        p._SkinnedMeshHeadWoo = headWoo.GetComponent<Renderer>();
+        p._SkinnedMeshBodyWoo = torsoWoo.GetComponent<Renderer>();
         p._pointHat = p._pointHair = model.Transform.FindDeep(CharacterBones.Head);
         var hand = new GameObject("PointPistols");
         hand.Transform.SetParent(model.Transform.FindDeep(CharacterBones.ArmR) ?? root.Transform, false);

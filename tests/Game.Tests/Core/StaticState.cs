@@ -37,6 +37,8 @@ internal static class StaticState
         "Application._dataPath",
         // a running count that tests read as a difference
         "TextTables.ParseCount",
+        // the fixture's choice of key rounds for the store, set after each reset
+        "SPlayerPrefs.StoreOptions",
         // generated once and kept: the same sound whoever made it
         "BehaviourTemplates._engineClip",
     };

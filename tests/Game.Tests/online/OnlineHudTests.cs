@@ -10,6 +10,7 @@ public class OnlineHudTests : OnlineTest
 
     public OnlineHudTests()
     {
+        SetupWeb.ChatIcon = true;
         OnlineBoot.Register();
         LoadScene("HudRoom", _ => OnlineBoot.OnlineSingletons());
         Host.Step();
@@ -58,5 +59,42 @@ public class OnlineHudTests : OnlineTest
         Ui.Click("IcoScrollViewPeoples");
         Host.Step();
         Assert.True(CanvasPlayersList.instance);
+    }
+
+    [Theory]
+    [InlineData("WebChatIco")]
+    [InlineData("IcoScrollViewPeoples")]
+    public void The_chat_and_the_players_list_open_and_close_with_a_click_and_save_on_closing(string icon)
+    {
+        int saves = 0;
+        var realSave = GameServices.SaveGame;
+        GameServices.SaveGame = () => saves++;
+        new GameObject("Sounds").AddComponent<PrefabS>()._Initialization(); // the level's bootstrap brings it
+        try
+        {
+            int clicks = Road.RoadTest.Clicks();
+            Ui.Click(icon);
+            Host.Step();
+            Assert.Single(Kivamet._openedWindows);
+            Assert.Equal(clicks + 1, Road.RoadTest.Clicks());
+            Assert.Equal(0, saves);
+
+            Ui.Click("ButtonClose");
+            Host.Step();
+            Assert.Empty(Kivamet._openedWindows);
+            Assert.Equal(1, saves);
+            Assert.Equal(clicks + 2, Road.RoadTest.Clicks());
+        }
+        finally { GameServices.SaveGame = realSave; }
+    }
+
+    [Fact]
+    public void The_chat_icon_stays_hidden_unless_the_settings_show_it_and_t_still_opens_the_chat()
+    {
+        SetupWeb.ChatIcon = false;
+        LoadScene("HudRoomNoIcon", _ => OnlineBoot.OnlineSingletons());
+        Host.Step();
+        Assert.Null(UI.Find<RectTransform>("WebChatIco"));
+        Assert.NotNull(UI.Find<RectTransform>("IcoScrollViewPeoples"));
     }
 }

@@ -32,8 +32,10 @@ public class PlayersListTests : OnlineTest
         Assert.Equal(["1", "2"], rows.Select(r => r._TextNumber!.Value));
         Assert.Equal([9, 11], rows.Select(r => r._idConnection));
 
-        rows[1]._BanPlayer();
+        var corners = RectTransform.Of(rows[1]._Button!).GetScreenCorners();
+        Ui.ClickAt((corners[0] + corners[2]) * 0.5f);
         Assert.False(rows[1]._Button!.ActiveSelf);
+        Assert.True(rows[0]._Button!.ActiveSelf);
         var vote = Server.Next(m => m.Length > 1 && m[0] == 14 && m[1] == 4, sent ? 3000 : 300);
         if (sent) Assert.Equal("{\"i\":11,\"p\":\"and_voter\"}", System.Text.Encoding.UTF8.GetString(vote!, 2, vote!.Length - 2));
         else Assert.Null(vote);

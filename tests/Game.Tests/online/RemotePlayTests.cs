@@ -273,6 +273,33 @@ public class ChatRulesTests : Game.Tests.Road.RoadGameTest
         Assert.True(CanvasDialogsHistory._Ban);
     }
 
+    [Theory]
+    [InlineData("ну ты СУКА", true)]
+    [InlineData("Пиздец, опять", true)]
+    [InlineData("what a MotherFucker", true)]
+    [InlineData("you're a Dumbass", true)]
+    [InlineData("наша команда взяла два рубля", false)] // words that hold a short swear word inside stay clean
+    [InlineData("a classic cocktail in the pass", false)]
+    public void The_shipped_list_catches_russian_and_english_abuse_in_any_case(string line, bool locked)
+    {
+        Kivamet._NickNamePlayer = "Anna";
+        Assert.Equal(locked ? CanvasDialogsHistory.BanLine : line, CanvasDialogsHistory.Filter(line));
+        Assert.Equal(locked, CanvasDialogsHistory._Ban);
+    }
+
+    [Fact]
+    public void An_operators_list_in_the_data_folder_takes_the_place_of_the_shipped_one()
+    {
+        File.WriteAllText(Path.Combine(DataDir, BannedWords.FileName), "# our own\n\n  Broccoli \r\nсельдерей\n");
+        CanvasDialogsHistory._ResetStatics();
+        Kivamet._NickNamePlayer = "Anna";
+        Assert.Equal("ну ты сука", CanvasDialogsHistory.Filter("ну ты сука"));
+        Assert.False(CanvasDialogsHistory._Ban);
+        Assert.Equal(CanvasDialogsHistory.BanLine, CanvasDialogsHistory.Filter("no BROCCOLI today"));
+        Assert.True(CanvasDialogsHistory._Ban);
+        Assert.Equal(["broccoli", "сельдерей"], CanvasDialogsHistory.bannedWords.Order());
+    }
+
     [Fact]
     public void On_the_first_of_April_one_word_of_several_becomes_a_tongue()
     {
@@ -300,5 +327,65 @@ public class ChatRulesTests : Game.Tests.Road.RoadGameTest
         again._SendMessage();
         Assert.Single(CanvasDialogsHistory._History!);
         Assert.True(again); // refused: the window stays open
+    }
+}
+
+/// <summary>The server ban and the bot handlers as the session applies them.</summary>
+public class SessionNoticeTests : Game.Tests.Road.RoadGameTest
+{
+    public SessionNoticeTests()
+    {
+        OnlineBoot.Register();
+        WebManager.playerId = 7;
+        new GameObject("ChatPanel").AddComponent<ChatPanel>();
+        Host.Step();
+    }
+
+    [Fact]
+    public void A_server_ban_puts_its_minutes_into_the_chat_as_a_notice()
+    {
+        WebManager._GetData14(Encoding.UTF8.GetBytes("\u000e{\"action\":\"user_ban\",\"ban_status\":1,\"ban_hours_left\":2}"));
+        Host.Step();
+        Assert.True(WebManager._IsBanned);
+        Assert.Equal([GameServices.FrameworkText(147) + " 120"], CanvasDialogsHistory._History!);
+    }
+
+    /// <summary>A bot of this scene, known to the table, driven by another client.</summary>
+    private static BotSendData Bot()
+    {
+        new GameObject("WebBotsManager").AddComponent<WebBotsManager>();
+        var go = new GameObject("Bot");
+        var sender = go.AddComponent<BotSendData>();
+        sender._Bot = go.AddComponent<Bots>();
+        sender._IdBot = 40;
+        sender._IdPlayerOnline = 3;
+        return sender;
+    }
+
+    public static TheoryData<string> BotMessages => new() { "list", "controller", "animation" };
+
+    [Theory]
+    [MemberData(nameof(BotMessages))]
+    public void Once_the_player_has_won_no_bot_message_changes_the_bots(string kind)
+    {
+        var bot = Bot();
+        Host.Step();
+        Assert.True(WebBotsManager.instance!.bots.ContainsKey(40));
+        Kivamet._StatePlayer = StatePlayerConst._Win;
+        switch (kind)
+        {
+            case "list": WebManager._GetData3(Protocol.BotMessages.List([new BotListEntry(41, 100, 0, 100, 0, 3)])); break;
+            case "controller": WebManager._GetData5(Protocol.BotMessages.Controller(40, 7)); break;
+            case "animation": WebManager._GetData6(Encoding.UTF8.GetBytes("\u0006{\"b\":40,\"a\":2,\"t\":300}")); break;
+        }
+        Host.Step();
+        Assert.Equal([40], WebBotsManager.instance!.bots.Keys);
+        Assert.Equal(3, bot._IdPlayerOnline);
+        Assert.Equal(-1, bot._AnimID);
+
+        // in play, the same animation is taken
+        Kivamet._StatePlayer = StatePlayerConst._Norm;
+        WebManager._GetData6(Encoding.UTF8.GetBytes("\u0006{\"b\":40,\"a\":2,\"t\":300}"));
+        Assert.Equal(2, bot._AnimID);
     }
 }

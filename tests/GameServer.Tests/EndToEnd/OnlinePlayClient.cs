@@ -50,6 +50,7 @@ public sealed class OnlinePlayClient : IDisposable
         public const string Yard = "OnlineYard";
         public const int BotType = 3;
         public const int DoorId = 501;
+        public const string WomanSkin = "Skins/Players/TestWoman";
 
         public static Func<string, string> Start(string address, string certificateFile, string account, string nickname, string scene)
         {
@@ -60,6 +61,7 @@ public sealed class OnlinePlayClient : IDisposable
             Engine.Debug.EchoToStderr = false;
             var host = new HeadlessHost(new HostOptions { DataFolder = dataDir, LogToFile = false });
             GameTestState.ResetAll();
+            Kivamet._Device = "desktop"; // as the desktop build: keyboard and mouse
             GameBoot.Register();
             // a room with bots that live (the game's own online scenes show theirs dead)
             SceneManager.Register(Yard, s =>
@@ -81,12 +83,23 @@ public sealed class OnlinePlayClient : IDisposable
                 sender._TypeBot = BotType;
                 return go;
             });
+            // a skin with its own body and hair, as the look shop's records describe them
+            Resources.Register(WomanSkin, () =>
+            {
+                var go = new GameObject("TestWoman");
+                var d = go.AddComponent<SkinData>();
+                d.isMan = false;
+                d.hair = true;
+                return go;
+            });
+            Resources.Register(WomanSkin + "_Hair", () => ModelBuilder.Primitive(PrimitiveKind.Box, "TestWomanHair", null, Vector3.Zero, new Vector3(0.3f, 0.4f, 0.1f), Color.Yellow));
             SetupWeb._Servers["1"] = address;
             SetupWeb._ServerSelect = "1";
             WebManager.playerIdGlobal = account;
             host.LoadScene(scene);
             host.Step();
             Kivamet._NickNamePlayer = nickname; // after the level start, which loads the saved one
+            var ui = new UITestDriver(host);
 
             return command =>
             {
@@ -111,6 +124,65 @@ public sealed class OnlinePlayClient : IDisposable
                         return "";
                     case "avatars":
                         return Avatars();
+                    case "key":
+                        ui.PressKey(Enum.Parse<KeyCode>(parts[1]));
+                        return "";
+                    case "click":
+                        if (UI.Find<RectTransform>(parts[1]) == null) return "no " + parts[1];
+                        ui.Click(parts[1]);
+                        return "";
+                    case "clickvote":
+                    {
+                        // the vote button of the players list's row for that connection id, where the player sees it
+                        int id = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                        var row = CanvasPlayersList.instance ? CanvasPlayersList.instance!._Content!.Children
+                            .Select(c => c.GameObject.GetComponent<CanvasPlayersListItem>())
+                            .FirstOrDefault(r => r && r!.GameObject.ActiveInHierarchy && r._idConnection == id) : null;
+                        if (!row || !row!._Button || !row._Button!.ActiveInHierarchy) return "no button";
+                        var c = RectTransform.Of(row._Button!).GetScreenCorners();
+                        var at = (c[0] + c[2]) * 0.5f;
+                        var hit = UI.Raycast(at);
+                        bool onIt = false;
+                        for (var t = hit?.Transform; t is not null && !onIt; t = t.Parent) onIt = t.GameObject == row._Button;
+                        if (!onIt) return "covered by " + (hit?.GameObject.Name ?? "nothing");
+                        ui.ClickAt(at);
+                        return "";
+                    }
+                    case "rows":
+                        return CanvasPlayersList.instance ? string.Join(";", CanvasPlayersList.instance!._Content!.Children
+                            .Select(c => c.GameObject.GetComponent<CanvasPlayersListItem>())
+                            .Where(r => r && r!.GameObject.ActiveInHierarchy)
+                            .Select(r => r!._idConnection + " " + r._TextNickName!.Value + " " + (r._Button!.ActiveInHierarchy ? "vote" : "voted"))) : "closed";
+                    case "achievements":
+                        for (int i = 0; i < Kivamet._Achivments!.Count; i++) Kivamet._Achivments[i]._Completed = i < int.Parse(parts[1], CultureInfo.InvariantCulture);
+                        return "";
+                    case "votegate":
+                        SetupWeb.countAchivmentsToSendBan = int.Parse(parts[1], CultureInfo.InvariantCulture);
+                        return "";
+                    case "banned":
+                        return WebManager._IsBanned ? "1" : "0";
+                    case "look":
+                        MySkin._PrefabPlayer = parts[1];
+                        MySkin._PrefabPlayerMask = parts[2] == "-" ? "" : parts[2];
+                        WebManager._GetData108(null, true);
+                        return "";
+                    case "lookof":
+                        return LookOf(int.Parse(parts[1], CultureInfo.InvariantCulture));
+                    case "drive":
+                    {
+                        var car = Resources.Spawn(SetupTransport.GetPath(parts[1]), Kivamet._FPSController!.Transform.Position + new Vector3(0f, 0f, 4f), Quaternion.Identity)!;
+                        host.Step();
+                        car.GetComponent<CarController>()!._Action();
+                        return "";
+                    }
+                    case "carof":
+                    {
+                        var avatar = WebPlayersManager.instance!.GetPlayerObject(int.Parse(parts[1], CultureInfo.InvariantCulture));
+                        var p = avatar ? avatar!.GetComponent<PlayerOnline>() : null;
+                        if (!p || !p!._Transport) return "none";
+                        var t = p._Transport!;
+                        return t.Name + (t.GetComponent<CarWebDefault>() ? " asking" : "") + (t.GetComponent<CarController>() ? " drivable" : "");
+                    }
                     case "chat":
                     {
                         var w = Resources.Spawn(CanvasDialogsHistory.PathTemplate)!.GetComponent<CanvasDialogsHistory>()!;
@@ -191,6 +263,18 @@ public sealed class OnlinePlayClient : IDisposable
 
         private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
         private static string S(float f) => f.ToString("0.00", CultureInfo.InvariantCulture);
+
+        /// <summary>What shows of an avatar's look: "man woman hair mask", each part "shown", "hidden" or "none".</summary>
+        private static string LookOf(int id)
+        {
+            var avatar = WebPlayersManager.instance!.GetPlayerObject(id);
+            var p = avatar ? avatar!.GetComponent<PlayerOnline>() : null;
+            if (!p) return "no avatar";
+            static string Shown(Renderer? r) => !r ? "none" : r!.GameObject.ActiveInHierarchy ? "shown" : "hidden";
+            static string Part(GameObject? g) => !g ? "none" : g!.ActiveInHierarchy ? g.Name : "hidden";
+            return string.Join(" ", Shown(p!._SkinnedMeshHeadMan) + "/" + Shown(p._SkinnedMeshBody), Shown(p._SkinnedMeshHeadWoo) + "/" + Shown(p._SkinnedMeshBodyWoo),
+                Part(p._Hair), Part(p._Mask));
+        }
 
         /// <summary>"id x z nickname lifes dead" per avatar, joined by ";".</summary>
         private static string Avatars()

@@ -5,7 +5,7 @@ namespace GameServer.Tests.EndToEnd;
 /// <summary>Real game clients in a room of online play, over real TLS on loopback with the real server.</summary>
 public class OnlinePlayTests
 {
-    private static bool Until(Func<bool> done, Action step, int millis = 15000)
+    internal static bool Until(Func<bool> done, Action step, int millis = 15000)
     {
         var until = DateTime.UtcNow.AddMilliseconds(millis);
         while (DateTime.UtcNow < until)

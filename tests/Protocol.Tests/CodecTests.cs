@@ -1,7 +1,7 @@
 using System.Text;
 using Protocol;
 
-namespace GameServer.Tests.Protocol;
+namespace Protocol.Tests;
 
 public class PackedEncodingTests
 {

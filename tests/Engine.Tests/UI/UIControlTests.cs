@@ -388,3 +388,45 @@ public class SliderAndToggleTests : UITest
         Assert.True(a.IsOn); // the original group is not touched
     }
 }
+
+/// <summary>A row copied from a pattern row: its handlers must act on the copy, not on the pattern.</summary>
+public class CopiedHandlerTests : UITest
+{
+    public sealed class Row : Component
+    {
+        public readonly List<string> Calls = new();
+        public GameObject? Label;
+        public void Pressed() => Calls.Add("pressed");
+        public void Saw(GameObject go) => Calls.Add("saw " + go.Name + (go == Label ? " (own)" : " (other)"));
+    }
+
+    [Fact]
+    public void Handlers_bound_to_the_pattern_call_the_copy_and_what_lies_outside_stays_shared()
+    {
+        var canvas = UI.CreateCanvas("c");
+        var window = new List<string>();
+        var pattern = UI.CreateObject("Pattern", canvas.Transform);
+        pattern.SizeDelta = new Vector2(300, 60);
+        var row = pattern.GameObject.AddComponent<Row>();
+        row.Label = UI.CreateObject("Label", pattern.Transform).GameObject;
+        var label = row.Label;
+        var button = MakeButton(pattern.Transform, "Button", new Vector2(200, 50));
+        button.OnClick.AddListener(row.Pressed);                 // a method of a component in the row
+        button.OnClick.AddListener(() => row.Saw(label));        // a lambda over row objects
+        button.OnClick.AddListener(() => window.Add("window"));  // a lambda over something outside the row
+        var toggle = button.GameObject.AddComponent<Toggle>();
+        toggle.OnValueChanged.AddListener(on => row.Calls.Add("toggle " + on));
+
+        var copy = EngineObject.Instantiate(pattern.GameObject, canvas.Transform, false);
+        copy.Name = "Copy";
+        pattern.GameObject.SetActive(false);
+        Host.Step();
+        var copied = copy.GetComponent<Row>()!;
+        copy.Transform.Find("Button")!.GetComponent<Toggle>()!.IsOn = true;
+        Driver.Click("Button");
+
+        Assert.Empty(row.Calls);
+        Assert.Equal(["toggle True", "pressed", "saw Label (own)"], copied.Calls.Take(3));
+        Assert.Equal(["window"], window);
+    }
+}
