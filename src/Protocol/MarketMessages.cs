@@ -26,6 +26,8 @@ public static class MarketMessages
     public const string ErrorProduct = "errorProduct";
     public const string NoMoneyBank = "noMoneyBank";
     public const string ProductBuy = "marketProductBuy";
+    /// <summary>A purchase refused because the buyer's warehouse has no room for it.</summary>
+    public const string NoSpaceWarehouse = "noSpaceWarehouse";
 
     /// <summary>The highest asking price; the client's price buttons stop there too.</summary>
     public const int MaxPrice = 1_000_000_000;

@@ -64,8 +64,12 @@ public sealed class NavigationSystem : WorldSystem
         return d.Sample(p, reach, out _, out int node) ? node : -1;
     }
 
+    /// <summary>Paths planned so far (tools and tests).</summary>
+    internal int PathsPlanned;
+
     internal NavMeshPathStatus CalculatePath(Vector3 from, Vector3 to, NavMeshPath path)
     {
+        PathsPlanned++;
         var d = Data;
         path._corners.Clear();
         int s = MapPoint(d, from, 1f);

@@ -8,6 +8,8 @@ namespace Engine;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
+    /// <summary>Bumped whenever any collider becomes or stops being a trigger.</summary>
+    internal static int TriggerVersion;
     internal ColliderProxy? _proxy;
 
     /// <summary>A trigger reports overlaps (enter, stay, exit) but blocks nothing.</summary>
@@ -18,6 +20,7 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
+            TriggerVersion++;
             ShapeChanged();
         }
     }

@@ -27,6 +27,9 @@ public sealed class PhysicsSystem : WorldSystem
     private readonly List<TriggerPair> _pairList = new();
     private readonly HashSet<long> _evaluated = new();
     private readonly List<ColliderProxy> _scratch = new();
+    // the triggers of the world: a moved solid collider can only pair with one of them
+    private readonly List<ColliderProxy> _triggers = new();
+    private int _triggersRegistry = -1, _triggersVersion = -1;
     private List<(int kind, TriggerPair pair)> _events = new();
     private List<(int kind, TriggerPair pair)> _eventsWork = new();
     internal readonly List<Rigidbody> Bodies = new();
@@ -312,6 +315,16 @@ public sealed class PhysicsSystem : WorldSystem
         _events.Clear();
         (_touched, _touchedWork) = (_touchedWork, _touched);
         _touched.Clear();
+        if (_triggersRegistry != RegistryVersion || _triggersVersion != Collider.TriggerVersion)
+        {
+            _triggersRegistry = RegistryVersion;
+            _triggersVersion = Collider.TriggerVersion;
+            _triggers.Clear();
+            foreach (var q in _proxies.Values) if (q.IsTrigger) _triggers.Add(q);
+        }
+        // few triggers among many moving solids (a crowd): test each mover against the triggers
+        // alone, not against every collider near it
+        bool fewTriggers = _triggers.Count <= 64;
         foreach (var p in _touchedWork)
         {
             p.Touched = false;
@@ -319,6 +332,15 @@ public sealed class PhysicsSystem : WorldSystem
             _pairScratch.Clear();
             _pairScratch.AddRange(p.Pairs);
             foreach (var pair in _pairScratch) Evaluate(pair.A, pair.B);
+            if (fewTriggers && !p.IsTrigger)
+            {
+                for (int i = 0; i < _triggers.Count; i++)
+                {
+                    var q = _triggers[i];
+                    if (!ReferenceEquals(p, q) && p.Box.Overlaps(q.Box)) Evaluate(p, q);
+                }
+                continue;
+            }
             _scratch.Clear();
             _bp.Query(p.Box, _scratch);
             foreach (var q in _scratch)

@@ -6,12 +6,15 @@ namespace Game;
 /// <summary>The player's view settings.</summary>
 public static class SetupPlayerView
 {
-    public static Vector3 _CameraPosition = new(0f, 1.42f, 0f);
-    public static Vector3 _CameraPositionSit = new(0f, 0.8f, 0f);
-    public static bool canSit = true;
-    public static Vector3 _CharacterControllerCenterStay = new(0f, 0.9f, 0f);
-    public static Vector3 _CharacterControllerCenterSit = new(0f, 0.33f, 0f);
-    public static float stepOffset = 0.45f;
+    // the statics' defaults are written once, in the reset below
+    static SetupPlayerView() => _ResetStatics();
+
+    public static Vector3 _CameraPosition;
+    public static Vector3 _CameraPositionSit;
+    public static bool canSit;
+    public static Vector3 _CharacterControllerCenterStay;
+    public static Vector3 _CharacterControllerCenterSit;
+    public static float stepOffset;
 
     internal static void _ResetStatics()
     {

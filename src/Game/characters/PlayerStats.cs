@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -168,13 +169,16 @@ public class PlayerUpgrades : Component
 /// <summary>The player's look as resource paths, and a model that rebuilds itself from them.</summary>
 public class MySkin : Component
 {
-    public static string _PrefabPlayer = PlayerUpgrades.DefaultSkin;
-    public static string _PrefabPlayerBody = "";
-    public static string _PrefabPlayerHat = "";
-    public static string _PrefabPlayerMask = "";
-    public static string _PrefabPlayerHair = "";
-    public static string _PrefabTransport = "";
-    public static bool _PrefabPlayerSex = true;
+    // the statics' defaults are written once, in the reset below
+    static MySkin() => _ResetStatics();
+
+    public static string _PrefabPlayer;
+    public static string _PrefabPlayerBody;
+    public static string _PrefabPlayerHat;
+    public static string _PrefabPlayerMask;
+    public static string _PrefabPlayerHair;
+    public static string _PrefabTransport;
+    public static bool _PrefabPlayerSex;
 
     public Renderer? _SkinnedMeshHeadMan, _SkinnedMeshHeadWoo, _SkinnedMeshBody, _SkinnedMeshBodyWoo;
     public Transform? _pointHat;
@@ -292,6 +296,7 @@ public class MySkin : Component
         ModelBuilder.SetShadowMode(p._Model!, mode);
     }
 
+    [MemberNotNull(nameof(_PrefabPlayer), nameof(_PrefabPlayerBody), nameof(_PrefabPlayerHat), nameof(_PrefabPlayerMask), nameof(_PrefabPlayerHair), nameof(_PrefabTransport))]
     internal static void _ResetStatics()
     {
         _PrefabPlayer = PlayerUpgrades.DefaultSkin;

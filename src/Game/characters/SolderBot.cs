@@ -62,9 +62,7 @@ public class SolderBot : Bots
             var gunBox = _Weapons!.GameObject.GetComponent<BoxCollider>();
             if (gunBox) Destroy(gunBox);
         }
-        EventManager.StartListening(EventPlayerShoot, HeardPlayer, this);
-        if (GameObject.Tag == CharacterTags.BotEnemy) EventManager.StartListening(EventBotEnemyNearShoot, HeardFriend, this);
-        if (GameObject.Tag == CharacterTags.Bot) EventManager.StartListening(EventBotNearShoot, HeardFriend, this);
+        SoldierHearing.Join(this);
         _SpawnPosition = Transform.Position;
         foreach (var c in _BoxColliders) if (c) c.GameObject.Tag = GameObject.Tag;
     }
@@ -259,7 +257,7 @@ public class SolderBot : Bots
             new FriendBotShoot { _Me = this, _TargetPos = aim });
     }
 
-    private void HeardPlayer(object? _)
+    internal void HeardPlayer(object? _)
     {
         if (GameObject.Tag == CharacterTags.Bot || !Alive) return;
         var player = Kivamet._FPSController;
@@ -267,11 +265,17 @@ public class SolderBot : Bots
         if (Vector3.Distance(player!.Transform.Position, Transform.Position) < _HearShoot) WalkTo(player.Transform.Position);
     }
 
-    private void HeardFriend(object? data)
+    internal void HeardFriend(object? data)
     {
         if (data is not FriendBotShoot shot || shot._Me == this || !Alive || !shot._Me) return;
         if (_State != 0 && _State != 1) return;
         if (Vector3.Distance(shot._Me!.Transform.Position, Transform.Position) < _HearShoot) WalkTo(shot._TargetPos);
+    }
+
+    public override void _TeleporteT(Vector3 PosTeleport)
+    {
+        base._TeleporteT(PosTeleport);
+        SoldierHearing.Moved();
     }
 
     private void Die()

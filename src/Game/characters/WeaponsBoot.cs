@@ -19,6 +19,7 @@ public static class WeaponsBoot
         BinokolCanvas.instance = null;
         MushroomLoad0.instance = null;
         ManagerBotsShooting.instance = null;
+        SoldierHearing._current = null;
         WeaponsRangeKit._ResetStatics();
     }
 }

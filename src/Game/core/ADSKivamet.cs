@@ -11,12 +11,15 @@ namespace Game;
 /// </summary>
 public class ADSKivamet : Component
 {
+    // the statics' defaults are written once, in the reset below
+    static ADSKivamet() => _ResetStatics();
+
     /// <summary>The facade that started last; not cleared when it goes.</summary>
     public static ADSKivamet? instance;
-    public static bool _StateInternet = true;
+    public static bool _StateInternet;
     public static bool _LoadingDestroy;
-    public static int RewardNumber = -1;
-    public static int RewardNumberCustom = -1;
+    public static int RewardNumber;
+    public static int RewardNumberCustom;
     public static string? RewardDesc;
 
     public bool showBanner;

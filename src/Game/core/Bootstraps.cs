@@ -1,4 +1,5 @@
 using Engine;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -80,10 +81,13 @@ public sealed class LoadGame : Component
 /// <summary>Bridge to a web host. The desktop has none, so every operation does nothing, as on phones.</summary>
 public sealed class HtmlPlugin : Component
 {
+    // the statics' defaults are written once, in the reset below
+    static HtmlPlugin() => _ResetStatics();
+
     public static HtmlPlugin? _instance;
 
     /// <summary>The web host's name; empty off the web.</summary>
-    public static string _platform = "";
+    public static string _platform;
 
     public void _OpenUrl() { }
     public void _VkInviteBoxT() { }
@@ -91,6 +95,7 @@ public sealed class HtmlPlugin : Component
     public void _SyncFiles() { }
     public void SaveToCloudFromGame(bool markAsSynced) { }
 
+    [MemberNotNull(nameof(_platform))]
     internal static void _ResetStatics()
     {
         _instance = null;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Engine;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -9,7 +10,13 @@ namespace Game;
 public static class FFunc
 {
     /// <summary>The device's unique identifier. The desktop reads none, so account ids take the GUID path.</summary>
-    public static Func<string> DeviceUniqueIdentifier = () => "";
+    public static Func<string> DeviceUniqueIdentifier;
+
+    // the statics' defaults are written once, in the reset below
+    static FFunc() => _ResetStatics();
+
+    [MemberNotNull(nameof(DeviceUniqueIdentifier))]
+    internal static void _ResetStatics() => DeviceUniqueIdentifier = () => "";
 
     private static readonly Regex ClanTag = new(@"^([\[\{\<\(].{1,10}?[\]\}\>\)])\s*", RegexOptions.CultureInvariant);
     private static readonly Regex MarkupTag = new(@"<.*?>", RegexOptions.CultureInvariant);

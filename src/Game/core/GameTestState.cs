@@ -18,7 +18,7 @@ public static class GameTestState
         HtmlPlugin._ResetStatics();
         EventManager.instance = null;
         PrefabS.instance = null;
-        Message._SendText = "";
+        Message._ResetStatics();
 
         SetupMain._ResetDefaults();
         SetupWeb._ResetDefaults();
@@ -37,7 +37,7 @@ public static class GameTestState
         MySkin._ResetStatics();
         CanvasControll._ResetStatics();
         CharactersBoot._ResetStatics();
-        FFunc.DeviceUniqueIdentifier = () => "";
+        FFunc._ResetStatics();
         RoadBoot._ResetStatics();
         LocalisationBoot._ResetStatics();
         ItemsBoot.ResetStatics();

@@ -1,9 +1,13 @@
 using Engine;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
 public partial class Kivamet
 {
+    // the statics' defaults are written once, in the reset below
+    static Kivamet() => _ResetStatics();
+
     /// <summary>
     /// Builds this scene's services on the bootstrap's object and, once per process, the global
     /// lists and the loaded save. A bootstrap calls it right after adding the component; the
@@ -56,6 +60,7 @@ public partial class Kivamet
     }
 
     /// <summary>Puts every static of this class back to its default (tests).</summary>
+    [MemberNotNull(nameof(_GameMode), nameof(_openedWindows), nameof(_NickNamePlayer), nameof(_ClanNamePlayer), nameof(_ClanRolePlayer), nameof(_StatePlayer), nameof(_Language), nameof(_Device))]
     internal static void _ResetStatics()
     {
         initialization = false;

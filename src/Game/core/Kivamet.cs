@@ -19,7 +19,7 @@ public partial class Kivamet : Component
     public static GameObject? _Canvas;
 
     /// <summary>Difficulty: "ghost", "easy", "norm" or "hard".</summary>
-    public static string _GameMode = "norm";
+    public static string _GameMode;
 
     /// <summary>True while a modal window is open.</summary>
     public static bool _GamePause;
@@ -43,36 +43,36 @@ public partial class Kivamet : Component
     public static List<Bots>? _BotsOnScene;
 
     /// <summary>The open modal windows; world interactions wait while it is not empty.</summary>
-    public static List<GameObject> _openedWindows = new();
+    public static List<GameObject> _openedWindows;
 
     public static int _LevelPlayer;
-    public static string _NickNamePlayer = "";
-    public static int _ClanIdPlayer = -1;
-    public static string _ClanNamePlayer = "";
-    public static string _ClanRolePlayer = "";
-    public static float _Volume = 1f;
-    public static float _VolumeMusic = 1f;
-    public static bool _changeLevelUp = true;
+    public static string _NickNamePlayer;
+    public static int _ClanIdPlayer;
+    public static string _ClanNamePlayer;
+    public static string _ClanRolePlayer;
+    public static float _Volume;
+    public static float _VolumeMusic;
+    public static bool _changeLevelUp;
 
     /// <summary>The money count; change it only through <see cref="MoneyManager"/>.</summary>
     public static int _Money;
 
     public static int _Lifes;
     public static int _LifesFull;
-    public static int _Food = 100;
-    public static int _Water = 100;
+    public static int _Food;
+    public static int _Water;
 
     /// <summary>"normal", "dead", "win" or "hide".</summary>
-    public static string _StatePlayer = "normal";
+    public static string _StatePlayer;
 
-    public static float _Setup_Sensitivity = 1f;
+    public static float _Setup_Sensitivity;
 
     /// <summary>Chosen language name, "" for the system language; not saved.</summary>
-    public static string _Language = "";
+    public static string _Language;
 
     /// <summary>Engine time of the last UI interaction.</summary>
     public static float _ClickUiTime;
 
     /// <summary>Device kind; nothing changes it on phones.</summary>
-    public static string _Device = "mobile";
+    public static string _Device;
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Engine;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -10,15 +11,18 @@ namespace Game;
 /// </summary>
 public static class LoadSaveClass
 {
+    // the statics' defaults are written once, in the reset below
+    static LoadSaveClass() => _ResetStatics();
+
     /// <summary>The backpack entry id counter.</summary>
-    public static int _IdObjects = 1;
+    public static int _IdObjects;
 
     /// <summary>Backpack text and money of the last save in this process.</summary>
-    public static string _saveData_BackPack_Change = "";
+    public static string _saveData_BackPack_Change;
     public static int _saveData_Money_Change;
 
     /// <summary>Records of the last loaded backpack text that name items this build has no template for; written back at each save.</summary>
-    public static List<BackPacks> _keptBackPack = new();
+    public static List<BackPacks> _keptBackPack;
 
     /// <summary>Achievement records of ids the table does not hold, by id; written back at each save.</summary>
     public static List<(int id, string record)> _keptAchivments = new();
@@ -369,6 +373,7 @@ public static class LoadSaveClass
     }
 
     /// <summary>Forgets the process's save state (tests: a new process).</summary>
+    [MemberNotNull(nameof(_saveData_BackPack_Change), nameof(_keptBackPack))]
     public static void _ResetStatics()
     {
         _IdObjects = 1;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -41,7 +42,13 @@ public partial class Kivamet
 public class Message : Component
 {
     /// <summary>Hand-over slot: the text of the notice being created.</summary>
-    public static string _SendText = "";
+    public static string _SendText;
+
+    // the statics' defaults are written once, in the reset below
+    static Message() => _ResetStatics();
+
+    [MemberNotNull(nameof(_SendText))]
+    internal static void _ResetStatics() => _SendText = "";
 
     public Text? _textTmp;
     public Image? _Ico;

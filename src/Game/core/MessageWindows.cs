@@ -1,4 +1,5 @@
 using Engine;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -35,7 +36,17 @@ public partial class Kivamet
 public class MessageBook : ModalWindow
 {
     public static MessageBook? instance;
-    public static string _SendText = "";
+    public static string _SendText;
+
+    // the statics' defaults are written once, in the reset below
+    static MessageBook() => _ResetStatics();
+
+    [MemberNotNull(nameof(_SendText))]
+    internal static void _ResetStatics()
+    {
+        instance = null;
+        _SendText = "";
+    }
 
     public Text? _textTmp;
     public Image? _Ico;
@@ -54,7 +65,13 @@ public class MessageBook : ModalWindow
 /// <summary>The reward announcement with a live camera preview; it pauses but is not an open window.</summary>
 public class CanvasMessageReward : ModalWindow
 {
-    public static string _SendText = "";
+    public static string _SendText;
+
+    // the statics' defaults are written once, in the reset below
+    static CanvasMessageReward() => _ResetStatics();
+
+    [MemberNotNull(nameof(_SendText))]
+    internal static void _ResetStatics() => _SendText = "";
 
     public Text? _textTmp;
     public Image? _Ico;

@@ -27,13 +27,12 @@ public static class RoadBoot
     /// <summary>Back to the state of a fresh process (tests).</summary>
     internal static void _ResetStatics()
     {
-        Policy._Policy = -1;
+        Policy._ResetStatics();
         MainSceneController._LoadOnce = false;
         ControllerSceneWin._moneyWin = 0;
         CanvasSetup.instance = null;
-        MessageBook.instance = null;
-        MessageBook._SendText = "";
-        CanvasMessageReward._SendText = "";
+        MessageBook._ResetStatics();
+        CanvasMessageReward._ResetStatics();
         MessageCodeButtons.instance = null;
         GlobalVolume.instance = null;
         GlobalVolumeWebGL.instance = null;

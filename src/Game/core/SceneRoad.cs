@@ -73,7 +73,12 @@ public sealed class SceneChange : Component
 public class Policy : Component
 {
     /// <summary>-1 not given, 0 agreed; mirrored in the store under "_Policy".</summary>
-    public static int _Policy = -1;
+    public static int _Policy;
+
+    // the statics' defaults are written once, in the reset below
+    static Policy() => _ResetStatics();
+
+    internal static void _ResetStatics() => _Policy = -1;
 
     public Text? _Desc;
     public Text? _Link;

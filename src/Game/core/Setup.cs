@@ -1,43 +1,46 @@
 using Engine;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
 /// <summary>The framework's switches, start scenes, links and ad units.</summary>
 public static class SetupMain
 {
-    public static string _linkYotube = "";
-    public static string _linkDiscrod = "";
-    public static string _linkTelegram = "";
-    public static string _linkPolicy = "";
+    public static string _linkYotube;
+    public static string _linkDiscrod;
+    public static string _linkTelegram;
+    public static string _linkPolicy;
     /// <summary>Prefix of the store page address; the application's identifier follows it.</summary>
-    public static string _linkStore = "";
-    public static string _BannerYandex = "";
-    public static string _InterYandex = "";
-    public static string _RewadYandex = "";
-    public static string _WebGL_namefilesave = "";
+    public static string _linkStore;
+    public static string _BannerYandex;
+    public static string _InterYandex;
+    public static string _RewadYandex;
+    public static string _WebGL_namefilesave;
     /// <summary>Password of the encrypted save store.</summary>
-    public static string _StorePassword = "";
+    public static string _StorePassword;
 
-    public static string _PathGame = "__Matrel/";
-    public static List<string> _Languages = new();
-    public static string _StartSceneMain = "GameMode";
-    public static string _StartSceneGameMode = "Promo";
-    public static bool _dontShootMyBots = true;
+    public static string _PathGame;
+    public static List<string> _Languages;
+    public static string _StartSceneMain;
+    public static string _StartSceneGameMode;
+    public static bool _dontShootMyBots;
     public static bool _AutoShootInMobile;
     public static bool _ShowMainLevels;
-    public static int _IdTranslateDescGhost = 13;
-    public static int _IdTranslateDescEasy = 14;
-    public static int _IdTranslateDescNorm = 15;
-    public static int _IdTranslateDescHard = 16;
-    public static string pathServerBundle = "";
+    public static int _IdTranslateDescGhost;
+    public static int _IdTranslateDescEasy;
+    public static int _IdTranslateDescNorm;
+    public static int _IdTranslateDescHard;
+    public static string pathServerBundle;
     public static bool _breakWeaponsZeroLifes;
     public static bool _considerMassBackPack;
     public static bool _SetupTabOther;
     public static bool _BackPackButtonSortShow;
-    public static bool _BackPackButtonRewardShow = true;
+    public static bool _BackPackButtonRewardShow;
 
+    // the statics' defaults are written once, in the reset below
     static SetupMain() => _ResetDefaults();
 
+    [MemberNotNull(nameof(_linkYotube), nameof(_linkDiscrod), nameof(_linkTelegram), nameof(_linkPolicy), nameof(_linkStore), nameof(_BannerYandex), nameof(_InterYandex), nameof(_RewadYandex), nameof(_WebGL_namefilesave), nameof(_StorePassword), nameof(_PathGame), nameof(_Languages), nameof(_StartSceneMain), nameof(_StartSceneGameMode), nameof(pathServerBundle))]
     internal static void _ResetDefaults()
     {
         // Links and ad units name an operator's services: no value is built in, the settings file gives them.
@@ -79,19 +82,21 @@ public static class SetupMain
 /// <summary>The online settings.</summary>
 public static class SetupWeb
 {
-    public static Dictionary<string, string> _Servers = new();
-    public static string _ServerSelect = "1";
-    public static string VersionGame = "";
-    public static string secureKeyVK = "";
+    public static Dictionary<string, string> _Servers;
+    public static string _ServerSelect;
+    public static string VersionGame;
+    public static string secureKeyVK;
     public static bool DropObject;
     public static bool ChatIcon;
     public static bool SetupShowNickName;
     public static bool SetupShowChat;
-    public static int countAchivmentsToSendBan = 2;
+    public static int countAchivmentsToSendBan;
     public static bool isMultiPlayerGame;
 
+    // the statics' defaults are written once, in the reset below
     static SetupWeb() => _ResetDefaults();
 
+    [MemberNotNull(nameof(_Servers), nameof(_ServerSelect), nameof(VersionGame), nameof(secureKeyVK))]
     internal static void _ResetDefaults()
     {
         _Servers = new Dictionary<string, string>(StringComparer.Ordinal)
@@ -125,11 +130,13 @@ public sealed class ObjectsReplace
 /// <summary>The item lists that differ from the usual item layout.</summary>
 public static class SetupObjects
 {
-    public static List<ObjectsReplace> _ObjectsReplace = new();
-    public static List<string> _ObjectsHelp = new();
+    public static List<ObjectsReplace> _ObjectsReplace;
+    public static List<string> _ObjectsHelp;
 
+    // the statics' defaults are written once, in the reset below
     static SetupObjects() => _ResetDefaults();
 
+    [MemberNotNull(nameof(_ObjectsReplace), nameof(_ObjectsHelp))]
     internal static void _ResetDefaults()
     {
         _ObjectsReplace = new List<ObjectsReplace>

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Engine;
 using Protocol;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -14,15 +15,18 @@ namespace Game;
 /// </summary>
 public class CanvasKeshBank : ModalWindow
 {
+    // the statics' defaults are written once, in the reset below
+    static CanvasKeshBank() => _ResetStatics();
+
     public const string PathWindow = "Engine/UI/CanvasKeshBank";
     public const float SendDelay = 3f;
     public const float SpinSpeed = -100f;
 
     public static CanvasKeshBank? instance;
-    public static int KeshBankState = -1;
-    public static string uid = "";
+    public static int KeshBankState;
+    public static string uid;
     public static int money;
-    public static string type = "";
+    public static string type;
     public static int moneyInBank;
     /// <summary>Balance replies taken so far, so a window can tell a reply that came after its request.</summary>
     public static int moneyReplies;
@@ -41,6 +45,7 @@ public class CanvasKeshBank : ModalWindow
     protected override void SetInstance() => instance = this;
     protected override void ClearInstance() { if (instance == this) instance = null; }
 
+    [MemberNotNull(nameof(uid), nameof(type))]
     internal static void _ResetStatics()
     {
         instance = null;
@@ -245,7 +250,12 @@ public class CanvasKeshBank : ModalWindow
             case BankMessages.Check:
                 moneyInBank = (int)Math.Clamp(WireJson.Int(r, "v"), 0, int.MaxValue);
                 moneyReplies++;
-                if (!WireJson.Bool(r, "f")) { KeshBankState = 1; break; }
+                if (!WireJson.Bool(r, "f"))
+                {
+                    PendingTransaction.ForgetAcknowledged(PendingTransaction.KindMoney);
+                    KeshBankState = 1;
+                    break;
+                }
                 string t = WireJson.Text(r, "t");
                 if (t == "deposit") { uid = WireJson.Text(r, "u"); KeshBankState = 4; }
                 else if (t == "withdraw") { uid = WireJson.Text(r, "u"); KeshBankState = 5; }

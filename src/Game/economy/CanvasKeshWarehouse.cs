@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Engine;
 using Protocol;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -14,22 +15,27 @@ namespace Game;
 /// </summary>
 public class CanvasKeshWarehouse : ModalWindow
 {
+    // the statics' defaults are written once, in the reset below
+    static CanvasKeshWarehouse() => _ResetStatics();
+
     public const string PathWindow = "Engine/UI/CanvasKeshWarehouse";
     public const float SendDelay = 3f;
     public const float SpinSpeed = -100f;
     /// <summary>A store is refused while the warehouse holds more entries than this.</summary>
     public const int MaxEntriesBeforeStore = 20;
+    /// <summary>"There is no free space in the warehouse".</summary>
+    public const int TextFull = 189;
     public const float OtherServerNoticeSeconds = 7f;
 
     public static CanvasKeshWarehouse? instance;
     public static List<BackPacks>? WarehouseItems;
-    public static int KeshWarehouseState = -1;
-    public static string uid = "";
-    public static string nameObject = "";
+    public static int KeshWarehouseState;
+    public static string uid;
+    public static string nameObject;
     public static int lifesObject;
     public static int countObject;
-    public static string type = "";
-    public static int idObjectWareHouse = -1;
+    public static string type;
+    public static int idObjectWareHouse;
 
     public GameObject? _PanelObject;
     public InputField? InputFieldSend;
@@ -50,6 +56,7 @@ public class CanvasKeshWarehouse : ModalWindow
     protected override void SetInstance() => instance = this;
     protected override void ClearInstance() { if (instance == this) instance = null; }
 
+    [MemberNotNull(nameof(uid), nameof(nameObject), nameof(type))]
     internal static void _ResetStatics()
     {
         instance = null;
@@ -160,7 +167,7 @@ public class CanvasKeshWarehouse : ModalWindow
         if (!WebManager.checkPing(1, true) || !row || RefusedWhilePending()) return;
         if (WarehouseItems != null && WarehouseItems.Count > MaxEntriesBeforeStore)
         {
-            Kivamet._Message(RoadServices.FrameworkText(189), 4f, "");
+            Kivamet._Message(RoadServices.FrameworkText(TextFull), 4f, "");
             return;
         }
         int count = PendingTransaction.ParseInt(InputFieldSend ? InputFieldSend!.Text : "");
@@ -378,6 +385,7 @@ public class CanvasKeshWarehouse : ModalWindow
                     else if (t == "withdraw") { uid = WireJson.Text(r, "u"); KeshWarehouseState = 5; }
                     break;
                 }
+                PendingTransaction.ForgetAcknowledged(PendingTransaction.KindItems);
                 WarehouseItems ??= new List<BackPacks>();
                 WarehouseItems.Clear();
                 if (r.TryGetProperty("items", out var items) && items.ValueKind == JsonValueKind.Array)

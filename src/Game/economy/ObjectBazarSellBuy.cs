@@ -55,6 +55,8 @@ public class ObjectBazarSellBuy : Component, WebSyncData
             case MarketMessages.ErrorProduct: Notice(166); break;
             case MarketMessages.NoMoneyBank: Notice(198); break;
             case MarketMessages.ProductBuy: Notice(167); break;
+            // the warehouse's own words for a warehouse with no room
+            case MarketMessages.NoSpaceWarehouse: Notice(CanvasKeshWarehouse.TextFull); break;
         }
     }
 

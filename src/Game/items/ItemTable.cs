@@ -128,3 +128,45 @@ public static class ItemTable
 
     public static Vector3 Vec(float[]? v, Vector3 fallback) => v is { Length: 3 } ? new Vector3(v[0], v[1], v[2]) : fallback;
 }
+
+/// <summary>A quest item's figures: its mass and its model's shape, size and colour.</summary>
+public sealed class QuestItemRow
+{
+    public string id = "";
+    public int _Mass;
+    public string shape = nameof(PrimitiveKind.Box);
+    public float[] size = [];
+    public float[] colour = [];
+
+    public PrimitiveKind Shape => Enum.Parse<PrimitiveKind>(shape);
+    public Vector3 Size => ItemTable.Vec(size, new Vector3(0.2f));
+    public Color Colour => colour is { Length: 3 } ? new Color(colour[0], colour[1], colour[2], 1f) : Color.White;
+}
+
+/// <summary>
+/// The escape level's quest items (items/data/quest-items.json). Their classes are the level's own, so
+/// their templates are built there; the ids are catalogue keys like every other item's.
+/// </summary>
+public static class QuestItemTable
+{
+    public const string ResourceName = "Game.items.data.quest-items.json";
+
+    private static readonly Lazy<Dictionary<string, QuestItemRow>> Data = new(Load);
+
+    public static IReadOnlyCollection<QuestItemRow> Rows => Data.Value.Values;
+
+    public static QuestItemRow Get(string id) =>
+        Data.Value.TryGetValue(id, out var r) ? r : throw new InvalidOperationException($"quest item '{id}' is not in {ResourceName}");
+
+    private static Dictionary<string, QuestItemRow> Load()
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(ResourceName)
+            ?? throw new InvalidOperationException($"quest item table missing: {ResourceName}");
+        var rows = JsonSerializer.Deserialize<List<QuestItemRow>>(stream, new JsonSerializerOptions { IncludeFields = true })
+            ?? throw new InvalidOperationException("quest item table is empty");
+        var byId = new Dictionary<string, QuestItemRow>(StringComparer.Ordinal);
+        foreach (var r in rows)
+            if (!byId.TryAdd(r.id, r) || ItemTable.Get(r.id) != null) throw new InvalidOperationException($"quest item table: id '{r.id}' twice");
+        return byId;
+    }
+}

@@ -22,7 +22,7 @@ public static class ItemsBoot
     {
         SPlayerPrefs._ResetStatics();
         LoadSaveClass._ResetStatics();
-        ObjectId._ObjectIdDict = new Dictionary<int, GameObject>();
+        ObjectId.ResetRegistry();
         ObjectId._maxId = 0;
         ObjectId._hasScheduledLog = false;
         ObjectsSkins._ResetDefaults();

@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -12,7 +13,10 @@ public class ObjectId : Component
     /// <summary>Set in the scene or template data; never assigned by the game.</summary>
     public int _id;
 
-    public static Dictionary<int, GameObject> _ObjectIdDict = new();
+    public static Dictionary<int, GameObject> _ObjectIdDict;
+
+    // the statics' defaults are written once, in the reset below
+    static ObjectId() => ResetRegistry();
 
     /// <summary>Largest id registered since the process began; only grows.</summary>
     public static int _maxId;
@@ -63,5 +67,6 @@ public class ObjectId : Component
     }
 
     /// <summary>The level start: a new, empty registry; the largest id is kept.</summary>
+    [MemberNotNull(nameof(_ObjectIdDict))]
     public static void ResetRegistry() => _ObjectIdDict = new Dictionary<int, GameObject>();
 }

@@ -1,4 +1,5 @@
 using Engine;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -8,19 +9,22 @@ namespace Game;
 /// </summary>
 public class KivametTranslateConts : Component
 {
+    // the statics' defaults are written once, in the reset below
+    static KivametTranslateConts() => _ResetStatics();
+
     /// <summary>Ids 0 to 300.</summary>
     public const int Slots = 301;
 
     internal static readonly TextListReads Reads = new(nameof(KivametTranslateConts));
 
     /// <summary>The texts by id; empty until built, replaced as a whole on a rebuild (fetch it anew for each read).</summary>
-    public static IReadOnlyList<string> _Translate { get; private set; } = [];
+    public static IReadOnlyList<string> _Translate { get; private set; }
 
     /// <summary>True once the list is built for the current language; the languages window clears it.</summary>
     public static bool initialization;
 
     /// <summary>The language the list was built in (after normalisation).</summary>
-    public static string _Language = "";
+    public static string _Language;
 
     /// <summary>Builds the list unless it is built already.</summary>
     public void _Initialization()
@@ -40,6 +44,7 @@ public class KivametTranslateConts : Component
     /// <summary>The text of an id; an id outside the list (or a read before the build) gives "empty".</summary>
     public static string Get(int id) => Reads.Get(_Translate, id);
 
+    [MemberNotNull(nameof(_Translate), nameof(_Language))]
     internal static void _ResetStatics()
     {
         _Translate = [];

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Engine;
 using Protocol;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -11,14 +12,17 @@ namespace Game;
 /// </summary>
 public partial class CanvasDialogsHistory : Component
 {
+    // the statics' defaults are written once, in the reset below
+    static CanvasDialogsHistory() => _ResetStatics();
+
     public const string PathTemplate = "Engine/UI/Chat/CanvasDialogsHistory";
     public const int MaxLength = 40;
     public const int HistorySize = 15;
     public const string BanLine = "-=- BAN CHAT -=-";
 
     public static bool _Ban;
-    public static float _TimerSend = -10f;
-    public static string chatColorHex = "#FFFFFF";
+    public static float _TimerSend;
+    public static string chatColorHex;
     private static HashSet<string>? _bannedWords;
     /// <summary>The banned-word list: the operator's file in the data folder, else the shipped one (read on first use).</summary>
     public static HashSet<string> bannedWords
@@ -174,6 +178,7 @@ public partial class CanvasDialogsHistory : Component
         Kivamet._ClickUiTime = Time.Now;
     }
 
+    [MemberNotNull(nameof(chatColorHex))]
     internal static void _ResetStatics()
     {
         _Ban = false;

@@ -1,5 +1,6 @@
 using Engine;
 using Protocol;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -10,13 +11,16 @@ namespace Game;
 /// </summary>
 public class PlayerOnline : Component
 {
+    // the statics' defaults are written once, in the reset below
+    static PlayerOnline() => _ResetStatics();
+
     public const string PathTemplate = "Engine/LoadWeb/PlayerOnline";
     public const string PathDefaultCar = "Engine/Transport/CarDefault";
     public const string PathReviveBox = "Engine/LoadWeb/WebBoxToUpPlayer";
     public const string DefaultMaterial = "Skins/Players/0";
 
     public static bool IsSkinLoading;
-    public static Queue<PlayerOnline> skinQueue = new();
+    public static Queue<PlayerOnline> skinQueue;
 
     public bool isWaitingForSkin;
     public GameObject? _Model;
@@ -380,6 +384,7 @@ public class PlayerOnline : Component
         LeaveQueue();
     }
 
+    [MemberNotNull(nameof(skinQueue))]
     internal static void _ResetStatics()
     {
         IsSkinLoading = false;

@@ -116,8 +116,11 @@ public class BotSendData : Component
 /// <summary>The scene's table of online bots: spawns the bots the server lists and names their drivers.</summary>
 public class WebBotsManager : Component
 {
+    // the statics' defaults are written once, in the reset below
+    static WebBotsManager() => _ResetStatics();
+
     public static WebBotsManager? instance;
-    public static int lastIdBot = 1;
+    public static int lastIdBot;
 
     public Dictionary<int, BotOnlineData> bots = new();
     public Dictionary<int, BotOnlineUpdate> botsUpdate = new();

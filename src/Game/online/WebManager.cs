@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Engine;
 using Protocol;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -14,23 +15,26 @@ namespace Game;
 /// </summary>
 public class WebManager : Component
 {
+    // the statics' defaults are written once, in the reset below
+    static WebManager() => _ResetStatics();
+
     public const string SessionChars = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
 
     public static WebManager? instance;
-    public static int playerId = -1;
-    public static string playerIdGlobal = "";
+    public static int playerId;
+    public static string playerIdGlobal;
     public static bool _IsBanned;
     public static int playerAgeHours;
     public static int _hoursLeft;
-    public static string sessionID = "";
+    public static string sessionID;
     public static bool PlayerSendDataScript;
     /// <summary>UTC time of the last message received from the server.</summary>
-    public static DateTime Ping = DateTime.MinValue;
-    public static int _CountPlayersInServer = -1;
-    public static string _Room = "";
-    public static string _RoomReceived = "";
+    public static DateTime Ping;
+    public static int _CountPlayersInServer;
+    public static string _Room;
+    public static string _RoomReceived;
     public static bool _isLeader;
-    public static DateTime serverTime = DateTime.MinValue;
+    public static DateTime serverTime;
     public static DateTime clientReceivedTime;
     public static bool _OneDeviceDetect;
 
@@ -412,6 +416,7 @@ public class WebManager : Component
 
     public static void _GetData255(byte[] data) { }
 
+    [MemberNotNull(nameof(playerIdGlobal), nameof(sessionID), nameof(_Room), nameof(_RoomReceived))]
     internal static void _ResetStatics()
     {
         instance = null;

@@ -3,6 +3,7 @@ using System.Net.WebSockets;
 using System.Threading.Channels;
 using Engine;
 using Protocol;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -13,11 +14,14 @@ namespace Game;
 /// </summary>
 public class WebSocketClient : Component
 {
+    // the statics' defaults are written once, in the reset below
+    static WebSocketClient() => _ResetStatics();
+
     public static WebSocketClient? instance;
     public static bool IsConnected;
 
     /// <summary>Makes and connects the socket for an address; tests put an in-memory socket here.</summary>
-    public static Func<Uri, CancellationToken, Task<WebSocket>> SocketFactory = ServerTrust.ConnectAsync;
+    public static Func<Uri, CancellationToken, Task<WebSocket>> SocketFactory;
 
     /// <summary>
     /// Continuations of this client's connection resume here, pumped by its frames; a client that is
@@ -393,6 +397,7 @@ public class WebSocketClient : Component
         }
     }
 
+    [MemberNotNull(nameof(SocketFactory))]
     internal static void _ResetStatics()
     {
         instance = null;

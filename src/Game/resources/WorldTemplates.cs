@@ -19,10 +19,10 @@ public static class WorldTemplates
 
     public static void Register()
     {
-        QuestItem<dmAcid>("dmAcid", 300, new Color(0.35f, 0.8f, 0.3f), PrimitiveKind.Cylinder, new Vector3(0.1f, 0.12f, 0.1f));
-        QuestItem<dmAccumulatorBreak>("dmAccumulatorBreak", 6000, new Color(0.4f, 0.4f, 0.42f), PrimitiveKind.Box, new Vector3(0.3f, 0.2f, 0.18f));
-        QuestItem<dmAccumulator>("dmAccumulator", 6500, new Color(0.12f, 0.12f, 0.14f), PrimitiveKind.Box, new Vector3(0.3f, 0.2f, 0.18f));
-        QuestItem<grPaperCode>("grPaperCode", 5, new Color(0.95f, 0.92f, 0.8f), PrimitiveKind.Box, new Vector3(0.2f, 0.005f, 0.15f));
+        QuestItem<dmAcid>("dmAcid");
+        QuestItem<dmAccumulatorBreak>("dmAccumulatorBreak");
+        QuestItem<dmAccumulator>("dmAccumulator");
+        QuestItem<grPaperCode>("grPaperCode");
 
         Resources.Register(OvenOreo.PathTemplate, BuildOven);
         Resources.Register(OvenOreo.PathRow, BuildOvenRow);
@@ -47,8 +47,10 @@ public static class WorldTemplates
     /// <summary>A one-shot sound, unless another subsystem put one under the path already.</summary>
     private static void Sound(string path, Func<AudioClip> clip) => RoadTemplates.RegisterSound(path, clip, spatialBlend: 1f);
 
-    private static void QuestItem<T>(string id, int mass, Color colour, PrimitiveKind shape, Vector3 size) where T : Objects, new()
+    private static void QuestItem<T>(string id) where T : Objects, new()
     {
+        var row = QuestItemTable.Get(id);
+        var (mass, colour, shape, size) = (row._Mass, row.Colour, row.Shape, row.Size);
         string icon = "Textures/Items/" + id;
         Resources.RegisterAsset(icon, QuestIcons.Paint(id));
         Resources.Register(Objects._GetPathObject(id), () =>

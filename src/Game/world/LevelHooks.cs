@@ -1,4 +1,5 @@
 using Engine;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -9,23 +10,26 @@ namespace Game;
 /// </summary>
 public static class LevelHooks
 {
+    // the statics' defaults are written once, in the reset below
+    static LevelHooks() => _ResetStatics();
+
     /// <summary>The name of the tool in the local player's hand, "" when none.</summary>
-    public static Func<string> HeldToolName = NoTool;
+    public static Func<string> HeldToolName;
 
     /// <summary>Hides or shows the control canvas.</summary>
-    public static Action<bool> ShowControls = SetControlsShown;
+    public static Action<bool> ShowControls;
 
     /// <summary>Puts the held firearm and tools away (the firearm HUD, the held models, the tool HUD).</summary>
-    public static Action PutAwayHeldItems = Objects._PutAwayHeld;
+    public static Action PutAwayHeldItems;
 
     /// <summary>Names the reward the next rewarded ad grants: its number and the offer's text.</summary>
-    public static Action<int, string> SetPendingReward = SetReward;
+    public static Action<int, string> SetPendingReward;
 
     /// <summary>Puts a count of an item into a container's content; false when the object holds no container.</summary>
-    public static Func<GameObject, Objects, int, bool> AddToContainer = AddToUniversal;
+    public static Func<GameObject, Objects, int, bool> AddToContainer;
 
     /// <summary>Every active container of the scene with the item ids and counts of its two content lists.</summary>
-    public static Func<IEnumerable<ContainerContent>> Containers = AllContainers;
+    public static Func<IEnumerable<ContainerContent>> Containers;
 
     private static string NoTool()
     {
@@ -62,6 +66,7 @@ public static class LevelHooks
         ADSKivamet.RewardDesc = desc;
     }
 
+    [MemberNotNull(nameof(HeldToolName), nameof(ShowControls), nameof(PutAwayHeldItems), nameof(SetPendingReward), nameof(AddToContainer), nameof(Containers))]
     internal static void _ResetStatics()
     {
         HeldToolName = NoTool;

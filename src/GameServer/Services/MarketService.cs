@@ -59,7 +59,7 @@ public sealed class MarketService(IGameStorage storage, TimeProvider time, Serve
         return MarketMessages.ProductsAnswer(offers, pages);
     }
 
-    /// <summary>A filter: absent, or an array of at most <see cref="MaxFilter"/> item ids.</summary>
+    /// <summary>A filter: absent, or an array of at most <see cref="MaxFilter"/> ids of the game's catalogue.</summary>
     private static bool Ids(JsonElement body, string key, out List<string> ids)
     {
         ids = new List<string>();
@@ -67,7 +67,7 @@ public sealed class MarketService(IGameStorage storage, TimeProvider time, Serve
         if (array.ValueKind != JsonValueKind.Array || array.GetArrayLength() > MaxFilter) return false;
         foreach (var v in array.EnumerateArray())
         {
-            if (v.ValueKind != JsonValueKind.String || v.GetString() is not { } id || !WarehouseService.IsItemId(id)) return false;
+            if (v.ValueKind != JsonValueKind.String || v.GetString() is not { } id || !KnownItems.Contains(id)) return false;
             if (!ids.Contains(id)) ids.Add(id);
         }
         return true;
@@ -82,6 +82,7 @@ public sealed class MarketService(IGameStorage storage, TimeProvider time, Serve
         {
             MarketPurchase.Bought or MarketPurchase.AlreadyBought => MarketMessages.ProductBuy,
             MarketPurchase.NoMoney => MarketMessages.NoMoneyBank,
+            MarketPurchase.WarehouseFull => MarketMessages.NoSpaceWarehouse,
             _ => MarketMessages.ErrorProduct,
         });
     }

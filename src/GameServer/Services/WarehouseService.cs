@@ -5,8 +5,8 @@ using Protocol;
 namespace GameServer.Services;
 
 /// <summary>
-/// The warehouse of kind 15 (101 to 105): items an account keeps on the server. A store adds an entry; a
-/// withdrawal takes from the account's own entry, with the item and wear the server holds (the client's
+/// The warehouse of kind 15 (101 to 105): items an account keeps on the server. A store adds an entry of an
+/// item the game's catalogue knows (<see cref="KnownItems"/>); a withdrawal takes from the account's own entry, with the item and wear the server holds (the client's
 /// are not used). Ids are applied once; handed-out items are resent until acknowledged. There is no error
 /// reply: a refused store gets its items back as a delivery, a refused withdrawal moves nothing.
 /// </summary>
@@ -15,14 +15,10 @@ public sealed class WarehouseService(IGameStorage storage, TimeProvider time)
     /// <summary>The client refuses a store while it sees more than 20 entries, so a 21st is accepted.</summary>
     public const int MaxEntriesBeforeStore = 20;
     public const long MaxCount = 1_000_000;
-    public const int MaxItemId = 64;
 
     private DateTime Now => time.GetUtcNow().UtcDateTime;
 
     private static string Key(string account) => AccountService.Key(account);
-
-    /// <summary>An item id of the catalogue's form: letters, digits and "_".</summary>
-    public static bool IsItemId(string id) => id.Length is > 0 and <= MaxItemId && id.All(c => char.IsAsciiLetterOrDigit(c) || c == '_');
 
     public IReadOnlyList<byte[]> Handle(string account, byte sub, JsonElement body) => sub switch
     {
@@ -51,7 +47,7 @@ public sealed class WarehouseService(IGameStorage storage, TimeProvider time)
     private IReadOnlyList<byte[]> Store(string account, JsonElement body)
     {
         string item = WireJson.Text(body, "name");
-        if (!Common(account, body, "store", out string uid, out long count) || !IsItemId(item)
+        if (!Common(account, body, "store", out string uid, out long count) || !KnownItems.Contains(item)
             || !WireJson.TryStrictInt(body, "lifes", out long lifes) || lifes is < 0 or > 10000)
             return Refused(body);
         string refund = uid + BankService.RefundSuffix;

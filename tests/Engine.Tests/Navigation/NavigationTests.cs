@@ -314,4 +314,29 @@ public class NavigationTests : PhysicsTest
         Assert.True(NavMesh.SamplePosition(new Vector3(0, 1, 5), out var top, 0.1f), "the table top is a floor");
         Assert.False(NavMesh.SamplePosition(new Vector3(0, 0, 5), out _, 0.1f), "but not the floor under it");
     }
+
+    [Fact]
+    public void A_new_destination_in_the_same_cell_moves_the_path_end_and_plans_again_only_for_another_cell_or_a_changed_grid()
+    {
+        Floor();
+        var plank = RoomWithPlank();
+        var agent = Agent(new Vector3(0, 0, -8));
+        var sys = World.Current.GetSystem<NavigationSystem>();
+        var goal = new Vector3(-5.1f, 0, 6.1f); // inside a 0.25 m cell, clear of its edges
+        agent.SetDestination(goal);
+        World.Current.Step(1f / 60f);
+        int planned = sys.PathsPlanned;
+        var nudged = goal + new Vector3(0.05f, 0, -0.05f);
+        agent.SetDestination(nudged);
+        World.Current.Step(1f / 60f);
+        Assert.Equal(planned, sys.PathsPlanned);
+        Near(nudged, agent.Path.GetCorner(agent.Path.CornerCount - 1));
+        agent.SetDestination(goal + new Vector3(0.3f, 0, 0));
+        World.Current.Step(1f / 60f);
+        Assert.Equal(planned + 1, sys.PathsPlanned);
+        EngineObject.Destroy(plank); // the grid changes: the walk is planned again
+        World.Current.Step(1f / 60f);
+        World.Current.Step(1f / 60f);
+        Assert.Equal(planned + 2, sys.PathsPlanned);
+    }
 }

@@ -244,11 +244,31 @@ public class MarketWindowTests : WorldObjectsTest
         Assert.Equal(1, _backPackUpdates);
     }
 
+    [Fact]
+    public void A_purchase_refused_for_a_full_warehouse_says_so_on_screen()
+    {
+        var w = OpenBuy();
+        Host.RunFor(1.2f);
+        _stall.SyncData(MarketStall.SampleOffers);
+        Rows<CanvasBazarBuyItem>(w._Content)[0]._Click();
+        Fresh();
+        Ui.Click("ButtonBuy");
+        Host.Step();
+        Assert.Single(Market(), m => m.Sub == MarketSub.Buy);
+        _stall.SyncData(MarketMessages.Notice(MarketMessages.NoSpaceWarehouse));
+        // the notice types itself out
+        Host.RunFor(2f);
+        var shown = EngineObject.FindObjectsOfType<Text>().Where(t => t.GameObject.ActiveInHierarchy && !t.GameObject.IsTemplate).Select(t => t.Value).ToList();
+        Assert.Contains("There is no free space in the warehouse", shown);
+        Assert.DoesNotContain("Someone managed to buy this item before you!", shown);
+    }
+
     [Theory]
     [InlineData(MarketMessages.ProductAdd, 197)]
     [InlineData(MarketMessages.ErrorProduct, 166)]
     [InlineData(MarketMessages.NoMoneyBank, 198)]
     [InlineData(MarketMessages.ProductBuy, 167)]
+    [InlineData(MarketMessages.NoSpaceWarehouse, 189)]
     public void Each_outcome_is_a_four_second_notice_with_or_without_a_window(string action, int text)
     {
         _stall.SyncData(MarketMessages.Notice(action));

@@ -200,6 +200,14 @@ public class CatalogueTableTests : CatalogueTest
         Assert.Equal(text, LoadSaveClass.BuildBackPackText(BackPackService._GetAllItems()));
     }
 
+    [Fact]
+    public void The_server_knows_the_items_of_both_item_tables_and_every_one_of_them_is_a_catalogue_key()
+    {
+        var tables = ItemTable.Rows.Select(r => r.id).Concat(QuestItemTable.Rows.Select(r => r.id));
+        Assert.Equal(tables.Order(StringComparer.Ordinal), Protocol.KnownItems.Ids.Order(StringComparer.Ordinal));
+        Assert.All(Protocol.KnownItems.Ids, id => Assert.True(ItemCatalogue.IsKnownItem(id), id));
+    }
+
     [Theory]
     [InlineData("../apple")]
     [InlineData("Objects/apple")]

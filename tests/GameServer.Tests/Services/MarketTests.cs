@@ -261,14 +261,14 @@ public sealed class MarketTests : IClassFixture<PostgresClassDatabase>, IDisposa
     }
 
     [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
-    public void A_buyer_with_a_full_warehouse_is_refused_with_nothing_moved(string engine)
+    public void A_buyer_with_a_full_warehouse_is_told_so_with_nothing_moved(string engine)
     {
         Use(engine);
         var (a, b) = Two();
         long offer = ListOne(a, A, price: 10);
         Deposit(b, B, 100, 1);
         for (int i = 0; i <= WarehouseService.MaxEntriesBeforeStore; i++) Store(b, B, "apple", 1, 10000, 10 + i);
-        Assert.Equal(MarketMessages.ErrorProduct, Action(b, MarketMessages.BuyRequest(Stall, B, offer)));
+        Assert.Equal(MarketMessages.NoSpaceWarehouse, Action(b, MarketMessages.BuyRequest(Stall, B, offer)));
         Assert.Equal((0L, 100L), (Balance(A), Balance(B)));
         Assert.Single(Offers(Page(b, 1)));
     }
@@ -316,9 +316,12 @@ public sealed class MarketTests : IClassFixture<PostgresClassDatabase>, IDisposa
         Assert.Equal(new[] { "knife0", "apple" }, Offers(Page(a, 1, ["apple", "knife0"])).Select(o => o.Name));
         Assert.Equal(new[] { "axe", "apple" }, Offers(Page(a, 1, null, ["knife0"])).Select(o => o.Name));
         Assert.Equal(new[] { "apple" }, Offers(Page(a, 1, ["apple", "knife0"], ["knife0"])).Select(o => o.Name));
-        // an id that is no item id, or too long a list, gets no page
+        // an id that is no item id, one the game's catalogue does not have, or too long a list, gets no page
         Assert.Empty(Ask(a, MarketMessages.PageRequest(Stall, 1, ["apple' OR 1=1 --"], [])));
-        Assert.Empty(Ask(a, MarketMessages.PageRequest(Stall, 1, Enumerable.Range(0, MarketService.MaxFilter + 1).Select(i => "x" + i), [])));
+        Assert.Empty(Ask(a, MarketMessages.PageRequest(Stall, 1, ["apple", "applee"], [])));
+        Assert.Empty(Ask(a, MarketMessages.PageRequest(Stall, 1, [], ["Apple"])));
+        Assert.Empty(Ask(a, MarketMessages.PageRequest(Stall, 1, KnownItems.Ids.Order().Take(MarketService.MaxFilter + 1), [])));
+        Assert.NotEmpty(Ask(a, MarketMessages.PageRequest(Stall, 1, KnownItems.Ids.Order().Take(MarketService.MaxFilter), [])));
     }
 
     [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]

@@ -123,6 +123,37 @@ public sealed class WarehouseTests : IClassFixture<PostgresClassDatabase>, IDisp
         Assert.Equal(21, _f.Storage.WarehouseEntries(AccountService.Key(A)).Count);
     }
 
+    public static IEnumerable<object[]> CatalogueStores => Engines.Times(
+    [
+        ["apple", true],
+        // a quest item, from the game's second item table
+        ["dmAcid", true],
+        ["applee", false],
+        ["Apple", false],
+        ["t_quarter", false],
+    ]);
+
+    [Theory]
+    [MemberData(nameof(CatalogueStores))]
+    public void A_store_is_kept_only_for_an_item_of_the_games_item_tables(string engine, string item, bool kept)
+    {
+        Use(engine);
+        var p = _f.Player(A);
+        Assert.Equal("w_transaction_success", Names(Ask(p, WarehouseMessages.StoreRequest(A, Uid(A, 1), item, 2, 10000))));
+        Assert.Equal(kept ? [item] : Array.Empty<string>(), Listed(p, A).Select(e => e.Item));
+    }
+
+    [Fact]
+    public void The_known_item_ids_are_read_from_the_games_own_item_table_files()
+    {
+        var dir = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(dir, "HouseEscape.slnx"))) dir = Path.GetDirectoryName(dir) ?? throw new DirectoryNotFoundException("no repository above the tests");
+        var files = Directory.GetFiles(Path.Combine(dir, "src", "Game", "items", "data"), "*.json");
+        Assert.True(files.Length >= 2);
+        var ids = files.SelectMany(f => JsonDocument.Parse(File.ReadAllText(f)).RootElement.EnumerateArray().Select(r => r.GetProperty("id").GetString()!));
+        Assert.Equal(ids.Order(StringComparer.Ordinal), KnownItems.Ids.Order(StringComparer.Ordinal));
+    }
+
     public static IEnumerable<object[]> BadStores => Engines.Times(
     [
         ["\"apple\"", "3", "10001"],
