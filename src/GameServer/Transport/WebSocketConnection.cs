@@ -20,7 +20,8 @@ public interface IHubInbox
 /// </summary>
 public sealed class WebSocketConnection : IPeer
 {
-    public const int QueueLength = 256;
+    // a member of a room of 500 gets some 1,500 messages a second: this rides out a stall of half a second
+    public const int QueueLength = 1024;
     private const int ChunkSize = 2048;
     // a batch stops growing here; the rest goes in the next write
     private const int BatchBytes = 64 * 1024;
