@@ -20,6 +20,8 @@ public abstract class Component : EngineObject
     private GameObject? _gameObject;
     private bool _enabled = true;
     internal bool _awoken;
+    // the running routines this component owns, so stopping them looks at these alone
+    internal List<Routine>? _ownRoutines;
     internal bool _started;
     internal bool _enableCalled;
     internal bool _startQueued;
