@@ -76,6 +76,7 @@ public abstract class Component : EngineObject
         _gameObject = null;
         _awoken = _started = _enableCalled = _startQueued = _dispatched = false;
         _destroyed = _destroyQueued = false;
+        _ownRoutines = null; // the original's routines stay the original's
         RenewInstanceId();
     }
 

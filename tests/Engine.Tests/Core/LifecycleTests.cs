@@ -296,6 +296,23 @@ public class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void Destroying_a_copy_of_a_live_object_leaves_the_originals_routines_running()
+    {
+        var original = new GameObject("o").AddComponent<Runner>();
+        var running = original.StartRoutine(original.Wait(100f, "o"));
+        Host.Step();
+        var copy = EngineObject.Instantiate(original.GameObject).GetComponent<Runner>()!;
+        var copied = copy.StartRoutine(copy.Wait(100f, "c"));
+        Host.Step();
+        EngineObject.Destroy(copy.GameObject);
+        Host.RunFrames(2);
+        Assert.True(running.IsRunning);
+        Assert.False(copied.IsRunning);
+        original.StopAllRoutines();
+        Assert.False(running.IsRunning);
+    }
+
+    [Fact]
     public void Disabling_a_component_keeps_its_routines_running()
     {
         var r = new GameObject("r").AddComponent<Runner>();
