@@ -6,15 +6,17 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// The scene data format the levels are written in, read strictly for scenes that arrive from
-/// outside (bundles): JSON with "scene" (its name), optional "ambient" and "fog", and a flat list
+/// The scene data format the levels and the scenes of resources/scenes are written in, read strictly
+/// for those and for scenes that arrive from outside (bundles): JSON with "scene" (its name), optional
+/// "ambient" and "fog" (or "fog": false), and a flat list
 /// of "objects" in build order. An object has "name", "pos", "rot" (Euler degrees), "parent" (an
 /// earlier object's name), then one of "box" (size, with "color", "collider" solid/none/trigger,
 /// "visible"), "template" (a resource path) or "trigger" (a trigger box size); and "tag", "layer",
 /// "navIgnore", "obstacle", "active", "components". A component is {"type": class name, field or
 /// property: value}; a value "@Name" is the scene object of that name (or its component of the
 /// member's type). Data only: classes are the game's and the engine's component types, members
-/// are plain values or object references; anything else is refused with a message. The game's own
+/// are plain values or object references; anything else is refused with a message that gives the
+/// line of the object at fault (and the file, when one is named). The game's own
 /// levels are read with a list for what is missing: a component class or template the game does not
 /// have yet is noted there and left out, so its place stays in the data until it exists.
 /// </summary>
@@ -34,7 +36,13 @@ public static class SceneDescription
     /// <paramref name="missing"/>, component classes and templates the game lacks are listed there
     /// and left out instead.
     /// </summary>
-    public static Parsed Parse(ReadOnlySpan<byte> json, List<string>? missing = null)
+    public static Parsed Parse(ReadOnlySpan<byte> json, List<string>? missing = null, string? file = null)
+    {
+        try { return ParseChecked(json, missing); }
+        catch (InvalidDataException e) when (file != null) { throw new InvalidDataException(file + ", " + e.Message, e); }
+    }
+
+    private static Parsed ParseChecked(ReadOnlySpan<byte> json, List<string>? missing)
     {
         JsonElement root;
         try
@@ -51,9 +59,9 @@ public static class SceneDescription
         string name = Str(root, "scene") ?? throw new InvalidDataException("the scene has no \"scene\" name");
         if (!SceneBundleLoader.IsSafeName(name)) throw new InvalidDataException($"scene name '{name}' has characters other than letters, digits, '_' and '-'");
         if (root.TryGetProperty("ambient", out var amb)) Colour(amb, "ambient");
-        if (root.TryGetProperty("fog", out var fog))
+        if (root.TryGetProperty("fog", out var fog) && fog.ValueKind != JsonValueKind.False)
         {
-            if (fog.ValueKind != JsonValueKind.Object) throw new InvalidDataException("\"fog\" is not an object");
+            if (fog.ValueKind != JsonValueKind.Object) throw new InvalidDataException("\"fog\" is not an object or false");
             if (fog.TryGetProperty("color", out var fc)) Colour(fc, "fog");
             foreach (var k in new[] { "start", "end" })
                 if (fog.TryGetProperty(k, out var n)) Number(n, "fog " + k);
@@ -62,15 +70,51 @@ public static class SceneDescription
             throw new InvalidDataException("the scene has no \"objects\" list");
         var names = new HashSet<string>(StringComparer.Ordinal);
         var refs = new List<(string Where, string Target, Type Type)>();
+        var refLines = new List<int>();
         var types = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        foreach (var o in objects.EnumerateArray()) CheckObject(o, names, refs, types, missing);
-        foreach (var (where, target, type) in refs)
+        var lines = ObjectLines(json);
+        int index = 0;
+        foreach (var o in objects.EnumerateArray())
         {
-            if (!names.Contains(target)) throw new InvalidDataException($"{where}: no object '{target}' in the scene");
+            int line = index < lines.Count ? lines[index] : 0;
+            try { CheckObject(o, names, refs, types, missing); }
+            catch (InvalidDataException e) { throw new InvalidDataException($"line {line}: {e.Message}"); }
+            while (refLines.Count < refs.Count) refLines.Add(line);
+            index++;
+        }
+        for (int i = 0; i < refs.Count; i++)
+        {
+            var (where, target, type) = refs[i];
+            if (!names.Contains(target)) throw new InvalidDataException($"line {refLines[i]}: {where}: no object '{target}' in the scene");
             if (typeof(Component).IsAssignableFrom(type) && !(types.TryGetValue(target, out var has) && has.Any(type.IsAssignableFrom)))
-                throw new InvalidDataException($"{where}: '{target}' has no {type.Name}");
+                throw new InvalidDataException($"line {refLines[i]}: {where}: '{target}' has no {type.Name}");
         }
         return new Parsed(name, root, missing != null);
+    }
+
+    /// <summary>The line each entry of the "objects" list starts on, so a message can point at it.</summary>
+    private static List<int> ObjectLines(ReadOnlySpan<byte> json)
+    {
+        var lines = new List<int>();
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
+        int line = 1;
+        long counted = 0;
+        bool inObjects = false;
+        while (reader.Read())
+        {
+            if (reader.CurrentDepth == 1 && reader.TokenType == JsonTokenType.PropertyName)
+                inObjects = reader.ValueTextEquals("objects");
+            else if (inObjects && reader.CurrentDepth == 2 && reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray
+                     or JsonTokenType.String or JsonTokenType.Number or JsonTokenType.True or JsonTokenType.False or JsonTokenType.Null)
+            {
+                long at = reader.TokenStartIndex;
+                for (long i = counted; i < at; i++) if (json[(int)i] == (byte)'\n') line++;
+                counted = at;
+                lines.Add(line);
+                reader.Skip();
+            }
+        }
+        return lines;
     }
 
     private static void CheckObject(JsonElement o, HashSet<string> names, List<(string, string, Type)> refs, Dictionary<string, List<Type>> types, List<string>? missing)
@@ -143,7 +187,9 @@ public static class SceneDescription
     {
         var root = scene.Root;
         if (root.TryGetProperty("ambient", out var amb)) RenderSettings.AmbientLight = Colour(amb, "ambient");
-        if (root.TryGetProperty("fog", out var fog))
+        // fog stays from the scene before unless the scene says: false turns it off
+        if (root.TryGetProperty("fog", out var fog) && fog.ValueKind == JsonValueKind.False) RenderSettings.Fog = false;
+        else if (root.TryGetProperty("fog", out fog))
         {
             RenderSettings.Fog = true;
             if (fog.TryGetProperty("color", out var fc)) RenderSettings.FogColor = Colour(fc, "fog");
