@@ -56,7 +56,7 @@ if (!ui)
 {
     const int perRound = 200, rounds = 41;
     var warm = Stopwatch.StartNew();
-    while (warm.ElapsedMilliseconds < 1500) { host.RunFrames(perRound); PlainBehaviour.Frame(plain, plainRoutines); }
+    while (warm.ElapsedMilliseconds < 1500) { host.RunFrames(perRound); PlainBehaviour.Frame(plain, plainRoutines, 1f / 60f); }
     Thread.Sleep(300);
     var engineTimes = new double[rounds];
     var plainTimes = new double[rounds];
@@ -66,15 +66,23 @@ if (!ui)
         host.RunFrames(perRound);
         engineTimes[r] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / perRound;
         t0 = Stopwatch.GetTimestamp();
-        for (int f = 0; f < perRound; f++) PlainBehaviour.Frame(plain, plainRoutines);
+        for (int f = 0; f < perRound; f++) PlainBehaviour.Frame(plain, plainRoutines, 1f / 60f);
         plainTimes[r] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / perRound;
     }
     Array.Sort(engineTimes);
     Array.Sort(plainTimes);
     double e = engineTimes[rounds / 2], p = plainTimes[rounds / 2];
-    Console.WriteLine($"side by side ({objects} objects, {routines} routines, median of {rounds} rounds of {perRound} frames): engine frame {e:F1} us, plain loop {p:F1} us, ratio {e / p:F2}");
+    Console.WriteLine($"side by side ({objects} objects, {routines} routines, median of {rounds} rounds of {perRound} frames): engine frame {e:F1} us, " +
+        $"tight plain loop (frame time read once) {p:F1} us, ratio {e / p:F2} (target at most 2); load average {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3))}");
 }
 
+if (args.Contains("--phases"))
+{
+    host.World.Timings.Enabled = true;
+    host.RunFrames(5000);
+    Console.WriteLine(host.World.Timings.Summary());
+    host.World.Timings.Enabled = false;
+}
 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
 int gc0 = GC.CollectionCount(0);
 var sw = Stopwatch.StartNew();
@@ -124,6 +132,7 @@ alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
 Console.WriteLine($"with {characters} animated characters and sounds, frames={characterFrames}");
 Console.WriteLine($"time per frame: {sw.Elapsed.TotalMilliseconds * 1000 / characterFrames:F1} us");
 Console.WriteLine($"allocated per frame: {(double)alloc / characterFrames:F1} bytes (footstep events are messages)");
+PosePeer.Run(EngineObject.FindObjectsOfType<Animator>().ToArray());
 
 static void BuildHud()
 {
@@ -157,11 +166,11 @@ sealed class Spinner : Component
         if (WithRoutine) StartRoutine(Loop());
     }
 
-    protected internal override void Update() => Turn(ref _angle);
+    protected internal override void Update() => Turn(ref _angle, Time.DeltaTime);
 
-    internal static void Turn(ref float angle)
+    internal static void Turn(ref float angle, float dt)
     {
-        angle += Time.DeltaTime * 30f;
+        angle += dt * 30f;
         if (angle > 360f) angle -= 360f;
     }
 
@@ -178,12 +187,15 @@ sealed class Spinner : Component
 /// <summary>The plain loop's object: the same work behind an ordinary virtual call.</summary>
 abstract class PlainBehaviour
 {
-    public abstract void Update();
+    public abstract void Update(float dt);
 
-    /// <summary>One plain frame: a virtual Update on every object, one step of every iterator.</summary>
-    public static void Frame(PlainBehaviour[] all, IEnumerator[] routines)
+    /// <summary>
+    /// One plain frame as a tight loop would run it: the frame time read once, a virtual Update on
+    /// every object, one step of every iterator.
+    /// </summary>
+    public static void Frame(PlainBehaviour[] all, IEnumerator[] routines, float dt)
     {
-        for (int i = 0; i < all.Length; i++) all[i].Update();
+        for (int i = 0; i < all.Length; i++) all[i].Update(dt);
         for (int i = 0; i < routines.Length; i++) routines[i].MoveNext();
     }
 }
@@ -191,7 +203,7 @@ abstract class PlainBehaviour
 sealed class PlainSpinner : PlainBehaviour
 {
     private float _angle;
-    public override void Update() => Spinner.Turn(ref _angle);
+    public override void Update(float dt) => Spinner.Turn(ref _angle, dt);
 
     public IEnumerator Loop()
     {
@@ -207,4 +219,56 @@ sealed class Steps : Component
 {
     public int Count;
     private void _Step() => Count++;
+}
+
+/// <summary>
+/// Posing side by side: the animators' own posing (bones by number) against the same pose looked
+/// up by bone name, a name-keyed pose filled from the clip by name and each bone found by name.
+/// </summary>
+static class PosePeer
+{
+    public static void Run(Animator[] animators)
+    {
+        var clip = CharacterClips.Walk();
+        var bones = animators.Select(a =>
+        {
+            var map = new Dictionary<string, (Transform T, Quaternion R0)>(StringComparer.Ordinal);
+            foreach (var b in clip.Bones) { var t = a.Transform.FindDeep(b); if (t != null) map[b] = (t!, t!.LocalRotation); }
+            return map;
+        }).ToArray();
+        var pose = new Dictionary<string, Quaternion>(StringComparer.Ordinal);
+        float time = 0.37f;
+        void Named()
+        {
+            for (int i = 0; i < animators.Length; i++)
+            {
+                pose.Clear();
+                foreach (var b in clip.Bones) pose[b] = clip.SampleBone(b, time)!.Value;
+                foreach (var (b, q) in pose)
+                    if (bones[i].TryGetValue(b, out var e)) e.T.LocalRotation = e.R0 * q;
+            }
+        }
+        void Engine()
+        {
+            for (int i = 0; i < animators.Length; i++) animators[i].PoseBones();
+        }
+        const int perRound = 200, rounds = 21;
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 800) { Engine(); Named(); }
+        var e = new double[rounds];
+        var n = new double[rounds];
+        for (int r = 0; r < rounds; r++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            for (int k = 0; k < perRound; k++) Engine();
+            e[r] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / perRound;
+            t0 = Stopwatch.GetTimestamp();
+            for (int k = 0; k < perRound; k++) Named();
+            n[r] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds / perRound;
+        }
+        Array.Sort(e); Array.Sort(n);
+        double em = e[rounds / 2], nm = n[rounds / 2];
+        Console.WriteLine($"posing {animators.Length} characters ({clip.Bones.Count} bones each): bones by number {em:F1} us, by name {nm:F1} us, ratio {em / nm:F2}; " +
+            $"load average {string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3))}");
+    }
 }

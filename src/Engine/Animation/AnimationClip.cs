@@ -12,6 +12,10 @@ public sealed class AnimationClip
     private readonly List<AnimationEvent> _events = new();
     private readonly Dictionary<string, List<(float T, Quaternion Q)>> _bones = new(StringComparer.Ordinal);
     private readonly List<string> _boneOrder = new();
+    // the same keys by bone number (see BoneNumbers), so posing needs no name lookups
+    private readonly List<List<(float T, Quaternion Q)>> _keysInOrder = new();
+    private readonly List<int> _boneIds = new();
+    private int[] _indexOfId = Array.Empty<int>();
 
     public AnimationClip(string name, float length, bool loop)
     {
@@ -48,6 +52,16 @@ public sealed class AnimationClip
             keys = new List<(float, Quaternion)>();
             _bones[bone] = keys;
             _boneOrder.Add(bone);
+            int id = BoneNumbers.Of(bone);
+            _keysInOrder.Add(keys);
+            _boneIds.Add(id);
+            if (_indexOfId.Length <= id)
+            {
+                int old = _indexOfId.Length;
+                Array.Resize(ref _indexOfId, Math.Max(id + 1, old * 2));
+                Array.Fill(_indexOfId, -1, old, _indexOfId.Length - old);
+            }
+            _indexOfId[id] = _boneIds.Count - 1;
         }
         float t = Mathx.Clamp01(normalizedTime);
         int i = keys.FindLastIndex(k => k.T <= t);
@@ -56,10 +70,24 @@ public sealed class AnimationClip
         return this;
     }
 
+    /// <summary>Bone numbers of <see cref="Bones"/>, in the same order.</summary>
+    internal IReadOnlyList<int> BoneIds => _boneIds;
+
+    /// <summary>Where a bone number stands in <see cref="Bones"/>, or -1 when this clip does not key it.</summary>
+    internal int IndexOfBone(int id) => id < _indexOfId.Length ? _indexOfId[id] : -1;
+
+    /// <summary>The rotation of the clip's i-th bone at a normalised time.</summary>
+    internal Quaternion SampleAt(int index, float normalizedTime) => Sample(_keysInOrder[index], normalizedTime);
+
     /// <summary>The bone's rotation at a normalised time (wrapped for loops, clamped otherwise); null when not keyed.</summary>
     public Quaternion? SampleBone(string bone, float normalizedTime)
     {
         if (!_bones.TryGetValue(bone, out var keys) || keys.Count == 0) return null;
+        return Sample(keys, normalizedTime);
+    }
+
+    private Quaternion Sample(List<(float T, Quaternion Q)> keys, float normalizedTime)
+    {
         float t = Loop ? normalizedTime - MathF.Floor(normalizedTime) : Mathx.Clamp01(normalizedTime);
         if (t <= keys[0].T) return keys[0].Q;
         for (int i = 1; i < keys.Count; i++)
@@ -71,4 +99,24 @@ public sealed class AnimationClip
         }
         return keys[^1].Q;
     }
+}
+
+/// <summary>A number for each bone name, the same in every clip and animator, handed out on first use.</summary>
+internal static class BoneNumbers
+{
+    private static readonly Dictionary<string, int> Ids = new(StringComparer.Ordinal);
+    private static readonly List<string> Names = new();
+
+    public static int Count => Names.Count;
+
+    public static int Of(string name)
+    {
+        if (Ids.TryGetValue(name, out int id)) return id;
+        id = Names.Count;
+        Ids[name] = id;
+        Names.Add(name);
+        return id;
+    }
+
+    public static string Name(int id) => Names[id];
 }

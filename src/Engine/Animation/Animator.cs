@@ -25,7 +25,11 @@ public sealed class Animator : Component
     private Vector3? _lookAt;
     private float _lookWeight = 1f;
     private Layer[] _layers = Array.Empty<Layer>();
-    private readonly Dictionary<string, (Transform T, Quaternion RestRotation)> _bones = new(StringComparer.Ordinal);
+    // bones by number (BoneNumbers): the object found for each, its rest rotation, and the ones found so far
+    private Transform?[] _boneT = Array.Empty<Transform?>();
+    private Quaternion[] _boneRest = Array.Empty<Quaternion>();
+    private bool[] _boneFound = Array.Empty<bool>();
+    private List<int> _foundIds = new();
     private int _builtVersion;
 
     private sealed class Layer
@@ -77,7 +81,8 @@ public sealed class Animator : Component
 
     private void Build()
     {
-        _bones.Clear();
+        foreach (int id in _foundIds) { _boneFound[id] = false; _boneT[id] = null; }
+        _foundIds.Clear();
         if (_controller == null) { _flags = Array.Empty<bool>(); _flagNames = Array.Empty<string>(); _layers = Array.Empty<Layer>(); return; }
         _builtVersion = _controller.Version;
         var ps = _controller.Parameters;
@@ -311,49 +316,97 @@ public sealed class Animator : Component
     public Dictionary<string, Quaternion> SamplePose()
     {
         var pose = new Dictionary<string, Quaternion>(StringComparer.Ordinal);
-        SamplePose(pose);
+        int mark = SampleInto();
+        foreach (int id in _poseIds) if (_poseMark[id] == mark) pose[BoneNumbers.Name(id)] = _pose[id];
         return pose;
     }
 
-    // reused every frame by the posing, so an animated character allocates nothing per frame
-    private readonly Dictionary<string, Quaternion> _poseScratch = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Quaternion> _layerScratch = new(StringComparer.Ordinal);
+    // The pose by bone number, reused every frame, so an animated character allocates nothing and
+    // looks up no names: a bone is in the pose (or the layer's pose) when its mark is the current one.
+    private Quaternion[] _pose = Array.Empty<Quaternion>(), _layerPose = Array.Empty<Quaternion>();
+    private int[] _poseMark = Array.Empty<int>(), _layerMark = Array.Empty<int>();
+    private int _mark;
+    private List<int> _poseIds = new(), _layerIds = new();
 
-    private void SamplePose(Dictionary<string, Quaternion> pose)
+    private void Fit()
     {
-        pose.Clear();
-        var layerPose = _layerScratch;
+        int n = BoneNumbers.Count;
+        if (_pose.Length >= n) return;
+        n = Math.Max(n, 16);
+        Array.Resize(ref _pose, n); Array.Resize(ref _layerPose, n);
+        Array.Resize(ref _poseMark, n); Array.Resize(ref _layerMark, n);
+        Array.Resize(ref _boneT, n); Array.Resize(ref _boneRest, n); Array.Resize(ref _boneFound, n);
+    }
+
+    private int NextMark()
+    {
+        if (_mark == int.MaxValue) { Array.Clear(_poseMark); Array.Clear(_layerMark); _mark = 0; }
+        return ++_mark;
+    }
+
+    private void SetLayer(int id, Quaternion q, int mark)
+    {
+        if (_layerMark[id] != mark) { _layerMark[id] = mark; _layerIds.Add(id); }
+        _layerPose[id] = q;
+    }
+
+    /// <summary>Samples what plays now into the pose arrays; returns the pose's mark.</summary>
+    private int SampleInto()
+    {
+        Fit();
+        int pose = NextMark();
+        _poseIds.Clear();
         foreach (var l in _layers)
         {
             if (l.Current == null) continue;
-            layerPose.Clear();
+            int layer = NextMark();
+            _layerIds.Clear();
             var cc = l.Current.Clip;
             float nt = Normalized(cc, l.Time);
+            var ids = cc.BoneIds;
             if (l.Next == null)
             {
-                var bones = cc.Bones;
-                for (int i = 0; i < bones.Count; i++) layerPose[bones[i]] = cc.SampleBone(bones[i], nt)!.Value;
+                for (int i = 0; i < ids.Count; i++) SetLayer(ids[i], cc.SampleAt(i, nt), layer);
             }
             else
             {
                 float w = l.FadeLength > 0 ? Mathx.Clamp01(l.FadeElapsed / l.FadeLength) : 1f;
                 var nc = l.Next.Clip;
                 float nnt = Normalized(nc, l.NextTime);
-                var bones = cc.Bones;
-                for (int i = 0; i < bones.Count; i++)
-                    layerPose[bones[i]] = Mathx.Slerp(cc.SampleBone(bones[i], nt)!.Value, nc.SampleBone(bones[i], nnt) ?? Quaternion.Identity, w);
-                var nextBones = nc.Bones;
-                for (int i = 0; i < nextBones.Count; i++)
-                    if (!layerPose.ContainsKey(nextBones[i])) layerPose[nextBones[i]] = Mathx.Slerp(Quaternion.Identity, nc.SampleBone(nextBones[i], nnt)!.Value, w);
+                for (int i = 0; i < ids.Count; i++)
+                {
+                    int j = nc.IndexOfBone(ids[i]);
+                    SetLayer(ids[i], Mathx.Slerp(cc.SampleAt(i, nt), j >= 0 ? nc.SampleAt(j, nnt) : Quaternion.Identity, w), layer);
+                }
+                var nextIds = nc.BoneIds;
+                for (int i = 0; i < nextIds.Count; i++)
+                    if (_layerMark[nextIds[i]] != layer) SetLayer(nextIds[i], Mathx.Slerp(Quaternion.Identity, nc.SampleAt(i, nnt), w), layer);
             }
             float weight = ReferenceEquals(l, _layers[0]) ? 1f : Mathx.Clamp01(l.Def.Weight);
-            foreach (var (b, q) in layerPose)
-                pose[b] = pose.TryGetValue(b, out var below) ? Mathx.Slerp(below, q, weight) : Mathx.Slerp(Quaternion.Identity, q, weight);
+            foreach (int id in _layerIds)
+            {
+                var q = _layerPose[id];
+                if (_poseMark[id] == pose) _pose[id] = Mathx.Slerp(_pose[id], q, weight);
+                else
+                {
+                    _poseMark[id] = pose;
+                    _poseIds.Add(id);
+                    _pose[id] = Mathx.Slerp(Quaternion.Identity, q, weight);
+                }
+            }
         }
+        return pose;
     }
 
+    private string _lookAtBone = CharacterBones.Head;
+    private int _lookAtId = -1;
+
     /// <summary>Bone turned towards the look point.</summary>
-    public string LookAtBone { get; set; } = CharacterBones.Head;
+    public string LookAtBone
+    {
+        get => _lookAtBone;
+        set { _lookAtBone = value; _lookAtId = -1; }
+    }
     /// <summary>Largest head turn to either side, in degrees.</summary>
     public float LookAtMaxYaw { get; set; } = 70f;
     /// <summary>Largest head tilt up or down, in degrees.</summary>
@@ -383,32 +436,39 @@ public sealed class Animator : Component
     internal void PoseBones()
     {
         if (!ApplyPose) return;
-        var pose = _poseScratch;
-        SamplePose(pose);
+        int pose = SampleInto();
         // bones turned before but not keyed now (a clip that left them, a look that ended) go back to rest
-        foreach (var (name, (t, rest)) in _bones)
-            if (t != null && !pose.ContainsKey(name)) t.LocalRotation = rest;
-        foreach (var (bone, q) in pose)
+        foreach (int id in _foundIds)
         {
-            var entry = Bone(bone);
-            if (entry.T != null) entry.T.LocalRotation = entry.RestRotation * q;
+            var t = _boneT[id];
+            if (t != null && _poseMark[id] != pose) t!.LocalRotation = _boneRest[id];
+        }
+        foreach (int id in _poseIds)
+        {
+            var t = Bone(id);
+            if (t != null) t!.LocalRotation = _boneRest[id] * _pose[id];
         }
         if (_lookAt is { } point) LookAt(point);
     }
 
-    private (Transform? T, Quaternion RestRotation) Bone(string bone)
+    /// <summary>The bone's object under this one, found by name once (again when it was destroyed, or not there yet).</summary>
+    private Transform? Bone(int id)
     {
-        if (_bones.TryGetValue(bone, out var entry) && entry.T != null) return entry;
-        var t = Transform.FindDeep(bone);
-        if (t == null) return (null, Quaternion.Identity);
-        entry = (t, t.LocalRotation);
-        _bones[bone] = entry;
-        return entry;
+        var t = _boneT[id];
+        if (_boneFound[id] && t != null) return t;
+        t = Transform.FindDeep(BoneNumbers.Name(id));
+        if (t == null) return null;
+        if (!_boneFound[id]) { _boneFound[id] = true; _foundIds.Add(id); }
+        _boneT[id] = t;
+        _boneRest[id] = t!.LocalRotation;
+        return t;
     }
 
     private void LookAt(Vector3 point)
     {
-        var (head, _) = Bone(LookAtBone);
+        if (_lookAtId < 0) _lookAtId = BoneNumbers.Of(_lookAtBone);
+        Fit();
+        var head = Bone(_lookAtId);
         if (head == null) return;
         var parent = head.Parent;
         var dir = point - head.Position;

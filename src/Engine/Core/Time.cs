@@ -7,7 +7,7 @@ public static class Time
     public static float Now => (float)World.Current.TimeNow;
     public static double NowPrecise => World.Current.TimeNow;
     /// <summary>Duration of the current frame in seconds.</summary>
-    public static float DeltaTime => World.Current.DeltaTime;
+    public static float DeltaTime => World.CurrentDeltaTime;
     public static float FixedDeltaTime => World.Current.FixedDeltaTime;
     public static int FrameCount => World.Current.FrameCount;
     public static float RealtimeSinceStartup => (float)World.Current.Realtime.Elapsed.TotalSeconds;

@@ -30,8 +30,18 @@ public sealed class World
 
     public static World Current
     {
-        get => _current ??= new World();
-        internal set => _current = value;
+        get => _current ?? MakeCurrent(new World());
+        internal set => MakeCurrent(value);
+    }
+
+    // the current world's frame time, kept beside it so the per-object read is one load
+    internal static float CurrentDeltaTime;
+
+    private static World MakeCurrent(World w)
+    {
+        _current = w;
+        CurrentDeltaTime = w is null ? 0f : w._deltaTime;
+        return w!;
     }
 
     internal readonly List<GameObject> _objects = new(1024);
@@ -56,7 +66,17 @@ public sealed class World
     private double _fixedAccumulator;
 
     public double TimeNow { get; private set; }
-    public float DeltaTime { get; private set; }
+    private float _deltaTime;
+
+    public float DeltaTime
+    {
+        get => _deltaTime;
+        private set
+        {
+            _deltaTime = value;
+            if (ReferenceEquals(_current, this)) CurrentDeltaTime = value;
+        }
+    }
     public float FixedDeltaTime { get; set; } = 1f / 60f;
     public int FrameCount { get; private set; }
     internal Stopwatch Realtime { get; } = Stopwatch.StartNew();
@@ -72,9 +92,7 @@ public sealed class World
     /// <summary>Makes a fresh world current; the old one is dropped as a whole.</summary>
     public static World Reset()
     {
-        var w = new World();
-        _current = w;
-        return w;
+        return MakeCurrent(new World());
     }
 
     public IReadOnlyList<GameObject> AllObjects => _objects;

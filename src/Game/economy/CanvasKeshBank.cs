@@ -231,7 +231,12 @@ public class CanvasKeshBank : ModalWindow
         {
             case BankMessages.Check:
                 moneyInBank = (int)Math.Clamp(WireJson.Int(r, "v"), 0, int.MaxValue);
-                if (!WireJson.Bool(r, "f")) { KeshBankState = 1; break; }
+                if (!WireJson.Bool(r, "f"))
+                {
+                    PendingTransaction.ForgetAcknowledged(PendingTransaction.KindMoney);
+                    KeshBankState = 1;
+                    break;
+                }
                 string t = WireJson.Text(r, "t");
                 if (t == "deposit") { uid = WireJson.Text(r, "u"); KeshBankState = 4; }
                 else if (t == "withdraw") { uid = WireJson.Text(r, "u"); KeshBankState = 5; }

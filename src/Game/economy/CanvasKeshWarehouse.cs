@@ -385,6 +385,7 @@ public class CanvasKeshWarehouse : ModalWindow
                     else if (t == "withdraw") { uid = WireJson.Text(r, "u"); KeshWarehouseState = 5; }
                     break;
                 }
+                PendingTransaction.ForgetAcknowledged(PendingTransaction.KindItems);
                 WarehouseItems ??= new List<BackPacks>();
                 WarehouseItems.Clear();
                 if (r.TryGetProperty("items", out var items) && items.ValueKind == JsonValueKind.Array)

@@ -13,9 +13,14 @@ public static class PendingTransaction
 {
     public const string MoneyKey = "_MoneyTransactions";
     public const string ObjectKey = "_ObjectTransactions";
-    /// <summary>Uids of payouts already credited, newest last.</summary>
+    /// <summary>
+    /// Payouts already credited, each "server|kind|uid" (kind <see cref="KindMoney"/> or <see cref="KindItems"/>).
+    /// An entry stays while its server could send that payout again, i.e. until that server reports it
+    /// holds no payout of that kind (<see cref="ForgetAcknowledged"/>).
+    /// </summary>
     public const string AppliedKey = "_AppliedDeliveries";
-    public const int AppliedKept = 200;
+    public const string KindMoney = "m";
+    public const string KindItems = "o";
 
     public static string Encode(params string[] fields) => string.Concat(fields.Select(f => f + "#"));
 
@@ -46,15 +51,38 @@ public static class PendingTransaction
     public static int ParseInt(string text) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) ? v : 0;
 
-    public static bool IsApplied(string uid) => SPlayerPrefs.GetString(AppliedKey, "").Split('#').Contains(uid);
+    private static List<string> AppliedEntries() =>
+        SPlayerPrefs.GetString(AppliedKey, "").Split('#', StringSplitOptions.RemoveEmptyEntries).ToList();
 
-    /// <summary>Adds a uid to the applied set; meant for the same batch of changes as the credit.</summary>
-    public static void MarkApplied(string uid)
+    // an entry written by an earlier build is the bare uid
+    private static string UidOf(string entry) => entry.Split('|', 3) is { Length: 3 } parts ? parts[2] : entry;
+
+    private static string KindOf(string key) => key == MoneyKey ? KindMoney : KindItems;
+
+    private static string AppliedPrefix(string kind) => SetupWeb._ServerSelect + "|" + kind + "|";
+
+    public static bool IsApplied(string uid) => AppliedEntries().Any(e => UidOf(e) == uid);
+
+    /// <summary>Adds a uid to the applied set under the server chosen now; meant for the same batch of changes as the credit.</summary>
+    public static void MarkApplied(string kind, string uid)
     {
-        var list = SPlayerPrefs.GetString(AppliedKey, "").Split('#', StringSplitOptions.RemoveEmptyEntries).ToList();
-        list.Add(uid);
-        if (list.Count > AppliedKept) list.RemoveRange(0, list.Count - AppliedKept);
+        var list = AppliedEntries();
+        list.Add(AppliedPrefix(kind) + uid);
         SPlayerPrefs.SetString(AppliedKey, string.Join("#", list));
+    }
+
+    /// <summary>
+    /// The server chosen now reports that it holds no payout of that kind: it resends an unacknowledged
+    /// payout on every sync instead of reporting, and never makes one again under an old uid, so none it
+    /// sent before can come again and their uids go. Another server's stay.
+    /// </summary>
+    public static void ForgetAcknowledged(string kind)
+    {
+        var list = AppliedEntries();
+        string prefix = AppliedPrefix(kind);
+        int kept = list.RemoveAll(e => e.StartsWith(prefix, StringComparison.Ordinal));
+        if (kept == 0) return;
+        using (SPlayerPrefs.BeginChanges()) SPlayerPrefs.SetString(AppliedKey, string.Join("#", list));
     }
 
     // the steps the bank and the warehouse windows share; the window states: 3 a finish of the pending
@@ -126,28 +154,42 @@ public static class PendingTransaction
 
     /// <summary>
     /// A delivery is credited once per uid, saved with its applied mark before it is acknowledged; every
-    /// copy is acknowledged, a repeat or a malformed one too, so the server stops sending it.
+    /// copy is acknowledged, a repeat or a malformed one too, so the server stops sending it. While the
+    /// store cannot be written nothing is acknowledged: the server keeps the payout and sends it again.
     /// </summary>
     public static void Deliver(string key, string id, bool wellFormed, Action credit, Action? credited, byte ackDelivery,
         ref int state, ref string uid)
     {
         if (id == "") return;
+        bool unsaved = !SPlayerPrefs.LastWriteSucceeded;
         if (wellFormed && !IsApplied(id))
         {
             using (SPlayerPrefs.BeginChanges())
             {
                 credit();
-                MarkApplied(id);
+                MarkApplied(KindOf(key), id);
                 if (IsCurrent(key, id)) Clear(key);
                 RoadServices.Save();
             }
             credited?.Invoke();
-            // a finish not yet handled (a refusal whose refund came with it) keeps its uid, so its record is cleared
-            if (state != 3)
-            {
-                uid = id;
-                state = 5;
-            }
+        }
+        // a repeat while earlier changes are unsaved: they may hold its credit
+        else if (unsaved) RoadServices.Save();
+        else
+        {
+            Send(BankMessages.Ack(ackDelivery, id));
+            return;
+        }
+        if (!SPlayerPrefs.LastWriteSucceeded)
+        {
+            Debug.LogWarning($"payout {id}: the save holding it was not written, so it is not acknowledged; the server sends it again");
+            return;
+        }
+        // a finish not yet handled (a refusal whose refund came with it) keeps its uid, so its record is cleared
+        if (wellFormed && state != 3)
+        {
+            uid = id;
+            state = 5;
         }
         Send(BankMessages.Ack(ackDelivery, id));
     }

@@ -366,6 +366,42 @@ public class AnimatorTests : EngineTest
     }
 
     [Fact]
+    public void Each_model_poses_its_own_bones_one_added_later_is_posed_from_then_on_and_a_faded_in_bone_blends_from_rest()
+    {
+        // two models share one controller; only the second has the arm, and the first gets its tail later
+        var c = new AnimatorController("Shared");
+        c.AddState("stand", new AnimationClip("stand", 1f, true).Key("Leg", 0f, new Vector3(-30, 0, 0)));
+        c.AddState("wave", new AnimationClip("wave", 1f, true).Key("Leg", 0f, new Vector3(-30, 0, 0)).Key("Arm", 0f, new Vector3(-80, 0, 0)).Key("Tail", 0f, new Vector3(0, 40, 0)));
+        Transform Bone(GameObject model, string name)
+        {
+            var b = new GameObject(name);
+            b.Transform.SetParent(model.Transform, false);
+            b.Transform.LocalRotation = Mathx.Euler(0, 0, 10);
+            return b.Transform;
+        }
+        var first = new GameObject("First");
+        var firstLeg = Bone(first, "Leg");
+        var second = new GameObject("Second");
+        var secondLeg = Bone(second, "Leg");
+        var arm = Bone(second, "Arm");
+        var rest = Mathx.Euler(0, 0, 10);
+        var a = first.AddComponent<Animator>();
+        var b2 = second.AddComponent<Animator>();
+        a.Controller = b2.Controller = c;
+        b2.CrossFade("wave", 1f, 0);
+        Host.World.Step(0.5f);
+        // the arm fades in from rest: half of -80 over its rest turn
+        Assert.Equal(-40f, Pitch(Quaternion.Conjugate(rest) * arm.LocalRotation), 1);
+        Assert.Equal(-30f, Pitch(Quaternion.Conjugate(rest) * secondLeg.LocalRotation), 1);
+        Assert.Equal(-30f, Pitch(Quaternion.Conjugate(rest) * firstLeg.LocalRotation), 1);
+        a.Play("wave", 0);
+        Host.World.Step(0.1f);
+        var tail = Bone(first, "Tail");
+        Host.World.Step(0.1f);
+        Assert.True(Quaternion.Dot(tail.LocalRotation, rest * Mathx.Euler(0, 40, 0)) > 0.9999f, $"tail {tail.LocalRotation}");
+    }
+
+    [Fact]
     public void A_copied_animator_plays_on_its_own()
     {
         var a = Make(Character(), out _);

@@ -15,6 +15,21 @@ public class LifecycleEdgeTests : EngineTest
     }
 
     [Fact]
+    public void The_frame_time_is_the_current_worlds_whichever_world_stepped_last()
+    {
+        var first = World.Current;
+        first.Step(0.02f);
+        Assert.Equal(0.02f, Time.DeltaTime);
+        var second = World.Reset();
+        Assert.Equal(0f, Time.DeltaTime);
+        second.Step(0.05f);
+        first.Step(0.03f); // not current: its step leaves the current frame time alone
+        Assert.Equal(0.05f, Time.DeltaTime);
+        World.Current = first;
+        Assert.Equal(0.03f, Time.DeltaTime);
+    }
+
+    [Fact]
     public void Start_ups_of_equal_order_run_in_creation_order_also_for_a_large_scene()
     {
         Starter.Order.Clear();

@@ -167,6 +167,77 @@ public class BankWindowTests : WorldObjectsTest
         Assert.Equal($"1#{next}#50#deposit#", Record());
     }
 
+    [Fact]
+    public void A_payout_whose_save_fails_is_not_acknowledged_and_its_resend_credits_it_once_when_the_save_is_written()
+    {
+        bool diskFull = false;
+        SPlayerPrefs._ResetStatics();
+        SPlayerPrefs.StoreOptions = new SecureStoreOptions
+        {
+            Iterations = 1000,
+            AfterTempWritten = _ => { if (diskFull) throw new IOException("no space left on device"); },
+        };
+        MoneyManager._SetMoney(10);
+        Open();
+        Host.RunFor(3.2f);
+        Reply(BankMessages.CheckReply(100));
+        Host.Step();
+        // the player withdraws 40
+        Fresh();
+        Ui.Click("InputFieldGet");
+        Ui.Type("40");
+        Ui.Click("ButtonGet");
+        Host.RunFor(3.2f);
+        string uid = Bank().Single(b => b.Sub == BankSub.Withdraw).Body.GetProperty("uid").GetString()!;
+
+        diskFull = true;
+        Reply(BankMessages.AddMoneyReply(uid, 40));
+        Host.RunFor(0.2f);
+        Assert.DoesNotContain(Bank(), b => b.Sub == BankSub.AckDelivery);
+        Assert.Equal(10, RawStore().GetInt("_Money", -1));
+
+        // the server sends it again on the next sync; now the save is written and acknowledged, the credit made once
+        diskFull = false;
+        Reply(BankMessages.AddMoneyReply(uid, 40));
+        Host.RunFor(0.2f);
+        Assert.Equal(50, MoneyManager._GetMoney());
+        Assert.Equal(50, RawStore().GetInt("_Money", -1));
+        Assert.Contains(Bank(), b => b.Sub == BankSub.AckDelivery && b.Body.GetProperty("uid").GetString() == uid);
+    }
+
+    [Fact]
+    public void A_payout_replayed_after_300_later_ones_and_a_restart_credits_nothing_until_its_server_reports_none_pending()
+    {
+        MoneyManager._SetMoney(0);
+        string first = Account + "_20261227120000000_first";
+        Reply(BankMessages.AddMoneyReply(first, 7));
+        for (int i = 0; i < 300; i++) Reply(BankMessages.AddMoneyReply($"{Account}_20261227120001{i:D3}_n{i:D4}", 1));
+        Reply(BankMessages.AddMoneyReply(first, 7));
+        Assert.Equal(307, MoneyManager._GetMoney());
+
+        // a restart: the store and the wallet read back from disk
+        SPlayerPrefs._ResetStatics();
+        CanvasKeshBank._ResetStatics();
+        Kivamet._Money = RawStore().GetInt("_Money", -1);
+        Reply(BankMessages.AddMoneyReply(first, 7));
+        Assert.Equal(307, MoneyManager._GetMoney());
+        Assert.Equal(303, Bank().Count(b => b.Sub == BankSub.AckDelivery));
+
+        // items handed out here and money paid out by server 2 are not the bank of server 1's to forget
+        string items = Account + "_20261227120002000_items";
+        string other = Account + "_20261227120003000_other";
+        Reply(WarehouseMessages.AddObjectReply(items, "dmAcid", 1, 10000));
+        SetupWeb._ServerSelect = "2";
+        Reply(BankMessages.AddMoneyReply(other, 5));
+        SetupWeb._ServerSelect = "1";
+        // server 1 holds no payout any more: none it sent can come again
+        Reply(BankMessages.CheckReply(100));
+        string applied = RawStore().GetString(PendingTransaction.AppliedKey, "");
+        Assert.Equal(new[] { "1|o|" + items, "2|m|" + other }, applied.Split('#'));
+        Reply(WarehouseMessages.CheckReply([]));
+        Assert.Equal("2|m|" + other, RawStore().GetString(PendingTransaction.AppliedKey, ""));
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(-500)]
