@@ -44,11 +44,40 @@ public sealed class UITestDriver
         return at;
     }
 
+    /// <summary>Why a player could not click this very element now (one of several of a name: a list's row), or none.</summary>
+    public string? WhyNotClickable(Component element, out Vector2 at)
+    {
+        at = default;
+        var go = element.GameObject;
+        if (go.IsDestroyed) return "destroyed";
+        var hidden = HiddenWhy(go);
+        if (hidden is not null) return hidden;
+        return Check(RectTransform.Of(go), needsClick: true, out at);
+    }
+
+    /// <summary>Clicks this very element, with the same refusals as a click by name.</summary>
+    public void Click(Component element)
+    {
+        var why = WhyNotClickable(element, out var at);
+        if (why is not null) throw new InvalidOperationException($"cannot click '{element.GameObject.Name}': {why}");
+        ClickAt(at);
+    }
+
     private string? Check(string name, bool needsClick, out Vector2 at)
     {
         at = default;
         var rt = UI.Find<RectTransform>(name);
-        if (rt is null) return HiddenWhy(name);
+        if (rt is null)
+        {
+            var any = World.Current.AllObjects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed && o.GetComponent<RectTransform>() is not null);
+            return any is null ? "no UI element of that name" : HiddenWhy(any) ?? "hidden: on no shown canvas";
+        }
+        return Check(rt, needsClick, out at);
+    }
+
+    private string? Check(RectTransform rt, bool needsClick, out Vector2 at)
+    {
+        at = default;
         if (!UseTouch && Cursor.LockState == CursorLockMode.Locked) return "the cursor is locked, so the pointer reaches no UI";
 
         // the part of it on screen and inside every mask above it
@@ -92,11 +121,9 @@ public sealed class UITestDriver
             : $"covered by '{cover.GameObject.Name}'" + (cover.Canvas is { } c ? $" of canvas '{c.GameObject.Name}'" : "");
     }
 
-    /// <summary>Why an element of that name is not found among the shown ones.</summary>
-    private static string HiddenWhy(string name)
+    /// <summary>Why the object is not shown: switched off itself or above, or on a switched-off canvas; none when shown.</summary>
+    private static string? HiddenWhy(GameObject any)
     {
-        var any = World.Current.AllObjects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed && o.GetComponent<RectTransform>() is not null);
-        if (any is null) return "no UI element of that name";
         if (!any.ActiveInHierarchy)
         {
             for (var t = any.Transform; t is not null; t = t.Parent)
@@ -108,7 +135,7 @@ public sealed class UITestDriver
             var c = t.GetComponent<Canvas>();
             if (c is not null && !c.Enabled) return $"hidden: canvas '{t.GameObject.Name}' is switched off";
         }
-        return "hidden: on no shown canvas";
+        return null;
     }
 
     private static IEnumerable<Graphic> Drawn(Transform t)

@@ -129,11 +129,13 @@ public static class ItemTable
     public static Vector3 Vec(float[]? v, Vector3 fallback) => v is { Length: 3 } ? new Vector3(v[0], v[1], v[2]) : fallback;
 }
 
-/// <summary>A quest item's figures: its mass and its model's shape, size and colour.</summary>
+/// <summary>A quest item's figures: its mass, whether the backpack offers Use for it, and its model's shape, size and colour.</summary>
 public sealed class QuestItemRow
 {
     public string id = "";
     public int _Mass;
+    /// <summary>Its use from the backpack does something (the note shows the safe's code).</summary>
+    public bool backPackUse;
     public string shape = nameof(PrimitiveKind.Box);
     public float[] size = [];
     public float[] colour = [];

@@ -7,7 +7,8 @@ namespace Game;
 /// workbench with the battery's ingredients lying about, the car with its battery slot and
 /// driver's place, the gate, a blue lock with its key, a vent and the crowbar, a wardrobe to hide
 /// in and the hint button. "Workshop.Keypad", "Workshop.Oven" and "Workshop.Car" open the same
-/// room with that piece already in use, for pictures of it; "GameEnding" starts the car ending in the level.
+/// room with that piece already in use, "Workshop.Note" with the backpack open and the safe's note
+/// chosen in it, for pictures of it; "GameEnding" starts the car ending in the level.
 /// </summary>
 public static class WorkshopScene
 {
@@ -16,7 +17,7 @@ public static class WorkshopScene
     public static void Register()
     {
         SceneManager.Register(Name, _ => Build(""));
-        foreach (var show in new[] { "Keypad", "Oven", "Car" })
+        foreach (var show in new[] { "Keypad", "Oven", "Car", "Note" })
             SceneManager.Register(Name + "." + show, _ => Build(show));
         // the car ending in the level itself, for a picture of it
         SceneManager.Register("GameEnding", scene =>
@@ -170,6 +171,13 @@ public class WorkshopStart : Component
                 yield return null;
                 var row = FindObjectOfType<OvenOreoItem>();
                 if (row && !row!.GameObject.IsTemplate) row._Create();
+                break;
+            case "Note":
+                foreach (var id in new[] { "grPaperCode", "crowbar", "dmAcid" }) BackPackService._AddItem(id, 1, true, 10000);
+                Resources.Spawn(BackPack.PathTemplate);
+                yield return null;
+                var note = FindObjectsOfType<ItemBackPack>().FirstOrDefault(c => c._Object && c._Object!._Name == "grPaperCode");
+                if (note) note!._Click(null);
                 break;
             case "Car":
                 BackPackService._AddItem("key_car0", 1, true, 10000);

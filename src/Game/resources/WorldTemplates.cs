@@ -65,6 +65,7 @@ public static class WorldTemplates
             item._Ico = icon;
             item._Mass = mass;
             item._Stack = true;
+            item.backPackUse = row.backPackUse;
             item._MeshRenderer = model.GetComponent<MeshRenderer>();
             return go;
         });

@@ -175,4 +175,21 @@ public class MenuTests : RoadGameTest
         Assert.Single(EngineObject.FindObjectsOfType<SceneChange>());
         Assert.InRange(Reach("Win"), 0.05f, 0.15f);
     }
+
+    /// <summary>The handler itself, called twice before its window shows (a player's second press would land on the window).</summary>
+    [Fact]
+    public void The_languages_handler_called_twice_leaves_one_window_and_clicks_twice()
+    {
+        MainSceneController._LoadOnce = true;
+        Host.LoadScene("Main");
+        Shown("ButtonPlay");
+        Host.Step();
+        var menu = EngineObject.FindObjectOfType<CanvasMainScene>()!;
+        int clicks = RoadTest.Clicks();
+        menu._LanguagesVoid();
+        menu._LanguagesVoid();
+        Host.RunFrames(3);
+        Assert.Single(EngineObject.FindObjectsOfType<CanvasLanguages>());
+        Assert.Equal(clicks + 2, RoadTest.Clicks());
+    }
 }

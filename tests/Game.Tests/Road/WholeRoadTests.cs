@@ -87,22 +87,6 @@ public class WholeRoadTests : RoadGameTest
     }
 
     [Fact]
-    public void Pressing_the_languages_button_twice_leaves_one_window_and_clicks_twice()
-    {
-        MainSceneController._LoadOnce = true;
-        Host.LoadScene("Main");
-        Shown("ButtonPlay");
-        Host.Step();
-        var menu = EngineObject.FindObjectOfType<CanvasMainScene>()!;
-        int clicks = RoadTest.Clicks();
-        menu._LanguagesVoid();
-        menu._LanguagesVoid();
-        Host.RunFrames(3);
-        Assert.Single(EngineObject.FindObjectsOfType<CanvasLanguages>());
-        Assert.Equal(clicks + 2, RoadTest.Clicks());
-    }
-
-    [Fact]
     public void Settings_changed_in_the_window_are_saved_when_it_closes()
     {
         MainSceneController._LoadOnce = true;

@@ -15,6 +15,10 @@ public abstract class HouseTest : RoadGameTest
 
     protected FPSController Player => Kivamet._FPSController!;
 
+    private Autopilot? _pilot;
+    /// <summary>Walks, looks and uses with the player's hands only (the play-throughs' one helper).</summary>
+    protected Autopilot Pilot => _pilot ??= new Autopilot(Host, Ui);
+
     protected void Load(string mode, int seed = 7, string device = "desktop")
     {
         Kivamet._Device = device;

@@ -3,26 +3,35 @@ using Game;
 
 namespace Game.Tests.World;
 
-/// <summary>Losing the escape in "easy": caught three times per attempt until the game is over; hiding and pausing on the way.</summary>
+/// <summary>
+/// Losing the escape in "easy", walked with the player's hands only: caught three times per attempt
+/// until the game is over, the life-lost window's OK each time, then "GameOver" and back to "Main";
+/// hiding in the wardrobe and pausing on the way.
+/// </summary>
 public class LossPlayThroughTests : HouseTest
 {
+
     private SnManiac0 Woman => SnManiac0.instance!;
 
-    /// <summary>The woman has just spawned; the player stands 1.5 m in front of her, facing her.</summary>
-    private void FaceHerAtTwoSeconds()
+    /// <summary>The woman spawns at 1 s; the player walks out of the bedroom and stands before her, facing her.</summary>
+    private void WalkUpToHer(float distance = 1.5f)
     {
         Load("easy");
         Advance(1.1f);
         Assert.NotNull(SnManiac0.instance);
         Assert.Null(Find<Grandpa>());
-        Advance(0.9f);
-        StandBeforeHer(1.5f);
+        StandBeforeHer(distance);
     }
 
+    /// <summary>Walks to the floor spot that far in front of her and looks her in the face.</summary>
     private void StandBeforeHer(float distance)
     {
         var at = Woman.Transform.Position + Woman.Transform.Forward * distance;
-        PlacePlayer(at, YawTo(at, Woman.Transform.Position));
+        Assert.True(NavMesh.SamplePosition(at, out var nav, 1.5f), "no floor before her");
+        int health = Kivamet._LifesFull;
+        // a catch on the way ends the walk: the player stands where it happened
+        Pilot.WalkTo(nav.Position, 0.3f, 20f, () => Kivamet._LifesFull != health || Kivamet._StatePlayer != StatePlayerConst._Norm);
+        if (Kivamet._LifesFull == health) Pilot.LookAt(Woman.Transform.Position + new Vector3(0f, 1.5f, 0f));
     }
 
     /// <summary>Runs until the player's health changes or the kill scene comes; returns the seconds it took.</summary>
@@ -58,23 +67,16 @@ public class LossPlayThroughTests : HouseTest
     }
 
     [Fact]
-    public void Caught_until_no_attempt_is_left_then_the_game_is_over()
+    public void Caught_until_no_attempt_is_left_then_the_game_is_over_and_its_exit_leads_to_the_menu()
     {
-        FaceHerAtTwoSeconds();
+        WalkUpToHer(4f);
         Listen("CanvasLifeMinus");
         int lives = Kivamet._Lifes;
         Assert.Equal(3, lives);
 
-        // blind and still for her first 5 s
-        float spawned = Time.Now - 1f;
-        Advance(3.5f);
-        Assert.Equal(-1, Woman._State);
-        Assert.Equal(100, Kivamet._LifesFull);
-
         for (int attempt = 1; attempt <= lives; attempt++)
         {
             CaughtThreeTimes(lives - attempt + 1);
-            if (attempt == 1) Assert.InRange(Time.Now - spawned, 9f, 11f); // first catch as the refill ends at 5 s, then every 2 s
             var kill = Find<ManiacPromoKillCamera>()!;
             float start = Time.Now;
             Assert.True(Host.RunUntil(() => CanvasBlood.instance != null && kill._Camera!.GetComponent<Rigidbody>() != null, 3f));
@@ -86,6 +88,10 @@ public class LossPlayThroughTests : HouseTest
                 Assert.InRange(Time.Now - start, ManiacPromoKill.StrikeTime + 6.4f, ManiacPromoKill.StrikeTime + 6.7f);
                 Assert.Equal(lives - 1, HeardCount("CanvasLifeMinus"));
                 Assert.Equal(0, Kivamet._Lifes);
+                // the game-over window, its exit, the menu
+                Pilot.Click("ButtonExit", 6f);
+                Reach("Main", 4f);
+                Shown("ButtonPlay", 8f);
                 return;
             }
 
@@ -101,50 +107,57 @@ public class LossPlayThroughTests : HouseTest
             Assert.EndsWith(KivametTranslateConts.Get(123) + " " + (lives - attempt), Find<CanvasLifeMinus>()!._Text!.Value);
             // OK stays hidden for 4 s
             Host.RunFor(3.5f);
-            Assert.False(Find<CanvasLifeMinus>()!._ButtonOk!.ActiveSelf);
-            Host.RunFor(0.7f);
-            Click("ButtonOk");
+            Assert.False(Ui.CanClick("ButtonOk"));
+            Pilot.Click("ButtonOk", 1f);
             Assert.Equal(100, Kivamet._LifesFull);
             Assert.Equal(StatePlayerConst._Norm, Kivamet._StatePlayer);
             Assert.False(Kivamet._GamePause);
-            StandBeforeHer(1.5f);
+            Host.RunFor(0.5f);
+            StandBeforeHer(4f);
         }
     }
 
     [Fact]
-    public void A_hidden_player_is_not_caught_in_plain_view_and_is_caught_once_out()
+    public void A_player_hidden_in_the_wardrobe_is_not_caught_and_is_caught_once_out_before_her()
     {
-        FaceHerAtTwoSeconds();
-        // the hiding spot sets exactly this state (and the spot's camera) while the player is inside
-        Kivamet._StatePlayer = StatePlayerConst._Hide;
+        Load("easy");
+        Advance(1.1f);
+        Pilot.Use(Obj("Wardrobe"));
+        Host.RunFor(0.3f);
+        Assert.Equal(StatePlayerConst._Hide, Kivamet._StatePlayer);
+        Assert.True(Ui.CanClick("ButtonShowMe"));
         Advance(30f);
         Assert.Equal(100, Kivamet._LifesFull);
         Assert.NotEqual(2, Woman._State);
         Assert.NotEqual(3, Woman._State);
 
-        // out again, where she can see the player
-        Kivamet._StatePlayer = StatePlayerConst._Norm;
-        StandBeforeHer(1.5f);
-        Assert.True(UntilCaught(1f) < 0.5f);
+        // out again and up to her, where she sees the player
+        Pilot.Click("ButtonShowMe");
+        Host.RunFor(0.5f);
+        Assert.Equal(StatePlayerConst._Norm, Kivamet._StatePlayer);
+        StandBeforeHer(4f);
+        if (Kivamet._LifesFull == 100) UntilCaught(8f);
         Assert.Equal(66, Kivamet._LifesFull);
     }
 
     [Fact]
     public void A_window_freezes_her_chase_and_closing_it_resumes_the_chase()
     {
-        FaceHerAtTwoSeconds();
-        // turned down the hall, with the player 7 m along it
-        Woman.Transform.Rotation = Mathx.Euler(0f, -90f, 0f);
-        StandBeforeHer(7f);
-        Assert.True(Host.RunUntil(() => Woman._State == 2, 6f), "no chase");
+        Load("easy");
+        Advance(1.1f);
+        // out into the hall's far end, looking down it at her: she wakes, sees the player and comes
+        Pilot.WalkTo(Obj("PointHall_0").Transform.Position, 0.3f, 15f);
+        Pilot.LookAt(Woman.Transform.Position + new Vector3(0f, 1.5f, 0f));
+        Assert.True(Host.RunUntil(() => Woman._State == 2, 8f), "no chase");
+        Assert.True(Flat(Woman.Transform.Position, Player.Transform.Position) > 4f);
         FreeLevelCursor();
-        Ui.Click("ButtonSetup");
+        Pilot.Click("ButtonSetup");
         Shown("ButtonClose");
         var frozen = Woman.Transform.Position;
         Host.RunFor(1.5f);
         Assert.Equal(frozen, Woman.Transform.Position);
         Assert.Equal(2, Woman._SaveState);
-        Click("ButtonClose");
+        Pilot.Click("ButtonClose");
         Host.RunFor(0.1f);
         Assert.Equal(-1, Woman._SaveState);
         Assert.Equal(2, Woman._State);

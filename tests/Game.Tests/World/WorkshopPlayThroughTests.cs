@@ -1,11 +1,12 @@
 using Engine;
+using Game.Tests.World;
 
 namespace Game.Tests.Escape;
 
 /// <summary>
 /// The escape's last stretch as a player plays it in the try-out room: picking things up, reading the
 /// note, opening the safe on its keypad, crafting the battery, fitting it, driving away, the win
-/// screen and back to the menu. The windows are clicked by name.
+/// screen and back to the menu, with the player's hands only (the autopilot's walk, look, E and clicks).
 /// </summary>
 public class WorkshopPlayThroughTests : WorldTest
 {
@@ -16,25 +17,17 @@ public class WorkshopPlayThroughTests : WorldTest
         _ui = new UITestDriver(Host);
     }
 
-    private FPSController Player => Kivamet._FPSController!;
+    private Autopilot? _pilot;
+    private Autopilot Pilot => _pilot ??= new Autopilot(Host, _ui);
 
-    /// <summary>Walks up to the object and taps it (a short press within reach), then lets the action's delay pass.</summary>
-    private void Tap(Component target)
-    {
-        var at = target.Transform.Position;
-        Player.Transform.Position = new Vector3(at.X, 0f, at.Z - 1.2f);
-        Host.RunFor(0.5f);
-        var obj = target.GetComponent<interactableObject>()!;
-        obj.OnPointerDown();
-        Host.Step();
-        obj.OnPointerUp();
-        Host.RunFor(0.1f);
-    }
-
+    /// <summary>Walks up to each of them and uses it with E.</summary>
     private void TakeAll(string id)
     {
         foreach (var item in EngineObject.FindObjectsOfType<Objects>().Where(o => o._Name == id && !o.GameObject.IsTemplate).ToList())
-            Tap(item);
+        {
+            Pilot.Use(item.GameObject);
+            Host.RunFor(0.3f);
+        }
     }
 
     private static T One<T>() where T : Component => EngineObject.FindObjectsOfType<T>().Single(c => !c.GameObject.IsTemplate);
@@ -54,14 +47,11 @@ public class WorkshopPlayThroughTests : WorldTest
 
         // the note and the safe: a wrong code first, then the one on the note
         TakeAll("grPaperCode");
-        var note = BackPackService._GetItem("grPaperCode")!;
-        var noteItem = Resources.Load(Objects._GetPathObject("grPaperCode"))!.GetComponent<Objects>()!;
-        noteItem._ActionInBackpack(note._IdObjects);
-        Host.Step();
+        Pilot.UseFromBackpack("grPaperCode");
         var safe = One<CodeButtons>();
-        Assert.Contains(safe._CODE, Notices());
+        Assert.True(Host.RunUntil(() => Notices().Contains(safe._CODE), 3f), "the note's notice shows no code");
         Host.RunFor(4.5f);
-        Tap(safe);
+        Pilot.Use(safe.GameObject);
         Assert.True(MessageCodeButtons.instance);
         string wrong = safe._CODE == "1111" ? "2222" : "1111";
         foreach (char c in wrong) _ui.Click("Button" + c);
@@ -77,7 +67,7 @@ public class WorkshopPlayThroughTests : WorldTest
         // the ingredients, then the workbench
         foreach (var id in new[] { "dmAcid", "dmAccumulatorBreak", "electrical_tape", "conductive_wire", "key_car0" }) TakeAll(id);
         Assert.Equal(3, BackPackService._GetItemCount("dmAcid"));
-        Tap(One<OpenCraftMatrel0>());
+        Pilot.Use(One<OpenCraftMatrel0>().GameObject);
         Host.RunFor(0.5f);
         Assert.True(OvenOreo.instance);
         _ui.Click("ButtonCraft");
@@ -89,16 +79,16 @@ public class WorkshopPlayThroughTests : WorldTest
 
         // the car: the battery is tested first, then fitted, then the key wins
         var seat = One<CarEscapeMatrel0>();
-        Tap(seat);
+        Pilot.Use(seat.GameObject);
         Host.RunFor(1.1f);
         Assert.Contains(GameText(5), Notices());
         var slot = One<BatteryMatrel0>();
-        Tap(slot);
+        Pilot.Use(slot.GameObject);
         Host.RunFor(2.1f);
         Assert.Equal(1, slot._State);
         Assert.Equal(0, BackPackService._GetItemCount("dmAccumulator"));
         Host.RunFor(4.5f);
-        Tap(seat);
+        Pilot.Use(seat.GameObject);
         Host.RunFor(1.1f);
         Assert.Equal("win", Kivamet._StatePlayer);
         Assert.True(Kivamet._Achivments!.First(a => a._IDtask == 0)._Completed);
@@ -111,7 +101,7 @@ public class WorkshopPlayThroughTests : WorldTest
         // what the win scene may put over its window first: the interstitial card, the rating question
         Host.RunFor(6f);
         foreach (var over in new[] { "ButtonAdClose", "ButtonLater" })
-            if (UI.Find<RectTransform>(over) != null) { _ui.Click(over); Host.Step(); }
+            if (_ui.CanClick(over)) { _ui.Click(over); Host.Step(); }
         _ui.Click("ButtonOk");
         Assert.True(Host.RunUntil(() => SceneManager.ActiveScene.Name == "Main", 3f));
     }

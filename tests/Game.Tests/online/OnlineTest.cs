@@ -23,7 +23,9 @@ public abstract class OnlineTest : Game.Tests.Road.RoadGameTest
     /// <summary>Sends from the server, waits (without a frame) until the game has queued it, then steps one frame.</summary>
     protected void Deliver(byte[] message, int chunk = int.MaxValue)
     {
-        Server.Send(message, chunk);
+        // to the game's own connection: a server probe made later may be the last socket, and gone already
+        var client = WebSocketClient.instance;
+        Server.SendAsync(message, chunk, Server.EndOf(client ? client!.ws : null)).GetAwaiter().GetResult();
         WaitQueued(1);
         Host.Step();
     }

@@ -171,12 +171,19 @@ public class WebManagerTests : OnlineTest
         Ui.Click("ButtonPlayOnline");
         // the browser probes the configured server first; its row starts the play
         Assert.True(RealTime.PumpUntil(Host, () => UI.Find<RectTransform>("ButtonServerPlay") != null, 8000));
-        int closes = Server.CloseFrames;
         Ui.Click("ButtonServerPlay");
-        // the room scene's start reconnects, as every game scene does: until the menu's connection has
-        // closed it still reads as open, so the wait is for its close and the new connection after it
-        Assert.True(RealTime.PumpUntil(Host, () => SceneManager.ActiveScene.Name == "Lobby" && Kivamet._FPSController
-            && Server.CloseFrames > closes && Server.GameConnectedToLast(), 8000));
+        // the room scene's start reconnects a second later, as every game scene does: until the menu's connection
+        // has closed it still reads as open (and a probe's close may come first), so the wait is for a socket
+        // made after the room started
+        Assert.True(RealTime.PumpUntil(Host, () => SceneManager.ActiveScene.Name == "Lobby" && Kivamet._FPSController, 8000));
+        int made;
+        lock (Server.Sockets) made = Server.Sockets.Count;
+        bool RoomConnected()
+        {
+            lock (Server.Sockets) if (Server.Sockets.Count <= made) return false;
+            return Server.GameConnectedToLast();
+        }
+        Assert.True(RealTime.PumpUntil(Host, RoomConnected, 8000));
         GiveId(2);
         Deliver(ServerTimeFrame.Encode(new DateTime(2026, 5, 6, 7, 8, 9, DateTimeKind.Utc)));
         Deliver(PlayerList.Encode([new PlayerListEntry(2, 0, 0, 0, 0, 0, 0, true), new PlayerListEntry(9, 0, 0, 0, 0, 0, 0, false)]));
