@@ -10,8 +10,8 @@ namespace Game;
 /// for those and for scenes that arrive from outside (bundles): JSON with "scene" (its name), optional
 /// "ambient" and "fog" (or "fog": false), and a flat list
 /// of "objects" in build order. An object has "name", "pos", "rot" (Euler degrees), "parent" (an
-/// earlier object's name), then one of "box" (size, with "color", "collider" solid/none/trigger,
-/// "visible"), "template" (a resource path) or "trigger" (a trigger box size); and "tag", "layer",
+/// earlier object's name), then one of "box" (size, with "shape" box/sphere/cylinder/capsule/plane,
+/// "color", "collider" solid/none/trigger, "visible"), "template" (a resource path) or "trigger" (a trigger box size); and "tag", "layer",
 /// "navIgnore", "obstacle", "active", "components". A component is {"type": class name, field or
 /// property: value}; a value "@Name" is the scene object of that name (or its component of the
 /// member's type). Data only: classes are the game's and the engine's component types, members
@@ -128,6 +128,8 @@ public static class SceneDescription
         if (o.TryGetProperty("color", out var c)) Colour(c, name);
         if (o.TryGetProperty("parent", out var p) && (p.ValueKind != JsonValueKind.String || !names.Contains(p.GetString()!) || p.GetString() == name))
             throw new InvalidDataException($"{name}: its parent must be an object before it");
+        if (o.TryGetProperty("shape", out var sh) && (!o.TryGetProperty("box", out _) || Shape(sh) == null))
+            throw new InvalidDataException($"{name}: a shape is \"box\", \"sphere\", \"cylinder\", \"capsule\" or \"plane\", with the size in \"box\"");
         string? collider = o.TryGetProperty("collider", out var cl) ? cl.GetString() : null;
         if (collider is not (null or "solid" or "none" or "trigger")) throw new InvalidDataException($"{name}: collider must be \"solid\", \"none\" or \"trigger\"");
         if (o.TryGetProperty("template", out var t))
@@ -244,7 +246,8 @@ public static class SceneDescription
         else if (o.TryGetProperty("box", out var box))
         {
             var colour = o.TryGetProperty("color", out var col) ? Colour(col, name) : Color.Gray;
-            go = ModelBuilder.Primitive(PrimitiveKind.Box, name, parent, pos, Vector(box, name), colour);
+            var kind = o.TryGetProperty("shape", out var sh) ? Shape(sh)!.Value : PrimitiveKind.Box;
+            go = ModelBuilder.Primitive(kind, name, parent, pos, Vector(box, name), colour);
             if ((Str(o, "collider") ?? "solid") != "none")
                 go.AddComponent<BoxCollider>().IsTrigger = Str(o, "collider") == "trigger";
             if (o.TryGetProperty("visible", out var vis) && vis.ValueKind == JsonValueKind.False) go.GetComponent<MeshRenderer>()!.Enabled = false;
@@ -269,6 +272,12 @@ public static class SceneDescription
         if (o.TryGetProperty("active", out var act) && act.ValueKind == JsonValueKind.False) go.SetActive(false);
         return go;
     }
+
+    private static PrimitiveKind? Shape(JsonElement v) => v.ValueKind != JsonValueKind.String ? null : v.GetString() switch
+    {
+        "box" => PrimitiveKind.Box, "sphere" => PrimitiveKind.Sphere, "cylinder" => PrimitiveKind.Cylinder,
+        "capsule" => PrimitiveKind.Capsule, "plane" => PrimitiveKind.Plane, _ => null,
+    };
 
     private static string? Str(JsonElement e, string key) =>
         e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
