@@ -1,143 +1,276 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.WebSockets;
+using System.Text.Json;
 using GameServer;
 using GameServer.Rooms;
 using GameServer.Services;
 using GameServer.Storage;
 using GameServer.Transport;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging.Abstractions;
 using Npgsql;
 using Protocol;
 
-// The economy's throughput on the server's hub thread over its store: many clients depositing, withdrawing
-// and acknowledging payouts, offering warehouse items on the market and buying each other's offers, as the
-// hub loop hands their messages over one at a time. SQLite with one server; with a PostgreSQL server in
-// HOUSE_ESCAPE_BENCH_PG (a role that may create databases) also PostgreSQL with one server and with two
-// (two hubs, each on its own thread with its own store, the clients spread over both, one market).
-int clients = Arg("--clients", 200), seconds = Arg("--seconds", 10);
+// The economy's throughput through the server's hub loop and its storage workers, as a server runs them
+// (no sockets): many clients, each waiting for its answer before its next request, depositing,
+// withdrawing and acknowledging payouts, offering warehouse items on the market and buying each other's
+// offers. SQLite with one server; with a PostgreSQL server in HOUSE_ESCAPE_BENCH_PG (a role that may create
+// databases) also PostgreSQL with one server and with two (two hubs with their own loops, workers, stores and
+// pools, as two server processes hold them; the clients spread over both, one market). Then the stall load:
+// every client at its connection's limits with 60 KB saves, and players in another room asking the time.
+int clients = Arg("--clients", 200), seconds = Arg("--seconds", 10), stallSeconds = Arg("--stall-seconds", 20);
 string? pg = Environment.GetEnvironmentVariable("HOUSE_ESCAPE_BENCH_PG") is { Length: > 0 } conn ? conn : null;
 Console.WriteLine($"economy bench: {clients} clients, deposits, withdrawals with their acknowledgements, market offers and purchases for {seconds} s a run");
 Console.WriteLine($"machine: {Environment.ProcessorCount} logical processors, {Environment.OSVersion}");
 if (pg == null) Console.WriteLine("PostgreSQL runs left out: set HOUSE_ESCAPE_BENCH_PG to a connection string (see README)");
 
-var results = new List<(string Label, Result R)>();
+var engines = new List<(string Label, int Servers, Func<string, IGameStorage> Open, Action Cleanup)>();
 string data = Path.Combine(Path.GetTempPath(), "he-economy-bench", Guid.NewGuid().ToString("N"));
-results.Add(("SQLite, 1 server", Run(1, () => new SqliteStorage(data))));
-try { Directory.Delete(data, true); } catch (IOException) { }
+engines.Add(("SQLite, 1 server", 1, run => new SqliteStorage(Path.Combine(data, run)), () => { try { Directory.Delete(data, true); } catch (IOException) { } }));
 if (pg != null)
-{
     foreach (int servers in new[] { 1, 2 })
     {
-        string db = CreateDatabase(pg);
-        try { results.Add(($"PostgreSQL, {servers} server{(servers > 1 ? "s" : "")}", Run(servers, () => new PostgresStorage(db)))); }
-        finally { DropDatabase(pg, db); }
+        var made = new ConcurrentDictionary<string, string>();
+        engines.Add(($"PostgreSQL, {servers} server{(servers > 1 ? "s" : "")}", servers,
+            run => new PostgresStorage(made.GetOrAdd(run, _ => CreateDatabase(pg))), () => { foreach (var db in made.Values) DropDatabase(pg, db); }));
+    }
+
+var results = new List<(string Label, Result R)>();
+var stalls = new List<(string Label, Stall S)>();
+try
+{
+    foreach (var (label, servers, open, _) in engines)
+    {
+        results.Add((label, await Run(label, servers, () => open("economy"))));
+        if (servers == 1 && stallSeconds > 0) stalls.Add((label, await StallRun(label, () => open("stall"))));
+    }
+}
+finally
+{
+    foreach (var e in engines) e.Cleanup();
+}
+
+var sqlite = results[0].R;
+var pgOne = results.FirstOrDefault(r => r.Label.StartsWith("PostgreSQL, 1", StringComparison.Ordinal)).R;
+Console.WriteLine();
+Console.WriteLine("| store | operations/s | ratio | p50 ms | p99 ms | purchases/s | purchase p99 ms | ledger |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|");
+foreach (var (label, r) in results)
+{
+    string ratio = label.StartsWith("PostgreSQL, 2", StringComparison.Ordinal) && pgOne.PerSecond > 0
+        ? $"{r.PerSecond / sqlite.PerSecond:F2} of SQLite, {r.PerSecond / pgOne.PerSecond:F2} of one server"
+        : label.StartsWith("PostgreSQL", StringComparison.Ordinal) ? $"{r.PerSecond / sqlite.PerSecond:F2} of SQLite" : "1";
+    Console.WriteLine($"| {label} | {r.PerSecond:F0} | {ratio} | {r.P50:F2} | {r.P99:F2} | {r.Bought / r.Seconds:F0} | {r.BuyP99:F2} | " +
+        $"{(r.Mismatches == 0 ? "balanced" : r.Mismatches + " accounts off")} |");
+}
+if (stalls.Count > 0)
+{
+    Console.WriteLine();
+    Console.WriteLine("| stall load | time answers | p50 ms | p99 ms | max ms | bank answers/s | saves stored/s | RSS start / end MB | managed start / end MB |");
+    Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
+    foreach (var (label, s) in stalls)
+        Console.WriteLine($"| {label} | {s.Answered} of {s.Asked} | {s.P50:F2} | {s.P99:F2} | {s.Max:F2} | {s.BankPerSecond:F0} | {s.SavesPerSecond:F0} | " +
+            $"{s.RssStart:F0} / {s.RssEnd:F0} | {s.HeapStart:F0} / {s.HeapEnd:F0} |");
+}
+return results.All(r => r.R.Mismatches == 0) ? 0 : 1;
+
+// one server: its hub, hub loop and storage workers over its own store, as the server wires them
+static (HubLoop Loop, StorageWorkers Workers, IGameStorage Store) Server(Func<IGameStorage> open)
+{
+    var store = open();
+    var time = TimeProvider.System;
+    var options = new ServerOptions { MarketMinAccountHours = -1 };
+    var hub = new GameHub(new AccountService(store, time, options), time, NullLogger<GameHub>.Instance)
+    {
+        Bank = new BankService(store, time),
+        Warehouse = new WarehouseService(store, time),
+        // the accounts are new: let them sell at once
+        Market = new MarketService(store, time, options),
+    };
+    var loop = new HubLoop(hub, time, options, NullLogger<HubLoop>.Instance, new Lifetime());
+    var workers = new StorageWorkers(options.ResolvedStorageWorkers(store), loop.Post, NullLogger.Instance, options.StorageBacklog);
+    hub.Lanes = workers;
+    return (loop, workers, store);
+}
+
+static async Task Stop(List<(HubLoop Loop, StorageWorkers Workers, IGameStorage Store)> servers)
+{
+    foreach (var s in servers)
+    {
+        await s.Loop.StopAsync(CancellationToken.None);
+        s.Workers.Dispose();
     }
 }
 
-Console.WriteLine();
-Console.WriteLine("| store | operations/s | p50 ms | p99 ms | purchases/s | purchase p99 ms | ledger |");
-Console.WriteLine("|---|---|---|---|---|---|---|");
-foreach (var (label, r) in results)
-    Console.WriteLine($"| {label} | {r.PerSecond:F0} | {r.P50:F3} | {r.P99:F3} | {r.Bought / r.Seconds:F0} | {r.BuyP99:F3} | " +
-        $"{(r.Mismatches == 0 ? "balanced" : r.Mismatches + " accounts off")} |");
-return results.All(r => r.R.Mismatches == 0) ? 0 : 1;
-
-Result Run(int servers, Func<IGameStorage> open)
+async Task<Result> Run(string label, int count, Func<IGameStorage> open)
 {
-    var stores = Enumerable.Range(0, servers).Select(_ => open()).ToList();
-    var hubs = stores.Select(s => new GameHub(new AccountService(s, TimeProvider.System, new ServerOptions()), TimeProvider.System, NullLogger<GameHub>.Instance)
-    {
-        Bank = new BankService(s, TimeProvider.System),
-        Warehouse = new WarehouseService(s, TimeProvider.System),
-        // the accounts are new: let them sell at once
-        Market = new MarketService(s, TimeProvider.System, new ServerOptions { MarketMinAccountHours = -1 }),
-    }).ToList();
+    var servers = Enumerable.Range(0, count).Select(_ => Server(open)).ToList();
+    foreach (var s in servers) await s.Loop.StartAsync(CancellationToken.None);
     // client i is on server i % servers, as a player stays on the server it joined
-    var peers = new List<(int Server, Peer Peer, string Account)>();
+    var peers = new List<Client>();
     for (int i = 0; i < clients; i++)
     {
-        var p = new Peer(i + 1);
-        string account = "and_bench_" + i.ToString(CultureInfo.InvariantCulture);
-        var hub = hubs[i % servers];
-        hub.Connected(p);
-        hub.Received(p.Id, SessionMessages.Hello(account, "bench", "bench"));
-        hub.Received(p.Id, BankMessages.DepositRequest(account, $"{account}_0_start", 1_000_000));
-        peers.Add((i % servers, p, account));
+        var c = new Client(i + 1, "and_bench_" + i.ToString(CultureInfo.InvariantCulture), servers[i % count].Loop);
+        c.Loop.Connected(c, "bench");
+        c.Send(SessionMessages.Hello(c.Account, "bench", "bench"));
+        await c.Bank(BankMessages.DepositRequest(c.Account, $"{c.Account}_0_start", 1_000_000), $"{c.Account}_0_start");
+        peers.Add(c);
     }
     var stop = DateTime.UtcNow.AddSeconds(seconds);
     var clock = Stopwatch.StartNew();
-    // each server's hub thread takes its own clients' requests one at a time
-    var loops = Enumerable.Range(0, servers).Select(server => Task.Factory.StartNew(() =>
-        Loop(hubs[server], peers.Where(x => x.Server == server).Select(x => (x.Peer, x.Account)).ToList(), server, stop),
-        TaskCreationOptions.LongRunning)).ToArray();
-    Task.WaitAll(loops);
+    var outcomes = await Task.WhenAll(peers.Select((c, i) => Task.Run(() => Play(c, i, stop))));
     double elapsed = clock.Elapsed.TotalSeconds;
-    var all = loops.SelectMany(t => t.Result.Latencies).Order().ToList();
-    var buys = loops.SelectMany(t => t.Result.Buys).Order().ToList();
-    long offered = loops.Sum(t => t.Result.Offered), bought = loops.Sum(t => t.Result.Bought);
-    long soldOut = loops.Sum(t => t.Result.SoldOut), noMoney = loops.Sum(t => t.Result.NoMoney);
-    int mismatches = stores[0].LedgerMismatches().Count;
-    foreach (var s in stores) s.Dispose();
+    await Stop(servers);
+    var all = outcomes.SelectMany(o => o.Latencies).Order().ToList();
+    var buys = outcomes.SelectMany(o => o.Buys).Order().ToList();
+    long offered = outcomes.Sum(o => o.Offered), bought = outcomes.Sum(o => o.Bought);
+    long soldOut = outcomes.Sum(o => o.SoldOut), noMoney = outcomes.Sum(o => o.NoMoney);
+    int mismatches = servers[0].Store.LedgerMismatches().Count;
+    foreach (var s in servers) s.Store.Dispose();
     var r = new Result(all.Count / elapsed, Q(all, 0.5), Q(all, 0.99), all[^1], bought, Q(buys, 0.99), elapsed, mismatches);
-    Console.WriteLine($"{servers} server(s) on {stores[0].GetType().Name}: {all.Count} operations in {elapsed:F1} s = {r.PerSecond:F0} per second; " +
+    Console.WriteLine($"{label}: {all.Count} operations in {elapsed:F1} s = {r.PerSecond:F0} per second; " +
         $"per operation (a bank request with its acknowledgement, an offer with its warehouse look-up, a purchase with its page) " +
-        $"p50 {r.P50:F3} ms, p99 {r.P99:F3} ms, max {r.Max:F3} ms");
+        $"p50 {r.P50:F2} ms, p99 {r.P99:F2} ms, max {r.Max:F2} ms");
     Console.WriteLine($"  market: {offered} offers made, {bought} purchases ({bought / elapsed:F0} per second), {soldOut} refused as sold or full, " +
-        $"{noMoney} for want of money; purchase request p50 {Q(buys, 0.5):F3} ms, p99 {r.BuyP99:F3} ms; ledger {(mismatches == 0 ? "balanced" : mismatches + " accounts off")}");
+        $"{noMoney} for want of money; purchase request p50 {Q(buys, 0.5):F2} ms, p99 {r.BuyP99:F2} ms; ledger {(mismatches == 0 ? "balanced" : mismatches + " accounts off")}");
     return r;
 }
 
-static LoopResult Loop(GameHub hub, List<(Peer Peer, string Account)> mine, int server, DateTime stop)
+static async Task<Outcome> Play(Client c, int seed, DateTime stop)
 {
     const int Stall = 1;
-    var random = new Random(7 + server);
-    var result = new LoopResult();
+    var random = new Random(7 + seed);
+    var o = new Outcome();
     long n = 0;
     while (DateTime.UtcNow < stop)
     {
-        var (peer, account) = mine[random.Next(mine.Count)];
-        string uid = $"{account}_{server}x{++n}";
+        string uid = $"{c.Account}_x{++n}";
         int op = random.Next(4);
         long start = Stopwatch.GetTimestamp();
         switch (op)
         {
-            case 0 or 1:
-                hub.Received(peer.Id, op == 0 ? BankMessages.DepositRequest(account, uid, random.Next(1, 500)) : BankMessages.WithdrawRequest(account, uid, random.Next(1, 500)));
-                foreach (var ack in peer.TakePayouts()) hub.Received(peer.Id, BankMessages.Ack(BankSub.AckDelivery, ack));
+            case 0:
+                await c.Bank(BankMessages.DepositRequest(c.Account, uid, random.Next(1, 500)), uid);
+                break;
+            case 1:
+                var paid = await c.Bank(BankMessages.WithdrawRequest(c.Account, uid, random.Next(1, 500)), uid);
+                if (WireJson.Text(paid, "a") == BankMessages.AddMoney) c.Send(BankMessages.Ack(BankSub.AckDelivery, uid));
                 break;
             case 2:
                 // offer what the warehouse holds (bought items go round again), storing something first when it is empty
-                hub.Received(peer.Id, MarketMessages.WarehouseRequest(Stall, account));
-                if (peer.Entries.Count == 0)
+                var entries = Ids(await c.Market(MarketMessages.WarehouseRequest(Stall, c.Account)));
+                if (entries.Count == 0)
                 {
-                    hub.Received(peer.Id, WarehouseMessages.StoreRequest(account, uid, "apple", random.Next(1, 5), 10000));
-                    hub.Received(peer.Id, MarketMessages.WarehouseRequest(Stall, account));
+                    await c.Bank(WarehouseMessages.StoreRequest(c.Account, uid, "apple", random.Next(1, 5), 10000), uid);
+                    entries = Ids(await c.Market(MarketMessages.WarehouseRequest(Stall, c.Account)));
                 }
-                if (peer.Entries.Count > 0)
-                {
-                    hub.Received(peer.Id, MarketMessages.ListRequest(Stall, account, peer.Entries[0], random.Next(1, 300)));
-                    if (peer.LastAction == MarketMessages.ProductAdd) result.Offered++;
-                }
+                if (entries.Count > 0
+                    && WireJson.Text(await c.Market(MarketMessages.ListRequest(Stall, c.Account, entries[0], random.Next(1, 300))), "action") == MarketMessages.ProductAdd)
+                    o.Offered++;
                 break;
             default:
-                hub.Received(peer.Id, MarketMessages.PageRequest(Stall, random.Next(1, 4), [], []));
-                if (peer.Offers.Count == 0) break;
+                var offers = Ids(await c.Market(MarketMessages.PageRequest(Stall, random.Next(1, 4), [], [])));
+                if (offers.Count == 0) break;
                 long buyStart = Stopwatch.GetTimestamp();
-                hub.Received(peer.Id, MarketMessages.BuyRequest(Stall, account, peer.Offers[random.Next(peer.Offers.Count)]));
-                result.Buys.Add(Stopwatch.GetElapsedTime(buyStart).TotalMilliseconds);
-                switch (peer.LastAction)
+                var answer = await c.Market(MarketMessages.BuyRequest(Stall, c.Account, offers[random.Next(offers.Count)]));
+                o.Buys.Add(Stopwatch.GetElapsedTime(buyStart).TotalMilliseconds);
+                switch (WireJson.Text(answer, "action"))
                 {
-                    case MarketMessages.ProductBuy: result.Bought++; break;
-                    case MarketMessages.NoMoneyBank: result.NoMoney++; break;
-                    default: result.SoldOut++; break;
+                    case MarketMessages.ProductBuy: o.Bought++; break;
+                    case MarketMessages.NoMoneyBank: o.NoMoney++; break;
+                    default: o.SoldOut++; break;
                 }
                 break;
         }
-        result.Latencies.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        o.Latencies.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
     }
-    return result;
+    return o;
 }
+
+// the load that stalled the hub when it waited for the store: every client at its connection's limits
+// (bank and save sync), the saves 60 KB each, and five players in another room asking the time once a second
+async Task<Stall> StallRun(string label, Func<IGameStorage> open)
+{
+    var server = Server(open);
+    await server.Loop.StartAsync(CancellationToken.None);
+    var loop = server.Loop;
+    var players = new List<Client>();
+    for (int i = 0; i < clients; i++)
+    {
+        var c = new Client(i + 1, "and_stall_" + i.ToString(CultureInfo.InvariantCulture), loop);
+        loop.Connected(c, "bench");
+        c.Send(SessionMessages.Hello(c.Account, "bench", "bench"));
+        players.Add(c);
+    }
+    var bystanders = Enumerable.Range(0, 5).Select(i => new Client(10_000 + i, "and_bystander_" + i, loop)).ToList();
+    foreach (var b in bystanders)
+    {
+        loop.Connected(b, "bench");
+        b.Send(RoomRequestFrame.Encode("Elsewhere"));
+    }
+    string save = "apple:1:10000:1;" + new string('x', 60 * 1024 - 40);
+    Collect();
+    double rssStart = Environment.WorkingSet / 1e6, heapStart = GC.GetTotalMemory(true) / 1e6;
+    var stop = DateTime.UtcNow.AddSeconds(stallSeconds);
+    long saves = 0;
+    // each client: 4 bank requests a second (the limit of kind 15), one 60 KB save a second (kind 14 allows 4)
+    var load = players.Select((c, i) => Task.Run(async () =>
+    {
+        var random = new Random(i);
+        await Task.Delay(random.Next(1000));
+        long n = 0;
+        while (DateTime.UtcNow < stop)
+        {
+            c.Send(SessionMessages.SaveSync(c.Account, save, "100"));
+            Interlocked.Increment(ref saves);
+            for (int k = 0; k < 4; k++)
+            {
+                string uid = $"{c.Account}_s{++n}";
+                c.Send(k % 2 == 0 ? BankMessages.DepositRequest(c.Account, uid, 5) : BankMessages.BalanceRequest(c.Account));
+                await Task.Delay(250);
+            }
+        }
+    })).ToList();
+    var asked = 0;
+    var latencies = new ConcurrentBag<double>();
+    var ask = bystanders.Select((b, i) => Task.Run(async () =>
+    {
+        await Task.Delay(200 * i);
+        while (DateTime.UtcNow < stop)
+        {
+            Interlocked.Increment(ref asked);
+            long t = Stopwatch.GetTimestamp();
+            var answer = b.Expect(m => m[0] == (byte)MessageTypeByte.Time);
+            b.Send(ServerTimeFrame.Request());
+            if (await Task.WhenAny(answer, Task.Delay(5000)) == answer) latencies.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            await Task.Delay(1000);
+        }
+    })).ToList();
+    await Task.WhenAll(load.Concat(ask));
+    double rssEnd = Environment.WorkingSet / 1e6;
+    long bank = players.Sum(p => p.BankAnswers);
+    await Stop([server]);
+    server.Store.Dispose();
+    Collect();
+    double heapEnd = GC.GetTotalMemory(true) / 1e6;
+    var sorted = latencies.Order().ToList();
+    var s = new Stall(asked, sorted.Count, Q(sorted, 0.5), Q(sorted, 0.99), sorted.Count > 0 ? sorted[^1] : 0,
+        bank / (double)stallSeconds, saves / (double)stallSeconds, rssStart, rssEnd, heapStart, heapEnd);
+    Console.WriteLine($"{label}, stall load: {clients} clients with 60 KB saves for {stallSeconds} s; time answers {s.Answered} of {s.Asked}, " +
+        $"p50 {s.P50:F2} ms, p99 {s.P99:F2} ms, max {s.Max:F2} ms; RSS {rssStart:F0} -> {rssEnd:F0} MB");
+    return s;
+}
+
+static void Collect()
+{
+    GC.Collect(2, GCCollectionMode.Aggressive, true, true);
+    GC.WaitForPendingFinalizers();
+}
+
+static List<long> Ids(JsonElement answer) =>
+    answer.TryGetProperty("items", out var items) ? items.EnumerateArray().Select(e => WireJson.Int(e, "id")).ToList() : [];
 
 static double Q(List<double> sorted, double q) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(q * sorted.Count))];
 
@@ -170,40 +303,77 @@ int Arg(string name, int fallback)
 
 readonly record struct Result(double PerSecond, double P50, double P99, double Max, long Bought, double BuyP99, double Seconds, int Mismatches);
 
-sealed class LoopResult
+readonly record struct Stall(int Asked, int Answered, double P50, double P99, double Max, double BankPerSecond, double SavesPerSecond,
+    double RssStart, double RssEnd, double HeapStart, double HeapEnd);
+
+sealed class Outcome
 {
     public List<double> Latencies { get; } = new();
     public List<double> Buys { get; } = new();
     public long Offered, Bought, SoldOut, NoMoney;
 }
 
-/// <summary>A client that keeps the payouts it is sent, to acknowledge them, and the market's last answers.</summary>
-sealed class Peer(int id) : IPeer
+sealed class Lifetime : IHostApplicationLifetime
 {
-    private readonly List<string> _payouts = new();
-    public int Id { get; } = id;
-    public List<long> Entries { get; } = new();
-    public List<long> Offers { get; } = new();
-    public string LastAction { get; private set; } = "";
+    public CancellationToken ApplicationStarted => CancellationToken.None;
+    public CancellationToken ApplicationStopping => CancellationToken.None;
+    public CancellationToken ApplicationStopped => CancellationToken.None;
+    public void StopApplication() { }
+}
 
-    public bool Send(byte[] message)
+/// <summary>A client of one server's hub loop: it sends as its connection would and waits for the answer it asked for.</summary>
+sealed class Client(int id, string account, HubLoop loop) : IPeer
+{
+    private readonly Lock _gate = new();
+    private (Func<byte[], bool> Match, TaskCompletionSource<byte[]> Done)? _waiting;
+    public int Id { get; } = id;
+    public string Account { get; } = account;
+    public HubLoop Loop { get; } = loop;
+    public long BankAnswers;
+
+    public void Send(byte[] message) => Loop.Received(this, message);
+
+    /// <summary>The next message that matches, from now on.</summary>
+    public Task<byte[]> Expect(Func<byte[], bool> match)
     {
-        if (BankMessages.TryReadReply(message, out var r) && WireJson.Text(r, "a") == BankMessages.AddMoney) _payouts.Add(WireJson.Text(r, "uid"));
-        if (!MarketMessages.TryReadAnswer(message, out _, out var answer)) return true;
-        LastAction = WireJson.Text(answer, "action");
-        var list = LastAction switch { MarketMessages.Products => Offers, MarketMessages.WarehouseProducts => Entries, _ => null };
-        if (list == null) return true;
-        list.Clear();
-        foreach (var e in answer.GetProperty("items").EnumerateArray()) list.Add(WireJson.Int(e, "id"));
+        var done = new TaskCompletionSource<byte[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_gate) _waiting = (match, done);
+        return done.Task;
+    }
+
+    /// <summary>A bank or warehouse request and its reply of that uid.</summary>
+    public async Task<JsonElement> Bank(byte[] request, string uid)
+    {
+        var reply = Expect(m => BankMessages.TryReadReply(m, out var r) && WireJson.Text(r, "uid") == uid);
+        Send(request);
+        BankMessages.TryReadReply(await reply, out var body);
+        return body;
+    }
+
+    /// <summary>A market request and the stall's answer.</summary>
+    public async Task<JsonElement> Market(byte[] request)
+    {
+        var reply = Expect(m => MarketMessages.TryReadAnswer(m, out _, out _));
+        Send(request);
+        MarketMessages.TryReadAnswer(await reply, out _, out var answer);
+        return answer;
+    }
+
+    bool IPeer.Send(byte[] message)
+    {
+        if (message.Length > 0 && message[0] == (byte)MessageTypeByte.BankWarehouse) Interlocked.Increment(ref BankAnswers);
+        TaskCompletionSource<byte[]>? done = null;
+        lock (_gate)
+        {
+            if (_waiting is { } w && w.Match(message))
+            {
+                done = w.Done;
+                _waiting = null;
+            }
+        }
+        done?.TrySetResult(message);
         return true;
     }
 
     public void Close(WebSocketCloseStatus status, string reason) { }
-
-    public List<string> TakePayouts()
-    {
-        var list = new List<string>(_payouts);
-        _payouts.Clear();
-        return list;
-    }
 }

@@ -28,7 +28,7 @@ public static class ServerHost
         });
         logging?.Invoke(builder.Logging);
         string dataFolder = options.ResolvedDataFolder();
-        Directory.CreateDirectory(dataFolder);
+        DataFolder.Secure(dataFolder);
         // opened first, so a database that cannot be used stops the start before anything else is made
         var storage = options.OpenStorage();
 
@@ -62,6 +62,7 @@ public static class ServerHost
         builder.Services.AddSingleton<WarehouseService>();
         builder.Services.AddSingleton<MarketService>();
         builder.Services.AddSingleton<ClanService>();
+        builder.Services.AddSingleton<PresenceService>();
         // the clans answer for the clan base, unless a test gives its own directory
         if (clans != null) builder.Services.AddSingleton(clans);
         else builder.Services.AddSingleton<IClanDirectory>(sp => sp.GetRequiredService<ClanService>());
@@ -77,6 +78,10 @@ public static class ServerHost
         hub.Market = app.Services.GetRequiredService<MarketService>();
         hub.Clans = app.Services.GetRequiredService<ClanService>();
         hub.ClanBase = app.Services.GetRequiredService<ClanBaseService>();
+        var presence = app.Services.GetRequiredService<PresenceService>();
+        // seen by the other servers before it takes its first connection
+        presence.Start();
+        hub.Presence = presence;
         // the WebSocket upgrades through a stream that lets the writer send a batch in one write
         app.Use((context, next) =>
         {
@@ -90,6 +95,12 @@ public static class ServerHost
             KeepAliveTimeout = Seconds(options.KeepAliveTimeoutSeconds),
         });
         var loop = app.Services.GetRequiredService<HubLoop>();
+        // the hub thread never waits for the database: its storage work runs here, its answers come back through the loop
+        var workers = new StorageWorkers(options.ResolvedStorageWorkers(storage), loop.Post,
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer.Storage"), Math.Max(1, options.StorageBacklog));
+        hub.Lanes = workers;
+        // after the hub loop has drained them at its stop
+        app.Lifetime.ApplicationStopped.Register(workers.Dispose);
         var connectionLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer.Connection");
         // the upgrade is taken on any path: the address setting may name one
         app.Run(async context =>

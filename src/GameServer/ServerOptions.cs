@@ -30,6 +30,20 @@ public sealed class ServerOptions
     public double KeepAliveTimeoutSeconds { get; set; } = 30;
     /// <summary>Seconds a client's send queue may stay full before it is closed with 1008.</summary>
     public double SendQueueFullSeconds { get; set; } = 10;
+    /// <summary>Threads that run storage work beside the hub thread; 0 for one on SQLite and 16 on PostgreSQL.</summary>
+    public int StorageWorkers { get; set; }
+    /// <summary>Storage requests waiting at most, over all connections; beyond it a request is dropped (and logged).</summary>
+    public int StorageBacklog { get; set; } = 20_000;
+    /// <summary>Received messages waiting at most for the hub thread; a connection whose message finds it full is closed with 1013.</summary>
+    public int InboxLength { get; set; } = 20_000;
+    /// <summary>Seconds between two heartbeats of this server's presence in the database.</summary>
+    public double PresenceBeatSeconds { get; set; } = 1;
+    /// <summary>A server whose heartbeat is this many seconds old is taken as gone, and the accounts it held as free.</summary>
+    public double PresenceExpirySeconds { get; set; } = 15;
+
+    /// <summary>The storage threads: one connection on SQLite, a pool's worth on PostgreSQL.</summary>
+    public int ResolvedStorageWorkers(Storage.IGameStorage storage) =>
+        StorageWorkers > 0 ? StorageWorkers : storage is Storage.PostgresStorage ? 16 : 1;
 
     /// <summary>The configured store, its schema brought up to date; a setting or database that cannot be used throws <see cref="Storage.StorageUnavailableException"/>.</summary>
     public Storage.IGameStorage OpenStorage() => Database.Trim().ToLowerInvariant() switch

@@ -12,7 +12,7 @@ public sealed partial class GameHub
 
     /// <summary>
     /// Kind 15: a request naming an account must name the connection's own; the acknowledgements name
-    /// none and need one bound already. Replies go to the requester only.
+    /// none and need one bound already. Replies go to the requester only, once the store has committed.
     /// </summary>
     private void OnBank(Session s, byte[] data)
     {
@@ -21,7 +21,12 @@ public sealed partial class GameHub
         if (sub >= BankSub.WarehouseSync ? Warehouse == null : Bank == null) return;
         bool named = sub is not (BankSub.AckFinished or BankSub.AckDelivery or BankSub.WarehouseAckFinished or BankSub.WarehouseAckDelivery);
         if (named ? !Bind(s, WireJson.Text(body, "user_id")) : s.Account == null) return;
-        var replies = sub >= BankSub.WarehouseSync ? Warehouse!.Handle(s.Account!, sub, body) : Bank!.Handle(s.Account!, sub, body);
-        foreach (var reply in replies) s.Send(reply);
+        string account = s.Account!;
+        var bank = Bank;
+        var warehouse = Warehouse;
+        Stored(s, () => sub >= BankSub.WarehouseSync ? warehouse!.Handle(account, sub, body) : bank!.Handle(account, sub, body), replies =>
+        {
+            foreach (var reply in replies) s.Send(reply);
+        });
     }
 }

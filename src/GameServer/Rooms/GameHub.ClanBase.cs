@@ -15,8 +15,17 @@ public sealed partial class GameHub
     {
         if (ClanBase is not { } bases || s.Account == null || s.Room is not { } room) return;
         if (data.Length < 2 || !Body(data, true, out var body)) return;
-        if (bases.Handle(s.Account, data[1], body) is not { } outcome) return;
-        foreach (var m in room.Members)
-            if (m.Account != null && bases.ClanOf(m.Account) == outcome.ClanId) m.Send(outcome.Reply);
+        string account = s.Account;
+        byte sub = data[1];
+        // the room as it is now; who of it is in the clan is asked of the store with the request
+        var present = room.Members.Where(m => m.Account != null).Select(m => m.Account!).Distinct(StringComparer.Ordinal).ToList();
+        Stored(s, () => bases.Handle(account, sub, body) is { } outcome
+            ? (outcome.Reply, Members: present.Where(a => bases.ClanOf(a) == outcome.ClanId).ToHashSet(StringComparer.Ordinal))
+            : default, r =>
+        {
+            if (r.Reply == null) return;
+            foreach (var m in room.Members)
+                if (m.Account != null && r.Members.Contains(m.Account)) m.Send(r.Reply);
+        });
     }
 }

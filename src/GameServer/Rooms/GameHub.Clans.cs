@@ -10,6 +10,19 @@ public sealed partial class GameHub
     public ClanService? Clans { get; set; }
 
     /// <summary>
+    /// What a clan request came to, worked out with the store off the hub thread and delivered on it: replies
+    /// to the requester, the clan as it is now to every connection of an account, notices to the clan's
+    /// members in the requester's room, an invitation to the invited connection.
+    /// </summary>
+    private sealed class ClanOutcome
+    {
+        public readonly List<byte[]> ToSender = new();
+        public readonly List<(string Key, byte[] Message)> ToAccounts = new();
+        public readonly List<(IReadOnlySet<string> Keys, byte[] Message)> ToMembersHere = new();
+        public (Session To, byte[] Message)? ToInvited;
+    }
+
+    /// <summary>
     /// Kind 9 clan requests. The account is the connection's own (a "p" naming another is dropped), the clan
     /// always the server's record of that account; every reply goes to the clan object the request named.
     /// </summary>
@@ -22,14 +35,30 @@ public sealed partial class GameHub
         bool named = sub is not (ClanSub.Invite or ClanSub.Members);
         if (named ? !Bind(s, WireJson.Text(body, "p")) : s.Account == null) return;
         string account = s.Account!;
+        string nickname = s.Nickname;
+        if (sub == ClanSub.Invite)
+        {
+            // the invited connection is looked up here, in the room as it is now
+            if (!WireJson.TryStrictInt(body, "p", out long target) || !InSameRoom(s, target, out var invited) || invited == s) return;
+            if (invited.Account is not { } invitedAccount) return;
+            Stored(s, () => Invite(clans, account, objectId, invited, invitedAccount), outcome => Deliver(s, outcome));
+            return;
+        }
+        Stored(s, () => Decide(clans, sub, account, nickname, objectId, body), outcome => Deliver(s, outcome));
+    }
+
+    // runs with the store, off the hub thread: it reads no hub state
+    private static ClanOutcome Decide(ClanService clans, byte sub, string account, string nickname, int objectId, JsonElement body)
+    {
+        var o = new ClanOutcome();
         switch (sub)
         {
             case ClanSub.Check:
-                s.Send(StateReply(objectId, "check", clans.SeatOf(account)));
+                o.ToSender.Add(StateReply(objectId, "check", clans.SeatOf(account)));
                 break;
             case ClanSub.Create:
                 var created = clans.Create(account, NameOf(body));
-                s.Send(created.Ok
+                o.ToSender.Add(created.Ok
                     ? ClanMessages.State(objectId, "create", created.ClanId, created.Name, ClanRoles.Owner)
                     : ClanMessages.Fail(objectId, "create_fail", created.Reason));
                 break;
@@ -37,50 +66,46 @@ public sealed partial class GameHub
                 var renamed = clans.Rename(account, NameOf(body));
                 if (!renamed.Ok)
                 {
-                    s.Send(ClanMessages.Fail(objectId, "rename_fail", renamed.Reason));
+                    o.ToSender.Add(ClanMessages.Fail(objectId, "rename_fail", renamed.Reason));
                     break;
                 }
-                s.Send(ClanMessages.State(objectId, "rename", renamed.ClanId, renamed.Name, ClanRoles.Owner));
-                foreach (string key in clans.MemberKeys(renamed.ClanId)) PushClan(key);
-                ClanNotice(s, renamed.ClanId, "The clan is now called " + renamed.Name);
-                break;
-            case ClanSub.Invite:
-                OnInvite(s, clans, objectId, body);
+                o.ToSender.Add(ClanMessages.State(objectId, "rename", renamed.ClanId, renamed.Name, ClanRoles.Owner));
+                foreach (string key in clans.MemberKeys(renamed.ClanId)) PushClan(clans, o, key);
+                ClanNotice(clans, o, renamed.ClanId, "The clan is now called " + renamed.Name);
                 break;
             case ClanSub.Accept:
                 if (!WireJson.TryStrictInt(body, "c", out long clanId) || clans.Accept(account, clanId) is not { } joined)
                 {
                     // the game takes the clan as joined on pressing accept; a lapsed or unknown invitation puts it right
-                    s.Send(StateReply(objectId, "check", clans.SeatOf(account)));
+                    o.ToSender.Add(StateReply(objectId, "check", clans.SeatOf(account)));
                     break;
                 }
-                s.Send(StateReply(objectId, "join", joined));
-                PushClan(AccountService.Key(account));
-                ClanNotice(s, joined.ClanId, s.Nickname + " joined the clan");
+                o.ToSender.Add(StateReply(objectId, "join", joined));
+                PushClan(clans, o, AccountService.Key(account));
+                ClanNotice(clans, o, joined.ClanId, nickname + " joined the clan");
                 break;
             case ClanSub.Members:
                 // "p" names a clan, but only the requester's own is ever listed
                 var seat = clans.SeatOf(account);
-                s.Send(ClanMessages.MemberList(objectId, seat?.ClanId, seat == null ? [] : clans.Members(seat.ClanId)));
+                o.ToSender.Add(ClanMessages.MemberList(objectId, seat?.ClanId, seat == null ? [] : clans.Members(seat.ClanId)));
                 break;
             case ClanSub.Quit:
                 if (clans.SeatOf(account) is not { } leaving) break;
                 if (!clans.Quit(account))
                 {
                     // the owner cannot leave: the window is shown the owner's buttons again
-                    s.Send(StateReply(objectId, "check", leaving));
+                    o.ToSender.Add(StateReply(objectId, "check", leaving));
                     break;
                 }
-                s.Send(ClanMessages.Reply(objectId, "quit"));
-                PushClan(AccountService.Key(account));
-                ClanNotice(s, leaving.ClanId, s.Nickname + " left the clan");
+                o.ToSender.Add(ClanMessages.Reply(objectId, "quit"));
+                PushClan(clans, o, AccountService.Key(account));
+                ClanNotice(clans, o, leaving.ClanId, nickname + " left the clan");
                 break;
             case ClanSub.Delete:
                 if (clans.Delete(account) is not { } deleted) break;
-                s.Send(ClanMessages.Reply(objectId, "quit"));
-                var told = new HashSet<string>(deleted.Members, StringComparer.Ordinal);
-                NoticeTo(s, told, "The clan was deleted");
-                foreach (string key in deleted.Members) PushClan(key);
+                o.ToSender.Add(ClanMessages.Reply(objectId, "quit"));
+                NoticeTo(o, new HashSet<string>(deleted.Members, StringComparer.Ordinal), "The clan was deleted");
+                foreach (string key in deleted.Members) PushClan(clans, o, key);
                 break;
             case ClanSub.Remove:
                 string member = WireJson.Text(body, "s");
@@ -89,22 +114,36 @@ public sealed partial class GameHub
                 var hearers = clan == null ? null : new HashSet<string>(clans.MemberKeys(clan.ClanId), StringComparer.Ordinal);
                 if (clans.Remove(account, member) is not { } removed)
                 {
-                    s.Send(ClanMessages.Reply(objectId, "user_remove_fail"));
+                    o.ToSender.Add(ClanMessages.Reply(objectId, "user_remove_fail"));
                     break;
                 }
-                s.Send(ClanMessages.Reply(objectId, "user_remove"));
-                PushClan(removed.MemberKey);
-                NoticeTo(s, hearers!, removed.Nickname + " was removed from the clan");
+                o.ToSender.Add(ClanMessages.Reply(objectId, "user_remove"));
+                PushClan(clans, o, removed.MemberKey);
+                NoticeTo(o, hearers!, removed.Nickname + " was removed from the clan");
                 break;
             case ClanSub.Promote:
             case ClanSub.Demote:
                 string target = WireJson.Text(body, "s");
                 var changed = sub == ClanSub.Promote ? clans.Promote(account, target) : clans.Demote(account, target);
                 if (changed == null) break;
-                PushClan(changed.MemberKey);
-                ClanNotice(s, changed.ClanId, changed.Nickname + " is now " + changed.NewRole);
+                PushClan(clans, o, changed.MemberKey);
+                ClanNotice(clans, o, changed.ClanId, changed.Nickname + " is now " + changed.NewRole);
                 break;
         }
+        return o;
+    }
+
+    private void Deliver(Session s, ClanOutcome o)
+    {
+        foreach (var m in o.ToSender) s.Send(m);
+        foreach (var (key, message) in o.ToAccounts)
+            foreach (var x in _sessions.Values)
+                if (x.Account != null && AccountService.Key(x.Account) == key) x.Send(message);
+        if (s.Room is { } room)
+            foreach (var (keys, line) in o.ToMembersHere)
+                foreach (var m in room.Members)
+                    if (m.Account != null && keys.Contains(AccountService.Key(m.Account))) m.Send(line);
+        if (o.ToInvited is var (to, invitation)) to.Send(invitation);
     }
 
     // a name is text: anything else is refused as a bad name, not read as its digits
@@ -120,42 +159,35 @@ public sealed partial class GameHub
     /// An invitation goes to the invited connection, in the inviter's room, addressed to the same clan object;
     /// a player in a clan already is refused to the inviter.
     /// </summary>
-    private void OnInvite(Session s, ClanService clans, int objectId, JsonElement body)
+    private static ClanOutcome Invite(ClanService clans, string account, int objectId, Session invited, string invitedAccount)
     {
-        if (clans.SeatOf(s.Account!) is not { } seat || !ClanRoles.MayInvite(seat.Role)) return;
-        if (!WireJson.TryStrictInt(body, "p", out long target) || !InSameRoom(s, target, out var invited) || invited == s) return;
-        if (invited.Account is not { } invitedAccount) return;
+        var o = new ClanOutcome();
+        if (clans.SeatOf(account) is not { } seat || !ClanRoles.MayInvite(seat.Role)) return o;
         if (clans.SeatOf(invitedAccount) != null)
         {
-            s.Send(ClanMessages.Reply(objectId, "already_in_clan"));
-            return;
+            o.ToSender.Add(ClanMessages.Reply(objectId, "already_in_clan"));
+            return o;
         }
         clans.Invited(invitedAccount, seat.ClanId);
-        invited.Send(ClanMessages.Reply(objectId, "invite", w =>
+        o.ToInvited = (invited, ClanMessages.Reply(objectId, "invite", w =>
         {
             w.WriteString("clan", seat.ClanName);
             w.WriteNumber("clan_id", seat.ClanId);
         }));
+        return o;
     }
 
     /// <summary>Tells every connection of the account (a store key) its clan as it is now, through 'j' "setclan".</summary>
-    private void PushClan(string accountKey)
+    private static void PushClan(ClanService clans, ClanOutcome o, string accountKey)
     {
-        var seat = Clans!.SeatOfKey(accountKey);
-        var message = seat == null ? ClanMessages.SetClan(null, null, null) : ClanMessages.SetClan(seat.ClanId, seat.ClanName, seat.Role);
-        foreach (var x in _sessions.Values)
-            if (x.Account != null && AccountService.Key(x.Account) == accountKey) x.Send(message);
+        var seat = clans.SeatOfKey(accountKey);
+        o.ToAccounts.Add((accountKey, seat == null ? ClanMessages.SetClan(null, null, null) : ClanMessages.SetClan(seat.ClanId, seat.ClanName, seat.Role)));
     }
 
     /// <summary>A clan notice: a system chat line to the clan's members in the requester's room, and to nobody else.</summary>
-    private void ClanNotice(Session s, int clanId, string text) =>
-        NoticeTo(s, new HashSet<string>(Clans!.MemberKeys(clanId), StringComparer.Ordinal), text);
+    private static void ClanNotice(ClanService clans, ClanOutcome o, int clanId, string text) =>
+        NoticeTo(o, new HashSet<string>(clans.MemberKeys(clanId), StringComparer.Ordinal), text);
 
-    private static void NoticeTo(Session s, IReadOnlySet<string> memberKeys, string text)
-    {
-        if (s.Room is not { } room) return;
-        var line = ClanMessages.Notice(CutText(text, MaxChatText));
-        foreach (var m in room.Members)
-            if (m.Account != null && memberKeys.Contains(AccountService.Key(m.Account))) m.Send(line);
-    }
+    private static void NoticeTo(ClanOutcome o, IReadOnlySet<string> memberKeys, string text) =>
+        o.ToMembersHere.Add((memberKeys, ClanMessages.Notice(CutText(text, MaxChatText))));
 }

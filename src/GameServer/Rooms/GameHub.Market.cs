@@ -17,6 +17,11 @@ public sealed partial class GameHub
         if (Market == null || data.Length < 2 || !Body(data, true, out var body)) return;
         byte sub = data[1];
         if (sub == MarketSub.Page ? s.Account == null : !Bind(s, WireJson.Text(body, "p"))) return;
-        foreach (var reply in Market.Handle(s.Account!, sub, body)) s.Send(reply);
+        string account = s.Account!;
+        var market = Market;
+        Stored(s, () => market.Handle(account, sub, body), replies =>
+        {
+            foreach (var reply in replies) s.Send(reply);
+        });
     }
 }

@@ -191,7 +191,11 @@ public sealed partial class GameHub
         }
         if (a != "s" || id != s.Id) return;
         s.Nickname = CutText(WireJson.Text(body, "n"), MaxChatName);
-        if (s.Account != null) accounts.SetNickname(s.Account, s.Nickname);
+        if (s.Account is { } account)
+        {
+            string nickname = s.Nickname;
+            Stored(s, () => accounts.SetNickname(account, nickname));
+        }
         ToOthers(s, NicknameMessage("s", s.Id, s.Nickname));
     }
 

@@ -29,6 +29,24 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
 
     public Session? Find(int id) => _sessions.GetValueOrDefault(id);
 
+    /// <summary>Where storage work goes: worker threads in the server, at once in tests that drive the hub by hand.</summary>
+    public IStorageLanes Lanes { get; set; } = InlineStorageLanes.Instance;
+
+    /// <summary>
+    /// Storage work of the session's bound account, off the hub thread and after the account's earlier work;
+    /// <paramref name="then"/> runs on the hub thread once it has returned (committed).
+    /// </summary>
+    private void Stored<T>(Session s, Func<T> work, Action<T> then, string? replaces = null) =>
+        Stored(s.Id, s.Account!, work, then, replaces);
+
+    private void Stored(Session s, Action work) => Stored(s, () => { work(); return true; }, _ => { });
+
+    private void Stored<T>(int connection, string account, Func<T> work, Action<T> then, string? replaces = null)
+    {
+        if (!Lanes.Run(account, work, then, replaces))
+            log.LogWarning("Connection {ConnectionId}: a request dropped, the storage backlog is full", connection);
+    }
+
     public void Connected(IPeer peer)
     {
         var s = new Session(peer);
@@ -45,12 +63,14 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
         if (!_sessions.Remove(id, out var s)) return;
         _relaySessions.TryRemove(id, out _);
         Leave(s);
+        if (s.Account is { } account) Absent(s, account);
         log.LogInformation("Connection {ConnectionId} left (account bound: {Bound})", id, s.Account != null);
     }
 
     /// <summary>Sends every room its player list; also the liveness signal every client needs more than once a second.</summary>
     public void Tick()
     {
+        PresenceTick();
         foreach (var room in _rooms.Values)
         {
             var list = room.PlayerListMessage();
@@ -156,10 +176,15 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
                 s.Nickname = CutText(WireJson.Text(body, "n"), AccountService.MaxNickname);
                 s.Build = CutText(WireJson.Text(body, "b"), 64);
                 s.SaidHello = true;
-                accounts.SetNickname(s.Account!, s.Nickname);
+                string account = s.Account!, nickname = s.Nickname;
+                Stored(s, () => accounts.SetNickname(account, nickname));
                 break;
             case SubCommand.Leaderboard:
-                if (Bind(s, WireJson.Text(body, "user_id"))) accounts.Leaderboard(s.Account!, body);
+                if (Bind(s, WireJson.Text(body, "user_id")))
+                {
+                    string scorer = s.Account!;
+                    Stored(s, () => accounts.Leaderboard(scorer, body));
+                }
                 break;
             default:
                 if (ClanSub.IsClan(data[1])) OnClan(s, data[1], body);
@@ -192,11 +217,19 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
                 continue;
             }
             log.LogInformation("Account of connection {ConnectionId} logged in elsewhere (connection {Other})", older.Id, older == s ? other.Id : s.Id);
-            older.Send(SessionFrame.Encode(SubCommand.OtherDevice));
-            older.Account = null;
-            older.Superseded = true;
+            Supersede(older);
             if (older == s) return;
         }
+        Present(s);
+    }
+
+    /// <summary>The connection is told of the other device and loses its account.</summary>
+    private void Supersede(Session older)
+    {
+        older.Send(SessionFrame.Encode(SubCommand.OtherDevice));
+        if (older.Account is { } account) Absent(older, account);
+        older.Account = null;
+        older.Superseded = true;
     }
 
     private void OnAccount(Session s, byte[] data)
@@ -205,14 +238,27 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
         switch (data[1])
         {
             case SubCommand.AccountData:
-                if (Bind(s, WireJson.Text(body, "user_id"))) s.Send(accounts.UserStats(s.Account!));
+                if (Bind(s, WireJson.Text(body, "user_id")))
+                {
+                    string account = s.Account!;
+                    Stored(s, () => accounts.UserStats(account), reply => s.Send(reply));
+                }
                 break;
             case SubCommand.OwnedCars:
-                if (Bind(s, WireJson.Text(body, "user_id"))) s.Send(accounts.UserCars(s.Account!));
+                if (Bind(s, WireJson.Text(body, "user_id")))
+                {
+                    string account = s.Account!;
+                    Stored(s, () => accounts.UserCars(account), reply => s.Send(reply));
+                }
                 break;
             case SubCommand.SaveSync:
-                if (Bind(s, WireJson.Text(body, "u")) && !accounts.SaveSync(s.Account!, body))
-                    log.LogDebug("Connection {ConnectionId}: save sync refused", s.Id);
+                if (Bind(s, WireJson.Text(body, "u")))
+                {
+                    // each sync is the whole save: a newer one still waiting replaces the older
+                    string account = s.Account!;
+                    Stored(s, () => accounts.SaveSync(account, body),
+                        ok => { if (!ok) log.LogDebug("Connection {ConnectionId}: save sync refused", s.Id); }, replaces: "save");
+                }
                 break;
             case SubCommand.BanVote:
                 OnBanVote(s, body);
@@ -228,13 +274,15 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
         int hours = accounts.Vote(s.Account!, accusedAccount);
         if (hours <= 0) return;
         log.LogInformation("Account of connection {ConnectionId} banned by vote for {Hours} h", accused.Id, hours);
-        var until = time.GetUtcNow().UtcDateTime.AddHours(hours);
-        foreach (var x in _sessions.Values)
+        Stored(accused.Id, accusedAccount, () => accounts.Ban(accusedAccount, hours), until =>
         {
-            if (x.Account != accusedAccount) continue;
-            x.BannedUntilUtc = until;
-            x.Send(ServerMessages.UserBan(hours));
-        }
+            foreach (var x in _sessions.Values)
+            {
+                if (x.Account != accusedAccount) continue;
+                x.BannedUntilUtc = until;
+                x.Send(ServerMessages.UserBan(hours));
+            }
+        });
     }
 
     /// <summary>
@@ -246,7 +294,7 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
         if (s.Account != null) return s.Account == account;
         if (s.Superseded || !AccountService.IsValidAccountId(account)) return false;
         s.Account = account;
-        s.BannedUntilUtc = accounts.Login(account).BanUntilUtc;
+        Stored(s, () => accounts.Login(account), record => s.BannedUntilUtc = record.BanUntilUtc);
         log.LogInformation("Connection {ConnectionId} bound to an account", s.Id);
         if (s.SessionId != null) CheckSecondLogin(s);
         return s.Account == account;

@@ -1,3 +1,4 @@
+using System.Net.WebSockets;
 using System.Threading.Channels;
 using GameServer.Transport;
 using Microsoft.Extensions.Hosting;
@@ -7,17 +8,23 @@ namespace GameServer.Rooms;
 
 /// <summary>
 /// The hub's one thread: connections post their events here and a single consumer applies them to
-/// the hub in order, with the player-list tick in between.
+/// the hub in order, with the player-list tick in between, and the outcomes of storage work as they come.
+/// Received messages wait in a bounded number: one that finds the inbox full closes its connection.
 /// </summary>
 public sealed class HubLoop : BackgroundService, IHubInbox
 {
-    private enum Kind { Connected, Received, Disconnected, Tick, Shutdown }
+    private enum Kind { Connected, Received, Disconnected, Tick, Shutdown, Call }
 
     /// <param name="Held">the sender whose relays wait for this event (see <see cref="GameHub.HoldRelays"/>)</param>
-    private readonly record struct HubEvent(Kind Kind, IPeer? Peer, byte[]? Data, Session? Held = null);
+    /// <param name="Call">work for the hub thread (an outcome of storage work)</param>
+    private readonly record struct HubEvent(Kind Kind, IPeer? Peer, byte[]? Data, Session? Held = null, Action? Call = null);
+
+    /// <summary>WebSocket's "try again later": the server is overloaded.</summary>
+    public const WebSocketCloseStatus Busy = (WebSocketCloseStatus)1013;
 
     private readonly Channel<HubEvent> _inbox = Channel.CreateUnbounded<HubEvent>(new UnboundedChannelOptions { SingleReader = true });
     private int _nextId;
+    private int _waiting;
     private readonly HashSet<Task> _connections = new();
     private readonly Lock _connectionsLock = new();
     private readonly GameHub hub;
@@ -55,7 +62,11 @@ public sealed class HubLoop : BackgroundService, IHubInbox
         _inbox.Writer.TryWrite(new HubEvent(Kind.Connected, peer, null));
     }
 
-    /// <summary>A relay goes out from the connection's own thread; everything else waits its turn in the hub.</summary>
+    /// <summary>
+    /// A relay goes out from the connection's own thread; everything else waits its turn in the hub, in a
+    /// bounded number: connection events and storage outcomes are never refused (the connections and the
+    /// storage backlog bound them), a received message that finds the inbox full closes its connection.
+    /// </summary>
     public void Received(IPeer peer, byte[] message)
     {
         try
@@ -67,9 +78,23 @@ public sealed class HubLoop : BackgroundService, IHubInbox
             log.LogError(ex, "Relay of kind {Kind} from connection {ConnectionId} failed", message[0], peer.Id);
             return;
         }
+        if (Interlocked.Increment(ref _waiting) > Math.Max(1, options.InboxLength))
+        {
+            Interlocked.Decrement(ref _waiting);
+            log.LogWarning("Connection {ConnectionId} closed: the hub's inbox is full", peer.Id);
+            peer.Close(Busy, "Server busy");
+            return;
+        }
         var held = hub.HoldRelays(peer.Id, message);
-        if (!_inbox.Writer.TryWrite(new HubEvent(Kind.Received, peer, message, held)) && held != null) GameHub.ReleaseRelays(held);
+        if (!_inbox.Writer.TryWrite(new HubEvent(Kind.Received, peer, message, held)))
+        {
+            Interlocked.Decrement(ref _waiting);
+            if (held != null) GameHub.ReleaseRelays(held);
+        }
     }
+
+    /// <summary>Runs the action on the hub thread, after what is queued already.</summary>
+    public void Post(Action call) => _inbox.Writer.TryWrite(new HubEvent(Kind.Call, null, null, Call: call));
 
     public void Disconnected(IPeer peer) => _inbox.Writer.TryWrite(new HubEvent(Kind.Disconnected, peer, null));
 
@@ -92,12 +117,14 @@ public sealed class HubLoop : BackgroundService, IHubInbox
             {
                 case Kind.Connected: hub.Connected(e.Peer!); break;
                 case Kind.Received:
+                    Interlocked.Decrement(ref _waiting);
                     try { hub.Received(e.Peer!.Id, e.Data!); }
                     finally { if (e.Held != null) GameHub.ReleaseRelays(e.Held); }
                     break;
                 case Kind.Disconnected: hub.Disconnected(e.Peer!.Id); break;
                 case Kind.Tick: hub.Tick(); break;
                 case Kind.Shutdown: hub.CloseAll("Server shutting down"); break;
+                case Kind.Call: e.Call!(); break;
             }
         }
         catch (Exception ex)
@@ -116,5 +143,8 @@ public sealed class HubLoop : BackgroundService, IHubInbox
         lock (_connectionsLock) open = _connections.ToArray();
         log.LogInformation("Closing {Count} connections", open.Length);
         await Task.WhenAny(Task.WhenAll(open), Task.Delay(TimeSpan.FromSeconds(3), cancellationToken));
+        // what was asked of the store before the stop is still written (its answers can no longer go out)
+        if (!hub.Lanes.Drain(TimeSpan.FromSeconds(5))) log.LogWarning("Storage work left undone at the stop");
+        hub.Stopped();
     }
 }

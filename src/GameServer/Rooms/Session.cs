@@ -14,6 +14,8 @@ public sealed class Session(IPeer peer)
     /// <summary>Set once another device took the account: the connection may not bind again.</summary>
     public bool Superseded { get; set; }
     public string? SessionId { get; set; }
+    /// <summary>The account's presence was recorded for this connection in the store shared with other servers.</summary>
+    public bool Present { get; set; }
     public string Nickname { get; set; } = "";
     public string Build { get; set; } = "";
     public bool SaidHello { get; set; }

@@ -81,14 +81,24 @@ public sealed class AccountService(IGameStorage storage, TimeProvider time, Serv
         return true;
     }
 
-    /// <summary>Counts one vote per voter account; at the threshold the accused is banned. Returns the ban hours, or 0.</summary>
+    /// <summary>
+    /// Counts one vote per voter account (in memory, on the hub thread); at the threshold the votes are
+    /// cleared and the ban's hours returned, for <see cref="Ban"/> to store. Otherwise 0.
+    /// </summary>
     public int Vote(string voter, string accused)
     {
         if (voter == accused) return 0;
         if (!_votes.TryGetValue(accused, out var voters)) _votes[accused] = voters = new HashSet<string>(StringComparer.Ordinal);
         if (!voters.Add(voter) || voters.Count < Math.Max(1, options.BanVotesNeeded)) return 0;
         _votes.Remove(accused);
-        storage.SetBan(Key(accused), Now.AddHours(options.BanHours));
         return options.BanHours;
+    }
+
+    /// <summary>Bans the account for that many hours from now; when the ban ends.</summary>
+    public DateTime Ban(string account, int hours)
+    {
+        var until = Now.AddHours(hours);
+        storage.SetBan(Key(account), until);
+        return until;
     }
 }

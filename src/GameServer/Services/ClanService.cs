@@ -31,9 +31,6 @@ public sealed class ClanService(IGameStorage storage, TimeProvider time) : IClan
     public const string ReasonInClan = "You are in a clan already";
     public const string ReasonNotOwner = "Only the owner can rename the clan";
 
-    /// <summary>invited account key: clan id and when the invitation lapses</summary>
-    private readonly Dictionary<string, Dictionary<int, DateTime>> _invites = new(StringComparer.Ordinal);
-
     private DateTime Now => time.GetUtcNow().UtcDateTime;
 
     private static string Key(string account) => AccountService.Key(account);
@@ -106,25 +103,19 @@ public sealed class ClanService(IGameStorage storage, TimeProvider time) : IClan
     public static bool MayDemote(string actor, string member) =>
         ClanRoles.Rank(member) >= 1 && ClanRoles.Rank(member) < ClanRoles.Rank(actor);
 
-    /// <summary>Remembers that the account was invited into the clan; only an invited player can join.</summary>
-    public void Invited(string account, int clanId)
-    {
-        string key = Key(account);
-        if (!_invites.TryGetValue(key, out var open)) _invites[key] = open = new Dictionary<int, DateTime>();
-        foreach (var lapsed in open.Where(x => x.Value <= Now).Select(x => x.Key).ToList()) open.Remove(lapsed);
-        if (open.Count >= MaxInvitesPerPlayer && !open.ContainsKey(clanId)) open.Remove(open.MinBy(x => x.Value).Key);
-        open[clanId] = Now + InviteLifetime;
-    }
+    /// <summary>
+    /// Remembers that the account was invited into the clan; only an invited player can join. Kept in the
+    /// store, so the invitation can be taken on any server that shares it.
+    /// </summary>
+    public void Invited(string account, int clanId) =>
+        storage.Invite(Key(account), clanId, Now, Now + InviteLifetime, MaxInvitesPerPlayer);
 
     /// <summary>Joins the clan of an open invitation, which it uses up. The clan, or null when refused.</summary>
     public ClanSeat? Accept(string account, long clanId)
     {
+        if (clanId is < 0 or > int.MaxValue) return null;
         string key = Key(account);
-        if (clanId is < 0 or > int.MaxValue || !_invites.TryGetValue(key, out var open)) return null;
-        if (!open.Remove((int)clanId, out var until) || until <= Now) return null;
-        if (open.Count == 0) _invites.Remove(key);
-        if (!storage.JoinClan(key, (int)clanId, NewPublicId(), Now)) return null;
-        return storage.ClanOf(key);
+        return storage.AcceptInvitation(key, (int)clanId, NewPublicId(), Now) ? storage.ClanOf(key) : null;
     }
 
     /// <summary>The members as they go out: public ids, the last login in UTC to the minute.</summary>

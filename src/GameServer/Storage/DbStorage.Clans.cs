@@ -60,21 +60,6 @@ public abstract partial class DbStorage
         cost <= 0 || s.Run("UPDATE accounts SET money = money - @m WHERE id = @a AND has_save = 1 AND money >= @m;",
             ("@m", cost), ("@a", accountId)) == 1;
 
-    public bool JoinClan(string accountId, int clanId, string publicId, DateTime nowUtc)
-    {
-        try
-        {
-            return Read(s => s.Run(
-                "INSERT INTO clan_members (account_id, clan_id, role, public_id, joined_utc) SELECT @a, id, 'member', @p, @now FROM clans WHERE id = @c " +
-                "ON CONFLICT (account_id) DO NOTHING;", ("@a", accountId), ("@p", publicId), ("@now", Stamp(nowUtc)), ("@c", (long)clanId))) == 1;
-        }
-        catch (DbException e) when (Dialect.IsConstraintViolation(e))
-        {
-            // the clan was deleted on another server while this join waited for it
-            return false;
-        }
-    }
-
     public bool LeaveClan(string accountId) =>
         Read(s => s.Run("DELETE FROM clan_members WHERE account_id = @a AND role <> 'owner';", ("@a", accountId))) == 1;
 

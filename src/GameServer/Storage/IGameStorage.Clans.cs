@@ -25,9 +25,6 @@ public partial interface IGameStorage
     /// <summary>Renames the clan when the account is its owner, paying <paramref name="cost"/> from the synced wallet.</summary>
     ClanWrite RenameClan(string ownerId, int clanId, string name, string nameKey, long cost);
 
-    /// <summary>Adds the account as a member; false when it is in a clan already or the clan is gone.</summary>
-    bool JoinClan(string accountId, int clanId, string publicId, DateTime nowUtc);
-
     /// <summary>Takes a member who is not the owner out of its clan.</summary>
     bool LeaveClan(string accountId);
 

@@ -3,40 +3,56 @@ using Microsoft.Data.Sqlite;
 
 namespace GameServer.Storage;
 
-/// <summary>The store in one SQLite file in the server's data folder: one machine, one server.</summary>
+/// <summary>
+/// The store in one SQLite file in the server's data folder: one machine, one server. Its one connection
+/// is taken by one operation at a time, whichever thread runs it.
+/// </summary>
 public sealed class SqliteStorage : DbStorage
 {
     public const string FileName = "game.db";
 
     private readonly SqliteConnection _db;
+    private readonly Lock _use = new();
     private bool _disposed;
 
     public SqliteStorage(string dataFolder) : base(new SqliteDialect())
     {
-        Directory.CreateDirectory(dataFolder);
+        DataFolder.Secure(dataFolder);
+        string file = Path.Combine(dataFolder, FileName);
+        // made by us with the owner's rights only; SQLite gives its journal files the same
+        DataFolder.SecureFile(file);
+        foreach (string journal in new[] { file + "-wal", file + "-shm" })
+            if (File.Exists(journal)) DataFolder.SecureFile(journal);
         var cs = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(dataFolder, FileName),
+            DataSource = file,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
         }.ToString();
         _db = new SqliteConnection(cs);
         _db.Open();
         Pragma("PRAGMA journal_mode=WAL;");
-        Pragma("PRAGMA synchronous=NORMAL;");
+        // a commit reaches the disk before its answer goes out: a power cut must not take back a withdrawal the game credited
+        Pragma("PRAGMA synchronous=FULL;");
         Pragma("PRAGMA foreign_keys=ON;");
         Migrate();
     }
 
-    // one connection for the server's one hub thread
-    protected override DbConnection Open() => _db;
+    protected override DbConnection Open()
+    {
+        _use.Enter();
+        return _db;
+    }
 
-    protected override void Release(DbConnection db) { }
+    protected override void Release(DbConnection db) => _use.Exit();
 
     // the write lock is taken before anything is read, so no other writer sits between check and update
     protected override DbTransaction BeginWrite(DbConnection db) => ((SqliteConnection)db).BeginTransaction(deferred: false);
 
     private void Pragma(string sql) => Read(s => s.Run(sql));
+
+    /// <summary>A setting of the store's own connection (each connection has its own).</summary>
+    internal object? Setting(string pragma) => Read(s => s.Scalar("PRAGMA " + pragma + ";"));
 
     public override void Dispose()
     {

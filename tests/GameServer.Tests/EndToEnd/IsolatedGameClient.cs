@@ -23,12 +23,18 @@ public sealed class IsolatedGameClient : IDisposable
     private readonly Context _context = new();
     private readonly Func<string, string> _command;
 
-    public IsolatedGameClient(LiveServer server, string account)
+    public IsolatedGameClient(LiveServer server, string account) : this(server.Address, server.CertificateFile, account) { }
+
+    /// <summary>A game client of a server process, trusting that server's own certificate.</summary>
+    public IsolatedGameClient(ServerProcess server, string account)
+        : this(server.Address, Path.Combine(server.DataDir, global::GameServer.Transport.CertificateStore.PublicFile), account) { }
+
+    public IsolatedGameClient(string address, string certificateFile, string account)
     {
         var asm = _context.LoadFromAssemblyName(new AssemblyName("GameServer.Tests"));
         var driver = asm.GetType(typeof(Driver).FullName!)!;
         _command = (Func<string, string>)driver.GetMethod(nameof(Driver.Start))!
-            .Invoke(null, [server.Address, server.CertificateFile, account])!;
+            .Invoke(null, [address, certificateFile, account])!;
     }
 
     /// <summary>Steps one frame; gives "id leader listed notice".</summary>

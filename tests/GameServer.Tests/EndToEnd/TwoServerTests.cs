@@ -31,12 +31,18 @@ public sealed class TwoServerTests : IAsyncLifetime
         return Task.CompletedTask;
     }
 
-    private async Task<ServerProcess> Start()
+    private async Task<ServerProcess> Start(double presenceBeatSeconds = 0.5)
     {
         string data = Path.Combine(Path.GetTempPath(), "he-two-servers", Guid.NewGuid().ToString("N"));
         _folders.Add(data);
-        // new accounts may sell at once
-        var s = await ServerProcess.StartAsync(data, _database, new Dictionary<string, string> { ["GameServer__MarketMinAccountHours"] = "-1" });
+        var s = await ServerProcess.StartAsync(data, _database, new Dictionary<string, string>
+        {
+            // new accounts may sell at once
+            ["GameServer__MarketMinAccountHours"] = "-1",
+            // a killed server's presence lapses within a few seconds
+            ["GameServer__PresenceBeatSeconds"] = presenceBeatSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["GameServer__PresenceExpirySeconds"] = "2",
+        });
         _servers.Add(s);
         return s;
     }
@@ -99,8 +105,11 @@ public sealed class TwoServerTests : IAsyncLifetime
     [PostgresFact]
     public async Task The_same_uids_sent_to_both_servers_at_once_are_credited_once_and_answered_on_both()
     {
-        var one = await Start();
-        var two = await Start();
+        // an account's connections on two servers overlap only until the presence ends the older (a
+        // request resent on the new server while the old one still works on it); slowed here, the
+        // overlap lasts the whole burst
+        var one = await Start(presenceBeatSeconds: 60);
+        var two = await Start(presenceBeatSeconds: 60);
         const int Accounts = 6, Uids = 8, Amount = 25;
         var answers = new System.Collections.Concurrent.ConcurrentBag<string>();
         var runs = new List<Task>();
@@ -159,7 +168,7 @@ public sealed class TwoServerTests : IAsyncLifetime
                     await Task.Delay(120);
                 }
             }
-            catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or ObjectDisposedException or IOException) { }
+            catch (Exception e) when (ChildServer.IsLostConnection(e)) { }
         })).ToList();
         var until = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < until && Count("SELECT COUNT(*) FROM bank_transactions WHERE type = 'withdraw' AND ok = 1;") < 12)
@@ -242,30 +251,35 @@ public sealed class TwoServerTests : IAsyncLifetime
         Assert.Empty(store.LedgerMismatches());
     }
 
+    private const int Board = 9100;
+
+    /// <summary>The clan reply of that action addressed to the board, or null.</summary>
+    private static JsonElement? Clan(byte[] m, string action)
+    {
+        var root = JsonDocument.Parse(Encoding.UTF8.GetString(m, 1, m.Length - 1)).RootElement;
+        if (root.GetProperty("i").GetInt32() != Board) return null;
+        var d = JsonDocument.Parse(root.GetProperty("d").GetString()!).RootElement;
+        return d.ValueKind == JsonValueKind.Object && d.TryGetProperty("action", out var a) && a.GetString() == action ? d : null;
+    }
+
+    private static JsonElement NextClan(ProtocolPeer p, string action) =>
+        Clan(p.Next(m => m[0] == 107 && Clan(m, action) != null, 5000) ?? throw new TimeoutException("no " + action + " reply"), action)!.Value;
+
+    /// <summary>A player logged in on that server with its wallet synced, in the room "City".</summary>
+    private static async Task<ProtocolPeer> InCity(ServerProcess server, string account, long money)
+    {
+        var p = await Player(server, account, "S" + Guid.NewGuid().ToString("N")[..14]);
+        await p.SendAsync(SessionMessages.SaveSync(account, "", money.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        await p.SendAsync(RoomRequestFrame.Encode("City"));
+        Assert.NotNull(p.Next(m => m[0] == 103));
+        return p;
+    }
+
     [PostgresFact]
     public async Task A_clan_founded_on_one_server_is_known_on_the_other_and_its_name_taken_there()
     {
-        const int Board = 9100;
         var one = await Start();
         var two = await Start();
-        static JsonElement? Clan(byte[] m, string action)
-        {
-            var root = JsonDocument.Parse(Encoding.UTF8.GetString(m, 1, m.Length - 1)).RootElement;
-            if (root.GetProperty("i").GetInt32() != Board) return null;
-            var d = JsonDocument.Parse(root.GetProperty("d").GetString()!).RootElement;
-            return d.ValueKind == JsonValueKind.Object && d.TryGetProperty("action", out var a) && a.GetString() == action ? d : null;
-        }
-        static JsonElement NextClan(ProtocolPeer p, string action) =>
-            Clan(p.Next(m => m[0] == 107 && Clan(m, action) != null, 5000) ?? throw new TimeoutException("no " + action + " reply"), action)!.Value;
-        async Task<ProtocolPeer> InCity(ServerProcess server, string account, long money)
-        {
-            var p = await Player(server, account, "S" + Guid.NewGuid().ToString("N")[..14]);
-            await p.SendAsync(SessionMessages.SaveSync(account, "", money.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-            await p.SendAsync(RoomRequestFrame.Encode("City"));
-            Assert.NotNull(p.Next(m => m[0] == 103));
-            return p;
-        }
-
         int clanId;
         await using (var ann = await InCity(one, "and_founder", 150_000))
         {
@@ -287,6 +301,80 @@ public sealed class TwoServerTests : IAsyncLifetime
         using var store = Store();
         Assert.Equal(150_000, store.Find(AccountService.Key("and_latecomer"))!.Money);
         Assert.Null(store.ClanOf(AccountService.Key("and_latecomer")));
+    }
+
+    /// <summary>Steps the game clients with short real pauses until the condition holds.</summary>
+    private static bool Until(Func<bool> done, params IsolatedGameClient[] clients)
+    {
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (DateTime.UtcNow < until)
+        {
+            foreach (var c in clients) c.Step();
+            if (done()) return true;
+            Thread.Sleep(5);
+        }
+        return done();
+    }
+
+    private long Present(string account) => Count($"SELECT COUNT(*) FROM presence WHERE account_id = '{AccountService.Key(account)}';");
+
+    [PostgresFact]
+    public void A_second_login_on_the_other_server_shows_the_first_game_the_notice_and_the_second_plays_on()
+    {
+        var one = Start().GetAwaiter().GetResult();
+        var two = Start().GetAwaiter().GetResult();
+        using var first = new IsolatedGameClient(one, "and_roamer");
+        Assert.True(Until(() => first.Id != -1 && Present("and_roamer") == 1, first), "the first game did not log in");
+        using var second = new IsolatedGameClient(two, "and_roamer");
+        Assert.True(Until(() => first.Notice, first, second), "the first game heard nothing of the login on the other server");
+        Assert.False(second.Notice);
+        // the first connection lost the account; only the second holds it
+        Assert.True(Until(() => Present("and_roamer") == 1, first, second));
+        Assert.False(second.Notice);
+    }
+
+    [PostgresFact]
+    public void The_presence_of_a_server_killed_outright_lapses_and_the_other_servers_go_on_telling_second_logins()
+    {
+        var one = Start().GetAwaiter().GetResult();
+        var two = Start().GetAwaiter().GetResult();
+        using (var first = new IsolatedGameClient(one, "and_survivor"))
+        {
+            Assert.True(Until(() => first.Id != -1 && Present("and_survivor") == 1, first), "the first game did not log in");
+            one.Kill();
+        }
+        // the killed server said no goodbye: its heartbeat lapses and the live server drops what it held
+        Assert.True(Until(() => Count("SELECT COUNT(*) FROM servers;") == 1 && Present("and_survivor") == 0), "the killed server's presence stayed");
+        using var second = new IsolatedGameClient(two, "and_survivor");
+        Assert.True(Until(() => second.Id != -1 && Present("and_survivor") == 1, second), "the second game did not log in");
+        var three = Start().GetAwaiter().GetResult();
+        using var third = new IsolatedGameClient(three, "and_survivor");
+        Assert.True(Until(() => second.Notice, second, third), "the login on a new server was not told to the game on the old one");
+        Assert.False(third.Notice);
+    }
+
+    [PostgresFact]
+    public async Task A_clan_invitation_made_on_one_server_is_accepted_on_the_other()
+    {
+        var one = await Start();
+        var two = await Start();
+        await using var owner = await InCity(one, "and_inviter", 150_000);
+        await owner.SendAsync(ClanMessages.Create(Board, "and_inviter", "Far Riders"));
+        int clanId = NextClan(owner, "create").GetProperty("clan_id").GetInt32();
+        await using (var guest = await InCity(one, "and_invited", 0))
+        {
+            await owner.SendAsync(ClanMessages.Invite(Board, guest.Id, clanId, "ignored"));
+            Assert.Equal(clanId, NextClan(guest, "invite").GetProperty("clan_id").GetInt32());
+        }
+        // the invited player comes back on the other server and accepts there
+        await using var back = await InCity(two, "and_invited", 0);
+        await back.SendAsync(ClanMessages.Accept(Board, "and_invited", clanId));
+        var joined = NextClan(back, "join");
+        Assert.Equal((clanId, "Far Riders", "member"),
+            (joined.GetProperty("clan_id").GetInt32(), joined.GetProperty("clan").GetString(), joined.GetProperty("role").GetString()));
+        // and the owner, still on the first server, lists the new member
+        await owner.SendAsync(ClanMessages.Members(Board, clanId));
+        Assert.Equal(2, NextClan(owner, "members").GetProperty("members").GetArrayLength());
     }
 
     private long Count(string sql)
