@@ -10,6 +10,8 @@ public static class CharacterTemplates
     public const string PathBodyDefault = PlayerUpgrades.DefaultBody;
     /// <summary>A model that wears the player's look, standing idle: the mirror of a changing corner.</summary>
     public const string PathMirrorModel = "Characters/MirrorModel";
+    /// <summary>A plain box-built bot with a body a door's zone notices; a scene gives it its walk.</summary>
+    public const string PathRoomBot = "Characters/RoomBot";
 
     private static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.72f);
     private static readonly Color ButtonColour = new(0.16f, 0.18f, 0.22f, 0.78f);
@@ -27,6 +29,7 @@ public static class CharacterTemplates
         Resources.Register(Damage.PathDamageNumber, BuildDamageNumber);
         Resources.Register(TriggerMirror.PathWindow, BuildMirrorWindow);
         Resources.Register(PathMirrorModel, BuildMirrorModel);
+        Resources.Register(PathRoomBot, BuildRoomBot);
         Resources.Register(CanvasControll.PathPeopleIcon, () =>
         {
             var rt = UI.CreateObject("CanvasControllPeoplesOnline", null);
@@ -66,6 +69,16 @@ public static class CharacterTemplates
                 string path = "Sounds/Standart/Steps/" + floor + "/step" + v.ToString(CultureInfo.InvariantCulture);
                 Sound(path, () => AudioClip.Footstep(v, brightness), pooled: path);
             }
+    }
+
+    private static GameObject BuildRoomBot()
+    {
+        var bot = ModelBuilder.BoxCharacter("Bot", new Color(0.3f, 0.35f, 0.5f), new Color(0.93f, 0.76f, 0.62f), new Color(0.2f, 0.2f, 0.25f));
+        bot.Tag = CharacterTags.Bot;
+        var body = bot.AddComponent<SphereCollider>();
+        body.Center = new Vector3(0, 0.9f, 0);
+        body.Radius = 0.3f;
+        return bot;
     }
 
     private static GameObject BuildMirrorModel()
