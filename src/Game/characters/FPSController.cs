@@ -360,7 +360,8 @@ public partial class FPSController : Bots
         if (CanvasControll.instance) CanvasControll.instance!._HideButtonClick();
         var target = Aimed();
         if (target == null) return;
-        if (CanvasControll.instance) CanvasControll.instance!._ShowButtonClick();
+        // the hint is for the world: under a window it would sit over the window's own controls
+        if (CanvasControll.instance && Kivamet._openedWindows.Count == 0) CanvasControll.instance!._ShowButtonClick();
         if (Input.GetKeyDown(KeyCode.E)) target._Action();
         if (!target || !target._MeshRenderer) return;
         if (!target._Outline) _oldOutline = AddOutline(target);

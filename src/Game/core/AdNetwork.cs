@@ -21,7 +21,7 @@ public static class AdNetwork
     public const string FailMessage = "no ad available (adsFailLoads is on)";
 
     /// <summary>The setting that makes every load fail.</summary>
-    public static bool FailLoads => string.Equals(GameSettings.Get("adsFailLoads", "false"), "true", StringComparison.OrdinalIgnoreCase);
+    public static bool FailLoads => GameSettings.IsOn("adsFailLoads");
 
     /// <summary>The consent flag last passed by a back-end.</summary>
     public static bool UserConsent { get; private set; }

@@ -28,6 +28,9 @@ public static class GameSettings
         return values.TryGetValue(key, out var v) ? v : fallback;
     }
 
+    /// <summary>A switch of the settings file: on only when its text is "true" (in any case).</summary>
+    public static bool IsOn(string key) => string.Equals(Get(key, "false"), "true", StringComparison.OrdinalIgnoreCase);
+
     /// <summary>Why the store password cannot be known from the settings file (it cannot be read, or the value is not a text); null when it can.</summary>
     public static string? StorePasswordProblem
     {

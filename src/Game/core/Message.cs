@@ -14,10 +14,10 @@ public partial class Kivamet
     public static GameObject? _Message(string _textTmp, float _timeTmp, string _path)
     {
         var go = CreateNotice(PathMessage, _textTmp, _timeTmp);
-        if (go && !string.IsNullOrEmpty(_path))
+        if (go)
         {
             var msg = go!.GetComponentInChildren<Message>(true);
-            if (msg != null) msg.SetIcon(FFunc.__LoadSprite(_path));
+            if (msg != null) msg.SetIcon(string.IsNullOrEmpty(_path) ? null : FFunc.__LoadSprite(_path));
         }
         return go;
     }
@@ -75,9 +75,15 @@ public class Message : Component
         _fullText = _SendText ?? "";
     }
 
+    /// <summary>The notice's icon; with none the icon's place stays empty instead of a plain square.</summary>
     public void SetIcon(string? sprite)
     {
-        if (_Ico != null) _Ico.Sprite = sprite;
+        if (_Ico == null) return;
+        _Ico.Sprite = sprite;
+        _Ico.GameObject.SetActive(sprite != null);
+        // without an icon the text takes the middle of the panel
+        if (sprite == null && _textTmp != null)
+            _textTmp.RectTransform.AnchoredPosition = new Vector2(0f, _textTmp.RectTransform.AnchoredPosition.Y);
     }
 
     protected override void Start()

@@ -107,8 +107,9 @@ public static class SetupWeb
         _ServerSelect = "1";
         VersionGame = Application.Version + "_";
         secureKeyVK = "";
-        DropObject = false;
-        ChatIcon = string.Equals(GameSettings.Get("chatIcon", "false"), "true", StringComparison.OrdinalIgnoreCase);
+        // dropped bags are off unless the operator's settings turn them on
+        DropObject = GameSettings.IsOn("dropObject");
+        ChatIcon = GameSettings.IsOn("chatIcon");
         SetupShowNickName = false;
         SetupShowChat = false;
         countAchivmentsToSendBan = 2;

@@ -9,7 +9,9 @@ public static class CoreTemplates
     {
         Resources.Register(LoadGame.PathCanvasMain, () =>
         {
-            var go = ScreenCanvas("CanvasMain", 10).GameObject;
+            // above the control canvas (20) and the level's buttons (25): the backpack window drawn on it
+            // must cover the look area, the sticks and the use hint, and below the windows (30 and up)
+            var go = ScreenCanvas("CanvasMain", 26).GameObject;
             go.AddComponent<CanvasMain>();
             return go;
         });

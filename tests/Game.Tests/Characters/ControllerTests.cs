@@ -129,6 +129,27 @@ public class ControllerTests : PlayerTest
     }
 
     [Fact]
+    public void The_use_hint_shows_while_aiming_at_a_container_and_not_over_the_backpack_window()
+    {
+        Room(() =>
+        {
+            var box = Solid("Cupboard", new Vector3(0, 1.4f, 1.6f), new Vector3(1, 1, 0.5f));
+            box.AddComponent<UniversalOpenObject>();
+        });
+        var hint = CanvasControll.instance!._helpButtonClick!;
+        Host.Step();
+        Assert.True(hint.ActiveInHierarchy);
+        Tap(KeyCode.Q);
+        Host.Step();
+        Assert.True(BackPack.instance);
+        Assert.False(hint.ActiveInHierarchy);
+        Tap(KeyCode.Q);
+        Host.RunFor(0.3f);
+        Assert.False(BackPack.instance);
+        Assert.True(hint.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_player_who_walks_off_the_edge_with_the_hat_shop_open_is_still_brought_back()
     {
         Room(() =>

@@ -199,6 +199,18 @@ public class ContainerTests : WorldObjectsTest
     }
 
     [Fact]
+    public void Take_without_a_selection_shows_its_notice_with_no_icon_square()
+    {
+        var c = Container();
+        c._AddItemToObject(Item("key_blue"), 1);
+        Open(c);
+        Ui.Click("ButtonGive");
+        var notice = EngineObject.FindObjectsOfType<Message>().Single(m => !m.GameObject.IsTemplate);
+        Assert.Equal(KivametTranslateConts.Get(94), notice._fullText);
+        Assert.False(notice._Ico!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_english_refusal_texts()
     {
         Assert.Equal(("Select Item", "Item Sold Out", "Not Enough Coins"),

@@ -24,12 +24,13 @@ public sealed class OnlinePlayClient : IDisposable
     private readonly Func<string, string> _command;
     private bool _stopped;
 
-    public OnlinePlayClient(LiveServer server, string account, string nickname, string scene = Driver.Yard)
+    /// <param name="settings">More keys of the game's settings file, written as JSON members ("\"key\":\"value\"").</param>
+    public OnlinePlayClient(LiveServer server, string account, string nickname, string scene = Driver.Yard, string settings = "")
     {
         var asm = _context.LoadFromAssemblyName(new AssemblyName("GameServer.Tests"));
         var driver = asm.GetType(typeof(Driver).FullName!)!;
         _command = (Func<string, string>)driver.GetMethod(nameof(Driver.Start))!
-            .Invoke(null, [server.Address, server.CertificateFile, account, nickname, scene])!;
+            .Invoke(null, [server.Address, server.CertificateFile, account, nickname, scene, settings])!;
     }
 
     public string Do(string command) => _command(command);
@@ -52,12 +53,12 @@ public sealed class OnlinePlayClient : IDisposable
         public const int DoorId = 501;
         public const string WomanSkin = "Skins/Players/TestWoman";
 
-        public static Func<string, string> Start(string address, string certificateFile, string account, string nickname, string scene)
+        public static Func<string, string> Start(string address, string certificateFile, string account, string nickname, string scene, string settings)
         {
             string dataDir = Path.Combine(Path.GetTempPath(), "he-online-e2e", Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(dataDir);
             File.WriteAllText(Path.Combine(dataDir, GameSettings.FileName),
-                "{\"serverCertificate\":" + System.Text.Json.JsonSerializer.Serialize(certificateFile) + "}");
+                "{\"serverCertificate\":" + System.Text.Json.JsonSerializer.Serialize(certificateFile) + (settings == "" ? "" : "," + settings) + "}");
             Engine.Debug.EchoToStderr = false;
             var host = new HeadlessHost(new HostOptions { DataFolder = dataDir, LogToFile = false });
             GameTestState.ResetAll();
@@ -219,6 +220,32 @@ public sealed class OnlinePlayClient : IDisposable
                     case "take":
                         WebManager.instance!._SendData(global::Protocol.ItemDropMessages.Take(WebManager.playerId, parts[1]));
                         return "";
+                    case "give":
+                        BackPackService._AddItem(parts[1], int.Parse(parts[2], CultureInfo.InvariantCulture), false, 10000);
+                        return "";
+                    case "notices":
+                        return string.Join("|", EngineObject.FindObjectsOfType<Message>().Where(m => !m.GameObject.IsTemplate).Select(m => m._fullText));
+                    case "age":
+                        return WebManager.playerAgeHours.ToString(CultureInfo.InvariantCulture);
+                    case "bagat":
+                    {
+                        if (!ItemDropQueue.instance || !ItemDropQueue.instance!.itemsDictionary.TryGetValue(parts[1], out var bag) || !bag) return "none";
+                        var p = bag!.Transform.Position;
+                        return string.Join(" ", S(p.X), S(p.Y), S(p.Z));
+                    }
+                    case "lookat":
+                    {
+                        // turns the view onto the point as the mouse would, in whole steps of raw mouse movement
+                        var player = Kivamet._FPSController!;
+                        var eye = player._cameraR!.Position;
+                        var d = new Vector3(F(parts[1]), F(parts[2]), F(parts[3])) - eye;
+                        float yaw = player.bodyRotationX + ((MathF.Atan2(d.X, d.Z) * Mathx.Rad2Deg - player.bodyRotationX) % 360f + 540f) % 360f - 180f;
+                        float pitch = MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * Mathx.Rad2Deg;
+                        float perUnit = Kivamet._Setup_Sensitivity * 3f;
+                        InputFeed.MouseDelta(new Vector2((yaw - player.bodyRotationX) / perUnit * 10f, (pitch - player.camRotationY) / perUnit * 10f));
+                        for (int i = 0; i < 30; i++) host.Step();
+                        return "";
+                    }
                     case "count":
                         return BackPackService._GetItemCount(parts[1]).ToString(CultureInfo.InvariantCulture);
                     case "lifes":

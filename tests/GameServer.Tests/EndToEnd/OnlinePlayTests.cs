@@ -113,4 +113,48 @@ public class OnlinePlayTests
         for (int i = 0; i < 30; i++) All();
         Assert.Equal(1, int.Parse(b.Do("count axe"), CultureInfo.InvariantCulture) + int.Parse(c.Do("count axe"), CultureInfo.InvariantCulture));
     }
+
+    [Fact]
+    public async Task With_drops_turned_on_a_bag_dropped_from_the_backpack_is_taken_by_another_player_with_E()
+    {
+        // dropping needs an account older than two days: the store knows this one from three days ago
+        string dataDir = Path.Combine(Path.GetTempPath(), "he-server-e2e", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        using (var store = new global::GameServer.Storage.SqliteStorage(dataDir))
+            store.Login(global::GameServer.Services.AccountService.Key("and_dropper"), DateTime.UtcNow.AddDays(-3));
+        await using var server = await new LiveServer(dataDir).StartAsync();
+        using var a = new OnlinePlayClient(server, "and_dropper", "Dropper", settings: "\"dropObject\":\"true\"");
+        using var b = new OnlinePlayClient(server, "and_taker", "Taker");
+        void Both() { a.Step(); b.Step(); }
+        Assert.True(Until(() => a.Id != -1 && b.Id != -1 && a.Do("avatars") != "" && b.Do("avatars") != "", Both), "no room of two");
+        int ia = a.Id;
+        Assert.True(Until(() => int.Parse(a.Do("age"), CultureInfo.InvariantCulture) > 48, Both), "the account's age did not arrive");
+
+        a.Do("pos 4 0 2");
+        for (int i = 0; i < 20; i++) Both();
+        a.Do("give axe 1");
+        a.Do("key Q");
+        a.Step();
+        Assert.Equal("", a.Do("click ItemBackPack"));
+        Assert.Equal("", a.Do("click ButtonDrop"));
+        a.Step();
+        string afterDrop = a.Do("notices");
+        string bag = ia + "_1";
+        Assert.True(Until(() => b.Do("bags") == bag && a.Do("bags") == bag, Both), "the bag did not come back from the server; notices: " + afterDrop);
+        Assert.Equal("0", a.Do("count axe"));
+
+        // the dropper walks off; the other player steps up, looks at the bag and presses E
+        a.Do("pos -4 0 -2");
+        Assert.True(Until(() => Avatar(b, ia) is [_, var x, ..] && At(x) < 0f, Both), "the dropper did not walk off");
+        var at = b.Do("bagat " + bag).Split(' ').Select(At).ToArray();
+        b.Do($"pos {S(at[0] - 1.3f)} 0 {S(at[2])}");
+        b.Do($"lookat {S(at[0])} {S(at[1] + 0.15f)} {S(at[2])}");
+        b.Do("key E");
+        b.Step();
+        Assert.True(Until(() => b.Do("count axe") == "1", Both), "the bag was not given to the taker");
+        Assert.True(Until(() => a.Do("bags") == "" && b.Do("bags") == "", Both), "the bag stayed");
+        Assert.Equal("0", a.Do("count axe"));
+    }
+
+    private static string S(float f) => f.ToString("0.00", CultureInfo.InvariantCulture);
 }
