@@ -14,7 +14,7 @@ namespace Game;
 /// "color", "collider" solid/none/trigger, "visible"), "template" (a resource path) or "trigger" (a trigger box size); and "tag", "layer",
 /// "navIgnore", "obstacle", "active", "components". A component is {"type": class name, field or
 /// property: value}; a value "@Name" is the scene object of that name (or its component of the
-/// member's type). Data only: classes are the game's and the engine's component types, members
+/// member's type), and a list of them ["@A", "@B"] fills a List member. Data only: classes are the game's and the engine's component types, members
 /// are plain values or object references; anything else is refused with a message that gives the
 /// line of the object at fault (and the file, when one is named). The game's own
 /// levels are read with a list for what is missing: a component class or template the game does not
@@ -174,14 +174,22 @@ public static class SceneDescription
                 string where = name + "." + type.Name + "." + f.Name;
                 var memberType = MemberType(member);
                 if (IsReference(memberType))
+                    refs.Add((where, Target(f.Value, where), memberType));
+                else if (ListOfReferences(memberType) is Type element)
                 {
-                    string target = f.Value.ValueKind == JsonValueKind.String ? f.Value.GetString()! : "";
-                    if (!target.StartsWith('@')) throw new InvalidDataException($"{where}: an object is written \"@Name\"");
-                    refs.Add((where, target[1..], memberType));
+                    if (f.Value.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{where}: a list of \"@Name\" is expected");
+                    foreach (var e in f.Value.EnumerateArray()) refs.Add((where, Target(e, where), element));
                 }
                 else Convert(f.Value, memberType, where);
             }
         }
+    }
+
+    private static string Target(JsonElement v, string where)
+    {
+        string target = v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+        if (!target.StartsWith('@')) throw new InvalidDataException($"{where}: an object is written \"@Name\"");
+        return target[1..];
     }
 
     /// <summary>Builds a checked description into the scene being built; gives the objects by name.</summary>
@@ -200,6 +208,7 @@ public static class SceneDescription
         }
         var byName = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         var refs = new List<(Component C, MemberInfo M, string Target)>();
+        var lists = new List<(Component C, MemberInfo M, Type Element, string[] Targets)>();
         foreach (var o in root.GetProperty("objects").EnumerateArray())
         {
             var go = MakeObject(o, byName);
@@ -215,20 +224,25 @@ public static class SceneDescription
                     if (f.Name == "type") continue;
                     var m = Member(type, f.Name, go.Name);
                     if (IsReference(MemberType(m))) refs.Add((c, m, f.Value.GetString()![1..]));
+                    else if (ListOfReferences(MemberType(m)) is Type element)
+                        lists.Add((c, m, element, f.Value.EnumerateArray().Select(e => e.GetString()![1..]).ToArray()));
                     else SetMember(c, m, Convert(f.Value, MemberType(m), go.Name + "." + f.Name));
                 }
             }
         }
         // references are set once every object and component exists
-        foreach (var (c, m, target) in refs)
+        foreach (var (c, m, target) in refs) SetMember(c, m, Resolve(byName[target], MemberType(m)));
+        foreach (var (c, m, element, targets) in lists)
         {
-            var go = byName[target];
-            var type = MemberType(m);
-            object? value = type == typeof(GameObject) ? go : type == typeof(Transform) ? go.Transform : go.GetComponent(type);
-            SetMember(c, m, value);
+            var list = (System.Collections.IList)Activator.CreateInstance(MemberType(m))!;
+            foreach (var target in targets) list.Add(Resolve(byName[target], element));
+            SetMember(c, m, list);
         }
         return byName;
     }
+
+    private static object? Resolve(GameObject go, Type type) =>
+        type == typeof(GameObject) ? go : type == typeof(Transform) ? go.Transform : go.GetComponent(type);
 
     private static GameObject MakeObject(JsonElement o, Dictionary<string, GameObject> byName)
     {
@@ -238,7 +252,9 @@ public static class SceneDescription
         GameObject go;
         if (Str(o, "template") is string path)
         {
-            go = Resources.Spawn(path) ?? new GameObject(name);
+            // spawned in place, so what the template does as it wakes sees where it stands
+            go = (parent == null ? Resources.Spawn(path, pos, o.TryGetProperty("rot", out var at) ? Mathx.Euler(Vector(at, name)) : Quaternion.Identity) : Resources.Spawn(path))
+                ?? new GameObject(name);
             go.Name = name;
             if (parent != null) go.Transform.SetParent(parent, false);
             go.Transform.LocalPosition = pos;
@@ -304,7 +320,7 @@ public static class SceneDescription
     {
         MemberInfo? m = type.GetField(name, BindingFlags.Public | BindingFlags.Instance) is { IsInitOnly: false } f ? f
             : type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance) is { CanWrite: true } p && p.SetMethod!.IsPublic ? p : null;
-        if (m == null || !(IsReference(MemberType(m)) || IsValue(MemberType(m))))
+        if (m == null || !(IsReference(MemberType(m)) || ListOfReferences(MemberType(m)) != null || IsValue(MemberType(m))))
             throw new InvalidDataException($"{where}: {type.Name} has no data member '{name}'");
         return m;
     }
@@ -316,6 +332,10 @@ public static class SceneDescription
         if (m is FieldInfo fi) fi.SetValue(target, value);
         else ((PropertyInfo)m).SetValue(target, value);
     }
+
+    /// <summary>The element type of a List of objects or components, which a file writes as ["@A", "@B"].</summary>
+    private static Type? ListOfReferences(Type t) =>
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsReference(t.GetGenericArguments()[0]) ? t.GetGenericArguments()[0] : null;
 
     private static bool IsReference(Type t) => t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
 

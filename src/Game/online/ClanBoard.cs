@@ -25,7 +25,6 @@ public class ClanBoard : interactableObject
 
     internal static void Register()
     {
-        Resources.Register(PathBoard, BuildBoard);
         // the room is resources/scenes/ClanRoom.json; the online singletons are code
         SceneFiles.Register(RoomScene, then: _ => OnlineBoot.OnlineSingletons());
     }
@@ -33,7 +32,7 @@ public class ClanBoard : interactableObject
     /// <summary>Puts the board, facing the way the player comes from (-z), and the clan object into the scene.</summary>
     public static GameObject Place(Vector3 at) => Resources.Spawn(PathBoard, at, Quaternion.Identity)!;
 
-    private static GameObject BuildBoard()
+    internal static GameObject BuildBoard()
     {
         var go = new GameObject("ClanBoard");
         var wood = new Color(0.38f, 0.26f, 0.16f);

@@ -16,13 +16,6 @@ public static class OnlineBoot
 
     public static void Register()
     {
-        Resources.Register(OnlineManager.PathTemplate, () =>
-        {
-            var go = new GameObject("OnlineManager");
-            go.AddComponent<OnlineManager>();
-            return go;
-        });
-        Resources.Register(CanvasMoreLogins.PathTemplate, BuildMoreLogins);
         OnlineTemplates.Register();
         ClanTemplates.Register();
         ClanBaseCity.Register();
@@ -212,7 +205,7 @@ public static class OnlineBoot
         OnlineSingletons();
     }
 
-    private static GameObject BuildMoreLogins()
+    internal static GameObject BuildMoreLogins()
     {
         var root = RoadUi.Canvas("CanvasMoreLogins", 100);
         var notice = root.AddComponent<CanvasMoreLogins>();

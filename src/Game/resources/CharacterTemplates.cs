@@ -12,6 +12,11 @@ public static class CharacterTemplates
     public const string PathMirrorModel = "Characters/MirrorModel";
     /// <summary>A plain box-built bot with a body a door's zone notices; a scene gives it its walk.</summary>
     public const string PathRoomBot = "Characters/RoomBot";
+    /// <summary>The box-built bots a scene file places: soldiers of either side, a civilian, a wanderer.</summary>
+    public const string PathSoldierEnemy = "Characters/Bots/SoldierEnemy";
+    public const string PathSoldierFriend = "Characters/Bots/SoldierFriend";
+    public const string PathCivilian = "Characters/Bots/Civilian";
+    public const string PathWanderer = "Characters/Bots/Wanderer";
 
     private static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.72f);
     private static readonly Color ButtonColour = new(0.16f, 0.18f, 0.22f, 0.78f);
@@ -30,6 +35,10 @@ public static class CharacterTemplates
         Resources.Register(TriggerMirror.PathWindow, BuildMirrorWindow);
         Resources.Register(PathMirrorModel, BuildMirrorModel);
         Resources.Register(PathRoomBot, BuildRoomBot);
+        Resources.Register(PathSoldierEnemy, () => BotBuilder.Soldier(CharacterTags.BotEnemy, Vector3.Zero).GameObject);
+        Resources.Register(PathSoldierFriend, () => BotBuilder.Soldier(CharacterTags.Bot, Vector3.Zero).GameObject);
+        Resources.Register(PathCivilian, () => BotBuilder.Civilian(Vector3.Zero).GameObject);
+        Resources.Register(PathWanderer, () => BotBuilder.Wanderer(Vector3.Zero).GameObject);
         Resources.Register(CanvasControll.PathPeopleIcon, () =>
         {
             var rt = UI.CreateObject("CanvasControllPeoplesOnline", null);

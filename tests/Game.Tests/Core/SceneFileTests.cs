@@ -38,6 +38,9 @@ public class SceneFileTests : GameTest
     [InlineData("{\"name\": \"X\", \"components\": [{\"type\": \"Light\", \"Brightness\": 2}]}", "no data member 'Brightness'")]
     [InlineData("{\"name\": \"X\", \"components\": [{\"type\": \"WalkAroundCrate\", \"_MeshRenderer\": \"@Nobody\"}]}", "no object 'Nobody'")]
     [InlineData("{\"name\": \"X\", \"components\": [{\"type\": \"WalkAroundCrate\", \"_MeshRenderer\": \"@Lamp\"}]}", "'Lamp' has no Renderer")]
+    [InlineData("{\"name\": \"X\", \"components\": [{\"type\": \"SolderBot\", \"_Waypoints\": [\"@Lamp\", \"@Nobody\"]}]}", "no object 'Nobody'")]
+    [InlineData("{\"name\": \"X\", \"components\": [{\"type\": \"SolderBot\", \"_Waypoints\": \"@Lamp\"}]}", "a list of \"@Name\" is expected")]
+    [InlineData("{\"name\": \"X\", \"box\": [1, 1, 1], \"shape\": \"cone\"}", "a shape is")]
     public void An_unknown_name_is_refused_with_its_file_and_line(string wrong, string reason)
     {
         // the faulty object on line 6, after two good ones; a good one after it

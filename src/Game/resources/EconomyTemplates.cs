@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The economy's window and row templates, and the room to try them in.</summary>
+/// <summary>The economy's templates: its windows and rows, the market stall's windows, and the places a scene puts down.</summary>
 public static class EconomyTemplates
 {
     internal static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
@@ -32,6 +32,8 @@ public static class EconomyTemplates
         Resources.Register(CanvasKeshBank.PathWindow, BuildBank);
         Resources.Register(CanvasKeshWarehouse.PathWindow, BuildWarehouse);
         Resources.Register(CanvasBuyCar.PathWindow, BuildBuyCar);
+        Resources.Register(CanvasBazar.PathWindow, MarketStall.BuildSell);
+        Resources.Register(CanvasBazarBuy.PathWindow, MarketStall.BuildBuy);
         MarketStall.Register();
         EconomyRoom.Register();
     }
