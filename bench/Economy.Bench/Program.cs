@@ -68,7 +68,7 @@ foreach (var (label, r) in results)
 if (stalls.Count > 0)
 {
     Console.WriteLine();
-    Console.WriteLine("| stall load | time answers | p50 ms | p99 ms | max ms | bank answers/s | saves stored/s | RSS start / end MB | managed start / end MB |");
+    Console.WriteLine("| stall load | time answers | p50 ms | p99 ms | max ms | bank answers/s | saves sent/s | RSS start / end MB | managed start / end MB |");
     Console.WriteLine("|---|---|---|---|---|---|---|---|---|");
     foreach (var (label, s) in stalls)
         Console.WriteLine($"| {label} | {s.Answered} of {s.Asked} | {s.P50:F2} | {s.P99:F2} | {s.Max:F2} | {s.BankPerSecond:F0} | {s.SavesPerSecond:F0} | " +

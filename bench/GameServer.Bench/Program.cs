@@ -407,7 +407,7 @@ static class Memory
         }
         // the server compacts once its connections have gone; wait for it to settle
         long settled = server.RssBytes();
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 60; i++)
         {
             await Task.Delay(1000);
             long now = server.RssBytes();
@@ -415,7 +415,8 @@ static class Memory
             settled = now;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{server.Name,-17}: fresh {fresh / 1048576.0:F0} MB, held {held.Average():F1} KB per connection, after two rounds dropped {settled / 1048576.0:F0} MB, " +
+            $"{server.Name,-17}: fresh {fresh / 1048576.0:F0} MB, held {held[0]:F1} KB per connection on the fresh process ({held[1]:F1} KB in the second round), " +
+            $"after two rounds dropped {settled / 1048576.0:F0} MB, " +
             $"ratio to fresh {settled / (double)fresh:F2}"));
     }
 }

@@ -4,6 +4,7 @@ using GameServer.Services;
 using GameServer.Storage;
 using GameServer.Transport;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Server.Kestrel.Core.Features;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -111,6 +112,8 @@ public static class ServerHost
                 await context.Response.WriteAsync("House Escape game server: connect with a secure WebSocket.\n");
                 return;
             }
+            // most of an idle connection's memory is its TLS buffers; let them go while empty
+            TlsBuffers.Release(context.Features.Get<ISslStreamFeature>()?.SslStream);
             using var ws = await context.WebSockets.AcceptWebSocketAsync();
             var stream = (context.Features.Get<IHttpUpgradeFeature>() as BatchingStream.Upgrade)?.Stream;
             var connection = new WebSocketConnection(loop.NextConnectionId(), ws, clock, connectionLog, CancellationToken.None,

@@ -74,9 +74,13 @@ public static class Application
     /// <summary>When false (headless and tests) links are recorded but no browser starts.</summary>
     public static bool LaunchBrowser { get; set; }
 
+    /// <summary>True for the links <see cref="OpenURL"/> opens: absolute http and https ones.</summary>
+    public static bool IsOpenableUrl(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+
     public static bool OpenURL(string? url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!IsOpenableUrl(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri))
         {
             Debug.LogWarning($"link refused (only http and https are opened): '{url}'");
             return false;

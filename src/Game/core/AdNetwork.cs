@@ -44,13 +44,13 @@ public static class AdNetwork
     /// <summary>A house advertisement: one of the game's modes and its description.</summary>
     internal static (string Title, string Text) HouseAd()
     {
-        (string Mode, int Desc)[] modes =
+        (int Mode, int Desc)[] modes =
         {
-            ("Ghost", SetupMain._IdTranslateDescGhost), ("Easy", SetupMain._IdTranslateDescEasy),
-            ("Normal", SetupMain._IdTranslateDescNorm), ("Hard", SetupMain._IdTranslateDescHard),
+            (35, SetupMain._IdTranslateDescGhost), (17, SetupMain._IdTranslateDescEasy),
+            (36, SetupMain._IdTranslateDescNorm), (37, SetupMain._IdTranslateDescHard),
         };
         var pick = modes[Rand.Range(0, modes.Length)];
-        return ("House Escape - " + pick.Mode + " mode", RoadServices.GameText(pick.Desc));
+        return (OwnTexts.Format("AdTitle", RoadServices.FrameworkText(pick.Mode)), RoadServices.GameText(pick.Desc));
     }
 }
 
@@ -261,8 +261,8 @@ public sealed class AdCard : Component
         if (!_Countdown) return;
         int s = (int)MathF.Ceiling(_left);
         _Countdown!.Value = _left > 0f
-            ? (_rewarded ? "Reward in " : "Close in ") + s.ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : (_rewarded ? "Reward earned" : "");
+            ? OwnTexts.Format(_rewarded ? "AdRewardIn" : "AdCloseIn", s)
+            : (_rewarded ? OwnTexts.Get("AdRewardEarned") : "");
     }
 
     /// <summary>The close button.</summary>

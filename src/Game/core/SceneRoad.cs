@@ -86,8 +86,6 @@ public class Policy : Component
     public GameObject? _PanelWebGL;
     public GameObject? _ButtonWebGLPlay;
 
-    public const string DescText = "By clicking the 'I Agree' button, you confirm that you have read and agree to our Privacy Policy.";
-    public const string LinkText = "Privacy Policy";
 
     protected override void Start()
     {
@@ -98,8 +96,8 @@ public class Policy : Component
         if (_PanelAndroid) _PanelAndroid!.SetActive(true);
         _Policy = RoadServices.GetInt("_Policy", -1);
         if (_Policy != -1) StartChange();
-        if (_Desc) _Desc!.Value = DescText;
-        if (_Link) _Link!.Value = LinkText;
+        if (_Desc) _Desc!.Value = OwnTexts.Get("PolicyDesc");
+        if (_Link) _Link!.Value = OwnTexts.Get("MenuPrivacy");
     }
 
     /// <summary>The agree button: stores consent and goes to the main menu.</summary>

@@ -17,6 +17,7 @@ public class CanvasBuyCar : ModalWindow
     public const float BalanceInterval = 3f;
     public const float CloseDelay = 0.2f;
     public const string PathCloseSound = "Sounds/Standart/clickObject";
+    public const int LoadingText = 38;
 
     public static CanvasBuyCar? instance;
 
@@ -30,6 +31,10 @@ public class CanvasBuyCar : ModalWindow
     public Text? _TextBankBalance;
 
     private RenderTexture? _RenderTexture;
+    // a purchase sent: the balance before it and the reply count at which the server's answer is in
+    private int _buyingFrom = -1;
+    private int _buyAnsweredAt;
+    private int _repliesAtOpen;
 
     /// <summary>The preview texture this window made; none before it opens and after it is gone.</summary>
     public RenderTexture? PreviewTexture => _RenderTexture;
@@ -56,6 +61,7 @@ public class CanvasBuyCar : ModalWindow
         }
         if (_TextPrice) _TextPrice!.Value = RoadServices.FrameworkText(0) + ": " + _Price.ToString(CultureInfo.InvariantCulture);
         CanvasKeshBank.moneyInBank = 0;
+        _repliesAtOpen = CanvasKeshBank.moneyReplies;
         StartRoutine(_GetBankBalans(0f));
     }
 
@@ -70,6 +76,19 @@ public class CanvasBuyCar : ModalWindow
     {
         if (Input.GetKeyDown(KeyCode.E)) StartRoutine(_StartClose());
         if (_TextBankBalance) _TextBankBalance!.Value = CanvasKeshBank.moneyInBank.ToString(CultureInfo.InvariantCulture);
+        if (_buyingFrom >= 0 && CanvasKeshBank.moneyReplies >= _buyAnsweredAt) Answered();
+    }
+
+    private bool BalanceKnown => CanvasKeshBank.moneyReplies > _repliesAtOpen;
+
+    /// <summary>The server's answer to the purchase: the balance went down by the price, or the car was refused.</summary>
+    private void Answered()
+    {
+        int before = _buyingFrom;
+        _buyingFrom = -1;
+        int now = CanvasKeshBank.moneyInBank;
+        if (now <= before - _Price) { _Close(); return; }
+        Kivamet._Message(now < _Price ? RoadServices.FrameworkText(CanvasKeshBank.NoBankMoneyText) : OwnTexts.Get("BankCarOwned"), 3f, "");
     }
 
     public IEnumerator _StartClose()
@@ -84,9 +103,19 @@ public class CanvasBuyCar : ModalWindow
     /// </summary>
     public void _BuyCar()
     {
-        if (!WebManager.checkPing(1, true)) return;
+        if (_buyingFrom >= 0 || !WebManager.checkPing(1, true)) return;
+        if (!BalanceKnown || CanvasKeshBank.moneyInBank < _Price)
+        {
+            // the balance is asked for at once when the window opens: until it is in, "Loading"
+            Kivamet._Message(RoadServices.FrameworkText(BalanceKnown ? CanvasKeshBank.NoBankMoneyText : LoadingText), 3f, "");
+            return;
+        }
+        // the server answers the purchase with the balance; a balance request sent after it is answered
+        // after that, so the second reply from now holds the outcome whatever was already on its way
+        _buyingFrom = CanvasKeshBank.moneyInBank;
+        _buyAnsweredAt = CanvasKeshBank.moneyReplies + 2;
         WebManager.instance!._SendData(BankMessages.BuyCarRequest(WebManager.playerIdGlobal, _NameCar, _Price));
-        _Close();
+        WebManager.instance!._SendData(BankMessages.BalanceRequest(WebManager.playerIdGlobal));
     }
 
     protected override void PlayCloseClick()

@@ -28,6 +28,8 @@ public class CanvasKeshBank : ModalWindow
     public static int money;
     public static string type;
     public static int moneyInBank;
+    /// <summary>Balance replies taken so far, so a window can tell a reply that came after its request.</summary>
+    public static int moneyReplies;
 
     public Text? _MoneyPlayer;
     public Text? _MoneyBank;
@@ -52,6 +54,7 @@ public class CanvasKeshBank : ModalWindow
         money = 0;
         type = "";
         moneyInBank = 0;
+        moneyReplies = 0;
     }
 
     protected override void OnOpened()
@@ -132,7 +135,7 @@ public class CanvasKeshBank : ModalWindow
         if (!WebManager.checkPing(1, true) || RefusedWhilePending()) return;
         string id = PendingTransaction.NewUid();
         int amount = PendingTransaction.ParseInt(InputFieldSend ? InputFieldSend!.Text : "");
-        if (amount < 1 || amount > MoneyManager._GetMoney()) return;
+        if (Refused(amount, MoneyManager._GetMoney(), NoCoinsText)) return;
         uid = id;
         type = "deposit";
         money = amount;
@@ -148,10 +151,10 @@ public class CanvasKeshBank : ModalWindow
     /// <summary>The withdraw button.</summary>
     public void _GetMoney()
     {
-        if (moneyInBank == 0 || !WebManager.checkPing(1, true) || RefusedWhilePending()) return;
+        if (!WebManager.checkPing(1, true) || RefusedWhilePending()) return;
         string id = PendingTransaction.NewUid();
         int amount = PendingTransaction.ParseInt(InputFieldGet ? InputFieldGet!.Text : "");
-        if (amount < 1 || amount > moneyInBank) return;
+        if (Refused(amount, moneyInBank, NoBankMoneyText)) return;
         uid = id;
         type = "withdraw";
         money = amount;
@@ -165,15 +168,30 @@ public class CanvasKeshBank : ModalWindow
     private static string Record() =>
         PendingTransaction.Encode(SetupWeb._ServerSelect, uid, money.ToString(CultureInfo.InvariantCulture), type);
 
-    public void HandleInputSend(string input) => Limit(InputFieldSend, input, MoneyManager._GetMoney());
+    public const int NoCoinsText = 16, NoBankMoneyText = 198;
 
-    public void HandleInputGet(string input) => Limit(InputFieldGet, input, moneyInBank);
+    public void HandleInputSend(string input) => Limit(InputFieldSend, input, MoneyManager._GetMoney(), NoCoinsText);
 
-    private static void Limit(InputField? field, string input, int max)
+    public void HandleInputGet(string input) => Limit(InputFieldGet, input, moneyInBank, NoBankMoneyText);
+
+    /// <summary>An amount over what there is comes down to it, and the player is told why the field changed.</summary>
+    private static void Limit(InputField? field, string input, int max, int whyText)
     {
         if (!field) return;
         if (!int.TryParse(input, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) field!.Text = "0";
-        else if (v > max) field!.Text = max.ToString(CultureInfo.InvariantCulture);
+        else if (v > max)
+        {
+            field!.Text = max.ToString(CultureInfo.InvariantCulture);
+            Kivamet._Message(GameServices.FrameworkText(whyText), 3f, "");
+        }
+    }
+
+    /// <summary>An amount the button cannot move: below 1, or more than there is; the notice says which.</summary>
+    private static bool Refused(int amount, int available, int whyText)
+    {
+        if (amount >= 1 && amount <= available) return false;
+        Kivamet._Message(amount < 1 && available > 0 ? OwnTexts.Get("BankAmount") : GameServices.FrameworkText(whyText), 3f, "");
+        return true;
     }
 
     protected override void OnOpenFrame()
@@ -231,6 +249,7 @@ public class CanvasKeshBank : ModalWindow
         {
             case BankMessages.Check:
                 moneyInBank = (int)Math.Clamp(WireJson.Int(r, "v"), 0, int.MaxValue);
+                moneyReplies++;
                 if (!WireJson.Bool(r, "f"))
                 {
                     PendingTransaction.ForgetAcknowledged(PendingTransaction.KindMoney);
@@ -250,6 +269,7 @@ public class CanvasKeshBank : ModalWindow
                 break;
             case BankMessages.MoneyCheck:
                 moneyInBank = (int)Math.Clamp(WireJson.Int(r, "v"), 0, int.MaxValue);
+                moneyReplies++;
                 Debug.Log("money_check" + moneyInBank.ToString(CultureInfo.InvariantCulture));
                 break;
         }

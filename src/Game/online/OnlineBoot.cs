@@ -65,17 +65,17 @@ public static class OnlineBoot
         buttons.Transform.SetParent(hud.Transform, false);
         RectTransform.Of(buttons).Stretch();
         status._Buttons = buttons;
-        var ico = RoadUi.Button(buttons.Transform, "WebChatIco", "Chat (T)", 0, 0, 130, 50, () => { });
+        var ico = RoadUi.Own(RoadUi.Button(buttons.Transform, "WebChatIco", "", 0, 0, 130, 50, () => { }), "OnlineChatButton");
         RoadUi.Pin(ico, 1f, 1f);
         RectTransform.Of(ico).AnchoredPosition = new Vector2(-90f, -180f);
         var chatIco = ico.AddComponent<WebChatIco>();
         RoadUi.Bind(ico, chatIco._ShowDialogChat);
-        var people = RoadUi.Button(buttons.Transform, "IcoScrollViewPeoples", "Players (Tab)", 0, 0, 190, 50, () => { });
+        var people = RoadUi.Own(RoadUi.Button(buttons.Transform, "IcoScrollViewPeoples", "", 0, 0, 190, 50, () => { }), "OnlinePlayersButton");
         RoadUi.Pin(people, 1f, 1f);
         RectTransform.Of(people).AnchoredPosition = new Vector2(-120f, -240f);
         var peopleIco = people.AddComponent<IcoScrollViewPeoples>();
         RoadUi.Bind(people, peopleIco._Click);
-        var back = RoadUi.Button(buttons.Transform, "ButtonBack", "Menu", 0, 0, 130, 50, () => SceneRoad.ChangeScene("Main", SceneRoad.MenuChange));
+        var back = RoadUi.Own(RoadUi.Button(buttons.Transform, "ButtonBack", "", 0, 0, 130, 50, () => SceneRoad.ChangeScene("Main", SceneRoad.MenuChange)), "OnlineMenuButton");
         RoadUi.Pin(back, 1f, 1f);
         RectTransform.Of(back).AnchoredPosition = new Vector2(-90f, -120f);
     }

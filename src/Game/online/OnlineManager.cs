@@ -72,11 +72,12 @@ public class OnlineRoomStatus : Component
         if (Kivamet._openedWindows.Count == 0 && RoadServices.EscapeReleased()) RoadServices.FreeCursor();
         if (!_TextConnection) return;
         string state = WebSocketClient.IsConnected
-            ? (WebManager.playerId != -1 ? "online, id " + WebManager.playerId : "connected, waiting for an id")
-            : "connecting...";
+            ? (WebManager.playerId != -1 ? OwnTexts.Format("OnlineId", WebManager.playerId) : OwnTexts.Get("OnlineWaitingId"))
+            : OwnTexts.Get("OnlineConnecting") + (WebSocketClient.LastFailure.Length > 0
+                ? " " + OwnTexts.Format("ConnectFailed", RoadServices.FrameworkText(181), WebSocketClient.LastFailure) : "");
         int inRoom = WebPlayersManager.instance ? WebPlayersManager.instance!.PlayersListed : 0;
-        _TextConnection!.Value = "Server " + SetupWeb._ServerSelect + ": " + state + (WebManager._isLeader ? " (room leader)" : "")
-            + "   others here: " + inRoom;
+        _TextConnection!.Value = OwnTexts.Format("OnlineStatus", SetupWeb._ServerSelect, state)
+            + (WebManager._isLeader ? " " + OwnTexts.Get("OnlineLeader") : "") + "   " + OwnTexts.Format("OnlineOthers", inRoom);
     }
 }
 

@@ -46,12 +46,22 @@ public class CanvasServers : Component
     {
         // at once: a session still there when the new one starts makes the new one remove itself
         if (WebManager.instance) DestroyImmediate(WebManager.instance!.GameObject);
+        WebSocketClient.ForgetFailure();
         new GameObject("WebManager").AddComponent<WebManager>();
         StartRoutine(WaitForServerResponse(ProbeTimeout));
     }
 
     protected override void Update()
     {
+        if (_waiting && WebSocketClient.LastFailure.Length > 0)
+        {
+            // the probe's connection failed: the row says why, and the next server is probed at once
+            _waiting = false;
+            AddServerItem(-1, WebSocketClient.LastFailure);
+            if (WebManager.instance) WebManager.instance!.Shutdown();
+            StartRoutine(_CheckNextServer());
+            return;
+        }
         if (!WebManager.instance || WebManager._CountPlayersInServer == -1) return;
         if (SetupWeb._ServerSelect.Length == 0) Debug.LogWarning("Пустой или некорректный сервер. Пропускаем.");
         else
@@ -76,12 +86,15 @@ public class CanvasServers : Component
             t += Time.DeltaTime;
         }
         _waiting = false;
-        AddServerItem(0);
+        // a connection that came up is a server to play on, even if its count was late
+        if (WebSocketClient.IsConnected) AddServerItem(0);
+        else AddServerItem(-1, WebSocketClient.LastFailure.Length > 0 ? WebSocketClient.LastFailure : OwnTexts.Get("ReasonTimeout"));
         if (WebManager.instance) WebManager.instance!.Shutdown();
         StartRoutine(_CheckNextServer());
     }
 
-    public void AddServerItem(int playerCount)
+    /// <summary>A row for the probed server: its player count, or with a count below 0 the reason it cannot be reached (and no Play).</summary>
+    public void AddServerItem(int playerCount, string unreachable = "")
     {
         string key = SetupWeb._ServerSelect;
         if (key.Length == 0 || !processedServers.Add(key)) return;
@@ -90,7 +103,11 @@ public class CanvasServers : Component
         if (go == null || !item) return;
         item!._ServerSelect = key;
         item._CanvasServers = this;
-        if (item._Desc) item._Desc!.Value = key + " : " + GameServices.FrameworkText(155) + " " + playerCount.ToString(CultureInfo.InvariantCulture);
+        bool reached = playerCount >= 0;
+        if (item._Desc) item._Desc!.Value = reached
+            ? OwnTexts.Format("ServerPlayers", key, GameServices.FrameworkText(155), playerCount.ToString(CultureInfo.InvariantCulture))
+            : OwnTexts.Format("ServerUnreachable", key, unreachable);
+        if (!reached && item._Play) item._Play!.SetActive(false);
         if (_Content)
         {
             go.Transform.SetParent(_Content, false);
@@ -143,6 +160,7 @@ public class CanvasServers : Component
 public class CanvasServersItem : Component
 {
     public Text? _Desc;
+    public GameObject? _Play;
     public string _ServerSelect = "";
     public CanvasServers? _CanvasServers;
 

@@ -133,7 +133,8 @@ public class WebSocketClient : Component
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 IsConnected = false;
-                Debug.Log($"connection to the game server failed: {e.Message}");
+                // closed while connecting: nothing went wrong
+                if (!source.IsCancellationRequested) Failed(e);
                 StartRetry();
                 return;
             }
@@ -144,6 +145,7 @@ public class WebSocketClient : Component
             }
             ws = socket;
             IsConnected = true;
+            _failureKey = "";
             var outbox = _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(SendQueueLength)
             {
                 SingleReader = true,
@@ -157,6 +159,49 @@ public class WebSocketClient : Component
         {
             if (attempt == _attempt) isConnecting = false;
         }
+    }
+
+    /// <summary>Why the last connection attempt failed, in the player's language; "" once connected.</summary>
+    public static string LastFailure => _failureKey.Length > 0 ? OwnTexts.Get(_failureKey) : "";
+
+    private static string _failureKey = "";
+
+    /// <summary>Forgets the last failure, so the next attempt's outcome can be told apart (the server browser's probes).</summary>
+    public static void ForgetFailure() => _failureKey = "";
+
+    /// <summary>The own text that names what went wrong with a connection attempt.</summary>
+    public static string FailureKey(Exception e)
+    {
+        for (Exception? x = e; x != null; x = x.InnerException)
+        {
+            switch (x)
+            {
+                case System.Security.Authentication.AuthenticationException: return "ReasonCertificate";
+                case System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.ConnectionRefused }: return "ReasonRefused";
+                case System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.HostNotFound or System.Net.Sockets.SocketError.NoData }: return "ReasonNoHost";
+                case System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.TimedOut }: return "ReasonTimeout";
+                case TimeoutException or OperationCanceledException: return "ReasonTimeout";
+                case ArgumentException: return "ReasonNoAddress";
+            }
+        }
+        return "ReasonFailed";
+    }
+
+    /// <summary>
+    /// The reason goes to the log with the error, and on screen once per new reason, except while the
+    /// server browser probes (its rows say it there).
+    /// </summary>
+    private static void Failed(Exception e)
+    {
+        string key = FailureKey(e);
+        var inner = e;
+        while (inner.InnerException != null) inner = inner.InnerException;
+        Debug.LogWarning($"connection to the game server '{SetupWeb._ServerSelect}' failed ({OwnTexts.Get(key)}): {e.Message}"
+            + (inner != e ? " (" + inner.Message + ")" : ""));
+        bool fresh = key != _failureKey;
+        _failureKey = key;
+        if (fresh && !EngineObject.FindObjectOfType<CanvasServers>())
+            Kivamet._Message(OwnTexts.Format("ConnectFailed", GameServices.FrameworkText(181), LastFailure), 5f, "");
     }
 
     private void StartRetry()
@@ -357,6 +402,7 @@ public class WebSocketClient : Component
     {
         instance = null;
         IsConnected = false;
+        _failureKey = "";
         SocketFactory = ServerTrust.ConnectAsync;
     }
 }

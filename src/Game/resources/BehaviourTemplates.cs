@@ -122,8 +122,8 @@ public static class BehaviourTemplates
         var display = go.AddComponent<CanvasCarDisplay>();
         var panel = RoadUi.Pin(RoadUi.Panel(go.Transform, "Speedo", new Color(0.05f, 0.06f, 0.08f, 0.8f), 0, -300, 260, 100), 0.5f, 0f);
         display._TextSpeed = RoadUi.Label(panel.Transform, "TextSpeed", "0", 54, 0, 8, 240, 70);
-        RoadUi.Label(panel.Transform, "Hint", "W A S D  Space  E", 16, 0, -36, 240, 24, new Color(0.7f, 0.75f, 0.8f, 1f));
-        RoadUi.Pin(RoadUi.Button(go.Transform, "Exit", "Exit", 560, 300, 140, 60, display._Close), 1f, 1f);
+        RoadUi.OwnText(RoadUi.Label(panel.Transform, "Hint", "", 14, 0, -36, 250, 24, new Color(0.7f, 0.75f, 0.8f, 1f)), "CarKeys");
+        RoadUi.Pin(RoadUi.Own(RoadUi.Button(go.Transform, "Exit", "", 560, 300, 140, 60, display._Close), "CarExit"), 1f, 1f);
         return go;
     }
 
@@ -219,9 +219,9 @@ public static class BehaviourTemplates
         var window = go.AddComponent<CanvasJobExit>();
         RoadUi.Stretch(go.Transform, "Shade", new Color(0, 0, 0, 0.6f));
         var panel = RoadUi.Panel(go.Transform, "Panel", new Color(0.12f, 0.13f, 0.16f, 1f), 0, 0, 560, 260);
-        RoadUi.Label(panel.Transform, "Title", "Job", 30, 0, 70, 500, 60);
-        RoadUi.Button(panel.Transform, "ExitJob", "Quit the job", -130, -60, 220, 64, window._ExitJob);
-        RoadUi.Button(panel.Transform, "Close", "Back", 130, -60, 220, 64, window._Close);
+        RoadUi.OwnText(RoadUi.Label(panel.Transform, "Title", "", 30, 0, 70, 500, 60), "JobTitle");
+        RoadUi.Own(RoadUi.Button(panel.Transform, "ExitJob", "", -130, -60, 220, 64, window._ExitJob), "JobQuit");
+        RoadUi.Own(RoadUi.Button(panel.Transform, "Close", "", 130, -60, 220, 64, window._Close), "Back");
         return go;
     }
 

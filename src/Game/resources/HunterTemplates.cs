@@ -194,6 +194,9 @@ public static class HunterTemplates
         var level = SceneDescription.Parse(ReadLevel(), missing);
         foreach (var m in missing) Debug.Log("scene data: no class or template " + m + " yet; its places stay in the data");
         SceneDescription.Build(level);
+        // the hint's rewarded ad and the life-lost window's interstitial go through this scene's facade
+        var boot = EngineObject.FindObjectOfType<LoadGame>();
+        ServicesBoot.PlaceAds("Game", boot ? boot!.GameObject : new GameObject("GameScene"));
         // the settings button in the top right corner, as in the menus
         var canvas = RoadUi.Canvas("CanvasLevel", 25);
         var setup = RoadUi.Pin(RoadUi.Translated(RoadUi.Button(canvas.Transform, "ButtonSetup", "", 510, 300, 240, 56, () => { }), 11), 1, 1);

@@ -90,16 +90,16 @@ public static class OnlineTemplates
         var w = root.AddComponent<CanvasDialogsHistory>();
         RoadUi.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.45f));
         var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 620);
-        RoadUi.Label(panel.Transform, "Title", "Chat", 34, 0, 270, 700, 50, Accent);
+        RoadUi.OwnText(RoadUi.Label(panel.Transform, "Title", "", 34, 0, 270, 700, 50, Accent), "MenuChat");
         var content = RoadUi.Panel(panel.Transform, "Content", new Color(0f, 0f, 0f, 0.25f), 0, 70, 700, 360);
         w._Content = content.Transform;
         w.inputField = RoadUi.Input(panel.Transform, "InputField", -80, -230, 520, 56);
         w.inputField.CharacterLimit = CanvasDialogsHistory.MaxLength;
-        RoadUi.Button(panel.Transform, "ButtonSend", "Send", 260, -230, 140, 56, () =>
+        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonSend", "", 260, -230, 140, 56, () =>
         {
             w._Message = CanvasDialogsHistory.Cut(w.inputField!.Text);
             w._SendMessage();
-        });
+        }), 183);
         RoadUi.Button(panel.Transform, "ButtonClose", "X", 340, 270, 56, 56, w._Close);
         for (int i = 0; i < ChatEmoji.All.Length; i++)
         {
@@ -124,7 +124,7 @@ public static class OnlineTemplates
         var item = go.AddComponent<CanvasServersItem>();
         item._Desc = RoadUi.Label(go.Transform, "TextDesc", "", 28, -90, 0, 480, 60);
         item._Desc.Alignment = TextAnchor.MiddleLeft;
-        RoadUi.Button(go.Transform, "ButtonServerPlay", "Play", 250, 0, 160, 56, item._ClickPlay);
+        item._Play = RoadUi.Translated(RoadUi.Button(go.Transform, "ButtonServerPlay", "", 250, 0, 160, 56, item._ClickPlay), 9);
         return go;
     }
 
@@ -134,14 +134,14 @@ public static class OnlineTemplates
         var root = RoadUi.Canvas("CanvasServers", 30);
         RoadUi.Stretch(root.Transform, "Backdrop", new Color(0.07f, 0.08f, 0.1f, 1f));
         var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 800, 560);
-        RoadUi.Label(panel.Transform, "Title", "Servers", 40, 0, 220, 700, 60, Accent);
+        RoadUi.TranslatedText(RoadUi.Label(panel.Transform, "Title", "", 40, 0, 220, 700, 60, Accent), 153);
         var content = new GameObject("Content");
         content.Transform.SetParent(panel.Transform, false);
         RectTransform.Of(content).SizeDelta = new Vector2(760f, 360f);
         var browser = root.AddComponent<CanvasServers>();
         browser._Content = content.Transform;
-        browser._Refresh = RoadUi.Button(panel.Transform, "ButtonRefresh", "Refresh", -130, -220, 220, 60, browser._ButtobRefresh);
-        RoadUi.Button(panel.Transform, "ButtonBack", "Back", 130, -220, 220, 60, back);
+        browser._Refresh = RoadUi.Own(RoadUi.Button(panel.Transform, "ButtonRefresh", "", -130, -220, 220, 60, browser._ButtobRefresh), "Refresh");
+        RoadUi.Own(RoadUi.Button(panel.Transform, "ButtonBack", "", 130, -220, 220, 60, back), "Back");
         return browser;
     }
 
@@ -151,7 +151,7 @@ public static class OnlineTemplates
         var list = root.AddComponent<CanvasPlayersList>();
         RoadUi.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.45f));
         var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 620);
-        RoadUi.Label(panel.Transform, "Title", "Players in the room", 34, 0, 260, 700, 50, Accent);
+        RoadUi.OwnText(RoadUi.Label(panel.Transform, "Title", "", 34, 0, 260, 700, 50, Accent), "PlayersTitle");
         var content = new GameObject("Content");
         content.Transform.SetParent(panel.Transform, false);
         RectTransform.Of(content).SizeDelta = new Vector2(720f, 460f);
@@ -163,7 +163,7 @@ public static class OnlineTemplates
         item._TextNumber = RoadUi.Label(row.Transform, "TextNumber", "", 24, -310, 0, 60, 48);
         item._TextNickName = RoadUi.Label(row.Transform, "TextNickName", "", 24, -60, 0, 420, 48);
         item._TextNickName.Alignment = TextAnchor.MiddleLeft;
-        item._Button = RoadUi.Button(row.Transform, "ButtonBan", "Vote ban", 260, 0, 160, 46, item._BanPlayer);
+        item._Button = RoadUi.Own(RoadUi.Button(row.Transform, "ButtonBan", "", 260, 0, 160, 46, item._BanPlayer), "VoteBan");
         list._DefaultItem = row;
         RoadUi.Button(panel.Transform, "ButtonClose", "X", 340, 260, 56, 56, list._Close);
         return root;

@@ -68,6 +68,12 @@ public static class RoadTemplates
         });
     }
 
+    private static GameObject LinkTo(GameObject button, string link)
+    {
+        button.AddComponent<LinkButton>()._Link = link;
+        return button;
+    }
+
     private static GameObject BuildPolicy()
     {
         var root = RoadUi.Canvas("CanvasPolicy", 10);
@@ -76,12 +82,12 @@ public static class RoadTemplates
         var android = RoadUi.Panel(root.Transform, "PanelAndroid", PanelColour, 0, 0, 760, 400);
         RoadUi.Label(android.Transform, "Title", "House Escape", 40, 0, 140, 700, 60, Accent);
         policy._Desc = RoadUi.Label(android.Transform, "Desc", "", 24, 0, 40, 680, 120);
-        var link = RoadUi.Button(android.Transform, "ButtonLink", "", 0, -50, 300, 44, policy._LinkToWeb, flat: true);
+        var link = LinkTo(RoadUi.Button(android.Transform, "ButtonLink", "", 0, -50, 300, 44, policy._LinkToWeb, flat: true), "policy");
         policy._Link = RoadUi.LabelOf(link);
-        RoadUi.Button(android.Transform, "ButtonYes", "I Agree", 0, -130, 260, 64, policy._ClickYes);
+        RoadUi.Own(RoadUi.Button(android.Transform, "ButtonYes", "", 0, -130, 260, 64, policy._ClickYes), "PolicyAgree");
         policy._PanelAndroid = android;
         policy._PanelWebGL = RoadUi.Panel(root.Transform, "PanelWebGL", PanelColour, 0, 0, 760, 400);
-        policy._ButtonWebGLPlay = RoadUi.Button(root.Transform, "ButtonWebGLPlay", "Play", 0, -260, 260, 64, () => { });
+        policy._ButtonWebGLPlay = RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonWebGLPlay", "", 0, -260, 260, 64, () => { }), 9);
         return root;
     }
 
@@ -96,7 +102,7 @@ public static class RoadTemplates
         RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonPlayOnline", "", 0, y -= 90, 360, 60, menu._PlayOnline), 108);
         RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonAchivements", "", 0, y -= 76, 360, 60, menu._Achivements), 10);
         RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonLanguages", "", 0, y -= 76, 360, 60, menu._LanguagesVoid), 14);
-        RoadUi.Button(root.Transform, "ButtonExit", "Exit", 0, y -= 76, 360, 60, menu._Exit);
+        RoadUi.Own(RoadUi.Button(root.Transform, "ButtonExit", "", 0, y -= 76, 360, 60, menu._Exit), "MenuExit");
         // the settings button keeps to the top right corner, the links to the bottom corners
         var setup = RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonSetup", "", 510, 300, 240, 56, () => { }), 11);
         RoadUi.Pin(setup, 1, 1);
@@ -105,11 +111,11 @@ public static class RoadTemplates
         var community = RoadUi.Label(root.Transform, "Community", "", 20, -500, -190, 240, 30);
         RoadUi.Pin(community.GameObject, 0, 0);
         RoadUi.TranslatedText(community, 141);
-        RoadUi.Pin(RoadUi.Button(root.Transform, "ButtonYoutube", "Video", -560, -240, 110, 44, menu._Youtube), 0, 0);
-        RoadUi.Pin(RoadUi.Button(root.Transform, "ButtonTelegram", "News", -440, -240, 110, 44, menu._Telegram), 0, 0);
-        RoadUi.Pin(RoadUi.Button(root.Transform, "ButtonDiscord", "Chat", -560, -295, 110, 44, menu._Disqord), 0, 0);
-        RoadUi.Pin(RoadUi.Button(root.Transform, "ButtonPolicy", "Privacy Policy", 520, -300, 220, 44, menu._Policy, flat: true), 1, 0);
-        var ours = RoadUi.Button(root.Transform, "ButtonOurGames", "More", -440, -295, 110, 44, () => { });
+        LinkTo(RoadUi.Pin(RoadUi.Own(RoadUi.Button(root.Transform, "ButtonYoutube", "", -560, -240, 110, 44, menu._Youtube), "MenuVideo"), 0, 0), "video");
+        LinkTo(RoadUi.Pin(RoadUi.Own(RoadUi.Button(root.Transform, "ButtonTelegram", "", -440, -240, 110, 44, menu._Telegram), "MenuNews"), 0, 0), "news");
+        LinkTo(RoadUi.Pin(RoadUi.Own(RoadUi.Button(root.Transform, "ButtonDiscord", "", -560, -295, 110, 44, menu._Disqord), "MenuChat"), 0, 0), "community");
+        RoadUi.Pin(RoadUi.Own(RoadUi.Button(root.Transform, "ButtonPolicy", "", 520, -300, 220, 44, menu._Policy, flat: true), "MenuPrivacy"), 1, 0);
+        var ours = RoadUi.Own(RoadUi.Button(root.Transform, "ButtonOurGames", "", -440, -295, 110, 44, () => { }), "MenuMore");
         RoadUi.Pin(ours, 0, 0);
         var ourGames = ours.AddComponent<ButtonOurGames>();
         RoadUi.Bind(ours, ourGames._Click);
@@ -242,8 +248,26 @@ public static class RoadTemplates
         w._CheckShowChat = Check(others.Transform, "ShowChat", 145, 100, w._SetShowChat);
 
         var bluestack = Page("TabBluestack");
-        var keys = RoadUi.Label(bluestack.Transform, "Keys", "W A S D  move    Mouse  look    E  use    Q  backpack    Esc  close", 22, 0, 170, 700, 120);
-        keys.GameObject.AddComponent<KeyHelp>();
+        var keys = RoadUi.Panel(bluestack.Transform, "Keys", new Color(0, 0, 0, 0), 0, 0, 720, 500);
+        keys.AddComponent<KeyHelp>();
+        for (int i = 0; i < KeyHelp.Rows.Length; i++)
+        {
+            var (key, action) = KeyHelp.Rows[i];
+            float y = 228 - i * 31;
+            var k = RoadUi.Label(keys.Transform, "Key" + i, key, 19, -255, y, 200, 30, Accent);
+            k.Alignment = TextAnchor.MiddleRight;
+            if (!KeyHelp.IsKeyName(key)) RoadUi.OwnText(k, key);
+            var a = RoadUi.OwnText(RoadUi.Label(keys.Transform, "Action" + i, "", 19, 110, y, 500, 30), action);
+            a.Alignment = TextAnchor.MiddleLeft;
+            // one line each: a long translation shrinks rather than running into the next row
+            foreach (var t in new[] { k, a })
+            {
+                t.Wrap = false;
+                t.BestFit = true;
+                t.MinSize = 11;
+                t.MaxSize = 19;
+            }
+        }
 
         (w._TabCommon, w._TabWeapon, w._TabGraphics, w._TabOthers, w._TabBluestack) = (common, weapon, graphics, others, bluestack);
         return root;

@@ -163,6 +163,21 @@ public static class RoadUi
     /// <summary>The label of a button.</summary>
     public static Text LabelOf(GameObject button) => button.Transform.Find("Text")!.GameObject.GetComponent<Text>()!;
 
+    /// <summary>The button's label shows one of the game's own texts, put in place when it starts.</summary>
+    public static GameObject Own(GameObject button, string key)
+    {
+        OwnText(LabelOf(button), key);
+        return button;
+    }
+
+    /// <summary>The label shows one of the game's own texts, put in place when it starts.</summary>
+    public static Text OwnText(Text label, string key)
+    {
+        label.GameObject.AddComponent<TranslateOwn>()._Key = key;
+        label.Value = OwnTexts.Get(key);
+        return label;
+    }
+
     /// <summary>The button's label shows a framework text by id.</summary>
     public static GameObject Translated(GameObject button, int frameworkTextId)
     {

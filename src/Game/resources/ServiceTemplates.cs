@@ -134,8 +134,12 @@ internal static class AdViews
         rt.AnchoredPosition = Vector2.Zero;
         var b = strip.AddComponent<Button>();
         b.OnClick.AddListener(onClick);
-        RoadUi.Label(strip.Transform, "Tag", "AD", 16, -size.Width / 2f + 24, 0, 40, 24, Accent);
-        var text = RoadUi.Label(strip.Transform, "Title", ad.Title, 18, 16, 0, size.Width - 64, size.Height - 6);
+        var tag = RoadUi.OwnText(RoadUi.Label(strip.Transform, "Tag", "", 16, -size.Width / 2f + 50, 0, 90, 24, Accent), "AdTag");
+        tag.Wrap = false;
+        tag.BestFit = true;
+        tag.MinSize = 9;
+        tag.MaxSize = 16;
+        var text = RoadUi.Label(strip.Transform, "Title", ad.Title, 18, 50, 0, size.Width - 120, size.Height - 6);
         text.BestFit = true;
         text.MinSize = 10;
         text.MaxSize = 18;
@@ -148,13 +152,12 @@ internal static class AdViews
         var view = root.AddComponent<AdCard>();
         var back = RoadUi.Stretch(root.Transform, "Backdrop", CardColour);
         back.AddComponent<Button>().OnClick.AddListener(onClick);
-        RoadUi.Label(root.Transform, "Tag", "Advertisement", 20, -520, 320, 240, 40, Accent);
+        RoadUi.OwnText(RoadUi.Label(root.Transform, "Tag", "", 20, -520, 320, 240, 40, Accent), "AdAdvertisement");
         RoadUi.Label(root.Transform, "Title", ad.Title, 54, 0, 130, 1100, 90, Accent);
         RoadUi.Label(root.Transform, "Text", ad.Text, 30, 0, 10, 1000, 140);
-        RoadUi.Label(root.Transform, "Note", "A house ad of this game, shown offline by its own ad network.", 20, 0, -120, 1000, 40,
-            new Color(0.6f, 0.65f, 0.75f, 1f));
+        RoadUi.OwnText(RoadUi.Label(root.Transform, "Note", "", 20, 0, -120, 1000, 40, new Color(0.6f, 0.65f, 0.75f, 1f)), "AdNote");
         view._Countdown = RoadUi.Label(root.Transform, "Countdown", "", 28, 0, -220, 400, 50);
-        view._ButtonClose = RoadUi.Button(root.Transform, "ButtonAdClose", "Close", 540, 310, 160, 56, view._Close);
+        view._ButtonClose = RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonAdClose", "", 540, 310, 160, 56, view._Close), 26);
         return root;
     }
 }

@@ -44,7 +44,8 @@ public sealed partial class GameHub
             Stored(s, () => Invite(clans, account, objectId, invited, invitedAccount), outcome => Deliver(s, outcome));
             return;
         }
-        Stored(s, () => Decide(clans, sub, account, nickname, objectId, body), outcome => Deliver(s, outcome));
+        // founding and renaming pay from the synced wallet: a later save must not overtake them
+        Stored(s, () => Decide(clans, sub, account, nickname, objectId, body), outcome => Deliver(s, outcome), barrier: true);
     }
 
     // runs with the store, off the hub thread: it reads no hub state

@@ -36,14 +36,14 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
     /// Storage work of the session's bound account, off the hub thread and after the account's earlier work;
     /// <paramref name="then"/> runs on the hub thread once it has returned (committed).
     /// </summary>
-    private void Stored<T>(Session s, Func<T> work, Action<T> then, string? replaces = null) =>
-        Stored(s.Id, s.Account!, work, then, replaces);
+    private void Stored<T>(Session s, Func<T> work, Action<T> then, string? replaces = null, bool barrier = false) =>
+        Stored(s.Id, s.Account!, work, then, replaces, barrier);
 
     private void Stored(Session s, Action work) => Stored(s, () => { work(); return true; }, _ => { });
 
-    private void Stored<T>(int connection, string account, Func<T> work, Action<T> then, string? replaces = null)
+    private void Stored<T>(int connection, string account, Func<T> work, Action<T> then, string? replaces = null, bool barrier = false)
     {
-        if (!Lanes.Run(account, work, then, replaces))
+        if (!Lanes.Run(account, work, then, replaces, barrier))
             log.LogWarning("Connection {ConnectionId}: a request dropped, the storage backlog is full", connection);
     }
 
@@ -254,7 +254,8 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
             case SubCommand.SaveSync:
                 if (Bind(s, WireJson.Text(body, "u")))
                 {
-                    // each sync is the whole save: a newer one still waiting replaces the older
+                    // each sync is the whole save: a newer one takes the place of one still waiting (only the
+                    // clan requests, which pay from the synced wallet, must see the older first)
                     string account = s.Account!;
                     Stored(s, () => accounts.SaveSync(account, body),
                         ok => { if (!ok) log.LogDebug("Connection {ConnectionId}: save sync refused", s.Id); }, replaces: "save");

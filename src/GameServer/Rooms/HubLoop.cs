@@ -28,6 +28,7 @@ public sealed class HubLoop : BackgroundService, IHubInbox
     private readonly HashSet<Task> _connections = new();
     private readonly Lock _connectionsLock = new();
     private readonly GameHub hub;
+    private readonly MemoryCompactor _compactor;
     private readonly TimeProvider time;
     private readonly ServerOptions options;
     private readonly ILogger<HubLoop> log;
@@ -38,6 +39,7 @@ public sealed class HubLoop : BackgroundService, IHubInbox
         this.time = time;
         this.options = options;
         this.log = log;
+        _compactor = new MemoryCompactor(time);
         // the web server waits for open connections before the services stop: close them as the stop begins
         lifetime.ApplicationStopping.Register(() => _inbox.Writer.TryWrite(new HubEvent(Kind.Shutdown, null, null)));
     }
@@ -122,7 +124,10 @@ public sealed class HubLoop : BackgroundService, IHubInbox
                     finally { if (e.Held != null) GameHub.ReleaseRelays(e.Held); }
                     break;
                 case Kind.Disconnected: hub.Disconnected(e.Peer!.Id); break;
-                case Kind.Tick: hub.Tick(); break;
+                case Kind.Tick:
+                    hub.Tick();
+                    _compactor.Note(hub.ConnectionCount);
+                    break;
                 case Kind.Shutdown: hub.CloseAll("Server shutting down"); break;
                 case Kind.Call: e.Call!(); break;
             }

@@ -10,11 +10,12 @@ public interface IStorageLanes
 {
     /// <summary>
     /// Queues <paramref name="work"/> behind every earlier work of the same lane; <paramref name="then"/> gets
-    /// its result on the hub thread. With a <paramref name="replaces"/> tag, a work of that tag still waiting
-    /// at the tail of the lane is replaced instead (a newer save makes an older one pointless). False when
-    /// the backlog is full and the work was refused.
+    /// its result on the hub thread. With a <paramref name="replaces"/> tag, the newest work of that tag still
+    /// waiting takes the new work in its place instead (a newer save makes an older one pointless), unless a
+    /// <paramref name="barrier"/> work waits after it (one that must see the older first). False when the
+    /// backlog is full and the work was refused.
     /// </summary>
-    bool Run<T>(string lane, Func<T> work, Action<T> then, string? replaces = null);
+    bool Run<T>(string lane, Func<T> work, Action<T> then, string? replaces = null, bool barrier = false);
 
     /// <summary>Refuses new work and waits, at most the given time, for what is queued; false when some is left.</summary>
     bool Drain(TimeSpan wait);
@@ -25,7 +26,7 @@ public sealed class InlineStorageLanes : IStorageLanes
 {
     public static readonly InlineStorageLanes Instance = new();
 
-    public bool Run<T>(string lane, Func<T> work, Action<T> then, string? replaces = null)
+    public bool Run<T>(string lane, Func<T> work, Action<T> then, string? replaces = null, bool barrier = false)
     {
         then(work());
         return true;
@@ -44,6 +45,7 @@ public sealed class StorageWorkers : IStorageLanes, IDisposable
     private abstract class Job
     {
         public string? Tag;
+        public bool Barrier;
         public abstract void Execute(StorageWorkers owner);
     }
 
@@ -111,16 +113,16 @@ public sealed class StorageWorkers : IStorageLanes, IDisposable
         get { lock (_gate) return _backlog; }
     }
 
-    public bool Run<T>(string lane, Func<T> work, Action<T> then, string? replaces = null)
+    public bool Run<T>(string lane, Func<T> work, Action<T> then, string? replaces = null, bool barrier = false)
     {
         lock (_gate)
         {
             if (_stopping) return false;
             if (!_lanes.TryGetValue(lane, out var l)) _lanes[lane] = l = new Lane(lane);
-            if (replaces != null && l.Jobs.Count > 0 && TailOf(l) is Job<T> tail && tail.Tag == replaces)
+            if (replaces != null && Replaceable(l, replaces) is Job<T> older)
             {
-                tail.Work = work;
-                tail.Then = then;
+                older.Work = work;
+                older.Then = then;
                 return true;
             }
             if (_backlog >= _maxBacklog || l.Jobs.Count >= _maxPerLane)
@@ -128,7 +130,7 @@ public sealed class StorageWorkers : IStorageLanes, IDisposable
                 if (l.Jobs.Count == 0 && !l.Taken) _lanes.Remove(lane);
                 return false;
             }
-            l.Jobs.Enqueue(new Job<T>(work, then) { Tag = replaces });
+            l.Jobs.Enqueue(new Job<T>(work, then) { Tag = replaces, Barrier = barrier });
             _backlog++;
             if (!l.Taken)
             {
@@ -140,11 +142,16 @@ public sealed class StorageWorkers : IStorageLanes, IDisposable
         }
     }
 
-    private static Job TailOf(Lane l)
+    /// <summary>The newest waiting work of the tag with no barrier after it, or null.</summary>
+    private static Job? Replaceable(Lane l, string tag)
     {
-        Job last = null!;
-        foreach (var j in l.Jobs) last = j;
-        return last;
+        Job? found = null;
+        foreach (var j in l.Jobs)
+        {
+            if (j.Barrier) found = null;
+            if (j.Tag == tag) found = j;
+        }
+        return found;
     }
 
     private void Work()

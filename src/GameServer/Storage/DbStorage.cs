@@ -25,11 +25,18 @@ public abstract partial class DbStorage : IGameStorage
     /// <summary>Starts the write transaction of one operation.</summary>
     protected abstract DbTransaction BeginWrite(DbConnection db);
 
+    /// <summary>Before statements outside a transaction: single writes that move no money or items, and reads.</summary>
+    protected virtual void BeforeStatements(DbConnection db) { }
+
     /// <summary>A statement or a read outside a transaction.</summary>
     protected T Read<T>(Func<Sql, T> work)
     {
         var db = Open();
-        try { return work(new Sql(db, null)); }
+        try
+        {
+            BeforeStatements(db);
+            return work(new Sql(db, null));
+        }
         finally { Release(db); }
     }
 

@@ -13,6 +13,8 @@ public sealed class SqliteStorage : DbStorage
 
     private readonly SqliteConnection _db;
     private readonly Lock _use = new();
+    // the connection's synchronous setting now: 2 (FULL) for transactions, 1 (NORMAL) for single statements
+    private int _synchronous;
     private bool _disposed;
 
     public SqliteStorage(string dataFolder) : base(new SqliteDialect())
@@ -32,8 +34,6 @@ public sealed class SqliteStorage : DbStorage
         _db = new SqliteConnection(cs);
         _db.Open();
         Pragma("PRAGMA journal_mode=WAL;");
-        // a commit reaches the disk before its answer goes out: a power cut must not take back a withdrawal the game credited
-        Pragma("PRAGMA synchronous=FULL;");
         Pragma("PRAGMA foreign_keys=ON;");
         Migrate();
     }
@@ -47,12 +47,38 @@ public sealed class SqliteStorage : DbStorage
     protected override void Release(DbConnection db) => _use.Exit();
 
     // the write lock is taken before anything is read, so no other writer sits between check and update
-    protected override DbTransaction BeginWrite(DbConnection db) => ((SqliteConnection)db).BeginTransaction(deferred: false);
+    protected override DbTransaction BeginWrite(DbConnection db)
+    {
+        // every money or item movement is a transaction: it reaches the disk before its answer goes out, so a
+        // power cut cannot take back a withdrawal the game credited (and it carries the plain writes before it)
+        Synchronous(db, 2);
+        return ((SqliteConnection)db).BeginTransaction(deferred: false);
+    }
+
+    // a save sync, a login or an acknowledgement may be lost to a power cut: the game sends them again
+    protected override void BeforeStatements(DbConnection db) => Synchronous(db, 1);
+
+    private void Synchronous(DbConnection db, int level)
+    {
+        if (_synchronous == level) return;
+        using var c = db.CreateCommand();
+        c.CommandText = level == 2 ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;";
+        c.ExecuteNonQuery();
+        _synchronous = level;
+    }
 
     private void Pragma(string sql) => Read(s => s.Run(sql));
 
-    /// <summary>A setting of the store's own connection (each connection has its own).</summary>
-    internal object? Setting(string pragma) => Read(s => s.Scalar("PRAGMA " + pragma + ";"));
+    /// <summary>A setting of the store's own connection as it stands (each connection has its own).</summary>
+    internal object? Setting(string pragma)
+    {
+        lock (_use)
+        {
+            using var c = _db.CreateCommand();
+            c.CommandText = "PRAGMA " + pragma + ";";
+            return c.ExecuteScalar();
+        }
+    }
 
     public override void Dispose()
     {

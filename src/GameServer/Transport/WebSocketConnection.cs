@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net.WebSockets;
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
@@ -123,43 +124,57 @@ public sealed class WebSocketConnection : IPeer
     private async Task ReadLoopAsync(IHubInbox hub)
     {
         var token = _cts.Token;
-        byte[] buffer = new byte[ChunkSize];
         while (!token.IsCancellationRequested && _ws.State is WebSocketState.Open or WebSocketState.CloseSent)
         {
-            int length = 0;
-            ValueWebSocketReceiveResult r;
-            do
+            // wait for the next message without a buffer: idle connections are many
+            var r = await _ws.ReceiveAsync(Memory<byte>.Empty, token);
+            if (r.MessageType == WebSocketMessageType.Close) return;
+            byte[] buffer = ArrayPool<byte>.Shared.Rent(ChunkSize);
+            try
             {
-                if (length == buffer.Length) Array.Resize(ref buffer, buffer.Length * 2);
-                r = await _ws.ReceiveAsync(buffer.AsMemory(length), token);
-                if (r.MessageType == WebSocketMessageType.Close) return;
-                length += r.Count;
-                int cap = MessageLimits.CapFor(buffer.AsSpan(0, Math.Min(length, 2)));
-                if (length > cap)
+                int length = 0;
+                while (!r.EndOfMessage)
                 {
-                    _log.LogWarning("Connection {ConnectionId} closed: a message of kind {Kind} passed {Cap} bytes", Id, buffer[0], cap);
-                    Close(WebSocketCloseStatus.MessageTooBig, "Message too big");
-                    return;
+                    if (length == buffer.Length) Grow(ref buffer);
+                    r = await _ws.ReceiveAsync(buffer.AsMemory(length), token);
+                    if (r.MessageType == WebSocketMessageType.Close) return;
+                    length += r.Count;
+                    int cap = MessageLimits.CapFor(buffer.AsSpan(0, Math.Min(length, 2)));
+                    if (length > cap)
+                    {
+                        _log.LogWarning("Connection {ConnectionId} closed: a message of kind {Kind} passed {Cap} bytes", Id, buffer[0], cap);
+                        Close(WebSocketCloseStatus.MessageTooBig, "Message too big");
+                        return;
+                    }
                 }
-            }
-            while (!r.EndOfMessage);
 
-            if (Volatile.Read(ref _closing) != 0) continue;
-            // an empty message has no kind: it counts with the unknown kinds
-            switch (_limiter.Take(length == 0 ? RateLimiter.NoKind : buffer[0]))
-            {
-                case RateLimiter.Verdict.Drop:
-                    continue;
-                case RateLimiter.Verdict.Abuse:
-                    _log.LogWarning("Connection {ConnectionId} closed: sustained flood of kind {Kind}", Id, buffer[0]);
-                    Close(WebSocketCloseStatus.PolicyViolation, "Rate limit");
-                    return;
+                if (Volatile.Read(ref _closing) != 0) continue;
+                // an empty message has no kind: it counts with the unknown kinds
+                byte kind = length == 0 ? RateLimiter.NoKind : buffer[0];
+                switch (_limiter.Take(kind))
+                {
+                    case RateLimiter.Verdict.Drop:
+                        continue;
+                    case RateLimiter.Verdict.Abuse:
+                        _log.LogWarning("Connection {ConnectionId} closed: sustained flood of kind {Kind}", Id, kind);
+                        Close(WebSocketCloseStatus.PolicyViolation, "Rate limit");
+                        return;
+                }
+                if (length > 0) hub.Received(this, buffer.AsSpan(0, length).ToArray());
             }
-            if (length == 0) continue;
-            hub.Received(this, buffer.AsSpan(0, length).ToArray());
-            // an idle connection should not keep a grown buffer
-            if (buffer.Length > ChunkSize) buffer = new byte[ChunkSize];
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
         }
+    }
+
+    private static void Grow(ref byte[] buffer)
+    {
+        var grown = ArrayPool<byte>.Shared.Rent(buffer.Length * 2);
+        buffer.CopyTo(grown, 0);
+        ArrayPool<byte>.Shared.Return(buffer);
+        buffer = grown;
     }
 
     private async Task WriteLoopAsync()

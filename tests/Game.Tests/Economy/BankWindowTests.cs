@@ -297,4 +297,61 @@ public class BankWindowTests : WorldObjectsTest
         w.HandleInputSend("x");
         Assert.Equal("0", w.InputFieldSend.Text);
     }
+
+    /// <summary>Clicks a field, types into it as the keyboard does and ends the edit with Enter.</summary>
+    private void TypeInto(string field, string text)
+    {
+        Ui.Click(field);
+        Host.Step();
+        InputFeed.Type(text);
+        Host.Step();
+        InputFeed.Tap(KeyCode.Return);
+        Host.Step();
+    }
+
+    [Theory]
+    // wallet, bank, the field typed into, what is typed, what the field then holds, the notice (none: "")
+    [InlineData(100, 0, "InputFieldSend", "40", "040", "")]
+    [InlineData(0, 0, "InputFieldSend", "40", "0", "coins")]
+    [InlineData(100, 0, "InputFieldSend", "250", "100", "coins")]
+    [InlineData(0, 70, "InputFieldGet", "30", "030", "")]
+    [InlineData(0, 70, "InputFieldGet", "90", "70", "bank")]
+    public void An_amount_typed_into_a_field_takes_and_one_over_what_there_is_says_why_it_came_down(
+        int wallet, int bank, string field, string typed, string held, string why)
+    {
+        MoneyManager._SetMoney(wallet);
+        var w = Open();
+        Reply(BankMessages.CheckReply(bank));
+        Host.Step();
+        TypeInto(field, typed);
+        Assert.Equal(held, Ui.Element(field).GetComponent<InputField>()!.Text);
+        Assert.Equal(why == "coins" ? 1 : 0, Notices(CanvasKeshBank.NoCoinsText));
+        Assert.Equal(why == "bank" ? 1 : 0, Notices(CanvasKeshBank.NoBankMoneyText));
+    }
+
+    [Fact]
+    public void The_buttons_refusals_say_why_and_a_typed_deposit_goes_out()
+    {
+        MoneyManager._SetMoney(100);
+        Open();
+        Reply(BankMessages.CheckReply(0));
+        Host.Step();
+        Fresh();
+        // an empty bank: nothing to withdraw
+        Ui.Click("ButtonGet");
+        Host.Step();
+        Assert.Equal(1, Notices(CanvasKeshBank.NoBankMoneyText));
+        // the field holds 0: an amount is needed
+        Ui.Click("ButtonSend");
+        Host.Step();
+        Assert.Equal(1, NoticesOf(OwnTexts.Get("BankAmount")));
+        Assert.DoesNotContain(Bank(), m => m.Sub == BankSub.Deposit);
+
+        TypeInto("InputFieldSend", "40");
+        Ui.Click("ButtonSend");
+        Host.RunFor(CanvasKeshBank.SendDelay + 0.1f);
+        var deposit = Assert.Single(Bank(), m => m.Sub == BankSub.Deposit);
+        Assert.Equal(40, deposit.Body.GetProperty("money").GetInt32());
+        Assert.Equal(60, MoneyManager._GetMoney());
+    }
 }

@@ -99,20 +99,58 @@ public class CarPurchaseTests : WorldObjectsTest
     }
 
     [Fact]
-    public void Buying_asks_the_server_and_leaves_nothing_on_the_device_to_lose_or_repeat()
+    public void Buying_asks_the_server_closes_once_the_balance_shows_the_price_paid_and_leaves_nothing_on_the_device()
     {
         MoneyManager._SetMoney(300);
-        var w = Open(Stand("car2", 90000));
-        w._BuyCar();
+        Open(Stand("car2", 90000));
+        WebManager._GetData15(BankMessages.MoneyCheckReply(100000));
+        Host.Step();
+        Ui.Click("ButtonBuy");
         Host.Step();
         var buy = Assert.Single(Sent(), s => s.Sub == BankSub.BuyCar);
         Assert.Equal($"{{\"user_id\":\"{Account}\",\"car\":\"car2\",\"car_price\":90000}}", buy.Body.GetRawText());
+        // open until the server's answer is in
+        Assert.True(CanvasBuyCar.instance);
+        WebManager._GetData15(BankMessages.MoneyCheckReply(10000));
+        WebManager._GetData15(BankMessages.MoneyCheckReply(10000));
+        Host.RunFor(0.3f);
         Assert.False(CanvasBuyCar.instance);
+        Assert.Equal(0, NoticesOf(KivametTranslateConts.Get(CanvasKeshBank.NoBankMoneyText)) + NoticesOf(OwnTexts.Get("BankCarOwned")));
         // the bank's money and the cars owned are the server's: a crash now costs the wallet nothing and
         // leaves no record behind to send again
         Assert.Equal(300, RawStore().GetInt("_Money", -1));
         Assert.Equal("", RawStore().GetString(PendingTransaction.MoneyKey, ""));
         Assert.Equal("", RawStore().GetString(PendingTransaction.ObjectKey, ""));
+    }
+
+    [Theory]
+    // the balance before, what the server answers after the purchase (none: nothing sent), the notice
+    [InlineData(-1, -1, "loading")]
+    [InlineData(0, -1, "no money")]
+    [InlineData(89999, -1, "no money")]
+    [InlineData(100000, 100000, "owned")]
+    public void A_refused_purchase_keeps_the_window_and_says_why(int before, int after, string why)
+    {
+        Open(Stand("car2", 90000));
+        if (before >= 0) WebManager._GetData15(BankMessages.MoneyCheckReply(before));
+        Host.Step();
+        Ui.Click("ButtonBuy");
+        Host.Step();
+        Assert.Equal(after >= 0, Sent().Any(s => s.Sub == BankSub.BuyCar));
+        if (after >= 0)
+        {
+            WebManager._GetData15(BankMessages.MoneyCheckReply(after));
+            WebManager._GetData15(BankMessages.MoneyCheckReply(after));
+            Host.Step();
+        }
+        string text = why switch
+        {
+            "loading" => KivametTranslateConts.Get(CanvasBuyCar.LoadingText),
+            "no money" => KivametTranslateConts.Get(CanvasKeshBank.NoBankMoneyText),
+            _ => OwnTexts.Get("BankCarOwned"),
+        };
+        Assert.Equal(1, NoticesOf(text));
+        Assert.True(CanvasBuyCar.instance);
     }
 
     [Fact]

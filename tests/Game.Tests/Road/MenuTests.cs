@@ -23,19 +23,30 @@ public class MenuTests : RoadGameTest
     }
 
     [Fact]
-    public void Community_links_open_only_web_addresses_and_each_press_clicks()
+    public void Community_links_show_only_for_web_addresses_open_them_and_each_press_clicks()
     {
         SetupMain._linkYotube = "https://video.example/channel";
         SetupMain._linkTelegram = "javascript:alert(1)";
         SetupMain._linkDiscrod = "http://chat.example/invite";
         OpenMenu();
+        Assert.False(UI.Find<RectTransform>("ButtonTelegram")?.GameObject.ActiveInHierarchy ?? false);
         int clicks = RoadTest.Clicks();
         Ui.Click("ButtonYoutube");
-        Ui.Click("ButtonTelegram");
         Ui.Click("ButtonDiscord");
         Host.Step();
         Assert.Equal(new[] { "https://video.example/channel", "http://chat.example/invite" }, Application.OpenedUrls);
-        Assert.Equal(clicks + 3, RoadTest.Clicks());
+        Assert.Equal(clicks + 2, RoadTest.Clicks());
+    }
+
+    [Fact]
+    public void With_no_link_configured_no_link_button_shows_and_the_policy_button_stays()
+    {
+        OpenMenu();
+        foreach (var link in new[] { "ButtonYoutube", "ButtonTelegram", "ButtonDiscord" })
+            Assert.False(UI.Find<RectTransform>(link)?.GameObject.ActiveInHierarchy ?? false, link + " shown with no page to open");
+        // not a link: it withdraws the consent
+        Ui.Click("ButtonPolicy");
+        Reach("Policy");
     }
 
     [Fact]

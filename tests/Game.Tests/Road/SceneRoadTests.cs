@@ -35,7 +35,8 @@ public class SceneRoadTests : RoadGameTest
         Assert.Equal(-1, Policy._Policy);
         var desc = UI.Find<Text>("Desc")!;
         Assert.Equal("By clicking the 'I Agree' button, you confirm that you have read and agree to our Privacy Policy.", desc.Value);
-        Assert.Equal("Privacy Policy", Ui.Element("ButtonLink").GetComponentInChildren<Text>()!.Value);
+        // no policy page is configured: no link that would do nothing
+        Assert.False(UI.Find<RectTransform>("ButtonLink")?.GameObject.ActiveInHierarchy ?? false);
         Assert.Null(UI.Find<RectTransform>("PanelWebGL"));
 
         Ui.Click("ButtonYes");
@@ -52,17 +53,21 @@ public class SceneRoadTests : RoadGameTest
         Assert.InRange(auto, 1.3f, 1.45f);
     }
 
-    [Fact]
-    public void The_policy_link_opens_only_a_web_address()
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("privacy.html", false)]
+    [InlineData("https://example.org/privacy", true)]
+    public void The_policy_link_shows_and_opens_only_for_a_web_address(string link, bool shown)
     {
+        SetupMain._linkPolicy = link;
         Host.LoadScene("Policy");
         Host.RunFrames(3);
-        SetupMain._linkPolicy = "file:///etc/passwd";
+        Assert.Equal(shown, UI.Find<RectTransform>("ButtonLink")?.GameObject.ActiveInHierarchy ?? false);
+        if (!shown) return;
+        Assert.Equal("Privacy Policy", Label("ButtonLink"));
         Ui.Click("ButtonLink");
-        Assert.Empty(Application.OpenedUrls);
-        SetupMain._linkPolicy = "https://example.org/privacy";
-        Ui.Click("ButtonLink");
-        Assert.Equal(new[] { "https://example.org/privacy" }, Application.OpenedUrls);
+        Assert.Equal(new[] { link }, Application.OpenedUrls);
     }
 
     [Fact]

@@ -35,6 +35,7 @@ public class ScreenSizeTests : RoadGameTest
     [InlineData(2560, 1080)]
     public void Every_control_of_the_main_menu_is_on_screen_and_the_corner_ones_keep_to_their_corners(int w, int h)
     {
+        SetupMain._linkYotube = "https://video.example/channel"; // a link button shows only with a page to open
         OpenMenuAt(w, h);
         var menu = EngineObject.FindObjectOfType<CanvasMainScene>()!;
         int checkedControls = 0;

@@ -378,6 +378,9 @@ public sealed class Autopilot
         Log.Add("caught, lives " + Kivamet._Lifes);
         if (!_host.RunUntil(() => Find<CanvasLifeMinus>() || SceneManager.ActiveScene.Name != "Game", 10f)) return true;
         if (SceneManager.ActiveScene.Name != "Game") throw new InvalidOperationException("the game is over: " + string.Join("; ", Log));
+        // the level's interstitial comes up over the window before its OK shows: closed as a player does
+        _host.RunUntil(() => UI.Find<RectTransform>("AdInterstitial") != null || _ui.CanClick("ButtonOk"), 6f);
+        if (UI.Find<RectTransform>("AdInterstitial") != null) Click("ButtonAdClose", AdNetwork.InterstitialSeconds + 2f);
         Click("ButtonOk", 6f);
         _host.RunFor(0.5f);
         return true;

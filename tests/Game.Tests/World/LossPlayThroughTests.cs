@@ -108,6 +108,8 @@ public class LossPlayThroughTests : HouseTest
             // OK stays hidden for 4 s
             Host.RunFor(3.5f);
             Assert.False(Ui.CanClick("ButtonOk"));
+            // the level's interstitial comes up over the window: closed once its countdown allows
+            Pilot.Click("ButtonAdClose", AdNetwork.InterstitialSeconds + 2f);
             Pilot.Click("ButtonOk", 1f);
             Assert.Equal(100, Kivamet._LifesFull);
             Assert.Equal(StatePlayerConst._Norm, Kivamet._StatePlayer);

@@ -209,4 +209,24 @@ public static class RealTime
         }
         return done();
     }
+
+    /// <summary>
+    /// Like <see cref="PumpUntil"/>, but engine time never runs ahead of real time, as in the window: for
+    /// waits that a game timer (the server browser's probe timeout) races against the socket.
+    /// </summary>
+    public static bool PumpInRealTime(HeadlessHost host, Func<bool> done, int millis = 3000)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double start = host.World.TimeNow;
+        while (clock.ElapsedMilliseconds < millis)
+        {
+            if (host.World.TimeNow - start + host.FrameTime <= clock.Elapsed.TotalSeconds)
+            {
+                host.Step();
+                if (done()) return true;
+            }
+            Thread.Sleep(2);
+        }
+        return done();
+    }
 }

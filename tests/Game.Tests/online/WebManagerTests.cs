@@ -170,7 +170,7 @@ public class WebManagerTests : OnlineTest
         Host.RunUntil(() => UI.Find<RectTransform>("ButtonPlayOnline") != null, 10f);
         Ui.Click("ButtonPlayOnline");
         // the browser probes the configured server first; its row starts the play
-        Assert.True(RealTime.PumpUntil(Host, () => UI.Find<RectTransform>("ButtonServerPlay") != null, 8000));
+        Assert.True(RealTime.PumpInRealTime(Host, () => UI.Find<RectTransform>("ButtonServerPlay") != null, 8000));
         Ui.Click("ButtonServerPlay");
         // the room scene's start reconnects a second later, as every game scene does: until the menu's connection
         // has closed it still reads as open (and a probe's close may come first), so the wait is for a socket

@@ -42,4 +42,35 @@ public class ServerListTests
         Assert.True(game.UntilInRealTime(() => browser._Refresh!.ActiveSelf, 15000));
         Assert.Equal(["1 : Players 2", "2 : Players 0"], Rows());
     }
+
+    [Fact]
+    public async Task A_server_that_cannot_be_reached_is_listed_as_unreachable_with_the_reason_and_no_play()
+    {
+        // a live server whose certificate the game does not trust, and a port nothing listens on
+        await using var untrusted = await new LiveServer().StartAsync();
+        var free = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        free.Start();
+        int port = ((System.Net.IPEndPoint)free.LocalEndpoint).Port;
+        free.Stop();
+
+        using var game = new GameClient(untrusted, pin: false);
+        if (WebManager.instance) EngineObject.DestroyImmediate(WebManager.instance!.GameObject);
+        LocalisationBoot.AttachTextLists(new GameObject("Texts"));
+        game.Host.Step();
+        SetupWeb._Servers.Clear();
+        SetupWeb._Servers["1"] = $"wss://127.0.0.1:{port}";
+        SetupWeb._Servers["2"] = untrusted.Address;
+        var browser = OnlineTemplates.BuildServerBrowser(() => { });
+
+        Assert.True(game.UntilInRealTime(() => browser._Refresh!.ActiveSelf, 15000), "the probe chain did not end");
+        var rows = browser._Content!.Children.Select(c => c.GameObject.GetComponent<CanvasServersItem>()!).ToList();
+        Assert.Equal(
+            [$"1 : unreachable ({OwnTexts.Get("ReasonRefused")})", $"2 : unreachable ({OwnTexts.Get("ReasonCertificate")})"],
+            rows.Select(r => r._Desc!.Value));
+        Assert.All(rows, r => Assert.False(r._Play!.ActiveSelf));
+        Assert.True(Engine.Debug.Contains("'1' failed (" + OwnTexts.Get("ReasonRefused"), LogLevel.Warning));
+        Assert.True(Engine.Debug.Contains("'2' failed (" + OwnTexts.Get("ReasonCertificate"), LogLevel.Warning));
+        // the browser's probes say it in their rows, not in notices
+        Assert.Empty(EngineObject.FindObjectsOfType<Message>().Where(m => !m.GameObject.IsTemplate));
+    }
 }

@@ -84,22 +84,24 @@ public sealed class StorageWorkersTests : IDisposable
     }
 
     [Fact]
-    public void A_newer_save_replaces_one_still_waiting_at_the_tail_but_never_jumps_ahead_of_other_work()
+    public void A_newer_save_takes_the_place_of_one_still_waiting_unless_work_that_must_see_it_waits_after_it()
     {
         var w = Workers(1);
         using var release = new ManualResetEventSlim();
         var ran = new ConcurrentQueue<string>();
         int answers = 0;
-        void Run(string what, string? tag) => w.Run("acc", () => { ran.Enqueue(what); return 0; }, _ => answers++, tag);
+        void Run(string what, string? tag = null, bool barrier = false) =>
+            w.Run("acc", () => { ran.Enqueue(what); return 0; }, _ => answers++, tag, barrier);
         w.Run("acc", () => release.Wait(TimeSpan.FromSeconds(10)), _ => answers++);
         Run("save 1", "save");
+        Run("deposit");
         Run("save 2", "save");
-        Run("deposit", null);
+        Run("clan", barrier: true);
         Run("save 3", "save");
         Run("save 4", "save");
         release.Set();
-        HubUntil(() => ran.Count == 3 && answers == 4);
-        Assert.Equal(["save 2", "deposit", "save 4"], ran);
+        HubUntil(() => ran.Count == 4 && answers == 5);
+        Assert.Equal(["save 2", "deposit", "clan", "save 4"], ran);
     }
 
     [Theory]

@@ -13,11 +13,26 @@ public sealed class SqliteDurabilityTests : IDisposable
     }
 
     [Fact]
-    public void Every_commit_is_synced_to_the_disk_before_it_returns()
+    public void Each_money_or_item_commit_is_synced_to_the_disk_before_it_returns_while_plain_saves_are_not_held_up()
     {
         using var store = new SqliteStorage(_root);
-        // FULL: the write-ahead log is synced at each commit, so a power cut cannot take back an answered one
-        Assert.Equal(2L, store.Setting("synchronous"));
+        var now = DateTime.UtcNow;
+        // 2 is FULL: the write-ahead log synced at the commit, so a power cut cannot take back an answered one;
+        // 1 is NORMAL, for writes the game sends again (a save, a login, an acknowledgement)
+        var steps = new (string What, Action Run, long Synchronous)[]
+        {
+            ("login", () => store.Login("acc", now), 1),
+            ("deposit", () => store.Deposit("acc", "acc_1", 50, int.MaxValue, "acc_1_r", now), 2),
+            ("save sync", () => store.SaveSync("acc", "", 5), 1),
+            ("withdrawal", () => store.Withdraw("acc", "acc_2", 20, now), 2),
+            ("acknowledgement", () => store.AckDelivery("acc", "acc_2"), 1),
+            ("warehouse store", () => store.Store("acc", "acc_3", "apple", 1, 10000, 20, "acc_3_r", now), 2),
+        };
+        foreach (var (what, run, synchronous) in steps)
+        {
+            run();
+            Assert.True(synchronous == (long)store.Setting("synchronous")!, $"{what}: synchronous {store.Setting("synchronous")}");
+        }
         Assert.Equal("wal", store.Setting("journal_mode"));
     }
 

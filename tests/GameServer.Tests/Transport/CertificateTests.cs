@@ -99,3 +99,37 @@ public sealed class CertificateTests : IDisposable
         Assert.Contains(advice, output);
     }
 }
+
+public class TlsBuffersTests
+{
+    /// <summary>
+    /// The release reaches into the runtime's TLS stream; a runtime that changes its inside makes it a
+    /// quiet no-op, which this shows on Linux, where it matters.
+    /// </summary>
+    [Fact]
+    public async Task A_servers_tls_stream_lets_openssl_free_its_buffers_and_still_carries_data()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var cert = CertificateStore.CreateSelfSigned(["localhost"], TimeSpan.FromHours(1));
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        using var tcp = new System.Net.Sockets.TcpClient();
+        var connect = tcp.ConnectAsync(System.Net.IPAddress.Loopback, ((System.Net.IPEndPoint)listener.LocalEndpoint).Port);
+        using var accepted = await listener.AcceptTcpClientAsync();
+        await connect;
+        listener.Stop();
+        using var server = new System.Net.Security.SslStream(accepted.GetStream());
+        using var client = new System.Net.Security.SslStream(tcp.GetStream(), false, (_, c, _, e) => Game.ServerTrust.Accept(c, e,
+            Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(cert.RawData))));
+        await Task.WhenAll(server.AuthenticateAsServerAsync(cert), client.AuthenticateAsClientAsync("localhost"));
+
+        Assert.True(TlsBuffers.Release(server));
+
+        var got = new byte[3];
+        await client.WriteAsync(new byte[] { 1, 2, 3 });
+        await server.ReadExactlyAsync(got);
+        await server.WriteAsync(got);
+        await client.ReadExactlyAsync(got);
+        Assert.Equal(new byte[] { 1, 2, 3 }, got);
+    }
+}
