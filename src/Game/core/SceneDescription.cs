@@ -8,17 +8,18 @@ namespace Game;
 /// <summary>
 /// The scene data format the levels and the scenes of resources/scenes are written in, read strictly
 /// for those and for scenes that arrive from outside (bundles): JSON with "scene" (its name), optional
-/// "ambient" and "fog" (or "fog": false), and a flat list
-/// of "objects" in build order. An object has "name", "pos", "rot" (Euler degrees), "parent" (an
-/// earlier object's name), then one of "box" (size, with "shape" box/sphere/cylinder/capsule/plane,
-/// "color", "collider" solid/none/trigger, "visible"), "template" (a resource path) or "trigger" (a trigger box size); and "tag", "layer",
+/// "ambient" and "fog" (or "fog": false), and a flat list of "objects" in build order. An object has
+/// "name", "pos", "rot" (Euler degrees), "parent" (an earlier object's name), then one of "box" (size,
+/// with "shape" box/sphere/cylinder/capsule/plane, "color", "collider" solid/none/trigger,
+/// "visible"), "template" (a resource path) or "trigger" (a trigger box size); and "tag", "layer",
 /// "navIgnore", "obstacle", "active", "components". A component is {"type": class name, field or
 /// property: value}; a value "@Name" is the scene object of that name (or its component of the
-/// member's type), and a list of them ["@A", "@B"] fills a List member. Data only: classes are the game's and the engine's component types, members
-/// are plain values or object references; anything else is refused with a message that gives the
-/// line of the object at fault (and the file, when one is named). The game's own
-/// levels are read with a list for what is missing: a component class or template the game does not
-/// have yet is noted there and left out, so its place stays in the data until it exists.
+/// member's type), and a list of them ["@A", "@B"] fills a List member. Data only: classes are the
+/// game's and the engine's component types, members are plain values or object references; anything
+/// else is refused with a message that gives the line of the object at fault (and the file, when one
+/// is named). The game's own levels are read with a list for what is missing: a component class or
+/// template the game does not have yet is noted there and left out, so its place stays in the data
+/// until it exists.
 /// </summary>
 public static class SceneDescription
 {
@@ -86,7 +87,8 @@ public static class SceneDescription
         {
             var (where, target, type) = refs[i];
             if (!names.Contains(target)) throw new InvalidDataException($"line {refLines[i]}: {where}: no object '{target}' in the scene");
-            if (typeof(Component).IsAssignableFrom(type) && !(types.TryGetValue(target, out var has) && has.Any(type.IsAssignableFrom)))
+            // every object has its transform
+            if (type != typeof(Transform) && typeof(Component).IsAssignableFrom(type) && !(types.TryGetValue(target, out var has) && has.Any(type.IsAssignableFrom)))
                 throw new InvalidDataException($"line {refLines[i]}: {where}: '{target}' has no {type.Name}");
         }
         return new Parsed(name, root, missing != null);
@@ -252,8 +254,9 @@ public static class SceneDescription
         GameObject go;
         if (Str(o, "template") is string path)
         {
-            // spawned in place, so what the template does as it wakes sees where it stands
-            go = (parent == null ? Resources.Spawn(path, pos, o.TryGetProperty("rot", out var at) ? Mathx.Euler(Vector(at, name)) : Quaternion.Identity) : Resources.Spawn(path))
+            // spawned in place (under its parent), so what the template does as it wakes sees where
+            // it stands, and a template under an inactive parent wakes with it
+            go = (parent == null ? Resources.Spawn(path, pos, o.TryGetProperty("rot", out var at) ? Mathx.Euler(Vector(at, name)) : Quaternion.Identity) : Resources.Spawn(path, parent))
                 ?? new GameObject(name);
             go.Name = name;
             if (parent != null) go.Transform.SetParent(parent, false);

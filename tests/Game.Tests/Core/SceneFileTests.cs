@@ -51,6 +51,15 @@ public class SceneFileTests : GameTest
     }
 
     [Fact]
+    public void A_reference_to_an_object_s_transform_needs_no_component_of_its_own()
+    {
+        var parsed = SceneDescription.Parse("{\"scene\": \"T\", \"objects\": [{\"name\": \"Eye\"}, {\"name\": \"Walker\", \"components\": [{\"type\": \"PromoMoveCameraUpDown\", \"childTransform\": \"@Eye\"}]}]}"u8);
+        Dictionary<string, GameObject>? built = null;
+        LoadScene("T", _ => built = SceneDescription.Build(parsed));
+        Assert.Same(built!["Eye"].Transform, built["Walker"].GetComponent<PromoMoveCameraUpDown>()!.childTransform);
+    }
+
+    [Fact]
     public void Fog_false_turns_off_the_fog_of_the_scene_before()
     {
         LoadScene("Foggy", _ => SceneDescription.Build(SceneDescription.Parse("{\"scene\": \"Foggy\", \"fog\": {\"end\": 20}, \"objects\": []}"u8)));
