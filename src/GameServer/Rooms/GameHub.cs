@@ -10,7 +10,9 @@ namespace GameServer.Rooms;
 
 /// <summary>
 /// The game logic of the server: sessions, rooms and relays. Every call comes from one thread (the
-/// hub loop, or a test), so nothing here takes a lock.
+/// hub loop, or a test), so nothing here takes a lock; the relays that read only rooms also run on the
+/// connections' threads. Database work goes to <see cref="Lanes"/> with what it needs copied out, and its
+/// outcome comes back to the hub thread.
 /// </summary>
 public sealed partial class GameHub(AccountService accounts, TimeProvider time, ILogger<GameHub> log)
 {

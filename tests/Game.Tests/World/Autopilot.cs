@@ -464,7 +464,7 @@ public sealed class Autopilot
     }
 
     /// <summary>Holds E on the container, then takes each row with Give and closes the window.</summary>
-    private void TakeFrom(ObjectToOpen box)
+    public void TakeFrom(ObjectToOpen box)
     {
         Log.Add("open " + box.GameObject.Name);
         Hold(box.GameObject, ObjectToOpen.HoldSeconds);

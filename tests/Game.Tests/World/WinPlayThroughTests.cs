@@ -128,14 +128,17 @@ public class WinPlayThroughTests : HouseTest
         Advance(3.5f);
         Assert.NotNull(Find<SnManiac0>());
         Assert.NotNull(Find<Grandpa>());
-        // the stage of a short run: the house's gates already passed and the car's two parts in the backpack
-        // (a whole escape under two hunters in "hard" is more than the autopilot survives)
+        // the stage of a short run (a whole escape under two hunters in "hard" is more than the autopilot
+        // survives): the house's gates already gone, and the car's two parts in the chest at the bed's foot
         foreach (var gate in new[] { "LockBlue", "DoorLock_Kitchen", "DoorLock_Stairs", "Planks", "WallBreak", "DoorLock_Corridor", "LockGreen", "DoorLock_Driver" })
             EngineObject.Destroy(Obj(gate));
-        BackPackService._AddItem("dmAccumulator", 1, true, 10000);
-        BackPackService._AddItem("key_car0", 1, true, 10000);
+        var chest = Obj("BedChest_12").GetComponent<ObjectToOpen>()!;
+        chest._ObjectsInObjectToOpen.Clear();
+        foreach (var part in new[] { "dmAccumulator", "key_car0" }) chest._ObjectsInObjectToOpen.Add(new ObjectsInObjectToOpen { _Name = part, _Cols = 1 });
         Host.Step();
-        // the player's part: walk down to the garage, fit the battery, drive
+        // the player's part: take them from the chest, walk down to the garage, fit the battery, drive
+        Pilot.TakeFrom(chest);
+        Assert.True(BackPackService._GetItemCount("dmAccumulator") == 1 && BackPackService._GetItemCount("key_car0") == 1, "the car's parts were not taken");
         Pilot.Hunted = true;
         Pilot.CarOnly = true;
         Pilot.Escape(40);
