@@ -41,10 +41,16 @@ internal sealed class WireStream : Stream
 
     public void End() => _end.TrySetResult();
 
+    private bool _held;
+
+    /// <summary>A write is waiting on <see cref="Block"/>.</summary>
+    public bool Held => Volatile.Read(ref _held);
+
     public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
     {
         Task open;
         lock (_lock) open = _open.Task;
+        if (!open.IsCompleted) Volatile.Write(ref _held, true);
         await open.WaitAsync(cancellationToken);
         lock (_lock) _writes.Add(buffer.ToArray());
     }
@@ -159,7 +165,8 @@ public class WriterTests
         var run = connection.RunAsync(new NullInbox(), "test");
         Assert.True(connection.Send([106, 0]));
         // the writer has taken the first message and waits on the socket; the queue fills behind it
-        await Until(() => !connection.Send([106, 1]));
+        await Until(() => wire.Held);
+        for (int i = 0; i <= WebSocketConnection.QueueLength && connection.Send([106, 1]); i++) { }
         Assert.False(connection.Send([106, 2]));
 
         time.Advance(TimeSpan.FromSeconds(fullSeconds));
