@@ -80,8 +80,7 @@ public static class PendingTransaction
     {
         var list = AppliedEntries();
         string prefix = AppliedPrefix(kind);
-        int kept = list.RemoveAll(e => e.StartsWith(prefix, StringComparison.Ordinal));
-        if (kept == 0) return;
+        if (list.RemoveAll(e => e.StartsWith(prefix, StringComparison.Ordinal)) == 0) return;
         using (SPlayerPrefs.BeginChanges()) SPlayerPrefs.SetString(AppliedKey, string.Join("#", list));
     }
 
