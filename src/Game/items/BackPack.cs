@@ -27,6 +27,8 @@ public partial class BackPack : ModalWindow
     public RawImage? _ImageSelect;
     public GameObject? _ButtonSelect;
     public Text? _InfoItem;
+    /// <summary>The selected item's name in the current language, above its description.</summary>
+    public Text? _TextNameItem;
     public GameObject? _UpdateButton;
     public Text? _DropCount;
     public GameObject? _ButtonDrop;
@@ -63,6 +65,7 @@ public partial class BackPack : ModalWindow
     protected override void OnOpened()
     {
         if (_InfoItem) _InfoItem!.Value = "";
+        if (_TextNameItem) _TextNameItem!.Value = "";
         SetShown(_ImageSelect ? _ImageSelect!.GameObject : null, false);
         SetShown(_ButtonSelect, false);
         SetShown(_UpdateButton, false);
@@ -324,6 +327,7 @@ public partial class BackPack : ModalWindow
         SetShown(_ButtonDrop, false);
         SetShown(_ImageSelect ? _ImageSelect!.GameObject : null, false);
         if (_InfoItem) _InfoItem!.Value = "";
+        if (_TextNameItem) _TextNameItem!.Value = "";
         if (_IdObject) _IdObject!.Value = "";
         if (_ObjectLife) _ObjectLife!.Value = "";
         if (_ObjectMass) _ObjectMass!.Value = "";
@@ -346,6 +350,7 @@ public partial class BackPack : ModalWindow
             ItemIcons.Show(_ImageSelect, cell._Ico ? cell._Ico!.Texture : null);
         }
         if (_InfoItem) _InfoItem!.Value = cell._Desc;
+        if (_TextNameItem) _TextNameItem!.Value = cell._Object ? ItemNames.Get(cell._Object!._Name) : "";
         _CountDrop = 1;
         _UpdateDropCount();
     }

@@ -11,7 +11,7 @@ namespace Game;
 internal static class TextTables
 {
     /// <summary>Folders of the embedded tables.</summary>
-    internal const string Framework = "framework", GameTexts = "game", Skills = "skills", Own = "own";
+    internal const string Framework = "framework", GameTexts = "game", Skills = "skills", ItemNames = "items", Own = "own";
 
     internal const string English = "English";
 

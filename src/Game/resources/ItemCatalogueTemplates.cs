@@ -130,9 +130,10 @@ public static class ItemCatalogueTemplates
         w._Content = content.GameObject;
 
         // the selection
-        var ico = RoadUi.Raw(grid.Transform, "ImageSelect", 470, 230, 240, 240);
+        var ico = RoadUi.Raw(grid.Transform, "ImageSelect", 470, 258, 200, 200);
         w._ImageSelect = ico;
-        w._InfoItem = RoadUi.Label(grid.Transform, "InfoItem", "", 26, 470, 20, 520, 160);
+        w._TextNameItem = RoadUi.Label(grid.Transform, "TextNameItem", "", 32, 470, 132, 520, 46);
+        w._InfoItem = RoadUi.Label(grid.Transform, "InfoItem", "", 24, 470, 20, 520, 164);
         w._IdObject = RoadUi.Label(grid.Transform, "IdObject", "", 22, 330, -90, 200, 40);
         w._ObjectLife = RoadUi.Label(grid.Transform, "ObjectLife", "", 26, 470, -90, 160, 40);
         w._ObjectMass = RoadUi.Label(grid.Transform, "ObjectMass", "", 26, 620, -90, 180, 40);

@@ -126,6 +126,29 @@ public class BackPackWindowTests : CatalogueTest
         Assert.Equal("1.7kg", w._ObjectMass.Value);
     }
 
+    private void ClickCell(ItemBackPack cell)
+    {
+        var c = RectTransform.Of(cell.GameObject).GetScreenCorners();
+        _ui.ClickAt((c[0] + c[2]) * 0.5f);
+    }
+
+    [Theory]
+    [InlineData("English", "Crowbar", "Apple")]
+    [InlineData("German", "Brecheisen", "Apfel")]
+    [InlineData("Japanese", "バール", "リンゴ")]
+    public void TheDetailPanelNamesTheClickedItemInTheLanguage(string language, string crowbar, string apple)
+    {
+        KivametTranslateConts._Language = language;
+        Put("crowbar", 1, 1);
+        Put("apple", 2, 2);
+        var w = Open();
+        Assert.Equal("", w._TextNameItem!.Value);
+        ClickCell(Cells(w)[0]);
+        Assert.Equal(crowbar, w._TextNameItem.Value);
+        ClickCell(Cells(w)[1]);
+        Assert.Equal(apple, w._TextNameItem.Value);
+    }
+
     [Fact]
     public void UsingWritesTheCountLeftAndClosesSavingAndAnnouncing()
     {

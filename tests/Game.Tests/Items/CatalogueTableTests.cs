@@ -251,4 +251,17 @@ public class ItemIconTests : CatalogueTest
         Host.Step();
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<Camera>(), c => c.TargetTexture == ItemIcons.Get(id));
     }
+
+    [Fact]
+    public void EveryItemHasANameInEveryLanguage()
+    {
+        var ids = ItemTable.Rows.Select(r => r.id).Concat(["dmAcid", "dmAccumulator", "dmAccumulatorBreak", "grPaperCode"]).ToList();
+        foreach (var language in TextTables.AllLanguages)
+        {
+            var names = TextTables.Table(TextTables.ItemNames, language).ToDictionary(r => r.Key, r => r.Value);
+            var missing = ids.Where(id => !names.TryGetValue(id, out var n) || string.IsNullOrWhiteSpace(n)).ToList();
+            Assert.True(missing.Count == 0, $"{language}: no name for {string.Join(", ", missing)}");
+            Assert.Empty(names.Keys.Except(ids));
+        }
+    }
 }
