@@ -8,26 +8,42 @@ using Game;
 // dies, so every frame carries all of it) unless --mortal is given.
 // Each crowd is timed beside a floor from the same run: as many bare agents walking the same yard
 // between random points, with none of the bots' code. By default 100 + 100 and 200 + 200 are run,
-// and the larger one is also set beside the smaller (linear growth is a ratio of 2).
+// and the larger one is also set beside the smaller (linear growth is a ratio of 2). The runs
+// alternate over a few rounds (--rounds=N) and the medians are reported, as the machine's load drifts.
 Engine.Debug.EchoToStderr = false;
-int frames = 2000, soldiers = 0, civilians = 0;
+int frames = 1500, soldiers = 0, civilians = 0, rounds = 3;
 bool fleeing = args.Contains("--fleeing"), mortal = args.Contains("--mortal"), phases = args.Contains("--phases");
 foreach (var a in args)
 {
     if (a.StartsWith("--frames=")) frames = int.Parse(a[9..]);
     if (a.StartsWith("--soldiers=")) soldiers = int.Parse(a[11..]);
     if (a.StartsWith("--civilians=")) civilians = int.Parse(a[12..]);
+    if (a.StartsWith("--rounds=")) rounds = int.Parse(a[9..]);
 }
 var sizes = soldiers > 0 || civilians > 0 ? new[] { (soldiers, civilians) } : fleeing ? new[] { (100, 100) } : new[] { (100, 100), (200, 200) };
 Console.WriteLine($"load average: {LoadAverage()}");
+var crowdMs = sizes.Select(_ => new List<double>()).ToArray();
+var floorMs = sizes.Select(_ => new List<double>()).ToArray();
+for (int r = 0; r < rounds; r++)
+    for (int k = 0; k < sizes.Length; k++)
+    {
+        floorMs[k].Add(Floor(sizes[k].Item1 + sizes[k].Item2, frames));
+        crowdMs[k].Add(Crowd(sizes[k].Item1, sizes[k].Item2, frames));
+    }
 double first = 0;
-foreach (var (s, c) in sizes)
+for (int k = 0; k < sizes.Length; k++)
 {
-    double floor = Floor(s + c, frames);
-    double ms = Crowd(s, c, frames);
+    var (s, c) = sizes[k];
+    double ms = Median(crowdMs[k]), floor = Median(floorMs[k]);
     string vs = first > 0 ? $"; against {sizes[0].Item1} + {sizes[0].Item2}: ratio {ms / first:F2} for {(double)(s + c) / (sizes[0].Item1 + sizes[0].Item2):F0} times the crowd (target at most 2.2)" : "";
-    Console.WriteLine($"=> {s} soldiers + {c} {(fleeing ? "fleeing civilians" : "wanderers")}: {ms:F3} ms a frame, floor ({s + c} bare agents) {floor:F3} ms, ratio {ms / floor:F2}{vs}; load average {LoadAverage()}");
+    Console.WriteLine($"=> {s} soldiers + {c} {(fleeing ? "fleeing civilians" : "wanderers")}: {ms:F3} ms a frame (median of {rounds}), floor ({s + c} bare agents) {floor:F3} ms, ratio {ms / floor:F2}{vs}; load average {LoadAverage()}");
     if (first == 0) first = ms;
+}
+
+static double Median(List<double> xs)
+{
+    var sorted = xs.OrderBy(x => x).ToList();
+    return sorted[sorted.Count / 2];
 }
 
 double Crowd(int soldierCount, int civilianCount, int frameCount)

@@ -222,8 +222,8 @@ sealed class Steps : Component
 }
 
 /// <summary>
-/// Posing side by side: the animators' own posing (bones by number) against the same pose looked
-/// up by bone name, a name-keyed pose filled from the clip by name and each bone found by name.
+/// Posing side by side: the animators' own posing (bones by number) against the same steps with
+/// every bone looked up by name, as posing went before.
 /// </summary>
 static class PosePeer
 {
@@ -236,14 +236,22 @@ static class PosePeer
             foreach (var b in clip.Bones) { var t = a.Transform.FindDeep(b); if (t != null) map[b] = (t!, t!.LocalRotation); }
             return map;
         }).ToArray();
+        var layer = new Dictionary<string, Quaternion>(StringComparer.Ordinal);
         var pose = new Dictionary<string, Quaternion>(StringComparer.Ordinal);
         float time = 0.37f;
+        // the same steps as the animator's: the layer's pose, laid over the pose by weight, bones not
+        // keyed back to rest, then every keyed bone turned; only here each step goes by name
         void Named()
         {
             for (int i = 0; i < animators.Length; i++)
             {
+                layer.Clear();
+                foreach (var b in clip.Bones) layer[b] = clip.SampleBone(b, time)!.Value;
                 pose.Clear();
-                foreach (var b in clip.Bones) pose[b] = clip.SampleBone(b, time)!.Value;
+                foreach (var (b, q) in layer)
+                    pose[b] = pose.TryGetValue(b, out var below) ? Mathx.Slerp(below, q, 1f) : Mathx.Slerp(Quaternion.Identity, q, 1f);
+                foreach (var (b, e) in bones[i])
+                    if (!pose.ContainsKey(b)) e.T.LocalRotation = e.R0;
                 foreach (var (b, q) in pose)
                     if (bones[i].TryGetValue(b, out var e)) e.T.LocalRotation = e.R0 * q;
             }

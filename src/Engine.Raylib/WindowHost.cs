@@ -40,6 +40,19 @@ public abstract class HostPart : IDisposable
     public virtual void DrawOffscreen(WindowHost host) { }
     public virtual void Draw(WindowHost host) { }
     public virtual void Dispose() { }
+
+    /// <summary>
+    /// Adds what this part would draw this frame to a fingerprint of the picture and answers true;
+    /// answers false when it cannot tell, and the frame is drawn. A part that draws nothing
+    /// answers true without adding anything.
+    /// </summary>
+    public virtual bool Fingerprint(WindowHost host, ref HashCode picture) => !DrawsAnything;
+
+    private bool? _draws;
+
+    private bool DrawsAnything => _draws ??=
+        GetType().GetMethod(nameof(Draw))!.DeclaringType != typeof(HostPart) ||
+        GetType().GetMethod(nameof(DrawOffscreen))!.DeclaringType != typeof(HostPart);
 }
 
 /// <summary>
@@ -196,18 +209,27 @@ public sealed class WindowHost : EngineHost
             Phase("step", stepStart);
             foreach (var p in _parts) Guard(p, static (p, h) => p.AfterStep(h));
 
-            // a software renderer finishes a target's pass whenever the bound target changes, so every
-            // texture is drawn before the screen is cleared: one pass for the window, none wasted
-            foreach (var p in _parts) Guard(p, static (p, h) => p.DrawOffscreen(h));
-            RL.BeginDrawing();
-            RL.ClearBackground(RColor.Black);
-            foreach (var p in _parts) Guard(p, static (p, h) => p.Draw(h));
             frame++;
             bool last_ = Options.Frames > 0 && frame >= Options.Frames;
-            if (last_ && Options.ScreenshotPath is not null && !SaveScreenshot(Options.ScreenshotPath)) exit = 1;
-            long swapStart = Stopwatch.GetTimestamp();
-            RL.EndDrawing();
-            Phase("swap", swapStart);
+            if (last_ || !SamePicture())
+            {
+                // a software renderer finishes a target's pass whenever the bound target changes, so every
+                // texture is drawn before the screen is cleared: one pass for the window, none wasted
+                foreach (var p in _parts) Guard(p, static (p, h) => p.DrawOffscreen(h));
+                RL.BeginDrawing();
+                RL.ClearBackground(RColor.Black);
+                foreach (var p in _parts) Guard(p, static (p, h) => p.Draw(h));
+                if (last_ && Options.ScreenshotPath is not null && !SaveScreenshot(Options.ScreenshotPath)) exit = 1;
+                long swapStart = Stopwatch.GetTimestamp();
+                RL.EndDrawing();
+                Phase("swap", swapStart);
+                DrawnFrames++;
+            }
+            else
+            {
+                // the picture on screen is this frame's already: only the input is read
+                RL.PollInputEvents();
+            }
             Textures.EndFrame();
             _pacer.EndFrame();
 
@@ -223,11 +245,43 @@ public sealed class WindowHost : EngineHost
         if (Options.Stats)
         {
             Console.Error.WriteLine(Stats.Summary());
-            Console.Error.WriteLine(PhaseSummary(frame));
+            Console.Error.WriteLine(PhaseSummary(frame) + $"; {DrawnFrames} of {frame} frames drawn (the others showed the same picture)");
             Console.Error.WriteLine(World.Timings.Summary());
         }
         Shutdown();
         return exit;
+    }
+
+    /// <summary>Frames drawn and shown; a frame whose picture equals the one on screen is not drawn again.</summary>
+    public int DrawnFrames { get; private set; }
+
+    private int _lastPicture, _sameFor;
+    private bool _pictureKnown;
+
+    /// <summary>
+    /// Whether this frame would draw exactly what the window shows: every part could tell, and the
+    /// fingerprint equals the last drawn one. Half a second at most goes by without a redraw, so a
+    /// window the system spoilt is mended.
+    /// </summary>
+    private bool SamePicture()
+    {
+        var hash = new HashCode();
+        hash.Add(Screen.Width);
+        hash.Add(Screen.Height);
+        bool known = true;
+        foreach (var p in _parts)
+        {
+            bool told = false;
+            try { told = p.Fingerprint(this, ref hash); }
+            catch (Exception e) { Debug.LogError($"{p.GetType().Name} fingerprint failed: {e}"); }
+            if (!told) { known = false; break; }
+        }
+        int picture = hash.ToHashCode();
+        bool same = known && _pictureKnown && picture == _lastPicture && _sameFor < 30;
+        _sameFor = same ? _sameFor + 1 : 0;
+        _pictureKnown = known;
+        _lastPicture = picture;
+        return same;
     }
 
     private readonly Dictionary<string, double> _phaseSeconds = new();

@@ -87,6 +87,13 @@ public sealed class SceneRenderer : HostPart
         return mesh;
     }
 
+    /// <summary>Known only while no camera draws: the window is then just cleared.</summary>
+    public override bool Fingerprint(WindowHost host, ref HashCode picture)
+    {
+        foreach (var _ in SceneView.Cameras()) return false;
+        return true;
+    }
+
     /// <summary>Cameras that draw into render textures, lowest depth first.</summary>
     public override void DrawOffscreen(WindowHost host)
     {

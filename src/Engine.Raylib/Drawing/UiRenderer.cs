@@ -50,6 +50,61 @@ public sealed class UiRenderer : HostPart
         Rlgl.EnableDepthTest();
     }
 
+    /// <summary>
+    /// What the UI would draw: each shown graphic's place, colour and content, and the caret. A raw
+    /// image of a render texture or a picture changes without telling, so with one shown it is not known.
+    /// </summary>
+    public override bool Fingerprint(WindowHost host, ref HashCode picture)
+    {
+        _tints.Clear();
+        foreach (var s in World.Current.FindObjectsOfType<Selectable>(false))
+            if (s.TargetGraphic != null && s.IsActiveAndEnabled) _tints.TryAdd(s.TargetGraphic, s);
+        Span<Vector2> c = stackalloc Vector2[4];
+        foreach (var canvas in UI.Canvases)
+        {
+            foreach (var g in canvas.GetDrawList())
+            {
+                if (!g.IsActiveAndEnabled) continue;
+                var color = g.Color;
+                if (_tints.TryGetValue(g, out var sel)) color *= sel.CurrentTint;
+                if (color.A <= 0.001f) continue;
+                picture.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(g));
+                picture.Add(color);
+                picture.Add(g.ClipRect);
+                g.RectTransform.GetScreenCorners(c);
+                picture.Add(g.RectTransform.ScreenScale);
+                for (int i = 0; i < 4; i++) picture.Add(c[i]);
+                switch (g)
+                {
+                    case Image img:
+                        picture.Add(img.Sprite); picture.Add(img.Type); picture.Add(img.FillAmount);
+                        picture.Add(img.FillMethod); picture.Add(img.FillOrigin); picture.Add(img.FillClockwise);
+                        break;
+                    case RawImage raw:
+                        if (raw.Texture is not string sprite) return false;
+                        picture.Add(sprite); picture.Add(raw.UVRect);
+                        break;
+                    case Engine.Text text:
+                        foreach (var line in text.Lines) picture.Add(line);
+                        picture.Add(text.ResolvedFontSize); picture.Add(text.FontStyle); picture.Add(text.Alignment);
+                        picture.Add(text.OutlineColor); picture.Add(text.OutlineWidth); picture.Add(text.LineHeight(text.ResolvedFontSize));
+                        break;
+                    default:
+                        return false;
+                }
+            }
+        }
+        var field = UI.FocusedField;
+        if (field != null && field.IsActiveAndEnabled)
+        {
+            picture.Add((int)(Time.RealtimeSinceStartup * 2f) % 2);
+            picture.Add(field.CaretPosition);
+            picture.Add(field.DrawStart);
+            picture.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(field));
+        }
+        return true;
+    }
+
     private void SetClip(Rect? clip)
     {
         if (clip == _scissor) return;

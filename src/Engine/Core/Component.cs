@@ -20,6 +20,8 @@ public abstract class Component : EngineObject
     private GameObject? _gameObject;
     private bool _enabled = true;
     internal bool _awoken;
+    // the running routines this component owns, so stopping them looks at these alone
+    internal List<Routine>? _ownRoutines;
     internal bool _started;
     internal bool _enableCalled;
     internal bool _startQueued;
@@ -74,6 +76,7 @@ public abstract class Component : EngineObject
         _gameObject = null;
         _awoken = _started = _enableCalled = _startQueued = _dispatched = false;
         _destroyed = _destroyQueued = false;
+        _ownRoutines = null; // the original's routines stay the original's
         RenewInstanceId();
     }
 

@@ -255,7 +255,12 @@ public sealed class World
             r._lastStepFrame = frame;
             if (!r.Step()) removed = true;
         }
-        if (removed) _routines.RemoveAll(static r => !r.IsRunning);
+        if (removed) _routines.RemoveAll(static r =>
+        {
+            if (r.IsRunning) return false;
+            r.Owner._ownRoutines?.Remove(r);
+            return true;
+        });
     }
 
     internal Routine StartRoutine(Component owner, IEnumerator body)
@@ -269,6 +274,7 @@ public sealed class World
         }
         var r = new Routine(owner, body) { _lastStepFrame = FrameCount };
         _routines.Add(r);
+        (owner._ownRoutines ??= new List<Routine>(2)).Add(r);
         _routineStarts++;
         r.Step();
         return r;
@@ -276,14 +282,16 @@ public sealed class World
 
     internal void StopRoutinesOf(Component owner)
     {
-        foreach (var r in _routines)
-            if (ReferenceEquals(r.Owner, owner)) r.Stop();
+        // stopped routines leave the world's list (and this one) at the next routine step
+        var own = owner._ownRoutines;
+        if (own is null) return;
+        for (int i = 0; i < own.Count; i++) own[i].Stop();
     }
 
     private void StopRoutinesOfObject(GameObject go)
     {
-        foreach (var r in _routines)
-            if (ReferenceEquals(r.Owner.GameObject, go)) r.Stop();
+        var comps = go._components;
+        for (int i = 0; i < comps.Count; i++) StopRoutinesOf(comps[i]);
     }
 
     // ---------------------------------------------------------------- objects and components

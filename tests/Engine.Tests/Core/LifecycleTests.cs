@@ -275,6 +275,44 @@ public class RoutineTests : EngineTest
     }
 
     [Fact]
+    public void Destroying_an_object_ends_the_routines_of_each_of_its_components_and_no_one_elses()
+    {
+        var go = new GameObject("a");
+        var first = go.AddComponent<Runner>();
+        var second = go.AddComponent<Runner>();
+        var other = new GameObject("b").AddComponent<Runner>();
+        var r1 = first.StartRoutine(first.Wait(100f, "x"));
+        var r2 = second.StartRoutine(second.EveryFrame(1000));
+        var kept = other.StartRoutine(other.Wait(100f, "kept"));
+        // a component that starts a short routine every frame keeps no trace of the finished ones
+        for (int i = 0; i < 300; i++) { other.StartRoutine(other.EveryFrame(1)); Host.Step(); }
+        Assert.True(other._ownRoutines!.Count <= 3, $"{other._ownRoutines.Count} routines kept");
+        EngineObject.Destroy(go);
+        Host.RunFrames(2); // destroyed at the end of the first, the stopped routines dropped in the second
+        Assert.False(r1.IsRunning);
+        Assert.False(r2.IsRunning);
+        Assert.True(kept.IsRunning);
+        Assert.Equal(1, Host.World.RoutineCount);
+    }
+
+    [Fact]
+    public void Destroying_a_copy_of_a_live_object_leaves_the_originals_routines_running()
+    {
+        var original = new GameObject("o").AddComponent<Runner>();
+        var running = original.StartRoutine(original.Wait(100f, "o"));
+        Host.Step();
+        var copy = EngineObject.Instantiate(original.GameObject).GetComponent<Runner>()!;
+        var copied = copy.StartRoutine(copy.Wait(100f, "c"));
+        Host.Step();
+        EngineObject.Destroy(copy.GameObject);
+        Host.RunFrames(2);
+        Assert.True(running.IsRunning);
+        Assert.False(copied.IsRunning);
+        original.StopAllRoutines();
+        Assert.False(running.IsRunning);
+    }
+
+    [Fact]
     public void Disabling_a_component_keeps_its_routines_running()
     {
         var r = new GameObject("r").AddComponent<Runner>();
