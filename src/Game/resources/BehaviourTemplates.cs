@@ -121,7 +121,7 @@ public static class BehaviourTemplates
         var display = go.AddComponent<CanvasCarDisplay>();
         var panel = RoadUi.Pin(RoadUi.Panel(go.Transform, "Speedo", new Color(0.05f, 0.06f, 0.08f, 0.8f), 0, -300, 260, 100), 0.5f, 0f);
         display._TextSpeed = RoadUi.Label(panel.Transform, "TextSpeed", "0", 54, 0, 8, 240, 70);
-        RoadUi.OwnText(RoadUi.Label(panel.Transform, "Hint", "", 14, 0, -36, 250, 24, new Color(0.7f, 0.75f, 0.8f, 1f)), "CarKeys");
+        RoadUi.OneLine(RoadUi.OwnText(RoadUi.Label(panel.Transform, "Hint", "", 14, 0, -36, 250, 24, new Color(0.7f, 0.75f, 0.8f, 1f)), "CarKeys"), 8);
         RoadUi.Pin(RoadUi.Own(RoadUi.Button(go.Transform, "Exit", "", 560, 300, 140, 60, display._Close), "CarExit"), 1f, 1f);
         return go;
     }

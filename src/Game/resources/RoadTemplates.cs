@@ -114,7 +114,9 @@ public static class RoadTemplates
         LinkTo(RoadUi.Pin(RoadUi.Own(RoadUi.Button(root.Transform, "ButtonYoutube", "", -560, -240, 110, 44, menu._Youtube), "MenuVideo"), 0, 0), "video");
         LinkTo(RoadUi.Pin(RoadUi.Own(RoadUi.Button(root.Transform, "ButtonTelegram", "", -440, -240, 110, 44, menu._Telegram), "MenuNews"), 0, 0), "news");
         LinkTo(RoadUi.Pin(RoadUi.Own(RoadUi.Button(root.Transform, "ButtonDiscord", "", -560, -295, 110, 44, menu._Disqord), "MenuChat"), 0, 0), "community");
-        RoadUi.Pin(RoadUi.Own(RoadUi.Button(root.Transform, "ButtonPolicy", "", 520, -300, 220, 44, menu._Policy, flat: true), "MenuPrivacy"), 1, 0);
+        var policy = RoadUi.Own(RoadUi.Button(root.Transform, "ButtonPolicy", "", 520, -300, 220, 44, menu._Policy, flat: true), "MenuPrivacy");
+        RoadUi.OneLine(RoadUi.LabelOf(policy), 10);
+        RoadUi.Pin(policy, 1, 0);
         var ours = RoadUi.Own(RoadUi.Button(root.Transform, "ButtonOurGames", "", -440, -295, 110, 44, () => { }), "MenuMore");
         RoadUi.Pin(ours, 0, 0);
         var ourGames = ours.AddComponent<ButtonOurGames>();
@@ -260,13 +262,8 @@ public static class RoadTemplates
             var a = RoadUi.OwnText(RoadUi.Label(keys.Transform, "Action" + i, "", 19, 110, y, 500, 30), action);
             a.Alignment = TextAnchor.MiddleLeft;
             // one line each: a long translation shrinks rather than running into the next row
-            foreach (var t in new[] { k, a })
-            {
-                t.Wrap = false;
-                t.BestFit = true;
-                t.MinSize = 11;
-                t.MaxSize = 19;
-            }
+            RoadUi.OneLine(k, 11);
+            RoadUi.OneLine(a, 11);
         }
 
         (w._TabCommon, w._TabWeapon, w._TabGraphics, w._TabOthers, w._TabBluestack) = (common, weapon, graphics, others, bluestack);

@@ -178,6 +178,16 @@ public static class RoadUi
         return label;
     }
 
+    /// <summary>The text stays on one line: a long translation shrinks, down to <paramref name="min"/>, instead of wrapping out of its box.</summary>
+    public static Text OneLine(Text t, int min)
+    {
+        t.Wrap = false;
+        t.BestFit = true;
+        t.MinSize = min;
+        t.MaxSize = t.FontSize;
+        return t;
+    }
+
     /// <summary>The button's label shows a framework text by id.</summary>
     public static GameObject Translated(GameObject button, int frameworkTextId)
     {

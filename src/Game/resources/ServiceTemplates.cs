@@ -134,11 +134,7 @@ internal static class AdViews
         rt.AnchoredPosition = Vector2.Zero;
         var b = strip.AddComponent<Button>();
         b.OnClick.AddListener(onClick);
-        var tag = RoadUi.OwnText(RoadUi.Label(strip.Transform, "Tag", "", 16, -size.Width / 2f + 50, 0, 90, 24, Accent), "AdTag");
-        tag.Wrap = false;
-        tag.BestFit = true;
-        tag.MinSize = 9;
-        tag.MaxSize = 16;
+        RoadUi.OneLine(RoadUi.OwnText(RoadUi.Label(strip.Transform, "Tag", "", 16, -size.Width / 2f + 50, 0, 90, 24, Accent), "AdTag"), 9);
         var text = RoadUi.Label(strip.Transform, "Title", ad.Title, 18, 50, 0, size.Width - 120, size.Height - 6);
         text.BestFit = true;
         text.MinSize = 10;

@@ -2,22 +2,6 @@ using Engine;
 
 namespace Game;
 
-/// <summary>Calls a handler when the pointer goes down on this object and another when it comes up.</summary>
-public class PressRelay : Component, IPointerDownHandler, IPointerUpHandler
-{
-    public Action? Down;
-    public Action? Up;
-
-    public void OnPointerDown(PointerEventData e) => Down?.Invoke();
-    public void OnPointerUp(PointerEventData e) => Up?.Invoke();
-}
-
-/// <summary>Shows its object only in the phone layout.</summary>
-public class MobileOnly : Component
-{
-    protected override void Start() => GameObject.SetActive(Kivamet._Device == "mobile");
-}
-
 /// <summary>Templates of the weapon and tool HUDs, their effects and sounds, and the shooting manager.</summary>
 public static class WeaponTemplates
 {
@@ -237,3 +221,4 @@ public static class WeaponTemplates
         return root;
     }
 }
+

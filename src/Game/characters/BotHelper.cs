@@ -1,0 +1,54 @@
+using System.Collections;
+using Engine;
+
+namespace Game;
+
+/// <summary>A navigation agent that follows the player, so hunters without a path to the player can walk to it.</summary>
+public class BotHelper : Component
+{
+    public static BotHelper? instance;
+    public NavMeshAgent? navMeshAgent;
+    public float _time = -10f;
+    public bool _init;
+
+    protected override void Start()
+    {
+        if (instance && instance != this)
+        {
+            GameObject.SetActive(false);
+            Destroy(GameObject);
+            return;
+        }
+        _init = true;
+        instance = this;
+        navMeshAgent = GameObject.GetComponent<NavMeshAgent>();
+    }
+
+    protected override void Update()
+    {
+        if (Time.Now - _time < 1f) return;
+        _time = Time.Now;
+        if (Kivamet._FPSController && navMeshAgent && navMeshAgent!.IsOnNavMesh)
+            navMeshAgent.SetDestination(Kivamet._FPSController!.Transform.Position);
+    }
+
+    public virtual void _TeleporteT(Vector3 PosTeleport)
+    {
+        if (navMeshAgent && navMeshAgent!.IsOnNavMesh)
+        {
+            navMeshAgent.IsStopped = true;
+            navMeshAgent.ResetPath();
+            navMeshAgent.Warp(PosTeleport);
+            navMeshAgent.SetDestination(PosTeleport);
+        }
+        Transform.Position = PosTeleport;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_init && instance == this) instance = null;
+    }
+
+    internal static void _ResetStatics() => instance = null;
+}
+

@@ -1,0 +1,15 @@
+using System.Collections;
+using Engine;
+using System.Diagnostics.CodeAnalysis;
+
+namespace Game;
+
+public class HairData : Component
+{
+    public string nameSkin = "";
+    public string description = "";
+    public int moneyToUnlock;
+    public bool stateUnlock;
+    public bool isMan = true;
+}
+

@@ -1,0 +1,14 @@
+using System.Collections;
+using Engine;
+using System.Diagnostics.CodeAnalysis;
+
+namespace Game;
+
+public class HatData : Component
+{
+    public string nameSkin = "";
+    public string description = "";
+    public int moneyToUnlock;
+    public bool stateUnlock;
+}
+

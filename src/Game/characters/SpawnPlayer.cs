@@ -1,0 +1,10 @@
+using System.Collections;
+using Engine;
+
+namespace Game;
+
+/// <summary>Where the player starts and respawns.</summary>
+public class SpawnPlayer : Component
+{
+}
+

@@ -1,0 +1,16 @@
+using System.Collections;
+using Engine;
+using System.Diagnostics.CodeAnalysis;
+
+namespace Game;
+
+/// <summary>The held firearm of the player.</summary>
+public class valueWeapon : Weapons
+{
+    public string _name = "";
+    public int _magazinCountCurrent;
+    public int _IdObject;
+    public GameObject? _weapon;
+    public Component? _weaponCanvas;
+}
+

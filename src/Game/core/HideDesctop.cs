@@ -1,0 +1,11 @@
+using System.Globalization;
+using Engine;
+
+namespace Game;
+
+/// <summary>Hidden off phones.</summary>
+public class HideDesctop : Component
+{
+    protected override void Start() { if (Kivamet._Device != "mobile") GameObject.SetActive(false); }
+}
+

@@ -1,0 +1,11 @@
+using System.Globalization;
+using Engine;
+
+namespace Game;
+
+/// <summary>Hidden on phones.</summary>
+public class HideMobile : Component
+{
+    protected override void Start() { if (Kivamet._Device == "mobile") GameObject.SetActive(false); }
+}
+

@@ -1,0 +1,8 @@
+using System.Text.Json;
+using Engine;
+
+namespace Game;
+
+/// <summary>Blueprints: the base use.</summary>
+public class BlueprintItem : TableItem { }
+

@@ -1,0 +1,8 @@
+using System.Text.Json;
+using Engine;
+
+namespace Game;
+
+/// <summary>Plain items: no behaviour of their own.</summary>
+public class PlainItem : TableItem { }
+

@@ -1,0 +1,10 @@
+using System.Collections;
+using Engine;
+
+namespace Game;
+
+/// <summary>Marks a shop's trigger; no behaviour.</summary>
+public class ShopTrigger : Component
+{
+}
+

@@ -1,0 +1,6 @@
+using Engine;
+
+namespace Game;
+
+public class spawnConductiveWireMatrel : Component { }
+
