@@ -16,19 +16,13 @@ public static class OnlineBoot
 
     public static void Register()
     {
-        Resources.Register(OnlineManager.PathTemplate, () =>
-        {
-            var go = new GameObject("OnlineManager");
-            go.AddComponent<OnlineManager>();
-            return go;
-        });
-        Resources.Register(CanvasMoreLogins.PathTemplate, BuildMoreLogins);
         OnlineTemplates.Register();
         ClanTemplates.Register();
         ClanBaseCity.Register();
-        SceneManager.Register(OnlineManager.RoomScene, _ => BuildLobby());
+        // "Lobby" and "HiperMarket" are files of resources/scenes; the online singletons are code
+        SceneFiles.Register(OnlineManager.RoomScene, then: _ => OnlineSingletons());
         SceneManager.Register(City, _ => BuildCity());
-        SceneManager.Register(HiperMarket, _ => BuildHiperMarket());
+        SceneFiles.Register(HiperMarket, then: _ => OnlineSingletons());
     }
 
     internal static void _ResetStatics()
@@ -52,19 +46,19 @@ public static class OnlineBoot
         managers.AddComponent<WebPlayersDamage>();
         managers.AddComponent<WebBotsManager>();
 
-        var hud = RoadUi.Canvas("CanvasOnline", 5);
+        var hud = UiKit.Canvas("CanvasOnline", 5);
         var chat = new GameObject("ChatPanel");
         chat.Transform.SetParent(hud.Transform, false);
         var rt = RectTransform.Of(chat);
         rt.SizeDelta = new Vector2(640f, 260f);
-        RoadUi.Pin(chat, 0f, 0f);
+        UiKit.Pin(chat, 0f, 0f);
         rt.AnchoredPosition = new Vector2(340f, 300f);
         var panel = chat.AddComponent<ChatPanel>();
         panel._Transform = chat.Transform;
         var status = hud.AddComponent<OnlineRoomStatus>();
-        status._TextConnection = RoadUi.Label(hud.Transform, "TextConnection", "", 20, 0, 0, 900, 30);
+        status._TextConnection = UiKit.Label(hud.Transform, "TextConnection", "", 20, 0, 0, 900, 30);
         status._TextConnection.RaycastTarget = false;
-        RoadUi.Pin(status._TextConnection.GameObject, 0.5f, 1f);
+        UiKit.Pin(status._TextConnection.GameObject, 0.5f, 1f);
         RectTransform.Of(status._TextConnection.GameObject).AnchoredPosition = new Vector2(0f, -70f);
         // the buttons go under one holder that the status hides while a game window is open: the window
         // takes the pointer then, and a button half under the window's edge reads as cut off
@@ -72,18 +66,18 @@ public static class OnlineBoot
         buttons.Transform.SetParent(hud.Transform, false);
         RectTransform.Of(buttons).Stretch();
         status._Buttons = buttons;
-        var ico = RoadUi.Own(RoadUi.Button(buttons.Transform, "WebChatIco", "", 0, 0, 130, 50, () => { }), "OnlineChatButton");
-        RoadUi.Pin(ico, 1f, 1f);
+        var ico = UiKit.Own(UiKit.Button(buttons.Transform, "WebChatIco", "", 0, 0, 130, 50, () => { }), "OnlineChatButton");
+        UiKit.Pin(ico, 1f, 1f);
         RectTransform.Of(ico).AnchoredPosition = new Vector2(-90f, -180f);
         var chatIco = ico.AddComponent<WebChatIco>();
-        RoadUi.Bind(ico, chatIco._ShowDialogChat);
-        var people = RoadUi.Own(RoadUi.Button(buttons.Transform, "IcoScrollViewPeoples", "", 0, 0, 190, 50, () => { }), "OnlinePlayersButton");
-        RoadUi.Pin(people, 1f, 1f);
+        UiKit.Bind(ico, chatIco._ShowDialogChat);
+        var people = UiKit.Own(UiKit.Button(buttons.Transform, "IcoScrollViewPeoples", "", 0, 0, 190, 50, () => { }), "OnlinePlayersButton");
+        UiKit.Pin(people, 1f, 1f);
         RectTransform.Of(people).AnchoredPosition = new Vector2(-120f, -240f);
         var peopleIco = people.AddComponent<IcoScrollViewPeoples>();
-        RoadUi.Bind(people, peopleIco._Click);
-        var back = RoadUi.Own(RoadUi.Button(buttons.Transform, "ButtonBack", "", 0, 0, 130, 50, () => SceneRoad.ChangeScene("Main", SceneRoad.MenuChange)), "OnlineMenuButton");
-        RoadUi.Pin(back, 1f, 1f);
+        UiKit.Bind(people, peopleIco._Click);
+        var back = UiKit.Own(UiKit.Button(buttons.Transform, "ButtonBack", "", 0, 0, 130, 50, () => SceneRoad.ChangeScene("Main", SceneRoad.MenuChange)), "OnlineMenuButton");
+        UiKit.Pin(back, 1f, 1f);
         RectTransform.Of(back).AnchoredPosition = new Vector2(-90f, -120f);
     }
 
@@ -138,24 +132,6 @@ public static class OnlineBoot
         new GameObject("Bootstrap", typeof(LoadGame));
     }
 
-    private static void BuildLobby()
-    {
-        Light();
-        var wall = new Color(0.74f, 0.72f, 0.68f);
-        Box("Floor", new Vector3(0, -0.05f, 0), new Vector3(24, 0.1f, 24), new Color(0.36f, 0.38f, 0.42f));
-        Box("WallN", new Vector3(0, 2f, 12.05f), new Vector3(24, 4, 0.1f), wall);
-        Box("WallS", new Vector3(0, 2f, -12.05f), new Vector3(24, 4, 0.1f), wall);
-        Box("WallE", new Vector3(12.05f, 2f, 0), new Vector3(0.1f, 4, 24), wall);
-        Box("WallW", new Vector3(-12.05f, 2f, 0), new Vector3(0.1f, 4, 24), wall);
-        Box("Bench", new Vector3(-4f, 0.25f, 3f), new Vector3(3f, 0.5f, 0.8f), new Color(0.45f, 0.3f, 0.18f));
-        Box("Counter", new Vector3(5f, 0.5f, 5f), new Vector3(4f, 1f, 1f), new Color(0.3f, 0.42f, 0.55f));
-        Box("Pillar", new Vector3(0f, 2f, 6f), new Vector3(0.8f, 4f, 0.8f), wall);
-        Zone(City, new Vector3(-8f, 0f, 9f), new Color(0.2f, 0.6f, 0.9f));
-        Zone(HiperMarket, new Vector3(8f, 0f, 9f), new Color(0.9f, 0.55f, 0.2f));
-        Spawn(new Vector3(0f, 0f, -6f));
-        OnlineSingletons();
-    }
-
     private static void BuildCity()
     {
         Light();
@@ -194,32 +170,14 @@ public static class OnlineBoot
         Sign(name, at + new Vector3(0, size.Y + 1f, 0));
     }
 
-    private static void BuildHiperMarket()
+    internal static GameObject BuildMoreLogins()
     {
-        Light();
-        var wall = new Color(0.9f, 0.9f, 0.86f);
-        Box("Floor", new Vector3(0, -0.05f, 0), new Vector3(30, 0.1f, 22), new Color(0.8f, 0.8f, 0.78f));
-        Box("WallN", new Vector3(0, 2.5f, 11.05f), new Vector3(30, 5, 0.1f), wall);
-        Box("WallS", new Vector3(0, 2.5f, -11.05f), new Vector3(30, 5, 0.1f), wall);
-        Box("WallE", new Vector3(15.05f, 2.5f, 0), new Vector3(0.1f, 5, 22), wall);
-        Box("WallW", new Vector3(-15.05f, 2.5f, 0), new Vector3(0.1f, 5, 22), wall);
-        for (int row = 0; row < 4; row++)
-            Box("Shelf" + row, new Vector3(-9f + row * 6f, 0.9f, 2f), new Vector3(1.2f, 1.8f, 10f), new Color(0.3f, 0.45f, 0.7f));
-        Box("Checkout", new Vector3(-6f, 0.5f, -7f), new Vector3(3f, 1f, 1f), new Color(0.25f, 0.25f, 0.28f));
-        Sign("HiperMarket", new Vector3(0f, 4f, 10.5f));
-        Zone(City, new Vector3(10f, 0f, -8f), new Color(0.2f, 0.6f, 0.9f));
-        Spawn(new Vector3(0f, 0f, -8f));
-        OnlineSingletons();
-    }
-
-    private static GameObject BuildMoreLogins()
-    {
-        var root = RoadUi.Canvas("CanvasMoreLogins", 100);
+        var root = UiKit.Canvas("CanvasMoreLogins", 100);
         var notice = root.AddComponent<CanvasMoreLogins>();
-        RoadUi.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.7f));
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 320);
-        RoadUi.TranslatedText(RoadUi.Label(panel.Transform, "TextNotice", "", 26, 0, 50, 700, 160), 175);
-        notice._Text = RoadUi.Label(panel.Transform, "TextTimer", "10", 48, 0, -90, 200, 70, Accent);
+        UiKit.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.7f));
+        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 320);
+        UiKit.TranslatedText(UiKit.Label(panel.Transform, "TextNotice", "", 26, 0, 50, 700, 160), 175);
+        notice._Text = UiKit.Label(panel.Transform, "TextTimer", "10", 48, 0, -90, 200, 70, Accent);
         return root;
     }
 }

@@ -10,6 +10,9 @@ public static class HunterTemplates
 {
     public const string PathHitFx = "__Matrel/FX/HitBlood";
     public const string LevelData = "Game.resources.levels.Game.json";
+    /// <summary>The intro's two actors: the old man who walks down the hall, the old woman who strikes.</summary>
+    public const string PathPromoGrandPa = "Characters/Promo/GrandPa";
+    public const string PathPromoMatrel = "Characters/Promo/Matrel";
 
     private static readonly string[] HunterFlags = { "idle", "idleWeapon", "walkWeapon", "attack", "death" };
 
@@ -25,6 +28,8 @@ public static class HunterTemplates
     public static void Register()
     {
         Resources.Register(SnManiac0.PathTemplate, () => Hunter<SnManiac0>(Woman));
+        Resources.Register(PathPromoGrandPa, () => PromoActor("GrandPa", new Color(0.25f, 0.28f, 0.22f), new Color(0.85f, 0.7f, 0.6f)));
+        Resources.Register(PathPromoMatrel, PromoMatrelActor);
         Resources.Register(Grandpa.PathTemplate, () => Hunter<Grandpa>(OldMan));
         Resources.Register(SnManiac0.PathKill, () => KillScene<ManiacPromoKillCamera>(Woman));
         Resources.Register(Grandpa.PathKill, () => KillScene<ManiacPromoKillCamera1>(OldMan));
@@ -177,6 +182,26 @@ public static class HunterTemplates
         return root;
     }
 
+    private static GameObject PromoActor(string name, Color body, Color skin)
+    {
+        var model = ModelBuilder.BoxCharacter(name, body, skin, new Color(0.15f, 0.15f, 0.18f));
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = AnimatorController.ForCharacter(name, "idle", "walk");
+        return model;
+    }
+
+    private static GameObject PromoMatrelActor()
+    {
+        var matrel = PromoActor("Matrel", new Color(0.35f, 0.12f, 0.15f), new Color(0.8f, 0.68f, 0.6f));
+        matrel.AddComponent<NavMeshAgent>().Speed = 1.3f;
+        var hunter = matrel.AddComponent<PromoMatrel>();
+        hunter._Animator = matrel.GetComponent<Animator>();
+        var head = matrel.Transform.FindDeep("HeadMesh");
+        hunter._skinnedMeshRenderer = head ? head!.GameObject.GetComponent<MeshRenderer>() : null;
+        hunter._materialFaceMatrel = new Material("FaceMatrel") { Color = new Color(0.7f, 0.1f, 0.1f), Emission = new Color(0.5f, 0f, 0f) };
+        return matrel;
+    }
+
     /// <summary>The level's data file as embedded in the game.</summary>
     public static byte[] ReadLevel()
     {
@@ -198,9 +223,9 @@ public static class HunterTemplates
         var boot = EngineObject.FindObjectOfType<LoadGame>();
         ServicesBoot.PlaceAds("Game", boot ? boot!.GameObject : new GameObject("GameScene"));
         // the settings button in the top right corner, as in the menus
-        var canvas = RoadUi.Canvas("CanvasLevel", 25);
-        var setup = RoadUi.Pin(RoadUi.Translated(RoadUi.Button(canvas.Transform, "ButtonSetup", "", 510, 300, 240, 56, () => { }), 11), 1, 1);
-        RoadUi.Bind(setup, setup.AddComponent<SetupIco>()._CLick);
+        var canvas = UiKit.Canvas("CanvasLevel", 25);
+        var setup = UiKit.Pin(UiKit.Translated(UiKit.Button(canvas.Transform, "ButtonSetup", "", 510, 300, 240, 56, () => { }), 11), 1, 1);
+        UiKit.Bind(setup, setup.AddComponent<SetupIco>()._CLick);
         canvas.AddComponent<LevelCursorKey>();
     }
 }
