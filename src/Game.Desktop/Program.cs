@@ -42,8 +42,6 @@ public static class Program
         using var onTerm = OnSigterm();
 
         GameBoot.Register();
-        DemoScene.Register();
-        ItemsScene.Register();
         var scene = o.Scene ?? GameBoot.FirstScene;
         if (!SceneManager.Exists(scene))
         {

@@ -6,17 +6,20 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// The scene data format the levels are written in, read strictly for scenes that arrive from
-/// outside (bundles): JSON with "scene" (its name), optional "ambient" and "fog", and a flat list
-/// of "objects" in build order. An object has "name", "pos", "rot" (Euler degrees), "parent" (an
-/// earlier object's name), then one of "box" (size, with "color", "collider" solid/none/trigger,
+/// The scene data format the levels and the scenes of resources/scenes are written in, read strictly
+/// for those and for scenes that arrive from outside (bundles): JSON with "scene" (its name), optional
+/// "ambient" and "fog" (or "fog": false), and a flat list of "objects" in build order. An object has
+/// "name", "pos", "rot" (Euler degrees), "parent" (an earlier object's name), then one of "box" (size,
+/// with "shape" box/sphere/cylinder/capsule/plane, "color", "collider" solid/none/trigger,
 /// "visible"), "template" (a resource path) or "trigger" (a trigger box size); and "tag", "layer",
 /// "navIgnore", "obstacle", "active", "components". A component is {"type": class name, field or
 /// property: value}; a value "@Name" is the scene object of that name (or its component of the
-/// member's type). Data only: classes are the game's and the engine's component types, members
-/// are plain values or object references; anything else is refused with a message. The game's own
-/// levels are read with a list for what is missing: a component class or template the game does not
-/// have yet is noted there and left out, so its place stays in the data until it exists.
+/// member's type), and a list of them ["@A", "@B"] fills a List member. Data only: classes are the
+/// game's and the engine's component types, members are plain values or object references; anything
+/// else is refused with a message that gives the line of the object at fault (and the file, when one
+/// is named). The game's own levels are read with a list for what is missing: a component class or
+/// template the game does not have yet is noted there and left out, so its place stays in the data
+/// until it exists.
 /// </summary>
 public static class SceneDescription
 {
@@ -34,7 +37,13 @@ public static class SceneDescription
     /// <paramref name="missing"/>, component classes and templates the game lacks are listed there
     /// and left out instead.
     /// </summary>
-    public static Parsed Parse(ReadOnlySpan<byte> json, List<string>? missing = null)
+    public static Parsed Parse(ReadOnlySpan<byte> json, List<string>? missing = null, string? file = null)
+    {
+        try { return ParseChecked(json, missing); }
+        catch (InvalidDataException e) when (file != null) { throw new InvalidDataException(file + ", " + e.Message, e); }
+    }
+
+    private static Parsed ParseChecked(ReadOnlySpan<byte> json, List<string>? missing)
     {
         JsonElement root;
         try
@@ -51,9 +60,9 @@ public static class SceneDescription
         string name = Str(root, "scene") ?? throw new InvalidDataException("the scene has no \"scene\" name");
         if (!SceneBundleLoader.IsSafeName(name)) throw new InvalidDataException($"scene name '{name}' has characters other than letters, digits, '_' and '-'");
         if (root.TryGetProperty("ambient", out var amb)) Colour(amb, "ambient");
-        if (root.TryGetProperty("fog", out var fog))
+        if (root.TryGetProperty("fog", out var fog) && fog.ValueKind != JsonValueKind.False)
         {
-            if (fog.ValueKind != JsonValueKind.Object) throw new InvalidDataException("\"fog\" is not an object");
+            if (fog.ValueKind != JsonValueKind.Object) throw new InvalidDataException("\"fog\" is not an object or false");
             if (fog.TryGetProperty("color", out var fc)) Colour(fc, "fog");
             foreach (var k in new[] { "start", "end" })
                 if (fog.TryGetProperty(k, out var n)) Number(n, "fog " + k);
@@ -62,15 +71,52 @@ public static class SceneDescription
             throw new InvalidDataException("the scene has no \"objects\" list");
         var names = new HashSet<string>(StringComparer.Ordinal);
         var refs = new List<(string Where, string Target, Type Type)>();
+        var refLines = new List<int>();
         var types = new Dictionary<string, List<Type>>(StringComparer.Ordinal);
-        foreach (var o in objects.EnumerateArray()) CheckObject(o, names, refs, types, missing);
-        foreach (var (where, target, type) in refs)
+        var lines = ObjectLines(json);
+        int index = 0;
+        foreach (var o in objects.EnumerateArray())
         {
-            if (!names.Contains(target)) throw new InvalidDataException($"{where}: no object '{target}' in the scene");
-            if (typeof(Component).IsAssignableFrom(type) && !(types.TryGetValue(target, out var has) && has.Any(type.IsAssignableFrom)))
-                throw new InvalidDataException($"{where}: '{target}' has no {type.Name}");
+            int line = index < lines.Count ? lines[index] : 0;
+            try { CheckObject(o, names, refs, types, missing); }
+            catch (InvalidDataException e) { throw new InvalidDataException($"line {line}: {e.Message}"); }
+            while (refLines.Count < refs.Count) refLines.Add(line);
+            index++;
+        }
+        for (int i = 0; i < refs.Count; i++)
+        {
+            var (where, target, type) = refs[i];
+            if (!names.Contains(target)) throw new InvalidDataException($"line {refLines[i]}: {where}: no object '{target}' in the scene");
+            // every object has its transform
+            if (type != typeof(Transform) && typeof(Component).IsAssignableFrom(type) && !(types.TryGetValue(target, out var has) && has.Any(type.IsAssignableFrom)))
+                throw new InvalidDataException($"line {refLines[i]}: {where}: '{target}' has no {type.Name}");
         }
         return new Parsed(name, root, missing != null);
+    }
+
+    /// <summary>The line each entry of the "objects" list starts on, so a message can point at it.</summary>
+    private static List<int> ObjectLines(ReadOnlySpan<byte> json)
+    {
+        var lines = new List<int>();
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 16 });
+        int line = 1;
+        long counted = 0;
+        bool inObjects = false;
+        while (reader.Read())
+        {
+            if (reader.CurrentDepth == 1 && reader.TokenType == JsonTokenType.PropertyName)
+                inObjects = reader.ValueTextEquals("objects");
+            else if (inObjects && reader.CurrentDepth == 2 && reader.TokenType is JsonTokenType.StartObject or JsonTokenType.StartArray
+                     or JsonTokenType.String or JsonTokenType.Number or JsonTokenType.True or JsonTokenType.False or JsonTokenType.Null)
+            {
+                long at = reader.TokenStartIndex;
+                for (long i = counted; i < at; i++) if (json[(int)i] == (byte)'\n') line++;
+                counted = at;
+                lines.Add(line);
+                reader.Skip();
+            }
+        }
+        return lines;
     }
 
     private static void CheckObject(JsonElement o, HashSet<string> names, List<(string, string, Type)> refs, Dictionary<string, List<Type>> types, List<string>? missing)
@@ -84,6 +130,8 @@ public static class SceneDescription
         if (o.TryGetProperty("color", out var c)) Colour(c, name);
         if (o.TryGetProperty("parent", out var p) && (p.ValueKind != JsonValueKind.String || !names.Contains(p.GetString()!) || p.GetString() == name))
             throw new InvalidDataException($"{name}: its parent must be an object before it");
+        if (o.TryGetProperty("shape", out var sh) && (!o.TryGetProperty("box", out _) || Shape(sh) == null))
+            throw new InvalidDataException($"{name}: a shape is \"box\", \"sphere\", \"cylinder\", \"capsule\" or \"plane\", with the size in \"box\"");
         string? collider = o.TryGetProperty("collider", out var cl) ? cl.GetString() : null;
         if (collider is not (null or "solid" or "none" or "trigger")) throw new InvalidDataException($"{name}: collider must be \"solid\", \"none\" or \"trigger\"");
         if (o.TryGetProperty("template", out var t))
@@ -128,14 +176,22 @@ public static class SceneDescription
                 string where = name + "." + type.Name + "." + f.Name;
                 var memberType = MemberType(member);
                 if (IsReference(memberType))
+                    refs.Add((where, Target(f.Value, where), memberType));
+                else if (ListOfReferences(memberType) is Type element)
                 {
-                    string target = f.Value.ValueKind == JsonValueKind.String ? f.Value.GetString()! : "";
-                    if (!target.StartsWith('@')) throw new InvalidDataException($"{where}: an object is written \"@Name\"");
-                    refs.Add((where, target[1..], memberType));
+                    if (f.Value.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{where}: a list of \"@Name\" is expected");
+                    foreach (var e in f.Value.EnumerateArray()) refs.Add((where, Target(e, where), element));
                 }
                 else Convert(f.Value, memberType, where);
             }
         }
+    }
+
+    private static string Target(JsonElement v, string where)
+    {
+        string target = v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
+        if (!target.StartsWith('@')) throw new InvalidDataException($"{where}: an object is written \"@Name\"");
+        return target[1..];
     }
 
     /// <summary>Builds a checked description into the scene being built; gives the objects by name.</summary>
@@ -143,7 +199,9 @@ public static class SceneDescription
     {
         var root = scene.Root;
         if (root.TryGetProperty("ambient", out var amb)) RenderSettings.AmbientLight = Colour(amb, "ambient");
-        if (root.TryGetProperty("fog", out var fog))
+        // fog stays from the scene before unless the scene says: false turns it off
+        if (root.TryGetProperty("fog", out var fog) && fog.ValueKind == JsonValueKind.False) RenderSettings.Fog = false;
+        else if (root.TryGetProperty("fog", out fog))
         {
             RenderSettings.Fog = true;
             if (fog.TryGetProperty("color", out var fc)) RenderSettings.FogColor = Colour(fc, "fog");
@@ -152,6 +210,7 @@ public static class SceneDescription
         }
         var byName = new Dictionary<string, GameObject>(StringComparer.Ordinal);
         var refs = new List<(Component C, MemberInfo M, string Target)>();
+        var lists = new List<(Component C, MemberInfo M, Type Element, string[] Targets)>();
         foreach (var o in root.GetProperty("objects").EnumerateArray())
         {
             var go = MakeObject(o, byName);
@@ -167,20 +226,25 @@ public static class SceneDescription
                     if (f.Name == "type") continue;
                     var m = Member(type, f.Name, go.Name);
                     if (IsReference(MemberType(m))) refs.Add((c, m, f.Value.GetString()![1..]));
+                    else if (ListOfReferences(MemberType(m)) is Type element)
+                        lists.Add((c, m, element, f.Value.EnumerateArray().Select(e => e.GetString()![1..]).ToArray()));
                     else SetMember(c, m, Convert(f.Value, MemberType(m), go.Name + "." + f.Name));
                 }
             }
         }
         // references are set once every object and component exists
-        foreach (var (c, m, target) in refs)
+        foreach (var (c, m, target) in refs) SetMember(c, m, Resolve(byName[target], MemberType(m)));
+        foreach (var (c, m, element, targets) in lists)
         {
-            var go = byName[target];
-            var type = MemberType(m);
-            object? value = type == typeof(GameObject) ? go : type == typeof(Transform) ? go.Transform : go.GetComponent(type);
-            SetMember(c, m, value);
+            var list = (System.Collections.IList)Activator.CreateInstance(MemberType(m))!;
+            foreach (var target in targets) list.Add(Resolve(byName[target], element));
+            SetMember(c, m, list);
         }
         return byName;
     }
+
+    private static object? Resolve(GameObject go, Type type) =>
+        type == typeof(GameObject) ? go : type == typeof(Transform) ? go.Transform : go.GetComponent(type);
 
     private static GameObject MakeObject(JsonElement o, Dictionary<string, GameObject> byName)
     {
@@ -190,7 +254,10 @@ public static class SceneDescription
         GameObject go;
         if (Str(o, "template") is string path)
         {
-            go = Resources.Spawn(path) ?? new GameObject(name);
+            // spawned in place (under its parent), so what the template does as it wakes sees where
+            // it stands, and a template under an inactive parent wakes with it
+            go = (parent == null ? Resources.Spawn(path, pos, o.TryGetProperty("rot", out var at) ? Mathx.Euler(Vector(at, name)) : Quaternion.Identity) : Resources.Spawn(path, parent))
+                ?? new GameObject(name);
             go.Name = name;
             if (parent != null) go.Transform.SetParent(parent, false);
             go.Transform.LocalPosition = pos;
@@ -198,7 +265,8 @@ public static class SceneDescription
         else if (o.TryGetProperty("box", out var box))
         {
             var colour = o.TryGetProperty("color", out var col) ? Colour(col, name) : Color.Gray;
-            go = ModelBuilder.Primitive(PrimitiveKind.Box, name, parent, pos, Vector(box, name), colour);
+            var kind = o.TryGetProperty("shape", out var sh) ? Shape(sh)!.Value : PrimitiveKind.Box;
+            go = ModelBuilder.Primitive(kind, name, parent, pos, Vector(box, name), colour);
             if ((Str(o, "collider") ?? "solid") != "none")
                 go.AddComponent<BoxCollider>().IsTrigger = Str(o, "collider") == "trigger";
             if (o.TryGetProperty("visible", out var vis) && vis.ValueKind == JsonValueKind.False) go.GetComponent<MeshRenderer>()!.Enabled = false;
@@ -223,6 +291,12 @@ public static class SceneDescription
         if (o.TryGetProperty("active", out var act) && act.ValueKind == JsonValueKind.False) go.SetActive(false);
         return go;
     }
+
+    private static PrimitiveKind? Shape(JsonElement v) => v.ValueKind != JsonValueKind.String ? null : v.GetString() switch
+    {
+        "box" => PrimitiveKind.Box, "sphere" => PrimitiveKind.Sphere, "cylinder" => PrimitiveKind.Cylinder,
+        "capsule" => PrimitiveKind.Capsule, "plane" => PrimitiveKind.Plane, _ => null,
+    };
 
     private static string? Str(JsonElement e, string key) =>
         e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
@@ -249,7 +323,7 @@ public static class SceneDescription
     {
         MemberInfo? m = type.GetField(name, BindingFlags.Public | BindingFlags.Instance) is { IsInitOnly: false } f ? f
             : type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance) is { CanWrite: true } p && p.SetMethod!.IsPublic ? p : null;
-        if (m == null || !(IsReference(MemberType(m)) || IsValue(MemberType(m))))
+        if (m == null || !(IsReference(MemberType(m)) || ListOfReferences(MemberType(m)) != null || IsValue(MemberType(m))))
             throw new InvalidDataException($"{where}: {type.Name} has no data member '{name}'");
         return m;
     }
@@ -261,6 +335,10 @@ public static class SceneDescription
         if (m is FieldInfo fi) fi.SetValue(target, value);
         else ((PropertyInfo)m).SetValue(target, value);
     }
+
+    /// <summary>The element type of a List of objects or components, which a file writes as ["@A", "@B"].</summary>
+    private static Type? ListOfReferences(Type t) =>
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsReference(t.GetGenericArguments()[0]) ? t.GetGenericArguments()[0] : null;
 
     private static bool IsReference(Type t) => t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
 

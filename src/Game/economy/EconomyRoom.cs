@@ -22,63 +22,24 @@ public static class EconomyRoom
     public static readonly string[] TraderSells = EconomyPlaces.TraderSells;
     public static readonly string[] TraderBuys = EconomyPlaces.TraderBuys;
 
-    private static readonly Vector3 TraderAt = new(-3f, 0f, 3.6f);
-    private static readonly Vector3 BankAt = new(0.2f, 0f, 3.6f);
-    private static readonly Vector3 WarehouseAt = new(3.2f, 0f, 3.6f);
-    private static readonly Vector3 CarAt = new(-3.4f, 0f, -1.5f);
-
+    /// <summary>The room is resources/scenes/EconomyRoom.json; a variant moves the player and opens its window.</summary>
     public static void Register()
     {
-        SceneManager.Register(Name, _ => Build(new Vector3(0f, 0f, -3.5f), EconomyRoomKeeper.Show.None));
-        SceneManager.Register(NameAtTrader, _ => Build(TraderAt + new Vector3(0f, 0f, -1f), EconomyRoomKeeper.Show.None));
-        SceneManager.Register(NameAtBank, _ => Build(BankAt + new Vector3(0f, 0f, -1f), EconomyRoomKeeper.Show.None));
-        SceneManager.Register(NameAtWarehouse, _ => Build(WarehouseAt + new Vector3(0f, 0f, -1f), EconomyRoomKeeper.Show.Warehouse));
-        SceneManager.Register(NameAtCar, _ => Build(CarAt + new Vector3(2.8f, 0f, 0f), EconomyRoomKeeper.Show.Car));
+        SceneFiles.Register(Name);
+        SceneFiles.Register(NameAtTrader, Name, o => At(o, "TraderCounter", new Vector3(0f, 0f, -1f), EconomyRoomKeeper.Show.None));
+        SceneFiles.Register(NameAtBank, Name, o => At(o, "BankCounter", new Vector3(0f, 0f, -1f), EconomyRoomKeeper.Show.None));
+        SceneFiles.Register(NameAtWarehouse, Name, o => At(o, "WarehouseCounter", new Vector3(0f, 0f, -1f), EconomyRoomKeeper.Show.Warehouse));
+        SceneFiles.Register(NameAtCar, Name, o => At(o, "CarStand_" + CarOnSale, new Vector3(2.8f, 0f, 0f), EconomyRoomKeeper.Show.Car));
     }
 
-    private static void Solid(string name, Vector3 pos, Vector3 size, Color colour) =>
-        ModelBuilder.Primitive(PrimitiveKind.Box, name, null, pos, size, colour).AddComponent<BoxCollider>();
-
-    private static void Build(Vector3 spawnAt, EconomyRoomKeeper.Show show)
+    // the player stands by that place of the room (in front of a counter, beside the car stand)
+    private static void At(Dictionary<string, GameObject> objects, string place, Vector3 offset, EconomyRoomKeeper.Show show)
     {
-        RenderSettings.Fog = false;
-        RenderSettings.AmbientLight = new Color(0.38f, 0.38f, 0.42f);
-        var boot = new GameObject("EconomyRoomScene");
-        boot.AddComponent<LoadGame>();
-
-        var sun = new GameObject("Sun");
-        var sunLight = sun.AddComponent<Light>();
-        sunLight.Type = LightType.Directional;
-        sunLight.Intensity = 0.5f;
-        sun.Transform.Rotation = Mathx.Euler(55f, 35f, 0f);
-        var lamp = new GameObject("Lamp");
-        lamp.Transform.Position = new Vector3(0f, 2.6f, 0f);
-        var lampLight = lamp.AddComponent<Light>();
-        lampLight.Range = 12f;
-        lampLight.Intensity = 1.1f;
-
-        var wall = new Color(0.74f, 0.7f, 0.62f);
-        Solid("Floor", new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10), new Color(0.42f, 0.36f, 0.3f));
-        ModelBuilder.Primitive(PrimitiveKind.Box, "Ceiling", null, new Vector3(0, 3.05f, 0), new Vector3(10, 0.1f, 10), new Color(0.9f, 0.9f, 0.88f));
-        Solid("WallBack", new Vector3(0, 1.5f, 5.05f), new Vector3(10, 3, 0.1f), wall);
-        Solid("WallFront", new Vector3(0, 1.5f, -5.05f), new Vector3(10, 3, 0.1f), wall);
-        Solid("WallLeft", new Vector3(-5.05f, 1.5f, 0), new Vector3(0.1f, 3, 10), wall);
-        Solid("WallRight", new Vector3(5.05f, 1.5f, 0), new Vector3(0.1f, 3, 10), wall);
-
-        var spawn = new GameObject("SpawnPlayer");
-        spawn.Transform.Position = spawnAt;
-        spawn.AddComponent<SpawnPlayer>();
-
-        EconomyPlaces.Trader(TraderAt);
-        EconomyPlaces.Bank(BankAt);
-        EconomyPlaces.Warehouse(WarehouseAt);
-        var stand = EconomyPlaces.CarStand(CarOnSale, (int)CarPrices.Table[CarOnSale], CarAt);
-        if (show != EconomyRoomKeeper.Show.None)
-        {
-            var keeper = boot.AddComponent<EconomyRoomKeeper>();
-            keeper.Open = show;
-            keeper.Stand = stand;
-        }
+        objects["SpawnPlayer"].Transform.Position = objects[place].Transform.Position + offset;
+        if (show == EconomyRoomKeeper.Show.None) return;
+        var keeper = objects["EconomyRoomScene"].AddComponent<EconomyRoomKeeper>();
+        keeper.Open = show;
+        keeper.Stand = objects["CarStand_" + CarOnSale].GetComponent<CarBuyInteractable>();
     }
 }
 

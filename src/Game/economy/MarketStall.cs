@@ -17,8 +17,6 @@ public static class MarketStall
 
     public static void Register()
     {
-        Resources.Register(CanvasBazar.PathWindow, BuildSell);
-        Resources.Register(CanvasBazarBuy.PathWindow, BuildBuy);
         SceneManager.Register(RoomScene, _ => BuildRoom());
     }
 
@@ -114,7 +112,7 @@ public static class MarketStall
 
     // the warehouse entries on the left; the selected one's picture and text, its count, the price with
     // its hold-to-repeat buttons and the sell button on the right
-    private static GameObject BuildSell()
+    internal static GameObject BuildSell()
     {
         var (root, p) = Window<CanvasBazar>("CanvasBazar", out var w, 101);
         RoadUi.TranslatedText(RoadUi.Label(p, "ListTitle", "", 22, -230, 228, 400, 34, Soft), 190);
@@ -150,7 +148,7 @@ public static class MarketStall
 
     // the offers on the left with the paging under them; the selected offer and the buy button on the right;
     // the loading cover over the list while a page is asked for
-    private static GameObject BuildBuy()
+    internal static GameObject BuildBuy()
     {
         var (root, p) = Window<CanvasBazarBuy>("CanvasBazarBuy", out var w, 6);
         var content = EconomyTemplates.List(p, "Offers", -230, 10, 560, 440);

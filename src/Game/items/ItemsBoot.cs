@@ -15,6 +15,7 @@ public static class ItemsBoot
         ItemTemplates.Register();
         WorldObjectTemplates.Register();
         ObjectsRoom.Register();
+        ItemsScene.Register();
     }
 
     /// <summary>Puts the statics of persistence, the registry and the item lists back to their start values (tests).</summary>

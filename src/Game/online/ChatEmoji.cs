@@ -38,11 +38,7 @@ public static class ChatEmoji
         new(Mood.Heart, "<3", new Color(0.92f, 0.15f, 0.3f, 1f)),
     ];
 
-    public static void Register()
-    {
-        foreach (var e in All) Resources.RegisterAsset(e.PathMaterial, new Material(e.PathMaterial, e.Colour) { Shader = "Unlit" });
-        Resources.Register(PathEffect, BuildEffect);
-    }
+    internal static Material MaterialOf(Emoji e) => new(e.PathMaterial, e.Colour) { Shader = "Unlit" };
 
     public static Emoji? ByMaterial(string path) => All.FirstOrDefault(e => e.PathMaterial == path);
 
@@ -57,7 +53,7 @@ public static class ChatEmoji
         return Resources.LoadAsset<Material>(path);
     }
 
-    private static GameObject BuildEffect()
+    internal static GameObject BuildEffect()
     {
         var root = new GameObject("Emoji") { Layer = Layers.NameToLayer("Ignore Raycast") };
         var burst = root.AddComponent<ParticleEffect>();

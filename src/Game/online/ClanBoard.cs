@@ -25,14 +25,14 @@ public class ClanBoard : interactableObject
 
     internal static void Register()
     {
-        Resources.Register(PathBoard, BuildBoard);
-        SceneManager.Register(RoomScene, _ => BuildRoom());
+        // the room is resources/scenes/ClanRoom.json; the online singletons are code
+        SceneFiles.Register(RoomScene, then: _ => OnlineBoot.OnlineSingletons());
     }
 
     /// <summary>Puts the board, facing the way the player comes from (-z), and the clan object into the scene.</summary>
     public static GameObject Place(Vector3 at) => Resources.Spawn(PathBoard, at, Quaternion.Identity)!;
 
-    private static GameObject BuildBoard()
+    internal static GameObject BuildBoard()
     {
         var go = new GameObject("ClanBoard");
         var wood = new Color(0.38f, 0.26f, 0.16f);
@@ -60,35 +60,6 @@ public class ClanBoard : interactableObject
         clans.AddComponent<ClansObject>();
         return go;
     }
-
-    // a small hall with the board in front of the player and the clan window open; the online singletons
-    // connect to server 1, and without a server the window is filled with a canned clan
-    private static void BuildRoom()
-    {
-        RenderSettings.Fog = false;
-        RenderSettings.AmbientLight = new Color(0.4f, 0.4f, 0.45f);
-        var sun = new GameObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Intensity = 0.6f;
-        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
-        var wall = new Color(0.7f, 0.7f, 0.74f);
-        Solid("Floor", new Vector3(0, -0.05f, 0), new Vector3(10, 0.1f, 10), new Color(0.35f, 0.36f, 0.4f));
-        Solid("WallBack", new Vector3(0, 1.5f, 5.05f), new Vector3(10, 3, 0.1f), wall);
-        Solid("WallFront", new Vector3(0, 1.5f, -5.05f), new Vector3(10, 3, 0.1f), wall);
-        Solid("WallLeft", new Vector3(-5.05f, 1.5f, 0), new Vector3(0.1f, 3, 10), wall);
-        Solid("WallRight", new Vector3(5.05f, 1.5f, 0), new Vector3(0.1f, 3, 10), wall);
-        Place(new Vector3(0f, 0f, 2.5f));
-        var spawn = new GameObject("SpawnPlayer");
-        spawn.Transform.Position = new Vector3(0f, 0f, -1f);
-        spawn.AddComponent<SpawnPlayer>();
-        new GameObject("Bootstrap", typeof(LoadGame));
-        OnlineBoot.OnlineSingletons();
-        new GameObject("ClanRoomDemo").AddComponent<ClanRoomDemo>();
-    }
-
-    private static void Solid(string name, Vector3 pos, Vector3 size, Color colour) =>
-        ModelBuilder.Primitive(PrimitiveKind.Box, name, null, pos, size, colour).AddComponent<BoxCollider>();
 }
 
 /// <summary>

@@ -16,19 +16,13 @@ public static class OnlineBoot
 
     public static void Register()
     {
-        Resources.Register(OnlineManager.PathTemplate, () =>
-        {
-            var go = new GameObject("OnlineManager");
-            go.AddComponent<OnlineManager>();
-            return go;
-        });
-        Resources.Register(CanvasMoreLogins.PathTemplate, BuildMoreLogins);
         OnlineTemplates.Register();
         ClanTemplates.Register();
         ClanBaseCity.Register();
-        SceneManager.Register(OnlineManager.RoomScene, _ => BuildLobby());
+        // "Lobby" and "HiperMarket" are files of resources/scenes; the online singletons are code
+        SceneFiles.Register(OnlineManager.RoomScene, then: _ => OnlineSingletons());
         SceneManager.Register(City, _ => BuildCity());
-        SceneManager.Register(HiperMarket, _ => BuildHiperMarket());
+        SceneFiles.Register(HiperMarket, then: _ => OnlineSingletons());
     }
 
     internal static void _ResetStatics()
@@ -138,24 +132,6 @@ public static class OnlineBoot
         new GameObject("Bootstrap", typeof(LoadGame));
     }
 
-    private static void BuildLobby()
-    {
-        Light();
-        var wall = new Color(0.74f, 0.72f, 0.68f);
-        Box("Floor", new Vector3(0, -0.05f, 0), new Vector3(24, 0.1f, 24), new Color(0.36f, 0.38f, 0.42f));
-        Box("WallN", new Vector3(0, 2f, 12.05f), new Vector3(24, 4, 0.1f), wall);
-        Box("WallS", new Vector3(0, 2f, -12.05f), new Vector3(24, 4, 0.1f), wall);
-        Box("WallE", new Vector3(12.05f, 2f, 0), new Vector3(0.1f, 4, 24), wall);
-        Box("WallW", new Vector3(-12.05f, 2f, 0), new Vector3(0.1f, 4, 24), wall);
-        Box("Bench", new Vector3(-4f, 0.25f, 3f), new Vector3(3f, 0.5f, 0.8f), new Color(0.45f, 0.3f, 0.18f));
-        Box("Counter", new Vector3(5f, 0.5f, 5f), new Vector3(4f, 1f, 1f), new Color(0.3f, 0.42f, 0.55f));
-        Box("Pillar", new Vector3(0f, 2f, 6f), new Vector3(0.8f, 4f, 0.8f), wall);
-        Zone(City, new Vector3(-8f, 0f, 9f), new Color(0.2f, 0.6f, 0.9f));
-        Zone(HiperMarket, new Vector3(8f, 0f, 9f), new Color(0.9f, 0.55f, 0.2f));
-        Spawn(new Vector3(0f, 0f, -6f));
-        OnlineSingletons();
-    }
-
     private static void BuildCity()
     {
         Light();
@@ -194,25 +170,7 @@ public static class OnlineBoot
         Sign(name, at + new Vector3(0, size.Y + 1f, 0));
     }
 
-    private static void BuildHiperMarket()
-    {
-        Light();
-        var wall = new Color(0.9f, 0.9f, 0.86f);
-        Box("Floor", new Vector3(0, -0.05f, 0), new Vector3(30, 0.1f, 22), new Color(0.8f, 0.8f, 0.78f));
-        Box("WallN", new Vector3(0, 2.5f, 11.05f), new Vector3(30, 5, 0.1f), wall);
-        Box("WallS", new Vector3(0, 2.5f, -11.05f), new Vector3(30, 5, 0.1f), wall);
-        Box("WallE", new Vector3(15.05f, 2.5f, 0), new Vector3(0.1f, 5, 22), wall);
-        Box("WallW", new Vector3(-15.05f, 2.5f, 0), new Vector3(0.1f, 5, 22), wall);
-        for (int row = 0; row < 4; row++)
-            Box("Shelf" + row, new Vector3(-9f + row * 6f, 0.9f, 2f), new Vector3(1.2f, 1.8f, 10f), new Color(0.3f, 0.45f, 0.7f));
-        Box("Checkout", new Vector3(-6f, 0.5f, -7f), new Vector3(3f, 1f, 1f), new Color(0.25f, 0.25f, 0.28f));
-        Sign("HiperMarket", new Vector3(0f, 4f, 10.5f));
-        Zone(City, new Vector3(10f, 0f, -8f), new Color(0.2f, 0.6f, 0.9f));
-        Spawn(new Vector3(0f, 0f, -8f));
-        OnlineSingletons();
-    }
-
-    private static GameObject BuildMoreLogins()
+    internal static GameObject BuildMoreLogins()
     {
         var root = RoadUi.Canvas("CanvasMoreLogins", 100);
         var notice = root.AddComponent<CanvasMoreLogins>();

@@ -13,6 +13,7 @@ public static class BehaviourTemplates
         Resources.Register(DialogAnswerNpc.PathItem, QuestionRow);
         Resources.Register(BaseJob.PathIco, JobIcon);
         Resources.Register(IcoJob.PathExit, JobExit);
+        Resources.Register(DriveScene.PathLiftWindow, DriveScene.LiftWindow);
         for (int i = 0; i < CarColours.Length; i++)
         {
             string name = "car" + i;

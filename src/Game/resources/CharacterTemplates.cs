@@ -8,6 +8,15 @@ public static class CharacterTemplates
 {
     public const string PathSkinDefault = PlayerUpgrades.DefaultSkin;
     public const string PathBodyDefault = PlayerUpgrades.DefaultBody;
+    /// <summary>A model that wears the player's look, standing idle: the mirror of a changing corner.</summary>
+    public const string PathMirrorModel = "Characters/MirrorModel";
+    /// <summary>A plain box-built bot with a body a door's zone notices; a scene gives it its walk.</summary>
+    public const string PathRoomBot = "Characters/RoomBot";
+    /// <summary>The box-built bots a scene file places: soldiers of either side, a civilian, a wanderer.</summary>
+    public const string PathSoldierEnemy = "Characters/Bots/SoldierEnemy";
+    public const string PathSoldierFriend = "Characters/Bots/SoldierFriend";
+    public const string PathCivilian = "Characters/Bots/Civilian";
+    public const string PathWanderer = "Characters/Bots/Wanderer";
 
     private static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.72f);
     private static readonly Color ButtonColour = new(0.16f, 0.18f, 0.22f, 0.78f);
@@ -24,6 +33,12 @@ public static class CharacterTemplates
         Resources.Register(SetupFPSController.PathLifeMinus, BuildLifeMinus);
         Resources.Register(Damage.PathDamageNumber, BuildDamageNumber);
         Resources.Register(TriggerMirror.PathWindow, BuildMirrorWindow);
+        Resources.Register(PathMirrorModel, BuildMirrorModel);
+        Resources.Register(PathRoomBot, BuildRoomBot);
+        Resources.Register(PathSoldierEnemy, () => BotBuilder.Soldier(CharacterTags.BotEnemy, Vector3.Zero).GameObject);
+        Resources.Register(PathSoldierFriend, () => BotBuilder.Soldier(CharacterTags.Bot, Vector3.Zero).GameObject);
+        Resources.Register(PathCivilian, () => BotBuilder.Civilian(Vector3.Zero).GameObject);
+        Resources.Register(PathWanderer, () => BotBuilder.Wanderer(Vector3.Zero).GameObject);
         Resources.Register(CanvasControll.PathPeopleIcon, () =>
         {
             var rt = UI.CreateObject("CanvasControllPeoplesOnline", null);
@@ -63,6 +78,29 @@ public static class CharacterTemplates
                 string path = "Sounds/Standart/Steps/" + floor + "/step" + v.ToString(CultureInfo.InvariantCulture);
                 Sound(path, () => AudioClip.Footstep(v, brightness), pooled: path);
             }
+    }
+
+    private static GameObject BuildRoomBot()
+    {
+        var bot = ModelBuilder.BoxCharacter("Bot", new Color(0.3f, 0.35f, 0.5f), new Color(0.93f, 0.76f, 0.62f), new Color(0.2f, 0.2f, 0.25f));
+        bot.Tag = CharacterTags.Bot;
+        var body = bot.AddComponent<SphereCollider>();
+        body.Center = new Vector3(0, 0.9f, 0);
+        body.Radius = 0.3f;
+        return bot;
+    }
+
+    private static GameObject BuildMirrorModel()
+    {
+        var model = ModelBuilder.BoxCharacter("MirrorModel", new Color(0.3f, 0.42f, 0.62f), new Color(0.93f, 0.76f, 0.62f), new Color(0.22f, 0.22f, 0.28f));
+        var look = model.AddComponent<MySkin>();
+        look._SkinnedMeshHeadMan = model.Transform.FindDeep("HeadMesh")!.GameObject.GetComponent<Renderer>();
+        look._SkinnedMeshBody = model.Transform.FindDeep("TorsoMesh")!.GameObject.GetComponent<Renderer>();
+        look._pointHat = look._pointHair = model.Transform.FindDeep(CharacterBones.Head);
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = AnimatorController.ForCharacter("Mirror", "idle");
+        animator.SetOnly("idle");
+        return model;
     }
 
     private static void Sound(string path, Func<AudioClip> clip, string? pooled = null)

@@ -21,7 +21,6 @@ public static class DriveScene
         if (!SceneManager.Exists(Name)) SceneManager.Register(Name, Build);
         if (!SceneManager.Exists(TourName)) SceneManager.Register(TourName, s => { Build(s); new GameObject("Tour").AddComponent<DriveSceneTour>(); });
         if (!SceneManager.Exists(TalkName)) SceneManager.Register(TalkName, s => { Build(s); new GameObject("Tour").AddComponent<DriveSceneTour>().Talk = true; });
-        Resources.Register(PathLiftWindow, LiftWindow);
     }
 
     private static GameObject Box(string name, Vector3 pos, Vector3 size, Color colour, bool solid = true)
@@ -91,7 +90,7 @@ public static class DriveScene
         new GameObject("Bootstrap", typeof(LoadGame));
     }
 
-    private static GameObject LiftWindow()
+    internal static GameObject LiftWindow()
     {
         var go = RoadUi.Canvas("CanvasLiftMain", 40);
         go.SetActive(false);

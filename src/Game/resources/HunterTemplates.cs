@@ -10,6 +10,9 @@ public static class HunterTemplates
 {
     public const string PathHitFx = "__Matrel/FX/HitBlood";
     public const string LevelData = "Game.resources.levels.Game.json";
+    /// <summary>The intro's two actors: the old man who walks down the hall, the old woman who strikes.</summary>
+    public const string PathPromoGrandPa = "Characters/Promo/GrandPa";
+    public const string PathPromoMatrel = "Characters/Promo/Matrel";
 
     private static readonly string[] HunterFlags = { "idle", "idleWeapon", "walkWeapon", "attack", "death" };
 
@@ -25,6 +28,8 @@ public static class HunterTemplates
     public static void Register()
     {
         Resources.Register(SnManiac0.PathTemplate, () => Hunter<SnManiac0>(Woman));
+        Resources.Register(PathPromoGrandPa, () => PromoActor("GrandPa", new Color(0.25f, 0.28f, 0.22f), new Color(0.85f, 0.7f, 0.6f)));
+        Resources.Register(PathPromoMatrel, PromoMatrelActor);
         Resources.Register(Grandpa.PathTemplate, () => Hunter<Grandpa>(OldMan));
         Resources.Register(SnManiac0.PathKill, () => KillScene<ManiacPromoKillCamera>(Woman));
         Resources.Register(Grandpa.PathKill, () => KillScene<ManiacPromoKillCamera1>(OldMan));
@@ -175,6 +180,26 @@ public static class HunterTemplates
         part._NormMaterial = head.Material;
         part._Badmaterial = new Material(look.Name + "KillHeadAngry", look.Angry);
         return root;
+    }
+
+    private static GameObject PromoActor(string name, Color body, Color skin)
+    {
+        var model = ModelBuilder.BoxCharacter(name, body, skin, new Color(0.15f, 0.15f, 0.18f));
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = AnimatorController.ForCharacter(name, "idle", "walk");
+        return model;
+    }
+
+    private static GameObject PromoMatrelActor()
+    {
+        var matrel = PromoActor("Matrel", new Color(0.35f, 0.12f, 0.15f), new Color(0.8f, 0.68f, 0.6f));
+        matrel.AddComponent<NavMeshAgent>().Speed = 1.3f;
+        var hunter = matrel.AddComponent<PromoMatrel>();
+        hunter._Animator = matrel.GetComponent<Animator>();
+        var head = matrel.Transform.FindDeep("HeadMesh");
+        hunter._skinnedMeshRenderer = head ? head!.GameObject.GetComponent<MeshRenderer>() : null;
+        hunter._materialFaceMatrel = new Material("FaceMatrel") { Color = new Color(0.7f, 0.1f, 0.1f), Emission = new Color(0.5f, 0f, 0f) };
+        return matrel;
     }
 
     /// <summary>The level's data file as embedded in the game.</summary>

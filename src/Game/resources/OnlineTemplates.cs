@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game;
 
-/// <summary>Templates of online play: the avatar, its label and revive box, the chat, the server browser and the players list.</summary>
+/// <summary>Templates of online play: the manager, the avatar, its label and revive box, the chat and its emoji, the server browser, the players list and the second-login notice.</summary>
 public static class OnlineTemplates
 {
     private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 1f);
@@ -18,7 +18,15 @@ public static class OnlineTemplates
         Resources.Register(CanvasDialogsHistory.PathTemplate, BuildChatWindow);
         Resources.Register(CanvasServers.PathItem, BuildServerRow);
         Resources.Register(CanvasControll.PathPlayersList, BuildPlayersList);
-        ChatEmoji.Register();
+        foreach (var e in ChatEmoji.All) Resources.RegisterAsset(e.PathMaterial, ChatEmoji.MaterialOf(e));
+        Resources.Register(ChatEmoji.PathEffect, ChatEmoji.BuildEffect);
+        Resources.Register(OnlineManager.PathTemplate, () =>
+        {
+            var go = new GameObject("OnlineManager");
+            go.AddComponent<OnlineManager>();
+            return go;
+        });
+        Resources.Register(CanvasMoreLogins.PathTemplate, OnlineBoot.BuildMoreLogins);
     }
 
     private static GameObject BuildAvatar()

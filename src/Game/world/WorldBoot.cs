@@ -12,6 +12,7 @@ public static class WorldBoot
         WorldTemplates.Register();
         PromoScene.Register();
         WorkshopScene.Register();
+        DemoScene.Register();
         GameServices.MarkHelpfulItems = () => new GameObject("PodskazkaAction").AddComponent<PodskazkaAction>();
         SceneManager.Register("HouseTour", s => Tour(s, "easy", walk: false));
         SceneManager.Register("HouseWalk", s => Tour(s, "hard", walk: true));

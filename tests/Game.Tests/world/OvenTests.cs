@@ -6,10 +6,12 @@ public class OvenTests : WorldTest
 {
     private readonly UITestDriver _ui;
     private int _saves;
-    private readonly Action? _realSave = GameServices.SaveGame;
+    private readonly Action? _realSave;
 
     public OvenTests()
     {
+        // read after the base set-up registered the game: a field initialiser runs before it
+        _realSave = GameServices.SaveGame;
         _ui = new UITestDriver(Host);
         GameServices.SaveGame = () => { _saves++; _realSave?.Invoke(); };
         StartLevel();

@@ -67,7 +67,7 @@ public sealed class OnlinePlayClient : IDisposable
             // a room with bots that live (the game's own online scenes show theirs dead)
             SceneManager.Register(Yard, s =>
             {
-                WalkAroundScene.Build(s);
+                SceneFiles.Build(WalkAroundScene.Name);
                 OnlineBoot.OnlineSingletons();
                 var door = ModelBuilder.Primitive(PrimitiveKind.Box, "Door", null, new Vector3(2f, 1f, 6f), new Vector3(1f, 2f, 0.1f), Color.Gray);
                 door.AddComponent<BoxCollider>();

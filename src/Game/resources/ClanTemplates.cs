@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The clan window, its rows and the invitation window.</summary>
+/// <summary>The clan templates: the window, its rows, the invitation window and the clan board.</summary>
 public static class ClanTemplates
 {
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
@@ -19,6 +19,7 @@ public static class ClanTemplates
         Resources.Register(CanvasCreateClanItem.PathTemplate, BuildInviteRow);
         Resources.Register(CanvasMembersClanItem.PathTemplate, BuildMemberRow);
         Resources.Register(CanvasInviteClan.PathTemplate, BuildInvitation);
+        Resources.Register(ClanBoard.PathBoard, ClanBoard.BuildBoard);
         ClanBoard.Register();
     }
 

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Desktop;
+namespace Game;
 
 /// <summary>
 /// A room to look over the items before the level exists: items lying on a table, a player who
@@ -20,39 +20,11 @@ public static class ItemsScene
         "chocolateBar01", "hotdog01", "cupCola01", "energy_drink1plus", "first_aid_box", "med_tab", "radio", "tv", "mushroom",
     ];
 
+    /// <summary>The room is resources/scenes/Items.json; what it lays out once the game state started is code.</summary>
     public static void Register()
     {
-        if (!SceneManager.Exists(Name)) SceneManager.Register(Name, s => Build(s, openBackpack: false));
-        if (!SceneManager.Exists(NameBackpack)) SceneManager.Register(NameBackpack, s => Build(s, openBackpack: true));
-    }
-
-    private static void Box(string name, Vector3 pos, Vector3 size, Color color) =>
-        ModelBuilder.Primitive(PrimitiveKind.Box, name, null, pos, size, color).AddComponent<BoxCollider>();
-
-    private static void Build(Scene scene, bool openBackpack)
-    {
-        RenderSettings.AmbientLight = new Color(0.36f, 0.36f, 0.4f);
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Intensity = 0.6f;
-        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
-        var lamp = new GameObject("Lamp").AddComponent<Light>();
-        lamp.Transform.Position = new Vector3(0, 2.6f, 0.5f);
-        lamp.Range = 8f;
-
-        var wall = new Color(0.78f, 0.72f, 0.62f);
-        Box("Floor", new Vector3(0, -0.05f, 0), new Vector3(8, 0.1f, 8), new Color(0.45f, 0.32f, 0.22f));
-        Box("Ceiling", new Vector3(0, 3.05f, 0), new Vector3(8, 0.1f, 8), new Color(0.9f, 0.9f, 0.88f));
-        Box("WallFar", new Vector3(0, 1.5f, 4.05f), new Vector3(8, 3, 0.1f), wall);
-        Box("WallLeft", new Vector3(-4.05f, 1.5f, 0), new Vector3(0.1f, 3, 8), new Color(0.62f, 0.7f, 0.62f));
-        Box("WallRight", new Vector3(4.05f, 1.5f, 0), new Vector3(0.1f, 3, 8), wall);
-        Box("Table", new Vector3(0, 0.75f, 1.2f), new Vector3(2.4f, 0.08f, 1.0f), new Color(0.55f, 0.36f, 0.2f));
-        foreach (var (x, z) in new[] { (-1.1f, 0.8f), (1.1f, 0.8f), (-1.1f, 1.6f), (1.1f, 1.6f) })
-            Box("TableLeg", new Vector3(x, 0.36f, z), new Vector3(0.08f, 0.72f, 0.08f), new Color(0.4f, 0.26f, 0.15f));
-
-        var boot = new GameObject("Bootstrap");
-        boot.AddComponent<LoadPromo>();
-        boot.AddComponent<ItemsSceneSetup>().OpenBackpack = openBackpack;
+        if (!SceneManager.Exists(Name)) SceneFiles.Register(Name, then: o => o["Bootstrap"].AddComponent<ItemsSceneSetup>().OpenBackpack = false);
+        if (!SceneManager.Exists(NameBackpack)) SceneFiles.Register(NameBackpack, Name, o => o["Bootstrap"].AddComponent<ItemsSceneSetup>().OpenBackpack = true);
     }
 
     /// <summary>Runs after the game state started: fills the backpack, lays items out, makes the player and equips.</summary>

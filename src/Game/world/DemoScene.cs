@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Engine;
 
-namespace Game.Desktop;
+namespace Game;
 
 /// <summary>
 /// A small scene that shows what the window host draws: a lit room of boxes with a doorway onto a
@@ -13,96 +13,19 @@ public static class DemoScene
 {
     public const string Name = "Demo";
 
+    /// <summary>
+    /// The room is resources/scenes/Demo.json; code adds what a file cannot say: the bulb's glow, the
+    /// walking character, the texture the preview camera draws into, the radio's tune and the UI.
+    /// </summary>
     public static void Register()
     {
         if (SceneManager.Exists(Name)) return;
-        SceneManager.Register(Name, Build);
+        SceneFiles.Register(Name, then: Build);
     }
 
-    private static GameObject Box(string name, Vector3 pos, Vector3 size, Color color, PrimitiveKind kind = PrimitiveKind.Box)
+    private static void Build(Dictionary<string, GameObject> o)
     {
-        var go = ModelBuilder.Primitive(kind, name, null, pos, size, color);
-        return go;
-    }
-
-    private static void Build(Scene scene)
-    {
-        RenderSettings.Fog = true;
-        RenderSettings.FogColor = new Color(0.55f, 0.6f, 0.68f);
-        RenderSettings.FogStartDistance = 6f;
-        RenderSettings.FogEndDistance = 26f;
-        RenderSettings.AmbientLight = new Color(0.32f, 0.32f, 0.38f);
-
-        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
-        var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 62f;
-        cam.FarClipPlane = 60f;
-        camGo.Transform.Position = new Vector3(-1.2f, 1.65f, -3.6f);
-        camGo.Transform.Rotation = Mathx.Euler(8f, 12f, 0f);
-        camGo.AddComponent<AudioListener>();
-
-        var sun = new GameObject("Sun");
-        var sunLight = sun.AddComponent<Light>();
-        sunLight.Type = LightType.Directional;
-        sunLight.Intensity = 0.55f;
-        sunLight.Color = new Color(1f, 0.95f, 0.85f);
-        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
-
-        // the room: 8 m wide, 3 m high, 9 m deep, a doorway in the far wall
-        var wall = new Color(0.78f, 0.72f, 0.62f);
-        Box("Floor", new Vector3(0, -0.05f, 0), new Vector3(8, 0.1f, 9), new Color(0.45f, 0.32f, 0.22f));
-        Box("Ceiling", new Vector3(0, 3.05f, 0), new Vector3(8, 0.1f, 9), new Color(0.9f, 0.9f, 0.88f));
-        Box("WallLeft", new Vector3(-4.05f, 1.5f, 0), new Vector3(0.1f, 3, 9), new Color(0.62f, 0.7f, 0.62f));
-        Box("WallRight", new Vector3(4.05f, 1.5f, 0), new Vector3(0.1f, 3, 9), wall);
-        Box("WallBack", new Vector3(0, 1.5f, -4.55f), new Vector3(8, 3, 0.1f), wall);
-        Box("WallFarL", new Vector3(-2.5f, 1.5f, 4.55f), new Vector3(3, 3, 0.1f), wall);
-        Box("WallFarR", new Vector3(2.5f, 1.5f, 4.55f), new Vector3(3, 3, 0.1f), wall);
-        Box("Lintel", new Vector3(0, 2.6f, 4.55f), new Vector3(2, 0.8f, 0.1f), wall);
-        // furniture on the left, so a mirrored picture would show it on the right
-        Box("Table", new Vector3(-2.6f, 0.75f, 1.2f), new Vector3(1.6f, 0.08f, 0.9f), new Color(0.55f, 0.36f, 0.2f));
-        foreach (var (x, z) in new[] { (-3.3f, 0.85f), (-1.9f, 0.85f), (-3.3f, 1.55f), (-1.9f, 1.55f) })
-            Box("TableLeg", new Vector3(x, 0.36f, z), new Vector3(0.08f, 0.72f, 0.08f), new Color(0.4f, 0.26f, 0.15f));
-        Box("Vase", new Vector3(-2.2f, 0.95f, 1.2f), new Vector3(0.18f, 0.32f, 0.18f), new Color(0.2f, 0.45f, 0.75f), PrimitiveKind.Cylinder);
-        Box("Ball", new Vector3(-3.0f, 0.92f, 1.0f), new Vector3(0.24f, 0.24f, 0.24f), new Color(0.85f, 0.2f, 0.2f), PrimitiveKind.Sphere);
-        Box("Bed", new Vector3(2.8f, 0.3f, -1.5f), new Vector3(1.4f, 0.6f, 2.2f), new Color(0.3f, 0.35f, 0.6f));
-        Box("Pillow", new Vector3(2.8f, 0.68f, -2.3f), new Vector3(0.9f, 0.16f, 0.4f), new Color(0.95f, 0.95f, 0.95f));
-        Box("Gas bottle", new Vector3(3.4f, 0.45f, 2.8f), new Vector3(0.35f, 0.9f, 0.35f), new Color(0.8f, 0.25f, 0.15f), PrimitiveKind.Capsule);
-        Box("Rug", new Vector3(0.3f, 0.005f, 0.2f), new Vector3(2.4f, 1, 1.6f), new Color(0.6f, 0.15f, 0.2f), PrimitiveKind.Plane);
-
-        // a key on the table, highlighted
-        var key = Box("Key", new Vector3(-2.7f, 0.82f, 1.35f), new Vector3(0.22f, 0.04f, 0.08f), new Color(0.95f, 0.8f, 0.2f));
-        var outline = key.AddComponent<Outline>();
-        outline.Color = new Color(1f, 0.95f, 0.4f);
-        outline.Width = 3f;
-
-        // the ceiling lamp: a glowing bulb, a point light and dust in its light
-        var bulb = Box("Bulb", new Vector3(0, 2.7f, 0.5f), new Vector3(0.22f, 0.22f, 0.22f), new Color(1f, 0.95f, 0.7f), PrimitiveKind.Sphere);
-        bulb.GetComponent<MeshRenderer>()!.Material = new Material("Bulb") { Emission = new Color(0.9f, 0.85f, 0.6f) };
-        var lamp = new GameObject("Lamp");
-        lamp.Transform.Position = new Vector3(0, 2.55f, 0.5f);
-        var lampLight = lamp.AddComponent<Light>();
-        lampLight.Type = LightType.Point;
-        lampLight.Range = 9f;
-        lampLight.Intensity = 1.1f;
-        lampLight.Color = new Color(1f, 0.9f, 0.7f);
-        var dust = new GameObject("Dust");
-        dust.Transform.Position = new Vector3(0, 2.2f, 0.5f);
-        var fx = dust.AddComponent<ParticleEffect>();
-        fx.Count = 40;
-        fx.Lifetime = 2.5f;
-        fx.Speed = 0.45f;
-        fx.Size = 0.05f;
-        fx.Loop = true;
-        fx.Color = new Color(1f, 0.95f, 0.8f, 0.8f);
-
-        // the yard beyond the doorway fades into the fog
-        Box("Ground", new Vector3(0, -0.06f, 20f), new Vector3(40, 0.1f, 30), new Color(0.3f, 0.45f, 0.25f));
-        for (int i = 0; i < 7; i++)
-        {
-            float z = 8f + i * 3.2f, x = (i % 2 == 0 ? -1.8f : 2.0f) + i * 0.15f;
-            Box("Trunk", new Vector3(x, 1.2f, z), new Vector3(0.3f, 2.4f, 0.3f), new Color(0.4f, 0.28f, 0.18f), PrimitiveKind.Cylinder);
-            Box("Crown", new Vector3(x, 2.9f, z), new Vector3(1.6f, 1.6f, 1.6f), new Color(0.2f, 0.5f, 0.2f), PrimitiveKind.Sphere);
-        }
+        o["Bulb"].GetComponent<MeshRenderer>()!.Material = new Material("Bulb") { Emission = new Color(0.9f, 0.85f, 0.6f) };
 
         // a character walking on the spot in the middle of the room, facing the camera
         var grandpa = ModelBuilder.BoxCharacter("Character", new Color(0.35f, 0.4f, 0.3f), new Color(0.93f, 0.76f, 0.62f), new Color(0.25f, 0.25f, 0.3f));
@@ -112,30 +35,12 @@ public static class DemoScene
         animator.Controller = AnimatorController.ForCharacter("DemoCharacter", "idle", "walk");
         animator.SetOnly("walk");
 
-        // a label over the doorway (3D text, read from inside the room)
-        var label = new GameObject("DoorLabel");
-        label.Transform.Position = new Vector3(-1.1f, 2.05f, 4.45f);
-        var text = label.AddComponent<TextMesh3D>();
-        text.Text = "EXIT — Выход — 出口 — مخرج";
-        text.FontSize = 48;
-        text.CharacterSize = 0.06f;
-        text.Color = new Color(0.95f, 0.2f, 0.15f);
-
-        // a preview camera looking at the character, drawn into a texture the UI shows
+        // the preview camera looks at the character, drawn into a texture the UI shows
         var preview = new RenderTexture(256, 256) { Name = "Preview" };
-        var pcamGo = new GameObject("PreviewCamera");
-        pcamGo.Transform.Position = new Vector3(-0.2f, 1.3f, -0.6f);
-        pcamGo.Transform.Rotation = Mathx.Euler(10f, 0, 0);
-        var pcam = pcamGo.AddComponent<Camera>();
-        pcam.TargetTexture = preview;
-        pcam.Depth = -1;
-        pcam.FarClipPlane = 12f;
-        pcam.ClearFlags = CameraClearFlags.SolidColor;
-        pcam.BackgroundColor = new Color(0.1f, 0.1f, 0.12f);
+        o["PreviewCamera"].GetComponent<Camera>()!.TargetTexture = preview;
 
         // a quiet tune from the radio on the bed (looping, heard through the audio device when there is one)
-        var radio = Box("Radio", new Vector3(2.5f, 0.72f, -0.8f), new Vector3(0.3f, 0.18f, 0.12f), new Color(0.15f, 0.15f, 0.15f));
-        var music = radio.AddComponent<AudioSource>();
+        var music = o["Radio"].AddComponent<AudioSource>();
         music.Clip = AudioClip.MusicLoop("DemoTune", 100f, [60, 64, 67, 72, 67, 64, -1, 62, 65, 69, 74, 69, 65, -1], 0.2f);
         music.Loop = true;
         music.SpatialBlend = 1f;

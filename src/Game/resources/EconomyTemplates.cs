@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The economy's window and row templates, and the room to try them in.</summary>
+/// <summary>The economy's templates: its windows and rows, the market stall's windows, and the places a scene puts down.</summary>
 public static class EconomyTemplates
 {
     internal static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
@@ -10,14 +10,30 @@ public static class EconomyTemplates
     internal static readonly Color ListColour = new(0.09f, 0.1f, 0.13f, 1f);
     public static readonly Color RowColour = new(0.2f, 0.23f, 0.29f, 1f);
 
+    /// <summary>The economy's places as templates a scene file places (each faces -z at its origin).</summary>
+    public const string PathBank = "World/Economy/Bank";
+    public const string PathWarehouse = "World/Economy/Warehouse";
+    public const string PathTrader = "World/Economy/Trader";
+    public const string PathOven = "World/Economy/Oven";
+    /// <summary>A car stand for that car at its table price: this path and the car's name.</summary>
+    public const string PathCarStand = "World/Economy/CarStand/";
+
     public static void Register()
     {
+        Resources.Register(PathBank, () => EconomyPlaces.Bank(Vector3.Zero));
+        Resources.Register(PathWarehouse, () => EconomyPlaces.Warehouse(Vector3.Zero));
+        Resources.Register(PathTrader, () => EconomyPlaces.Trader(Vector3.Zero));
+        Resources.Register(PathOven, () => EconomyPlaces.Oven(Vector3.Zero));
+        foreach (var car in Protocol.CarPrices.Table.Keys)
+            Resources.Register(PathCarStand + car, () => EconomyPlaces.CarStand(car, (int)Protocol.CarPrices.Table[car], Vector3.Zero).GameObject);
         Resources.Register(Trader.PathWindow, BuildTrader);
         Resources.Register(Trader.PathPlayerRow, () => BuildRow<TraderItem>("TraderItem", true));
         Resources.Register(Trader.PathOfferRow, () => BuildRow<TradeItemTrader>("TradeItemTrader", false));
         Resources.Register(CanvasKeshBank.PathWindow, BuildBank);
         Resources.Register(CanvasKeshWarehouse.PathWindow, BuildWarehouse);
         Resources.Register(CanvasBuyCar.PathWindow, BuildBuyCar);
+        Resources.Register(CanvasBazar.PathWindow, MarketStall.BuildSell);
+        Resources.Register(CanvasBazarBuy.PathWindow, MarketStall.BuildBuy);
         MarketStall.Register();
         EconomyRoom.Register();
     }
