@@ -76,12 +76,12 @@ public class WeaponsRangeKit : Component
 
     private static void Help()
     {
-        var canvas = RoadUi.Canvas("RangeHelp", 15);
+        var canvas = UiKit.Canvas("RangeHelp", 15);
         canvas.GetComponent<Canvas>()!.BlocksInput = false;
         var text = string.Join("   ", Keys.Select((k, i) => (i + 1) + " " + k.label));
-        var label = RoadUi.Label(canvas.Transform, "Keys", text + "   R reload   right button: scope", 17, -120, -340, 1000, 40, new Color(1f, 1f, 1f, 0.9f));
+        var label = UiKit.Label(canvas.Transform, "Keys", text + "   R reload   right button: scope", 17, -120, -340, 1000, 40, new Color(1f, 1f, 1f, 0.9f));
         label.Alignment = TextAnchor.LowerLeft;
-        RoadUi.Pin(label.GameObject, 0f, 0f);
+        UiKit.Pin(label.GameObject, 0f, 0f);
     }
 
     private static void Take(int which)

@@ -39,11 +39,11 @@ public static class SceneRoad
     internal static GameObject CreateLoadingOverlay()
     {
         var go = new GameObject("LoadingCanvas");
-        RoadUi.MakeOverlayCanvas(go, 99);
-        RoadUi.FullScreenImage(go, new Color(0, 0, 0, 1));
+        UiKit.MakeOverlayCanvas(go, 99);
+        UiKit.FullScreenImage(go, new Color(0, 0, 0, 1));
         var child = new GameObject("LoadingImage");
         child.Transform.SetParent(go.Transform, false);
-        RoadUi.CentredImage(child, SpriteTemplates.Loading, new Color(1, 1, 1, 1), 100, 100);
+        UiKit.CentredImage(child, SpriteTemplates.Loading, new Color(1, 1, 1, 1), 100, 100);
         return go;
     }
 

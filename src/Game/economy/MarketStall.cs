@@ -88,7 +88,7 @@ public static class MarketStall
         var root = new GameObject(name);
         window = root.AddComponent<T>();
         var panel = EconomyTemplates.WindowPanel(root, 1080, 620);
-        RoadUi.TranslatedText(RoadUi.Label(panel, "Title", "", 34, 0, 272, 600, 50), titleText);
+        UiKit.TranslatedText(UiKit.Label(panel, "Title", "", 34, 0, 272, 600, 50), titleText);
         return (root, panel);
     }
 
@@ -115,27 +115,27 @@ public static class MarketStall
     internal static GameObject BuildSell()
     {
         var (root, p) = Window<CanvasBazar>("CanvasBazar", out var w, 101);
-        RoadUi.TranslatedText(RoadUi.Label(p, "ListTitle", "", 22, -230, 228, 400, 34, Soft), 190);
+        UiKit.TranslatedText(UiKit.Label(p, "ListTitle", "", 22, -230, 228, 400, 34, Soft), 190);
         var content = EconomyTemplates.List(p, "Items", -230, -20, 560, 440);
         w._Content = content.GameObject;
         w._DefaultItem = RowTemplate<CanvasBazarItem>(content, false);
 
-        w._ImageSelect = RoadUi.Raw(p, "ImageSelect", 290, 150, 140, 140);
-        w._InfoItem = RoadUi.Label(p, "InfoItem", "", 20, 290, 20, 440, 110);
-        var controls = RoadUi.Panel(p, "Controll", new Color(0f, 0f, 0f, 0f), 290, -170, 440, 220);
+        w._ImageSelect = UiKit.Raw(p, "ImageSelect", 290, 150, 140, 140);
+        w._InfoItem = UiKit.Label(p, "InfoItem", "", 20, 290, 20, 440, 110);
+        var controls = UiKit.Panel(p, "Controll", new Color(0f, 0f, 0f, 0f), 290, -170, 440, 220);
         var c = controls.Transform;
-        RoadUi.TranslatedText(RoadUi.Label(c, "CountTitle", "", 20, -110, 80, 200, 34, Soft), 96);
-        w._ObjectCount = RoadUi.Label(c, "ObjectCount", "", 26, 90, 80, 160, 40);
-        RoadUi.TranslatedText(RoadUi.Label(c, "PriceTitle", "", 20, -110, 20, 200, 34, Soft), 0);
-        var minus = RoadUi.Button(c, "ButtonMinus", "-", 20, 20, 56, 52, () => { });
-        w._ObjectPrice = RoadUi.Label(c, "ObjectPrice", "1", 26, 110, 20, 120, 40, Gold);
-        var plus = RoadUi.Button(c, "ButtonPlus", "+", 200, 20, 56, 52, () => { });
+        UiKit.TranslatedText(UiKit.Label(c, "CountTitle", "", 20, -110, 80, 200, 34, Soft), 96);
+        w._ObjectCount = UiKit.Label(c, "ObjectCount", "", 26, 90, 80, 160, 40);
+        UiKit.TranslatedText(UiKit.Label(c, "PriceTitle", "", 20, -110, 20, 200, 34, Soft), 0);
+        var minus = UiKit.Button(c, "ButtonMinus", "-", 20, 20, 56, 52, () => { });
+        w._ObjectPrice = UiKit.Label(c, "ObjectPrice", "1", 26, 110, 20, 120, 40, Gold);
+        var plus = UiKit.Button(c, "ButtonPlus", "+", 200, 20, 56, 52, () => { });
         Hold(minus, w._PriceObjectMinusDown, w._PriceObjectMinusUp);
         Hold(plus, w._PriceObjectPlusDown, w._PriceObjectPlusUp);
-        var sell = RoadUi.Translated(RoadUi.Button(c, "ButtonSell", "", 0, -70, 240, 60, w._SellObject), 101);
+        var sell = UiKit.Translated(UiKit.Button(c, "ButtonSell", "", 0, -70, 240, 60, w._SellObject), 101);
         sell.GetComponent<Image>()!.Color = new Color(0.55f, 0.42f, 0.2f, 1f);
         w._Controll = controls;
-        RoadUi.CloseButton(p, 510, 282, w._Close);
+        UiKit.CloseButton(p, 510, 282, w._Close);
         return root;
     }
 
@@ -154,26 +154,26 @@ public static class MarketStall
         var content = EconomyTemplates.List(p, "Offers", -230, 10, 560, 440);
         w._Content = content.GameObject;
         w._DefaultItem = RowTemplate<CanvasBazarBuyItem>(content, true);
-        RoadUi.Button(p, "ButtonPrev", "<", -400, -255, 70, 52, w._PagePrev);
-        w._Pages = RoadUi.Label(p, "Pages", "1/1", 26, -230, -255, 200, 44);
-        RoadUi.Button(p, "ButtonNext", ">", -60, -255, 70, 52, w._PageNext);
+        UiKit.Button(p, "ButtonPrev", "<", -400, -255, 70, 52, w._PagePrev);
+        w._Pages = UiKit.Label(p, "Pages", "1/1", 26, -230, -255, 200, 44);
+        UiKit.Button(p, "ButtonNext", ">", -60, -255, 70, 52, w._PageNext);
 
-        var controls = RoadUi.Panel(p, "Controll", new Color(0f, 0f, 0f, 0f), 290, -10, 440, 520);
+        var controls = UiKit.Panel(p, "Controll", new Color(0f, 0f, 0f, 0f), 290, -10, 440, 520);
         var c = controls.Transform;
-        w._ImageSelect = RoadUi.Raw(c, "ImageSelect", 0, 170, 140, 140);
-        w._InfoItem = RoadUi.Label(c, "InfoItem", "", 20, 0, 40, 440, 110);
-        RoadUi.TranslatedText(RoadUi.Label(c, "PriceTitle", "", 20, -110, -50, 200, 34, Soft), 0);
-        w._PriceItem = RoadUi.Label(c, "PriceItem", "", 26, 90, -50, 200, 40, Gold);
-        RoadUi.TranslatedText(RoadUi.Label(c, "CountTitle", "", 20, -110, -100, 200, 34, Soft), 96);
-        w._CountItem = RoadUi.Label(c, "CountItem", "", 26, 90, -100, 200, 40);
-        var buy = RoadUi.Translated(RoadUi.Button(c, "ButtonBuy", "", 0, -190, 240, 60, w._Buy), 6);
+        w._ImageSelect = UiKit.Raw(c, "ImageSelect", 0, 170, 140, 140);
+        w._InfoItem = UiKit.Label(c, "InfoItem", "", 20, 0, 40, 440, 110);
+        UiKit.TranslatedText(UiKit.Label(c, "PriceTitle", "", 20, -110, -50, 200, 34, Soft), 0);
+        w._PriceItem = UiKit.Label(c, "PriceItem", "", 26, 90, -50, 200, 40, Gold);
+        UiKit.TranslatedText(UiKit.Label(c, "CountTitle", "", 20, -110, -100, 200, 34, Soft), 96);
+        w._CountItem = UiKit.Label(c, "CountItem", "", 26, 90, -100, 200, 40);
+        var buy = UiKit.Translated(UiKit.Button(c, "ButtonBuy", "", 0, -190, 240, 60, w._Buy), 6);
         buy.GetComponent<Image>()!.Color = new Color(0.25f, 0.5f, 0.3f, 1f);
         w._Controll = controls;
 
-        var block = RoadUi.Panel(p, "blockScreen", new Color(0.09f, 0.1f, 0.13f, 1f), -230, 10, 560, 440);
-        RoadUi.TranslatedText(RoadUi.Label(block.Transform, "Loading", "", 26, 0, 0, 400, 50), 38);
+        var block = UiKit.Panel(p, "blockScreen", new Color(0.09f, 0.1f, 0.13f, 1f), -230, 10, 560, 440);
+        UiKit.TranslatedText(UiKit.Label(block.Transform, "Loading", "", 26, 0, 0, 400, 50), 38);
         w.blockScreen = block;
-        RoadUi.CloseButton(p, 510, 282, w._Close);
+        UiKit.CloseButton(p, 510, 282, w._Close);
         return root;
     }
 

@@ -154,7 +154,7 @@ public partial class CanvasDialogsHistory : Component
         float y = 0f;
         foreach (var line in _History)
         {
-            var label = RoadUi.Label(_Content, "Line", line, 20, 0, y, 640, 26);
+            var label = UiKit.Label(_Content, "Line", line, 20, 0, y, 640, 26);
             label.Alignment = TextAnchor.MiddleLeft;
             y -= 28f;
         }
@@ -289,7 +289,7 @@ public class ChatPanel : Component
         var line = messageQueue.Dequeue();
         if (SetupWeb.SetupShowChat && _Transform)
         {
-            var label = RoadUi.Label(_Transform!, "ChatItem", line.Text, 22, 0, 0, 620, 28, ColourOf(line.Kind, line.Colour));
+            var label = UiKit.Label(_Transform!, "ChatItem", line.Text, 22, 0, 0, 620, 28, ColourOf(line.Kind, line.Colour));
             label.Alignment = TextAnchor.MiddleLeft;
             label.RaycastTarget = false;
             label.GameObject.AddComponent<ChatItem>();

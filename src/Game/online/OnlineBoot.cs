@@ -46,19 +46,19 @@ public static class OnlineBoot
         managers.AddComponent<WebPlayersDamage>();
         managers.AddComponent<WebBotsManager>();
 
-        var hud = RoadUi.Canvas("CanvasOnline", 5);
+        var hud = UiKit.Canvas("CanvasOnline", 5);
         var chat = new GameObject("ChatPanel");
         chat.Transform.SetParent(hud.Transform, false);
         var rt = RectTransform.Of(chat);
         rt.SizeDelta = new Vector2(640f, 260f);
-        RoadUi.Pin(chat, 0f, 0f);
+        UiKit.Pin(chat, 0f, 0f);
         rt.AnchoredPosition = new Vector2(340f, 300f);
         var panel = chat.AddComponent<ChatPanel>();
         panel._Transform = chat.Transform;
         var status = hud.AddComponent<OnlineRoomStatus>();
-        status._TextConnection = RoadUi.Label(hud.Transform, "TextConnection", "", 20, 0, 0, 900, 30);
+        status._TextConnection = UiKit.Label(hud.Transform, "TextConnection", "", 20, 0, 0, 900, 30);
         status._TextConnection.RaycastTarget = false;
-        RoadUi.Pin(status._TextConnection.GameObject, 0.5f, 1f);
+        UiKit.Pin(status._TextConnection.GameObject, 0.5f, 1f);
         RectTransform.Of(status._TextConnection.GameObject).AnchoredPosition = new Vector2(0f, -70f);
         // the buttons go under one holder that the status hides while a game window is open: the window
         // takes the pointer then, and a button half under the window's edge reads as cut off
@@ -66,18 +66,18 @@ public static class OnlineBoot
         buttons.Transform.SetParent(hud.Transform, false);
         RectTransform.Of(buttons).Stretch();
         status._Buttons = buttons;
-        var ico = RoadUi.Own(RoadUi.Button(buttons.Transform, "WebChatIco", "", 0, 0, 130, 50, () => { }), "OnlineChatButton");
-        RoadUi.Pin(ico, 1f, 1f);
+        var ico = UiKit.Own(UiKit.Button(buttons.Transform, "WebChatIco", "", 0, 0, 130, 50, () => { }), "OnlineChatButton");
+        UiKit.Pin(ico, 1f, 1f);
         RectTransform.Of(ico).AnchoredPosition = new Vector2(-90f, -180f);
         var chatIco = ico.AddComponent<WebChatIco>();
-        RoadUi.Bind(ico, chatIco._ShowDialogChat);
-        var people = RoadUi.Own(RoadUi.Button(buttons.Transform, "IcoScrollViewPeoples", "", 0, 0, 190, 50, () => { }), "OnlinePlayersButton");
-        RoadUi.Pin(people, 1f, 1f);
+        UiKit.Bind(ico, chatIco._ShowDialogChat);
+        var people = UiKit.Own(UiKit.Button(buttons.Transform, "IcoScrollViewPeoples", "", 0, 0, 190, 50, () => { }), "OnlinePlayersButton");
+        UiKit.Pin(people, 1f, 1f);
         RectTransform.Of(people).AnchoredPosition = new Vector2(-120f, -240f);
         var peopleIco = people.AddComponent<IcoScrollViewPeoples>();
-        RoadUi.Bind(people, peopleIco._Click);
-        var back = RoadUi.Own(RoadUi.Button(buttons.Transform, "ButtonBack", "", 0, 0, 130, 50, () => SceneRoad.ChangeScene("Main", SceneRoad.MenuChange)), "OnlineMenuButton");
-        RoadUi.Pin(back, 1f, 1f);
+        UiKit.Bind(people, peopleIco._Click);
+        var back = UiKit.Own(UiKit.Button(buttons.Transform, "ButtonBack", "", 0, 0, 130, 50, () => SceneRoad.ChangeScene("Main", SceneRoad.MenuChange)), "OnlineMenuButton");
+        UiKit.Pin(back, 1f, 1f);
         RectTransform.Of(back).AnchoredPosition = new Vector2(-90f, -120f);
     }
 
@@ -172,12 +172,12 @@ public static class OnlineBoot
 
     internal static GameObject BuildMoreLogins()
     {
-        var root = RoadUi.Canvas("CanvasMoreLogins", 100);
+        var root = UiKit.Canvas("CanvasMoreLogins", 100);
         var notice = root.AddComponent<CanvasMoreLogins>();
-        RoadUi.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.7f));
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 320);
-        RoadUi.TranslatedText(RoadUi.Label(panel.Transform, "TextNotice", "", 26, 0, 50, 700, 160), 175);
-        notice._Text = RoadUi.Label(panel.Transform, "TextTimer", "10", 48, 0, -90, 200, 70, Accent);
+        UiKit.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.7f));
+        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 320);
+        UiKit.TranslatedText(UiKit.Label(panel.Transform, "TextNotice", "", 26, 0, 50, 700, 160), 175);
+        notice._Text = UiKit.Label(panel.Transform, "TextTimer", "10", 48, 0, -90, 200, 70, Accent);
         return root;
     }
 }

@@ -118,36 +118,36 @@ public static class BehaviourTemplates
 
     private static GameObject CarDisplay()
     {
-        var go = RoadUi.Canvas("CanvasCarDisplay", 20);
+        var go = UiKit.Canvas("CanvasCarDisplay", 20);
         var display = go.AddComponent<CanvasCarDisplay>();
-        var panel = RoadUi.Pin(RoadUi.Panel(go.Transform, "Speedo", new Color(0.05f, 0.06f, 0.08f, 0.8f), 0, -300, 260, 100), 0.5f, 0f);
-        display._TextSpeed = RoadUi.Label(panel.Transform, "TextSpeed", "0", 54, 0, 8, 240, 70);
-        RoadUi.OneLine(RoadUi.OwnText(RoadUi.Label(panel.Transform, "Hint", "", 14, 0, -36, 250, 24, new Color(0.7f, 0.75f, 0.8f, 1f)), "CarKeys"), 8);
-        RoadUi.Pin(RoadUi.Own(RoadUi.Button(go.Transform, "Exit", "", 560, 300, 140, 60, display._Close), "CarExit"), 1f, 1f);
+        var panel = UiKit.Pin(UiKit.Panel(go.Transform, "Speedo", new Color(0.05f, 0.06f, 0.08f, 0.8f), 0, -300, 260, 100), 0.5f, 0f);
+        display._TextSpeed = UiKit.Label(panel.Transform, "TextSpeed", "0", 54, 0, 8, 240, 70);
+        UiKit.OneLine(UiKit.OwnText(UiKit.Label(panel.Transform, "Hint", "", 14, 0, -36, 250, 24, new Color(0.7f, 0.75f, 0.8f, 1f)), "CarKeys"), 8);
+        UiKit.Pin(UiKit.Own(UiKit.Button(go.Transform, "Exit", "", 560, 300, 140, 60, display._Close), "CarExit"), 1f, 1f);
         return go;
     }
 
     private static GameObject PhoneBoxWindow()
     {
-        var go = RoadUi.Canvas("CanvasPhoneBox", 40);
+        var go = UiKit.Canvas("CanvasPhoneBox", 40);
         var w = go.AddComponent<CanvasPhoneBox>();
-        RoadUi.Stretch(go.Transform, "Shade", new Color(0, 0, 0, 0.6f));
-        var panel = RoadUi.Panel(go.Transform, "Panel", new Color(0.12f, 0.13f, 0.16f, 1f), 0, 0, 760, 480);
-        var content = RoadUi.Panel(panel.Transform, "CarsContent", new Color(0, 0, 0, 0), 0, 30, 720, 300);
+        UiKit.Stretch(go.Transform, "Shade", new Color(0, 0, 0, 0.6f));
+        var panel = UiKit.Panel(go.Transform, "Panel", new Color(0.12f, 0.13f, 0.16f, 1f), 0, 0, 760, 480);
+        var content = UiKit.Panel(panel.Transform, "CarsContent", new Color(0, 0, 0, 0), 0, 30, 720, 300);
         w.CarsContent = content.Transform;
-        var row = RoadUi.Panel(content.Transform, "CarRow", new Color(0.22f, 0.25f, 0.31f, 1f), -250, 60, 200, 140);
+        var row = UiKit.Panel(content.Transform, "CarRow", new Color(0.22f, 0.25f, 0.31f, 1f), -250, 60, 200, 140);
         var item = row.AddComponent<CanvasPhoneBoxItemCar>();
         var rowButton = row.AddComponent<Button>();
         rowButton.OnClick.AddListener(() => item._Click(row));
-        item._Ico = RoadUi.Image(row.Transform, "Ico", Color.White, 0, 0, 128, 128).GetComponent<Image>();
+        item._Ico = UiKit.Image(row.Transform, "Ico", Color.White, 0, 0, 128, 128).GetComponent<Image>();
         var placer = row.AddComponent<RowPlacer>();
         (placer.First, placer.Step, placer.Columns) = (new Vector2(-250, 60), new Vector2(250, -160), 3);
         w.DefaultCanvasPhoneBoxItemCar = row;
-        w.checkCar = RoadUi.Image(panel.Transform, "checkCar", new Color(0.3f, 0.85f, 0.35f, 1f), 0, 0, 24, 24);
-        w.WaitPanelCar = RoadUi.Panel(panel.Transform, "WaitPanelCar", new Color(0.12f, 0.13f, 0.16f, 1f), 0, 30, 720, 300);
-        RoadUi.CentredImage(RoadUi.Image(w.WaitPanelCar.Transform, "Loading", Color.White, 0, 0, 80, 80), SpriteTemplates.Loading, Color.White, 80, 80);
-        w.SelectCarButton = RoadUi.Translated(RoadUi.Button(panel.Transform, "SelectCarButton", "", -120, -190, 220, 64, w._UseSelectCar), 94);
-        RoadUi.Button(panel.Transform, "Close", "X", 340, 200, 60, 60, w._Close);
+        w.checkCar = UiKit.Image(panel.Transform, "checkCar", new Color(0.3f, 0.85f, 0.35f, 1f), 0, 0, 24, 24);
+        w.WaitPanelCar = UiKit.Panel(panel.Transform, "WaitPanelCar", new Color(0.12f, 0.13f, 0.16f, 1f), 0, 30, 720, 300);
+        UiKit.CentredImage(UiKit.Image(w.WaitPanelCar.Transform, "Loading", Color.White, 0, 0, 80, 80), SpriteTemplates.Loading, Color.White, 80, 80);
+        w.SelectCarButton = UiKit.Translated(UiKit.Button(panel.Transform, "SelectCarButton", "", -120, -190, 220, 64, w._UseSelectCar), 94);
+        UiKit.Button(panel.Transform, "Close", "X", 340, 200, 60, 60, w._Close);
         return go;
     }
 
@@ -195,8 +195,8 @@ public static class BehaviourTemplates
         var rt = RectTransform.Of(go);
         rt.SizeDelta = new Vector2(520, 56);
         var item = go.AddComponent<DialogAnswerNpcItem>();
-        var button = RoadUi.Button(go.Transform, "Button", "", 0, 0, 520, 52, item._Click);
-        item._Text = RoadUi.LabelOf(button);
+        var button = UiKit.Button(go.Transform, "Button", "", 0, 0, 520, 52, item._Click);
+        item._Text = UiKit.LabelOf(button);
         return go;
     }
 
@@ -205,23 +205,23 @@ public static class BehaviourTemplates
         var go = new GameObject("IcoJob");
         var rt = RectTransform.Of(go);
         rt.SizeDelta = new Vector2(72, 72);
-        RoadUi.Pin(go, 0f, 1f);
+        UiKit.Pin(go, 0f, 1f);
         rt.AnchoredPosition = new Vector2(60, -150);
         var ico = go.AddComponent<IcoJob>();
-        var button = RoadUi.Button(go.Transform, "Button", "", 0, 0, 72, 72, ico._Click);
+        var button = UiKit.Button(go.Transform, "Button", "", 0, 0, 72, 72, ico._Click);
         ico._Ico = button.GetComponent<Image>();
         return go;
     }
 
     private static GameObject JobExit()
     {
-        var go = RoadUi.Canvas("CanvasJobExit", 40);
+        var go = UiKit.Canvas("CanvasJobExit", 40);
         var window = go.AddComponent<CanvasJobExit>();
-        RoadUi.Stretch(go.Transform, "Shade", new Color(0, 0, 0, 0.6f));
-        var panel = RoadUi.Panel(go.Transform, "Panel", new Color(0.12f, 0.13f, 0.16f, 1f), 0, 0, 560, 260);
-        RoadUi.OwnText(RoadUi.Label(panel.Transform, "Title", "", 30, 0, 70, 500, 60), "JobTitle");
-        RoadUi.Own(RoadUi.Button(panel.Transform, "ExitJob", "", -130, -60, 220, 64, window._ExitJob), "JobQuit");
-        RoadUi.Own(RoadUi.Button(panel.Transform, "Close", "", 130, -60, 220, 64, window._Close), "Back");
+        UiKit.Stretch(go.Transform, "Shade", new Color(0, 0, 0, 0.6f));
+        var panel = UiKit.Panel(go.Transform, "Panel", new Color(0.12f, 0.13f, 0.16f, 1f), 0, 0, 560, 260);
+        UiKit.OwnText(UiKit.Label(panel.Transform, "Title", "", 30, 0, 70, 500, 60), "JobTitle");
+        UiKit.Own(UiKit.Button(panel.Transform, "ExitJob", "", -130, -60, 220, 64, window._ExitJob), "JobQuit");
+        UiKit.Own(UiKit.Button(panel.Transform, "Close", "", 130, -60, 220, 64, window._Close), "Back");
         return go;
     }
 

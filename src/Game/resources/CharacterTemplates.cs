@@ -280,13 +280,13 @@ public static class CharacterTemplates
     /// <summary>A round touch button with an icon; both images belong to the phone layout.</summary>
     private static GameObject RoundButton(Transform parent, string name, string icon, float iconTurn, Vector2 anchor, Vector2 pos, float size, Action onClick, List<Image> mobileImages)
     {
-        var b = RoadUi.Button(parent, name, "", 0, 0, size, size, onClick);
+        var b = UiKit.Button(parent, name, "", 0, 0, size, size, onClick);
         Anchored(RectTransform.Of(b), anchor, pos, new Vector2(size, size));
         var img = b.GetComponent<Image>()!;
         img.Sprite = "UI/ButtonCircle";
         img.Color = ButtonColour;
         mobileImages.Add(img);
-        var ico = RoadUi.Image(b.Transform, "Icon", new Color(1f, 1f, 1f, 0.85f), 0, 0, size * 0.45f, size * 0.45f);
+        var ico = UiKit.Image(b.Transform, "Icon", new Color(1f, 1f, 1f, 0.85f), 0, 0, size * 0.45f, size * 0.45f);
         ico.Transform.LocalRotation = Mathx.Euler(0f, 0f, iconTurn);
         var icoImg = ico.GetComponent<Image>()!;
         icoImg.Sprite = icon;
@@ -299,19 +299,19 @@ public static class CharacterTemplates
     {
         if (withBack)
         {
-            var back = RoadUi.Image(parent, name + "Back", new Color(0f, 0f, 0f, 0.5f), 0, 0, 300, 24);
+            var back = UiKit.Image(parent, name + "Back", new Color(0f, 0f, 0f, 0.5f), 0, 0, 300, 24);
             Anchored(RectTransform.Of(back), new Vector2(0f, 1f), new Vector2(28f, y + 2f), new Vector2(304f, 28f));
         }
-        var bar = RoadUi.FillBar(parent, name, colour, 0, 0, 300, 24);
+        var bar = UiKit.FillBar(parent, name, colour, 0, 0, 300, 24);
         Anchored(bar.RectTransform, new Vector2(0f, 1f), new Vector2(30f, y), new Vector2(300f, 24f));
-        var label = RoadUi.Label(bar.Transform, "BarCaption", caption, 17, 0, 0, 280, 24);
+        var label = UiKit.Label(bar.Transform, "BarCaption", caption, 17, 0, 0, 280, 24);
         label.Alignment = TextAnchor.MiddleLeft;
         return bar;
     }
 
     private static void BarIcon(Image bar, string sprite)
     {
-        var ico = RoadUi.Image(bar.Transform, "Icon", Color.White, 166f, 0f, 26f, 26f);
+        var ico = UiKit.Image(bar.Transform, "Icon", Color.White, 166f, 0f, 26f, 26f);
         ico.GetComponent<Image>()!.Sprite = sprite;
     }
 
@@ -329,16 +329,16 @@ public static class CharacterTemplates
         var mobile = cc._imagesMobile;
 
         // the sticks cover the lower halves of the screen: move on the left, look on the right
-        var moveArea = RoadUi.Image(t, "MoveArea", new Color(0f, 0f, 0f, 0f), 0, 0, 10, 10);
+        var moveArea = UiKit.Image(t, "MoveArea", new Color(0f, 0f, 0f, 0f), 0, 0, 10, 10);
         var mrt = RectTransform.Of(moveArea);
         mrt.AnchorMin = new Vector2(0f, 0f); mrt.AnchorMax = new Vector2(0.45f, 0.6f); mrt.OffsetMin = mrt.OffsetMax = Vector2.Zero;
         var moveImg = moveArea.GetComponent<Image>()!;
         moveImg.RaycastTarget = true;
         mobile.Add(moveImg);
-        var ring = RoadUi.Image(moveArea.Transform, "Ring", new Color(1f, 1f, 1f, 0.18f), 0, 0, 260, 260);
+        var ring = UiKit.Image(moveArea.Transform, "Ring", new Color(1f, 1f, 1f, 0.18f), 0, 0, 260, 260);
         Anchored(RectTransform.Of(ring), new Vector2(0f, 0f), new Vector2(110f, 90f), new Vector2(260f, 260f));
         ring.GetComponent<Image>()!.Sprite = "UI/RingCircle";
-        var knob = RoadUi.Image(ring.Transform, "Knob", new Color(1f, 1f, 1f, 0.45f), 0, 0, 110, 110);
+        var knob = UiKit.Image(ring.Transform, "Knob", new Color(1f, 1f, 1f, 0.45f), 0, 0, 110, 110);
         knob.GetComponent<Image>()!.Sprite = "UI/KnobCircle";
         var move = moveArea.AddComponent<FixedJoystick>();
         move.Background = RectTransform.Of(ring);
@@ -348,15 +348,15 @@ public static class CharacterTemplates
         mobile.Add(cc._ImgFixJoystick!);
         mobile.Add(cc._ImgMove!);
 
-        var lookArea = RoadUi.Image(t, "LookArea", new Color(0f, 0f, 0f, 0f), 0, 0, 10, 10);
+        var lookArea = UiKit.Image(t, "LookArea", new Color(0f, 0f, 0f, 0f), 0, 0, 10, 10);
         var lrt = RectTransform.Of(lookArea);
         lrt.AnchorMin = new Vector2(0.55f, 0f); lrt.AnchorMax = new Vector2(1f, 0.75f); lrt.OffsetMin = lrt.OffsetMax = Vector2.Zero;
         var lookImg = lookArea.GetComponent<Image>()!;
         lookImg.RaycastTarget = true;
         mobile.Add(lookImg);
-        var lring = RoadUi.Image(lookArea.Transform, "Ring", new Color(1f, 1f, 1f, 0.15f), 0, 0, 220, 220);
+        var lring = UiKit.Image(lookArea.Transform, "Ring", new Color(1f, 1f, 1f, 0.15f), 0, 0, 220, 220);
         lring.GetComponent<Image>()!.Sprite = "UI/RingCircle";
-        var lknob = RoadUi.Image(lring.Transform, "Knob", new Color(1f, 1f, 1f, 0.4f), 0, 0, 90, 90);
+        var lknob = UiKit.Image(lring.Transform, "Knob", new Color(1f, 1f, 1f, 0.4f), 0, 0, 90, 90);
         lknob.GetComponent<Image>()!.Sprite = "UI/KnobCircle";
         var look = lookArea.AddComponent<DynamicJoystick>();
         look.Background = RectTransform.Of(lring);
@@ -379,16 +379,16 @@ public static class CharacterTemplates
             () => Resources.Spawn(CanvasControll.PathChatHistory), mobile);
         cc._buttonChat.SetActive(SetupWeb.ChatIcon);
 
-        var cross = RoadUi.Image(t, "Pricel", new Color(1f, 1f, 1f, 0.9f), 0, 0, 9, 9);
+        var cross = UiKit.Image(t, "Pricel", new Color(1f, 1f, 1f, 0.9f), 0, 0, 9, 9);
         cross.GetComponent<Image>()!.Sprite = "UI/AimCircle";
         cc._Pricel = cross.GetComponent<Image>();
-        var hint = RoadUi.Panel(t, "HelpButtonClick", Panel, 0, -70, 64, 64);
+        var hint = UiKit.Panel(t, "HelpButtonClick", Panel, 0, -70, 64, 64);
         hint.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         hint.GetComponent<Image>()!.RaycastTarget = false;
-        RoadUi.Label(hint.Transform, "Key", "E", 34, 0, 0, 64, 64);
+        UiKit.Label(hint.Transform, "Key", "E", 34, 0, 0, 64, 64);
         cc._helpButtonClick = hint;
 
-        var fpsText = RoadUi.Label(t, "FPS", "0", 30, 0, 0, 140, 44, new Color(0.2f, 1f, 0.3f, 1f));
+        var fpsText = UiKit.Label(t, "FPS", "0", 30, 0, 0, 140, 44, new Color(0.2f, 1f, 0.3f, 1f));
         fpsText.Alignment = TextAnchor.MiddleLeft;
         Anchored(fpsText.RectTransform, new Vector2(0f, 0f), new Vector2(16f, 12f), new Vector2(140f, 44f));
         fpsText.GameObject.AddComponent<FPS>().fpsText = fpsText;
@@ -404,31 +404,31 @@ public static class CharacterTemplates
         BarIcon(water, SpriteTemplates.Water);
         water.GameObject.AddComponent<Water>()._image = water;
 
-        var moneyBack = RoadUi.Panel(t, "Money", Panel, 0, 0, 200, 48);
+        var moneyBack = UiKit.Panel(t, "Money", Panel, 0, 0, 200, 48);
         Anchored(RectTransform.Of(moneyBack), new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(200f, 48f));
         moneyBack.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         moneyBack.GetComponent<Image>()!.RaycastTarget = false;
         var money = moneyBack.AddComponent<Money>();
-        money._text = RoadUi.Label(moneyBack.Transform, "Text", "0", 28, 20, 0, 150, 44, new Color(1f, 0.85f, 0.3f));
-        var coinIcon = RoadUi.Image(moneyBack.Transform, "CoinIcon", Color.White, -70, 0, 30, 30);
+        money._text = UiKit.Label(moneyBack.Transform, "Text", "0", 28, 20, 0, 150, 44, new Color(1f, 0.85f, 0.3f));
+        var coinIcon = UiKit.Image(moneyBack.Transform, "CoinIcon", Color.White, -70, 0, 30, 30);
         coinIcon.GetComponent<Image>()!.Sprite = SpriteTemplates.Coins;
         for (int i = 0; i < 5; i++)
         {
-            var coin = RoadUi.Image(moneyBack.Transform, "Coin" + i, Color.White, 0, 0, 28, 28);
+            var coin = UiKit.Image(moneyBack.Transform, "Coin" + i, Color.White, 0, 0, 28, 28);
             coin.GetComponent<Image>()!.Sprite = SpriteTemplates.Coins;
             money._coins.Add(coin.GetComponent<Image>()!);
         }
 
-        var level = RoadUi.Label(t, "Level", "", 22, 0, 0, 240, 30);
+        var level = UiKit.Label(t, "Level", "", 22, 0, 0, 240, 30);
         Anchored(level.RectTransform, new Vector2(0.5f, 1f), new Vector2(0f, -76f), new Vector2(240f, 30f));
         level.GameObject.AddComponent<Level>()._textValue = level;
 
-        var scroll = RoadUi.Panel(t, "IcoScrollViewPeoples", Panel, 0, 0, 420, 44);
+        var scroll = UiKit.Panel(t, "IcoScrollViewPeoples", Panel, 0, 0, 420, 44);
         Anchored(RectTransform.Of(scroll), new Vector2(0.5f, 1f), new Vector2(0f, -112f), new Vector2(420f, 44f));
         scroll.GetComponent<Image>()!.RaycastTarget = false;
         cc.IcoScrollViewPeoples = scroll;
-        cc.ContentPeoplesOnline = RoadUi.Point(scroll.Transform, "ContentPeoplesOnline", -150, 0);
-        cc.TextPeoplesOnline = RoadUi.Label(scroll.Transform, "TextPeoplesOnline", "1", 22, 180, 0, 50, 40);
+        cc.ContentPeoplesOnline = UiKit.Point(scroll.Transform, "ContentPeoplesOnline", -150, 0);
+        cc.TextPeoplesOnline = UiKit.Label(scroll.Transform, "TextPeoplesOnline", "1", 22, 180, 0, 50, 40);
         return canvas.GameObject;
     }
 
@@ -457,24 +457,24 @@ public static class CharacterTemplates
 
     private static GameObject BuildLifeMinus()
     {
-        var root = RoadUi.Canvas("CanvasLifeMinus", 60);
-        RoadUi.Stretch(root.Transform, "Backdrop", new Color(0f, 0f, 0f, 0.55f));
-        var panel = RoadUi.Panel(root.Transform, "Panel", new Color(0.1f, 0.1f, 0.13f, 1f), 0, 0, 820, 420);
+        var root = UiKit.Canvas("CanvasLifeMinus", 60);
+        UiKit.Stretch(root.Transform, "Backdrop", new Color(0f, 0f, 0f, 0.55f));
+        var panel = UiKit.Panel(root.Transform, "Panel", new Color(0.1f, 0.1f, 0.13f, 1f), 0, 0, 820, 420);
         panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         var w = root.AddComponent<CanvasLifeMinus>();
-        w._Text = RoadUi.Label(panel.Transform, "Text", "", 40, 0, 60, 760, 220);
-        w._ButtonOk = RoadUi.Button(panel.Transform, "ButtonOk", "OK", 0, -130, 260, 80, () => w._CloseWindow());
+        w._Text = UiKit.Label(panel.Transform, "Text", "", 40, 0, 60, 760, 220);
+        w._ButtonOk = UiKit.Button(panel.Transform, "ButtonOk", "OK", 0, -130, 260, 80, () => w._CloseWindow());
         return root;
     }
 
     private static GameObject BuildMirrorWindow()
     {
-        var root = RoadUi.Canvas("CanvasMirror", 30);
+        var root = UiKit.Canvas("CanvasMirror", 30);
         var w = root.AddComponent<CanvasMirror>();
-        var bar = RoadUi.Panel(root.Transform, "Bar", Panel, 0, -470, 700, 90);
+        var bar = UiKit.Panel(root.Transform, "Bar", Panel, 0, -470, 700, 90);
         bar.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        RoadUi.Label(bar.Transform, "Caption", "Mirror", 30, -160, 0, 300, 70);
-        RoadUi.Button(bar.Transform, "ButtonClose", "X", 290, 0, 70, 70, () => w._Close());
+        UiKit.Label(bar.Transform, "Caption", "Mirror", 30, -160, 0, 300, 70);
+        UiKit.Button(bar.Transform, "ButtonClose", "X", 290, 0, 70, 70, () => w._Close());
         return root;
     }
 

@@ -48,15 +48,15 @@ public static class ClanBaseTemplates
 
     private static GameObject BuildRemoval()
     {
-        var root = RoadUi.Canvas("CanvasClansModDestroy", 60);
+        var root = UiKit.Canvas("CanvasClansModDestroy", 60);
         var w = root.AddComponent<CanvasClansModDestroy>();
-        RoadUi.Stretch(root.Transform, "Dim", Dim);
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 640, 320);
-        RoadUi.Label(panel.Transform, "Title", "Remove the object from the base", 30, 0, 110, 600, 50, Accent);
-        RoadUi.Label(panel.Transform, "Hint", "Press ten times to remove", 22, 0, 50, 600, 40);
-        var remove = RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonDelete", "", 0, -30, 260, 64, w._DeleteObjects), 163);
+        UiKit.Stretch(root.Transform, "Dim", Dim);
+        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 640, 320);
+        UiKit.Label(panel.Transform, "Title", "Remove the object from the base", 30, 0, 110, 600, 50, Accent);
+        UiKit.Label(panel.Transform, "Hint", "Press ten times to remove", 22, 0, 50, 600, 40);
+        var remove = UiKit.Translated(UiKit.Button(panel.Transform, "ButtonDelete", "", 0, -30, 260, 64, w._DeleteObjects), 163);
         remove.GetComponent<Image>()!.Color = Danger;
-        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonClose", "", 0, -115, 220, 56, w._Close), 26);
+        UiKit.Translated(UiKit.Button(panel.Transform, "ButtonClose", "", 0, -115, 220, 56, w._Close), 26);
         return root;
     }
 

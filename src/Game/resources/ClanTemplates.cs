@@ -40,10 +40,10 @@ public static class ClanTemplates
     private static (GameObject Root, T Window, Transform Panel) Window<T>(string name, int sortOrder, float width, float height)
         where T : Component, new()
     {
-        var root = RoadUi.Canvas(name, sortOrder);
+        var root = UiKit.Canvas(name, sortOrder);
         var w = root.AddComponent<T>();
-        RoadUi.Stretch(root.Transform, "Dim", Dim);
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, width, height);
+        UiKit.Stretch(root.Transform, "Dim", Dim);
+        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, width, height);
         panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         return (root, w, panel.Transform);
     }
@@ -52,35 +52,35 @@ public static class ClanTemplates
     private static GameObject BuildWindow()
     {
         var (root, w, p) = Window<CanvasCreateClan>("CanvasCreateClan", 30, 940, 600);
-        RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 256, 500, 50), 159);
+        UiKit.TranslatedText(UiKit.Label(p, "Title", "", 34, 0, 256, 500, 50), 159);
 
-        w._ButtonMain = RoadUi.Translated(RoadUi.Button(p, "ButtonMain", "", -300, 190, 200, 54, w._TabClickMain), 159);
-        w._ButtonMembers = RoadUi.Translated(RoadUi.Button(p, "ButtonMembers", "", -90, 190, 200, 54, w._TabClickMembers), 157);
-        w._ButtonInvite = RoadUi.Translated(RoadUi.Button(p, "ButtonInvite", "", 120, 190, 200, 54, w._TabClickInvite), 158);
-        RoadUi.Button(p, "ButtonInfo", "?", 380, 190, 54, 54, w._ShowHideInfo);
-        RoadUi.CloseButton(p, 440, 262, w._Close);
+        w._ButtonMain = UiKit.Translated(UiKit.Button(p, "ButtonMain", "", -300, 190, 200, 54, w._TabClickMain), 159);
+        w._ButtonMembers = UiKit.Translated(UiKit.Button(p, "ButtonMembers", "", -90, 190, 200, 54, w._TabClickMembers), 157);
+        w._ButtonInvite = UiKit.Translated(UiKit.Button(p, "ButtonInvite", "", 120, 190, 200, 54, w._TabClickInvite), 158);
+        UiKit.Button(p, "ButtonInfo", "?", 380, 190, 54, 54, w._ShowHideInfo);
+        UiKit.CloseButton(p, 440, 262, w._Close);
 
-        var main = RoadUi.Panel(p, "TabMain", TabColour, 0, -75, 880, 420);
+        var main = UiKit.Panel(p, "TabMain", TabColour, 0, -75, 880, 420);
         var m = main.Transform;
-        RoadUi.TranslatedText(RoadUi.Label(m, "NameTitle", "", 22, 0, 170, 600, 34, new Color(0.75f, 0.78f, 0.85f, 1f)), 159);
-        w._NameClan = RoadUi.Input(m, "InputNameClan", 0, 116, 460, 60);
+        UiKit.TranslatedText(UiKit.Label(m, "NameTitle", "", 22, 0, 170, 600, 34, new Color(0.75f, 0.78f, 0.85f, 1f)), 159);
+        w._NameClan = UiKit.Input(m, "InputNameClan", 0, 116, 460, 60);
         w._NameClan.CharacterLimit = 16;
         w._ButtonCreateClan = Priced(m, "ButtonCreateClan", 156, 0, 10, Good, ClansObject.CreateCost, w._CreateClan);
         w._ButtonChangeClan = Priced(m, "ButtonChangeClan", 160, -170, 10, Warm, ClansObject.RenameCost, w._ChangeNameClan);
-        w._ButtonDeleteClan = Coloured(RoadUi.Translated(RoadUi.Button(m, "ButtonDeleteClan", "", 170, 10, 300, 64, w._ClickDeleteClan), 162), Bad);
-        w._ButtonQuitClan = Coloured(RoadUi.Translated(RoadUi.Button(m, "ButtonQuitClan", "", 0, -100, 300, 64, w._QuitFromClan), 161), Bad);
+        w._ButtonDeleteClan = Coloured(UiKit.Translated(UiKit.Button(m, "ButtonDeleteClan", "", 170, 10, 300, 64, w._ClickDeleteClan), 162), Bad);
+        w._ButtonQuitClan = Coloured(UiKit.Translated(UiKit.Button(m, "ButtonQuitClan", "", 0, -100, 300, 64, w._QuitFromClan), 161), Bad);
         w._TabMain = main;
 
-        var members = RoadUi.Panel(p, "TabMembers", TabColour, 0, -75, 880, 420);
+        var members = UiKit.Panel(p, "TabMembers", TabColour, 0, -75, 880, 420);
         w._MembersContent = EconomyTemplates.List(members.Transform, "Members", 0, 0, 860, 400);
         w._TabMembers = members;
 
-        var invite = RoadUi.Panel(p, "TabInvite", TabColour, 0, -75, 880, 420);
+        var invite = UiKit.Panel(p, "TabInvite", TabColour, 0, -75, 880, 420);
         w._InviteContent = EconomyTemplates.List(invite.Transform, "Players", 0, 0, 860, 400);
         w._TabInvite = invite;
 
-        var info = RoadUi.Panel(p, "PanelInfo", new Color(0.08f, 0.09f, 0.12f, 1f), 0, -75, 880, 420);
-        var infoText = RoadUi.TranslatedText(RoadUi.Label(info.Transform, "TextInfo", "", 22, 0, 0, 820, 400), 180);
+        var info = UiKit.Panel(p, "PanelInfo", new Color(0.08f, 0.09f, 0.12f, 1f), 0, -75, 880, 420);
+        var infoText = UiKit.TranslatedText(UiKit.Label(info.Transform, "TextInfo", "", 22, 0, 0, 820, 400), 180);
         infoText.Alignment = TextAnchor.MiddleLeft;
         w._PanelInfo = info;
         return root;
@@ -89,9 +89,9 @@ public static class ClanTemplates
     // a button with its price under the label, both hidden together
     private static GameObject Priced(Transform parent, string name, int textId, float x, float y, Color colour, int price, Action click)
     {
-        var b = Coloured(RoadUi.Translated(RoadUi.Button(parent, name, "", x, y, 300, 64, click), textId), colour);
-        RectTransform.Of(RoadUi.LabelOf(b).GameObject).AnchoredPosition = new Vector2(0f, 9f);
-        RoadUi.Label(b.Transform, "Price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), 17, 0, -19, 280, 22, Gold);
+        var b = Coloured(UiKit.Translated(UiKit.Button(parent, name, "", x, y, 300, 64, click), textId), colour);
+        RectTransform.Of(UiKit.LabelOf(b).GameObject).AnchoredPosition = new Vector2(0f, 9f);
+        UiKit.Label(b.Transform, "Price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), 17, 0, -19, 280, 22, Gold);
         return b;
     }
 
@@ -144,7 +144,7 @@ public static class ClanTemplates
 
     private static GameObject RightButton(Transform parent, string name, int textId, float fromRight, Color colour, Action click)
     {
-        var b = Coloured(RoadUi.Translated(RoadUi.Button(parent, name, "", 0, 0, 128, 44, click), textId), colour);
+        var b = Coloured(UiKit.Translated(UiKit.Button(parent, name, "", 0, 0, 128, 44, click), textId), colour);
         var rt = RectTransform.Of(b);
         rt.AnchorMin = rt.AnchorMax = new Vector2(1f, 0.5f);
         rt.AnchoredPosition = new Vector2(fromRight, 0f);
@@ -154,10 +154,10 @@ public static class ClanTemplates
     private static GameObject BuildInvitation()
     {
         var (root, w, p) = Window<CanvasInviteClan>("CanvasInviteClan", 40, 620, 320);
-        RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 28, 0, 100, 560, 60), 164);
-        w._TextClan = RoadUi.Label(p, "TextClan", "", 36, 0, 20, 560, 60, Gold);
-        Coloured(RoadUi.Translated(RoadUi.Button(p, "ButtonApply", "", -130, -90, 220, 64, w._ClanApply), 165), Good);
-        Coloured(RoadUi.Translated(RoadUi.Button(p, "ButtonDenie", "", 130, -90, 220, 64, w._ClanDenie), 26), Bad);
+        UiKit.TranslatedText(UiKit.Label(p, "Title", "", 28, 0, 100, 560, 60), 164);
+        w._TextClan = UiKit.Label(p, "TextClan", "", 36, 0, 20, 560, 60, Gold);
+        Coloured(UiKit.Translated(UiKit.Button(p, "ButtonApply", "", -130, -90, 220, 64, w._ClanApply), 165), Good);
+        Coloured(UiKit.Translated(UiKit.Button(p, "ButtonDenie", "", 130, -90, 220, 64, w._ClanDenie), 26), Bad);
         return root;
     }
 }

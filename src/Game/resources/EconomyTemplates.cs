@@ -55,7 +55,7 @@ public static class EconomyTemplates
         var canvas = go.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        canvas.ReferenceResolution = RoadUi.Reference;
+        canvas.ReferenceResolution = UiKit.Reference;
         canvas.MatchWidthOrHeight = 0.5f;
         RectTransform.Of(go);
         return canvas;
@@ -65,15 +65,15 @@ public static class EconomyTemplates
     internal static Transform WindowPanel(GameObject root, float w, float h)
     {
         var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
-        RoadUi.Stretch(canvas, "Dim", Dim);
-        var panel = RoadUi.Panel(canvas, "Panel", PanelColour, 0, 0, w, h);
+        UiKit.Stretch(canvas, "Dim", Dim);
+        var panel = UiKit.Panel(canvas, "Panel", PanelColour, 0, 0, w, h);
         panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         return panel.Transform;
     }
 
     /// <summary>A scrolling list whose content stacks rows from the top.</summary>
     internal static Transform List(Transform parent, string name, float x, float y, float w, float h) =>
-        RoadUi.RowList(parent, name, ListColour, x, y, w, h);
+        UiKit.RowList(parent, name, ListColour, x, y, w, h);
 
     // two lists side by side: what the player can sell on the left, what the trader sells on the right;
     // under each the selected item's picture and text and its button
@@ -82,24 +82,24 @@ public static class EconomyTemplates
         var root = new GameObject("Trader");
         var w = root.AddComponent<Trader>();
         var p = WindowPanel(root, 1080, 620);
-        RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 272, 600, 50), 102);
+        UiKit.TranslatedText(UiKit.Label(p, "Title", "", 34, 0, 272, 600, 50), 102);
 
         w._PlayerTransform = List(p, "PlayerItems", -270, 70, 500, 330);
         w._TraderTransform = List(p, "TraderItems", 270, 70, 500, 330);
 
-        w._ImagePlayer = RoadUi.Raw(p, "ImagePlayer", -470, -170, 90, 90);
+        w._ImagePlayer = UiKit.Raw(p, "ImagePlayer", -470, -170, 90, 90);
         w._ImagePlayer.Color = Color.Black;
-        w._TextPlayerSelect = RoadUi.Label(p, "TextPlayerSelect", "", 20, -250, -170, 330, 100);
+        w._TextPlayerSelect = UiKit.Label(p, "TextPlayerSelect", "", 20, -250, -170, 330, 100);
         w._TextPlayerSelect.Alignment = TextAnchor.MiddleLeft;
-        w._ImageTrader = RoadUi.Raw(p, "ImageTrader", 70, -170, 90, 90);
+        w._ImageTrader = UiKit.Raw(p, "ImageTrader", 70, -170, 90, 90);
         w._ImageTrader.Color = Color.Black;
-        w._TextTraderSelect = RoadUi.Label(p, "TextTraderSelect", "", 20, 290, -170, 330, 100);
+        w._TextTraderSelect = UiKit.Label(p, "TextTraderSelect", "", 20, 290, -170, 330, 100);
         w._TextTraderSelect.Alignment = TextAnchor.MiddleLeft;
 
         ColouredButton(p, "ButtonSell", 101, -270, -262, 220, 60, w._Sell, SendColour);
         ColouredButton(p, "ButtonBuy", 6, 270, -262, 220, 60, w._Buy, GetColour);
 
-        RoadUi.CloseButton(p, 510, 282, w._Close);
+        UiKit.CloseButton(p, 510, 282, w._Close);
         return root;
     }
 
@@ -109,52 +109,52 @@ public static class EconomyTemplates
         var root = new GameObject("CanvasKeshBank");
         var w = root.AddComponent<CanvasKeshBank>();
         var p = WindowPanel(root, 760, 520);
-        RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 218, 500, 50), 185);
-        RoadUi.TranslatedText(RoadUi.Label(p, "WalletTitle", "", 22, -180, 160, 300, 34, new Color(0.75f, 0.78f, 0.85f, 1f)), 24);
-        w._MoneyPlayer = RoadUi.Label(p, "MoneyPlayer", "0", 36, -180, 118, 300, 50, new Color(1f, 0.86f, 0.35f, 1f));
-        RoadUi.TranslatedText(RoadUi.Label(p, "BankTitle", "", 22, 180, 160, 300, 34, new Color(0.75f, 0.78f, 0.85f, 1f)), 185);
-        w._MoneyBank = RoadUi.Label(p, "MoneyBank", "0", 36, 180, 118, 300, 50, new Color(0.55f, 0.9f, 0.6f, 1f));
+        UiKit.TranslatedText(UiKit.Label(p, "Title", "", 34, 0, 218, 500, 50), 185);
+        UiKit.TranslatedText(UiKit.Label(p, "WalletTitle", "", 22, -180, 160, 300, 34, new Color(0.75f, 0.78f, 0.85f, 1f)), 24);
+        w._MoneyPlayer = UiKit.Label(p, "MoneyPlayer", "0", 36, -180, 118, 300, 50, new Color(1f, 0.86f, 0.35f, 1f));
+        UiKit.TranslatedText(UiKit.Label(p, "BankTitle", "", 22, 180, 160, 300, 34, new Color(0.75f, 0.78f, 0.85f, 1f)), 185);
+        w._MoneyBank = UiKit.Label(p, "MoneyBank", "0", 36, 180, 118, 300, 50, new Color(0.55f, 0.9f, 0.6f, 1f));
 
-        var ops = RoadUi.Panel(p, "PanelObject", ListColour, 0, -70, 700, 280);
+        var ops = UiKit.Panel(p, "PanelObject", ListColour, 0, -70, 700, 280);
         var o = ops.Transform;
-        w.InputFieldSend = RoadUi.Input(o, "InputFieldSend", -170, 50, 280, 60);
+        w.InputFieldSend = UiKit.Input(o, "InputFieldSend", -170, 50, 280, 60);
         w.InputFieldSend.ContentType = InputContentType.IntegerNumber;
         ColouredButton(o, "ButtonSend", 183, -170, -40, 280, 64, w._SendMoney, SendColour);
-        w.InputFieldGet = RoadUi.Input(o, "InputFieldGet", 170, 50, 280, 60);
+        w.InputFieldGet = UiKit.Input(o, "InputFieldGet", 170, 50, 280, 60);
         w.InputFieldGet.ContentType = InputContentType.IntegerNumber;
         ColouredButton(o, "ButtonGet", 184, 170, -40, 280, 64, w._GetMoney, GetColour);
         w._PanelObject = ops;
 
         (w._WaitPanel, w.WaitImage) = WaitPanel(p, 0, -70, 700, 280);
         (w._PanelDelete, w._PanelDeleteText) = DeletePanel(p, 0, -70, 700, 300, w._DeleteAndClose);
-        RoadUi.CloseButton(p, 350, 230, w._Close);
+        UiKit.CloseButton(p, 350, 230, w._Close);
         return root;
     }
 
     /// <summary>The panel shown while the server is asked, with its spinner.</summary>
     private static (GameObject Panel, GameObject Spinner) WaitPanel(Transform p, float x, float y, float w, float h)
     {
-        var wait = RoadUi.Panel(p, "WaitPanel", ListColour, x, y, w, h);
-        var spinner = RoadUi.Image(wait.Transform, "WaitImage", new Color(0.9f, 0.75f, 0.3f, 1f), 0, 10, 70, 70);
-        RoadUi.Image(spinner.Transform, "Notch", new Color(0.16f, 0.18f, 0.22f, 1f), 0, 22, 16, 26);
-        RoadUi.TranslatedText(RoadUi.Label(wait.Transform, "WaitText", "", 24, 0, -70, 500, 40), 38);
+        var wait = UiKit.Panel(p, "WaitPanel", ListColour, x, y, w, h);
+        var spinner = UiKit.Image(wait.Transform, "WaitImage", new Color(0.9f, 0.75f, 0.3f, 1f), 0, 10, 70, 70);
+        UiKit.Image(spinner.Transform, "Notch", new Color(0.16f, 0.18f, 0.22f, 1f), 0, 22, 16, 26);
+        UiKit.TranslatedText(UiKit.Label(wait.Transform, "WaitText", "", 24, 0, -70, 500, 40), 38);
         return (wait, spinner);
     }
 
     /// <summary>The offer to delete a record left on another server: its line, the warning and the button.</summary>
     private static (GameObject Panel, Text Line) DeletePanel(Transform p, float x, float y, float w, float h, Action delete)
     {
-        var panel = RoadUi.Panel(p, "PanelDelete", new Color(0.3f, 0.12f, 0.12f, 1f), x, y, w, h);
-        var line = RoadUi.Label(panel.Transform, "PanelDeleteText", "", 24, 0, 90, w - 40, 70);
-        RoadUi.TranslatedText(RoadUi.Label(panel.Transform, "PanelDeleteWarning", "", 18, 0, 10, w - 40, 90, new Color(0.9f, 0.8f, 0.8f, 1f)), 187);
-        var del = RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonDelete", "", 0, -100, 240, 60, delete), 163);
+        var panel = UiKit.Panel(p, "PanelDelete", new Color(0.3f, 0.12f, 0.12f, 1f), x, y, w, h);
+        var line = UiKit.Label(panel.Transform, "PanelDeleteText", "", 24, 0, 90, w - 40, 70);
+        UiKit.TranslatedText(UiKit.Label(panel.Transform, "PanelDeleteWarning", "", 18, 0, 10, w - 40, 90, new Color(0.9f, 0.8f, 0.8f, 1f)), 187);
+        var del = UiKit.Translated(UiKit.Button(panel.Transform, "ButtonDelete", "", 0, -100, 240, 60, delete), 163);
         del.GetComponent<Image>()!.Color = new Color(0.65f, 0.2f, 0.2f, 1f);
         return (panel, line);
     }
 
     private static GameObject ColouredButton(Transform p, string name, int textId, float x, float y, float w, float h, Action click, Color colour)
     {
-        var button = RoadUi.Translated(RoadUi.Button(p, name, "", x, y, w, h, click), textId);
+        var button = UiKit.Translated(UiKit.Button(p, name, "", x, y, w, h, click), textId);
         button.GetComponent<Image>()!.Color = colour;
         return button;
     }
@@ -169,24 +169,24 @@ public static class EconomyTemplates
         var root = new GameObject("CanvasKeshWarehouse");
         var w = root.AddComponent<CanvasKeshWarehouse>();
         var p = WindowPanel(root, 1080, 640);
-        RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 282, 600, 50), 190);
+        UiKit.TranslatedText(UiKit.Label(p, "Title", "", 34, 0, 282, 600, 50), 190);
 
-        var ops = RoadUi.Panel(p, "PanelObject", new Color(0, 0, 0, 0), 0, -30, 1040, 560);
+        var ops = UiKit.Panel(p, "PanelObject", new Color(0, 0, 0, 0), 0, -30, 1040, 560);
         var o = ops.Transform;
         var muted = new Color(0.75f, 0.78f, 0.85f, 1f);
-        RoadUi.TranslatedText(RoadUi.Label(o, "BackPackTitle", "", 22, -260, 250, 400, 34, muted), 103);
-        RoadUi.TranslatedText(RoadUi.Label(o, "WarehouseTitle", "", 22, 260, 250, 400, 34, muted), 190);
+        UiKit.TranslatedText(UiKit.Label(o, "BackPackTitle", "", 22, -260, 250, 400, 34, muted), 103);
+        UiKit.TranslatedText(UiKit.Label(o, "WarehouseTitle", "", 22, 260, 250, 400, 34, muted), 190);
         w.contentBackPack = List(o, "BackPackItems", -260, 60, 500, 340);
         w.contentWarehouse = List(o, "WarehouseItems", 260, 60, 500, 340);
         w.ElementBackPack = WarehouseRow<CanvasKeshWarehouseBackPackItem>("ElementBackPack", w.contentBackPack);
         w.ElementWareHouse = WarehouseRow<CanvasKeshWarehouseWarehouse>("ElementWareHouse", w.contentWarehouse);
 
-        w._IcoBackPack = RoadUi.Raw(o, "IcoBackPack", -460, -185, 70, 70);
-        w.InputFieldSend = RoadUi.Input(o, "InputFieldSend", -320, -185, 160, 60);
+        w._IcoBackPack = UiKit.Raw(o, "IcoBackPack", -460, -185, 70, 70);
+        w.InputFieldSend = UiKit.Input(o, "InputFieldSend", -320, -185, 160, 60);
         w.InputFieldSend.ContentType = InputContentType.IntegerNumber;
         ColouredButton(o, "ButtonSend", 183, -120, -185, 200, 64, w._SendObject, SendColour);
-        w._IcoWarehouse = RoadUi.Raw(o, "IcoWarehouse", 60, -185, 70, 70);
-        w.InputFieldGet = RoadUi.Input(o, "InputFieldGet", 200, -185, 160, 60);
+        w._IcoWarehouse = UiKit.Raw(o, "IcoWarehouse", 60, -185, 70, 70);
+        w.InputFieldGet = UiKit.Input(o, "InputFieldGet", 200, -185, 160, 60);
         w.InputFieldGet.ContentType = InputContentType.IntegerNumber;
         ColouredButton(o, "ButtonGet", 184, 400, -185, 200, 64, w._GetObject, GetColour);
         w._PanelObject = ops;
@@ -194,7 +194,7 @@ public static class EconomyTemplates
         (w._WaitPanel, w.WaitImage) = WaitPanel(p, 0, -30, 1040, 540);
         (w._PanelDelete, _) = DeletePanel(p, 0, -30, 760, 300, w._DeleteAndClose);
         w._PanelDelete.Transform.Find("PanelDeleteText")!.GameObject.GetComponent<Text>()!.Value = RoadServices.FrameworkText(186);
-        RoadUi.CloseButton(p, 510, 292, w._Close);
+        UiKit.CloseButton(p, 510, 292, w._Close);
         return root;
     }
 
@@ -217,7 +217,7 @@ public static class EconomyTemplates
     {
         var root = new GameObject("CanvasBuyCar");
         var w = root.AddComponent<CanvasBuyCar>();
-        var (point, turn, cam) = RoadUi.PreviewRig(root.Transform, -3000f, "PointCar",
+        var (point, turn, cam) = UiKit.PreviewRig(root.Transform, -3000f, "PointCar",
             new Vector3(0f, 2.6f, -7.2f), 14f, 40f, 20f, new Vector3(2f, 4f, -3f), 14f, 1.4f);
         turn.FullTurn = true;
         turn.Period = 12f;
@@ -225,15 +225,15 @@ public static class EconomyTemplates
         w._CameraObject = cam;
 
         var p = WindowPanel(root, 900, 560);
-        RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, 0, 238, 500, 50), 188);
-        var frame = RoadUi.Image(p, "PreviewFrame", new Color(0.55f, 0.5f, 0.42f, 1f), -190, -20, 436, 436);
+        UiKit.TranslatedText(UiKit.Label(p, "Title", "", 34, 0, 238, 500, 50), 188);
+        var frame = UiKit.Image(p, "PreviewFrame", new Color(0.55f, 0.5f, 0.42f, 1f), -190, -20, 436, 436);
         frame.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        w._RawImage = RoadUi.Raw(p, "PreviewImage", -190, -20, 420, 420);
-        w._TextPrice = RoadUi.Label(p, "TextPrice", "", 30, 230, 110, 380, 50, new Color(1f, 0.86f, 0.35f, 1f));
-        RoadUi.TranslatedText(RoadUi.Label(p, "BankTitle", "", 22, 230, 40, 380, 34, new Color(0.75f, 0.78f, 0.85f, 1f)), 185);
-        w._TextBankBalance = RoadUi.Label(p, "TextBankBalance", "0", 36, 230, 0, 380, 50, new Color(0.55f, 0.9f, 0.6f, 1f));
+        w._RawImage = UiKit.Raw(p, "PreviewImage", -190, -20, 420, 420);
+        w._TextPrice = UiKit.Label(p, "TextPrice", "", 30, 230, 110, 380, 50, new Color(1f, 0.86f, 0.35f, 1f));
+        UiKit.TranslatedText(UiKit.Label(p, "BankTitle", "", 22, 230, 40, 380, 34, new Color(0.75f, 0.78f, 0.85f, 1f)), 185);
+        w._TextBankBalance = UiKit.Label(p, "TextBankBalance", "0", 36, 230, 0, 380, 50, new Color(0.55f, 0.9f, 0.6f, 1f));
         ColouredButton(p, "ButtonBuy", 6, 230, -120, 260, 70, w._BuyCar, GetColour);
-        RoadUi.CloseButton(p, 420, 250, w._Close);
+        UiKit.CloseButton(p, 420, 250, w._Close);
         return root;
     }
 

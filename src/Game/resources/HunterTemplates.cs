@@ -223,9 +223,9 @@ public static class HunterTemplates
         var boot = EngineObject.FindObjectOfType<LoadGame>();
         ServicesBoot.PlaceAds("Game", boot ? boot!.GameObject : new GameObject("GameScene"));
         // the settings button in the top right corner, as in the menus
-        var canvas = RoadUi.Canvas("CanvasLevel", 25);
-        var setup = RoadUi.Pin(RoadUi.Translated(RoadUi.Button(canvas.Transform, "ButtonSetup", "", 510, 300, 240, 56, () => { }), 11), 1, 1);
-        RoadUi.Bind(setup, setup.AddComponent<SetupIco>()._CLick);
+        var canvas = UiKit.Canvas("CanvasLevel", 25);
+        var setup = UiKit.Pin(UiKit.Translated(UiKit.Button(canvas.Transform, "ButtonSetup", "", 510, 300, 240, 56, () => { }), 11), 1, 1);
+        UiKit.Bind(setup, setup.AddComponent<SetupIco>()._CLick);
         canvas.AddComponent<LevelCursorKey>();
     }
 }

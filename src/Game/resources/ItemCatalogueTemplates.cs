@@ -80,8 +80,8 @@ public static class ItemCatalogueTemplates
 
     private static Text Caption(Transform parent, string name, int textId, int size, float x, float y, float w, float h)
     {
-        var t = RoadUi.Label(parent, name, "", size, x, y, w, h, Accent);
-        RoadUi.TranslatedText(t, textId);
+        var t = UiKit.Label(parent, name, "", size, x, y, w, h, Accent);
+        UiKit.TranslatedText(t, textId);
         return t;
     }
 
@@ -90,26 +90,26 @@ public static class ItemCatalogueTemplates
         var root = new GameObject("BackPack");
         RectTransform.Of(root).Stretch();
         var w = root.AddComponent<BackPack>();
-        RoadUi.Stretch(root.Transform, "Dim", Dim);
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 1560, 900).Transform;
+        UiKit.Stretch(root.Transform, "Dim", Dim);
+        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 1560, 900).Transform;
         panel.GameObject.GetComponent<Image>()!.Sprite = "panel";
 
         // tab row
-        RoadUi.Translated(RoadUi.Button(panel, "ButtonBackPack", "", -620, 400, 260, 64, w._TabShowBackPack), 103);
-        w._ButtonCharacter = RoadUi.Translated(RoadUi.Button(panel, "ButtonCharacter", "", -340, 400, 260, 64, w._TabShowBackPlayerInfo), 182);
-        RoadUi.Translated(RoadUi.Button(panel, "ButtonADS", "", -60, 400, 260, 64, w._TabShowADS), 25);
-        w._ButtonSort = RoadUi.Translated(RoadUi.Button(panel, "ButtonSort", "", 220, 400, 200, 64, w._GroupItems), 193);
+        UiKit.Translated(UiKit.Button(panel, "ButtonBackPack", "", -620, 400, 260, 64, w._TabShowBackPack), 103);
+        w._ButtonCharacter = UiKit.Translated(UiKit.Button(panel, "ButtonCharacter", "", -340, 400, 260, 64, w._TabShowBackPlayerInfo), 182);
+        UiKit.Translated(UiKit.Button(panel, "ButtonADS", "", -60, 400, 260, 64, w._TabShowADS), 25);
+        w._ButtonSort = UiKit.Translated(UiKit.Button(panel, "ButtonSort", "", 220, 400, 200, 64, w._GroupItems), 193);
         var massCaption = Caption(panel, "MassCaption", 171, 24, 400, 400, 200, 50);
         massCaption.Alignment = TextAnchor.MiddleRight;
-        w._TextAllMassValue = RoadUi.Label(panel, "TextAllMassValue", "", 26, 600, 400, 190, 50);
+        w._TextAllMassValue = UiKit.Label(panel, "TextAllMassValue", "", 26, 600, 400, 190, 50);
         w._TextAllMassValue.Alignment = TextAnchor.MiddleLeft;
-        var close = RoadUi.Button(panel, "ButtonClose", "", 740, 400, 64, 64, w._Close);
-        RoadUi.LabelOf(close).Value = "X";
+        var close = UiKit.Button(panel, "ButtonClose", "", 740, 400, 64, 64, w._Close);
+        UiKit.LabelOf(close).Value = "X";
 
         // the grid tab
-        var grid = RoadUi.Panel(panel, "PanelBackPack", new Color(0f, 0f, 0f, 0f), 0, -40, 1500, 780);
+        var grid = UiKit.Panel(panel, "PanelBackPack", new Color(0f, 0f, 0f, 0f), 0, -40, 1500, 780);
         w._PanelBackPack = grid;
-        var view = RoadUi.Panel(grid.Transform, "ScrollView", new Color(0f, 0f, 0f, 0.25f), -280, 0, 920, 760);
+        var view = UiKit.Panel(grid.Transform, "ScrollView", new Color(0f, 0f, 0f, 0.25f), -280, 0, 920, 760);
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
         scroll.ScrollSensitivity = 60f;
@@ -130,34 +130,34 @@ public static class ItemCatalogueTemplates
         w._Content = content.GameObject;
 
         // the selection
-        var ico = RoadUi.Raw(grid.Transform, "ImageSelect", 470, 258, 200, 200);
+        var ico = UiKit.Raw(grid.Transform, "ImageSelect", 470, 258, 200, 200);
         w._ImageSelect = ico;
-        w._TextNameItem = RoadUi.Label(grid.Transform, "TextNameItem", "", 32, 470, 132, 520, 46);
-        w._InfoItem = RoadUi.Label(grid.Transform, "InfoItem", "", 24, 470, 20, 520, 164);
-        w._IdObject = RoadUi.Label(grid.Transform, "IdObject", "", 22, 330, -90, 200, 40);
-        w._ObjectLife = RoadUi.Label(grid.Transform, "ObjectLife", "", 26, 470, -90, 160, 40);
-        w._ObjectMass = RoadUi.Label(grid.Transform, "ObjectMass", "", 26, 620, -90, 180, 40);
-        w._ButtonSelect = RoadUi.Translated(RoadUi.Button(grid.Transform, "ButtonSelect", "", 470, -180, 300, 72, w._SelectUse), 7);
-        w._UpdateButton = RoadUi.Button(grid.Transform, "UpdateButton", "", 470, -250, 300, 56, () => { });
-        w._ButtonDrop = RoadUi.Panel(grid.Transform, "DropControls", new Color(0f, 0f, 0f, 0f), 470, -300, 520, 80);
-        RoadUi.LabelOf(RoadUi.Button(w._ButtonDrop.Transform, "ButtonMinus", "", -210, 0, 70, 64, w._DropObjectMinus)).Value = "-";
-        w._DropCount = RoadUi.Label(w._ButtonDrop.Transform, "DropCount", "1", 30, -130, 0, 80, 64);
-        RoadUi.LabelOf(RoadUi.Button(w._ButtonDrop.Transform, "ButtonPlus", "", -50, 0, 70, 64, w._DropObjectPlus)).Value = "+";
-        RoadUi.Translated(RoadUi.Button(w._ButtonDrop.Transform, "ButtonDrop", "", 120, 0, 220, 64, w._DropObject), 140);
+        w._TextNameItem = UiKit.Label(grid.Transform, "TextNameItem", "", 32, 470, 132, 520, 46);
+        w._InfoItem = UiKit.Label(grid.Transform, "InfoItem", "", 24, 470, 20, 520, 164);
+        w._IdObject = UiKit.Label(grid.Transform, "IdObject", "", 22, 330, -90, 200, 40);
+        w._ObjectLife = UiKit.Label(grid.Transform, "ObjectLife", "", 26, 470, -90, 160, 40);
+        w._ObjectMass = UiKit.Label(grid.Transform, "ObjectMass", "", 26, 620, -90, 180, 40);
+        w._ButtonSelect = UiKit.Translated(UiKit.Button(grid.Transform, "ButtonSelect", "", 470, -180, 300, 72, w._SelectUse), 7);
+        w._UpdateButton = UiKit.Button(grid.Transform, "UpdateButton", "", 470, -250, 300, 56, () => { });
+        w._ButtonDrop = UiKit.Panel(grid.Transform, "DropControls", new Color(0f, 0f, 0f, 0f), 470, -300, 520, 80);
+        UiKit.LabelOf(UiKit.Button(w._ButtonDrop.Transform, "ButtonMinus", "", -210, 0, 70, 64, w._DropObjectMinus)).Value = "-";
+        w._DropCount = UiKit.Label(w._ButtonDrop.Transform, "DropCount", "1", 30, -130, 0, 80, 64);
+        UiKit.LabelOf(UiKit.Button(w._ButtonDrop.Transform, "ButtonPlus", "", -50, 0, 70, 64, w._DropObjectPlus)).Value = "+";
+        UiKit.Translated(UiKit.Button(w._ButtonDrop.Transform, "ButtonDrop", "", 120, 0, 220, 64, w._DropObject), 140);
 
         // the player-information tab
-        var info = RoadUi.Panel(panel, "PanelPlayerInfo", new Color(0f, 0f, 0f, 0.25f), 0, -40, 1500, 780);
+        var info = UiKit.Panel(panel, "PanelPlayerInfo", new Color(0f, 0f, 0f, 0.25f), 0, -40, 1500, 780);
         w._PanelPlayerInfo = info;
-        w._TextPlayerInfo = RoadUi.Label(info.Transform, "TextPlayerInfo", "", 30, 0, 0, 1400, 720);
+        w._TextPlayerInfo = UiKit.Label(info.Transform, "TextPlayerInfo", "", 30, 0, 0, 1400, 720);
         w._TextPlayerInfo.Alignment = TextAnchor.UpperLeft;
 
         // the ads tab
-        var ads = RoadUi.Panel(panel, "PanelADS", new Color(0f, 0f, 0f, 0.25f), 0, -40, 1500, 780);
+        var ads = UiKit.Panel(panel, "PanelADS", new Color(0f, 0f, 0f, 0.25f), 0, -40, 1500, 780);
         w._PanelADS = ads;
-        var reward = RoadUi.Panel(ads.Transform, "PanelReward", CellColour, 0, 0, 900, 320);
+        var reward = UiKit.Panel(ads.Transform, "PanelReward", CellColour, 0, 0, 900, 320);
         w._PanelReward = reward;
         Caption(reward.Transform, "RewardText", 202, 30, 0, 60, 820, 120);
-        RoadUi.Translated(RoadUi.Button(reward.Transform, "ButtonReward", "", 0, -80, 320, 72, w._ADSShowAllItems), 25);
+        UiKit.Translated(UiKit.Button(reward.Transform, "ButtonReward", "", 0, -80, 320, 72, w._ADSShowAllItems), 25);
         return root;
     }
 
@@ -179,8 +179,8 @@ public static class ItemCatalogueTemplates
         rt.SizeDelta = new Vector2(120, 120);
         var button = CellButton(go);
         var cell = go.AddComponent<ItemBackPack>();
-        cell._Ico = RoadUi.Raw(go.Transform, "Ico", 0, 6, 104, 104);
-        cell._Count = RoadUi.Label(go.Transform, "Count", "", 24, 24, -44, 64, 30);
+        cell._Ico = UiKit.Raw(go.Transform, "Ico", 0, 6, 104, 104);
+        cell._Count = UiKit.Label(go.Transform, "Count", "", 24, 24, -44, 64, 30);
         cell._Count.Alignment = TextAnchor.MiddleRight;
         button.OnClick.AddListener(() => cell._Click(null));
         return go;
@@ -197,12 +197,12 @@ public static class ItemCatalogueTemplates
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.MatchWidthOrHeight = 0.5f;
         var w = root.AddComponent<CanvasBackPackObjectUse>();
-        RoadUi.Stretch(root.Transform, "Dim", Dim);
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 980, 640).Transform;
+        UiKit.Stretch(root.Transform, "Dim", Dim);
+        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 980, 640).Transform;
         panel.GameObject.GetComponent<Image>()!.Sprite = "panel";
-        var close = RoadUi.Button(panel, "ButtonClose", "", 440, 270, 70, 64, w._Close);
-        RoadUi.LabelOf(close).Value = "X";
-        var view = RoadUi.Panel(panel, "ScrollView", new Color(0f, 0f, 0f, 0.25f), -160, -20, 600, 520);
+        var close = UiKit.Button(panel, "ButtonClose", "", 440, 270, 70, 64, w._Close);
+        UiKit.LabelOf(close).Value = "X";
+        var view = UiKit.Panel(panel, "ScrollView", new Color(0f, 0f, 0f, 0.25f), -160, -20, 600, 520);
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
         var content = UI.CreateObject("Content", view.Transform);
@@ -219,8 +219,8 @@ public static class ItemCatalogueTemplates
         scroll.Content = content;
         scroll.Viewport = RectTransform.Of(view);
         w._Content = content.GameObject;
-        w.icoSelectObject = RoadUi.Raw(panel, "icoSelectObject", 300, 60, 220, 220);
-        RoadUi.Translated(RoadUi.Button(panel, "ButtonUse", "", 300, -180, 260, 72, w._UseSelectObject), 7);
+        w.icoSelectObject = UiKit.Raw(panel, "icoSelectObject", 300, 60, 220, 220);
+        UiKit.Translated(UiKit.Button(panel, "ButtonUse", "", 300, -180, 260, 72, w._UseSelectObject), 7);
         return root;
     }
 
@@ -230,8 +230,8 @@ public static class ItemCatalogueTemplates
         RectTransform.Of(go).SizeDelta = new Vector2(110, 110);
         var button = CellButton(go);
         var cell = go.AddComponent<CanvasBackPackObjectUseItem>();
-        cell._Ico = RoadUi.Raw(go.Transform, "Ico", 0, 5, 96, 96);
-        cell._Count = RoadUi.Label(go.Transform, "Count", "", 22, 22, -40, 60, 28);
+        cell._Ico = UiKit.Raw(go.Transform, "Ico", 0, 5, 96, 96);
+        cell._Count = UiKit.Label(go.Transform, "Count", "", 22, 22, -40, 60, 28);
         cell._Count.Alignment = TextAnchor.MiddleRight;
         button.OnClick.AddListener(() => cell._Click(null));
         return go;

@@ -57,15 +57,15 @@ public static class LookTemplates
         var root = new GameObject(name);
         var w = root.AddComponent<T>();
         w._path = path;
-        var canvas = RoadUi.Canvas("Canvas", 30);
+        var canvas = UiKit.Canvas("Canvas", 30);
         canvas.Transform.SetParent(root.Transform, false);
-        RoadUi.Stretch(canvas.Transform, "Dim", Dim);
-        var panel = RoadUi.Panel(canvas.Transform, "Panel", PanelColour, 0, 0, 1120, 620);
+        UiKit.Stretch(canvas.Transform, "Dim", Dim);
+        var panel = UiKit.Panel(canvas.Transform, "Panel", PanelColour, 0, 0, 1120, 620);
         panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         var p = panel.Transform;
-        RoadUi.TranslatedText(RoadUi.Label(p, "Title", "", 34, -200, 272, 600, 50), titleId);
+        UiKit.TranslatedText(UiKit.Label(p, "Title", "", 34, -200, 272, 600, 50), titleId);
 
-        var (scroll, content) = RoadUi.ScrollContent(p, "Items", ListColour, -200, -22, 680, 520);
+        var (scroll, content) = UiKit.ScrollContent(p, "Items", ListColour, -200, -22, 680, 520);
         var grid = content.GameObject.AddComponent<LayoutGroup>();
         grid.Axis = LayoutAxis.Grid;
         grid.CellSize = new Vector2(152f, 182f);
@@ -75,28 +75,28 @@ public static class LookTemplates
         scroll.Content = content;
         w._content = content.Transform;
 
-        RoadUi.Panel(p, "PreviewFrame", ListColour, 340, 92, 316, 316);
-        w._ImageHeroSelect = RoadUi.Raw(p, "ImageHeroSelect", 340, 92, 300, 300);
-        w._TextPrice = RoadUi.Label(p, "TextPrice", "", 28, 340, -92, 320, 40, Gold);
+        UiKit.Panel(p, "PreviewFrame", ListColour, 340, 92, 316, 316);
+        w._ImageHeroSelect = UiKit.Raw(p, "ImageHeroSelect", 340, 92, 300, 300);
+        w._TextPrice = UiKit.Label(p, "TextPrice", "", 28, 340, -92, 320, 40, Gold);
         return (root, p, w);
     }
 
     private static void Buttons(Transform p, LookShopWindow w, Action buy, Action use, Action? none, Action close)
     {
-        var b = RoadUi.Translated(RoadUi.Button(p, "ButtonBuy", "", 340, -162, 260, 62, buy), 6);
+        var b = UiKit.Translated(UiKit.Button(p, "ButtonBuy", "", 340, -162, 260, 62, buy), 6);
         b.GetComponent<Image>()!.Color = new Color(0.25f, 0.5f, 0.3f, 1f);
         w._ButtonBuy = b;
-        var u = RoadUi.Translated(RoadUi.Button(p, "ButtonUse", "", 340, -162, 260, 62, use), 7);
+        var u = UiKit.Translated(UiKit.Button(p, "ButtonUse", "", 340, -162, 260, 62, use), 7);
         u.GetComponent<Image>()!.Color = new Color(0.22f, 0.4f, 0.62f, 1f);
         u.SetActive(false);
         w._ButtonUse = u;
         if (none != null)
         {
             // "none" has no word in the text lists: a crossed-out circle says it in every language
-            var n = RoadUi.Button(p, "ButtonNone", "", 340, -240, 110, 56, none);
-            RoadUi.Image(n.Transform, "Ico", Color.White, 0, 0, 40, 40).GetComponent<Image>()!.Sprite = PathNone;
+            var n = UiKit.Button(p, "ButtonNone", "", 340, -240, 110, 56, none);
+            UiKit.Image(n.Transform, "Ico", Color.White, 0, 0, 40, 40).GetComponent<Image>()!.Sprite = PathNone;
         }
-        RoadUi.CloseButton(p, 530, 282, close);
+        UiKit.CloseButton(p, 530, 282, close);
     }
 
     private static GameObject FamilyWindow<T>(string name, string path, Func<T, Action> buy) where T : LookFamilyWindow, new()
@@ -109,7 +109,7 @@ public static class LookTemplates
     private static GameObject SkinWindow()
     {
         var (root, p, w) = Frame<CanvasSkins>("CanvasSkins", SkinFolder, 182);
-        w._TextDesk = RoadUi.Label(p, "TextDesk", "", 18, 340, -120, 320, 26, new Color(0.75f, 0.78f, 0.85f, 1f));
+        w._TextDesk = UiKit.Label(p, "TextDesk", "", 18, 340, -120, 320, 26, new Color(0.75f, 0.78f, 0.85f, 1f));
         Buttons(p, w, w._BuySkin, w._UseSelectSkin, w._SetDefaultSkin, w._Close);
         return root;
     }
@@ -126,11 +126,11 @@ public static class LookTemplates
         var row = go.AddComponent<T>();
         var button = go.AddComponent<Button>();
         button.TargetGraphic = back;
-        row._RawImage = RoadUi.Raw(go.Transform, "RawImage", 0, 14, 140, 140);
-        row._Text = RoadUi.Label(go.Transform, "Text", "0", 24, 12, -72, 110, 32, Gold);
+        row._RawImage = UiKit.Raw(go.Transform, "RawImage", 0, 14, 140, 140);
+        row._Text = UiKit.Label(go.Transform, "Text", "0", 24, 12, -72, 110, 32, Gold);
         row._Text.Alignment = TextAnchor.MiddleLeft;
-        RoadUi.Image(row._Text.Transform, "Coin", Color.White, -72, 0, 24, 24).GetComponent<Image>()!.Sprite = SpriteTemplates.Coins;
-        var lockMark = RoadUi.Image(go.Transform, "ImageLock", Color.White, 52, 62, 36, 36).GetComponent<Image>()!;
+        UiKit.Image(row._Text.Transform, "Coin", Color.White, -72, 0, 24, 24).GetComponent<Image>()!.Sprite = SpriteTemplates.Coins;
+        var lockMark = UiKit.Image(go.Transform, "ImageLock", Color.White, 52, 62, 36, 36).GetComponent<Image>()!;
         lockMark.Sprite = PathLock;
         row._ImageLock = lockMark;
         return (go, row, button);

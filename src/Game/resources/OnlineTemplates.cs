@@ -86,32 +86,32 @@ public static class OnlineTemplates
 
     private static GameObject BuildChatWindow()
     {
-        var root = RoadUi.Canvas("CanvasDialogsHistory", 40);
+        var root = UiKit.Canvas("CanvasDialogsHistory", 40);
         var w = root.AddComponent<CanvasDialogsHistory>();
-        RoadUi.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.45f));
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 620);
-        RoadUi.OwnText(RoadUi.Label(panel.Transform, "Title", "", 34, 0, 270, 700, 50, Accent), "MenuChat");
-        var content = RoadUi.Panel(panel.Transform, "Content", new Color(0f, 0f, 0f, 0.25f), 0, 70, 700, 360);
+        UiKit.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.45f));
+        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 620);
+        UiKit.OwnText(UiKit.Label(panel.Transform, "Title", "", 34, 0, 270, 700, 50, Accent), "MenuChat");
+        var content = UiKit.Panel(panel.Transform, "Content", new Color(0f, 0f, 0f, 0.25f), 0, 70, 700, 360);
         w._Content = content.Transform;
-        w.inputField = RoadUi.Input(panel.Transform, "InputField", -80, -230, 520, 56);
+        w.inputField = UiKit.Input(panel.Transform, "InputField", -80, -230, 520, 56);
         w.inputField.CharacterLimit = CanvasDialogsHistory.MaxLength;
-        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonSend", "", 260, -230, 140, 56, () =>
+        UiKit.Translated(UiKit.Button(panel.Transform, "ButtonSend", "", 260, -230, 140, 56, () =>
         {
             w._Message = CanvasDialogsHistory.Cut(w.inputField!.Text);
             w._SendMessage();
         }), 183);
-        RoadUi.Button(panel.Transform, "ButtonClose", "X", 340, 270, 56, 56, w._Close);
+        UiKit.Button(panel.Transform, "ButtonClose", "X", 340, 270, 56, 56, w._Close);
         for (int i = 0; i < ChatEmoji.All.Length; i++)
         {
             var e = ChatEmoji.All[i];
-            var button = RoadUi.Button(panel.Transform, "Emoji" + e.Mood, "", -250 + i * 100, -150, 72, 72, () => { });
+            var button = UiKit.Button(panel.Transform, "Emoji" + e.Mood, "", -250 + i * 100, -150, 72, 72, () => { });
             var emoji = button.AddComponent<EmojiClass>();
             emoji._pathSprite = e.PathSprite;
             emoji._pathEmoji = e.PathMaterial;
             emoji._textEmoji = e.Text;
-            emoji._Ico = RoadUi.Raw(button.Transform, "Ico", 0, 0, 56, 56);
+            emoji._Ico = UiKit.Raw(button.Transform, "Ico", 0, 0, 56, 56);
             emoji._Ico.Texture = ChatEmoji.Picture(e);
-            RoadUi.Bind(button, () => w._SendChatEmoji(emoji));
+            UiKit.Bind(button, () => w._SendChatEmoji(emoji));
         }
         return root;
     }
@@ -122,36 +122,36 @@ public static class OnlineTemplates
         var rt = RectTransform.Of(go);
         rt.SizeDelta = new Vector2(700f, 64f);
         var item = go.AddComponent<CanvasServersItem>();
-        item._Desc = RoadUi.Label(go.Transform, "TextDesc", "", 28, -90, 0, 480, 60);
+        item._Desc = UiKit.Label(go.Transform, "TextDesc", "", 28, -90, 0, 480, 60);
         item._Desc.Alignment = TextAnchor.MiddleLeft;
-        item._Play = RoadUi.Translated(RoadUi.Button(go.Transform, "ButtonServerPlay", "", 250, 0, 160, 56, item._ClickPlay), 9);
+        item._Play = UiKit.Translated(UiKit.Button(go.Transform, "ButtonServerPlay", "", 250, 0, 160, 56, item._ClickPlay), 9);
         return go;
     }
 
     /// <summary>The server browser of the online entry: rows appear as each server answers its probe.</summary>
     public static CanvasServers BuildServerBrowser(Action back)
     {
-        var root = RoadUi.Canvas("CanvasServers", 30);
-        RoadUi.Stretch(root.Transform, "Backdrop", new Color(0.07f, 0.08f, 0.1f, 1f));
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 800, 560);
-        RoadUi.TranslatedText(RoadUi.Label(panel.Transform, "Title", "", 40, 0, 220, 700, 60, Accent), 153);
+        var root = UiKit.Canvas("CanvasServers", 30);
+        UiKit.Stretch(root.Transform, "Backdrop", new Color(0.07f, 0.08f, 0.1f, 1f));
+        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 800, 560);
+        UiKit.TranslatedText(UiKit.Label(panel.Transform, "Title", "", 40, 0, 220, 700, 60, Accent), 153);
         var content = new GameObject("Content");
         content.Transform.SetParent(panel.Transform, false);
         RectTransform.Of(content).SizeDelta = new Vector2(760f, 360f);
         var browser = root.AddComponent<CanvasServers>();
         browser._Content = content.Transform;
-        browser._Refresh = RoadUi.Own(RoadUi.Button(panel.Transform, "ButtonRefresh", "", -130, -220, 220, 60, browser._ButtobRefresh), "Refresh");
-        RoadUi.Own(RoadUi.Button(panel.Transform, "ButtonBack", "", 130, -220, 220, 60, back), "Back");
+        browser._Refresh = UiKit.Own(UiKit.Button(panel.Transform, "ButtonRefresh", "", -130, -220, 220, 60, browser._ButtobRefresh), "Refresh");
+        UiKit.Own(UiKit.Button(panel.Transform, "ButtonBack", "", 130, -220, 220, 60, back), "Back");
         return browser;
     }
 
     private static GameObject BuildPlayersList()
     {
-        var root = RoadUi.Canvas("CanvasPlayersList", 40);
+        var root = UiKit.Canvas("CanvasPlayersList", 40);
         var list = root.AddComponent<CanvasPlayersList>();
-        RoadUi.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.45f));
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 620);
-        RoadUi.OwnText(RoadUi.Label(panel.Transform, "Title", "", 34, 0, 260, 700, 50, Accent), "PlayersTitle");
+        UiKit.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.45f));
+        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 620);
+        UiKit.OwnText(UiKit.Label(panel.Transform, "Title", "", 34, 0, 260, 700, 50, Accent), "PlayersTitle");
         var content = new GameObject("Content");
         content.Transform.SetParent(panel.Transform, false);
         RectTransform.Of(content).SizeDelta = new Vector2(720f, 460f);
@@ -160,12 +160,12 @@ public static class OnlineTemplates
         row.Transform.SetParent(content.Transform, false);
         RectTransform.Of(row).SizeDelta = new Vector2(700f, 52f);
         var item = row.AddComponent<CanvasPlayersListItem>();
-        item._TextNumber = RoadUi.Label(row.Transform, "TextNumber", "", 24, -310, 0, 60, 48);
-        item._TextNickName = RoadUi.Label(row.Transform, "TextNickName", "", 24, -60, 0, 420, 48);
+        item._TextNumber = UiKit.Label(row.Transform, "TextNumber", "", 24, -310, 0, 60, 48);
+        item._TextNickName = UiKit.Label(row.Transform, "TextNickName", "", 24, -60, 0, 420, 48);
         item._TextNickName.Alignment = TextAnchor.MiddleLeft;
-        item._Button = RoadUi.Own(RoadUi.Button(row.Transform, "ButtonBan", "", 260, 0, 160, 46, item._BanPlayer), "VoteBan");
+        item._Button = UiKit.Own(UiKit.Button(row.Transform, "ButtonBan", "", 260, 0, 160, 46, item._BanPlayer), "VoteBan");
         list._DefaultItem = row;
-        RoadUi.Button(panel.Transform, "ButtonClose", "X", 340, 260, 56, 56, list._Close);
+        UiKit.Button(panel.Transform, "ButtonClose", "X", 340, 260, 56, 56, list._Close);
         return root;
     }
 }

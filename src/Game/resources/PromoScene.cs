@@ -23,9 +23,9 @@ public static class PromoScene
 
     private static void BuildSkipWindow()
     {
-        var root = RoadUi.Canvas("CanvasSkipPromo", 20);
+        var root = UiKit.Canvas("CanvasSkipPromo", 20);
         var skip = root.AddComponent<CanvasSkipPromo>();
-        var button = RoadUi.Pin(RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonSkip", "", 520, -300, 200, 60, skip._Skip), 117), 1, 0);
+        var button = UiKit.Pin(UiKit.Translated(UiKit.Button(root.Transform, "ButtonSkip", "", 520, -300, 200, 60, skip._Skip), 117), 1, 0);
         // hidden from the first frame: the window shows it after its wait
         button.SetActive(false);
         skip._ButtonSkip = button;

@@ -26,13 +26,13 @@ public static class ServiceTemplates
 
     private static GameObject BuildAchievements()
     {
-        var root = RoadUi.Canvas("CanvasAchivements", 30);
+        var root = UiKit.Canvas("CanvasAchivements", 30);
         var w = root.AddComponent<CanvasAchivements>();
-        RoadUi.Stretch(root.Transform, "Dim", Dim);
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 580);
-        RoadUi.TranslatedText(RoadUi.Label(panel.Transform, "Title", "", 34, 0, 250, 600, 50, Accent), 10);
-        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonClose", "", 290, 250, 150, 48, w._Close), 26);
-        var view = RoadUi.Panel(panel.Transform, "Scroll", new Color(0.1f, 0.11f, 0.14f, 1f), 0, -30, 700, 460);
+        UiKit.Stretch(root.Transform, "Dim", Dim);
+        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 580);
+        UiKit.TranslatedText(UiKit.Label(panel.Transform, "Title", "", 34, 0, 250, 600, 50, Accent), 10);
+        UiKit.Translated(UiKit.Button(panel.Transform, "ButtonClose", "", 290, 250, 150, 48, w._Close), 26);
+        var view = UiKit.Panel(panel.Transform, "Scroll", new Color(0.1f, 0.11f, 0.14f, 1f), 0, -30, 700, 460);
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
         var content = new GameObject("Content");
@@ -59,10 +59,10 @@ public static class ServiceTemplates
         rt.SizeDelta = new Vector2(-20, 64);
         row.AddComponent<Image>().Color = RowColour;
         var item = row.AddComponent<CanvasAchivementsItem>();
-        var text = RoadUi.Label(row.Transform, "Text", "", 24, -30, 0, 580, 60);
+        var text = UiKit.Label(row.Transform, "Text", "", 24, -30, 0, 580, 60);
         text.Alignment = TextAnchor.MiddleLeft;
         item._Text = text;
-        var mark = RoadUi.Image(row.Transform, "Complete", Done, 300, 0, 44, 44);
+        var mark = UiKit.Image(row.Transform, "Complete", Done, 300, 0, 44, 44);
         mark.GetComponent<Image>()!.Sprite = "Textures/UI/check";
         item._Complete = mark;
         return row;
@@ -70,49 +70,49 @@ public static class ServiceTemplates
 
     private static GameObject BuildRate()
     {
-        var root = RoadUi.Canvas("CanvasRate", 40);
+        var root = UiKit.Canvas("CanvasRate", 40);
         var w = root.AddComponent<CanvasRate>();
         // a corner panel: the screen under it stays usable
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 410, -225, 440, 250);
-        RoadUi.TranslatedText(RoadUi.Label(panel.Transform, "Title", "", 30, 0, 85, 400, 50, Accent), 18);
+        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 410, -225, 440, 250);
+        UiKit.TranslatedText(UiKit.Label(panel.Transform, "Title", "", 30, 0, 85, 400, 50, Accent), 18);
         for (int i = 0; i < 5; i++)
         {
             int n = i + 1;
-            var star = RoadUi.Button(panel.Transform, "Star" + n, "", -160 + i * 80, 8, 64, 64, () => w._Rate(n), flat: true);
+            var star = UiKit.Button(panel.Transform, "Star" + n, "", -160 + i * 80, 8, 64, 64, () => w._Rate(n), flat: true);
             var img = star.GetComponent<Image>()!;
             img.Sprite = "Textures/UI/star-circle";
             img.Color = Gold;
-            RoadUi.LabelOf(star).Value = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            RoadUi.LabelOf(star).Color = new Color(0.2f, 0.15f, 0.05f, 1f);
+            UiKit.LabelOf(star).Value = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            UiKit.LabelOf(star).Color = new Color(0.2f, 0.15f, 0.05f, 1f);
             w._Stars[i] = img;
         }
-        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonRate", "", 100, -80, 180, 56, w._ButtonRate), 20);
-        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonLater", "", -100, -80, 180, 56, w._ButtonLater), 19);
+        UiKit.Translated(UiKit.Button(panel.Transform, "ButtonRate", "", 100, -80, 180, 56, w._ButtonRate), 20);
+        UiKit.Translated(UiKit.Button(panel.Transform, "ButtonLater", "", -100, -80, 180, 56, w._ButtonLater), 19);
         return root;
     }
 
     private static GameObject BuildReward()
     {
-        var root = RoadUi.Canvas("CanvasReward", 60);
+        var root = UiKit.Canvas("CanvasReward", 60);
         var w = root.AddComponent<CanvasReward>();
-        RoadUi.Stretch(root.Transform, "Dim", Dim);
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 680, 340);
-        RoadUi.Image(panel.Transform, "Ico", Gold, 0, 100, 72, 72).GetComponent<Image>()!.Sprite = "Textures/UI/play-arrow";
-        w._Description = RoadUi.Label(panel.Transform, "Description", "", 28, 0, 0, 620, 110);
-        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonWatch", "", 120, -115, 220, 64, w._ShowAD), 25);
-        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonClose", "", -120, -115, 220, 64, w._Close), 26);
+        UiKit.Stretch(root.Transform, "Dim", Dim);
+        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 680, 340);
+        UiKit.Image(panel.Transform, "Ico", Gold, 0, 100, 72, 72).GetComponent<Image>()!.Sprite = "Textures/UI/play-arrow";
+        w._Description = UiKit.Label(panel.Transform, "Description", "", 28, 0, 0, 620, 110);
+        UiKit.Translated(UiKit.Button(panel.Transform, "ButtonWatch", "", 120, -115, 220, 64, w._ShowAD), 25);
+        UiKit.Translated(UiKit.Button(panel.Transform, "ButtonClose", "", -120, -115, 220, 64, w._Close), 26);
         return root;
     }
 
     private static GameObject BuildBundleProgress()
     {
-        var root = RoadUi.Canvas("CanvasSceneBundleLoader", 100);
+        var root = UiKit.Canvas("CanvasSceneBundleLoader", 100);
         var w = root.AddComponent<CanvasSceneBundleLoader>();
-        RoadUi.Stretch(root.Transform, "Backdrop", new Color(0, 0, 0, 1));
+        UiKit.Stretch(root.Transform, "Backdrop", new Color(0, 0, 0, 1));
         var pic = new GameObject("LoadingImage");
         pic.Transform.SetParent(root.Transform, false);
-        RoadUi.CentredImage(pic, SpriteTemplates.Loading, new Color(1, 1, 1, 1), 100, 100);
-        w._TextProcent = RoadUi.Label(root.Transform, "TextProcent", "", 36, 0, -110, 300, 60);
+        UiKit.CentredImage(pic, SpriteTemplates.Loading, new Color(1, 1, 1, 1), 100, 100);
+        w._TextProcent = UiKit.Label(root.Transform, "TextProcent", "", 36, 0, -110, 300, 60);
         return root;
     }
 }
@@ -125,17 +125,17 @@ internal static class AdViews
 
     public static GameObject Banner((string Title, string Text) ad, (int Width, int Height) size, Action onClick)
     {
-        var root = RoadUi.Canvas("AdBanner", 90);
+        var root = UiKit.Canvas("AdBanner", 90);
         // the canvas takes only the strip: the rest of the screen stays the game's
-        var strip = RoadUi.Panel(root.Transform, "Strip", new Color(0.1f, 0.12f, 0.18f, 0.95f), 0, 0, size.Width, size.Height);
+        var strip = UiKit.Panel(root.Transform, "Strip", new Color(0.1f, 0.12f, 0.18f, 0.95f), 0, 0, size.Width, size.Height);
         var rt = RectTransform.Of(strip);
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0);
         rt.Pivot = new Vector2(0.5f, 0);
         rt.AnchoredPosition = Vector2.Zero;
         var b = strip.AddComponent<Button>();
         b.OnClick.AddListener(onClick);
-        RoadUi.OneLine(RoadUi.OwnText(RoadUi.Label(strip.Transform, "Tag", "", 16, -size.Width / 2f + 50, 0, 90, 24, Accent), "AdTag"), 9);
-        var text = RoadUi.Label(strip.Transform, "Title", ad.Title, 18, 50, 0, size.Width - 120, size.Height - 6);
+        UiKit.OneLine(UiKit.OwnText(UiKit.Label(strip.Transform, "Tag", "", 16, -size.Width / 2f + 50, 0, 90, 24, Accent), "AdTag"), 9);
+        var text = UiKit.Label(strip.Transform, "Title", ad.Title, 18, 50, 0, size.Width - 120, size.Height - 6);
         text.BestFit = true;
         text.MinSize = 10;
         text.MaxSize = 18;
@@ -144,16 +144,16 @@ internal static class AdViews
 
     public static GameObject Card((string Title, string Text) ad, bool rewarded, Action onClick)
     {
-        var root = RoadUi.Canvas(rewarded ? "AdRewarded" : "AdInterstitial", 100);
+        var root = UiKit.Canvas(rewarded ? "AdRewarded" : "AdInterstitial", 100);
         var view = root.AddComponent<AdCard>();
-        var back = RoadUi.Stretch(root.Transform, "Backdrop", CardColour);
+        var back = UiKit.Stretch(root.Transform, "Backdrop", CardColour);
         back.AddComponent<Button>().OnClick.AddListener(onClick);
-        RoadUi.OwnText(RoadUi.Label(root.Transform, "Tag", "", 20, -520, 320, 240, 40, Accent), "AdAdvertisement");
-        RoadUi.Label(root.Transform, "Title", ad.Title, 54, 0, 130, 1100, 90, Accent);
-        RoadUi.Label(root.Transform, "Text", ad.Text, 30, 0, 10, 1000, 140);
-        RoadUi.OwnText(RoadUi.Label(root.Transform, "Note", "", 20, 0, -120, 1000, 40, new Color(0.6f, 0.65f, 0.75f, 1f)), "AdNote");
-        view._Countdown = RoadUi.Label(root.Transform, "Countdown", "", 28, 0, -220, 400, 50);
-        view._ButtonClose = RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonAdClose", "", 540, 310, 160, 56, view._Close), 26);
+        UiKit.OwnText(UiKit.Label(root.Transform, "Tag", "", 20, -520, 320, 240, 40, Accent), "AdAdvertisement");
+        UiKit.Label(root.Transform, "Title", ad.Title, 54, 0, 130, 1100, 90, Accent);
+        UiKit.Label(root.Transform, "Text", ad.Text, 30, 0, 10, 1000, 140);
+        UiKit.OwnText(UiKit.Label(root.Transform, "Note", "", 20, 0, -120, 1000, 40, new Color(0.6f, 0.65f, 0.75f, 1f)), "AdNote");
+        view._Countdown = UiKit.Label(root.Transform, "Countdown", "", 28, 0, -220, 400, 50);
+        view._ButtonClose = UiKit.Translated(UiKit.Button(root.Transform, "ButtonAdClose", "", 540, 310, 160, 56, view._Close), 26);
         return root;
     }
 }

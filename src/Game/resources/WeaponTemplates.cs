@@ -73,8 +73,8 @@ public static class WeaponTemplates
     /// <summary>A rounded backdrop pinned to the top right corner that lets the pointer through.</summary>
     private static GameObject CornerBox(Transform parent, string name, float x, float y, float w, float h)
     {
-        var box = RoadUi.Panel(parent, name, Panel, x, y, w, h);
-        RoadUi.Pin(box, 1f, 1f);
+        var box = UiKit.Panel(parent, name, Panel, x, y, w, h);
+        UiKit.Pin(box, 1f, 1f);
         var img = box.GetComponent<Image>()!;
         img.Sprite = "UI/RoundedPanel";
         img.RaycastTarget = false;
@@ -83,7 +83,7 @@ public static class WeaponTemplates
 
     private static GameObject HudCanvas(string name)
     {
-        var root = RoadUi.Canvas(name, 25);
+        var root = UiKit.Canvas(name, 25);
         root.GetComponent<Canvas>()!.BlocksInput = false;
         return root;
     }
@@ -91,8 +91,8 @@ public static class WeaponTemplates
     /// <summary>A round phone button at a corner offset, with a caption.</summary>
     private static GameObject PhoneButton(Transform parent, string name, string caption, float x, float y, float size, Action? onClick)
     {
-        var b = RoadUi.Button(parent, name, caption, x, y, size, size, onClick ?? (() => { }));
-        RoadUi.Pin(b, 1f, 0f);
+        var b = UiKit.Button(parent, name, caption, x, y, size, size, onClick ?? (() => { }));
+        UiKit.Pin(b, 1f, 0f);
         var img = b.GetComponent<Image>()!;
         img.Sprite = "UI/ButtonCircle";
         img.Color = ButtonColour;
@@ -110,10 +110,10 @@ public static class WeaponTemplates
         var hud = root.AddComponent<CanvasShoot>();
         // top right: the lower corners hold the control canvas's sticks and buttons on phones
         var box = CornerBox(root.Transform, "WeaponBox", 470, 300, 300, 96);
-        hud.reloadImage = RoadUi.Raw(box.Transform, "reloadImage", -70, 0, 140, 80);
-        hud.reloadFill = RoadUi.FillBar(box.Transform, "reloadFill", new Color(0.3f, 0.8f, 1f, 0.35f), -70, 0, 140, 80);
+        hud.reloadImage = UiKit.Raw(box.Transform, "reloadImage", -70, 0, 140, 80);
+        hud.reloadFill = UiKit.FillBar(box.Transform, "reloadFill", new Color(0.3f, 0.8f, 1f, 0.35f), -70, 0, 140, 80);
         hud.reloadFill.FillAmount = 1f;
-        hud._countMagazin = RoadUi.Label(box.Transform, "countMagazin", "0/0", 34, 80, 0, 140, 80, new Color(1f, 0.95f, 0.8f));
+        hud._countMagazin = UiKit.Label(box.Transform, "countMagazin", "0/0", 34, 80, 0, 140, 80, new Color(1f, 0.95f, 0.8f));
 
         var fire = PhoneButton(root.Transform, "ButtonShoot", "FIRE", 420, -80, 170, null);
         hud.shootImage = fire.GetComponent<Image>();
@@ -135,8 +135,8 @@ public static class WeaponTemplates
         RectTransform.Of(overlay).Stretch();
         Lens(overlay.Transform, 0f);
         zoom._Overlay = overlay;
-        var b = RoadUi.Button(root.Transform, "ButtonZoom", "ZOOM", 420, 120, 110, 110, () => zoom._Click());
-        RoadUi.Pin(b, 1f, 0f);
+        var b = UiKit.Button(root.Transform, "ButtonZoom", "ZOOM", 420, 120, 110, 110, () => zoom._Click());
+        UiKit.Pin(b, 1f, 0f);
         b.GetComponent<Image>()!.Sprite = "UI/ButtonCircle";
         b.GetComponent<Image>()!.Color = ButtonColour;
         b.AddComponent<MobileOnly>();
@@ -160,12 +160,12 @@ public static class WeaponTemplates
     private static void Lens(Transform parent, float x)
     {
         var dark = new Color(0f, 0f, 0f, 1f);
-        var mask = RoadUi.Image(parent, "Mask", Color.White, x, 0, 720, 720);
+        var mask = UiKit.Image(parent, "Mask", Color.White, x, 0, 720, 720);
         mask.GetComponent<Image>()!.Sprite = PathScopeMask;
-        RoadUi.Image(parent, "Left", dark, x - 1060, 0, 1400, 2200);
-        RoadUi.Image(parent, "Right", dark, x + 1060, 0, 1400, 2200);
-        RoadUi.Image(parent, "CrossH", new Color(0f, 0f, 0f, 0.85f), x, 0, 700, 2);
-        RoadUi.Image(parent, "CrossV", new Color(0f, 0f, 0f, 0.85f), x, 0, 2, 700);
+        UiKit.Image(parent, "Left", dark, x - 1060, 0, 1400, 2200);
+        UiKit.Image(parent, "Right", dark, x + 1060, 0, 1400, 2200);
+        UiKit.Image(parent, "CrossH", new Color(0f, 0f, 0f, 0.85f), x, 0, 700, 2);
+        UiKit.Image(parent, "CrossV", new Color(0f, 0f, 0f, 0.85f), x, 0, 2, 700);
     }
 
     private static GameObject BuildMeleeHud()
@@ -181,7 +181,7 @@ public static class WeaponTemplates
         var root = HudCanvas("CanvasShootGrenade");
         var hud = root.AddComponent<CanvasShootGrenade>();
         var box = CornerBox(root.Transform, "Box", 540, 300, 120, 96);
-        hud._Ico = RoadUi.Raw(box.Transform, "Ico", 0, 0, 90, 80);
+        hud._Ico = UiKit.Raw(box.Transform, "Ico", 0, 0, 90, 80);
         PhoneButton(root.Transform, "ButtonThrow", "THROW", 420, -80, 170, () => hud._Shoot());
         return root;
     }
@@ -193,11 +193,11 @@ public static class WeaponTemplates
         var overlay = new GameObject("Lenses");
         overlay.Transform.SetParent(root.Transform, false);
         RectTransform.Of(overlay).Stretch();
-        var mask = RoadUi.Image(overlay.Transform, "Mask", Color.White, 0, 0, 1440, 720);
+        var mask = UiKit.Image(overlay.Transform, "Mask", Color.White, 0, 0, 1440, 720);
         mask.GetComponent<Image>()!.Sprite = PathLensMask;
         var dark = new Color(0f, 0f, 0f, 1f);
-        RoadUi.Image(overlay.Transform, "Left", dark, -1400, 0, 1400, 2200);
-        RoadUi.Image(overlay.Transform, "Right", dark, 1400, 0, 1400, 2200);
+        UiKit.Image(overlay.Transform, "Left", dark, -1400, 0, 1400, 2200);
+        UiKit.Image(overlay.Transform, "Right", dark, 1400, 0, 1400, 2200);
         hud._Overlay = overlay;
         PhoneButton(root.Transform, "ButtonZoom", "ZOOM", 420, -80, 150, () => hud._Click());
         return root;
@@ -208,14 +208,14 @@ public static class WeaponTemplates
     {
         var root = HudCanvas("CanvasMetalDetector");
         var hud = root.AddComponent<CanvasMetalDetector>();
-        var box = RoadUi.Panel(root.Transform, "Bars", Panel, 480, 290, 260, 120);
-        RoadUi.Pin(box, 1f, 1f);
+        var box = UiKit.Panel(root.Transform, "Bars", Panel, 480, 290, 260, 120);
+        UiKit.Pin(box, 1f, 1f);
         box.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         box.GetComponent<Image>()!.RaycastTarget = false;
         for (int i = 0; i < 5; i++)
         {
             float h = 20f + i * 18f;
-            var bar = RoadUi.Image(box.Transform, "Signal" + i, new Color(0.3f + i * 0.15f, 0.95f - i * 0.12f, 0.25f, 1f), -96 + i * 48, -44 + h / 2f, 34, h);
+            var bar = UiKit.Image(box.Transform, "Signal" + i, new Color(0.3f + i * 0.15f, 0.95f - i * 0.12f, 0.25f, 1f), -96 + i * 48, -44 + h / 2f, 34, h);
             hud.signals.Add(bar);
         }
         return root;

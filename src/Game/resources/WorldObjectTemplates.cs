@@ -47,39 +47,39 @@ public static class WorldObjectTemplates
         var root = new GameObject("CanvasObjectToOpen");
         var w = root.AddComponent<CanvasObjectToOpen>();
 
-        var (point, _, cam) = RoadUi.PreviewRig(root.Transform, -2000f, "PointRender",
+        var (point, _, cam) = UiKit.PreviewRig(root.Transform, -2000f, "PointRender",
             new Vector3(0f, 1.35f, -4f), 8f, 36f, 12f, new Vector3(1.2f, 2.4f, -1.8f), 8f, 1.3f);
         w._PointRender = point;
         w._CameraObject = cam;
 
         var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
-        RoadUi.Stretch(canvas, "Dim", Dim);
-        var panel = RoadUi.Panel(canvas, "Panel", PanelColour, 0, 0, 1040, 580);
+        UiKit.Stretch(canvas, "Dim", Dim);
+        var panel = UiKit.Panel(canvas, "Panel", PanelColour, 0, 0, 1040, 580);
         panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         var p = panel.Transform;
 
-        var frame = RoadUi.Image(p, "PreviewFrame", new Color(0.55f, 0.5f, 0.42f, 1f), -270, 20, 436, 436);
+        var frame = UiKit.Image(p, "PreviewFrame", new Color(0.55f, 0.5f, 0.42f, 1f), -270, 20, 436, 436);
         frame.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        w._RawImage = RoadUi.Raw(p, "PreviewImage", -270, 20, 420, 420);
+        w._RawImage = UiKit.Raw(p, "PreviewImage", -270, 20, 420, 420);
 
         // the rows: a scroll view whose content stacks them from the top
-        w._Content = RoadUi.RowList(p, "Rows", new Color(0.09f, 0.1f, 0.13f, 1f), 250, 50, 460, 420);
+        w._Content = UiKit.RowList(p, "Rows", new Color(0.09f, 0.1f, 0.13f, 1f), 250, 50, 460, 420);
 
-        w._SelectItemIco = RoadUi.Raw(p, "SelectItemIco", 60, -222, 76, 76);
+        w._SelectItemIco = UiKit.Raw(p, "SelectItemIco", 60, -222, 76, 76);
 
-        var countBox = RoadUi.Panel(p, "ObjectBuyCount", new Color(0f, 0f, 0f, 0f), 210, -222, 180, 60);
+        var countBox = UiKit.Panel(p, "ObjectBuyCount", new Color(0f, 0f, 0f, 0f), 210, -222, 180, 60);
         countBox.GetComponent<Image>()!.RaycastTarget = false;
-        RoadUi.Button(countBox.Transform, "ButtonMinus", "-", -62, 0, 52, 52, w._CountBuyMinus);
-        w._CountBuyText = RoadUi.Label(countBox.Transform, "CountBuyText", "1", 28, 0, 0, 64, 52);
-        RoadUi.Button(countBox.Transform, "ButtonPlus", "+", 62, 0, 52, 52, w._CountBuyPlus);
+        UiKit.Button(countBox.Transform, "ButtonMinus", "-", -62, 0, 52, 52, w._CountBuyMinus);
+        w._CountBuyText = UiKit.Label(countBox.Transform, "CountBuyText", "1", 28, 0, 0, 64, 52);
+        UiKit.Button(countBox.Transform, "ButtonPlus", "+", 62, 0, 52, 52, w._CountBuyPlus);
         w._ObjectBuyCount = countBox;
 
-        w._buttonGive = RoadUi.Translated(RoadUi.Button(p, "ButtonGive", "", 400, -222, 180, 60, w._Give), 92);
-        w._buttonBuy = RoadUi.Translated(RoadUi.Button(p, "ButtonBuy", "", 400, -222, 180, 60, w._Buy), 6);
+        w._buttonGive = UiKit.Translated(UiKit.Button(p, "ButtonGive", "", 400, -222, 180, 60, w._Give), 92);
+        w._buttonBuy = UiKit.Translated(UiKit.Button(p, "ButtonBuy", "", 400, -222, 180, 60, w._Buy), 6);
         w._buttonBuy.GetComponent<Image>()!.Color = new Color(0.25f, 0.5f, 0.3f, 1f);
-        w._buttonGiveAll = RoadUi.Translated(RoadUi.Button(p, "ButtonGiveAll", "", 400, -150, 180, 50, () => { }), 93);
+        w._buttonGiveAll = UiKit.Translated(UiKit.Button(p, "ButtonGiveAll", "", 400, -150, 180, 50, () => { }), 93);
 
-        RoadUi.CloseButton(p, 488, 258, w._Close);
+        UiKit.CloseButton(p, 488, 258, w._Close);
         return root;
     }
 
@@ -161,14 +161,14 @@ public static class WorldObjectTemplates
         var canvas = ScreenCanvas("ImageGift", null, 40);
         var gift = canvas.GameObject.AddComponent<ImageGift>();
         var c = canvas.Transform;
-        RoadUi.Stretch(c, "Dim", Dim);
-        var panel = RoadUi.Panel(c, "Panel", PanelColour, 0, 0, 420, 420);
+        UiKit.Stretch(c, "Dim", Dim);
+        var panel = UiKit.Panel(c, "Panel", PanelColour, 0, 0, 420, 420);
         panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
-        var ico = RoadUi.Image(panel.Transform, "ImageGift", Color.White, 0, 40, 220, 220).GetComponent<Image>()!;
+        var ico = UiKit.Image(panel.Transform, "ImageGift", Color.White, 0, 40, 220, 220).GetComponent<Image>()!;
         ico.PreserveAspect = true;
         gift._ImageGift = ico;
-        gift._RawImageGift = RoadUi.Raw(panel.Transform, "RawImageGift", 0, 40, 220, 220);
-        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonClose", "", 0, -150, 200, 56, gift._Close), 26);
+        gift._RawImageGift = UiKit.Raw(panel.Transform, "RawImageGift", 0, 40, 220, 220);
+        UiKit.Translated(UiKit.Button(panel.Transform, "ButtonClose", "", 0, -150, 200, 56, gift._Close), 26);
         return canvas.GameObject;
     }
 }

@@ -82,21 +82,21 @@ public static class WorldTemplates
     internal static (GameObject Root, T Window, (GameObject Rows, GameObject Progress, Image Bar) Parts) RecipeWindow<T>(string name, string title)
         where T : ModalWindow, new()
     {
-        var root = RoadUi.Canvas(name, 60);
+        var root = UiKit.Canvas(name, 60);
         var w = root.AddComponent<T>();
-        RoadUi.Stretch(root.Transform, "Dim", Dim);
-        var panel = RoadUi.Panel(root.Transform, "Panel", PanelColour, 0, 0, 900, 560);
-        RoadUi.Label(panel.Transform, "Title", title, 34, 0, 240, 600, 50, Accent);
-        var rowsGo = RoadUi.Panel(panel.Transform, "Rows", new Color(0, 0, 0, 0), 0, 20, 860, 380);
+        UiKit.Stretch(root.Transform, "Dim", Dim);
+        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 900, 560);
+        UiKit.Label(panel.Transform, "Title", title, 34, 0, 240, 600, 50, Accent);
+        var rowsGo = UiKit.Panel(panel.Transform, "Rows", new Color(0, 0, 0, 0), 0, 20, 860, 380);
         var rows = rowsGo.AddComponent<LayoutGroup>();
         rows.Spacing = new Vector2(0, 10);
         rows.PaddingLeft = 10;
         rows.PaddingTop = 10;
         rows.FitContent = false;
-        RoadUi.Translated(RoadUi.Button(panel.Transform, "ButtonClose", "", 0, -235, 220, 56, w._Close), 26);
-        var progress = RoadUi.Panel(panel.Transform, "ProgressPanel", new Color(0.05f, 0.06f, 0.08f, 0.7f), 0, 20, 860, 400);
-        RoadUi.Image(progress.Transform, "ProgressBack", new Color(0.25f, 0.27f, 0.32f, 1f), 0, 0, 600, 36);
-        var bar = RoadUi.FillBar(progress.Transform, "ProgressImage", Accent, 0, 0, 600, 36);
+        UiKit.Translated(UiKit.Button(panel.Transform, "ButtonClose", "", 0, -235, 220, 56, w._Close), 26);
+        var progress = UiKit.Panel(panel.Transform, "ProgressPanel", new Color(0.05f, 0.06f, 0.08f, 0.7f), 0, 20, 860, 400);
+        UiKit.Image(progress.Transform, "ProgressBack", new Color(0.25f, 0.27f, 0.32f, 1f), 0, 0, 600, 36);
+        var bar = UiKit.FillBar(progress.Transform, "ProgressImage", Accent, 0, 0, 600, 36);
         bar.FillAmount = 0f;
         return (root, w, (rowsGo, progress, bar));
     }
@@ -112,18 +112,18 @@ public static class WorldTemplates
     internal static (GameObject Go, T Row, (RawImage Ico, Text Name, GameObject Content) Parts) RecipeRow<T>(string name, string button, string label, Func<T, Action> click)
         where T : Component, new()
     {
-        var go = RoadUi.Panel(null!, name, new Color(0.2f, 0.22f, 0.27f, 1f), 0, 120, 840, 130);
+        var go = UiKit.Panel(null!, name, new Color(0.2f, 0.22f, 0.27f, 1f), 0, 120, 840, 130);
         var row = go.AddComponent<T>();
-        var ico = RoadUi.Raw(go.Transform, "Ico", -360, 0, 96, 96);
-        var text = RoadUi.Label(go.Transform, "NameItemCraft", "", 26, -240, 0, 160, 90);
+        var ico = UiKit.Raw(go.Transform, "Ico", -360, 0, 96, 96);
+        var text = UiKit.Label(go.Transform, "NameItemCraft", "", 26, -240, 0, 160, 90);
         // four ingredient cells end a little short of the row's button
-        var content = RoadUi.Panel(go.Transform, "Content", new Color(0, 0, 0, 0), 75, 0, 420, 100);
+        var content = UiKit.Panel(go.Transform, "Content", new Color(0, 0, 0, 0), 75, 0, 420, 100);
         var cells = content.AddComponent<LayoutGroup>();
         cells.Axis = LayoutAxis.Horizontal;
         cells.Spacing = new Vector2(10, 0);
         cells.PaddingTop = 5;
         cells.FitContent = false;
-        RoadUi.Button(go.Transform, button, label, 340, 0, 140, 64, click(row));
+        UiKit.Button(go.Transform, button, label, 340, 0, 140, 64, click(row));
         return (go, row, (ico, text, content));
     }
 
@@ -137,29 +137,29 @@ public static class WorldTemplates
     /// <summary>An ingredient cell: the icon and the count needed.</summary>
     internal static (GameObject Go, T Cell, (RawImage Ico, Text Count) Parts) RecipeCell<T>(string name) where T : Component, new()
     {
-        var go = RoadUi.Panel(null!, name, new Color(0.12f, 0.13f, 0.16f, 1f), 0, 0, 90, 90);
+        var go = UiKit.Panel(null!, name, new Color(0.12f, 0.13f, 0.16f, 1f), 0, 0, 90, 90);
         var cell = go.AddComponent<T>();
-        return (go, cell, (RoadUi.Raw(go.Transform, "Ico", 0, 8, 64, 64), RoadUi.Label(go.Transform, "Count", "", 22, 28, -30, 40, 28)));
+        return (go, cell, (UiKit.Raw(go.Transform, "Ico", 0, 8, 64, 64), UiKit.Label(go.Transform, "Count", "", 22, 28, -30, 40, 28)));
     }
 
     private static GameObject BuildCanvasHide()
     {
-        var root = RoadUi.Canvas("CanvasHide", 30);
+        var root = UiKit.Canvas("CanvasHide", 30);
         var w = root.AddComponent<CanvasHide>();
-        RoadUi.Pin(RoadUi.Button(root.Transform, "ButtonShowMe", "Come out", 0, -280, 260, 64, w._ShowMe), 0.5f, 0);
+        UiKit.Pin(UiKit.Button(root.Transform, "ButtonShowMe", "Come out", 0, -280, 260, 64, w._ShowMe), 0.5f, 0);
         return root;
     }
 
     private static GameObject BuildHintButton()
     {
-        var go = RoadUi.Button(null!, "Podskazka", "?", 0, 0, 96, 96, () => { });
+        var go = UiKit.Button(null!, "Podskazka", "?", 0, 0, 96, 96, () => { });
         // the top right corner, under the settings button
         var rt = RectTransform.Of(go);
         rt.AnchorMin = rt.AnchorMax = new Vector2(1f, 1f);
         rt.AnchoredPosition = new Vector2(-90f, -200f);
         var hint = go.AddComponent<Podskazka>();
-        RoadUi.Bind(go, hint._Click);
-        hint._Time = RoadUi.Label(go.Transform, "Time", "", 22, 0, -62, 96, 28);
+        UiKit.Bind(go, hint._Click);
+        hint._Time = UiKit.Label(go.Transform, "Time", "", 22, 0, -62, 96, 28);
         return go;
     }
 
@@ -185,15 +185,15 @@ public static class WorldTemplates
 
     private static GameObject BuildWin()
     {
-        var root = RoadUi.Canvas("CanvasWinScene", 10);
+        var root = UiKit.Canvas("CanvasWinScene", 10);
         var w = root.AddComponent<CanvasWinScene>();
-        RoadUi.Stretch(root.Transform, "Backdrop", new Color(0.04f, 0.14f, 0.08f, 1f));
-        w._Text = RoadUi.Label(root.Transform, "Text", "", 44, 0, 200, 1100, 100, Accent);
-        RoadUi.TranslatedText(RoadUi.Label(root.Transform, "CoinsLabel", "", 28, -120, 70, 240, 50), 24);
-        w._CoinsValue = RoadUi.Label(root.Transform, "CoinsValue", "", 36, 120, 70, 240, 50);
-        w._TimeGameValue = RoadUi.Label(root.Transform, "TimeGameValue", "", 36, 0, 0, 400, 50);
-        w._Button = RoadUi.Button(root.Transform, "ButtonOk", "OK", 0, -160, 300, 72, w._ClickOk);
-        w._Buttonx2 = RoadUi.Translated(RoadUi.Button(root.Transform, "ButtonDouble", "", 0, -250, 360, 60, w._x2Coins), 106);
+        UiKit.Stretch(root.Transform, "Backdrop", new Color(0.04f, 0.14f, 0.08f, 1f));
+        w._Text = UiKit.Label(root.Transform, "Text", "", 44, 0, 200, 1100, 100, Accent);
+        UiKit.TranslatedText(UiKit.Label(root.Transform, "CoinsLabel", "", 28, -120, 70, 240, 50), 24);
+        w._CoinsValue = UiKit.Label(root.Transform, "CoinsValue", "", 36, 120, 70, 240, 50);
+        w._TimeGameValue = UiKit.Label(root.Transform, "TimeGameValue", "", 36, 0, 0, 400, 50);
+        w._Button = UiKit.Button(root.Transform, "ButtonOk", "OK", 0, -160, 300, 72, w._ClickOk);
+        w._Buttonx2 = UiKit.Translated(UiKit.Button(root.Transform, "ButtonDouble", "", 0, -250, 360, 60, w._x2Coins), 106);
         // both come hidden; the window shows OK once the interstitial had its turn, the double offer with it
         w._Button.SetActive(false);
         w._Buttonx2.SetActive(false);

@@ -185,8 +185,8 @@ public class HudTests : PlayerTest
     public void A_pointer_at_a_target_behind_the_camera_sits_at_the_border_and_turns_away()
     {
         Room();
-        var canvas = RoadUi.Canvas("Hud", 5);
-        var icon = RectTransform.Of(RoadUi.Image(canvas.Transform, "Hint", Color.White, 0, 0, 20, 20));
+        var canvas = UiKit.Canvas("Hud", 5);
+        var icon = RectTransform.Of(UiKit.Image(canvas.Transform, "Hint", Color.White, 0, 0, 20, 20));
         var target = new GameObject("Target");
         var cam = Player._cameraMain!;
         target.Transform.Position = cam.Transform.Position - cam.Transform.Forward * 5f + cam.Transform.Right * 2f;

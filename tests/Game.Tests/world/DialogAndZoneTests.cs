@@ -283,9 +283,9 @@ public class DialogAndZoneTests : PlayerTest
     {
         Room();
         var canvas = new GameObject("Bubble");
-        RoadUi.MakeOverlayCanvas(canvas, 10);
-        var box = RoadUi.Panel(canvas.Transform, "Box", Color.White, 0, 0, 200, 60);
-        var text = RoadUi.Label(box.Transform, "Text", "", 20, 0, 0, 200, 60);
+        UiKit.MakeOverlayCanvas(canvas, 10);
+        var box = UiKit.Panel(canvas.Transform, "Box", Color.White, 0, 0, 200, 60);
+        var text = UiKit.Label(box.Transform, "Text", "", 20, 0, 0, 200, 60);
         var cam = new GameObject("Cam").AddComponent<Camera>();
         var target = new GameObject("Target");
         target.Transform.Position = new Vector3(0, 0, 5);
@@ -360,13 +360,13 @@ public class DialogAndZoneTests : PlayerTest
     {
         Room();
         var trigger = new GameObject("Lift").AddComponent<Floors>();
-        var go = RoadUi.Canvas("CanvasLiftMain", 40);
+        var go = UiKit.Canvas("CanvasLiftMain", 40);
         go.SetActive(false);
-        var content = RoadUi.Panel(go.Transform, "Content", Color.Black, 0, 0, 400, 400).Transform;
-        var row = RoadUi.Panel(content, "Row", Color.Gray, 0, 0, 400, 50);
+        var content = UiKit.Panel(go.Transform, "Content", Color.Black, 0, 0, 400, 400).Transform;
+        var row = UiKit.Panel(content, "Row", Color.Gray, 0, 0, 400, 50);
         var item = row.AddComponent<CanvasLiftMainItem>();
-        item._TextNumberFloor = RoadUi.Label(row.Transform, "Number", "", 20, -150, 0, 60, 50);
-        item._TextNameFloor = RoadUi.Label(row.Transform, "Name", "", 20, 50, 0, 300, 50);
+        item._TextNumberFloor = UiKit.Label(row.Transform, "Number", "", 20, -150, 0, 60, 50);
+        item._TextNameFloor = UiKit.Label(row.Transform, "Name", "", 20, 50, 0, 300, 50);
         var lift = go.AddComponent<CanvasLiftMain>();
         lift._LiftTrigger = trigger;
         lift._Content = content;
@@ -391,12 +391,12 @@ public class DialogAndZoneTests : PlayerTest
     {
         Room();
         Resources.Register("Test/Gift", () => new GameObject("Gift"));
-        var go = RoadUi.Canvas("DialogAnswerNpc", 40);
+        var go = UiKit.Canvas("DialogAnswerNpc", 40);
         go.SetActive(false);
         var w = go.AddComponent<DialogAnswerNpc>();
-        w.Content = RoadUi.Panel(go.Transform, "Content", Color.Black, 0, 0, 400, 400).Transform;
-        w.AnswerNpc = RoadUi.Panel(go.Transform, "Answer", Color.Gray, 0, -250, 400, 80);
-        w.AnswerNpcText = RoadUi.Label(w.AnswerNpc.Transform, "Text", "", 20, 0, 0, 400, 80);
+        w.Content = UiKit.Panel(go.Transform, "Content", Color.Black, 0, 0, 400, 400).Transform;
+        w.AnswerNpc = UiKit.Panel(go.Transform, "Answer", Color.Gray, 0, -250, 400, 80);
+        w.AnswerNpcText = UiKit.Label(w.AnswerNpc.Transform, "Text", "", 20, 0, 0, 400, 80);
         w.Camera = new GameObject("NpcCamera");
         w.Camera.AddComponent<Camera>();
         w.Camera.SetActive(false);

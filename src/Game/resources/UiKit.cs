@@ -2,8 +2,8 @@ using Engine;
 
 namespace Game;
 
-/// <summary>Small builders of UI objects for the road's templates (positions from the parent's centre).</summary>
-public static class RoadUi
+/// <summary>Small builders of UI objects shared by every window and HUD template (positions from the parent's centre).</summary>
+public static class UiKit
 {
     private static readonly Color ButtonColour = new(0.22f, 0.25f, 0.31f, 1f);
     private static readonly Color FlatColour = new(0f, 0f, 0f, 0f);
