@@ -1,6 +1,3 @@
-using System.Collections;
-using Engine;
-
 namespace Game;
 
 /// <summary>The payload of the bots' shot events: who shot and where it aimed.</summary>

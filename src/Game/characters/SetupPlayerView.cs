@@ -1,6 +1,3 @@
-using System.Collections;
-using Engine;
-
 namespace Game;
 
 /// <summary>The player's view settings.</summary>

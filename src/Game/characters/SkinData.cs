@@ -1,6 +1,4 @@
-using System.Collections;
 using Engine;
-using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 

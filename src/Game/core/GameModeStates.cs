@@ -1,6 +1,3 @@
-using Engine;
-using System.Diagnostics.CodeAnalysis;
-
 namespace Game;
 
 /// <summary>The four game modes, the values of <see cref="Kivamet._GameMode"/>.</summary>

@@ -1,6 +1,3 @@
-using Engine;
-using System.Diagnostics.CodeAnalysis;
-
 namespace Game;
 
 public static class SetupAchivments

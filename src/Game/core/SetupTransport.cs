@@ -1,6 +1,3 @@
-using Engine;
-using System.Diagnostics.CodeAnalysis;
-
 namespace Game;
 
 /// <summary>Car name to car template.</summary>

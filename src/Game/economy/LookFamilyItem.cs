@@ -1,7 +1,3 @@
-using System.Collections;
-using System.Globalization;
-using Engine;
-
 namespace Game;
 
 /// <summary>A row of the hair, hat or mask window.</summary>

@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Engine;
-
 namespace Game;
 
 /// <summary>Ammunition: the base use; named by its type.</summary>

@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Engine;
-
 namespace Game;
 
 /// <summary>The binoculars: two view copies in hand and the zooming HUD when none is open.</summary>

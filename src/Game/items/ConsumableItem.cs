@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Engine;
-
 namespace Game;
 
 /// <summary>Food, drinks and medicine: raise a level (at most 100), announce it, maybe a speed bonus, a sound; consumed.</summary>

@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Engine;
-
 namespace Game;
 
 /// <summary>The metal detector: in hand with its searching HUD.</summary>

@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Engine;
-
 namespace Game;
 
 /// <summary>Firearms: equipped with the firearm HUD, a scope where the table gives a zoom; not consumed.</summary>

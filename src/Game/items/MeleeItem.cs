@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Engine;
-
 namespace Game;
 
 /// <summary>Melee weapons: held under the melee point with their damage, with the melee HUD.</summary>

@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Engine;
-
 namespace Game;
 
 /// <summary>Pistol skin items: swap one plain pistol for the skinned pistol.</summary>

@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Engine;
-
 namespace Game;
 
 /// <summary>Held tools, keys and cards: in hand without damage or HUD.</summary>

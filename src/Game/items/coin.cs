@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Engine;
-
 namespace Game;
 
 /// <summary>The coin: pays 50 at once where it lies and never reaches the backpack.</summary>

@@ -1,6 +1,3 @@
-using System.Text.Json;
-using Engine;
-
 namespace Game;
 
 /// <summary>The mushroom: picked up as any item, and a herbalism point to the online leaderboard.</summary>

@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 /// <summary>The working battery, crafted at the workbench and fitted into the car.</summary>

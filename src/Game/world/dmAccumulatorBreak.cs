@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 /// <summary>The broken car battery, an ingredient of the working one.</summary>

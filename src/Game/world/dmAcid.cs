@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 /// <summary>Acid: one of the three the battery recipe needs.</summary>

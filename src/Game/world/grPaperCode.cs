@@ -1,5 +1,3 @@
-using Engine;
-
 namespace Game;
 
 /// <summary>The note with the safe's code: reading it from the backpack shows the code and keeps the note.</summary>
