@@ -1,3 +1,4 @@
+using Protocol;
 using System.Collections;
 using Engine;
 
@@ -280,21 +281,7 @@ public class CanvasShoot : Component
     public static void WebSendTrail(Vector3 start, Vector3 end)
     {
         if (WebManager.playerId == -1) return;
-        string inner = JsonText.ToText(w =>
-        {
-            w.WriteStartObject();
-            w.WriteNumber("i", WebManager.playerId);
-            w.WriteString("v", WebManager.PackVectorText(start));
-            w.WriteString("t", WebManager.PackVectorText(end));
-            w.WriteEndObject();
-        });
-        var data = JsonText.Message((byte)'j', null, w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("a", "fxs");
-            w.WriteString("d", inner);
-            w.WriteEndObject();
-        });
+        var data = RoomActionMessages.Trail(WebManager.playerId, start, end);
         if (WebManager.instance) WebManager.instance!._SendData(data);
     }
 

@@ -1,3 +1,4 @@
+using Protocol;
 using System.Collections;
 using System.Globalization;
 using Engine;
@@ -65,15 +66,7 @@ public class Damage : Component
     public static void _SetLeaderBoard(int score)
     {
         if (WebManager.playerId == -1 || !WebManager.instance) return;
-        var data = JsonText.Message(9, 13, w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("user_id", WebManager.playerIdGlobal);
-            w.WriteString("nickname", Kivamet._NickNamePlayer);
-            w.WriteString("skill", "damagecount");
-            w.WriteNumber("score", score);
-            w.WriteEndObject();
-        });
+        var data = WebManager.LeaderboardMessage("damagecount", score);
         WebManager.instance!._SendData(data);
     }
 
@@ -246,21 +239,7 @@ public class SphereDamageBoom : Component
     private static void SendRoom(string action, string path, Vector3 pos)
     {
         if (WebManager.playerId == -1 || !WebManager.instance) return;
-        string inner = JsonText.ToText(w =>
-        {
-            w.WriteStartObject();
-            w.WriteNumber("i", WebManager.playerId);
-            w.WriteString("p", path);
-            w.WriteString("v", WebManager.PackVectorText(pos));
-            w.WriteEndObject();
-        });
-        var data = JsonText.Message(106, null, w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("a", action);
-            w.WriteString("d", inner);
-            w.WriteEndObject();
-        });
+        var data = RoomActionMessages.Positioned(action, WebManager.playerId, path, pos);
         WebManager.instance!._SendData(data);
     }
 }

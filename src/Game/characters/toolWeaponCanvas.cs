@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine;
+using Protocol;
 
 namespace Game;
 
@@ -27,18 +28,11 @@ public class toolWeaponCanvas : ToolHud
         if (tool) _weaponItem = BackPackService._GetItemById(tool!._IdObject);
     }
 
-    /// <summary>The swing message: kind 7, the connection id, the animation code and its time in hundredths.</summary>
+    /// <summary>The swing message: the connection id, the animation code and its time in hundredths.</summary>
     public static byte[] SwingMessage(int playerId, string animation, float time)
     {
-        var data = new byte[8];
-        data[0] = 7;
-        BitConverter.TryWriteBytes(data.AsSpan(1, 4), playerId);
-        if (!BitConverter.IsLittleEndian) data.AsSpan(1, 4).Reverse();
-        data[5] = animation == "attack" ? (byte)1 : (byte)255;
         short hundredths = float.IsPositiveInfinity(time) ? (short)0 : unchecked((short)(int)(time * 100f));
-        data[6] = (byte)(hundredths & 0xFF);
-        data[7] = (byte)((hundredths >> 8) & 0xFF);
-        return data;
+        return new PlayerAnimFrame(playerId, animation == "attack" ? PlayerAnimFrame.Attack : PlayerAnimFrame.Other, hundredths).Encode();
     }
 
     public void _Click()

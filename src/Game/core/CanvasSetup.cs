@@ -1,3 +1,4 @@
+using Protocol;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -129,21 +130,8 @@ public class CanvasSetup : ModalWindow
         if (WebManager.instance) WebManager.instance!._SendData(NickNameMessage(WebManager.playerId, Kivamet._NickNamePlayer));
     }
 
-    /// <summary>The kind-110 message: one byte 110, then {"a":"s","i":id,"n":name} as compact UTF-8 JSON.</summary>
-    public static byte[] NickNameMessage(int playerId, string nickName)
-    {
-        using var ms = new MemoryStream();
-        ms.WriteByte(110);
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
-        {
-            w.WriteStartObject();
-            w.WriteString("a", "s");
-            w.WriteNumber("i", playerId);
-            w.WriteString("n", nickName);
-            w.WriteEndObject();
-        }
-        return ms.ToArray();
-    }
+    /// <summary>The nickname message that renames this player for the room.</summary>
+    public static byte[] NickNameMessage(int playerId, string nickName) => RoomActionMessages.Nickname("s", playerId, nickName);
 
     public void _TabCommonChange() => ShowTab(_TabCommon);
     public void _TabWeaponChange() => ShowTab(_TabWeapon);

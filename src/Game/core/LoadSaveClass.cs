@@ -1,3 +1,4 @@
+using Protocol;
 using System.Globalization;
 using System.Text;
 using Engine;
@@ -35,8 +36,6 @@ public static class LoadSaveClass
 
     /// <summary>The settings window's lowest sensitivity step.</summary>
     public const float MinSensitivity = 0.1f;
-    public const byte SaveSyncKind = 14;
-    public const byte SaveSyncSubCommand = 3;
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
@@ -276,14 +275,7 @@ public static class LoadSaveClass
 
     /// <summary>The save-sync message: kind 14, sub-command 3, {"u","b","m"}.</summary>
     public static byte[] BuildSaveSync(string accountId, string backPackText, int money) =>
-        JsonText.Message(SaveSyncKind, SaveSyncSubCommand, w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("u", accountId);
-            w.WriteString("b", backPackText);
-            w.WriteString("m", money.ToString(Inv));
-            w.WriteEndObject();
-        });
+        SessionMessages.SaveSync(accountId, backPackText, money.ToString(Inv));
 
     /// <summary>Records item id ":" count ":" wear ":" entry id ";" for each entry of 1 unit or more; wear is brought into 0..10000.</summary>
     public static string BuildBackPackText(IEnumerable<BackPacks> entries)

@@ -202,15 +202,7 @@ public class OvenOreoItem : Component
     {
         if (WebManager.playerId == -1) return;
         if (_NameSkillUp == "") _NameSkillUp = "crafter";
-        var data = JsonText.Message(9, 13, w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("user_id", WebManager.playerIdGlobal);
-            w.WriteString("nickname", Kivamet._NickNamePlayer);
-            w.WriteString("skill", _NameSkillUp);
-            w.WriteNumber("score", score);
-            w.WriteEndObject();
-        });
+        var data = WebManager.LeaderboardMessage(_NameSkillUp, score);
         if (WebManager.instance) WebManager.instance!._SendData(data);
     }
 }

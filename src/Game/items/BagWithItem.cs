@@ -1,3 +1,4 @@
+using Protocol;
 using System.Globalization;
 using Engine;
 
@@ -86,18 +87,7 @@ public partial class BackPack
     public bool SendDropData(string _IdDropT, string _NameT, int _CountT, int _LifeT, Vector3 position)
     {
         if (WebManager.playerId == -1 || !WebManager.instance) return false;
-        var data = JsonText.Message(8, null, w =>
-        {
-            w.WriteStartObject();
-            w.WriteNumber("i", WebManager.playerId);
-            w.WriteString("e", _IdDropT);
-            w.WriteString("p", _NameT);
-            w.WriteNumber("c", _CountT);
-            w.WriteNumber("l", _LifeT);
-            w.WriteString("v", WebManager.PackVectorText(position));
-            w.WriteString("s", "drop");
-            w.WriteEndObject();
-        });
+        var data = ItemDropMessages.Drop(WebManager.playerId, _IdDropT, _NameT, _CountT, _LifeT, WebManager.PackVectorText(position));
         return WebManager.instance!._SendData(data);
     }
 }
@@ -138,14 +128,7 @@ public class BagWithItem : Objects
     public void _WebAction()
     {
         if (WebManager.playerId == -1 || _WebId == "" || !WebManager.instance) return;
-        var data = JsonText.Message(8, null, w =>
-        {
-            w.WriteStartObject();
-            w.WriteNumber("i", WebManager.playerId);
-            w.WriteString("e", _WebId);
-            w.WriteString("s", "take");
-            w.WriteEndObject();
-        });
+        var data = ItemDropMessages.Take(WebManager.playerId, _WebId);
         WebManager.instance!._SendData(data);
     }
 

@@ -97,19 +97,7 @@ public class Door : interactableObject, WebSyncData
         if (WebManager.playerId == -1) return;
         var id = GetComponent<ObjectId>();
         if (!id) return;
-        var data = WireJson.Message(MessageTypeByte.ObjectSync, null, w =>
-        {
-            w.WriteStartObject();
-            w.WriteNumber("i", id!._id);
-            WireJson.WriteNested(w, "d", d =>
-            {
-                d.WriteStartObject();
-                d.WriteNumber("s", Open ? 1 : 0);
-                d.WriteNumber("p", WebManager.playerId);
-                d.WriteEndObject();
-            });
-            w.WriteEndObject();
-        });
+        var data = RoomActionMessages.ObjectState(id!._id, Open ? 1 : 0, WebManager.playerId);
         if (WebManager.instance) WebManager.instance!._SendData(data);
     }
 

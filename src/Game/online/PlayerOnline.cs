@@ -92,13 +92,7 @@ public class PlayerOnline : Component
                     yield break;
                 }
                 if (WebManager.instance)
-                    WebManager.instance!._SendData(WireJson.Message(MessageTypeByte.Look, null, w =>
-                    {
-                        w.WriteStartObject();
-                        w.WriteString("a", "g");
-                        w.WriteNumber("i", _PlayerID);
-                        w.WriteEndObject();
-                    }));
+                    WebManager.instance!._SendData(RoomActionMessages.LookAsk(_PlayerID));
                 IsSkinLoading = false;
                 yield return new WaitForSeconds(1f);
                 continue;

@@ -97,20 +97,7 @@ public class WebManager : Component
     public static void WebSendSound(string Path, Vector3 Pos)
     {
         if (playerId == -1) return;
-        var data = WireJson.Message(MessageTypeByte.RoomAction, null, w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("a", "sound");
-            WireJson.WriteNested(w, "d", i =>
-            {
-                i.WriteStartObject();
-                i.WriteNumber("i", playerId);
-                i.WriteString("p", Path);
-                i.WriteString("v", PackedVectorText.Encode(Pos));
-                i.WriteEndObject();
-            });
-            w.WriteEndObject();
-        });
+        var data = RoomActionMessages.Positioned("sound", playerId, Path, Pos);
         if (instance) instance!._SendData(data);
     }
 
@@ -363,18 +350,8 @@ public class WebManager : Component
     {
         if (playerId == -1 || !instance) return;
         if (_IsBanned) Kivamet._NickNamePlayer = "-=Ban=-";
-        instance!._SendData(WireJson.Message(MessageTypeByte.Look, null, w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("a", "s");
-            w.WriteNumber("i", playerId);
-            w.WriteString("s", MySkin._PrefabPlayer);
-            w.WriteString("b", MySkin._PrefabPlayerBody);
-            w.WriteString("m", MySkin._PrefabPlayerMask);
-            w.WriteString("d", MySkin._PrefabPlayerHair);
-            w.WriteString("n", Kivamet._NickNamePlayer);
-            w.WriteEndObject();
-        }));
+        instance!._SendData(RoomActionMessages.LookAnswer(playerId, MySkin._PrefabPlayer, MySkin._PrefabPlayerBody,
+            MySkin._PrefabPlayerMask, MySkin._PrefabPlayerHair, Kivamet._NickNamePlayer));
     }
 
     /// <summary>Another player revived this one: only while this player is down.</summary>
@@ -392,14 +369,7 @@ public class WebManager : Component
         {
             case "g":
                 if (id == playerId && instance)
-                    instance!._SendData(WireJson.Message(MessageTypeByte.Nickname, null, w =>
-                    {
-                        w.WriteStartObject();
-                        w.WriteString("a", "s");
-                        w.WriteNumber("i", playerId);
-                        w.WriteString("n", Kivamet._NickNamePlayer);
-                        w.WriteEndObject();
-                    }));
+                    instance!._SendData(RoomActionMessages.Nickname("s", playerId, Kivamet._NickNamePlayer));
                 break;
             case "s":
                 if (WebPlayersManager.instance) WebPlayersManager.instance!.UpdateRecord(id)._NickName = WireJson.Text(root, "n");

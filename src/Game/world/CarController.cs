@@ -1,3 +1,4 @@
+using Protocol;
 using System.Collections;
 using System.Globalization;
 using Engine;
@@ -403,21 +404,5 @@ public class CarWebDefault : Component
     }
 
     /// <summary>Room message 'j': {"a":"transport","d":"{\"a\":\"g\",\"i\":id}"}.</summary>
-    public static byte[] TransportQuestion(int playerId)
-    {
-        string inner = JsonText.ToText(w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("a", "g");
-            w.WriteNumber("i", playerId);
-            w.WriteEndObject();
-        });
-        return JsonText.Message(106, null, w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("a", "transport");
-            w.WriteString("d", inner);
-            w.WriteEndObject();
-        });
-    }
+    public static byte[] TransportQuestion(int playerId) => RoomActionMessages.TransportQuestion(playerId);
 }

@@ -1,3 +1,4 @@
+using Protocol;
 using System.Collections;
 using System.Text.Json;
 using Engine;
@@ -21,7 +22,6 @@ public class LockByKey : interactableObject, WebSyncData
 {
     public const float HoldSeconds = 3f;
     public const string PathClick = "Sounds/Standart/clickObject";
-    public const byte Kind = 107;
 
     /// <summary>The tool name that opens the lock, compared exactly.</summary>
     public string _name = "";
@@ -95,19 +95,7 @@ public class LockByKey : interactableObject, WebSyncData
         if (WebManager.playerId == -1) return;
         var idComponent = GetComponent<ObjectId>();
         int id = idComponent ? idComponent!._id : 0;
-        string inner = JsonText.ToText(w =>
-        {
-            w.WriteStartObject();
-            w.WriteNumber("s", _State);
-            w.WriteEndObject();
-        });
-        var data = JsonText.Message(Kind, null, w =>
-        {
-            w.WriteStartObject();
-            w.WriteNumber("i", id);
-            w.WriteString("d", inner);
-            w.WriteEndObject();
-        });
+        var data = RoomActionMessages.ObjectState(id, _State, null);
         if (WebManager.instance) WebManager.instance!._SendData(data);
     }
 

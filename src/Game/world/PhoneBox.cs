@@ -1,3 +1,4 @@
+using Protocol;
 using System.Collections;
 using System.Text.Json;
 using Engine;
@@ -40,12 +41,7 @@ public static class PlayerCars
     }
 
     /// <summary>Request 14/2: {"user_id": account id}.</summary>
-    public static byte[] Request(string accountId) => JsonText.Message(14, 2, w =>
-    {
-        w.WriteStartObject();
-        w.WriteString("user_id", accountId ?? "");
-        w.WriteEndObject();
-    });
+    public static byte[] Request(string accountId) => SessionMessages.OwnedCars(accountId ?? "");
 
     internal static void _ResetStatics()
     {

@@ -76,17 +76,8 @@ public sealed partial class GameHub
         if (t is not ("n" or "a")) t = "n";
         string colour = WireJson.Text(body, "c");
         bool hasColour = IsColour(colour) && colour != "#FFFFFF";
-        var message = WireJson.Message(MessageTypeByte.Chat, null, w =>
-        {
-            w.WriteStartObject();
-            w.WriteNumber("i", s.Id);
-            w.WriteString("n", CutText(WireJson.Text(body, "n"), MaxChatName));
-            w.WriteString("m", CutText(WireJson.Text(body, "m"), MaxChatText));
-            w.WriteString("t", t);
-            w.WriteString("e", CutText(WireJson.Text(body, "e"), MaxPathText));
-            if (hasColour) w.WriteString("c", colour);
-            w.WriteEndObject();
-        });
+        var message = RoomActionMessages.Chat(s.Id, CutText(WireJson.Text(body, "n"), MaxChatName),
+            CutText(WireJson.Text(body, "m"), MaxChatText), t, CutText(WireJson.Text(body, "e"), MaxPathText), hasColour ? colour : "");
         ToRoom(s, message);
     }
 
@@ -102,13 +93,7 @@ public sealed partial class GameHub
         bool ownId = action is "sound" or "fx" or "fxs" or "lifes"
             || (action == "transport" && WireJson.Text(inner, "a") == "s");
         string innerText = WireJson.ToText(w => CopyFlat(w, inner, ownId ? "i" : null, s.Id));
-        ToOthers(s, WireJson.Message(MessageTypeByte.RoomAction, null, w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("a", action);
-            w.WriteString("d", innerText);
-            w.WriteEndObject();
-        }));
+        ToOthers(s, RoomActionMessages.Action(action, innerText));
     }
 
     /// <summary>Only door and lock payloads: integer "s" and "p", the sender as "p".</summary>
@@ -129,13 +114,7 @@ public sealed partial class GameHub
             if (hasP) w.WriteNumber("p", s.Id);
             w.WriteEndObject();
         });
-        ToOthers(s, WireJson.Message(MessageTypeByte.ObjectSync, null, w =>
-        {
-            w.WriteStartObject();
-            w.WriteNumber("i", objectId);
-            w.WriteString("d", innerText);
-            w.WriteEndObject();
-        }));
+        ToOthers(s, RoomActionMessages.ObjectSync(objectId, innerText));
     }
 
     /// <summary>An ask goes to its target; an answer, about the sender only, to the others.</summary>
@@ -145,37 +124,19 @@ public sealed partial class GameHub
         if (a == "g")
         {
             if (!WireJson.TryStrictInt(body, "i", out long target) || !InSameRoom(s, target, out var t) || t == s) return;
-            t.Send(WireJson.Message(MessageTypeByte.Look, null, w =>
-            {
-                w.WriteStartObject();
-                w.WriteString("a", "g");
-                w.WriteNumber("i", target);
-                w.WriteEndObject();
-            }));
+            t.Send(RoomActionMessages.LookAsk(target));
             return;
         }
         if (a != "s" || !WireJson.TryStrictInt(body, "i", out long id) || id != s.Id) return;
-        ToOthers(s, WireJson.Message(MessageTypeByte.Look, null, w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("a", "s");
-            w.WriteNumber("i", s.Id);
-            foreach (var key in (ReadOnlySpan<string>)["s", "b", "m", "d"]) w.WriteString(key, CutText(WireJson.Text(body, key), MaxPathText));
-            w.WriteString("n", CutText(WireJson.Text(body, "n"), MaxChatName));
-            w.WriteEndObject();
-        }));
+        ToOthers(s, RoomActionMessages.LookAnswer(s.Id, CutText(WireJson.Text(body, "s"), MaxPathText), CutText(WireJson.Text(body, "b"), MaxPathText),
+            CutText(WireJson.Text(body, "m"), MaxPathText), CutText(WireJson.Text(body, "d"), MaxPathText), CutText(WireJson.Text(body, "n"), MaxChatName)));
     }
 
     /// <summary>A revive reaches its target only.</summary>
     private void RelayRevive(Session s, JsonElement body)
     {
         if (!WireJson.TryStrictInt(body, "i", out long target) || !InSameRoom(s, target, out var t) || t == s) return;
-        t.Send(WireJson.Message(MessageTypeByte.Revive, null, w =>
-        {
-            w.WriteStartObject();
-            w.WriteNumber("i", target);
-            w.WriteEndObject();
-        }));
+        t.Send(RoomActionMessages.Revive(target));
     }
 
     /// <summary>"s" renames the sender only and goes to the others; "g" asks its target.</summary>
@@ -186,7 +147,7 @@ public sealed partial class GameHub
         if (a == "g")
         {
             if (!InSameRoom(s, id, out var t) || t == s) return;
-            t.Send(NicknameMessage("g", id, ""));
+            t.Send(RoomActionMessages.Nickname("g", id, ""));
             return;
         }
         if (a != "s" || id != s.Id) return;
@@ -196,18 +157,8 @@ public sealed partial class GameHub
             string nickname = s.Nickname;
             Stored(s, () => accounts.SetNickname(account, nickname));
         }
-        ToOthers(s, NicknameMessage("s", s.Id, s.Nickname));
+        ToOthers(s, RoomActionMessages.Nickname("s", s.Id, s.Nickname));
     }
-
-    private static byte[] NicknameMessage(string a, long id, string name) =>
-        WireJson.Message(MessageTypeByte.Nickname, null, w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("a", a);
-            w.WriteNumber("i", id);
-            w.WriteString("n", name);
-            w.WriteEndObject();
-        });
 
     /// <summary>A hit reaches its target only, with a positive finite damage under the cap.</summary>
     private void RelayHit(Session s, JsonElement body)
@@ -215,13 +166,7 @@ public sealed partial class GameHub
         double damage = WireJson.Number(body, "u");
         if (!(damage > 0 && damage <= MaxHit)) return;
         if (!WireJson.TryStrictInt(body, "i", out long target) || !InSameRoom(s, target, out var t) || t == s) return;
-        t.Send(WireJson.Message(MessageTypeByte.Hit, null, w =>
-        {
-            w.WriteStartObject();
-            w.WriteNumber("i", target);
-            w.WriteNumber("u", damage);
-            w.WriteEndObject();
-        }));
+        t.Send(RoomActionMessages.Hit(target, damage));
     }
 
     /// <summary>
