@@ -19,3 +19,28 @@ public class SkinData : Component
     public bool isMan = true;
 }
 
+public class HatData : Component
+{
+    public string nameSkin = "";
+    public string description = "";
+    public int moneyToUnlock;
+    public bool stateUnlock;
+}
+
+public class MaskData : Component
+{
+    public string nameSkin = "";
+    public string description = "";
+    public int moneyToUnlock;
+    public bool stateUnlock;
+    public bool hideHead;
+}
+
+public class HairData : Component
+{
+    public string nameSkin = "";
+    public string description = "";
+    public int moneyToUnlock;
+    public bool stateUnlock;
+    public bool isMan = true;
+}

@@ -20,8 +20,15 @@ public sealed class Session(IPeer peer)
     public string Build { get; set; } = "";
     public bool SaidHello { get; set; }
 
-    /// <summary>Until when chat from this account is refused; kept here so a chat relay needs no storage.</summary>
-    public DateTime? BannedUntilUtc { get; set; }
+    // ticks of the ban's end, 0 for none: a DateTime? could be read half-written by a relay on the connection's thread
+    private long _bannedUntilTicks;
+
+    /// <summary>Until when chat from this account is refused; kept here so a chat relay needs no storage. Written by the hub.</summary>
+    public DateTime? BannedUntilUtc
+    {
+        get => Interlocked.Read(ref _bannedUntilTicks) is var t and > 0 ? new DateTime(t, DateTimeKind.Utc) : null;
+        set => Interlocked.Exchange(ref _bannedUntilTicks, value?.Ticks ?? 0);
+    }
 
     private volatile Room? _room;
     /// <summary>Written by the hub; read by the relays on the connection's own thread too.</summary>

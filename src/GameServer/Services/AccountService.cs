@@ -51,8 +51,6 @@ public sealed class AccountService(IGameStorage storage, TimeProvider time, Serv
 
     public byte[] UserCars(string account) => ServerMessages.UserCars(storage.Cars(Key(account)));
 
-    public int BanHoursLeft(string account) => storage.Find(Key(account)) is { } a ? BanHoursLeft(a) : 0;
-
     private int BanHoursLeft(AccountRecord a)
     {
         if (a.BanUntilUtc is not { } until || until <= Now) return 0;

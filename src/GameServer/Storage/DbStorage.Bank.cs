@@ -47,8 +47,9 @@ public abstract partial class DbStorage
         "SELECT uid, amount FROM bank_deliveries WHERE account_id = @id AND acked = 0 ORDER BY created_utc, uid;",
         r => (r.GetString(0), r.GetInt64(1)), ("@id", accountId)));
 
+    // synced: the game forgets an applied payout once its server reports none pending, so a lost ack would credit it twice
     public bool AckDelivery(string accountId, string uid) =>
-        Read(s => s.Run("UPDATE bank_deliveries SET acked = 1 WHERE account_id = @id AND uid = @uid AND acked = 0;",
+        Write(s => s.Run("UPDATE bank_deliveries SET acked = 1 WHERE account_id = @id AND uid = @uid AND acked = 0;",
             ("@id", accountId), ("@uid", uid))) > 0;
 
     public CarPurchase BuyCar(string accountId, string car, long price, DateTime nowUtc)

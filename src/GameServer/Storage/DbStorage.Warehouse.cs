@@ -58,8 +58,9 @@ public abstract partial class DbStorage
         "SELECT uid, item, count, lifes FROM warehouse_deliveries WHERE account_id = @id AND acked = 0 ORDER BY created_utc, uid;",
         r => (r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3)), ("@id", accountId)));
 
+    // synced: the game forgets an applied payout once its server reports none pending, so a lost ack would credit it twice
     public bool AckItemDelivery(string accountId, string uid) =>
-        Read(s => s.Run("UPDATE warehouse_deliveries SET acked = 1 WHERE account_id = @id AND uid = @uid AND acked = 0;",
+        Write(s => s.Run("UPDATE warehouse_deliveries SET acked = 1 WHERE account_id = @id AND uid = @uid AND acked = 0;",
             ("@id", accountId), ("@uid", uid))) > 0;
 
     /// <summary>Locks the account's row until the transaction ends: the one lock for work on several of its rows.</summary>

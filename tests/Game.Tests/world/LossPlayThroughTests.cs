@@ -138,7 +138,8 @@ public class LossPlayThroughTests : HouseTest
         Host.RunFor(0.5f);
         Assert.Equal(StatePlayerConst._Norm, Kivamet._StatePlayer);
         StandBeforeHer(4f);
-        if (Kivamet._LifesFull == 100) UntilCaught(8f);
+        // seen out of hiding, she comes at once: caught on the way up, or within moments of standing before her
+        if (Kivamet._LifesFull == 100) Assert.InRange(UntilCaught(3f), 0f, 1.5f);
         Assert.Equal(66, Kivamet._LifesFull);
     }
 

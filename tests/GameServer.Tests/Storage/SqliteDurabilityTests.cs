@@ -18,15 +18,17 @@ public sealed class SqliteDurabilityTests : IDisposable
         using var store = new SqliteStorage(_root);
         var now = DateTime.UtcNow;
         // 2 is FULL: the write-ahead log synced at the commit, so a power cut cannot take back an answered one;
-        // 1 is NORMAL, for writes the game sends again (a save, a login, an acknowledgement)
+        // 1 is NORMAL, for writes the game sends again (a save, a login); an acknowledgement is synced, since the
+        // game forgets an applied payout once the server reports none pending and would credit a resent one again
         var steps = new (string What, Action Run, long Synchronous)[]
         {
             ("login", () => store.Login("acc", now), 1),
             ("deposit", () => store.Deposit("acc", "acc_1", 50, int.MaxValue, "acc_1_r", now), 2),
             ("save sync", () => store.SaveSync("acc", "", 5), 1),
             ("withdrawal", () => store.Withdraw("acc", "acc_2", 20, now), 2),
-            ("acknowledgement", () => store.AckDelivery("acc", "acc_2"), 1),
+            ("acknowledgement", () => store.AckDelivery("acc", "acc_2"), 2),
             ("warehouse store", () => store.Store("acc", "acc_3", "apple", 1, 10000, 20, "acc_3_r", now), 2),
+            ("item acknowledgement", () => store.AckItemDelivery("acc", "acc_3"), 2),
         };
         foreach (var (what, run, synchronous) in steps)
         {
