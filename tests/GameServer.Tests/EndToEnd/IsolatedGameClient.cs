@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.Loader;
 using Engine;
 using Game;
 
@@ -12,15 +11,7 @@ namespace GameServer.Tests.EndToEnd;
 /// </summary>
 public sealed class IsolatedGameClient : IDisposable
 {
-    private static readonly HashSet<string> Own = new(StringComparer.Ordinal) { "Engine", "Game", "Protocol", "GameServer.Tests" };
-
-    private sealed class Context() : AssemblyLoadContext("game client", isCollectible: true)
-    {
-        protected override Assembly? Load(AssemblyName name) =>
-            Own.Contains(name.Name ?? "") ? LoadFromAssemblyPath(Path.Combine(AppContext.BaseDirectory, name.Name + ".dll")) : null;
-    }
-
-    private readonly Context _context = new();
+    private readonly ClientContext _client;
     private readonly Func<string, string> _command;
 
     public IsolatedGameClient(LiveServer server, string account) : this(server.Address, server.CertificateFile, account) { }
@@ -31,10 +22,8 @@ public sealed class IsolatedGameClient : IDisposable
 
     public IsolatedGameClient(string address, string certificateFile, string account)
     {
-        var asm = _context.LoadFromAssemblyName(new AssemblyName("GameServer.Tests"));
-        var driver = asm.GetType(typeof(Driver).FullName!)!;
-        _command = (Func<string, string>)driver.GetMethod(nameof(Driver.Start))!
-            .Invoke(null, [address, certificateFile, account])!;
+        _client = new ClientContext("game client", typeof(Driver), address, certificateFile, account);
+        _command = _client.Command;
     }
 
     /// <summary>Steps one frame; gives "id leader listed notice".</summary>
@@ -47,11 +36,7 @@ public sealed class IsolatedGameClient : IDisposable
 
     public void Room(string room) => _command("room " + room);
 
-    public void Dispose()
-    {
-        _command("stop");
-        _context.Unload();
-    }
+    public void Dispose() => _client.Dispose();
 
     /// <summary>Runs inside the load context: one game client driven by texts.</summary>
     public static class Driver

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using System.Runtime.Loader;
 using Engine;
 using Game;
 
@@ -12,38 +11,21 @@ namespace GameServer.Tests.EndToEnd;
 /// </summary>
 public sealed class OnlinePlayClient : IDisposable
 {
-    private static readonly HashSet<string> Own = new(StringComparer.Ordinal) { "Engine", "Game", "Protocol", "GameServer.Tests" };
-
-    private sealed class Context() : AssemblyLoadContext("online play client", isCollectible: true)
-    {
-        protected override Assembly? Load(AssemblyName name) =>
-            Own.Contains(name.Name ?? "") ? LoadFromAssemblyPath(Path.Combine(AppContext.BaseDirectory, name.Name + ".dll")) : null;
-    }
-
-    private readonly Context _context = new();
+    private readonly ClientContext _client;
     private readonly Func<string, string> _command;
-    private bool _stopped;
 
     /// <param name="settings">More keys of the game's settings file, written as JSON members ("\"key\":\"value\"").</param>
     public OnlinePlayClient(LiveServer server, string account, string nickname, string scene = Driver.Yard, string settings = "")
     {
-        var asm = _context.LoadFromAssemblyName(new AssemblyName("GameServer.Tests"));
-        var driver = asm.GetType(typeof(Driver).FullName!)!;
-        _command = (Func<string, string>)driver.GetMethod(nameof(Driver.Start))!
-            .Invoke(null, [server.Address, server.CertificateFile, account, nickname, scene, settings])!;
+        _client = new ClientContext("online play client", typeof(Driver), server.Address, server.CertificateFile, account, nickname, scene, settings);
+        _command = _client.Command;
     }
 
     public string Do(string command) => _command(command);
     public void Step() => _command("step");
     public int Id => int.Parse(_command("id"), CultureInfo.InvariantCulture);
 
-    public void Dispose()
-    {
-        if (_stopped) return;
-        _stopped = true;
-        _command("stop");
-        _context.Unload();
-    }
+    public void Dispose() => _client.Dispose();
 
     /// <summary>Runs inside the load context.</summary>
     public static class Driver

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Reflection;
-using System.Runtime.Loader;
 using Engine;
 using Game;
 
@@ -15,25 +14,14 @@ namespace GameServer.Tests.EndToEnd;
 /// </summary>
 public sealed class PlayerClient : IDisposable
 {
-    private static readonly HashSet<string> Own = new(StringComparer.Ordinal) { "Engine", "Game", "Protocol", "GameServer.Tests" };
-
-    private sealed class Context() : AssemblyLoadContext("player client", isCollectible: true)
-    {
-        protected override Assembly? Load(AssemblyName name) =>
-            Own.Contains(name.Name ?? "") ? LoadFromAssemblyPath(Path.Combine(AppContext.BaseDirectory, name.Name + ".dll")) : null;
-    }
-
-    private readonly Context _context = new();
+    private readonly ClientContext _client;
     private readonly Func<string, string> _command;
-    private bool _stopped;
 
     /// <param name="money">The wallet the player's save starts with (the fixture, before the game starts).</param>
     public PlayerClient(LiveServer server, string account, string nickname, int money = 0)
     {
-        var asm = _context.LoadFromAssemblyName(new AssemblyName("GameServer.Tests"));
-        var driver = asm.GetType(typeof(Driver).FullName!)!;
-        _command = (Func<string, string>)driver.GetMethod(nameof(Driver.Start))!
-            .Invoke(null, [server.Address, server.CertificateFile, account, nickname, money])!;
+        _client = new ClientContext("player client", typeof(Driver), server.Address, server.CertificateFile, account, nickname, money);
+        _command = _client.Command;
     }
 
     public string Do(string command) => _command(command);
@@ -76,13 +64,7 @@ public sealed class PlayerClient : IDisposable
         if (answer.Length > 0) throw new InvalidOperationException(answer);
     }
 
-    public void Dispose()
-    {
-        if (_stopped) return;
-        _stopped = true;
-        _command("stop");
-        _context.Unload();
-    }
+    public void Dispose() => _client.Dispose();
 
     /// <summary>Ticks all the clients with short real pauses until the condition holds.</summary>
     public static bool Until(Func<bool> done, int millis, params PlayerClient[] clients)
