@@ -22,6 +22,8 @@ public static class OnlineBoot
         // "Lobby", "City" and "HiperMarket" are files of resources/scenes; the online singletons are code
         SceneFiles.Register(OnlineManager.RoomScene, then: _ => OnlineSingletons());
         SceneFiles.Register(City, then: _ => OnlineSingletons());
+        // for screenshots: City's places in turn, no server needed
+        SceneFiles.Register(City + ".Tour", City, then: _ => { OnlineSingletons(); new GameObject("Tour").AddComponent<CityTour>(); });
         SceneFiles.Register(HiperMarket, then: _ => OnlineSingletons());
     }
 
