@@ -8,8 +8,12 @@ namespace Game;
 /// </summary>
 public class JobBoard : interactableObject
 {
-    protected override void Start()
+    // a frame on, once the scene's start-up has made the canvas the icon goes on
+    protected override void Start() => StartRoutine(IconBack());
+
+    private System.Collections.IEnumerator IconBack()
     {
+        yield return null;
         if (BaseJob.Instance && !BaseJob.IcoJob) BaseJob.Instance!._SetIcoJob(SpriteTemplates.Job);
     }
 

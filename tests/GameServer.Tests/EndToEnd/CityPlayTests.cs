@@ -54,7 +54,7 @@ public class CityPlayTests
     }
 
     [Fact]
-    public async Task The_man_on_the_square_greets_answers_a_question_and_the_board_beside_him_gives_a_job_that_J_quits()
+    public async Task The_man_on_the_square_greets_answers_a_question_and_the_board_beside_him_gives_a_job_that_J_quits_after_a_trip_to_the_lobby()
     {
         await using var server = await new LiveServer().StartAsync();
         using var p = new PlayerClient(server, "and_city_square", "Sam");
@@ -80,8 +80,12 @@ public class CityPlayTests
         p.Click("ButtonClose");
         Until(p, () => !p.WindowOpen && !p.IsShown("Questions"), "the question window stayed");
 
-        // the board: a job, its icon on the HUD; a second E says one is running; J and Quit end it
+        // the board: the mark over it shrinks as the player nears (it keeps its size on screen); E takes a job,
+        // its icon on the HUD; a second E says one is running; J and Quit end it
+        float far = p.Where("JobBoard_Mark")!.Value.Scale;
         Walk(p, (-14f, 5.2f));
+        float near = p.Where("JobBoard_Mark")!.Value.Scale;
+        Assert.True(near < far * 0.8f && near > 0.3f, $"the mark's scale went from {far} to {near}");
         LookAt(p, -14f, 1.4f, 7f);
         Pause(p, 500);
         p.Tap(KeyCode.E);
@@ -89,6 +93,13 @@ public class CityPlayTests
         Pause(p, 500);
         p.Tap(KeyCode.E);
         Until(p, () => p.Notices.Contains("You already have a job.", StringComparison.Ordinal), "a second job was not refused");
+        // the job goes along into the lobby and back; back in City its icon is there again
+        Walk(p, (-8f, -5f), (-8f, -8f));
+        Until(p, () => p.Scene == "Lobby" && p.Id > 0, "the pad did not lead to the lobby");
+        Walk(p, (-8f, 4f), (-8f, 9f));
+        Until(p, () => p.Scene == "City" && p.Id > 0, "not back in City");
+        Until(p, () => p.IsShown("IcoJob"), "the job's icon did not come back in City");
+        Pause(p, 1200);
         p.Tap(KeyCode.J);
         Until(p, () => p.IsShown("ExitJob") && p.WindowOpen, "J opened no quit window");
         Pause(p);

@@ -61,14 +61,14 @@ public sealed class PlayerClient : IDisposable
     public string[] Texts => _command("texts").Split('|');
     public int Lifes => int.Parse(_command("lifes"), CultureInfo.InvariantCulture);
     public float Height => float.Parse(_command("pos3").Split(' ')[1], CultureInfo.InvariantCulture);
-    /// <summary>A scene object as the player sees it: where it stands, which way it faces, whether it is drawn; none when absent.</summary>
-    public (float X, float Y, float Z, float FX, float FZ, bool Seen)? Where(string name)
+    /// <summary>A scene object as the player sees it: where it stands, which way it faces, whether it is drawn, its size; none when absent.</summary>
+    public (float X, float Y, float Z, float FX, float FZ, bool Seen, float Scale)? Where(string name)
     {
         var row = _command("where " + name);
         if (row.Length == 0) return null;
         var p = row.Split(' ');
         float F(int i) => float.Parse(p[i], CultureInfo.InvariantCulture);
-        return (F(0), F(1), F(2), F(3), F(4), p[5] == "1");
+        return (F(0), F(1), F(2), F(3), F(4), p[5] == "1", F(6));
     }
     public int Money => int.Parse(_command("money"), CultureInfo.InvariantCulture);
 
@@ -268,7 +268,7 @@ public sealed class PlayerClient : IDisposable
                         var f = go.Transform.Forward;
                         var r = go.GetComponent<Renderer>();
                         bool seen = go.ActiveInHierarchy && (r == null || r.Enabled);
-                        return S(p.X) + " " + S(p.Y) + " " + S(p.Z) + " " + S(f.X) + " " + S(f.Z) + " " + (seen ? "1" : "0");
+                        return S(p.X) + " " + S(p.Y) + " " + S(p.Z) + " " + S(f.X) + " " + S(f.Z) + " " + (seen ? "1" : "0") + " " + S(go.Transform.LocalScale.X);
                     }
                     default:
                         return "unknown " + parts[0];
