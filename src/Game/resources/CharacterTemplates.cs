@@ -12,6 +12,8 @@ public static class CharacterTemplates
     public const string PathMirrorModel = "Characters/MirrorModel";
     /// <summary>A plain box-built bot with a body a door's zone notices; a scene gives it its walk.</summary>
     public const string PathRoomBot = "Characters/RoomBot";
+    /// <summary>A man standing idle, to talk to.</summary>
+    public const string PathNeighbour = "Characters/Neighbour";
     /// <summary>The box-built bots a scene file places: soldiers of either side, a civilian, a wanderer.</summary>
     public const string PathSoldierEnemy = "Characters/Bots/SoldierEnemy";
     public const string PathSoldierFriend = "Characters/Bots/SoldierFriend";
@@ -19,6 +21,8 @@ public static class CharacterTemplates
     public const string PathWanderer = "Characters/Bots/Wanderer";
     /// <summary>The man on City's square who greets and answers questions about the city.</summary>
     public const string PathCityGuide = "Characters/CityGuide";
+    /// <summary>A shopper who walks a closed path at the place the server's time of day gives.</summary>
+    public const string PathWalker = "Characters/Walker";
 
     private static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.72f);
     private static readonly Color ButtonColour = new(0.16f, 0.18f, 0.22f, 0.78f);
@@ -40,10 +44,12 @@ public static class CharacterTemplates
         Resources.Register(PathMirrorModel, BuildMirrorModel);
         Resources.Register(PathRoomBot, BuildRoomBot);
         Resources.Register(PathCityGuide, BuildCityGuide);
+        Resources.Register(PathNeighbour, BuildNeighbour);
         Resources.Register(PathSoldierEnemy, () => BotBuilder.Soldier(CharacterTags.BotEnemy, Vector3.Zero).GameObject);
         Resources.Register(PathSoldierFriend, () => BotBuilder.Soldier(CharacterTags.Bot, Vector3.Zero).GameObject);
         Resources.Register(PathCivilian, () => BotBuilder.Civilian(Vector3.Zero).GameObject);
         Resources.Register(PathWanderer, () => BotBuilder.Wanderer(Vector3.Zero).GameObject);
+        Resources.Register(PathWalker, BuildWalker);
         Resources.Register(CanvasControll.PathPeopleIcon, () =>
         {
             var rt = UI.CreateObject("CanvasControllPeoplesOnline", null);
@@ -85,6 +91,18 @@ public static class CharacterTemplates
             }
     }
 
+    // no agent and no bot: every client puts it where the clock says, so nothing is replicated
+    private static GameObject BuildWalker()
+    {
+        var root = new GameObject("Walker");
+        var model = ModelBuilder.BoxCharacter("Model", new Color(0.2f, 0.55f, 0.6f), new Color(0.93f, 0.76f, 0.62f), new Color(0.25f, 0.25f, 0.3f));
+        model.Transform.SetParent(root.Transform, false);
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = AnimatorController.ForCharacter("Walker", "idle", "walk");
+        root.AddComponent<WebNPCPath>()._Animator = animator;
+        return root;
+    }
+
     private static GameObject BuildRoomBot()
     {
         var bot = ModelBuilder.BoxCharacter("Bot", new Color(0.3f, 0.35f, 0.5f), new Color(0.93f, 0.76f, 0.62f), new Color(0.2f, 0.2f, 0.25f));
@@ -93,6 +111,19 @@ public static class CharacterTemplates
         body.Center = new Vector3(0, 0.9f, 0);
         body.Radius = 0.3f;
         return bot;
+    }
+
+    private static GameObject BuildNeighbour() =>
+        IdleMan("Neighbour", new Color(0.55f, 0.3f, 0.2f), new Color(0.93f, 0.76f, 0.62f), new Color(0.2f, 0.22f, 0.3f));
+
+    /// <summary>A box-built man standing idle.</summary>
+    private static GameObject IdleMan(string name, Color shirt, Color skin, Color trousers)
+    {
+        var man = ModelBuilder.BoxCharacter(name, shirt, skin, trousers);
+        var animator = man.AddComponent<Animator>();
+        animator.Controller = AnimatorController.ForCharacter(name, "idle");
+        animator.SetOnly("idle");
+        return man;
     }
 
     private static GameObject BuildMirrorModel()
@@ -169,7 +200,7 @@ public static class CharacterTemplates
     /// </summary>
     private static GameObject BuildCityGuide()
     {
-        var man = ModelBuilder.BoxCharacter("CityGuide", new Color(0.2f, 0.45f, 0.55f), new Color(0.9f, 0.72f, 0.58f), new Color(0.25f, 0.22f, 0.2f));
+        var man = IdleMan("CityGuide", new Color(0.2f, 0.45f, 0.55f), new Color(0.9f, 0.72f, 0.58f), new Color(0.25f, 0.22f, 0.2f));
         foreach (var c in man.GetComponentsInChildren<Collider>(true)) EngineObject.DestroyImmediate(c);
         var body = man.AddComponent<BoxCollider>();
         body.Center = new Vector3(0f, 0.9f, 0f);
@@ -178,9 +209,6 @@ public static class CharacterTemplates
         near.Center = new Vector3(0f, 1f, 0f);
         near.Radius = 4f;
         near.IsTrigger = true;
-        var animator = man.AddComponent<Animator>();
-        animator.Controller = AnimatorController.ForCharacter("CityGuide", "idle");
-        animator.SetOnly("idle");
         var npc = man.AddComponent<TalkingNpc>();
         npc._MeshRenderer = man.GetComponentInChildren<MeshRenderer>();
         npc._GreetingId = 17;

@@ -271,7 +271,7 @@ public sealed class PlayerClient : IDisposable
                         return S(p.X) + " " + S(p.Y) + " " + S(p.Z) + " " + S(f.X) + " " + S(f.Z) + " " + (seen ? "1" : "0") + " " + S(go.Transform.LocalScale.X);
                     }
                     default:
-                        return "unknown " + parts[0];
+                        return PlayerHands.Run(parts, rest, ui, Frame) ?? "unknown " + parts[0];
                 }
             };
         }
