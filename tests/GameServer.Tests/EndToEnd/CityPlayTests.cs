@@ -30,14 +30,7 @@ public class CityPlayTests
     private static void Pause(PlayerClient p, int millis = 300) => PlayerClient.Until(() => false, millis, p);
 
     /// <summary>Turns the view to a point with the mouse.</summary>
-    private static void LookAt(PlayerClient p, float x, float y, float z)
-    {
-        var (px, pz) = p.Position;
-        float eye = p.Height + 1.6f;
-        float yaw = MathF.Atan2(x - px, z - pz) * Mathx.Rad2Deg;
-        float pitch = MathF.Atan2(y - eye, Distance((px, pz), (x, z))) * Mathx.Rad2Deg;
-        p.Look(yaw, pitch);
-    }
+    private static void LookAt(PlayerClient p, float x, float y, float z) => p.Do(FormattableString.Invariant($"lookat {x} {y} {z}"));
 
     /// <summary>The menu's Online button, the browser's Play, then the lobby's pad into City.</summary>
     private static void IntoCity(PlayerClient p)

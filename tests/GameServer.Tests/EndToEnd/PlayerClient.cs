@@ -55,7 +55,7 @@ public sealed class PlayerClient : IDisposable
     public string TextOf(string element) => _command("text " + element);
     /// <summary>Clicks the button whose label reads so, as a player clicks what he reads.</summary>
     public void ClickText(string label) => Check(_command("clicktext " + label));
-    /// <summary>The notices on screen now.</summary>
+    /// <summary>The notices on screen now, as far as they have typed.</summary>
     public string Notices => _command("notices");
     /// <summary>Every text drawn on screen now.</summary>
     public string[] Texts => _command("texts").Split('|');
@@ -64,7 +64,7 @@ public sealed class PlayerClient : IDisposable
     /// <summary>A scene object as the player sees it: where it stands, which way it faces, whether it is drawn, its size; none when absent.</summary>
     public (float X, float Y, float Z, float FX, float FZ, bool Seen, float Scale)? Where(string name)
     {
-        var row = _command("where " + name);
+        var row = _command("seen " + name);
         if (row.Length == 0) return null;
         var p = row.Split(' ');
         float F(int i) => float.Parse(p[i], CultureInfo.InvariantCulture);
@@ -248,9 +248,6 @@ public sealed class PlayerClient : IDisposable
                         catch (InvalidOperationException e) { return e.Message; }
                         return "";
                     }
-                    case "notices":
-                        return string.Join("|", EngineObject.FindObjectsOfType<Message>()
-                            .Where(m => !m.GameObject.IsTemplate && m.GameObject.ActiveInHierarchy && m._textTmp != null).Select(m => m._fullText));
                     case "texts":
                         return string.Join("|", EngineObject.FindObjectsOfType<Text>().Where(t => t.GameObject.ActiveInHierarchy).Select(t => t.Value));
                     case "lifes":
@@ -260,7 +257,7 @@ public sealed class PlayerClient : IDisposable
                         var p = Kivamet._FPSController!.Transform.Position;
                         return S(p.X) + " " + S(p.Y) + " " + S(p.Z);
                     }
-                    case "where":
+                    case "seen":
                     {
                         var go = EngineObject.FindObjectsOfType<Transform>(true).Select(t => t.GameObject).FirstOrDefault(g => g.Name == rest && !g.IsTemplate);
                         if (go == null) return "";
