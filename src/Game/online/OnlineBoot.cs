@@ -23,6 +23,8 @@ public static class OnlineBoot
         SceneFiles.Register(OnlineManager.RoomScene, then: _ => OnlineSingletons());
         SceneFiles.Register(City, then: _ => OnlineSingletons());
         SceneFiles.Register(HiperMarket, then: _ => OnlineSingletons());
+        // the shop for pictures: the same file, no server, a scripted look round
+        SceneFiles.Register(HiperMarketTour.Scene, HiperMarket, _ => new GameObject("Tour").AddComponent<HiperMarketTour>());
     }
 
     internal static void _ResetStatics()
