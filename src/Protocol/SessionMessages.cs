@@ -204,10 +204,12 @@ public static class PlayerList
         foreach (var e in arr.EnumerateArray())
             list.Add(new PlayerListEntry((int)WireJson.Int(e, "i"), unchecked((short)WireJson.Int(e, "x")),
                 unchecked((short)WireJson.Int(e, "y")), unchecked((short)WireJson.Int(e, "z")),
-                unchecked((byte)WireJson.Int(e, "r")), unchecked((byte)WireJson.Int(e, "h")),
-                unchecked((byte)WireJson.Int(e, "s")), WireJson.Bool(e, "l")));
+                unchecked((byte)WireJson.Int(e, "r")), Clamped(e, "h"), Clamped(e, "s"), WireJson.Bool(e, "l")));
         return list;
     }
+
+    // a heading past a byte turns on round the circle; a hand or a seat out of range is held to its ends
+    private static byte Clamped(JsonElement e, string key) => (byte)Math.Clamp(WireJson.Int(e, key), 0, 255);
 }
 
 /// <summary>Kind 7 from the server as read: player "i" swings animation "a" for "t" hundredths of a second.</summary>

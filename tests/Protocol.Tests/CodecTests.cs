@@ -243,6 +243,17 @@ public class JsonConventionTests
         Assert.Null(PlayerList.Decode(Encoding.UTF8.GetBytes("\u0002{\"bots\":[]}")));
     }
 
+    [Theory]
+    [InlineData(300, 255)]
+    [InlineData(256, 255)]
+    [InlineData(-1, 0)]
+    [InlineData(7, 7)]
+    public void A_hand_or_seat_out_of_a_bytes_range_reads_as_its_nearest_end_not_wrapped_round(long sent, byte read)
+    {
+        var e = PlayerList.Decode(Encoding.UTF8.GetBytes("\u0002{\"players\":[{\"i\":1,\"h\":" + sent + ",\"s\":" + sent + "}]}"))!.Single();
+        Assert.Equal((read, read), (e.Hand, e.Sitting));
+    }
+
     public static TheoryData<string, byte[], bool> Objects => new()
     {
         { "object", Encoding.UTF8.GetBytes("{\"a\":1}"), true },
