@@ -102,6 +102,8 @@ public sealed class HttpFetch
         }
     }
 
+    internal static void _ResetStatics() => _pin = "";
+
     private void Fail(string error, bool final)
     {
         Error = error;
