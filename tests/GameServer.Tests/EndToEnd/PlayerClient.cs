@@ -240,7 +240,7 @@ public sealed class PlayerClient : IDisposable
                             .Select(r => r!._Name + "=" + (r._Image!.Texture is PixelTexture t ? "served " + t.Name : r._Image.Texture is RenderTexture b ? "built-in " + b.Name : "none")));
                     }
                     default:
-                        return "unknown " + parts[0];
+                        return PlayerHands.Run(parts, rest, ui, Frame) ?? "unknown " + parts[0];
                 }
             };
         }
