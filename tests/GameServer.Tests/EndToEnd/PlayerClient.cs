@@ -64,8 +64,6 @@ public sealed class PlayerClient : IDisposable
     public string ServerTime => _command("servertime");
     public string TextOf(string element) => _command("text " + element);
     public int Money => int.Parse(_command("money"), CultureInfo.InvariantCulture);
-    /// <summary>The notices on screen, joined by "|".</summary>
-    public string Notices => _command("notices");
     /// <summary>The open container window's rows: item id "=" the picture its icon shows, joined by ";".</summary>
     public string ContainerRows => _command("containerrows");
 
@@ -242,8 +240,6 @@ public sealed class PlayerClient : IDisposable
                     }
                     case "money":
                         return MoneyManager._GetMoney().ToString(CultureInfo.InvariantCulture);
-                    case "notices":
-                        return string.Join("|", EngineObject.FindObjectsOfType<Message>().Where(m => !m.GameObject.IsTemplate).Select(m => m._fullText));
                     case "containerrows":
                     {
                         var w = CanvasObjectToOpen.instance;
