@@ -30,6 +30,9 @@ public static class ServerHost
         logging?.Invoke(builder.Logging);
         string dataFolder = options.ResolvedDataFolder();
         DataFolder.Secure(dataFolder);
+        string contentFolder = options.ResolvedContentFolder();
+        if (GameServer.Content.ContentFiles.Holds(contentFolder, dataFolder))
+            throw new ArgumentException($"the content folder {contentFolder} holds the data folder {dataFolder}, whose key and database it would serve; give --content a folder of its own");
         // opened first, so a database that cannot be used stops the start before anything else is made
         var storage = options.OpenStorage();
 
@@ -90,7 +93,7 @@ public static class ServerHost
                 context.Features.Set<IHttpUpgradeFeature>(new BatchingStream.Upgrade(upgrade));
             return next(context);
         });
-        var content = new GameServer.Content.ContentFiles(options.ResolvedContentFolder(),
+        var content = new GameServer.Content.ContentFiles(contentFolder,
             app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer.Content"));
         content.EnsureFolder();
         content.Use(app);

@@ -114,8 +114,22 @@ public sealed class ContentFiles
         return true;
     }
 
+    /// <summary>
+    /// Whether a content folder is the given folder or holds it, links followed: a content folder that
+    /// holds the data folder would serve the server's key and database.
+    /// </summary>
+    public static bool Holds(string contentFolder, string folder)
+    {
+        string content = Path.TrimEndingDirectorySeparator(Path.GetFullPath(contentFolder));
+        string inner = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        static bool Covers(string outer, string path) => string.Equals(outer, path, PathComparison) || Inside(outer, path);
+        return Covers(content, inner) || Covers(RealPath(content) ?? content, RealPath(inner) ?? inner);
+    }
+
+    private static StringComparison PathComparison => OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
+
     private static bool Inside(string root, string path) =>
-        path.StartsWith(root + Path.DirectorySeparatorChar, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+        path.StartsWith(root + Path.DirectorySeparatorChar, PathComparison);
 
     /// <summary>The path with every symbolic link on it followed (as realpath does); none for a loop.</summary>
     private static string? RealPath(string path, int depth = 0)
