@@ -12,11 +12,15 @@ public static class CharacterTemplates
     public const string PathMirrorModel = "Characters/MirrorModel";
     /// <summary>A plain box-built bot with a body a door's zone notices; a scene gives it its walk.</summary>
     public const string PathRoomBot = "Characters/RoomBot";
+    /// <summary>A man standing idle, to talk to.</summary>
+    public const string PathNeighbour = "Characters/Neighbour";
     /// <summary>The box-built bots a scene file places: soldiers of either side, a civilian, a wanderer.</summary>
     public const string PathSoldierEnemy = "Characters/Bots/SoldierEnemy";
     public const string PathSoldierFriend = "Characters/Bots/SoldierFriend";
     public const string PathCivilian = "Characters/Bots/Civilian";
     public const string PathWanderer = "Characters/Bots/Wanderer";
+    /// <summary>A shopper who walks a closed path at the place the server's time of day gives.</summary>
+    public const string PathWalker = "Characters/Walker";
 
     private static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.72f);
     private static readonly Color ButtonColour = new(0.16f, 0.18f, 0.22f, 0.78f);
@@ -37,10 +41,12 @@ public static class CharacterTemplates
         Resources.Register(TriggerMirror.PathWindow, BuildMirrorWindow);
         Resources.Register(PathMirrorModel, BuildMirrorModel);
         Resources.Register(PathRoomBot, BuildRoomBot);
+        Resources.Register(PathNeighbour, BuildNeighbour);
         Resources.Register(PathSoldierEnemy, () => BotBuilder.Soldier(CharacterTags.BotEnemy, Vector3.Zero).GameObject);
         Resources.Register(PathSoldierFriend, () => BotBuilder.Soldier(CharacterTags.Bot, Vector3.Zero).GameObject);
         Resources.Register(PathCivilian, () => BotBuilder.Civilian(Vector3.Zero).GameObject);
         Resources.Register(PathWanderer, () => BotBuilder.Wanderer(Vector3.Zero).GameObject);
+        Resources.Register(PathWalker, BuildWalker);
         Resources.Register(CanvasControll.PathPeopleIcon, () =>
         {
             var rt = UI.CreateObject("CanvasControllPeoplesOnline", null);
@@ -82,6 +88,18 @@ public static class CharacterTemplates
             }
     }
 
+    // no agent and no bot: every client puts it where the clock says, so nothing is replicated
+    private static GameObject BuildWalker()
+    {
+        var root = new GameObject("Walker");
+        var model = ModelBuilder.BoxCharacter("Model", new Color(0.2f, 0.55f, 0.6f), new Color(0.93f, 0.76f, 0.62f), new Color(0.25f, 0.25f, 0.3f));
+        model.Transform.SetParent(root.Transform, false);
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = AnimatorController.ForCharacter("Walker", "idle", "walk");
+        root.AddComponent<WebNPCPath>()._Animator = animator;
+        return root;
+    }
+
     private static GameObject BuildRoomBot()
     {
         var bot = ModelBuilder.BoxCharacter("Bot", new Color(0.3f, 0.35f, 0.5f), new Color(0.93f, 0.76f, 0.62f), new Color(0.2f, 0.2f, 0.25f));
@@ -90,6 +108,15 @@ public static class CharacterTemplates
         body.Center = new Vector3(0, 0.9f, 0);
         body.Radius = 0.3f;
         return bot;
+    }
+
+    private static GameObject BuildNeighbour()
+    {
+        var man = ModelBuilder.BoxCharacter("Neighbour", new Color(0.55f, 0.3f, 0.2f), new Color(0.93f, 0.76f, 0.62f), new Color(0.2f, 0.22f, 0.3f));
+        var animator = man.AddComponent<Animator>();
+        animator.Controller = AnimatorController.ForCharacter("Neighbour", "idle");
+        animator.SetOnly("idle");
+        return man;
     }
 
     private static GameObject BuildMirrorModel()
