@@ -19,8 +19,15 @@ public sealed class PlayerClient : IDisposable
 
     /// <param name="money">The wallet the player's save starts with (the fixture, before the game starts).</param>
     public PlayerClient(LiveServer server, string account, string nickname, int money = 0)
+        : this(server.Address, server.CertificateFile, account, nickname, money) { }
+
+    /// <summary>A player of a server process, trusting that server's own certificate.</summary>
+    public PlayerClient(ServerProcess server, string account, string nickname, int money = 0)
+        : this(server.Address, Path.Combine(server.DataDir, global::GameServer.Transport.CertificateStore.PublicFile), account, nickname, money) { }
+
+    private PlayerClient(string address, string certificateFile, string account, string nickname, int money)
     {
-        _client = new ClientContext("player client", typeof(Driver), server.Address, server.CertificateFile, account, nickname, money);
+        _client = new ClientContext("player client", typeof(Driver), address, certificateFile, account, nickname, money);
         _command = _client.Command;
     }
 
