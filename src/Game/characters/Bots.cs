@@ -2,66 +2,6 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The damage contract of characters and breakable objects.</summary>
-public interface IDamageable
-{
-    void Damage(float damage, string weaponName);
-    void WhoKill(string _name, Vector3 _position);
-    int GetLifes();
-}
-
-/// <summary>Values of <see cref="Kivamet._StatePlayer"/>.</summary>
-public static class StatePlayerConst
-{
-    public const string _Norm = "normal";
-    public const string _Death = "dead";
-    public const string _Win = "win";
-    public const string _Hide = "hide";
-}
-
-/// <summary>Values of <see cref="Bots._StateBot"/>.</summary>
-public static class StateBotConst
-{
-    public const string _Norm = "norm";
-    public const string _Death = "death";
-}
-
-/// <summary>Tags that characters' colliders carry.</summary>
-public static class CharacterTags
-{
-    public const string Player = "Player";
-    public const string Bot = "Bot";
-    public const string BotEnemy = "BotEnemy";
-    public const string Pet = "Pet";
-}
-
-/// <summary>A lives-changed listener; the base's extension point.</summary>
-public class ChangeLifesEvent : Component
-{
-    public Bots? _Bot;
-
-    public virtual void _ChangeLifes(int _Lifes) { }
-
-    public virtual void _ReLinkBot(Bots _BotRe) => _Bot = _BotRe;
-}
-
-/// <summary>A character's display name: a game text, else a framework text, else none.</summary>
-public class BotsName : Component
-{
-    public int _Id = -1;
-    public int _IdTex = -1;
-    public Color _Color = Color.White;
-
-    public string _GetName()
-    {
-        if (_Id != -1) return Translate.Get(_Id);
-        if (_IdTex != -1) return KivametTranslateConts.Get(_IdTex);
-        return "";
-    }
-
-    public Color _GetColor() => _Color;
-}
-
 /// <summary>
 /// Base of every character: agent, model and animator, lives, the last attacker, and membership of
 /// the scene's character list from start-up to clean-up.
