@@ -12,12 +12,7 @@ public class MusicPresledovanie : Component
 
     protected override void Start()
     {
-        if (instance && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
+        if (!SceneInstance.Claim(ref instance, this, hideCopy: false)) return;
         Init = true;
         if (!audioSource) audioSource = GameObject.GetComponent<AudioSource>();
     }
@@ -35,6 +30,6 @@ public class MusicPresledovanie : Component
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        SceneInstance.Release(ref instance, this);
     }
 }
