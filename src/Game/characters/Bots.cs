@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 
 namespace Game;
@@ -87,6 +88,40 @@ public class Bots : Component, IDamageable
             _NavMeshAgent.SetDestination(PosTeleport);
         }
         Transform.Position = PosTeleport;
+    }
+
+    /// <summary>The height a killed character started to sink from; it is gone a metre below.</summary>
+    public float _StartPosyDeath;
+
+    /// <summary>
+    /// The fall of a killed character: it stops where it stands in its death state and sinks after 4 s;
+    /// its agent and hit zone go at once, so nothing walks it or hits it again.
+    /// </summary>
+    protected void FallDead()
+    {
+        _StateBot = StateBotConst._Death;
+        _StartPosyDeath = Transform.Position.Y;
+        _TeleporteT(Transform.Position);
+        _State = 3;
+        StartRoutine(SinkLater());
+        if (_NavMeshAgent) Destroy(_NavMeshAgent);
+        if (_Damage) Destroy(_Damage);
+    }
+
+    private IEnumerator SinkLater()
+    {
+        yield return new WaitForSeconds(4f);
+        _State = 4;
+    }
+
+    /// <summary>One frame of the sink; true once the character is gone.</summary>
+    protected bool SinkStep()
+    {
+        Transform.Position -= new Vector3(0f, Time.DeltaTime / 3f, 0f);
+        if (Transform.Position.Y >= _StartPosyDeath - 1f) return false;
+        GameObject.SetActive(false);
+        Destroy(GameObject);
+        return true;
     }
 
     public virtual void Damage(float damageTmp, string weaponName)
