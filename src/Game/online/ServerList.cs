@@ -1,0 +1,339 @@
+using System.Collections;
+using System.Globalization;
+using Engine;
+using Protocol;
+
+namespace Game;
+
+/// <summary>
+/// The server browser: probes each configured server in turn through a short-lived session, lists
+/// each with its player count, and lets the player choose one.
+/// </summary>
+public class CanvasServers : Component
+{
+    public const string PathItem = "Engine/LoadWeb/CanvasServersItem";
+    public const float ProbeTimeout = 3f;
+
+    public Transform? _Content;
+    public GameObject? _Play;
+    public GameObject? _Refresh;
+    public int currentServerIndex;
+    public string[] serverKeys = [];
+    public HashSet<string> processedServers = new(StringComparer.Ordinal);
+
+    /// <summary>Called once a row was chosen, after the browser closed.</summary>
+    public Action? _OnChosen;
+
+    private bool _waiting;
+
+    protected override void Start()
+    {
+        WebManager._CountPlayersInServer = -1;
+        if (_Refresh) _Refresh!.SetActive(false);
+        if (_Play) _Play!.SetActive(false);
+        serverKeys = SetupWeb._Servers.Keys.Where(k => k.Length > 0).Distinct().ToArray();
+        currentServerIndex = 0;
+        if (serverKeys.Length == 0)
+        {
+            if (_Refresh) _Refresh!.SetActive(true);
+            return;
+        }
+        SetupWeb._ServerSelect = serverKeys[0];
+        CreateWebManager();
+    }
+
+    public void CreateWebManager()
+    {
+        // at once: a session still there when the new one starts makes the new one remove itself
+        if (WebManager.instance) DestroyImmediate(WebManager.instance!.GameObject);
+        WebSocketClient.ForgetFailure();
+        new GameObject("WebManager").AddComponent<WebManager>();
+        StartRoutine(WaitForServerResponse(ProbeTimeout));
+    }
+
+    protected override void Update()
+    {
+        if (_waiting && WebSocketClient.LastFailure.Length > 0)
+        {
+            // the probe's connection failed: the row says why, and the next server is probed at once
+            _waiting = false;
+            AddServerItem(-1, WebSocketClient.LastFailure);
+            if (WebManager.instance) WebManager.instance!.Shutdown();
+            StartRoutine(_CheckNextServer());
+            return;
+        }
+        if (!WebManager.instance || WebManager._CountPlayersInServer == -1) return;
+        if (SetupWeb._ServerSelect.Length == 0) Debug.LogWarning("Пустой или некорректный сервер. Пропускаем.");
+        else
+        {
+            AddServerItem(WebManager._CountPlayersInServer);
+            StartRoutine(_CheckNextServer());
+        }
+        WebManager._CountPlayersInServer = -1;
+        _waiting = false;
+        WebManager.instance!.Shutdown();
+    }
+
+    public IEnumerator WaitForServerResponse(float timeout)
+    {
+        _waiting = true;
+        string probed = SetupWeb._ServerSelect;
+        float t = 0f;
+        while (t < timeout)
+        {
+            yield return null;
+            if (!_waiting || SetupWeb._ServerSelect != probed) yield break;
+            t += Time.DeltaTime;
+        }
+        _waiting = false;
+        // a connection that came up is a server to play on, even if its count was late
+        if (WebSocketClient.IsConnected) AddServerItem(0);
+        else AddServerItem(-1, WebSocketClient.LastFailure.Length > 0 ? WebSocketClient.LastFailure : OwnTexts.Get("ReasonTimeout"));
+        if (WebManager.instance) WebManager.instance!.Shutdown();
+        StartRoutine(_CheckNextServer());
+    }
+
+    /// <summary>A row for the probed server: its player count, or with a count below 0 the reason it cannot be reached (and no Play).</summary>
+    public void AddServerItem(int playerCount, string unreachable = "")
+    {
+        string key = SetupWeb._ServerSelect;
+        if (key.Length == 0 || !processedServers.Add(key)) return;
+        var go = Resources.Spawn(PathItem);
+        var item = go?.GetComponent<CanvasServersItem>();
+        if (go == null || !item) return;
+        item!._ServerSelect = key;
+        item._CanvasServers = this;
+        bool reached = playerCount >= 0;
+        if (item._Desc) item._Desc!.Value = reached
+            ? OwnTexts.Format("ServerPlayers", key, GameServices.FrameworkText(155), playerCount.ToString(CultureInfo.InvariantCulture))
+            : OwnTexts.Format("ServerUnreachable", key, unreachable);
+        if (!reached && item._Play) item._Play!.SetActive(false);
+        if (_Content)
+        {
+            go.Transform.SetParent(_Content, false);
+            var rt = RectTransform.Of(go);
+            rt.AnchoredPosition = new Vector2(0f, 120f - (processedServers.Count - 1) * 80f);
+        }
+    }
+
+    public IEnumerator _CheckNextServer()
+    {
+        yield return new WaitForSeconds(0.5f);
+        currentServerIndex++;
+        while (WebManager.instance) yield return null;
+        if (currentServerIndex < serverKeys.Length)
+        {
+            SetupWeb._ServerSelect = serverKeys[currentServerIndex];
+            CreateWebManager();
+        }
+        else if (_Refresh) _Refresh!.SetActive(true);
+    }
+
+    public void _ButtobRefresh()
+    {
+        processedServers.Clear();
+        if (_Content)
+            foreach (var child in _Content!.Children.ToList()) Destroy(child.GameObject);
+        if (_Refresh) _Refresh!.SetActive(false);
+        currentServerIndex = 0;
+        if (serverKeys.Length == 0) return;
+        SetupWeb._ServerSelect = serverKeys[0];
+        CreateWebManager();
+    }
+
+    public void _Close()
+    {
+        GameObject.SetActive(false);
+        Destroy(GameObject);
+    }
+
+    public void Choose(string server)
+    {
+        SetupWeb._ServerSelect = server;
+        var chosen = _OnChosen;
+        _Close();
+        chosen?.Invoke();
+    }
+}
+
+/// <summary>A row of the browser: one server and its player count.</summary>
+public class CanvasServersItem : Component
+{
+    public Text? _Desc;
+    public GameObject? _Play;
+    public string _ServerSelect = "";
+    public CanvasServers? _CanvasServers;
+
+    public void _ClickPlay()
+    {
+        if (_CanvasServers) _CanvasServers!.Choose(_ServerSelect);
+        else SetupWeb._ServerSelect = _ServerSelect;
+    }
+}
+
+/// <summary>The players of the room, each with a ban-vote button; a modal window.</summary>
+public class CanvasPlayersList : ModalWindow
+{
+    public static CanvasPlayersList? instance;
+    public Transform? _Content;
+    public GameObject? _DefaultItem;
+
+    protected override bool UnpausesOnDestroy => true;
+    protected override bool SavesOnClose => true;
+
+    protected override void SetInstance() => instance = this;
+    protected override void ClearInstance() { if (instance == this) instance = null; }
+
+    protected override void OnOpened() => _ListPlayers();
+
+    public void _ListPlayers()
+    {
+        if (!_Content || !_DefaultItem) return;
+        foreach (var child in _Content!.Children.ToList())
+            if (child.GameObject != _DefaultItem) Destroy(child.GameObject);
+        int n = 0;
+        if (WebPlayersManager.instance)
+            foreach (var (id, d) in WebPlayersManager.instance!.players)
+            {
+                if (!d.playerOnline) continue;
+                n++;
+                var copy = Instantiate(_DefaultItem!);
+                copy.Transform.SetParent(_Content, false);
+                var row = copy.GetComponent<CanvasPlayersListItem>();
+                if (row)
+                {
+                    row!._idConnection = id;
+                    if (row._TextNumber) row._TextNumber!.Value = n.ToString(CultureInfo.InvariantCulture);
+                    if (row._TextNickName) row._TextNickName!.Value = d.playerOnline!._NickName;
+                }
+                RectTransform.Of(copy).AnchoredPosition = new Vector2(0f, 150f - (n - 1) * 56f);
+                copy.SetActive(true);
+            }
+        _DefaultItem!.SetActive(false);
+    }
+
+    protected override void OnOpenFrame()
+    {
+        if (Input.GetKeyUp(KeyCode.Escape) || Input.GetKeyUp(KeyCode.Q) || Input.GetKeyUp(KeyCode.E) || Input.GetKeyUp(KeyCode.Tab)) _Close();
+    }
+
+    internal static void _ResetStatics() => instance = null;
+}
+
+/// <summary>A row of the players list.</summary>
+public class CanvasPlayersListItem : Component
+{
+    public Text? _TextNumber;
+    public Text? _TextNickName;
+    public int _idConnection;
+    public GameObject? _Button;
+
+    /// <summary>One vote per row and opening; sent only by players with enough achievements.</summary>
+    public void _BanPlayer()
+    {
+        int done = Kivamet._Achivments?.Count(a => a != null && a._Completed) ?? 0;
+        if (done >= SetupWeb.countAchivmentsToSendBan && WebManager.instance)
+            WebManager.instance!._SendData(SessionMessages.BanVote(_idConnection, WebManager.playerIdGlobal));
+        if (_Button) _Button!.SetActive(false);
+    }
+}
+
+/// <summary>A zone that takes the player into the room of another scene.</summary>
+public class WebEnterZone : Component
+{
+    public string _SceneName = "";
+    private int _State;
+
+    public static bool SceneExistsInBuild(string sceneName) => SceneManager.Exists(sceneName);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Tag != CharacterTags.Player || _State != 0) return;
+        _State = 1;
+        if (Kivamet._FPSController) Kivamet._FPSController!._ResetControllMove();
+        StartRoutine(_LoadScene(_SceneName));
+    }
+
+    /// <summary>How long the reason for a failed download stays on screen after the overlay goes.</summary>
+    public const float FailureMessageSeconds = 4f;
+
+    public IEnumerator _LoadScene(string name)
+    {
+        var overlay = Kivamet._CreateLoading();
+        string roomBefore = WebManager._Room;
+        WebManager._Room = SetupWeb.VersionGame + _SceneName;
+        WebManager._RoomReceived = "";
+        WebManager._isLeader = false;
+        yield return new WaitForSeconds(1.2123f);
+        if (SceneExistsInBuild(name))
+        {
+            SceneManager.LoadScene(name);
+            yield break;
+        }
+        string? failure = null;
+        yield return SceneBundleLoader.LoadAndRunScene(name, why => failure = why);
+        if (failure == null) yield break;
+        // the player stays in this scene, so in this scene's room, and sees why
+        if (overlay) Destroy(overlay);
+        WebManager._Room = roomBefore;
+        WebManager._RoomReceived = "";
+        Kivamet._Message(failure, FailureMessageSeconds, "");
+    }
+}
+
+/// <summary>
+/// A waiting area: whoever stands in it during the last five seconds of a server minute goes into a
+/// room of its own for that minute.
+/// </summary>
+public class WebEnterZoneUniq : Component
+{
+    public string _SceneName = "";
+    public string _Prefix = "";
+    public TextMesh3D? _TextMesh;
+    private int _State;
+
+    public static int SecondsLeft() => 60 - WebManager.GetServerTimeInSeconds();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Tag == CharacterTags.Player) Kivamet._Message(GameServices.FrameworkText(95), 2f, "");
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GameObject.Tag == CharacterTags.Player) Kivamet._Message(GameServices.FrameworkText(137), 2f, "");
+    }
+
+    protected override void Update()
+    {
+        if (_TextMesh) _TextMesh!.Text = SecondsLeft().ToString(CultureInfo.InvariantCulture);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.GameObject.Tag != CharacterTags.Player || _State != 0 || SecondsLeft() > 5) return;
+        _State = 1;
+        StartRoutine(_LoadScene(_SceneName));
+    }
+
+    public IEnumerator _LoadScene(string name)
+    {
+        Kivamet._CreateLoading();
+        WebManager._Room = SetupWeb.VersionGame + _SceneName + "_" + _Prefix + "_" + WebManager.GetServerTimeDayHourMinute();
+        WebManager._RoomReceived = "";
+        yield return new WaitForSeconds(1.5123f);
+        WebManager._isLeader = false;
+        SceneManager.LoadScene(name);
+    }
+}
+
+/// <summary>The HUD icon that opens the players list.</summary>
+public class IcoScrollViewPeoples : Component
+{
+    public void _Click()
+    {
+        if (Kivamet._openedWindows.Count > 0) return;
+        Resources.Spawn(CanvasControll.PathPlayersList);
+        RoadServices.Click(Transform.Position);
+    }
+}
