@@ -47,11 +47,20 @@ public class WebPlayersManager : Component
     /// <summary>Remote players recorded, the local player not among them.</summary>
     public int PlayersListed => players.Count;
 
-    protected override void Awake() => SceneInstance.Claim(ref instance, this, hideCopy: false);
+    protected override void Awake()
+    {
+        if (instance && instance != this)
+        {
+            Destroy(GameObject);
+            return;
+        }
+        instance = this;
+    }
 
     protected override void OnDestroy()
     {
-        if (!SceneInstance.Release(ref instance, this)) return;
+        if (instance != this) return;
+        instance = null;
         players.Clear();
         playersUpdate.Clear();
     }
