@@ -42,6 +42,7 @@ public static class Program
         using var onTerm = OnSigterm();
 
         GameBoot.Register();
+        if (o.PackBundle is { } pack) return PackBundle(pack.SceneFile, pack.ContentFolder);
         var scene = o.Scene ?? GameBoot.FirstScene;
         if (!SceneManager.Exists(scene))
         {
@@ -49,6 +50,20 @@ public static class Program
             return 2;
         }
         return o.Headless ? RunHeadless(o, scene) : RunWindow(o, scene);
+    }
+
+    private static int PackBundle(string sceneFile, string contentFolder)
+    {
+        try
+        {
+            foreach (var file in SceneBundleContent.Write(sceneFile, contentFolder)) Console.WriteLine($"wrote {file} and its {SceneBundleLoader.DigestSuffix}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"cannot pack {sceneFile}: {e.Message}");
+            return 1;
+        }
     }
 
     private static int RunHeadless(LaunchOptions o, string scene)
