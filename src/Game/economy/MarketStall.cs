@@ -3,8 +3,9 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// The market stall as the scenes place it (the stall object with its object id and a walk-in zone for
-/// each window), the two market windows' templates, and a room that shows the buy window with offers.
+/// The market stall (the stall object with its object id and a walk-in zone for each window; scenes
+/// place it as the template EconomyTemplates.PathMarketStall), the two market windows' builders, and
+/// the room that shows the buy window with offers.
 /// </summary>
 public static class MarketStall
 {
@@ -17,7 +18,9 @@ public static class MarketStall
 
     public static void Register()
     {
-        SceneManager.Register(RoomScene, _ => BuildRoom());
+        // the room is resources/scenes/MarketRoom.json; its buy window opens at once and, with no
+        // server to ask, shows a canned first page once the page request's wait is over
+        SceneFiles.Register(RoomScene);
     }
 
     public static void ResetStatics()
@@ -185,27 +188,6 @@ public static class MarketStall
         "{\"id\":903,\"name\":\"burger01\",\"count\":2,\"price\":90,\"life\":10000}," +
         "{\"id\":902,\"name\":\"axe\",\"count\":1,\"price\":1250,\"life\":4550}," +
         "{\"id\":901,\"name\":\"med_bint_0\",\"count\":3,\"price\":150,\"life\":10000}],\"totalPages\":3}";
-
-    // a small room with the stall; its buy window opens at once and, with no server to ask, shows a
-    // canned first page once the page request's wait is over
-    private static void BuildRoom()
-    {
-        RenderSettings.Fog = false;
-        RenderSettings.AmbientLight = new Color(0.4f, 0.4f, 0.44f);
-        new GameObject("Bootstrap", typeof(LoadGame));
-        var sun = new GameObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Intensity = 0.6f;
-        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
-        var floor = ModelBuilder.Primitive(PrimitiveKind.Box, "Floor", null, new Vector3(0, -0.05f, 0), new Vector3(14, 0.1f, 14), new Color(0.45f, 0.42f, 0.38f));
-        floor.AddComponent<BoxCollider>();
-        Build(new Vector3(0, 0, 2f), Quaternion.Identity);
-        var spawn = new GameObject("SpawnPlayer");
-        spawn.Transform.Position = new Vector3(0f, 0f, -4f);
-        spawn.AddComponent<SpawnPlayer>();
-        new GameObject("MarketRoomShow").AddComponent<MarketRoomShow>();
-    }
 }
 
 /// <summary>

@@ -26,8 +26,10 @@ public static class ClanBaseCity
     public static void Register()
     {
         ClanBaseTemplates.Register();
-        SceneManager.Register(Scene, _ => BuildRoom(false));
-        SceneManager.Register(SceneBuild, _ => BuildRoom(true));
+        // the rooms are resources/scenes/ClanBase.json (no server: a canned reply stands in for its
+        // answer); the build variant opens the build-choice window over an empty slot
+        SceneFiles.Register(Scene);
+        SceneFiles.Register(SceneBuild, Scene, o => o["ClanBaseShowcase"].GetComponent<ClanBaseShowcase>()!._OpenWindow = true);
     }
 
     internal static void _ResetStatics()
@@ -39,38 +41,44 @@ public static class ClanBaseCity
 
     public static int SlotId(int index) => BaseId + 1 + index;
 
-    /// <summary>The base with its slots, centred at <paramref name="at"/>; slots in two rows of three along x.</summary>
+    /// <summary>
+    /// The base object with its yard, sign, slots and removal posts under it, centred at
+    /// <paramref name="at"/>; slots in two rows of three along x. Scenes place it as the template
+    /// <see cref="ClanBaseTemplates.PathBase"/>.
+    /// </summary>
     public static ClansObjectBase Build(Vector3 at)
     {
-        var yard = ModelBuilder.Primitive(PrimitiveKind.Box, "ClanBaseYard", null, at + new Vector3(0, 0.01f, 0), new Vector3(14f, 0.02f, 10f), Yard);
-        _ = yard;
+        var baseGo = new GameObject("ClansObjectBase");
+        baseGo.Transform.Position = at;
+        var t = baseGo.Transform;
+        ModelBuilder.Primitive(PrimitiveKind.Box, "ClanBaseYard", t, new Vector3(0, 0.01f, 0), new Vector3(14f, 0.02f, 10f), Yard);
         var sign = new GameObject("SignClanBase");
-        sign.Transform.Position = at + new Vector3(0, 3.2f, 5.2f);
+        sign.Transform.SetParent(t, false);
+        sign.Transform.LocalPosition = new Vector3(0, 3.2f, 5.2f);
         var text = sign.AddComponent<TextMesh3D>();
         text.Text = "Clan base";
         text.FontSize = 40;
         text.CharacterSize = 0.08f;
         text.Anchor = TextAnchor.MiddleCenter;
 
-        var baseGo = new GameObject("ClansObjectBase");
-        baseGo.Transform.Position = at;
         baseGo.AddComponent<ObjectId>()._id = BaseId;
         var clanBase = baseGo.AddComponent<ClansObjectBase>();
         clanBase.PrefabObjects = ClanBaseTemplates.Buildable;
 
         for (int i = 0; i < Slots; i++)
         {
-            var pos = at + new Vector3((i % 3 - 1) * Spacing, 0, i < 3 ? 2.2f : -1.8f);
-            var slot = BuildSlot(i, pos);
-            BuildPost(i, pos + new Vector3(1.5f, 0, -1.2f), slot);
+            var pos = new Vector3((i % 3 - 1) * Spacing, 0, i < 3 ? 2.2f : -1.8f);
+            var slot = BuildSlot(t, i, pos);
+            BuildPost(t, i, pos + new Vector3(1.5f, 0, -1.2f), slot);
         }
         return clanBase;
     }
 
-    private static BuildObject BuildSlot(int index, Vector3 pos)
+    private static BuildObject BuildSlot(Transform yard, int index, Vector3 pos)
     {
         var go = new GameObject("BuildObject" + (index + 1));
-        go.Transform.Position = pos;
+        go.Transform.SetParent(yard, false);
+        go.Transform.LocalPosition = pos;
         go.AddComponent<ObjectId>()._id = SlotId(index);
         var marker = ModelBuilder.Primitive(PrimitiveKind.Box, "Marker", go.Transform, new Vector3(0, 0.05f, 0), new Vector3(2.2f, 0.06f, 2.2f), Marker);
         var renderer = marker.GetComponent<MeshRenderer>()!;
@@ -84,33 +92,13 @@ public static class ClanBaseCity
         return slot;
     }
 
-    private static void BuildPost(int index, Vector3 pos, BuildObject slot)
+    private static void BuildPost(Transform yard, int index, Vector3 pos, BuildObject slot)
     {
-        var go = ModelBuilder.Primitive(PrimitiveKind.Cylinder, "ClansObjectModDestroy" + (index + 1), null, pos + new Vector3(0, 0.5f, 0), new Vector3(0.22f, 0.5f, 0.22f), Post);
+        var go = ModelBuilder.Primitive(PrimitiveKind.Cylinder, "ClansObjectModDestroy" + (index + 1), yard, pos + new Vector3(0, 0.5f, 0), new Vector3(0.22f, 0.5f, 0.22f), Post);
         go.AddComponent<BoxCollider>();
         var remove = go.AddComponent<ClansObjectModDestroy>();
         remove._BuildObject = slot;
         remove._MeshRenderer = go.GetComponent<MeshRenderer>();
-    }
-
-    // the rooms for looking at a base: no server, so a canned reply stands in for its answer
-    private static void BuildRoom(bool openWindow)
-    {
-        RenderSettings.Fog = false;
-        RenderSettings.AmbientLight = new Color(0.42f, 0.42f, 0.46f);
-        var sun = new GameObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Intensity = 0.65f;
-        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
-        var ground = ModelBuilder.Primitive(PrimitiveKind.Box, "Ground", null, new Vector3(0, -0.05f, 0), new Vector3(40, 0.1f, 40), new Color(0.3f, 0.45f, 0.28f));
-        ground.AddComponent<BoxCollider>();
-        Build(Vector3.Zero);
-        var spawn = new GameObject("SpawnPlayer");
-        spawn.Transform.Position = new Vector3(0f, 0f, -7.5f);
-        spawn.AddComponent<SpawnPlayer>();
-        new GameObject("Bootstrap", typeof(LoadGame));
-        new GameObject("ClanBaseShowcase").AddComponent<ClanBaseShowcase>()._OpenWindow = openWindow;
     }
 }
 

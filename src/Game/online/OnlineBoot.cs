@@ -19,9 +19,9 @@ public static class OnlineBoot
         OnlineTemplates.Register();
         ClanTemplates.Register();
         ClanBaseCity.Register();
-        // "Lobby" and "HiperMarket" are files of resources/scenes; the online singletons are code
+        // "Lobby", "City" and "HiperMarket" are files of resources/scenes; the online singletons are code
         SceneFiles.Register(OnlineManager.RoomScene, then: _ => OnlineSingletons());
-        SceneManager.Register(City, _ => BuildCity());
+        SceneFiles.Register(City, then: _ => OnlineSingletons());
         SceneFiles.Register(HiperMarket, then: _ => OnlineSingletons());
     }
 
@@ -79,95 +79,6 @@ public static class OnlineBoot
         var back = UiKit.Own(UiKit.Button(buttons.Transform, "ButtonBack", "", 0, 0, 130, 50, () => SceneRoad.ChangeScene("Main", SceneRoad.MenuChange)), "OnlineMenuButton");
         UiKit.Pin(back, 1f, 1f);
         RectTransform.Of(back).AnchoredPosition = new Vector2(-90f, -120f);
-    }
-
-    private static void Light()
-    {
-        RenderSettings.AmbientLight = new Color(0.42f, 0.42f, 0.46f);
-        var sun = new GameObject("Sun");
-        var light = sun.AddComponent<Engine.Light>();
-        light.Type = LightType.Directional;
-        light.Intensity = 0.65f;
-        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
-    }
-
-    private static GameObject Box(string name, Vector3 pos, Vector3 size, Color colour)
-    {
-        var go = ModelBuilder.Primitive(PrimitiveKind.Box, name, null, pos, size, colour);
-        go.AddComponent<BoxCollider>();
-        return go;
-    }
-
-    /// <summary>A walk-in zone into another scene's room, drawn as a glowing pad with its name.</summary>
-    private static void Zone(string scene, Vector3 at, Color colour)
-    {
-        var pad = ModelBuilder.Primitive(PrimitiveKind.Box, "Pad" + scene, null, at + new Vector3(0, 0.01f, 0), new Vector3(2.4f, 0.02f, 2.4f), colour);
-        _ = pad;
-        var go = new GameObject("WebEnterZone" + scene);
-        go.Transform.Position = at + new Vector3(0, 1f, 0);
-        var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2f, 2f, 2f);
-        box.IsTrigger = true;
-        go.AddComponent<WebEnterZone>()._SceneName = scene;
-        Sign(scene, at + new Vector3(0, 2.6f, 0));
-    }
-
-    private static void Sign(string text, Vector3 at)
-    {
-        var go = new GameObject("Sign" + text);
-        go.Transform.Position = at;
-        var mesh = go.AddComponent<TextMesh3D>();
-        mesh.Text = text;
-        mesh.FontSize = 40;
-        mesh.CharacterSize = 0.08f;
-        mesh.Anchor = TextAnchor.MiddleCenter;
-    }
-
-    private static void Spawn(Vector3 at)
-    {
-        var spawn = new GameObject("SpawnPlayer");
-        spawn.Transform.Position = at;
-        spawn.AddComponent<SpawnPlayer>();
-        spawn.AddComponent<OnlineArrival>();
-        new GameObject("Bootstrap", typeof(LoadGame));
-    }
-
-    private static void BuildCity()
-    {
-        Light();
-        Box("Ground", new Vector3(0, -0.05f, 0), new Vector3(120, 0.1f, 120), new Color(0.3f, 0.45f, 0.28f));
-        var asphalt = new Color(0.2f, 0.2f, 0.22f);
-        Box("RoadNS", new Vector3(0, 0.005f, 0), new Vector3(10, 0.02f, 120), asphalt);
-        Box("RoadEW", new Vector3(0, 0.006f, 0), new Vector3(120, 0.02f, 10), asphalt);
-        for (int i = -5; i <= 5; i++)
-        {
-            if (i == 0) continue;
-            ModelBuilder.Primitive(PrimitiveKind.Box, "LineNS" + i, null, new Vector3(0, 0.02f, i * 10f), new Vector3(0.25f, 0.01f, 3f), Color.White);
-            ModelBuilder.Primitive(PrimitiveKind.Box, "LineEW" + i, null, new Vector3(i * 10f, 0.02f, 0), new Vector3(3f, 0.01f, 0.25f), Color.White);
-        }
-        // the blocks: the places the economy and clans fill
-        CityEconomy.Bank(new Vector3(-20f, 0, 20f), new Vector3(14, 8, 12), new Color(0.7f, 0.68f, 0.6f), Building);
-        CityEconomy.Warehouse(new Vector3(20f, 0, 20f), new Vector3(16, 6, 14), new Color(0.5f, 0.45f, 0.4f), Building);
-        MarketStall.Build(new Vector3(-20f, 0, -20f), Mathx.Euler(0, 180f, 0));
-        CityEconomy.Trader(new Vector3(20f, 0, -20f), new Vector3(8, 4, 8), new Color(0.5f, 0.6f, 0.45f), Building);
-        CityEconomy.Oven(new Vector3(32f, 0, -20f), new Vector3(5, 3, 5), new Color(0.6f, 0.3f, 0.2f), Building);
-        ClanBoard.Place(new Vector3(-26f, 0, 32f));
-        LookShops.BuildCity(new Vector3(-34f, 0, -20f));
-        ClanBaseCity.Build(new Vector3(-26f, 0, 40f));
-        // the phone box and parked cars by the road
-        Resources.Spawn(BehaviourTemplates.PathPhoneBox, new Vector3(7f, 0f, 8f), Mathx.Euler(0, -90f, 0));
-        Resources.Spawn(SetupTransport.GetPath("car0"), new Vector3(-2.5f, 0f, 14f), Quaternion.Identity);
-        Resources.Spawn(SetupTransport.GetPath("car1"), new Vector3(2.5f, 0f, -16f), Mathx.Euler(0, 180f, 0));
-        Zone(OnlineManager.RoomScene, new Vector3(-8f, 0f, -8f), new Color(0.3f, 0.8f, 0.4f));
-        Zone(HiperMarket, new Vector3(8f, 0f, -8f), new Color(0.9f, 0.55f, 0.2f));
-        Spawn(new Vector3(0f, 0f, -2f));
-        OnlineSingletons();
-    }
-
-    private static void Building(string name, Vector3 at, Vector3 size, Color colour)
-    {
-        Box(name, at + new Vector3(0, size.Y / 2f, 0), size, colour);
-        Sign(name, at + new Vector3(0, size.Y + 1f, 0));
     }
 
     internal static GameObject BuildMoreLogins()

@@ -27,6 +27,8 @@ public static class CharacterTemplates
         Resources.Register(LoadGame.PathCanvasControll, BuildControlCanvas);
         Resources.Register(LoadGame.PathFxBlackWhite, BuildFade);
         Resources.Register(ItemFromBag.PathTemplate, BuildItemFromBag);
+        Resources.Register(CanvasFoodWant.PathTemplate, () => BuildNeedOffer<CanvasFoodWant>("CanvasFoodWant", SpriteTemplates.Food, 77, 79));
+        Resources.Register(CanvasWaterWant.PathTemplate, () => BuildNeedOffer<CanvasWaterWant>("CanvasWaterWant", SpriteTemplates.Water, 74, 76));
         Resources.Register(CanvasEnemyLifes.PathTemplate, BuildEnemyLifes);
         Resources.Register(SetupFPSController.PathBlood, BuildBlood);
         Resources.Register(CanvasBlood.PathItem, BuildBloodItem);
@@ -475,6 +477,22 @@ public static class CharacterTemplates
         bar.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         UiKit.Label(bar.Transform, "Caption", "Mirror", 30, -160, 0, 300, 70);
         UiKit.Button(bar.Transform, "ButtonClose", "X", 290, 0, 70, 70, () => w._Close());
+        return root;
+    }
+
+    /// <summary>The hunger or thirst window: its need, the notice, a rewarded ad that fills the bar, and a close cross.</summary>
+    private static GameObject BuildNeedOffer<T>(string name, string icon, int noticeId, int rewardId) where T : NeedOffer, new()
+    {
+        var root = UiKit.Canvas(name, 55);
+        var w = root.AddComponent<T>();
+        UiKit.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.6f));
+        var panel = UiKit.Panel(root.Transform, "Panel", new Color(0.13f, 0.15f, 0.19f, 1f), 0, -40, 640, 360);
+        UiKit.Image(panel.Transform, "Ico", Color.White, 0, 105, 96, 96).GetComponent<Image>()!.Sprite = icon;
+        UiKit.TranslatedText(UiKit.Label(panel.Transform, "TextNotice", "", 28, 0, 10, 580, 90), noticeId);
+        var ads = UiKit.Translated(UiKit.Button(panel.Transform, "ButtonAds", "", 0, -115, 300, 68, w._showAds), rewardId);
+        UiKit.Image(ads.Transform, "AdIco", new Color(1f, 0.82f, 0.25f, 1f), -120, 0, 36, 36).GetComponent<Image>()!.Sprite = "Textures/UI/play-arrow";
+        w._ButtonAds = ads;
+        w._ButtonClose = UiKit.CloseButton(panel.Transform, 290, 150, w._Close);
         return root;
     }
 

@@ -2,10 +2,12 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The clan base's windows, rows and cells, and the objects that can stand in its slots.</summary>
+/// <summary>The clan base itself, its windows, rows and cells, and the objects that can stand in its slots.</summary>
 public static class ClanBaseTemplates
 {
     public const string PathBattery = "Objects/ClanBase/dmAccumulator";
+    /// <summary>The base with its six slots and the city's base id, the sign at +z.</summary>
+    public const string PathBase = "World/Clans/ClanBase";
 
     /// <summary>What the bases can hold: each item with a build recipe, and its template.</summary>
     public static readonly PrefabEntry[] Buildable = [new("dmAccumulator", PathBattery)];
@@ -22,6 +24,7 @@ public static class ClanBaseTemplates
         Resources.Register(CanvasClansObject.PathCell, BuildCell);
         Resources.Register(CanvasClansModDestroy.PathTemplate, BuildRemoval);
         Resources.Register(PathBattery, BuildBattery);
+        Resources.Register(PathBase, () => ClanBaseCity.Build(Vector3.Zero).GameObject);
     }
 
     private static GameObject BuildWindow()

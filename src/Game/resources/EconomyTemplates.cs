@@ -17,6 +17,8 @@ public static class EconomyTemplates
     public const string PathOven = "World/Economy/Oven";
     /// <summary>A car stand for that car at its table price: this path and the car's name.</summary>
     public const string PathCarStand = "World/Economy/CarStand/";
+    /// <summary>The market stall with the city's stall id, its pads toward -z.</summary>
+    public const string PathMarketStall = "World/Economy/MarketStall";
 
     public static void Register()
     {
@@ -26,6 +28,7 @@ public static class EconomyTemplates
         Resources.Register(PathOven, () => EconomyPlaces.Oven(Vector3.Zero));
         foreach (var car in Protocol.CarPrices.Table.Keys)
             Resources.Register(PathCarStand + car, () => EconomyPlaces.CarStand(car, (int)Protocol.CarPrices.Table[car], Vector3.Zero).GameObject);
+        Resources.Register(PathMarketStall, () => MarketStall.Build(Vector3.Zero, Quaternion.Identity));
         Resources.Register(Trader.PathWindow, BuildTrader);
         Resources.Register(Trader.PathPlayerRow, () => BuildRow<TraderItem>("TraderItem", true));
         Resources.Register(Trader.PathOfferRow, () => BuildRow<TradeItemTrader>("TradeItemTrader", false));

@@ -3,9 +3,10 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// The look shops' templates: the four windows, their rows and filler cells, the preview rigs, and the
-/// looks themselves, built from boxes around a head whose joint is the attach point (the head box spans
-/// 0 to 0.28 up and faces +z), each with its record. Bodies are materials on the torso.
+/// The look shops' templates: the shop itself (four counters with their mats and a mannequin wearing
+/// the player's look), the four windows, their rows and filler cells, the preview rigs, and the looks
+/// themselves, built from boxes around a head whose joint is the attach point (the head box spans 0 to
+/// 0.28 up and faces +z), each with its record. Bodies are materials on the torso.
 /// </summary>
 public static class LookTemplates
 {
@@ -15,6 +16,8 @@ public static class LookTemplates
     public const string SkinFolder = "Skins/Players/";
     public const string PathLock = "Textures/UI/lock";
     public const string PathNone = "Textures/UI/lookNone";
+    /// <summary>The shop building, its door in the wall at -z.</summary>
+    public const string PathShop = "World/LookShop";
 
     private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     private static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 1f);
@@ -27,6 +30,7 @@ public static class LookTemplates
     {
         Resources.RegisterAsset(PathLock, PaintLock());
         Resources.RegisterAsset(PathNone, PaintNone());
+        Resources.Register(PathShop, BuildShop);
 
         Resources.Register(CanvasHairs.PathWindow, () => FamilyWindow<CanvasHairs>("CanvasHairs", HairFolder, w => w._BuyHair));
         Resources.Register(CanvasHats.PathWindow, () => FamilyWindow<CanvasHats>("CanvasHats", HatFolder, w => w._BuyHat));
@@ -431,6 +435,132 @@ public static class LookTemplates
             });
             Resources.RegisterAsset(path + "_", new Material("Skin" + name + "Body") { Color = colour });
         }
+    }
+
+    // ---------------------------------------------------------------- the shop
+
+    private sealed record Counter(string Name, string Label, string Window, Vector3 StandAt, float StandYaw, Vector3 ZoneAt, Color Colour, string Sample);
+
+    // the shop's own frame: the door in the wall at -z, the counters along the other walls
+    private static readonly Counter[] Counters =
+    {
+        new("HairCounter", "Hair", CanvasHairs.PathWindow, new Vector3(-2f, 0, 3.3f), 180f, new Vector3(-2f, 0, 2f), new Color(0.55f, 0.32f, 0.22f), HairFolder + "Mohawk"),
+        new("HatCounter", "Hats", CanvasHats.PathWindow, new Vector3(2f, 0, 3.3f), 180f, new Vector3(2f, 0, 2f), new Color(0.24f, 0.36f, 0.6f), HatFolder + "TopHat"),
+        new("MaskCounter", "Masks", CanvasMasks.PathWindow, new Vector3(-3.3f, 0, 0.2f), 90f, new Vector3(-2f, 0, 0.2f), new Color(0.45f, 0.28f, 0.55f), MaskFolder + "Fox"),
+        new("SkinCounter", "Skins", CanvasSkins.PathWindow, new Vector3(3.3f, 0, 0.2f), -90f, new Vector3(2f, 0, 0.2f), new Color(0.2f, 0.48f, 0.45f), SkinFolder + "5_"),
+    };
+
+    /// <summary>The walk-in zone of a counter's mat: "HairCounterZone", "HatCounterZone", "MaskCounterZone", "SkinCounterZone".</summary>
+    public static string ZoneOf(string counter) => counter + "Zone";
+
+    private static GameObject Solid(string name, Transform parent, Vector3 at, Vector3 size, Color colour)
+    {
+        var go = ModelBuilder.Primitive(PrimitiveKind.Box, name, parent, at, size, colour);
+        go.AddComponent<BoxCollider>();
+        return go;
+    }
+
+    /// <summary>A sign that reads from its parent's front (a text faces the way it is read along).</summary>
+    private static void Label(Transform parent, string text, Vector3 at, float size, float yaw = 180f)
+    {
+        var go = new GameObject("Sign" + text);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalRotation = Mathx.Euler(0f, yaw, 0f);
+        var mesh = go.AddComponent<TextMesh3D>();
+        mesh.Text = text;
+        mesh.FontSize = 40;
+        mesh.CharacterSize = size;
+        mesh.Anchor = TextAnchor.MiddleCenter;
+    }
+
+    private static GameObject BuildShop()
+    {
+        var root = new GameObject("LookShop");
+        var t = root.Transform;
+        var wall = new Color(0.62f, 0.42f, 0.62f);
+        Solid("Floor", t, new Vector3(0, 0.02f, 0), new Vector3(8, 0.04f, 8), new Color(0.5f, 0.45f, 0.42f));
+        Solid("WallBack", t, new Vector3(0, 1.6f, 4f), new Vector3(8, 3.2f, 0.2f), wall);
+        Solid("WallLeft", t, new Vector3(-4f, 1.6f, 0), new Vector3(0.2f, 3.2f, 8), wall);
+        Solid("WallRight", t, new Vector3(4f, 1.6f, 0), new Vector3(0.2f, 3.2f, 8), wall);
+        Solid("WallFrontL", t, new Vector3(-2.6f, 1.6f, -4f), new Vector3(2.8f, 3.2f, 0.2f), wall);
+        Solid("WallFrontR", t, new Vector3(2.6f, 1.6f, -4f), new Vector3(2.8f, 3.2f, 0.2f), wall);
+        Solid("Lintel", t, new Vector3(0, 2.8f, -4f), new Vector3(2.4f, 0.8f, 0.2f), wall);
+        ModelBuilder.Primitive(PrimitiveKind.Box, "Roof", t, new Vector3(0, 3.25f, 0), new Vector3(8.2f, 0.1f, 8.2f), new Color(0.35f, 0.25f, 0.35f));
+        // read from outside, looking in through the door
+        Label(t, "LookShop", new Vector3(0, 3.8f, -4.2f), 0.08f, yaw: 0f);
+        var lamp = new GameObject("ShopLamp");
+        lamp.Transform.SetParent(t, false);
+        lamp.Transform.LocalPosition = new Vector3(0, 2.8f, 0.5f);
+        var light = lamp.AddComponent<Light>();
+        light.Range = 9f;
+        light.Intensity = 1f;
+
+        foreach (var c in Counters) BuildCounter(t, c);
+        Mirror(t, new Vector3(0f, 0f, 1f), 180f);
+        return root;
+    }
+
+    private static void BuildCounter(Transform shop, Counter c)
+    {
+        var stand = new GameObject(c.Name);
+        stand.Transform.SetParent(shop, false);
+        stand.Transform.LocalPosition = c.StandAt;
+        stand.Transform.LocalRotation = Mathx.Euler(0f, c.StandYaw, 0f);
+        var s = stand.Transform;
+        Solid("Counter", s, new Vector3(0, 0.5f, 0), new Vector3(1.5f, 1f, 0.6f), c.Colour);
+        Label(s, c.Label, new Vector3(0, 2.35f, 0.1f), 0.05f);
+        if (c.Window == CanvasSkins.PathWindow)
+        {
+            var body = ModelBuilder.BoxCharacter("Display", new Color(0.3f, 0.42f, 0.62f), Mannequin, new Color(0.22f, 0.22f, 0.28f));
+            body.Transform.SetParent(s, false);
+            body.Transform.LocalPosition = new Vector3(0, 1f, 0);
+            body.Transform.LocalScale = new Vector3(0.6f, 0.6f, 0.6f);
+            var material = Resources.LoadAsset<Material>(c.Sample);
+            var torso = body.Transform.FindDeep("TorsoMesh");
+            var r = torso ? torso!.GameObject.GetComponent<Renderer>() : null;
+            if (material != null && r)
+            {
+                r!.Material = material;
+                r.ResetColor();
+            }
+        }
+        else
+        {
+            var head = ModelBuilder.Joint("Head", s, new Vector3(0, 1.15f, 0)).Transform;
+            Part(s, "Pole", new Vector3(0, 1.07f, 0), new Vector3(0.06f, 0.14f, 0.06f), new Color(0.3f, 0.3f, 0.32f));
+            Part(head, "HeadMesh", new Vector3(0, 0.14f, 0), new Vector3(0.25f, 0.28f, 0.25f), Mannequin);
+            var sample = Resources.Spawn(c.Sample, head);
+            if (sample) sample!.Transform.LocalPosition = Vector3.Zero;
+        }
+        Part(shop, "Mat", c.ZoneAt + new Vector3(0, 0.045f, 0), new Vector3(1.3f, 0.01f, 1.3f), c.Colour);
+        var zone = new GameObject(ZoneOf(c.Name));
+        zone.Transform.SetParent(shop, false);
+        zone.Transform.LocalPosition = c.ZoneAt + new Vector3(0, 1f, 0);
+        var box = zone.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1.3f, 2f, 1.3f);
+        box.IsTrigger = true;
+        zone.AddComponent<WindowZone>().Path = c.Window;
+    }
+
+    /// <summary>A model wearing the player's look: it rebuilds on every look change, masks included.</summary>
+    private static void Mirror(Transform shop, Vector3 at, float yaw)
+    {
+        Solid("MirrorPlinth", shop, at + new Vector3(0, 0.05f, 0), new Vector3(0.8f, 0.1f, 0.8f), new Color(0.25f, 0.22f, 0.28f));
+        var model = ModelBuilder.BoxCharacter("MirrorModel", new Color(0.3f, 0.42f, 0.62f), new Color(0.93f, 0.76f, 0.62f), new Color(0.22f, 0.22f, 0.28f));
+        model.Transform.SetParent(shop, false);
+        model.Transform.LocalPosition = at + new Vector3(0, 0.1f, 0);
+        model.Transform.LocalRotation = Mathx.Euler(0f, yaw, 0f);
+        var look = model.AddComponent<MySkin>();
+        look._SkinnedMeshHeadMan = model.Transform.FindDeep("HeadMesh")!.GameObject.GetComponent<Renderer>();
+        look._SkinnedMeshBody = model.Transform.FindDeep("TorsoMesh")!.GameObject.GetComponent<Renderer>();
+        look._pointHat = look._pointHair = model.Transform.FindDeep(CharacterBones.Head);
+        // the sleeves take the body as the hands do
+        foreach (var arm in new[] { CharacterBones.ArmL, CharacterBones.ArmR })
+            look._Hands.Add(model.Transform.FindDeep(arm + "Mesh")!.GameObject.GetComponent<Renderer>()!);
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = AnimatorController.ForCharacter("LookMirror", "idle");
+        animator.SetOnly("idle");
     }
 
     // ---------------------------------------------------------------- marks

@@ -260,6 +260,19 @@ public class HudTests : PlayerTest
     }
 
     [Fact]
+    public void The_water_offers_ad_button_opens_one_reward_offer_however_often_it_is_pressed()
+    {
+        Room();
+        var offer = new GameObject("Offer").AddComponent<CanvasWaterWant>();
+        Host.Step();
+        offer._showAds();
+        offer._showAds();
+        Host.Step();
+        Assert.Single(EngineObject.FindObjectsOfType<CanvasReward>());
+        Assert.Equal((3, KivametTranslateConts.Get(76)), (ADSKivamet.RewardNumber, ADSKivamet.RewardDesc));
+    }
+
+    [Fact]
     public void The_information_window_counts_as_open_while_it_lives()
     {
         Room();
