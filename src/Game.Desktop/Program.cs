@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupMarks.Mark("runtime");
         var o = LaunchOptions.Parse(args);
         if (o.Help)
         {
@@ -35,6 +36,9 @@ public static class Program
             Console.Error.WriteLine($"cannot use the data folder {o.DataFolder}: {dataProblem}");
             return 2;
         }
+        // the data folder the host will use, known now so the save's key can be derived beside start-up
+        Application.PersistentDataPath = o.DataFolder!;
+        SPlayerPrefs.Prepare();
         LaunchFlags.LanguageFlag = o.Language;
         LaunchFlags.DeviceKind = o.Mobile ? "mobile" : "desktop";
 
@@ -42,6 +46,7 @@ public static class Program
         using var onTerm = OnSigterm();
 
         GameBoot.Register();
+        StartupMarks.Mark("registration");
         var scene = o.Scene ?? GameBoot.FirstScene;
         if (!SceneManager.Exists(scene))
         {
@@ -111,6 +116,7 @@ public static class Program
             Console.Error.WriteLine($"cannot start the window: {e.Message}");
             return 1;
         }
+        StartupMarks.Mark("fonts and window");
         using (host)
         {
             host.AddStandardParts();
@@ -123,6 +129,7 @@ public static class Program
             };
             LaunchFlags.ApplyToGame();
             host.LoadScene(scene);
+            StartupMarks.Mark("scene");
             int code = host.Run();
             return stop is { ScreenshotFailed: true } ? 1 : code;
         }

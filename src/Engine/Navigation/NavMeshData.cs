@@ -41,12 +41,19 @@ internal sealed class NavMeshData
     public int BlockedVersion;
     public NavMeshBuildSettings Settings = new();
     /// <summary>
-    /// Which connected region of open cells each node is in (-1 blocked). The numbers only tell
-    /// regions apart. Built whole once; after that only the cells an obstacle changed, and the
-    /// regions beside them, are looked at again (see <see cref="Regions"/>).
+    /// Which connected region of open cells each node is in (-1 blocked): the nodes a flood from
+    /// the lowest unlabelled node reaches over straight links. The numbers only tell regions apart.
+    /// Built whole once; after that only the cells an obstacle changed, and the regions beside
+    /// them, are looked at again (see <see cref="Regions"/>).
     /// </summary>
     public int[] Region = Array.Empty<int>();
-    private readonly List<int> _regionSize = new();
+    // The pieces of open cells joined by straight links followed either way. Where every link of a
+    // piece leads both ways the piece is one region; a link can lead one way only (steps: the
+    // neighbour's nearest floor is another node of this column), and a piece holding one is cut
+    // into regions by the flood's order, which only a flood over the piece can tell.
+    private int[] _piece = Array.Empty<int>();
+    private readonly List<int> _pieceSize = new(), _pieceOneWay = new();
+    private bool[] _oneWay = Array.Empty<bool>();
     private int _nextRegion;
     private readonly Stack<int> _flood = new();
     // nodes whose blocked state may have flipped since the labels were last brought up to date
@@ -69,58 +76,115 @@ internal sealed class NavMeshData
     /// <summary>The region labels, brought up to date with the obstacles' changes since the last call.</summary>
     public int[] Regions()
     {
-        if (Region.Length != NodeCount) { RebuildRegions(); return Region; }
+        if (Region.Length != NodeCount || _piece.Length != NodeCount) { RebuildRegions(); return Region; }
         if (_pending.Count == 0) return Region;
         // numbers are not reused: start afresh once they run far past the nodes
-        if (_nextRegion > 2 * NodeCount + 64) { RebuildRegions(); return Region; }
-        UpdateRegions();
+        if (_nextRegion > 2 * NodeCount + 64 || !UpdateRegions()) RebuildRegions();
         return Region;
     }
 
-    /// <summary>Every node labelled from scratch: one flood per region.</summary>
+    private int[] _nearStart = Array.Empty<int>(), _near = Array.Empty<int>();
+
+    // the straight neighbours of each node, a link counted both ways; nodes at a one-way link marked
+    private void BuildNear()
+    {
+        int n = NodeCount;
+        var count = new int[n + 1];
+        _oneWay = new bool[n];
+        bool Back(int a, int m) { for (int k = 0; k < 4; k++) if (Links[m * 8 + k] == a) return true; return false; }
+        for (int a = 0; a < n; a++)
+            for (int k = 0; k < 4; k++)
+            {
+                int m = Links[a * 8 + k];
+                if (m < 0) continue;
+                count[a]++;
+                if (!Back(a, m)) { count[m]++; _oneWay[a] = _oneWay[m] = true; }
+            }
+        _nearStart = new int[n + 1];
+        for (int a = 0; a < n; a++) _nearStart[a + 1] = _nearStart[a] + count[a];
+        _near = new int[_nearStart[n]];
+        var fill = new int[n];
+        for (int a = 0; a < n; a++)
+            for (int k = 0; k < 4; k++)
+            {
+                int m = Links[a * 8 + k];
+                if (m < 0) continue;
+                _near[_nearStart[a] + fill[a]++] = m;
+                if (!Back(a, m)) _near[_nearStart[m] + fill[m]++] = a;
+            }
+    }
+
+    /// <summary>Every node labelled from scratch: one flood per piece, then the regions of pieces with one-way links.</summary>
     public void RebuildRegions()
     {
+        if (_nearStart.Length != NodeCount + 1) BuildNear();
         _pending.Clear();
+        if (_piece.Length != NodeCount) _piece = new int[NodeCount];
         if (Region.Length != NodeCount) Region = new int[NodeCount];
-        Array.Fill(Region, -1);
-        _regionSize.Clear();
+        Array.Fill(_piece, -1);
+        _pieceSize.Clear(); _pieceOneWay.Clear();
         _nextRegion = 0;
         for (int i = 0; i < NodeCount; i++)
         {
-            if (Region[i] >= 0 || Blocked[i] != 0) continue;
-            Relabel(i, -1, NewRegion(0));
+            if (_piece[i] >= 0 || Blocked[i] != 0) continue;
+            Relabel(i, -1, NewRegion());
+        }
+        Array.Copy(_piece, Region, NodeCount);
+        // a piece with a one-way link: the flood over the links as they lead, lowest node first
+        int stamp = NextSeen();
+        for (int i = 0; i < NodeCount; i++)
+        {
+            if (_piece[i] < 0 || _pieceOneWay[_piece[i]] == 0 || _seen[i] == stamp) continue;
+            int id = NewRegion();
+            _seen[i] = stamp;
+            Region[i] = id;
+            _flood.Push(i);
+            while (_flood.Count > 0)
+            {
+                int a = _flood.Pop();
+                for (int k = 0; k < 4; k++)
+                {
+                    int m = Links[a * 8 + k];
+                    if (m < 0 || Blocked[m] != 0 || _seen[m] == stamp) continue;
+                    _seen[m] = stamp;
+                    Region[m] = id;
+                    _flood.Push(m);
+                }
+            }
         }
     }
 
-    private int NewRegion(int size)
+    private int NewRegion()
     {
         int id = _nextRegion++;
-        if (id >= _regionSize.Count) _regionSize.Add(size);
-        else _regionSize[id] = size;
+        if (id >= _pieceSize.Count) { _pieceSize.Add(0); _pieceOneWay.Add(0); }
+        else { _pieceSize[id] = 0; _pieceOneWay[id] = 0; }
         return id;
     }
 
-    private ref int SizeOf(int region) => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_regionSize)[region];
+    private ref int SizeOf(int piece) => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pieceSize)[piece];
 
-    // floods the open nodes labelled `from` reachable from n over straight links with `to`; returns how many
+    // floods the open nodes of piece `from` reachable from n with `to` (regions follow); returns how many
     private int Relabel(int n, int from, int to)
     {
-        int count = 1;
-        Region[n] = to;
+        int count = 1, oneWay = _oneWay[n] ? 1 : 0;
+        _piece[n] = Region[n] = to;
         _flood.Push(n);
         while (_flood.Count > 0)
         {
             int a = _flood.Pop();
-            for (int k = 0; k < 4; k++) // diagonals never join what the straight links do not
+            // straight links only: diagonals never join what the straight links do not
+            for (int j = _nearStart[a], e = _nearStart[a + 1]; j < e; j++)
             {
-                int m = Links[a * 8 + k];
-                if (m < 0 || Blocked[m] != 0 || Region[m] != from) continue;
-                Region[m] = to;
+                int m = _near[j];
+                if (Blocked[m] != 0 || _piece[m] != from) continue;
+                _piece[m] = Region[m] = to;
                 count++;
+                if (_oneWay[m]) oneWay++;
                 _flood.Push(m);
             }
         }
-        if (to >= 0) SizeOf(to) += count;
+        if (to >= 0) { SizeOf(to) += count; _pieceOneWay[to] += oneWay; }
         return count;
     }
 
@@ -133,7 +197,9 @@ internal sealed class NavMeshData
 
     private readonly List<int> _closed = new(), _opened = new(), _seeds = new();
 
-    private void UpdateRegions()
+    // Brings the pieces up to date from the cells that flipped; false (nothing changed) when a
+    // changed cell or a piece beside one has a one-way link, whose regions only a flood can tell.
+    private bool UpdateRegions()
     {
         // what flipped for good since the labels were made (a node shut and opened again did not)
         int stamp = NextSeen();
@@ -143,43 +209,53 @@ internal sealed class NavMeshData
             if (_seen[n] == stamp) continue;
             _seen[n] = stamp;
             bool open = Blocked[n] == 0;
-            if (!open && Region[n] >= 0) _closed.Add(n);
-            else if (open && Region[n] < 0) _opened.Add(n);
+            if (!open && _piece[n] >= 0) _closed.Add(n);
+            else if (open && _piece[n] < 0) _opened.Add(n);
+        }
+        foreach (int n in _closed) if (_oneWay[n] || _pieceOneWay[_piece[n]] > 0) return false;
+        foreach (int n in _opened)
+        {
+            if (_oneWay[n]) return false;
+            for (int j = _nearStart[n], e = _nearStart[n + 1]; j < e; j++)
+            {
+                int m = _near[j];
+                if (_piece[m] >= 0 && _pieceOneWay[_piece[m]] > 0) return false;
+            }
         }
         _pending.Clear();
 
-        // shut cells leave their region, which may fall apart: the pieces around them are told apart
-        foreach (int n in _closed) { SizeOf(Region[n])--; Region[n] = -1; }
+        // shut cells leave their piece, which may fall apart: the parts around them are told apart
+        foreach (int n in _closed) { SizeOf(_piece[n])--; _piece[n] = Region[n] = -1; }
         stamp = NextSeen();
         _seeds.Clear();
         foreach (int n in _closed)
-            for (int k = 0; k < 4; k++)
+            for (int j = _nearStart[n], e = _nearStart[n + 1]; j < e; j++)
             {
-                int m = Links[n * 8 + k];
-                if (m < 0 || Blocked[m] != 0 || Region[m] < 0 || _seen[m] == stamp) continue;
+                int m = _near[j];
+                if (Blocked[m] != 0 || _piece[m] < 0 || _seen[m] == stamp) continue;
                 _seen[m] = stamp;
                 _seeds.Add(m);
             }
         if (_seeds.Count > 1) Split();
 
-        // opened cells join every region they touch
+        // opened cells join every piece they touch
         foreach (int n in _opened)
         {
-            if (Region[n] >= 0) continue; // already reached from another opened cell
-            int own = NewRegion(0);
-            Relabel(n, -1, own);
+            if (_piece[n] >= 0) continue; // already reached from another opened cell
+            Relabel(n, -1, NewRegion());
         }
         foreach (int n in _opened)
-            for (int k = 0; k < 4; k++)
+            for (int j = _nearStart[n], e = _nearStart[n + 1]; j < e; j++)
             {
-                int m = Links[n * 8 + k];
-                if (m < 0 || Blocked[m] != 0) continue;
-                int a = Region[n], b = Region[m];
+                int m = _near[j];
+                if (Blocked[m] != 0) continue;
+                int a = _piece[n], b = _piece[m];
                 if (a == b || a < 0 || b < 0) continue;
-                // the smaller region takes the larger one's number
+                // the smaller piece takes the larger one's number
                 if (SizeOf(a) < SizeOf(b)) { Relabel(n, a, b); SizeOf(a) = 0; }
                 else { Relabel(m, b, a); SizeOf(b) = 0; }
             }
+        return true;
     }
 
     // One flood from each seed, advanced a node at a time in turn. Floods that meet are one piece;
@@ -224,14 +300,14 @@ internal sealed class NavMeshData
             live.Add(i);
         }
         var activeIn = new Dictionary<int, int>();
-        foreach (int s in _seeds) activeIn[Region[s]] = activeIn.GetValueOrDefault(Region[s]) + 1;
+        foreach (int s in _seeds) activeIn[_piece[s]] = activeIn.GetValueOrDefault(_piece[s]) + 1;
         while (live.Count > 0)
         {
             for (int li = 0; li < live.Count; li++)
             {
                 int f = live[li];
                 if (Root(f) != f) { live[li] = live[^1]; live.RemoveAt(live.Count - 1); li--; continue; }
-                int region = Region[_queue[f][0]];
+                int region = _piece[_queue[f][0]];
                 if (activeIn[region] <= 1)
                 {
                     // the last flood of its region: what it has not reached is already numbered right
@@ -242,8 +318,8 @@ internal sealed class NavMeshData
                 if (_head[f] == q.Count)
                 {
                     // ran out without meeting another: a piece of its own
-                    int id = NewRegion(0);
-                    foreach (int n in _visited[f]) Region[n] = id;
+                    int id = NewRegion();
+                    foreach (int n in _visited[f]) _piece[n] = Region[n] = id;
                     SizeOf(id) = _visited[f].Count;
                     SizeOf(region) -= _visited[f].Count;
                     activeIn[region]--;
@@ -251,10 +327,10 @@ internal sealed class NavMeshData
                     continue;
                 }
                 int a = q[_head[f]++];
-                for (int k = 0; k < 4; k++)
+                for (int j = _nearStart[a], e = _nearStart[a + 1]; j < e; j++)
                 {
-                    int m = Links[a * 8 + k];
-                    if (m < 0 || Blocked[m] != 0 || Region[m] != region) continue;
+                    int m = _near[j];
+                    if (Blocked[m] != 0 || _piece[m] != region) continue;
                     if (_seen[m] != stamp)
                     {
                         _seen[m] = stamp; _owner[m] = f;

@@ -110,7 +110,7 @@ public class PathSearchTests : PhysicsTest
         Assert.True(complete > 40, $"only {complete} complete paths");
     }
 
-    /// <summary>Region labels found from scratch by a plain flood over the straight links of open nodes.</summary>
+    /// <summary>Region labels found from scratch: from each unlabelled open node in turn, a flood over the straight links as they lead.</summary>
     private static int[] FloodLabels(NavMeshData d)
     {
         var label = Enumerable.Repeat(-1, d.NodeCount).ToArray();
