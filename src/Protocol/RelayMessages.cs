@@ -71,6 +71,17 @@ public static class RoomActionMessages
             i.WriteEndObject();
         });
 
+    /// <summary>"transport" answering with this player's car look: {"a":"s","i":player,"s":look}.</summary>
+    public static byte[] TransportAnswer(int player, string look) =>
+        Action("transport", i =>
+        {
+            i.WriteStartObject();
+            i.WriteString("a", "s");
+            i.WriteNumber("i", player);
+            i.WriteString("s", look);
+            i.WriteEndObject();
+        });
+
     /// <summary>Kind 105 {"i","n","m","t","e"}, and "c" only when it is given and not white.</summary>
     public static byte[] Chat(int self, string nickname, string text, string kind, string emoji, string colour) =>
         WireJson.Message(MessageTypeByte.Chat, null, w =>
@@ -117,11 +128,11 @@ public static class RoomActionMessages
     public static byte[] ObjectSync(long objectId, Action<Utf8JsonWriter> details) => ObjectSync(objectId, WireJson.ToText(details));
 
     /// <summary>Kind 107 details of a door or a lock: {"s":state} and, for a door, {"p":player}.</summary>
-    public static byte[] ObjectState(long objectId, int state, int? player) =>
+    public static byte[] ObjectState(long objectId, int? state, int? player) =>
         ObjectSync(objectId, d =>
         {
             d.WriteStartObject();
-            d.WriteNumber("s", state);
+            if (state is { } s) d.WriteNumber("s", s);
             if (player is { } p) d.WriteNumber("p", p);
             d.WriteEndObject();
         });

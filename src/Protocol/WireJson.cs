@@ -158,6 +158,27 @@ public static class WireJson
             && root.TryGetProperty(key, out array) && array.ValueKind == JsonValueKind.Array;
     }
 
+    /// <summary>The JSON object of a message without a sub-command.</summary>
+    public static bool TryBody(ReadOnlySpan<byte> message, out JsonElement body) => TryParseObject(Body(message, false), out body);
+
+    /// <summary>A message's JSON object read into its record; false (and the default) when there is no object.</summary>
+    public static bool TryRead<T>(ReadOnlySpan<byte> message, Func<JsonElement, T> read, out T value)
+    {
+        value = default!;
+        if (!TryBody(message, out var body)) return false;
+        value = read(body);
+        return true;
+    }
+
+    /// <summary>A text held to a length, never splitting a surrogate pair.</summary>
+    public static string Cut(string text, int max)
+    {
+        if (text.Length <= max) return text;
+        int n = max;
+        if (char.IsHighSurrogate(text[n - 1])) n--;
+        return text[..n];
+    }
+
     /// <summary>The JSON of a message: from byte 1, or from byte 2 behind a sub-command.</summary>
     public static ReadOnlySpan<byte> Body(ReadOnlySpan<byte> message, bool hasSubCommand)
     {

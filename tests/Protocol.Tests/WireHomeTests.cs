@@ -3,8 +3,9 @@ using System.Text.RegularExpressions;
 namespace Protocol.Tests;
 
 /// <summary>
-/// Every message is built in src/Protocol by name: code in the game or the server that writes a
-/// message itself, or puts a kind number in byte 0, is a second copy of the wire waiting to drift.
+/// Every message is built and read in src/Protocol by name: code in the game or the server that
+/// writes a message itself, puts a kind number in byte 0, tells a message by its kind number or
+/// picks its fields by their wire names is a second copy of the wire waiting to drift.
 /// </summary>
 public partial class WireHomeTests
 {
@@ -54,14 +55,115 @@ public partial class WireHomeTests
     {
         string root = RepositoryRoot();
         var found = new List<string>();
+        foreach (string relative in SourceFiles(root))
+            found.AddRange(Offences(File.ReadAllText(Path.Combine(root, relative))).Select(o => $"{relative}:{o}"));
+        Assert.True(found.Count == 0, "build these through the messages of src/Protocol:\n" + string.Join("\n", found));
+    }
+
+    // a message's field picked by its raw name: WireJson.Text(root, "a"), body.TryGetProperty("items", out ...)
+    [GeneratedRegex(@"\bWireJson\s*\.\s*(Text|Int|Int32|Number|Bool|Has|TryStrictInt|TryBodyArray)\s*\(|\.\s*(TryGetProperty|GetProperty)\s*\(\s*""")]
+    private static partial Regex PicksFieldByName();
+
+    // a message told by its kind number: data[0] == 106, case 110:, case 'j':, (MessageTypeByte)107
+    [GeneratedRegex(@"\[\s*0\s*\]\s*(==|!=)\s*(\(byte\)\s*)?(\d+|'[g-o]')|\bcase\s+(\(byte\)\s*)?(10[3-9]|11[01]|25[45]|'[g-o]')\s*:|\(\s*MessageTypeByte\s*\)\s*\d")]
+    private static partial Regex PicksByKindNumber();
+
+    /// <summary>Lines that read a message's fields themselves rather than through a reader of src/Protocol.</summary>
+    public static IEnumerable<string> ReadOffences(string source, bool byName)
+    {
+        var lines = source.Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            string code = lines[n];
+            int comment = code.IndexOf("//", StringComparison.Ordinal);
+            if (comment >= 0) code = code[..comment];
+            if (PicksByKindNumber().IsMatch(code) || (byName && PicksFieldByName().IsMatch(code))) yield return $"{n + 1}: {lines[n].Trim()}";
+        }
+    }
+
+    /// <summary>
+    /// Files that still pick fields by name: the readers of these families have not moved to
+    /// src/Protocol yet. Take a file off once it reads through src/Protocol; add none.
+    /// </summary>
+    private static readonly Dictionary<string, string> ReadersStillToMove = new()
+    {
+        ["src/Game/online/WebManager.cs"] = "bot controller 5, bot animation 6, player animation 7, account 14, room 103, count 254",
+        ["src/Game/online/WebPlayersManager.cs"] = "player list 2",
+        ["src/Game/items/ItemDropQueue.cs"] = "item drop 8",
+        ["src/Game/world/PhoneBox.cs"] = "owned cars 14",
+        ["src/Game/economy/CanvasBazar.cs"] = "market answers in 107",
+        ["src/Game/economy/CanvasBazarBuy.cs"] = "market answers in 107",
+        ["src/Game/economy/ObjectBazarSellBuy.cs"] = "market answers in 107",
+        ["src/Game/economy/CanvasKeshBank.cs"] = "bank 15",
+        ["src/Game/economy/CanvasKeshWarehouse.cs"] = "warehouse 15",
+        ["src/Game/online/ClansObject.cs"] = "clan answers in 107",
+        ["src/Game/online/ClansObjectBase.cs"] = "clan base answers in 107",
+        ["src/GameServer/Rooms/GameHub.cs"] = "service 9, session 13, account 14",
+        ["src/GameServer/Rooms/GameHub.Bank.cs"] = "bank 15",
+        ["src/GameServer/Rooms/GameHub.Clans.cs"] = "clans 9",
+        ["src/GameServer/Rooms/GameHub.Items.cs"] = "item drop 8",
+        ["src/GameServer/Rooms/GameHub.Market.cs"] = "market 12",
+        ["src/GameServer/Services/AccountService.cs"] = "save sync and leaderboard",
+        ["src/GameServer/Services/BankService.cs"] = "bank 15",
+        ["src/GameServer/Services/ClanBaseService.cs"] = "clan base 12",
+        ["src/GameServer/Services/MarketService.cs"] = "market 12",
+        ["src/GameServer/Services/WarehouseService.cs"] = "warehouse 15",
+    };
+
+    /// <summary>Files that read JSON that is no message (scene files and bundles): their names are a file format's.</summary>
+    private static readonly HashSet<string> NoMessages = ["src/Game/core/SceneDescription.cs", "src/Game/core/SceneBundleArchive.cs"];
+
+    [Theory]
+    [InlineData("if (!WireJson.TryParseObject(WireJson.Body(data, false), out var root) || WireJson.Int(root, \"i\") != playerId) return;", true)]
+    [InlineData("string a = WireJson . Text(body, \"a\");", true)]
+    [InlineData("if (!WireJson.TryStrictInt(body, \"i\", out long target)) return;", true)]
+    [InlineData("if (root.TryGetProperty(\"players\", out var arr)) {", true)]
+    [InlineData("var v = obj.GetProperty( \"s\");", true)]
+    [InlineData("if (data[0] == 106) RoomActions.Receive(data);", true)]
+    [InlineData("if (data[0] != (byte)'j') return;", true)]
+    [InlineData("    case 110: RelayNickname(s, body); break;", true)]
+    [InlineData("case 'k':", true)]
+    [InlineData("switch ((MessageTypeByte)107) {", true)]
+    [InlineData("if (!ChatLine.TryDecode(data, out var line)) return;", false)]
+    [InlineData("var look = LookMessage.Read(body);", false)]
+    [InlineData("case MessageTypeByte.Hit: RelayHit(s, body); break;", false)]
+    [InlineData("switch ((MessageTypeByte)data[0])", false)]
+    [InlineData("if (hex.Length == 7 && hex[0] == '#') return;", false)]
+    [InlineData("    case 3: return Color.Red;", false)]
+    [InlineData("if (doc.RootElement.TryGetProperty(key, out var v)) return v;", false)]
+    [InlineData("// WireJson.Text(root, \"a\") was the old way", false)]
+    public void The_scan_tells_a_field_picked_by_hand_from_one_read_through_a_reader(string line, bool offends)
+    {
+        Assert.Equal(offends, ReadOffences(line, byName: true).Any());
+    }
+
+    [Fact]
+    public void Neither_the_game_nor_the_server_picks_a_message_field_itself()
+    {
+        string root = RepositoryRoot();
+        var found = new List<string>();
+        var stale = new List<string>();
+        foreach (string relative in SourceFiles(root))
+        {
+            bool waiting = ReadersStillToMove.ContainsKey(relative) || NoMessages.Contains(relative);
+            found.AddRange(ReadOffences(File.ReadAllText(Path.Combine(root, relative)), byName: !waiting).Select(o => $"{relative}:{o}"));
+            if (ReadersStillToMove.ContainsKey(relative) && !ReadOffences(File.ReadAllText(Path.Combine(root, relative)), byName: true).Any())
+                stale.Add(relative);
+        }
+        Assert.True(found.Count == 0, "read these through the readers of src/Protocol:\n" + string.Join("\n", found));
+        Assert.True(stale.Count == 0, "these read through src/Protocol now; take them off the list of readers still to move:\n" + string.Join("\n", stale));
+        Assert.All(ReadersStillToMove.Keys, f => Assert.True(File.Exists(Path.Combine(root, f)), f + " is gone; take it off the list"));
+    }
+
+    private static IEnumerable<string> SourceFiles(string root)
+    {
         foreach (string folder in new[] { "src/Game", "src/GameServer" })
             foreach (string file in Directory.EnumerateFiles(Path.Combine(root, folder), "*.cs", SearchOption.AllDirectories))
             {
                 string relative = Path.GetRelativePath(root, file).Replace('\\', '/');
                 if (relative.Contains("/obj/") || relative.Contains("/bin/")) continue;
-                found.AddRange(Offences(File.ReadAllText(file)).Select(o => $"{relative}:{o}"));
+                yield return relative;
             }
-        Assert.True(found.Count == 0, "build these through the messages of src/Protocol:\n" + string.Join("\n", found));
     }
 
     private static string RepositoryRoot()

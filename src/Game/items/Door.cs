@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.Json;
 using Engine;
 using Protocol;
 
@@ -121,17 +120,12 @@ public class Door : interactableObject, WebSyncData
         state = 0;
         why = "";
         if (string.IsNullOrEmpty(data)) { why = "empty"; return false; }
-        if (!WireJson.TryParseObject(data, out var root)) { why = "not a JSON object"; return false; }
+        if (!ObjectStateDetails.TryRead(data, out var d)) { why = "not a JSON object"; return false; }
         // absent members read as 0: an absent state is closed
-        if (root.TryGetProperty("p", out var p) && !WholeNumber(p, out sender)) { why = "sender is not a whole number"; return false; }
-        if (root.TryGetProperty("s", out var s) && !WholeNumber(s, out state)) { why = "state is not a whole number"; return false; }
+        if (d.PlayerIs is not (WholeField.Missing or WholeField.Number)) { why = "sender is not a whole number"; return false; }
+        if (d.StateIs is not (WholeField.Missing or WholeField.Number)) { why = "state is not a whole number"; return false; }
+        (sender, state) = (d.Player, d.State);
         return true;
-    }
-
-    private static bool WholeNumber(JsonElement e, out int value)
-    {
-        value = 0;
-        return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out value);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 using Protocol;
 
@@ -40,9 +39,9 @@ public class WebObjectsManager : Component
 
     public void ActionFromQueue()
     {
-        if (!WireJson.TryParseObject(actionQueue.Dequeue(), out var root)) return;
-        int id = unchecked((int)WireJson.Int(root, "i"));
-        string d = WireJson.Text(root, "d");
+        if (!ObjectSyncMessage.TryDecode(actionQueue.Dequeue(), out var message)) return;
+        int id = unchecked((int)message.ObjectId);
+        string d = message.Details;
         if (!ObjectId._ObjectIdDict.TryGetValue(id, out var go) || !go) return;
         foreach (var c in go.GetComponents<Component>())
             if (c is WebSyncData sync)
@@ -54,11 +53,10 @@ public class WebObjectsManager : Component
 
     public void ActionFromQueueTransport()
     {
-        if (!WireJson.TryParseObject(actionQueueTransport.Dequeue(), out var root)) return;
-        if (!WireJson.TryParseObject(WireJson.Text(root, "d"), out var d)) return;
-        int id = unchecked((int)WireJson.Int(d, "i"));
+        if (!RoomAction.TryDecode(actionQueueTransport.Dequeue(), out var action)) return;
+        int id = unchecked((int)action.Id);
         var players = WebPlayersManager.instance;
-        if (players && players!.players.TryGetValue(id, out var p) && p.playerOnline) p.playerOnline!._SetTransportUpdate(WireJson.Text(d, "s"));
+        if (players && players!.players.TryGetValue(id, out var p) && p.playerOnline) p.playerOnline!._SetTransportUpdate(action.State);
     }
 
     internal static void _ResetStatics() => instance = null;
@@ -130,9 +128,9 @@ public class WebPlayersDamage : Component, WebSyncData
 
     public void SyncData(string Data)
     {
-        if (!WireJson.TryParseObject(Data, out var d) || WireJson.Text(d, "a") != "shoot") return;
-        if (WireJson.Int(d, "i") != WebManager.playerId) return;
-        double u = WireJson.Number(d, "u");
+        if (!ObjectShot.TryRead(Data, out var shot) || shot.Action != "shoot") return;
+        if (shot.Target != WebManager.playerId) return;
+        double u = shot.Damage;
         if (!(u > 0)) return;
         var fps = Kivamet._FPSController;
         if (!fps) return;
@@ -197,59 +195,45 @@ public static class RoomActions
 
     public static void Receive(byte[] data)
     {
-        if (!WebPlayersManager.instance) return;
-        if (!WireJson.TryParseObject(WireJson.Body(data, false), out var root)) return;
-        string action = WireJson.Text(root, "a");
-        string text = WireJson.Text(root, "d");
-        if (!WireJson.TryParseObject(text, out var d)) return;
-        bool own = WireJson.Int(d, "i") == WebManager.playerId;
-        switch (action)
+        if (!WebPlayersManager.instance || !RoomAction.TryDecode(data, out var d)) return;
+        bool own = d.Id == WebManager.playerId;
+        switch (d.Action)
         {
             case "sound":
-                if (!own && IsAllowedPath(WireJson.Text(d, "p"), "Sounds/")) Effect(WireJson.Text(d, "p"), WireJson.Text(d, "v"), "", "");
+                if (!own && IsAllowedPath(d.Path, "Sounds/")) Effect(d.Path, d.At, "", "");
                 break;
             case "fx":
-                if (!own && IsAllowedPath(WireJson.Text(d, "p"), "Engine/FX/")) Effect(WireJson.Text(d, "p"), WireJson.Text(d, "v"), "", "");
+                if (!own && IsAllowedPath(d.Path, "Engine/FX/")) Effect(d.Path, d.At, "", "");
                 break;
             case "fxs":
-                if (!own) Effect(PathTrail, WireJson.Text(d, "v"), WireJson.Text(d, "t"), "fxs");
+                if (!own) Effect(PathTrail, d.At, d.To, "fxs");
                 break;
             case "lifes":
-                WebPlayersManager.instance!.UpdateRecord(unchecked((int)WireJson.Int(d, "i"))).LifesFull = Clamp(WireJson.Int(d, "l"));
+                WebPlayersManager.instance!.UpdateRecord(unchecked((int)d.Id)).LifesFull = d.Lifes;
                 break;
             case "lifesb":
-                if (WebBotsManager.instance) WebBotsManager.instance!.SetLifes(unchecked((int)WireJson.Int(d, "i")), Clamp(WireJson.Int(d, "l")));
+                if (WebBotsManager.instance) WebBotsManager.instance!.SetLifes(unchecked((int)d.Id), d.Lifes);
                 break;
             case "transport":
-                if (WireJson.Text(d, "a") == "g" && own)
+                if (d.Step == "g" && own)
                 {
-                    if (WebManager.instance)
-                        WebManager.instance!._SendData(RoomActionMessages.Action("transport", w =>
-                        {
-                            w.WriteStartObject();
-                            w.WriteString("a", "s");
-                            w.WriteNumber("i", WebManager.playerId);
-                            w.WriteString("s", MySkin._PrefabTransport);
-                            w.WriteEndObject();
-                        }));
+                    if (WebManager.instance) WebManager.instance!._SendData(RoomActionMessages.TransportAnswer(WebManager.playerId, MySkin._PrefabTransport));
                 }
-                else if (WireJson.Text(d, "a") == "s" && WebObjectsManager.instance)
+                else if (d.Step == "s" && WebObjectsManager.instance)
                     WebObjectsManager.instance!._AddMessageTransport(System.Text.Encoding.UTF8.GetString(WireJson.Body(data, false)));
                 break;
             case "getBot":
-                if (WebManager._isLeader && WebBotsManager.instance) WebBotsManager.instance!.LeaderDrive(unchecked((int)WireJson.Int(d, "i")));
+                if (WebManager._isLeader && WebBotsManager.instance) WebBotsManager.instance!.LeaderDrive(unchecked((int)d.Id));
                 break;
             case "drop":
-                if (WireJson.Text(d, "s") == "dropAll" && !own)
-                    WebPlayersManager.instance!.AddItemDrop("", WireJson.Text(d, "p"), Clamp(WireJson.Int(d, "c")), Clamp(WireJson.Int(d, "l")), WireJson.Text(d, "v"));
+                if (d.State == "dropAll" && !own)
+                    WebPlayersManager.instance!.AddItemDrop("", d.Path, d.Count, d.Lifes, d.At);
                 break;
             case "setclan":
-                SetClan(d);
+                SetClan(d.Clan());
                 break;
         }
     }
-
-    private static int Clamp(long v) => (int)Math.Clamp(v, int.MinValue, int.MaxValue);
 
     /// <summary>Network effects wait in the footstep-surface manager's queue, one played per frame.</summary>
     private static void Effect(string path, string at, string to, string type)
@@ -257,20 +241,13 @@ public static class RoomActions
         if (DetectModelsSteps.instance) DetectModelsSteps.instance!.AddItem(path, at, to, type);
     }
 
-    private static void SetClan(JsonElement d)
+    private static void SetClan(ClanGrant grant)
     {
-        string clan = WireJson.Text(d, "clan");
-        string role = WireJson.Text(d, "role");
-        string id = WireJson.Text(d, "clan_id");
-        Kivamet._ClanNamePlayer = clan == "null" ? "" : clan;
-        Kivamet._ClanRolePlayer = role == "null" ? "" : role;
-        Kivamet._ClanIdPlayer = id is "" or "null" ? -1 : Clamp(WireJson.Int(d, "clan_id"));
-        if (!d.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array) return;
-        foreach (var o in objects.EnumerateArray())
+        Kivamet._ClanNamePlayer = grant.Clan;
+        Kivamet._ClanRolePlayer = grant.Role;
+        Kivamet._ClanIdPlayer = grant.ClanId;
+        foreach (var (name, count) in grant.Objects)
         {
-            string name = WireJson.Text(o, "object_name");
-            int count = Clamp(WireJson.Int(o, "object_count"));
-            if (name is "" or "null") continue;
             if (name is "money" or "Money") MoneyManager._AddMoney(count);
             else if (ItemDropMessages.IsItemId(name) && count > 0) BackPackService._AddItem(name, count, true, 10000);
         }
@@ -279,9 +256,9 @@ public static class RoomActions
     /// <summary>A hit of this player: only a positive finite amount, its integer part.</summary>
     public static void ReceiveHit(byte[] data)
     {
-        if (!WireJson.TryParseObject(WireJson.Body(data, false), out var root)) return;
-        if (WireJson.Int(root, "i") != WebManager.playerId || !WebPlayersDamage.instance) return;
-        double u = WireJson.Number(root, "u");
+        if (!HitMessage.TryDecode(data, out var hit)) return;
+        if (hit.Target != WebManager.playerId || !WebPlayersDamage.instance) return;
+        double u = hit.Damage;
         if (!(u >= 1)) return;
         WebPlayersDamage.instance!.AddDamage((int)Math.Min(u, int.MaxValue));
     }

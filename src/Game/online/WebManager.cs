@@ -301,19 +301,15 @@ public class WebManager : Component
 
     public static void _GetData105(byte[] data)
     {
-        if (!ChatPanel.instance || !WireJson.TryParseObject(WireJson.Body(data, false), out var root)) return;
-        string kind = WireJson.Has(root, "t") ? WireJson.Text(root, "t") : "n";
-        int id = WireJson.Has(root, "i") ? ClampInt(WireJson.Int(root, "i")) : -1;
-        string emoji = WireJson.Text(root, "e");
-        string colour = WireJson.Has(root, "c") ? WireJson.Text(root, "c") : "#FFFFFF";
-        ChatPanel.instance!._AddMessage(id, WireJson.Text(root, "n") + ": " + WireJson.Text(root, "m"), kind, emoji, colour);
+        if (!ChatPanel.instance || !ChatLine.TryDecode(data, out var line)) return;
+        ChatPanel.instance!._AddMessage(line.Id, line.Nickname + ": " + line.Text, line.Kind, line.Emoji, line.Colour);
     }
 
     public static void _GetData106(byte[] data) => RoomActions.Receive(data);
 
     public static void _GetData107(byte[] data)
     {
-        if (!WireJson.TryParseObject(WireJson.Body(data, false), out _)) return;
+        if (!ObjectSyncMessage.TryDecode(data, out _)) return;
         if (WebObjectsManager.instance) WebObjectsManager.instance!._AddMessage(Encoding.UTF8.GetString(WireJson.Body(data, false)));
     }
 
@@ -325,20 +321,20 @@ public class WebManager : Component
             return;
         }
         var registry = WebPlayersManager.instance;
-        if (data == null || !registry || !WireJson.TryParseObject(WireJson.Body(data, false), out var root)) return;
-        int id = ClampInt(WireJson.Int(root, "i"));
-        switch (WireJson.Text(root, "a"))
+        if (data == null || !registry || !LookMessage.TryDecode(data, out var look)) return;
+        int id = ClampInt(look.Id);
+        switch (look.Step)
         {
             case "g":
                 if (id == playerId) SendLook();
                 break;
             case "s":
                 ref var u = ref registry!.UpdateRecord(id);
-                u._Skin = LookPath(WireJson.Text(root, "s"));
-                u._SkinMask = LookPath(WireJson.Text(root, "m"));
-                u._SkinBody = LookPath(WireJson.Text(root, "b"));
-                u._SkinHair = LookPath(WireJson.Text(root, "d"));
-                u._NickName = WireJson.Text(root, "n");
+                u._Skin = LookPath(look.Skin);
+                u._SkinMask = LookPath(look.Mask);
+                u._SkinBody = LookPath(look.Body);
+                u._SkinHair = LookPath(look.Hair);
+                u._NickName = look.Nickname;
                 break;
         }
     }
@@ -357,22 +353,22 @@ public class WebManager : Component
     /// <summary>Another player revived this one: only while this player is down.</summary>
     public static void _GetData109(byte[] data)
     {
-        if (!WireJson.TryParseObject(WireJson.Body(data, false), out var root) || WireJson.Int(root, "i") != playerId) return;
+        if (!ReviveMessage.TryDecode(data, out var revive) || revive.Target != playerId) return;
         if (Kivamet._LifesFull <= 0) Kivamet._LifesFull = 10;
     }
 
     public static void _GetData110(byte[] data)
     {
-        if (!WireJson.TryParseObject(WireJson.Body(data, false), out var root)) return;
-        int id = ClampInt(WireJson.Int(root, "i"));
-        switch (WireJson.Text(root, "a"))
+        if (!NicknameMessage.TryDecode(data, out var asked)) return;
+        int id = ClampInt(asked.Id);
+        switch (asked.Step)
         {
             case "g":
                 if (id == playerId && instance)
                     instance!._SendData(RoomActionMessages.Nickname("s", playerId, Kivamet._NickNamePlayer));
                 break;
             case "s":
-                if (WebPlayersManager.instance) WebPlayersManager.instance!.UpdateRecord(id)._NickName = WireJson.Text(root, "n");
+                if (WebPlayersManager.instance) WebPlayersManager.instance!.UpdateRecord(id)._NickName = asked.Nickname;
                 break;
         }
     }

@@ -1,6 +1,5 @@
 using Protocol;
 using System.Collections;
-using System.Text.Json;
 using Engine;
 
 namespace Game;
@@ -99,37 +98,20 @@ public class LockByKey : interactableObject, WebSyncData
         if (WebManager.instance) WebManager.instance!._SendData(data);
     }
 
-    private static bool TryState(JsonElement s, out int state)
-    {
-        state = 0;
-        return s.ValueKind switch
-        {
-            JsonValueKind.Number => s.TryGetInt32(out state),
-            JsonValueKind.String => int.TryParse(s.GetString(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out state),
-            _ => false,
-        };
-    }
-
     /// <summary>A state from the room removes the lock, whatever its value; a malformed one is ignored.</summary>
     public void SyncData(string Data)
     {
-        try
-        {
-            using var doc = JsonDocument.Parse(Data);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty("s", out var s)
-                || !TryState(s, out int state))
-            {
-                Debug.LogWarning("lock " + Name + ": state without a whole number \"s\": " + Data);
-                return;
-            }
-            _State = state;
-        }
-        catch (JsonException)
+        if (!ObjectStateDetails.TryRead(Data, out var d))
         {
             Debug.LogWarning("lock " + Name + ": unreadable state: " + Data);
             return;
         }
+        if (d.StateIs is not (WholeField.Number or WholeField.Text))
+        {
+            Debug.LogWarning("lock " + Name + ": state without a whole number \"s\": " + Data);
+            return;
+        }
+        _State = d.State;
         GameObject.SetActive(false);
         Destroy(GameObject);
     }

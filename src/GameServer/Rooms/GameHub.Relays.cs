@@ -72,12 +72,11 @@ public sealed partial class GameHub
     private void RelayChat(Session s, JsonElement body)
     {
         if (s.BannedUntilUtc is { } until && until > time.GetUtcNow().UtcDateTime) return;
-        string t = WireJson.Text(body, "t");
-        if (t is not ("n" or "a")) t = "n";
-        string colour = WireJson.Text(body, "c");
-        bool hasColour = IsColour(colour) && colour != "#FFFFFF";
-        var message = RoomActionMessages.Chat(s.Id, CutText(WireJson.Text(body, "n"), MaxChatName),
-            CutText(WireJson.Text(body, "m"), MaxChatText), t, CutText(WireJson.Text(body, "e"), MaxPathText), hasColour ? colour : "");
+        var line = ChatLine.Read(body);
+        string t = line.Kind is "n" or "a" ? line.Kind : "n";
+        bool hasColour = IsColour(line.Colour) && line.Colour != ChatLine.White;
+        var message = RoomActionMessages.Chat(s.Id, CutText(line.Nickname, MaxChatName),
+            CutText(line.Text, MaxChatText), t, CutText(line.Emoji, MaxPathText), hasColour ? line.Colour : "");
         ToRoom(s, message);
     }
 
@@ -87,71 +86,55 @@ public sealed partial class GameHub
     /// <summary>Only the clients' own actions, to the others; the sender's id is written into the inner payload.</summary>
     private void RelayRoomAction(Session s, JsonElement body)
     {
-        string action = WireJson.Text(body, "a");
-        if (!ClientActions.Contains(action)) return;
-        if (!WireJson.TryParseObject(WireJson.Text(body, "d"), out var inner)) return;
-        bool ownId = action is "sound" or "fx" or "fxs" or "lifes"
-            || (action == "transport" && WireJson.Text(inner, "a") == "s");
-        string innerText = WireJson.ToText(w => CopyFlat(w, inner, ownId ? "i" : null, s.Id));
-        ToOthers(s, RoomActionMessages.Action(action, innerText));
+        if (!RoomAction.TryRead(body, out var action) || !ClientActions.Contains(action.Action)) return;
+        ToOthers(s, action.Relayed(s.Id, MaxPathText));
     }
 
     /// <summary>Only door and lock payloads: integer "s" and "p", the sender as "p".</summary>
     private void RelayObjectSync(Session s, JsonElement body)
     {
-        if (!WireJson.TryStrictInt(body, "i", out long objectId) || objectId is < int.MinValue or > int.MaxValue) return;
-        if (!WireJson.TryParseObject(WireJson.Text(body, "d"), out var inner)) return;
-        bool hasP = false;
-        foreach (var p in inner.EnumerateObject())
-        {
-            if (p.Name is not ("s" or "p") || p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out _)) return;
-            hasP |= p.Name == "p";
-        }
-        string innerText = WireJson.ToText(w =>
-        {
-            w.WriteStartObject();
-            if (inner.TryGetProperty("s", out var st)) w.WriteNumber("s", st.GetInt32());
-            if (hasP) w.WriteNumber("p", s.Id);
-            w.WriteEndObject();
-        });
-        ToOthers(s, RoomActionMessages.ObjectSync(objectId, innerText));
+        var sync = ObjectSyncMessage.Read(body);
+        if (!sync.ObjectIdIsWhole || sync.ObjectId is < int.MinValue or > int.MaxValue) return;
+        if (!ObjectStateDetails.TryRead(sync.Details, out var state) || !state.Plain) return;
+        ToOthers(s, state.Relayed(sync.ObjectId, s.Id));
     }
 
     /// <summary>An ask goes to its target; an answer, about the sender only, to the others.</summary>
     private void RelayLook(Session s, JsonElement body)
     {
-        string a = WireJson.Text(body, "a");
-        if (a == "g")
+        var look = LookMessage.Read(body);
+        if (look.Step == "g")
         {
-            if (!WireJson.TryStrictInt(body, "i", out long target) || !InSameRoom(s, target, out var t) || t == s) return;
-            t.Send(RoomActionMessages.LookAsk(target));
+            if (!look.IdIsWhole || !InSameRoom(s, look.Id, out var t) || t == s) return;
+            t.Send(RoomActionMessages.LookAsk(look.Id));
             return;
         }
-        if (a != "s" || !WireJson.TryStrictInt(body, "i", out long id) || id != s.Id) return;
-        ToOthers(s, RoomActionMessages.LookAnswer(s.Id, CutText(WireJson.Text(body, "s"), MaxPathText), CutText(WireJson.Text(body, "b"), MaxPathText),
-            CutText(WireJson.Text(body, "m"), MaxPathText), CutText(WireJson.Text(body, "d"), MaxPathText), CutText(WireJson.Text(body, "n"), MaxChatName)));
+        if (look.Step != "s" || !look.IdIsWhole || look.Id != s.Id) return;
+        ToOthers(s, RoomActionMessages.LookAnswer(s.Id, CutText(look.Skin, MaxPathText), CutText(look.Body, MaxPathText),
+            CutText(look.Mask, MaxPathText), CutText(look.Hair, MaxPathText), CutText(look.Nickname, MaxChatName)));
     }
 
     /// <summary>A revive reaches its target only.</summary>
     private void RelayRevive(Session s, JsonElement body)
     {
-        if (!WireJson.TryStrictInt(body, "i", out long target) || !InSameRoom(s, target, out var t) || t == s) return;
-        t.Send(RoomActionMessages.Revive(target));
+        var revive = ReviveMessage.Read(body);
+        if (!revive.TargetIsWhole || !InSameRoom(s, revive.Target, out var t) || t == s) return;
+        t.Send(RoomActionMessages.Revive(revive.Target));
     }
 
     /// <summary>"s" renames the sender only and goes to the others; "g" asks its target.</summary>
     private void RelayNickname(Session s, JsonElement body)
     {
-        string a = WireJson.Text(body, "a");
-        if (!WireJson.TryStrictInt(body, "i", out long id)) return;
-        if (a == "g")
+        var asked = NicknameMessage.Read(body);
+        if (!asked.IdIsWhole) return;
+        if (asked.Step == "g")
         {
-            if (!InSameRoom(s, id, out var t) || t == s) return;
-            t.Send(RoomActionMessages.Nickname("g", id, ""));
+            if (!InSameRoom(s, asked.Id, out var t) || t == s) return;
+            t.Send(RoomActionMessages.Nickname("g", asked.Id, ""));
             return;
         }
-        if (a != "s" || id != s.Id) return;
-        s.Nickname = CutText(WireJson.Text(body, "n"), MaxChatName);
+        if (asked.Step != "s" || asked.Id != s.Id) return;
+        s.Nickname = CutText(asked.Nickname, MaxChatName);
         if (s.Account is { } account)
         {
             string nickname = s.Nickname;
@@ -163,41 +146,9 @@ public sealed partial class GameHub
     /// <summary>A hit reaches its target only, with a positive finite damage under the cap.</summary>
     private void RelayHit(Session s, JsonElement body)
     {
-        double damage = WireJson.Number(body, "u");
-        if (!(damage > 0 && damage <= MaxHit)) return;
-        if (!WireJson.TryStrictInt(body, "i", out long target) || !InSameRoom(s, target, out var t) || t == s) return;
-        t.Send(RoomActionMessages.Hit(target, damage));
-    }
-
-    /// <summary>
-    /// Copies an object's plain values (texts cut to length, numbers, booleans), each key once with
-    /// the value the server read, optionally with one key set to the sender's id.
-    /// </summary>
-    private static void CopyFlat(Utf8JsonWriter w, JsonElement obj, string? idKey, int id)
-    {
-        w.WriteStartObject();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        if (idKey != null && !obj.TryGetProperty(idKey, out _))
-        {
-            w.WriteNumber(idKey, id);
-            seen.Add(idKey);
-        }
-        foreach (var p in obj.EnumerateObject())
-        {
-            if (!seen.Add(p.Name) || p.Name.Length > 32) continue;
-            if (p.Name == idKey)
-            {
-                w.WriteNumber(idKey, id);
-                continue;
-            }
-            var v = obj.GetProperty(p.Name); // the value the reader sees when a key repeats
-            switch (v.ValueKind)
-            {
-                case JsonValueKind.String: w.WriteString(p.Name, CutText(v.GetString() ?? "", MaxPathText)); break;
-                case JsonValueKind.Number: w.WritePropertyName(p.Name); v.WriteTo(w); break;
-                case JsonValueKind.True or JsonValueKind.False: w.WriteBoolean(p.Name, v.GetBoolean()); break;
-            }
-        }
-        w.WriteEndObject();
+        var hit = HitMessage.Read(body);
+        if (!(hit.Damage > 0 && hit.Damage <= MaxHit)) return;
+        if (!hit.TargetIsWhole || !InSameRoom(s, hit.Target, out var t) || t == s) return;
+        t.Send(RoomActionMessages.Hit(hit.Target, hit.Damage));
     }
 }

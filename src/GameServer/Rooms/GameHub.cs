@@ -351,11 +351,5 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
     }
 
     /// <summary>Cuts a text to at most the given number of characters without splitting a surrogate pair.</summary>
-    internal static string CutText(string text, int max)
-    {
-        if (text.Length <= max) return text;
-        int n = max;
-        if (char.IsHighSurrogate(text[n - 1])) n--;
-        return text[..n];
-    }
+    internal static string CutText(string text, int max) => WireJson.Cut(text, max);
 }
