@@ -36,9 +36,14 @@ public static class Program
             Console.Error.WriteLine($"cannot use the data folder {o.DataFolder}: {dataProblem}");
             return 2;
         }
-        // the data folder the host will use, known now so the save's key can be derived beside start-up
+        // the save's key is slow to derive by design: on a worker while the game registers and the window
+        // opens, in the data folder the host will use
         Application.PersistentDataPath = o.DataFolder!;
-        SPlayerPrefs.Prepare();
+        if (!o.Headless)
+        {
+            Task.Run(SPlayerPrefs.Prepare);
+            QuestItemTable.ReadAhead();
+        }
         LaunchFlags.LanguageFlag = o.Language;
         LaunchFlags.DeviceKind = o.Mobile ? "mobile" : "desktop";
 

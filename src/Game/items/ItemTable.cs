@@ -157,6 +157,9 @@ public static class QuestItemTable
 
     public static IReadOnlyCollection<QuestItemRow> Rows => Data.Value.Values;
 
+    /// <summary>Starts reading both item tables on a worker, so the start-up's registration finds them read (or waits less).</summary>
+    public static void ReadAhead() => Task.Run(() => _ = Data.Value);
+
     public static QuestItemRow Get(string id) =>
         Data.Value.TryGetValue(id, out var r) ? r : throw new InvalidOperationException($"quest item '{id}' is not in {ResourceName}");
 
