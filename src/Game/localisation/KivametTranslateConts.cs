@@ -1,5 +1,4 @@
 using Engine;
-using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
@@ -9,47 +8,28 @@ namespace Game;
 /// </summary>
 public class KivametTranslateConts : Component
 {
-    // the statics' defaults are written once, in the reset below
-    static KivametTranslateConts() => _ResetStatics();
-
     /// <summary>Ids 0 to 300.</summary>
     public const int Slots = 301;
 
-    internal static readonly TextListReads Reads = new(nameof(KivametTranslateConts));
+    // a fresh list is the default, written once, in the reset below
+    private static TextList _list = New();
+    private static TextList New() => new(nameof(KivametTranslateConts), TextTables.Framework, Slots);
 
     /// <summary>The texts by id; empty until built, replaced as a whole on a rebuild (fetch it anew for each read).</summary>
-    public static IReadOnlyList<string> _Translate { get; private set; }
+    public static IReadOnlyList<string> _Translate => _list.Texts;
 
     /// <summary>True once the list is built for the current language; the languages window clears it.</summary>
-    public static bool initialization;
+    public static bool initialization { get => _list.Built; set => _list.Built = value; }
 
     /// <summary>The language the list was built in (after normalisation).</summary>
-    public static string _Language;
+    public static string _Language { get => _list.Language; set => _list.Language = value; }
 
-    /// <summary>Builds the list unless it is built already.</summary>
-    public void _Initialization()
-    {
-        if (initialization) return;
-        _TranslateTexLoad();
-        initialization = true;
-    }
+    public void _Initialization() => _list.BuildOnce();
 
-    /// <summary>Chooses the language and writes the texts: English first, the chosen language's over them.</summary>
-    public static void _TranslateTexLoad()
-    {
-        _Language = TextTables.ChooseLanguage(Kivamet._Language, Application.SystemLanguage);
-        _Translate = Array.AsReadOnly(TextTables.BuildList(TextTables.Framework, Slots, _Language));
-    }
+    public static void _TranslateTexLoad() => _list.Build();
 
     /// <summary>The text of an id; an id outside the list (or a read before the build) gives "empty".</summary>
-    public static string Get(int id) => Reads.Get(_Translate, id);
+    public static string Get(int id) => _list.Get(id);
 
-    [MemberNotNull(nameof(_Translate), nameof(_Language))]
-    internal static void _ResetStatics()
-    {
-        _Translate = [];
-        initialization = false;
-        _Language = "";
-        Reads.ForgetLogged();
-    }
+    internal static void _ResetStatics() => _list = New();
 }

@@ -10,7 +10,7 @@ namespace Game;
 /// The chat window: the last 15 lines, the input line and the send rules (40 characters, tags
 /// removed, one send per 2 s, the banned-word lock, the server ban, the clan prefix, the April-1 swap).
 /// </summary>
-public partial class CanvasDialogsHistory : Component
+public partial class CanvasDialogsHistory : ModalWindow
 {
     // the statics' defaults are written once, in the reset below
     static CanvasDialogsHistory() => _ResetStatics();
@@ -40,10 +40,16 @@ public partial class CanvasDialogsHistory : Component
     [GeneratedRegex("<.*?>")]
     private static partial Regex Tags();
 
-    protected override void Start()
+    // the chat opens over a moving player without stopping him, closes unpaused however it ends, and saves
+    protected override bool ReleasesInput => false;
+    protected override bool UnpausesOnDestroy => true;
+    protected override bool SavesOnClose => true;
+
+    protected override void SetInstance() => instance = this;
+    protected override void ClearInstance() { if (instance == this) instance = null; }
+
+    protected override void OnOpened()
     {
-        instance = this;
-        if (!Kivamet._openedWindows.Contains(GameObject)) Kivamet._openedWindows.Add(GameObject);
         Kivamet._GamePause = true;
         if (inputField) inputField!.OnEndEdit.AddListener(_OnEndEdit);
         _UpdateMessages();
@@ -54,11 +60,8 @@ public partial class CanvasDialogsHistory : Component
 
     public static string Cut(string text) => text.Length <= MaxLength ? text : text[..MaxLength];
 
-    protected override void Update()
+    protected override void OnOpenFrame()
     {
-        RoadServices.FreeCursor();
-        Kivamet._GamePause = true;
-        Kivamet._ClickUiTime = Time.Now;
         if (Input.GetKeyUp(KeyCode.Return) || Input.GetKeyUp(KeyCode.KeypadEnter))
         {
             if (inputField) _Message = Cut(inputField!.Text);
@@ -158,24 +161,6 @@ public partial class CanvasDialogsHistory : Component
             label.Alignment = TextAnchor.MiddleLeft;
             y -= 28f;
         }
-    }
-
-    public void _Close()
-    {
-        Kivamet._GamePause = false;
-        if (Kivamet._Device != "mobile") RoadServices.LockCursor();
-        RoadServices.Save();
-        GameObject.SetActive(false);
-        Destroy(GameObject);
-        RoadServices.Click(Transform.Position);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-        Kivamet._GamePause = false;
-        Kivamet._openedWindows.Remove(GameObject);
-        Kivamet._ClickUiTime = Time.Now;
     }
 
     [MemberNotNull(nameof(chatColorHex))]

@@ -172,19 +172,19 @@ public class CanvasServersItem : Component
 }
 
 /// <summary>The players of the room, each with a ban-vote button; a modal window.</summary>
-public class CanvasPlayersList : Component
+public class CanvasPlayersList : ModalWindow
 {
     public static CanvasPlayersList? instance;
     public Transform? _Content;
     public GameObject? _DefaultItem;
 
-    protected override void Start()
-    {
-        instance = this;
-        if (!Kivamet._openedWindows.Contains(GameObject)) Kivamet._openedWindows.Add(GameObject);
-        if (Kivamet._FPSController) Kivamet._FPSController!._ResetControllMove();
-        _ListPlayers();
-    }
+    protected override bool UnpausesOnDestroy => true;
+    protected override bool SavesOnClose => true;
+
+    protected override void SetInstance() => instance = this;
+    protected override void ClearInstance() { if (instance == this) instance = null; }
+
+    protected override void OnOpened() => _ListPlayers();
 
     public void _ListPlayers()
     {
@@ -212,30 +212,9 @@ public class CanvasPlayersList : Component
         _DefaultItem!.SetActive(false);
     }
 
-    protected override void Update()
+    protected override void OnOpenFrame()
     {
-        RoadServices.FreeCursor();
-        Kivamet._GamePause = true;
-        Kivamet._ClickUiTime = Time.Now;
         if (Input.GetKeyUp(KeyCode.Escape) || Input.GetKeyUp(KeyCode.Q) || Input.GetKeyUp(KeyCode.E) || Input.GetKeyUp(KeyCode.Tab)) _Close();
-    }
-
-    public void _Close()
-    {
-        Kivamet._GamePause = false;
-        if (Kivamet._Device != "mobile") RoadServices.LockCursor();
-        RoadServices.Save();
-        GameObject.SetActive(false);
-        Destroy(GameObject);
-        RoadServices.Click(Transform.Position);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-        Kivamet._openedWindows.Remove(GameObject);
-        Kivamet._GamePause = false;
-        Kivamet._ClickUiTime = Time.Now;
     }
 
     internal static void _ResetStatics() => instance = null;

@@ -22,6 +22,7 @@ public class HouseTour : Component
         new(12f, new Vector3(11.2f, 0f, 10.9f), -58f, -8f),   // living room
         new(16f, new Vector3(11.3f, -3f, 10.7f), -62f, -10f), // basement workshop
         new(20f, new Vector3(19.0f, -3f, 8.8f), 28f, -6f),    // garage
+        new(24f, new Vector3(6.6f, 0f, 6.5f), 0f, 24f),       // the hall's ladder up to the attic hatch
     };
 
     private static readonly Vector3[] Loop =

@@ -6,8 +6,8 @@ namespace Game.Tests.World;
 /// <summary>
 /// The house's small props as a player meets them, every run entered from the main menu by clicks:
 /// the hunters' props that only some modes lay out, the living room's turning fan, the hall camera
-/// that follows the player, the grounds' steel fence that the culler switches on near the garage,
-/// and the trophy and calendar that a won game brings.
+/// that follows the player, the hall's ladder up into the attic, the grounds' steel fence that the
+/// culler switches on near the garage, and the trophy and calendar that a won game brings.
 /// </summary>
 public class HousePropsPlayThroughTests : HouseTest
 {
@@ -87,6 +87,49 @@ public class HousePropsPlayThroughTests : HouseTest
         Assert.True(Pilot.WalkTo(new Vector3(11.5f, 0f, 8.0f)), "could not walk down the hall");
         Advance(1.5f);
         Assert.True(Quaternion.Dot(rest, cam.Rotation) > 0.9999f, "the camera did not turn back to its watch");
+    }
+
+    /// <summary>In the attic: on its boards, clear of the hatch, and no longer on the ladder.</summary>
+    private bool InTheAttic()
+    {
+        var p = Player.Transform.Position;
+        bool overHatch = p.X > 5.5f && p.X < 7.7f && p.Z > 7.7f && p.Z < 10.1f;
+        return p.Y > 2.95f && p.Y < 3.4f && !overHatch && !Player.isClimbing;
+    }
+
+    [Fact]
+    public void The_hall_ladder_takes_the_player_up_through_the_hatch_into_the_attic_and_back_down()
+    {
+        Rand.Seed(5);
+        EnterFromTheMenu("ButtonGhost");
+        // to the foot of the ladder, facing its rungs
+        Assert.True(Pilot.WalkTo(new Vector3(6.6f, 0f, 7.6f)), "could not walk to the ladder");
+        Pilot.LookAt(new Vector3(6.6f, 1.6f, 9.75f));
+        float hurt = Kivamet._LifesFull;
+
+        // W walks onto the ladder, climbs it and steps off at the top onto the attic boards
+        InputFeed.KeyDown(KeyCode.W);
+        Assert.True(Host.RunUntil(() => Player.isClimbing, 1f), "the ladder did not take the player");
+        Assert.True(Host.RunUntil(InTheAttic, 4f), $"not in the attic but at {Player.Transform.Position}");
+        InputFeed.KeyUp(KeyCode.W);
+        Advance(0.5f);
+        Assert.True(InTheAttic(), $"slipped back to {Player.Transform.Position}");
+
+        // back over the hatch: the ladder catches the player before the drop, S climbs down
+        Pilot.LookAt(new Vector3(6.6f, 3.2f, 8.0f));
+        InputFeed.KeyDown(KeyCode.W);
+        Assert.True(Host.RunUntil(() => Player.isClimbing, 3f), $"walked over the hatch without the ladder at {Player.Transform.Position}");
+        InputFeed.KeyUp(KeyCode.W);
+        Advance(0.5f);
+        Assert.True(Player.Transform.Position.Y > 2.5f, $"fell down the hatch to {Player.Transform.Position}");
+        Pilot.Hold(KeyCode.S, 1.5f);
+        Assert.InRange(Player.Transform.Position.Y, -0.1f, 0.2f);
+        // a step aside off the ladder and the hall floor holds again
+        Pilot.Hold(KeyCode.A, 0.25f);
+        Advance(0.5f);
+        Assert.False(Player.isClimbing);
+        Assert.InRange(Player.Transform.Position.Y, -0.1f, 0.2f);
+        Assert.Equal(hurt, Kivamet._LifesFull);
     }
 
     [Fact]
