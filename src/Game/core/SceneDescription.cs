@@ -12,9 +12,10 @@ namespace Game;
 /// "name", "pos", "rot" (Euler degrees), "parent" (an earlier object's name), then one of "box" (size,
 /// with "shape" box/sphere/cylinder/capsule/plane, "color", "collider" solid/none/trigger,
 /// "visible"), "template" (a resource path) or "trigger" (a trigger box size); and "tag", "layer",
-/// "navIgnore", "obstacle", "active", "components". A component is {"type": class name, field or
-/// property: value}; a value "@Name" is the scene object of that name (or its component of the
-/// member's type), and a list of them ["@A", "@B"] fills a List member. Data only: classes are the
+/// "navIgnore", "obstacle", "active", "repeat" (a row of copies), "components". A component is
+/// {"type": class name, field or property: value}; a value "@Name" is the scene object of that name
+/// (or its component of the member's type), a list of them ["@A", "@B"] fills a List member, and so
+/// does a list of plain values. Data only: classes are the
 /// game's and the engine's component types, members are plain values or object references; anything
 /// else is refused with a message that gives the line of the object at fault (and the file, when one
 /// is named). The game's own levels are read with a list for what is missing: a component class or
@@ -124,7 +125,9 @@ public static class SceneDescription
         if (o.ValueKind != JsonValueKind.Object) throw new InvalidDataException("an object of the scene is not a JSON object");
         string name = Str(o, "name") ?? throw new InvalidDataException($"an object after '{names.LastOrDefault()}' has no name");
         if (name.Length == 0) throw new InvalidDataException("an object of the scene has an empty name");
-        if (!names.Add(name)) throw new InvalidDataException($"two objects are named '{name}'");
+        var copies = Copies(o, name);
+        foreach (var (copy, _) in copies)
+            if (!names.Add(copy)) throw new InvalidDataException($"two objects are named '{copy}'");
         foreach (var key in new[] { "pos", "rot", "box", "trigger" })
             if (o.TryGetProperty(key, out var v)) Vector(v, name + " " + key);
         if (o.TryGetProperty("color", out var c)) Colour(c, name);
@@ -149,7 +152,7 @@ public static class SceneDescription
             if (o.TryGetProperty(key, out var b) && b.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
                 throw new InvalidDataException($"{name}: \"{key}\" is not true or false");
         var own = new List<Type>();
-        types[name] = own;
+        foreach (var (copy, _) in copies) types[copy] = own;
         // what a box or a trigger box brings with it can be referred to as well
         if (o.TryGetProperty("box", out _))
         {
@@ -182,6 +185,7 @@ public static class SceneDescription
                     if (f.Value.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{where}: a list of \"@Name\" is expected");
                     foreach (var e in f.Value.EnumerateArray()) refs.Add((where, Target(e, where), element));
                 }
+                else if (ListOfValues(memberType) != null) ConvertList(f.Value, memberType, where);
                 else Convert(f.Value, memberType, where);
             }
         }
@@ -192,6 +196,23 @@ public static class SceneDescription
         string target = v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
         if (!target.StartsWith('@')) throw new InvalidDataException($"{where}: an object is written \"@Name\"");
         return target[1..];
+    }
+
+    /// <summary>
+    /// The objects an entry stands for, with each one's offset from "pos": itself, or with
+    /// "repeat": {"count": n, "step": [x, y, z]} n copies named name0, name1, ..., a step apart
+    /// (a row of equal pieces, said once).
+    /// </summary>
+    private static List<(string Name, Vector3 Offset)> Copies(JsonElement o, string name)
+    {
+        if (!o.TryGetProperty("repeat", out var rep)) return new() { (name, Vector3.Zero) };
+        const string form = "\"repeat\" is {\"count\": 1 to 1000, \"step\": [x, y, z]}";
+        if (rep.ValueKind != JsonValueKind.Object || !rep.TryGetProperty("count", out var n) || !rep.TryGetProperty("step", out var st)
+            || rep.EnumerateObject().Any(p => p.Name is not ("count" or "step"))
+            || n.ValueKind != JsonValueKind.Number || !n.TryGetInt32(out int count) || count is < 1 or > 1000)
+            throw new InvalidDataException($"{name}: {form}");
+        var step = Vector(st, name + " repeat step");
+        return Enumerable.Range(0, count).Select(i => (name + i, step * i)).ToList();
     }
 
     /// <summary>Builds a checked description into the scene being built; gives the objects by name.</summary>
@@ -212,8 +233,9 @@ public static class SceneDescription
         var refs = new List<(Component C, MemberInfo M, string Target)>();
         var lists = new List<(Component C, MemberInfo M, Type Element, string[] Targets)>();
         foreach (var o in root.GetProperty("objects").EnumerateArray())
+        foreach (var (copy, offset) in Copies(o, Str(o, "name")!))
         {
-            var go = MakeObject(o, byName);
+            var go = MakeObject(o, byName, copy, offset);
             byName[go.Name] = go;
             if (!o.TryGetProperty("components", out var comps)) continue;
             foreach (var comp in comps.EnumerateArray())
@@ -228,6 +250,7 @@ public static class SceneDescription
                     if (IsReference(MemberType(m))) refs.Add((c, m, f.Value.GetString()![1..]));
                     else if (ListOfReferences(MemberType(m)) is Type element)
                         lists.Add((c, m, element, f.Value.EnumerateArray().Select(e => e.GetString()![1..]).ToArray()));
+                    else if (ListOfValues(MemberType(m)) != null) SetMember(c, m, ConvertList(f.Value, MemberType(m), go.Name + "." + f.Name));
                     else SetMember(c, m, Convert(f.Value, MemberType(m), go.Name + "." + f.Name));
                 }
             }
@@ -246,10 +269,9 @@ public static class SceneDescription
     private static object? Resolve(GameObject go, Type type) =>
         type == typeof(GameObject) ? go : type == typeof(Transform) ? go.Transform : go.GetComponent(type);
 
-    private static GameObject MakeObject(JsonElement o, Dictionary<string, GameObject> byName)
+    private static GameObject MakeObject(JsonElement o, Dictionary<string, GameObject> byName, string name, Vector3 offset)
     {
-        string name = Str(o, "name")!;
-        var pos = o.TryGetProperty("pos", out var p) ? Vector(p, name) : Vector3.Zero;
+        var pos = (o.TryGetProperty("pos", out var p) ? Vector(p, name) : Vector3.Zero) + offset;
         Transform? parent = Str(o, "parent") is string pn ? byName[pn].Transform : null;
         GameObject go;
         if (Str(o, "template") is string path)
@@ -323,7 +345,7 @@ public static class SceneDescription
     {
         MemberInfo? m = type.GetField(name, BindingFlags.Public | BindingFlags.Instance) is { IsInitOnly: false } f ? f
             : type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance) is { CanWrite: true } p && p.SetMethod!.IsPublic ? p : null;
-        if (m == null || !(IsReference(MemberType(m)) || ListOfReferences(MemberType(m)) != null || IsValue(MemberType(m))))
+        if (m == null || !(IsReference(MemberType(m)) || ListOfReferences(MemberType(m)) != null || ListOfValues(MemberType(m)) != null || IsValue(MemberType(m))))
             throw new InvalidDataException($"{where}: {type.Name} has no data member '{name}'");
         return m;
     }
@@ -339,6 +361,19 @@ public static class SceneDescription
     /// <summary>The element type of a List of objects or components, which a file writes as ["@A", "@B"].</summary>
     private static Type? ListOfReferences(Type t) =>
         t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsReference(t.GetGenericArguments()[0]) ? t.GetGenericArguments()[0] : null;
+
+    /// <summary>The element type of a List of plain values (numbers, texts...), which a file writes as a JSON list.</summary>
+    private static Type? ListOfValues(Type t) =>
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) && IsValue(t.GetGenericArguments()[0]) ? t.GetGenericArguments()[0] : null;
+
+    private static System.Collections.IList ConvertList(JsonElement v, Type listType, string where)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw new InvalidDataException($"{where}: a list is expected");
+        var list = (System.Collections.IList)Activator.CreateInstance(listType)!;
+        int i = 0;
+        foreach (var e in v.EnumerateArray()) list.Add(Convert(e, ListOfValues(listType)!, $"{where}[{i++}]"));
+        return list;
+    }
 
     private static bool IsReference(Type t) => t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t);
 

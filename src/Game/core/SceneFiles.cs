@@ -46,9 +46,18 @@ public static class SceneFiles
     public static void Register(string scene, string? file = null, Action<Dictionary<string, GameObject>>? then = null)
     {
         file ??= scene;
+        Register(scene, () => Build(file), then);
+    }
+
+    /// <summary>
+    /// Registers a scene whose file is read by a rule of its own (the level, read with its list of
+    /// what the game lacks yet, and its code part), followed by <paramref name="then"/> for a variant.
+    /// </summary>
+    public static void Register(string scene, Func<Dictionary<string, GameObject>> build, Action<Dictionary<string, GameObject>>? then = null)
+    {
         SceneManager.Register(scene, _ =>
         {
-            var objects = Build(file);
+            var objects = build();
             then?.Invoke(objects);
         });
     }

@@ -12,6 +12,8 @@ public static class CharacterTemplates
     public const string PathMirrorModel = "Characters/MirrorModel";
     /// <summary>A plain box-built bot with a body a door's zone notices; a scene gives it its walk.</summary>
     public const string PathRoomBot = "Characters/RoomBot";
+    /// <summary>A man standing idle, to talk to.</summary>
+    public const string PathNeighbour = "Characters/Neighbour";
     /// <summary>The box-built bots a scene file places: soldiers of either side, a civilian, a wanderer.</summary>
     public const string PathSoldierEnemy = "Characters/Bots/SoldierEnemy";
     public const string PathSoldierFriend = "Characters/Bots/SoldierFriend";
@@ -37,6 +39,7 @@ public static class CharacterTemplates
         Resources.Register(TriggerMirror.PathWindow, BuildMirrorWindow);
         Resources.Register(PathMirrorModel, BuildMirrorModel);
         Resources.Register(PathRoomBot, BuildRoomBot);
+        Resources.Register(PathNeighbour, BuildNeighbour);
         Resources.Register(PathSoldierEnemy, () => BotBuilder.Soldier(CharacterTags.BotEnemy, Vector3.Zero).GameObject);
         Resources.Register(PathSoldierFriend, () => BotBuilder.Soldier(CharacterTags.Bot, Vector3.Zero).GameObject);
         Resources.Register(PathCivilian, () => BotBuilder.Civilian(Vector3.Zero).GameObject);
@@ -90,6 +93,15 @@ public static class CharacterTemplates
         body.Center = new Vector3(0, 0.9f, 0);
         body.Radius = 0.3f;
         return bot;
+    }
+
+    private static GameObject BuildNeighbour()
+    {
+        var man = ModelBuilder.BoxCharacter("Neighbour", new Color(0.55f, 0.3f, 0.2f), new Color(0.93f, 0.76f, 0.62f), new Color(0.2f, 0.22f, 0.3f));
+        var animator = man.AddComponent<Animator>();
+        animator.Controller = AnimatorController.ForCharacter("Neighbour", "idle");
+        animator.SetOnly("idle");
+        return man;
     }
 
     private static GameObject BuildMirrorModel()

@@ -16,78 +16,12 @@ public static class DriveScene
     /// <summary>The same road where the player walks up to the man at once (for screenshots).</summary>
     public const string TalkName = "DriveTalk";
 
+    /// <summary>The road is resources/scenes/Drive.json; the two tours are the same road played by itself.</summary>
     public static void Register()
     {
-        if (!SceneManager.Exists(Name)) SceneManager.Register(Name, Build);
-        if (!SceneManager.Exists(TourName)) SceneManager.Register(TourName, s => { Build(s); new GameObject("Tour").AddComponent<DriveSceneTour>(); });
-        if (!SceneManager.Exists(TalkName)) SceneManager.Register(TalkName, s => { Build(s); new GameObject("Tour").AddComponent<DriveSceneTour>().Talk = true; });
-    }
-
-    private static GameObject Box(string name, Vector3 pos, Vector3 size, Color colour, bool solid = true)
-    {
-        var go = ModelBuilder.Primitive(PrimitiveKind.Box, name, null, pos, size, colour);
-        if (solid) go.AddComponent<BoxCollider>();
-        return go;
-    }
-
-    public static void Build(Scene scene)
-    {
-        RenderSettings.AmbientLight = new Color(0.45f, 0.45f, 0.5f);
-        var sun = new GameObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Intensity = 0.7f;
-        sun.Transform.Rotation = Mathx.Euler(50f, 30f, 0f);
-
-        Box("Grass", new Vector3(0, -0.1f, 150), new Vector3(120, 0.1f, 420), new Color(0.3f, 0.5f, 0.25f));
-        Box("Stone", new Vector3(0, -0.045f, 150), new Vector3(10, 0.1f, 420), new Color(0.22f, 0.22f, 0.24f));
-        for (int i = 0; i < 40; i++)
-            Box("Line" + i, new Vector3(0, 0.006f, -40 + i * 10), new Vector3(0.2f, 0.01f, 4f), new Color(0.9f, 0.9f, 0.85f), solid: false);
-        for (int i = 0; i < 14; i++)
-        {
-            float z = -30 + i * 28;
-            Box("Tree" + i, new Vector3(i % 2 == 0 ? -12 : 12, 2.5f, z), new Vector3(1.2f, 5f, 1.2f), new Color(0.2f, 0.4f, 0.18f));
-        }
-        Box("WoodHome", new Vector3(-14, 0.0f, -6), new Vector3(8, 0.1f, 8), new Color(0.55f, 0.4f, 0.25f));
-        Box("House", new Vector3(-17, 2f, -6), new Vector3(2, 4, 8), new Color(0.78f, 0.74f, 0.66f));
-
-        Resources.Spawn(SetupTransport.GetPath("car0"), new Vector3(2.5f, 0f, 4f), Quaternion.Identity);
-        Resources.Spawn(BehaviourTemplates.PathPhoneBox, new Vector3(7f, 0f, -4f), Mathx.Euler(0, -90f, 0));
-
-        // the man who talks: his trigger stands in front of him
-        var man = ModelBuilder.BoxCharacter("Neighbour", new Color(0.55f, 0.3f, 0.2f), new Color(0.93f, 0.76f, 0.62f), new Color(0.2f, 0.22f, 0.3f));
-        man.Transform.Position = new Vector3(-8f, 0f, 2f);
-        man.Transform.Rotation = Mathx.Euler(0, 90f, 0);
-        var animator = man.AddComponent<Animator>();
-        animator.Controller = AnimatorController.ForCharacter("Neighbour", "idle");
-        animator.SetOnly("idle");
-        man.AddComponent<StaticModelsRotate>()._DistanceActivate = 8f;
-        var talk = new GameObject("NeighbourTalk");
-        talk.Transform.Position = new Vector3(-6.5f, 1f, 2f);
-        var zone = talk.AddComponent<BoxCollider>();
-        zone.Size = new Vector3(1.5f, 2f, 2f);
-        zone.IsTrigger = true;
-        var marker = ModelBuilder.Primitive(PrimitiveKind.Sphere, "Marker", null, new Vector3(-8f, 2.3f, 2f), new Vector3(0.25f), new Color(1f, 0.85f, 0.1f));
-        marker.AddComponent<RotateObject>().rotateY = true;
-        var camAt = new GameObject("DialogCamera");
-        camAt.Transform.Position = new Vector3(-5f, 1.7f, 5.2f);
-        camAt.Transform.LookAt(new Vector3(-7f, 1.3f, 2f));
-        var standAt = new GameObject("DialogStand");
-        standAt.Transform.Position = new Vector3(-6.2f, 0.1f, 2f);
-        standAt.Transform.Rotation = Mathx.Euler(0, -90f, 0);
-        var dialog = talk.AddComponent<AnyDialog>();
-        dialog._Fx = marker;
-        dialog._CameraPosition = camAt;
-        dialog._PlayerPosition = standAt;
-        dialog.translateDialogs = new List<int> { 8, 5, 6, 9 };
-
-        var panel = Box("LiftPanel", new Vector3(-12.9f, 1.3f, -3f), new Vector3(0.15f, 0.6f, 0.4f), new Color(0.7f, 0.72f, 0.75f));
-        panel.AddComponent<DriveSceneLiftPanel>()._MeshRenderer = panel.GetComponent<Renderer>();
-
-        var spawn = new GameObject("SpawnPlayer");
-        spawn.Transform.Position = new Vector3(0f, 0f, -4f);
-        spawn.AddComponent<SpawnPlayer>();
-        new GameObject("Bootstrap", typeof(LoadGame));
+        if (!SceneManager.Exists(Name)) SceneFiles.Register(Name);
+        if (!SceneManager.Exists(TourName)) SceneFiles.Register(TourName, Name, _ => new GameObject("Tour").AddComponent<DriveSceneTour>());
+        if (!SceneManager.Exists(TalkName)) SceneFiles.Register(TalkName, Name, _ => new GameObject("Tour").AddComponent<DriveSceneTour>().Talk = true);
     }
 
     internal static GameObject LiftWindow()

@@ -213,12 +213,12 @@ public static class HunterTemplates
     }
 
     /// <summary>The level "Game": the house from its data file.</summary>
-    public static void BuildLevel(Scene scene)
+    public static Dictionary<string, GameObject> BuildLevel()
     {
         var missing = new List<string>();
         var level = SceneDescription.Parse(ReadLevel(), missing);
         foreach (var m in missing) Debug.Log("scene data: no class or template " + m + " yet; its places stay in the data");
-        SceneDescription.Build(level);
+        var objects = SceneDescription.Build(level);
         // the hint's rewarded ad and the life-lost window's interstitial go through this scene's facade
         var boot = EngineObject.FindObjectOfType<LoadGame>();
         ServicesBoot.PlaceAds("Game", boot ? boot!.GameObject : new GameObject("GameScene"));
@@ -227,5 +227,6 @@ public static class HunterTemplates
         var setup = UiKit.Pin(UiKit.Translated(UiKit.Button(canvas.Transform, "ButtonSetup", "", 510, 300, 240, 56, () => { }), 11), 1, 1);
         UiKit.Bind(setup, setup.AddComponent<SetupIco>()._CLick);
         canvas.AddComponent<LevelCursorKey>();
+        return objects;
     }
 }

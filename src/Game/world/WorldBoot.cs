@@ -8,20 +8,20 @@ public static class WorldBoot
     public static void Register()
     {
         HunterTemplates.Register();
-        SceneManager.Register("Game", HunterTemplates.BuildLevel);
+        SceneFiles.Register("Game", HunterTemplates.BuildLevel);
         WorldTemplates.Register();
         PromoScene.Register();
         WorkshopScene.Register();
         DemoScene.Register();
         GameServices.MarkHelpfulItems = () => new GameObject("PodskazkaAction").AddComponent<PodskazkaAction>();
-        SceneManager.Register("HouseTour", s => Tour(s, "easy", walk: false));
-        SceneManager.Register("HouseWalk", s => Tour(s, "hard", walk: true));
+        // the level played by itself; the mode is read once the level's objects start
+        SceneFiles.Register("HouseTour", HunterTemplates.BuildLevel, _ => Tour("easy", walk: false));
+        SceneFiles.Register("HouseWalk", HunterTemplates.BuildLevel, _ => Tour("hard", walk: true));
     }
 
-    private static void Tour(Scene scene, string mode, bool walk)
+    private static void Tour(string mode, bool walk)
     {
         Kivamet._GameMode = mode;
-        HunterTemplates.BuildLevel(scene);
         new GameObject("Tour").AddComponent<HouseTour>()._Walk = walk;
     }
 
