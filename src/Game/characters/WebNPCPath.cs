@@ -85,11 +85,15 @@ public class WebNPCPath : Component
     /// <summary>The server time as this client estimates it now.</summary>
     public DateTime EstimatedServerTime => syncedServerTime + (Time.UtcNow - syncedLocalTime);
 
+    /// <summary>The estimated server time the NPC was last placed for.</summary>
+    public DateTime LastEstimate { get; private set; }
+
     protected override void Update()
     {
         int n = pathPoints.Count;
         if (!timeSynced || n < 2) return;
-        var (seg, t) = Locate(segmentTimes, LoopTime(EstimatedServerTime, totalPathTime));
+        LastEstimate = EstimatedServerTime;
+        var (seg, t) = Locate(segmentTimes, LoopTime(LastEstimate, totalPathTime));
         var a = pathPoints[seg];
         var b = pathPoints[(seg + 1) % n];
         if (!a || !b) return;

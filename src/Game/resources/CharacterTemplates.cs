@@ -19,6 +19,8 @@ public static class CharacterTemplates
     public const string PathSoldierFriend = "Characters/Bots/SoldierFriend";
     public const string PathCivilian = "Characters/Bots/Civilian";
     public const string PathWanderer = "Characters/Bots/Wanderer";
+    /// <summary>A shopper who walks a closed path at the place the server's time of day gives.</summary>
+    public const string PathWalker = "Characters/Walker";
 
     private static readonly Color Panel = new(0.06f, 0.07f, 0.09f, 0.72f);
     private static readonly Color ButtonColour = new(0.16f, 0.18f, 0.22f, 0.78f);
@@ -44,6 +46,7 @@ public static class CharacterTemplates
         Resources.Register(PathSoldierFriend, () => BotBuilder.Soldier(CharacterTags.Bot, Vector3.Zero).GameObject);
         Resources.Register(PathCivilian, () => BotBuilder.Civilian(Vector3.Zero).GameObject);
         Resources.Register(PathWanderer, () => BotBuilder.Wanderer(Vector3.Zero).GameObject);
+        Resources.Register(PathWalker, BuildWalker);
         Resources.Register(CanvasControll.PathPeopleIcon, () =>
         {
             var rt = UI.CreateObject("CanvasControllPeoplesOnline", null);
@@ -83,6 +86,18 @@ public static class CharacterTemplates
                 string path = "Sounds/Standart/Steps/" + floor + "/step" + v.ToString(CultureInfo.InvariantCulture);
                 Sound(path, () => AudioClip.Footstep(v, brightness), pooled: path);
             }
+    }
+
+    // no agent and no bot: every client puts it where the clock says, so nothing is replicated
+    private static GameObject BuildWalker()
+    {
+        var root = new GameObject("Walker");
+        var model = ModelBuilder.BoxCharacter("Model", new Color(0.2f, 0.55f, 0.6f), new Color(0.93f, 0.76f, 0.62f), new Color(0.25f, 0.25f, 0.3f));
+        model.Transform.SetParent(root.Transform, false);
+        var animator = model.AddComponent<Animator>();
+        animator.Controller = AnimatorController.ForCharacter("Walker", "idle", "walk");
+        root.AddComponent<WebNPCPath>()._Animator = animator;
+        return root;
     }
 
     private static GameObject BuildRoomBot()

@@ -4,7 +4,8 @@ namespace Game;
 
 /// <summary>
 /// Templates of the world objects: the container window and its row, the door and smash sounds,
-/// the smoke and the broken window, the gift picture and the price label. Layouts are in units of a
+/// the smoke and the broken window, the gift picture and the price label, and the shop's fixtures
+/// that scenes place (a stand, a crate, a window, a bin, a reward chest). Layouts are in units of a
 /// 1280 x 720 screen, from the parent's centre.
 /// </summary>
 public static class WorldObjectTemplates
@@ -13,8 +14,19 @@ public static class WorldObjectTemplates
     private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 1f);
     private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
 
+    public const string PathStand = "World/Market/Stand";
+    public const string PathCrate = "World/Market/Crate";
+    public const string PathWindow = "World/Market/Window";
+    public const string PathTrashCan = "World/Market/TrashCan";
+    public const string PathChest = "World/Market/Chest";
+
     public static void Register()
     {
+        Resources.Register(PathStand, BuildStand);
+        Resources.Register(PathCrate, BuildCrate);
+        Resources.Register(PathWindow, BuildMarketWindow);
+        Resources.Register(PathTrashCan, BuildTrashCan);
+        Resources.Register(PathChest, BuildChest);
         Resources.Register(ObjectToOpen.PathWindow, BuildWindow);
         Resources.Register(CanvasObjectToOpen.PathRow, BuildRow);
         Resources.Register(box.PathSmoke, BuildSmoke);
@@ -170,5 +182,91 @@ public static class WorldObjectTemplates
         gift._RawImageGift = UiKit.Raw(panel.Transform, "RawImageGift", 0, 40, 220, 220);
         UiKit.Translated(UiKit.Button(panel.Transform, "ButtonClose", "", 0, -150, 200, 56, gift._Close), 26);
         return canvas.GameObject;
+    }
+
+    // ---- the shop's fixtures; the scene says what each sells, takes or where it stands ----
+
+    // a ledge whose top is 0.5 above the origin: the goods stand on it, the price floats 0.5 over them
+    private static GameObject BuildStand()
+    {
+        var root = new GameObject("Stand");
+        var hit = root.AddComponent<BoxCollider>();
+        hit.Center = new Vector3(0f, 0.65f, 0f);
+        hit.Size = new Vector3(0.8f, 0.36f, 0.5f);
+        var ledge = ModelBuilder.Primitive(PrimitiveKind.Box, "Ledge", root.Transform, new Vector3(0f, 0.47f, 0f), new Vector3(0.8f, 0.06f, 0.5f), new Color(0.86f, 0.86f, 0.82f));
+        ModelBuilder.Primitive(PrimitiveKind.Box, "Tag", root.Transform, new Vector3(0f, 0.44f, -0.26f), new Vector3(0.3f, 0.08f, 0.01f), new Color(0.95f, 0.8f, 0.2f));
+        var place = ModelBuilder.Joint("Place", root.Transform, new Vector3(0f, 0.5f, 0f));
+        var stand = root.AddComponent<TradeObjects>();
+        stand._PositionPlace = place;
+        stand._MeshRenderer = ledge.GetComponent<MeshRenderer>();
+        return root;
+    }
+
+    // a wooden box standing on its centre, 0.8 on a side; its own hit zone takes the blows
+    private static GameObject BuildCrate()
+    {
+        var root = new GameObject("Crate");
+        root.AddComponent<BoxCollider>().Size = new Vector3(0.8f, 0.8f, 0.8f);
+        var body = ModelBuilder.Primitive(PrimitiveKind.Box, "Body", root.Transform, Vector3.Zero, new Vector3(0.8f, 0.8f, 0.8f), new Color(0.66f, 0.48f, 0.25f));
+        var slat = new Color(0.5f, 0.35f, 0.18f);
+        foreach (float y in new[] { 0.2f, -0.2f })
+            foreach (float z in new[] { -0.41f, 0.41f })
+                ModelBuilder.Primitive(PrimitiveKind.Box, "Slat", root.Transform, new Vector3(0f, y, z), new Vector3(0.82f, 0.12f, 0.03f), slat);
+        root.AddComponent<Damage>();
+        root.AddComponent<box>()._MeshRenderer = body.GetComponent<MeshRenderer>();
+        return root;
+    }
+
+    // a pane in its frame over the point where the broken model stands (the sill, on the origin)
+    private static GameObject BuildMarketWindow()
+    {
+        var root = new GameObject("Window");
+        var point = ModelBuilder.Joint("PointBreakWindow", root.Transform, Vector3.Zero);
+        var glass = ModelBuilder.Joint("Glass", root.Transform, new Vector3(0f, 0.6f, 0f));
+        glass.AddComponent<BoxCollider>().Size = new Vector3(1.1f, 1.1f, 0.06f);
+        ModelBuilder.Primitive(PrimitiveKind.Box, "Pane", glass.Transform, Vector3.Zero, new Vector3(1.1f, 1.1f, 0.03f), new Color(0.6f, 0.8f, 0.92f, 0.7f));
+        var frame = new Color(0.85f, 0.85f, 0.82f);
+        ModelBuilder.Primitive(PrimitiveKind.Box, "FrameTop", glass.Transform, new Vector3(0f, 0.6f, 0f), new Vector3(1.2f, 0.08f, 0.1f), frame);
+        ModelBuilder.Primitive(PrimitiveKind.Box, "FrameBottom", glass.Transform, new Vector3(0f, -0.6f, 0f), new Vector3(1.2f, 0.08f, 0.1f), frame);
+        ModelBuilder.Primitive(PrimitiveKind.Box, "FrameLeft", glass.Transform, new Vector3(-0.56f, 0f, 0f), new Vector3(0.08f, 1.2f, 0.1f), frame);
+        ModelBuilder.Primitive(PrimitiveKind.Box, "FrameRight", glass.Transform, new Vector3(0.56f, 0f, 0f), new Vector3(0.08f, 1.2f, 0.1f), frame);
+        glass.AddComponent<Damage>();
+        glass.AddComponent<windowsBreak>()._pointBreakWindow = point;
+        return root;
+    }
+
+    // the bin is a container (a hold shows what lies in it); the scene gives it its lid, the slot that
+    // asks for an item and says which it takes
+    private static GameObject BuildTrashCan()
+    {
+        var root = new GameObject("TrashCan");
+        var hit = root.AddComponent<BoxCollider>();
+        hit.Center = new Vector3(0f, 0.42f, 0f);
+        hit.Size = new Vector3(0.6f, 0.84f, 0.6f);
+        var model = ModelBuilder.Joint("Model", root.Transform, Vector3.Zero);
+        var body = ModelBuilder.Primitive(PrimitiveKind.Cylinder, "Body", model.Transform, new Vector3(0f, 0.42f, 0f), new Vector3(0.6f, 0.84f, 0.6f), new Color(0.2f, 0.45f, 0.3f));
+        ModelBuilder.Primitive(PrimitiveKind.Cylinder, "Rim", model.Transform, new Vector3(0f, 0.85f, 0f), new Vector3(0.64f, 0.04f, 0.64f), new Color(0.15f, 0.3f, 0.2f));
+        var bin = root.AddComponent<UniversalOpenObject>();
+        bin._MeshRenderer = body.GetComponent<MeshRenderer>();
+        bin._parentObject = model;
+        bin._parentObjectCorrect = new Vector3(0f, 0.3f, 0f);
+        bin._parentObjectCorrectR = new Vector3(0f, 20f, 0f);
+        root.AddComponent<trashCanTest>();
+        return root;
+    }
+
+    // a small chest whose trigger offers the money for an ad; the offer window removes it
+    private static GameObject BuildChest()
+    {
+        var root = new GameObject("Chest");
+        var zone = root.AddComponent<BoxCollider>();
+        zone.IsTrigger = true;
+        zone.Center = new Vector3(0f, 1f, 0f);
+        zone.Size = new Vector3(1.8f, 2f, 1.8f);
+        ModelBuilder.Primitive(PrimitiveKind.Box, "Body", root.Transform, new Vector3(0f, 0.25f, 0f), new Vector3(0.9f, 0.5f, 0.55f), new Color(0.55f, 0.32f, 0.14f));
+        ModelBuilder.Primitive(PrimitiveKind.Box, "Lid", root.Transform, new Vector3(0f, 0.56f, 0f), new Vector3(0.92f, 0.12f, 0.57f), new Color(0.62f, 0.37f, 0.16f));
+        ModelBuilder.Primitive(PrimitiveKind.Box, "Band", root.Transform, new Vector3(0f, 0.35f, -0.28f), new Vector3(0.16f, 0.3f, 0.02f), new Color(0.95f, 0.78f, 0.2f));
+        root.AddComponent<ChestADmoney>();
+        return root;
     }
 }

@@ -219,7 +219,7 @@ public sealed class PlayerClient : IDisposable
                     case "money":
                         return MoneyManager._GetMoney().ToString(CultureInfo.InvariantCulture);
                     default:
-                        return "unknown " + parts[0];
+                        return PlayerHands.Run(parts, rest, ui, Frame) ?? "unknown " + parts[0];
                 }
             };
         }
