@@ -115,3 +115,17 @@ public static class BotMessages
             w.WriteEndObject();
         });
 }
+
+/// <summary>Kind 5 as read: bot "b" is driven by player "p".</summary>
+public readonly record struct BotControllerMessage(int Bot, int Driver)
+{
+    public static bool TryDecode(ReadOnlySpan<byte> message, out BotControllerMessage controller) =>
+        WireJson.TryRead(message, b => new BotControllerMessage(WireJson.Int32(b, "b"), WireJson.Int32(b, "p")), out controller);
+}
+
+/// <summary>Kind 6 as read: bot "b" plays animation "a" for "t" hundredths of a second.</summary>
+public readonly record struct BotAnimationMessage(int Bot, int Animation, short Duration)
+{
+    public static bool TryDecode(ReadOnlySpan<byte> message, out BotAnimationMessage anim) =>
+        WireJson.TryRead(message, b => new BotAnimationMessage(WireJson.Int32(b, "b"), WireJson.Int32(b, "a"), unchecked((short)WireJson.Int(b, "t"))), out anim);
+}

@@ -209,3 +209,66 @@ public static class PlayerList
         return list;
     }
 }
+
+/// <summary>Kind 7 from the server as read: player "i" swings animation "a" for "t" hundredths of a second.</summary>
+public readonly record struct PlayerAnimMessage(int Id, int Animation, short Duration)
+{
+    public static bool TryDecode(ReadOnlySpan<byte> message, out PlayerAnimMessage anim) =>
+        WireJson.TryRead(message, b => new PlayerAnimMessage(WireJson.Int32(b, "i"), WireJson.Int32(b, "a"), unchecked((short)WireJson.Int(b, "t"))), out anim);
+}
+
+/// <summary>Kind 103 as read: the room the server put this player in.</summary>
+public readonly record struct RoomConfirmation(string Room)
+{
+    public static bool TryDecode(ReadOnlySpan<byte> message, out RoomConfirmation room) =>
+        WireJson.TryRead(message, b => new RoomConfirmation(WireJson.Text(b, "room")), out room);
+}
+
+/// <summary>Kind 254 as read: how many players the server has.</summary>
+public readonly record struct PlayerCountMessage(int Count)
+{
+    public static bool TryDecode(ReadOnlySpan<byte> message, out PlayerCountMessage count) =>
+        WireJson.TryRead(message, b => new PlayerCountMessage(WireJson.Int32(b, "count")), out count);
+}
+
+/// <summary>What the account data reply says of the account, each part null when the reply leaves it out.</summary>
+public sealed record AccountStats(IReadOnlyList<(string Name, int Value)> Skills, int Score, AccountClan? Clan, int? Money, string? BackPack,
+    int? BanHoursLeft, int? AccountAgeHours);
+
+/// <summary>
+/// Kind 14 from the server as read: "user_stats", "user_ban" or "user_cars". Money reads as at
+/// least 0; a ban holds only where "ban_status" is 1; a car is an object whose "model" is a text.
+/// </summary>
+public readonly record struct AccountReply(string Action, JsonElement Body)
+{
+    public static bool TryDecode(ReadOnlySpan<byte> message, out AccountReply reply) =>
+        WireJson.TryRead(message, b => new AccountReply(WireJson.Text(b, "action"), b), out reply);
+
+    public AccountStats Stats()
+    {
+        var skills = new List<(string, int)>();
+        if (Body.TryGetProperty("skills", out var list) && list.ValueKind == JsonValueKind.Array)
+            foreach (var s in list.EnumerateArray()) skills.Add((WireJson.Text(s, "name"), WireJson.Int32(s, "value")));
+        AccountClan? clan = Body.TryGetProperty("clan", out var c) && c.ValueKind == JsonValueKind.Object
+            ? new AccountClan(WireJson.Int32(c, "id"), WireJson.Text(c, "name"), WireJson.Text(c, "role"))
+            : null;
+        return new AccountStats(skills, WireJson.Int32(Body, "score"), clan,
+            WireJson.Has(Body, "money") ? Math.Max(0, WireJson.Int32(Body, "money")) : null,
+            WireJson.Has(Body, "backpack") ? WireJson.Text(Body, "backpack") : null,
+            BanHoursLeft,
+            WireJson.Has(Body, "account_age_hours") ? WireJson.Int32(Body, "account_age_hours") : null);
+    }
+
+    /// <summary>The hours of a ban, or null when the reply bans no one.</summary>
+    public int? BanHoursLeft => WireJson.Int(Body, "ban_status") == 1 ? WireJson.Int32(Body, "ban_hours_left") : null;
+
+    public IReadOnlyList<string> Cars()
+    {
+        var cars = new List<string>();
+        if (Body.TryGetProperty("cars", out var list) && list.ValueKind == JsonValueKind.Array)
+            foreach (var car in list.EnumerateArray())
+                if (car.ValueKind == JsonValueKind.Object && car.TryGetProperty("model", out var m) && m.ValueKind == JsonValueKind.String)
+                    cars.Add(m.GetString()!);
+        return cars;
+    }
+}

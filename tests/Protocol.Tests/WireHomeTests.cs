@@ -87,10 +87,8 @@ public partial class WireHomeTests
     /// </summary>
     private static readonly Dictionary<string, string> ReadersStillToMove = new()
     {
-        ["src/Game/online/WebManager.cs"] = "bot controller 5, bot animation 6, player animation 7, account 14, room 103, count 254",
         ["src/Game/online/WebPlayersManager.cs"] = "player list 2",
         ["src/Game/items/ItemDropQueue.cs"] = "item drop 8",
-        ["src/Game/world/PhoneBox.cs"] = "owned cars 14",
         ["src/Game/economy/CanvasBazar.cs"] = "market answers in 107",
         ["src/Game/economy/CanvasBazarBuy.cs"] = "market answers in 107",
         ["src/Game/economy/ObjectBazarSellBuy.cs"] = "market answers in 107",

@@ -10,6 +10,7 @@ public static class OnlineBoot
 {
     public const string City = "City";
     public const string HiperMarket = "HiperMarket";
+    public const string LobbyWaiting = "LobbyWaiting";
 
     private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 1f);
     private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
@@ -21,6 +22,15 @@ public static class OnlineBoot
         ClanBaseCity.Register();
         // "Lobby", "City" and "HiperMarket" are files of resources/scenes; the online singletons are code
         SceneFiles.Register(OnlineManager.RoomScene, then: _ => OnlineSingletons());
+        // the lobby with the player walking onto the waiting area by itself (for a picture of its notice)
+        SceneFiles.Register(LobbyWaiting, OnlineManager.RoomScene, o =>
+        {
+            OnlineSingletons();
+            var spawn = o["SpawnPlayer"];
+            spawn.Transform.SetPositionAndRotation(o["PadWaiting"].Transform.Position + new Vector3(-2.3f, 0f, -1.9f), Mathx.Euler(0f, 50f, 0f));
+            spawn.GetComponent<OnlineArrival>()!._Radius = 0f;
+            spawn.AddComponent<LobbyWaitingTour>();
+        });
         SceneFiles.Register(City, then: _ => OnlineSingletons());
         SceneFiles.Register(HiperMarket, then: _ => OnlineSingletons());
     }

@@ -294,6 +294,12 @@ public class WebEnterZoneUniq : Component
 
     public static int SecondsLeft() => 60 - WebManager.GetServerTimeInSeconds();
 
+    /// <summary>
+    /// Until the session has learnt the server's time (it asks as each scene starts) the area shows
+    /// nothing and takes no one: by its own clock a client would pick another moment and another room.
+    /// </summary>
+    public static bool ServerClockKnown => WebManager.serverTime != DateTime.MinValue;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Tag == CharacterTags.Player) Kivamet._Message(GameServices.FrameworkText(95), 2f, "");
@@ -306,12 +312,12 @@ public class WebEnterZoneUniq : Component
 
     protected override void Update()
     {
-        if (_TextMesh) _TextMesh!.Text = SecondsLeft().ToString(CultureInfo.InvariantCulture);
+        if (_TextMesh) _TextMesh!.Text = ServerClockKnown ? SecondsLeft().ToString(CultureInfo.InvariantCulture) : "";
     }
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.GameObject.Tag != CharacterTags.Player || _State != 0 || SecondsLeft() > 5) return;
+        if (other.GameObject.Tag != CharacterTags.Player || _State != 0 || !ServerClockKnown || SecondsLeft() > 5) return;
         _State = 1;
         StartRoutine(_LoadScene(_SceneName));
     }

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json;
 using Engine;
 using Protocol;
 using System.Diagnostics.CodeAnalysis;
@@ -175,26 +174,24 @@ public class WebManager : Component
     public static void _GetData5(byte[] data)
     {
         if (!WebBotsManager.instance || Kivamet._StatePlayer == StatePlayerConst._Win) return;
-        if (!WireJson.TryParseObject(WireJson.Body(data, false), out var root)) return;
-        WebBotsManager.instance!.OnController(ClampInt(WireJson.Int(root, "b")), ClampInt(WireJson.Int(root, "p")));
+        if (!BotControllerMessage.TryDecode(data, out var c)) return;
+        WebBotsManager.instance!.OnController(c.Bot, c.Driver);
     }
 
     public static void _GetData6(byte[] data)
     {
         if (!WebBotsManager.instance || Kivamet._StatePlayer == StatePlayerConst._Win) return;
-        if (!WireJson.TryParseObject(WireJson.Body(data, false), out var root)) return;
-        WebBotsManager.instance!.OnAnimation(ClampInt(WireJson.Int(root, "b")), ClampInt(WireJson.Int(root, "a")), unchecked((short)WireJson.Int(root, "t")));
+        if (!BotAnimationMessage.TryDecode(data, out var a)) return;
+        WebBotsManager.instance!.OnAnimation(a.Bot, a.Animation, a.Duration);
     }
 
     public static void _GetData7(byte[] data)
     {
         var registry = WebPlayersManager.instance;
-        if (!registry || !WireJson.TryParseObject(WireJson.Body(data, false), out var root)) return;
-        int id = ClampInt(WireJson.Int(root, "i"));
-        if (id == playerId) return;
-        ref var u = ref registry!.UpdateRecord(id);
-        u._AnimID = ClampInt(WireJson.Int(root, "a"));
-        u._AnimTimer = Time.Now + unchecked((short)WireJson.Int(root, "t")) / 100f;
+        if (!registry || !PlayerAnimMessage.TryDecode(data, out var anim) || anim.Id == playerId) return;
+        ref var u = ref registry!.UpdateRecord(anim.Id);
+        u._AnimID = anim.Animation;
+        u._AnimTimer = Time.Now + anim.Duration / 100f;
     }
 
     public static void _GetData8(byte[] data) => ItemDropQueue.Receive(data);
@@ -220,53 +217,42 @@ public class WebManager : Component
 
     public static void _GetData14(byte[] data)
     {
-        if (!WireJson.TryParseObject(WireJson.Body(data, false), out var root))
+        if (!AccountReply.TryDecode(data, out var reply))
         {
             Debug.LogWarning("account data that is not a JSON object was dropped");
             return;
         }
-        switch (WireJson.Text(root, "action"))
+        switch (reply.Action)
         {
-            case "user_stats": ApplyUserStats(root); break;
-            case "user_ban": BanStep(root); break;
+            case "user_stats": ApplyUserStats(reply.Stats()); break;
+            case "user_ban": BanStep(reply.BanHoursLeft); break;
             case "user_cars": PlayerCars._GetUserCars(data); break;
         }
     }
 
-    private static void ApplyUserStats(JsonElement root)
+    private static void ApplyUserStats(AccountStats stats)
     {
-        if (root.TryGetProperty("skills", out var skills) && skills.ValueKind == JsonValueKind.Array)
-            foreach (var s in skills.EnumerateArray())
-                PlayerSkills.AddOrUpdateSkill(WireJson.Text(s, "name"), ClampInt(WireJson.Int(s, "value")));
-        PlayerSkills.AddOrUpdateSkill("leaderboard", ClampInt(WireJson.Int(root, "score")));
+        foreach (var (name, value) in stats.Skills) PlayerSkills.AddOrUpdateSkill(name, value);
+        PlayerSkills.AddOrUpdateSkill("leaderboard", stats.Score);
 
-        if (root.TryGetProperty("clan", out var clan) && clan.ValueKind == JsonValueKind.Object)
-        {
-            Kivamet._ClanIdPlayer = ClampInt(WireJson.Int(clan, "id"));
-            Kivamet._ClanNamePlayer = WireJson.Text(clan, "name");
-            Kivamet._ClanRolePlayer = WireJson.Text(clan, "role");
-        }
-        else
-        {
-            Kivamet._ClanIdPlayer = -1;
-            Kivamet._ClanNamePlayer = "";
-            Kivamet._ClanRolePlayer = "";
-        }
+        Kivamet._ClanIdPlayer = stats.Clan?.ClanId ?? -1;
+        Kivamet._ClanNamePlayer = stats.Clan?.Name ?? "";
+        Kivamet._ClanRolePlayer = stats.Clan?.Role ?? "";
 
-        if (WireJson.Has(root, "money")) MoneyManager._SetMoney(Math.Max(0, ClampInt(WireJson.Int(root, "money"))));
-        if (WireJson.Has(root, "backpack")) LoadSaveClass._LoadData_BackPack(WireJson.Text(root, "backpack"));
+        if (stats.Money is { } money) MoneyManager._SetMoney(money);
+        if (stats.BackPack is { } backPack) LoadSaveClass._LoadData_BackPack(backPack);
         else LoadSaveClass._SaveData();
 
-        BanStep(root);
-        if (WireJson.Has(root, "account_age_hours")) playerAgeHours = ClampInt(WireJson.Int(root, "account_age_hours"));
+        BanStep(stats.BanHoursLeft);
+        if (stats.AccountAgeHours is { } age) playerAgeHours = age;
         PlayerSkills.isGet = true;
     }
 
-    private static void BanStep(JsonElement root)
+    private static void BanStep(int? hoursLeft)
     {
-        if (root.TryGetProperty("ban_status", out _) && WireJson.Int(root, "ban_status") == 1)
+        if (hoursLeft is { } hours)
         {
-            _hoursLeft = ClampInt(WireJson.Int(root, "ban_hours_left"));
+            _hoursLeft = hours;
             _IsBanned = true;
             if (ChatPanel.instance)
                 ChatPanel.instance!._AddMessage(-1, GameServices.FrameworkText(147) + " " + ((long)_hoursLeft * 60).ToString(CultureInfo.InvariantCulture), "a", "", "#FFFFFF");
@@ -288,7 +274,7 @@ public class WebManager : Component
 
     public static void _GetData103(byte[] data)
     {
-        if (WireJson.TryParseObject(WireJson.Body(data, false), out var root)) _RoomReceived = WireJson.Text(root, "room");
+        if (RoomConfirmation.TryDecode(data, out var room)) _RoomReceived = room.Room;
     }
 
     /// <summary>The server's UTC time; another field count is ignored, a bad number or date fails the handler.</summary>
@@ -377,7 +363,7 @@ public class WebManager : Component
 
     public static void _GetData254(byte[] data)
     {
-        if (WireJson.TryParseObject(WireJson.Body(data, false), out var root)) _CountPlayersInServer = ClampInt(WireJson.Int(root, "count"));
+        if (PlayerCountMessage.TryDecode(data, out var count)) _CountPlayersInServer = count.Count;
     }
 
     public static void _GetData255(byte[] data) { }

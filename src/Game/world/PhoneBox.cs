@@ -1,6 +1,5 @@
 using Protocol;
 using System.Collections;
-using System.Text.Json;
 using Engine;
 
 namespace Game;
@@ -22,22 +21,14 @@ public static class PlayerCars
     public static void _GetUserCars(byte[] data)
     {
         if (data == null || data.Length < 2) return;
-        try
-        {
-            using var doc = JsonDocument.Parse(data.AsMemory(1));
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return;
-            if (!root.TryGetProperty("action", out var a) || a.ValueKind != JsonValueKind.String || a.GetString() != "user_cars") return;
-            if (root.TryGetProperty("cars", out var cars) && cars.ValueKind == JsonValueKind.Array)
-                foreach (var car in cars.EnumerateArray())
-                    if (car.ValueKind == JsonValueKind.Object && car.TryGetProperty("model", out var m) && m.ValueKind == JsonValueKind.String)
-                        AddOrUpdateSkill(m.GetString()!);
-            isGet = true;
-        }
-        catch (JsonException)
+        if (!AccountReply.TryDecode(data, out var reply))
         {
             Debug.LogWarning("an owned-cars reply that is not JSON was dropped");
+            return;
         }
+        if (reply.Action != "user_cars") return;
+        foreach (string model in reply.Cars()) AddOrUpdateSkill(model);
+        isGet = true;
     }
 
     /// <summary>Request 14/2: {"user_id": account id}.</summary>

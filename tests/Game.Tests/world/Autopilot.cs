@@ -266,19 +266,19 @@ public sealed class Autopilot
     {
         if (walk) GoTo(target);
         else LookAt(Centre(target));
-        // world use waits out the guard after the last UI click
-        _host.RunFor(interactableObject.UiClickGuard + 0.05f);
+        // world use waits out the guard after the last UI click (a walk there has mostly waited it out already)
+        _host.RunUntil(() => Time.Now - Kivamet._ClickUiTime > interactableObject.UiClickGuard + 0.05f, interactableObject.UiClickGuard + 0.1f);
         LookAt(Centre(target));
         if (!Physics.Raycast(Eye.Position, Eye.Forward, out var hit, interactableObject.TapMaxDistance, Player.layerMask) || !Part(hit.Collider, target))
             throw new InvalidOperationException($"the view does not rest on {target.Name}");
         Key(KeyCode.E);
     }
 
-    /// <summary>Uses the target and stands still while its hold runs.</summary>
-    public void Hold(GameObject target, float seconds)
+    /// <summary>Uses the target and stands still while its hold runs, until what it does is done (at most a little past the hold).</summary>
+    public void Hold(GameObject target, float seconds, Func<bool> done)
     {
         Use(target);
-        _host.RunFor(seconds + 0.2f);
+        _host.RunUntil(done, seconds + 0.2f);
     }
 
     /// <summary>The left button: a strike with what is in hand.</summary>
@@ -303,16 +303,17 @@ public sealed class Autopilot
     /// <summary>Opens the backpack with Q, chooses the item's cell and presses Use (which closes the window).</summary>
     public void UseFromBackpack(string item)
     {
-        _host.RunFor(0.5f);
+        // Q opens the backpack only while no window is open
+        _host.RunUntil(() => Kivamet._openedWindows.Count == 0, 0.5f);
         Key(KeyCode.Q);
         Assert.True(_host.RunUntil(() => BackPack.instance, 2f), "the backpack did not open");
-        _host.RunFor(0.2f);
-        var cell = EngineObject.FindObjectsOfType<ItemBackPack>().FirstOrDefault(c => !c.GameObject.IsTemplate && c._Object && c._Object!._Name == item)
-            ?? throw new InvalidOperationException("no cell for " + item + " in the backpack");
+        ItemBackPack? Cell() => EngineObject.FindObjectsOfType<ItemBackPack>().FirstOrDefault(c => !c.GameObject.IsTemplate && c._Object && c._Object!._Name == item);
+        _host.RunUntil(() => Cell() != null, 0.2f);
+        var cell = Cell() ?? throw new InvalidOperationException("no cell for " + item + " in the backpack");
         _ui.Click(cell);
         _host.Step();
         Click("ButtonSelect", 2f);
-        _host.RunFor(0.5f);
+        _host.RunUntil(() => !BackPack.instance, 0.5f);
         Assert.False(BackPack.instance, "the backpack stayed open after Use");
     }
 
@@ -425,12 +426,13 @@ public sealed class Autopilot
     private bool Car()
     {
         var slot = EngineObject.FindObjectOfType<BatteryMatrel0>();
-        if (Live(slot) && slot!._State == 0 && Have("dmAccumulator") && CanReach(slot.GameObject)) { Log.Add("battery"); Hold(slot.GameObject, BatteryMatrel0.HoldSeconds); return true; }
+        if (Live(slot) && slot!._State == 0 && Have("dmAccumulator") && CanReach(slot.GameObject)) { Log.Add("battery"); Hold(slot.GameObject, BatteryMatrel0.HoldSeconds, () => slot._State != 0); return true; }
         var seat = EngineObject.FindObjectOfType<CarEscapeMatrel0>();
         if (Live(slot) && slot!._State == 1 && Have("key_car0") && Live(seat) && CanReach(seat!.GameObject))
         {
             Log.Add("drive");
-            Hold(seat!.GameObject, CarEscapeMatrel0.HoldSeconds);
+            // the whole hold and a little: the win cut-scene takes over in the frames after it
+            Hold(seat!.GameObject, CarEscapeMatrel0.HoldSeconds, () => false);
             // a catch during the hold breaks it off: the next round goes again
             return Kivamet._StatePlayer == StatePlayerConst._Win || Hunted;
         }
@@ -459,7 +461,7 @@ public sealed class Autopilot
         string name = item._Name;
         int before = BackPackService._GetItemCount(name);
         Use(item.GameObject);
-        _host.RunFor(0.3f);
+        _host.RunUntil(() => BackPackService._GetItemCount(name) > before, 0.3f);
         if (BackPackService._GetItemCount(name) <= before) throw new InvalidOperationException("not picked up: " + name);
     }
 
@@ -467,20 +469,21 @@ public sealed class Autopilot
     public void TakeFrom(ObjectToOpen box)
     {
         Log.Add("open " + box.GameObject.Name);
-        Hold(box.GameObject, ObjectToOpen.HoldSeconds);
+        Hold(box.GameObject, ObjectToOpen.HoldSeconds, () => CanvasObjectToOpen.instance);
         Assert.True(_host.RunUntil(() => CanvasObjectToOpen.instance, 1f), "the window of " + box.GameObject.Name + " did not open");
-        _host.RunFor(0.3f);
+        static CanvasObjectToOpenItem? Row() => EngineObject.FindObjectsOfType<CanvasObjectToOpenItem>().FirstOrDefault(r => Live(r));
+        _host.RunUntil(() => Row(), 0.3f);
         for (int i = 0; i < 12; i++)
         {
-            var row = EngineObject.FindObjectsOfType<CanvasObjectToOpenItem>().FirstOrDefault(r => Live(r));
+            var row = Row();
             if (!row) break;
             _ui.Click(row!);
             _host.Step();
             Click("ButtonGive", 2f);
-            _host.RunFor(0.2f);
+            _host.RunUntil(() => !Live(row), 0.2f);
         }
         Click("ButtonClose", 2f);
-        _host.RunFor(0.5f);
+        _host.RunUntil(() => !CanvasObjectToOpen.instance, 0.5f);
     }
 
     private bool WalkInto(DoorTriggerMatrel0 trigger)
@@ -492,7 +495,7 @@ public sealed class Autopilot
         if (!Reachable(Feet, nav.Position, path, out _)) return false;
         Log.Add("through " + trigger.GameObject.Name);
         if (!WalkTo(nav.Position, 0.3f)) return false;
-        _host.RunFor(1.2f);
+        _host.RunUntil(() => trigger._State != 0, 1.2f);
         return true;
     }
 
@@ -501,7 +504,7 @@ public sealed class Autopilot
         Log.Add("unlock " + l._name);
         UseFromBackpack(l._name);
         var go = l.GameObject;
-        Hold(go, LockByKey.HoldSeconds);
+        Hold(go, LockByKey.HoldSeconds, () => !go || !go.ActiveInHierarchy);
         _host.Step();
         if (go && go.ActiveInHierarchy) throw new InvalidOperationException("the lock " + l._name + " did not open");
     }
@@ -530,7 +533,7 @@ public sealed class Autopilot
         {
             Strike();
             // the swing lands at 0.3 s; the next one waits out the 1.1 s lockout
-            _host.RunFor(1.15f);
+            _host.RunUntil(() => !obstacle, 1.15f);
             swings++;
         }
         _host.Step();
@@ -543,7 +546,8 @@ public sealed class Autopilot
         Log.Add("pry " + vent.GameObject.Name);
         UseFromBackpack("crowbar");
         Use(vent.GameObject);
-        _host.RunFor(2f);
+        // knocked away, the grille is gone 1.5 s later
+        _host.RunUntil(() => !vent, 2f);
     }
 
     private static bool InDuct(Objects item) => !NavMesh.SamplePosition(item.Transform.Position, out var nav, 1.2f) || Flat(nav.Position, item.Transform.Position) > 1.0f;
@@ -583,16 +587,16 @@ public sealed class Autopilot
         Assert.True(_host.RunUntil(() => MessageCodeButtons.instance, 1f), "the keypad did not open");
         foreach (char c in Code) Click("Button" + c, 2f);
         Click("ButtonOk", 2f);
-        _host.RunFor(0.5f);
+        _host.RunUntil(() => !GameObject.Find("SafeBlockBox"), 0.5f);
         if (GameObject.Find("SafeBlockBox")) throw new InvalidOperationException("the safe stayed shut with " + Code);
     }
 
     private void Craft(OpenCraftMatrel0 bench)
     {
         Log.Add("craft");
-        Hold(bench.GameObject, OpenCraftMatrel0.HoldSeconds);
+        Hold(bench.GameObject, OpenCraftMatrel0.HoldSeconds, () => _ui.CanClick("ButtonCraft"));
         Click("ButtonCraft", 2f);
-        _host.RunFor(5.3f);
+        _host.RunUntil(() => Have("dmAccumulator"), 5.3f);
         if (!Have("dmAccumulator")) throw new InvalidOperationException("no battery from the bench");
     }
 }

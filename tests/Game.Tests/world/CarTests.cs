@@ -8,7 +8,8 @@ public class CarTests : PlayerTest
     /// <summary>A long road with the player and car0 parked 6 m ahead of the player.</summary>
     private CarController Road()
     {
-        Room(() => Solid("Road", new Vector3(0, -0.05f, 200), new Vector3(40, 0.1f, 500)));
+        // nobody walks the road: left out of the walkable grid, whose bake would take most of a test's time
+        Room(() => Solid("Road", new Vector3(0, -0.05f, 200), new Vector3(40, 0.1f, 500)).AddComponent<NavMeshModifier>());
         var go = Resources.Spawn(SetupTransport.GetPath("car0"), Player.Transform.Position + new Vector3(0, 0, 6), Quaternion.Identity)!;
         Host.Step();
         return go.GetComponent<CarController>()!;

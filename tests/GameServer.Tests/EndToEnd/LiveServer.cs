@@ -21,6 +21,9 @@ public sealed class LiveServer : IAsyncDisposable
     /// <summary>Changes to the settings before the start.</summary>
     public Action<ServerOptions>? Configure { get; init; }
 
+    /// <summary>The server's clock; none is the system's.</summary>
+    public TimeProvider? Time { get; init; }
+
     /// <summary>The clan directory the server asks about memberships; none refuses every base request.</summary>
     public global::GameServer.Services.IClanDirectory? Clans { get; init; }
 
@@ -33,7 +36,7 @@ public sealed class LiveServer : IAsyncDisposable
     {
         var options = new ServerOptions { Port = 0, Bind = "127.0.0.1", DataFolder = DataDir, BanVotesNeeded = 2 };
         Configure?.Invoke(options);
-        _app = ServerHost.Create(options, logging: l => l.SetMinimumLevel(LogLevel.Warning), clans: Clans);
+        _app = ServerHost.Create(options, time: Time, logging: l => l.SetMinimumLevel(LogLevel.Warning), clans: Clans);
         await _app.StartAsync();
         Port = ServerHost.BoundPort(_app);
         using var cert = X509CertificateLoader.LoadCertificateFromFile(CertificateFile);
@@ -53,6 +56,21 @@ public sealed class LiveServer : IAsyncDisposable
     {
         await StopAsync();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
+
+/// <summary>The system's clock moved by an offset the test sets: the server's time of day, at the pace of real time.</summary>
+public sealed class ShiftedClock : TimeProvider
+{
+    public TimeSpan Offset { get; set; }
+
+    public override DateTimeOffset GetUtcNow() => System.GetUtcNow() + Offset;
+
+    /// <summary>Moves the clock so that it now reads that second of its current minute.</summary>
+    public void SetSecond(int second)
+    {
+        var now = GetUtcNow();
+        Offset += TimeSpan.FromSeconds(second - now.Second) - TimeSpan.FromMilliseconds(now.Millisecond);
     }
 }
 

@@ -50,6 +50,12 @@ public sealed class PlayerClient : IDisposable
         return row.Length == 0 ? null : XZ(row);
     }
     public string ChatHistory => _command("history");
+    /// <summary>The notices on screen, joined by "|".</summary>
+    public string Notices => _command("notices");
+    /// <summary>The room the session asked for, and the one the server put the player in.</summary>
+    public (string Asked, string Joined) Room => (_command("room"), _command("joined"));
+    /// <summary>The server's time as this client reckons it, or "" while it has not learnt it.</summary>
+    public string ServerTime => _command("servertime");
     public string TextOf(string element) => _command("text " + element);
     public int Money => int.Parse(_command("money"), CultureInfo.InvariantCulture);
 
@@ -202,6 +208,14 @@ public sealed class PlayerClient : IDisposable
                         var p = d.playerOnline!.Transform.Position;
                         return S(p.X) + " " + S(p.Z);
                     }
+                    case "notices":
+                        return string.Join("|", EngineObject.FindObjectsOfType<Message>().Where(m => !m.GameObject.IsTemplate).Select(m => m._fullText));
+                    case "room":
+                        return WebManager._Room;
+                    case "servertime":
+                        return WebManager.serverTime == DateTime.MinValue ? "" : WebManager.CurrentServerTime().ToString("O", CultureInfo.InvariantCulture);
+                    case "joined":
+                        return WebManager._RoomReceived;
                     case "history":
                         return string.Join("|", CanvasDialogsHistory._History ?? new List<string>());
                     case "text":
