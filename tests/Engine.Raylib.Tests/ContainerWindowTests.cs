@@ -37,6 +37,8 @@ public sealed class ContainerWindowCycler : Component
                 TargetsAfter = RenderTargets.LiveCount;
                 TexturesAfter = RenderTexture.LiveCount;
                 TextsAfter = Host!.Textures.Count;
+                // counted: the frames the host would still run show nothing new
+                Application.Quit();
             }
             return;
         }
@@ -83,7 +85,7 @@ public class ContainerWindowTests : IDisposable
         GameTestState.ResetAll();
         // every close saves; a quick key derivation keeps a thousand saves short
         SPlayerPrefs.StoreOptions = new SecureStoreOptions { Iterations = 1000 };
-        using var host = new WindowHost(new WindowOptions { Width = 320, Height = 180, Frames = 3400, DataFolder = Path.Combine(_dir, "data"), Audio = false, LogToFile = false });
+        using var host = new WindowHost(new WindowOptions { Width = 320, Height = 180, Frames = 3400, Uncapped = true, DataFolder = Path.Combine(_dir, "data"), Audio = false, LogToFile = false });
         host.AddStandardParts();
         GameBoot.Register();
         ContainerWindowCycler? cycler = null;

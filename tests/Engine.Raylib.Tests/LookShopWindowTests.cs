@@ -33,6 +33,8 @@ public sealed class LookShopCycler : Component
             {
                 TargetsAfter = RenderTargets.LiveCount;
                 TexturesAfter = RenderTexture.LiveCount;
+                // counted: the frames the host would still run show nothing new
+                Application.Quit();
             }
             return;
         }
@@ -75,7 +77,7 @@ public class LookShopWindowTests : IDisposable
         Application.ResetForTests();
         GameTestState.ResetAll();
         SPlayerPrefs.StoreOptions = new SecureStoreOptions { Iterations = 1000 };
-        using var host = new WindowHost(new WindowOptions { Width = 320, Height = 180, Frames = 600, DataFolder = Path.Combine(_dir, "data"), Audio = false, LogToFile = false });
+        using var host = new WindowHost(new WindowOptions { Width = 320, Height = 180, Frames = 600, Uncapped = true, DataFolder = Path.Combine(_dir, "data"), Audio = false, LogToFile = false });
         host.AddStandardParts();
         GameBoot.Register();
         LookShopCycler? cycler = null;

@@ -32,6 +32,8 @@ public static class OnlineBoot
             spawn.AddComponent<LobbyWaitingTour>();
         });
         SceneFiles.Register(City, then: _ => OnlineSingletons());
+        // for screenshots: City's places in turn, no server needed
+        SceneFiles.Register(City + ".Tour", City, then: _ => { OnlineSingletons(); new GameObject("Tour").AddComponent<CityTour>(); });
         SceneFiles.Register(HiperMarket, then: _ => OnlineSingletons());
     }
 

@@ -11,6 +11,8 @@ public static class BehaviourTemplates
         Resources.Register(DetectModelsSteps.PathBulletMissing, BulletMissing);
         Resources.Register(Dialogs.PathCamera, DialogCamera);
         Resources.Register(DialogAnswerNpc.PathItem, QuestionRow);
+        Resources.Register(TalkingNpc.PathWindow, QuestionWindow);
+        Resources.Register(TalkingNpc.PathBubble, SpeechBubble);
         Resources.Register(BaseJob.PathIco, JobIcon);
         Resources.Register(IcoJob.PathExit, JobExit);
         Resources.Register(DriveScene.PathLiftWindow, DriveScene.LiftWindow);
@@ -197,6 +199,39 @@ public static class BehaviourTemplates
         var item = go.AddComponent<DialogAnswerNpcItem>();
         var button = UiKit.Button(go.Transform, "Button", "", 0, 0, 520, 52, item._Click);
         item._Text = UiKit.LabelOf(button);
+        return go;
+    }
+
+    /// <summary>The questions low on the left, the answer low on the right, the man's own camera behind them.</summary>
+    private static GameObject QuestionWindow()
+    {
+        var go = UiKit.Canvas("DialogAnswerNpc", 40);
+        go.SetActive(false);
+        var window = go.AddComponent<DialogAnswerNpc>();
+        var questions = UiKit.Pin(UiKit.Panel(go.Transform, "Questions", new Color(0.12f, 0.13f, 0.16f, 0.92f), 0, 0, 580, 280), 0f, 0f);
+        RectTransform.Of(questions).AnchoredPosition = new Vector2(320f, 170f);
+        window.Content = UiKit.RowList(questions.Transform, "Rows", new Color(0, 0, 0, 0), 0, -20, 560, 220);
+        UiKit.CloseButton(questions.Transform, 260, 110, window._Close);
+        var answer = UiKit.Pin(UiKit.Panel(go.Transform, "AnswerNpc", new Color(0.95f, 0.93f, 0.86f, 0.95f), 0, 0, 560, 200), 1f, 0f);
+        RectTransform.Of(answer).AnchoredPosition = new Vector2(-310f, 170f);
+        window.AnswerNpc = answer;
+        window.AnswerNpcText = UiKit.Label(answer.Transform, "AnswerNpcText", "", 26, 0, 0, 520, 170, new Color(0.1f, 0.1f, 0.12f, 1f));
+        return go;
+    }
+
+    /// <summary>A speech bubble that stands on the point it follows; it takes no pointer.</summary>
+    private static GameObject SpeechBubble()
+    {
+        var go = UiKit.Canvas("CanvasMessageDialog", 15);
+        go.SetActive(false);
+        var bubble = go.AddComponent<CanvasMessageDialog>();
+        var panel = UiKit.Panel(go.Transform, "Bubble", new Color(1f, 1f, 1f, 0.92f), 0, 0, 440, 84);
+        var rt = RectTransform.Of(panel);
+        rt.Pivot = new Vector2(0.5f, 0f);
+        panel.GetComponent<Image>()!.RaycastTarget = false;
+        bubble.uiElement = rt;
+        bubble._textTmp = UiKit.Label(panel.Transform, "TextBubble", "", 24, 0, 0, 420, 76, new Color(0.1f, 0.1f, 0.12f, 1f));
+        bubble._textTmp.RaycastTarget = false;
         return go;
     }
 

@@ -19,6 +19,8 @@ public static class CharacterTemplates
     public const string PathSoldierFriend = "Characters/Bots/SoldierFriend";
     public const string PathCivilian = "Characters/Bots/Civilian";
     public const string PathWanderer = "Characters/Bots/Wanderer";
+    /// <summary>The man on City's square who greets and answers questions about the city.</summary>
+    public const string PathCityGuide = "Characters/CityGuide";
     /// <summary>A shopper who walks a closed path at the place the server's time of day gives.</summary>
     public const string PathWalker = "Characters/Walker";
 
@@ -41,6 +43,7 @@ public static class CharacterTemplates
         Resources.Register(TriggerMirror.PathWindow, BuildMirrorWindow);
         Resources.Register(PathMirrorModel, BuildMirrorModel);
         Resources.Register(PathRoomBot, BuildRoomBot);
+        Resources.Register(PathCityGuide, BuildCityGuide);
         Resources.Register(PathNeighbour, BuildNeighbour);
         Resources.Register(PathSoldierEnemy, () => BotBuilder.Soldier(CharacterTags.BotEnemy, Vector3.Zero).GameObject);
         Resources.Register(PathSoldierFriend, () => BotBuilder.Soldier(CharacterTags.Bot, Vector3.Zero).GameObject);
@@ -110,11 +113,15 @@ public static class CharacterTemplates
         return bot;
     }
 
-    private static GameObject BuildNeighbour()
+    private static GameObject BuildNeighbour() =>
+        IdleMan("Neighbour", new Color(0.55f, 0.3f, 0.2f), new Color(0.93f, 0.76f, 0.62f), new Color(0.2f, 0.22f, 0.3f));
+
+    /// <summary>A box-built man standing idle.</summary>
+    private static GameObject IdleMan(string name, Color shirt, Color skin, Color trousers)
     {
-        var man = ModelBuilder.BoxCharacter("Neighbour", new Color(0.55f, 0.3f, 0.2f), new Color(0.93f, 0.76f, 0.62f), new Color(0.2f, 0.22f, 0.3f));
+        var man = ModelBuilder.BoxCharacter(name, shirt, skin, trousers);
         var animator = man.AddComponent<Animator>();
-        animator.Controller = AnimatorController.ForCharacter("Neighbour", "idle");
+        animator.Controller = AnimatorController.ForCharacter(name, "idle");
         animator.SetOnly("idle");
         return man;
     }
@@ -187,6 +194,37 @@ public static class CharacterTemplates
     /// "Skins" (the view camera leaves that layer out; mirrors and shadows show it), the camera rig
     /// with the view, effects and weapon cameras, the hands and the four attach points.
     /// </summary>
+    /// <summary>
+    /// A man who talks: greets within 4 m, answers where the bank is, where there is work and what the
+    /// tower is, seen through his own camera while his window is open.
+    /// </summary>
+    private static GameObject BuildCityGuide()
+    {
+        var man = IdleMan("CityGuide", new Color(0.2f, 0.45f, 0.55f), new Color(0.9f, 0.72f, 0.58f), new Color(0.25f, 0.22f, 0.2f));
+        foreach (var c in man.GetComponentsInChildren<Collider>(true)) EngineObject.DestroyImmediate(c);
+        var body = man.AddComponent<BoxCollider>();
+        body.Center = new Vector3(0f, 0.9f, 0f);
+        body.Size = new Vector3(0.7f, 1.8f, 0.5f);
+        var near = man.AddComponent<SphereCollider>();
+        near.Center = new Vector3(0f, 1f, 0f);
+        near.Radius = 4f;
+        near.IsTrigger = true;
+        var npc = man.AddComponent<TalkingNpc>();
+        npc._MeshRenderer = man.GetComponentInChildren<MeshRenderer>();
+        npc._GreetingId = 17;
+        npc._Questions = new List<DialogAnswerNpcClass> { new(18, 19, ""), new(20, 21, ""), new(22, 23, "") };
+        var cam = new GameObject("GuideCamera");
+        cam.Transform.SetParent(man.Transform, false);
+        cam.Transform.LocalPosition = new Vector3(0.7f, 1.7f, 1.9f);
+        cam.Transform.LookAt(man.Transform.TransformPoint(new Vector3(0f, 1.45f, 0f)));
+        var view = cam.AddComponent<Camera>();
+        view.Depth = 5f; // over the player's view while the window is open
+        view.FieldOfView = 40f;
+        cam.SetActive(false);
+        npc._Camera = cam;
+        return man;
+    }
+
     private static GameObject BuildPlayer()
     {
         int playerLayer = Layers.NameToLayer("Player"), skins = Layers.NameToLayer("Skins");

@@ -12,6 +12,8 @@ public static class SpriteTemplates
     public const string Coins = "Textures/UI/coins";
     public const string Food = "Textures/UI/food";
     public const string Water = "Textures/UI/water";
+    /// <summary>The running job's HUD icon: a briefcase.</summary>
+    public const string Job = "Textures/UI/job";
 
     private const int Size = 128;
     /// <summary>One pixel in picture units: the width of the soft edge.</summary>
@@ -23,6 +25,7 @@ public static class SpriteTemplates
         Resources.RegisterAsset(Coins, PaintCoin());
         Resources.RegisterAsset(Food, PaintApple());
         Resources.RegisterAsset(Water, PaintDrop());
+        Resources.RegisterAsset(Job, PaintBriefcase());
     }
 
     /// <summary>Coverage of a shape from its signed distance (negative inside), smooth over a pixel.</summary>
@@ -117,6 +120,24 @@ public static class SpriteTemplates
         var c = Over(Clear, new Color(0.16f, 0.5f, 0.92f, 1f), Cover(drop));
         c = Over(c, new Color(0.45f, 0.75f, 1f, 1f), Cover(MathF.Max(drop + 0.05f, -(Circle(u, v, cx + 0.06f, cy + 0.05f, r)))));
         c = Over(c, new Color(1f, 1f, 1f, 0.8f), Cover(Segment(u, v, 0.38f, 0.58f, 0.42f, 0.72f, 0.03f)));
+        return c;
+    });
+
+    /// <summary>A box with rounded corners, as a signed distance.</summary>
+    private static float Rounded(float u, float v, float cx, float cy, float hw, float hh, float r)
+    {
+        float qx = MathF.Abs(u - cx) - hw + r, qy = MathF.Abs(v - cy) - hh + r;
+        return MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f)) + MathF.Min(MathF.Max(qx, qy), 0f) - r;
+    }
+
+    public static SpriteImage PaintBriefcase() => SpriteImage.Paint(Size, (u, v) =>
+    {
+        // the handle over the case, the case, its lid seam and clasp
+        float handle = MathF.Max(Rounded(u, v, 0.5f, 0.26f, 0.14f, 0.08f, 0.05f), -Rounded(u, v, 0.5f, 0.28f, 0.08f, 0.05f, 0.02f));
+        var c = Over(Clear, new Color(0.35f, 0.22f, 0.12f, 1f), Cover(handle));
+        c = Over(c, new Color(0.6f, 0.38f, 0.2f, 1f), Cover(Rounded(u, v, 0.5f, 0.58f, 0.38f, 0.26f, 0.06f)));
+        c = Over(c, new Color(0.42f, 0.26f, 0.13f, 1f), Cover(Segment(u, v, 0.14f, 0.5f, 0.86f, 0.5f, 0.015f)));
+        c = Over(c, new Color(0.95f, 0.8f, 0.3f, 1f), Cover(Rounded(u, v, 0.5f, 0.5f, 0.06f, 0.045f, 0.015f)));
         return c;
     });
 }

@@ -34,5 +34,5 @@ public abstract class LocalisationTest : GameTest
     protected static IEnumerable<int> FrameworkIds => Enumerable.Range(0, 205).Where(i => i != 114);
 
     /// <summary>Game ids that every language defines.</summary>
-    protected static IEnumerable<int> GameIds => Enumerable.Range(0, 17);
+    protected static IEnumerable<int> GameIds => Enumerable.Range(0, 24);
 }

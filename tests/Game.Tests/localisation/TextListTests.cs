@@ -25,7 +25,7 @@ public class TextListTests : LocalisationTest
 
         Assert.Equal("empty", fw[114]);
         for (int id = 205; id <= 300; id++) Assert.Equal("empty", fw[id]);
-        for (int id = 17; id <= 200; id++) Assert.Equal("empty", game[id]);
+        for (int id = 24; id <= 200; id++) Assert.Equal("empty", game[id]);
 
         // a stray or malformed row in a table is logged by the loader
         Assert.False(Debug.Contains("text table", LogLevel.Error));

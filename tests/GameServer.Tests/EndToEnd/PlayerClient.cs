@@ -31,6 +31,8 @@ public sealed class PlayerClient : IDisposable
 
     public string Scene => _command("scene");
     public bool IsShown(string element) => _command("shown " + element) == "1";
+    /// <summary>The element is shown, active and uncovered: a click would reach it.</summary>
+    public bool CanClick(string element) => _command("canclick " + element) == "1";
     public void Click(string element) => Check(_command("click " + element));
     public void Tap(KeyCode key) => _command("tap " + key);
     public void Type(string text) => _command("type " + text);
@@ -57,6 +59,21 @@ public sealed class PlayerClient : IDisposable
     /// <summary>The server's time as this client reckons it, or "" while it has not learnt it.</summary>
     public string ServerTime => _command("servertime");
     public string TextOf(string element) => _command("text " + element);
+    /// <summary>Clicks the button whose label reads so, as a player clicks what he reads.</summary>
+    public void ClickText(string label) => Check(_command("clicktext " + label));
+    /// <summary>Every text drawn on screen now.</summary>
+    public string[] Texts => _command("texts").Split('|');
+    public int Lifes => int.Parse(_command("lifes"), CultureInfo.InvariantCulture);
+    public float Height => float.Parse(_command("pos3").Split(' ')[1], CultureInfo.InvariantCulture);
+    /// <summary>A scene object as the player sees it: where it stands, which way it faces, whether it is drawn, its size; none when absent.</summary>
+    public (float X, float Y, float Z, float FX, float FZ, bool Seen, float Scale)? Where(string name)
+    {
+        var row = _command("seen " + name);
+        if (row.Length == 0) return null;
+        var p = row.Split(' ');
+        float F(int i) => float.Parse(p[i], CultureInfo.InvariantCulture);
+        return (F(0), F(1), F(2), F(3), F(4), p[5] == "1", F(6));
+    }
     public int Money => int.Parse(_command("money"), CultureInfo.InvariantCulture);
 
     private static (float, float) XZ(string s)
@@ -159,6 +176,8 @@ public sealed class PlayerClient : IDisposable
                         return SceneManager.ActiveScene.Name;
                     case "shown":
                         return UI.Find<RectTransform>(rest) != null ? "1" : "0";
+                    case "canclick":
+                        return ui.CanClick(rest) ? "1" : "0";
                     case "click":
                         try { ui.Click(rest); }
                         catch (InvalidOperationException e) { return e.Message; }
@@ -232,6 +251,34 @@ public sealed class PlayerClient : IDisposable
                     }
                     case "money":
                         return MoneyManager._GetMoney().ToString(CultureInfo.InvariantCulture);
+                    case "clicktext":
+                    {
+                        var label = EngineObject.FindObjectsOfType<Text>().FirstOrDefault(t => t.Value == rest && t.GameObject.ActiveInHierarchy);
+                        var button = label != null ? label.GetComponentInParent<Button>() : null;
+                        if (button == null) return "no button reads '" + rest + "'";
+                        try { ui.Click(button); }
+                        catch (InvalidOperationException e) { return e.Message; }
+                        return "";
+                    }
+                    case "texts":
+                        return string.Join("|", EngineObject.FindObjectsOfType<Text>().Where(t => t.GameObject.ActiveInHierarchy).Select(t => t.Value));
+                    case "lifes":
+                        return Kivamet._Lifes.ToString(CultureInfo.InvariantCulture);
+                    case "pos3":
+                    {
+                        var p = Kivamet._FPSController!.Transform.Position;
+                        return S(p.X) + " " + S(p.Y) + " " + S(p.Z);
+                    }
+                    case "seen":
+                    {
+                        var go = EngineObject.FindObjectsOfType<Transform>(true).Select(t => t.GameObject).FirstOrDefault(g => g.Name == rest && !g.IsTemplate);
+                        if (go == null) return "";
+                        var p = go.Transform.Position;
+                        var f = go.Transform.Forward;
+                        var r = go.GetComponent<Renderer>();
+                        bool seen = go.ActiveInHierarchy && (r == null || r.Enabled);
+                        return S(p.X) + " " + S(p.Y) + " " + S(p.Z) + " " + S(f.X) + " " + S(f.Z) + " " + (seen ? "1" : "0") + " " + S(go.Transform.LocalScale.X);
+                    }
                     default:
                         return PlayerHands.Run(parts, rest, ui, Frame) ?? "unknown " + parts[0];
                 }
