@@ -35,6 +35,8 @@ public static class OnlineBoot
         // for screenshots: City's places in turn, no server needed
         SceneFiles.Register(City + ".Tour", City, then: _ => { OnlineSingletons(); new GameObject("Tour").AddComponent<CityTour>(); });
         SceneFiles.Register(HiperMarket, then: _ => OnlineSingletons());
+        // the shop for pictures: the same file, no server, a scripted look round
+        SceneFiles.Register(HiperMarketTour.Scene, HiperMarket, _ => new GameObject("Tour").AddComponent<HiperMarketTour>());
     }
 
     internal static void _ResetStatics()

@@ -265,7 +265,10 @@ public static class WorldObjectTemplates
         zone.Size = new Vector3(1.8f, 2f, 1.8f);
         ModelBuilder.Primitive(PrimitiveKind.Box, "Body", root.Transform, new Vector3(0f, 0.25f, 0f), new Vector3(0.9f, 0.5f, 0.55f), new Color(0.55f, 0.32f, 0.14f));
         ModelBuilder.Primitive(PrimitiveKind.Box, "Lid", root.Transform, new Vector3(0f, 0.56f, 0f), new Vector3(0.92f, 0.12f, 0.57f), new Color(0.62f, 0.37f, 0.16f));
-        ModelBuilder.Primitive(PrimitiveKind.Box, "Band", root.Transform, new Vector3(0f, 0.35f, -0.28f), new Vector3(0.16f, 0.3f, 0.02f), new Color(0.95f, 0.78f, 0.2f));
+        var gold = new Color(0.95f, 0.78f, 0.2f);
+        foreach (float x in new[] { -0.3f, 0.3f })
+            ModelBuilder.Primitive(PrimitiveKind.Box, "Band", root.Transform, new Vector3(x, 0.31f, 0f), new Vector3(0.08f, 0.64f, 0.59f), gold);
+        ModelBuilder.Primitive(PrimitiveKind.Box, "Lock", root.Transform, new Vector3(0f, 0.46f, -0.29f), new Vector3(0.12f, 0.14f, 0.03f), gold);
         root.AddComponent<ChestADmoney>();
         return root;
     }

@@ -91,7 +91,7 @@ public class HiperMarketRoadTests
         Assert.True(PlayerClient.Until(() => !ann.IsShown("ImageGift"), Wait, all), "the gift picture stayed");
         Pause(all);
         Use(ann, all, "-6.8 1.17 -7");
-        Assert.True(PlayerClient.Until(() => ann.Do("notices").Contains("You Already Have This Item", StringComparison.Ordinal), Wait, all), "no refusal for a second axe");
+        Assert.True(PlayerClient.Until(() => ann.Notices.Contains("You Already Have This Item", StringComparison.Ordinal), Wait, all), "no refusal for a second axe");
         Assert.Equal(187, ann.Money);
 
         // the bin's lid asks for one of the things it takes; the apple goes in, the axe is not offered

@@ -61,8 +61,6 @@ internal static class PlayerHands
                 // the rows of the open container window: the item its icon shows, and its text
                 return string.Join("|", EngineObject.FindObjectsOfType<CanvasObjectToOpenItem>()
                     .Where(r => !r.GameObject.IsTemplate && r.GameObject.ActiveInHierarchy && r._Text).Select(r => r._Name + " " + r._Text!.Value));
-            case "notices":
-                return string.Join("|", EngineObject.FindObjectsOfType<Message>().Where(m => !m.GameObject.IsTemplate && m._textTmp).Select(m => m._textTmp!.Value));
             default:
                 return null;
         }
