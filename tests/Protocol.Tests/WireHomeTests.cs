@@ -87,7 +87,6 @@ public partial class WireHomeTests
     /// </summary>
     private static readonly Dictionary<string, string> ReadersStillToMove = new()
     {
-        ["src/Game/online/WebPlayersManager.cs"] = "player list 2",
         ["src/Game/items/ItemDropQueue.cs"] = "item drop 8",
         ["src/Game/economy/CanvasBazar.cs"] = "market answers in 107",
         ["src/Game/economy/CanvasBazarBuy.cs"] = "market answers in 107",

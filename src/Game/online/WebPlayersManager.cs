@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 using Protocol;
 
@@ -90,29 +89,25 @@ public class WebPlayersManager : Component
 
     public void OnPlayerList(byte[] data)
     {
-        if (!WireJson.TryParseObject(WireJson.Body(data, false), out var root) || !root.TryGetProperty("players", out var arr) || arr.ValueKind != JsonValueKind.Array)
+        if (PlayerList.Decode(data) is not { } list)
         {
             Debug.LogError("player list without \"players\"");
             return;
         }
-        foreach (var e in arr.EnumerateArray())
+        foreach (var e in list)
         {
-            int id = unchecked((int)WireJson.Int(e, "i"));
-            if (id == WebManager.playerId)
+            if (e.Id == WebManager.playerId)
             {
-                WebManager._isLeader = WireJson.Bool(e, "l");
+                WebManager._isLeader = e.Leader;
                 continue;
             }
-            var pos = new Vector3(PackedCoordinate.DecodeInt(WireJson.Int(e, "x")), PackedCoordinate.DecodeInt(WireJson.Int(e, "y")),
-                PackedCoordinate.DecodeInt(WireJson.Int(e, "z")));
-            float heading = WireJson.Int(e, "r") * 360f / 255f;
-            var d = players.TryGetValue(id, out var known) ? known : new PlayerData { connected = true };
-            d.position = pos;
-            d.rotationY = heading;
-            d.itemHand = (int)Math.Clamp(WireJson.Int(e, "h"), 0, 255);
-            d.isSitting = (int)Math.Clamp(WireJson.Int(e, "s"), 0, 255);
+            var d = players.TryGetValue(e.Id, out var known) ? known : new PlayerData { connected = true };
+            d.position = new Vector3(PackedCoordinate.Decode(e.X), PackedCoordinate.Decode(e.Y), PackedCoordinate.Decode(e.Z));
+            d.rotationY = e.Heading * 360f / 255f;
+            d.itemHand = e.Hand;
+            d.isSitting = e.Sitting;
             d.LastTimeFlag = true;
-            players[id] = d;
+            players[e.Id] = d;
         }
     }
 
