@@ -22,6 +22,8 @@ public sealed class LaunchOptions
     public bool Stats { get; private set; }
     public bool Uncapped { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>--pack-bundle FILE DIR: the scene file to pack and the content folder to write it into.</summary>
+    public (string SceneFile, string ContentFolder)? PackBundle { get; private set; }
     public List<string> Errors { get; } = new();
 
     /// <summary>The fifteen languages the game ships.</summary>
@@ -57,6 +59,8 @@ public sealed class LaunchOptions
                               summary at exit
           --uncapped          no frame pacing or vertical sync (measuring runs); otherwise the window runs at the
                               display's refresh rate (60 on a virtual screen)
+          --pack-bundle FILE DIR  check the scene file, pack it as its scene's bundle for this version and write it,
+                              with its digest, into the game server's content folder DIR; then exit
           --help              list the flags
         """;
 
@@ -115,6 +119,11 @@ public sealed class LaunchOptions
                     break;
                 case "--stats": o.Stats = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--pack-bundle":
+                    var sceneFile = Value();
+                    var contentFolder = sceneFile is null ? null : Value();
+                    if (sceneFile is not null && contentFolder is not null) o.PackBundle = (sceneFile, contentFolder);
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default: o.Errors.Add($"unknown flag '{a}' (try --help)"); break;
             }

@@ -39,7 +39,7 @@ public static class Program
         // the save's key is slow to derive by design: on a worker while the game registers and the window
         // opens, in the data folder the host will use
         Application.PersistentDataPath = o.DataFolder!;
-        if (!o.Headless)
+        if (!o.Headless && o.PackBundle is null)
         {
             Task.Run(SPlayerPrefs.Prepare);
             QuestItemTable.ReadAhead();
@@ -52,6 +52,7 @@ public static class Program
 
         GameBoot.Register();
         StartupMarks.Mark("registration");
+        if (o.PackBundle is { } pack) return PackBundle(pack.SceneFile, pack.ContentFolder);
         var scene = o.Scene ?? GameBoot.FirstScene;
         if (!SceneManager.Exists(scene))
         {
@@ -59,6 +60,20 @@ public static class Program
             return 2;
         }
         return o.Headless ? RunHeadless(o, scene) : RunWindow(o, scene);
+    }
+
+    private static int PackBundle(string sceneFile, string contentFolder)
+    {
+        try
+        {
+            foreach (var file in SceneBundleContent.Write(sceneFile, contentFolder)) Console.WriteLine($"wrote {file} and its {SceneBundleLoader.DigestSuffix}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"cannot pack {sceneFile}: {e.Message}");
+            return 1;
+        }
     }
 
     private static int RunHeadless(LaunchOptions o, string scene)

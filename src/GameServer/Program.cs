@@ -13,6 +13,8 @@ const string Usage = """
       --port N       port to listen on (default 8082)
       --bind ADDR    address to listen on (default 0.0.0.0; 127.0.0.1 for this machine only)
       --data DIR     data folder: database, generated certificate (default ~/.local/share/house-escape-server)
+      --content DIR  folder served read-only over HTTPS under /content/: remote icons, scene bundles
+                     (default: "content" in the data folder; see docs/server.md)
       --cert FILE    a PFX certificate to use instead of the generated self-signed one
                      (its password comes from GameServer__CertificatePassword or appsettings.json)
       --db ENGINE    sqlite (default: game.db in the data folder) or postgres (a database several
@@ -30,6 +32,7 @@ var keys = new Dictionary<string, string>(StringComparer.Ordinal)
     ["--port"] = "GameServer:Port",
     ["--bind"] = "GameServer:Bind",
     ["--data"] = "GameServer:DataFolder",
+    ["--content"] = "GameServer:ContentFolder",
     ["--cert"] = "GameServer:CertificatePath",
     ["--db"] = "GameServer:Database",
 };

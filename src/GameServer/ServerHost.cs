@@ -90,6 +90,10 @@ public static class ServerHost
                 context.Features.Set<IHttpUpgradeFeature>(new BatchingStream.Upgrade(upgrade));
             return next(context);
         });
+        var content = new GameServer.Content.ContentFiles(options.ResolvedContentFolder(),
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("GameServer.Content"));
+        content.EnsureFolder();
+        content.Use(app);
         app.UseWebSockets(new WebSocketOptions
         {
             KeepAliveInterval = Seconds(options.KeepAliveSeconds),

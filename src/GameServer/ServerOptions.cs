@@ -7,6 +7,8 @@ public sealed class ServerOptions
     public string Bind { get; set; } = "0.0.0.0";
     /// <summary>Folder of the database and the generated certificate; empty for the default per-user folder.</summary>
     public string DataFolder { get; set; } = "";
+    /// <summary>Folder served read-only under /content/ (icons, scene bundles); empty for "content" in the data folder.</summary>
+    public string ContentFolder { get; set; } = "";
     /// <summary>A PFX file with the server's certificate and key; empty to make and keep a self-signed one.</summary>
     public string CertificatePath { get; set; } = "";
     public string CertificatePassword { get; set; } = "";
@@ -58,6 +60,9 @@ public sealed class ServerOptions
     /// <summary>Where the store is, for the log: the data folder, or the database's host, port and name (never the password).</summary>
     public static string Describe(Storage.IGameStorage storage, string dataFolder) =>
         storage is Storage.PostgresStorage pg ? "PostgreSQL " + pg.Where : "SQLite in " + dataFolder;
+
+    public string ResolvedContentFolder() =>
+        !string.IsNullOrWhiteSpace(ContentFolder) ? Path.GetFullPath(ContentFolder) : Path.Combine(ResolvedDataFolder(), "content");
 
     public string ResolvedDataFolder()
     {

@@ -127,7 +127,8 @@ public class AssetCacheManager : Component
             bool downloaded = false;
             if (bytes == null)
             {
-                var fetch = HttpFetch.Start(url, MaxBytes);
+                // an address of the data may name a file of the game server's content folder
+                var fetch = HttpFetch.Start(ContentServer.Resolve(url), MaxBytes);
                 while (!fetch.IsDone) yield return null;
                 if (fetch.Bytes == null)
                 {

@@ -5,13 +5,20 @@ namespace Game;
 
 /// <summary>
 /// One web GET run off the main thread and polled by a routine each frame: progress, the bytes,
-/// or an error text. The body is capped by its announced length and while it streams in.
+/// or an error text. The body is capped by its announced length and while it streams in. A server
+/// certificate is trusted as the game server's is: by the system's roots or by the pinned certificate
+/// (the content folder comes from the game server itself).
 /// </summary>
 public sealed class HttpFetch
 {
+    // read from the settings on the main thread at each start, checked on the handshake's thread
+    private static volatile string _pin = "";
+
     private static readonly Lazy<HttpClient> Client = new(() =>
     {
-        var c = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.None }) { Timeout = TimeSpan.FromSeconds(30) };
+        var handler = new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.None };
+        handler.SslOptions.RemoteCertificateValidationCallback = (_, cert, _, errors) => ServerTrust.Accept(cert, errors, _pin);
+        var c = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
         c.DefaultRequestHeaders.UserAgent.Add(new ProductInfoHeaderValue("HouseEscape", "1.0"));
         return c;
     });
@@ -36,6 +43,7 @@ public sealed class HttpFetch
     public static HttpFetch Start(string url, long maxBytes)
     {
         var f = new HttpFetch(url);
+        _pin = ServerTrust.PinnedThumbprint();
         if (!IsWebAddress(url))
         {
             f.Fail("not an http or https address", final: true);
@@ -93,6 +101,8 @@ public sealed class HttpFetch
             Fail(e.Message, final: false);
         }
     }
+
+    internal static void _ResetStatics() => _pin = "";
 
     private void Fail(string error, bool final)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -9,7 +10,9 @@ namespace Game;
 
 /// <summary>
 /// Scenes that the build lacks, fetched as bundles for the app's version and platform from the
-/// configured server, kept under the data folder's "bundles" subfolder, checked, and loaded.
+/// configured server (by default the game server's content folder), checked against the digest the
+/// server gives beside it before anything in it is read, kept under the data folder's "bundles"
+/// subfolder, and loaded.
 /// </summary>
 public static class SceneBundleLoader
 {
@@ -21,6 +24,11 @@ public static class SceneBundleLoader
     public const float RetrySeconds = 2f;
     /// <summary>How long a refusal stays readable in the progress window.</summary>
     public const float MessageSeconds = 2f;
+    /// <summary>The file beside a bundle that holds its SHA-256, as hex (the first word of the file).</summary>
+    public const string DigestSuffix = ".sha256";
+    public const string Damaged = "The downloaded scene is damaged.";
+    public const string NotOnServer = "This scene is not on the server for this version.";
+    public const string DigestMismatch = "The downloaded scene is damaged: it does not match its digest.";
 
     public static readonly Dictionary<string, SceneBundleArchive> _cache = new(StringComparer.Ordinal);
     /// <summary>Scenes registered from bundles (a bundle never replaces a scene of the build).</summary>
@@ -40,8 +48,11 @@ public static class SceneBundleLoader
 
     public static string BundleName(string sceneName) => sceneName.ToLowerInvariant();
 
+    /// <summary>The bundle server: the setting when given, else the content folder of the game server played on.</summary>
+    public static string ServerBase() => SetupMain.pathServerBundle.Length > 0 ? SetupMain.pathServerBundle : ContentServer.Base();
+
     public static string BundleAddress(string sceneName) =>
-        SetupMain.pathServerBundle + "__AssetBundles_" + SafeVersion(Application.Version) + "/" + FFunc.GetPlatformName() + "/" + BundleName(sceneName);
+        ServerBase() + "__AssetBundles_" + SafeVersion(Application.Version) + "/" + FFunc.GetPlatformName() + "/" + BundleName(sceneName);
 
     public static string BundlesFolder => Path.Combine(Application.PersistentDataPath, Folder);
 
@@ -113,7 +124,7 @@ public static class SceneBundleLoader
                 {
                     if (percent) percent!.Value = failure ?? "";
                     yield return new WaitForSeconds(MessageSeconds);
-                    onFailed?.Invoke(failure ?? "The downloaded scene is damaged.");
+                    onFailed?.Invoke(failure ?? Damaged);
                     yield break;
                 }
                 _cache[key] = bundle;
@@ -128,7 +139,7 @@ public static class SceneBundleLoader
 
             if (bundle.ScenePaths.Count == 0)
             {
-                onFailed?.Invoke("The downloaded scene is damaged.");
+                onFailed?.Invoke(Damaged);
                 yield break;
             }
             string scene = Path.GetFileNameWithoutExtension(bundle.ScenePaths[0]);
@@ -157,9 +168,11 @@ public static class SceneBundleLoader
         Math.Round(fraction * 100.0, MidpointRounding.ToEven).ToString(CultureInfo.InvariantCulture) + "%";
 
     /// <summary>
-    /// Downloads to the given file (replacing it). Network and server errors are
-    /// retried every 2 s up to <see cref="MaxAttempts"/>; an unusable address, a 4xx answer or a
-    /// failed write ends at once with the message given to <paramref name="onFailed"/>.
+    /// Downloads the bundle to the given file (replacing it), first its digest from beside it: bytes that
+    /// do not match the digest are refused before they are written or read. Network and server errors
+    /// are retried every 2 s up to <see cref="MaxAttempts"/>; an unusable address, a 4xx answer, a
+    /// missing or unreadable digest, a mismatch or a failed write ends at once with the message given
+    /// to <paramref name="onFailed"/>.
     /// </summary>
     internal static IEnumerator DownloadUntilSuccess(string url, string localPath, Action<float> onProgress, Action<string> onFailed)
     {
@@ -170,9 +183,48 @@ public static class SceneBundleLoader
             onFailed("The scene cannot be downloaded: " + problem + ".");
             yield break;
         }
+        byte[]? digestFile = null;
+        string? failure = null;
+        // a bundle without its digest is not taken: to the player, the scene is not there
+        yield return Fetch(url + DigestSuffix, 1024, _ => { }, b => digestFile = b, (why, status) =>
+            failure = status == 404 ? NotOnServer : "The scene cannot be downloaded: " + why + ".");
+        if (failure != null)
+        {
+            onFailed(failure);
+            yield break;
+        }
+        byte[]? expected = ParseDigest(digestFile!);
+        if (expected == null)
+        {
+            Debug.LogWarning("[SceneBundleLoader] the digest beside " + url + " is not a SHA-256 in hex");
+            onFailed("The scene cannot be downloaded: the server's digest for it is unreadable.");
+            yield break;
+        }
+        byte[]? bytes = null;
+        yield return Fetch(url, MaxBytes, onProgress, b => bytes = b, (why, status) =>
+            failure = status == 404 ? NotOnServer : "The scene cannot be downloaded: " + why + ".");
+        if (failure != null)
+        {
+            onFailed(failure);
+            yield break;
+        }
+        if (!CryptographicOperations.FixedTimeEquals(SHA256.HashData(bytes!), expected))
+        {
+            Debug.LogWarning("[SceneBundleLoader] bundle refused: its SHA-256 is not the one beside it ___ " + url);
+            onFailed(DigestMismatch);
+            yield break;
+        }
+        string? problemWriting = Write(localPath, bytes!);
+        if (problemWriting == null) onProgress(1f);
+        else onFailed(problemWriting);
+    }
+
+    /// <summary>One GET, asked again every 2 s on network and server errors; a final refusal gives its error and status.</summary>
+    private static IEnumerator Fetch(string url, long maxBytes, Action<float> onProgress, Action<byte[]> onBytes, Action<string, int> onFailed)
+    {
         for (int attempt = 1; ; attempt++)
         {
-            var fetch = HttpFetch.Start(url, MaxBytes);
+            var fetch = HttpFetch.Start(url, maxBytes);
             while (!fetch.IsDone)
             {
                 onProgress(fetch.Progress);
@@ -180,20 +232,28 @@ public static class SceneBundleLoader
             }
             if (fetch.Bytes != null)
             {
-                string? problemWriting = Write(localPath, fetch.Bytes);
-                if (problemWriting == null) onProgress(1f);
-                else onFailed(problemWriting);
+                onBytes(fetch.Bytes);
                 yield break;
             }
             if (fetch.Final || attempt >= MaxAttempts)
             {
                 Debug.LogWarning("[SceneBundleLoader] download failed: " + fetch.Error + " ___ " + url);
-                onFailed(fetch.StatusCode == 404 ? "This scene is not on the server for this version." : "The scene cannot be downloaded: " + fetch.Error + ".");
+                onFailed(fetch.Error ?? "", fetch.StatusCode);
                 yield break;
             }
             Debug.LogWarning("[SceneBundleLoader] Ошибка загрузки, повтор через 2 секунды...");
             yield return new WaitForSeconds(RetrySeconds);
         }
+    }
+
+    /// <summary>The SHA-256 a digest file gives: its first word, 64 hex digits (the form sha256sum writes); none otherwise.</summary>
+    public static byte[]? ParseDigest(byte[] file)
+    {
+        string text = Encoding.ASCII.GetString(file).Trim();
+        int end = text.IndexOfAny([' ', '\t', '\r', '\n']);
+        string word = end < 0 ? text : text[..end];
+        if (word.Length != 64 || !word.All(Uri.IsHexDigit)) return null;
+        return Convert.FromHexString(word);
     }
 
     private static string? Write(string path, byte[] bytes)
@@ -232,7 +292,7 @@ public static class SceneBundleLoader
     {
         Debug.LogWarning("[SceneBundleLoader] bundle refused: " + why.Message);
         Delete(download);
-        return why is InvalidDataException or JsonException ? "The downloaded scene is damaged." : "The scene cannot be read: " + why.Message;
+        return why is InvalidDataException or JsonException ? Damaged : "The scene cannot be read: " + why.Message;
     }
 
     private static void Delete(string path)

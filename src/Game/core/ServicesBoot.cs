@@ -37,5 +37,6 @@ public static class ServicesBoot
         AdNetwork.SetUserConsent(false);
         AssetCacheManager._ResetStatics();
         SceneBundleLoader._ResetStatics();
+        HttpFetch._ResetStatics();
     }
 }

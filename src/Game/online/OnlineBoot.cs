@@ -32,8 +32,8 @@ public static class OnlineBoot
             spawn.AddComponent<LobbyWaitingTour>();
         });
         SceneFiles.Register(City, then: _ => OnlineSingletons());
-        // for screenshots: City's places in turn, no server needed
-        SceneFiles.Register(City + ".Tour", City, then: _ => { OnlineSingletons(); new GameObject("Tour").AddComponent<CityTour>(); });
+        // for screenshots: City's places in turn; no server and no online singletons, so no connection notice covers them
+        SceneFiles.Register(City + ".Tour", City, then: _ => new GameObject("Tour").AddComponent<CityTour>());
         SceneFiles.Register(HiperMarket, then: _ => OnlineSingletons());
         // the shop for pictures: the same file, no server, a scripted look round
         SceneFiles.Register(HiperMarketTour.Scene, HiperMarket, _ => new GameObject("Tour").AddComponent<HiperMarketTour>());

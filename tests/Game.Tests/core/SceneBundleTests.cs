@@ -43,6 +43,14 @@ public class SceneBundleTests : GameTest
          ]}
         """;
 
+    /// <summary>Serves a bundle and, beside it, the digest of <paramref name="digestOf"/> (the bundle itself unless given).</summary>
+    private void Serve(string bundle, byte[] bytes, int delayMs = 0, byte[]? digestOf = null)
+    {
+        _server.Serve(Remote(bundle), bytes, delayMs);
+        _server.Serve(Remote(bundle) + SceneBundleLoader.DigestSuffix,
+            Encoding.ASCII.GetBytes(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(digestOf ?? bytes)).ToLowerInvariant() + "  " + bundle + "\n"));
+    }
+
     private static byte[] Bundle(string scene, string? json = null) =>
         SceneBundleArchive.Pack(new[] { ("Scenes/" + scene + ".json", Encoding.UTF8.GetBytes(json ?? SceneJson(scene))) });
 
@@ -110,7 +118,7 @@ public class SceneBundleTests : GameTest
     [Fact]
     public void A_bundle_is_downloaded_with_progress_checked_stored_and_its_scene_built_from_data()
     {
-        _server.Serve(Remote(_city.ToLowerInvariant()), Bundle(_city), delayMs: 150);
+        Serve(_city.ToLowerInvariant(), Bundle(_city), delayMs: 150);
         var seen = new HashSet<string>();
         var r = Enter(_city);
         Assert.True(StepUntil(() =>
@@ -142,7 +150,7 @@ public class SceneBundleTests : GameTest
     [Fact]
     public void Entering_the_scene_again_in_one_process_downloads_nothing_and_shows_100_percent()
     {
-        _server.Serve(Remote(_city.ToLowerInvariant()), Bundle(_city));
+        Serve(_city.ToLowerInvariant(), Bundle(_city));
         var r = Enter(_city);
         Assert.True(StepUntil(() => !r.IsRunning));
         LoadScene("Back", _ => { });
@@ -161,7 +169,7 @@ public class SceneBundleTests : GameTest
     [Fact]
     public void A_server_that_fails_twice_is_asked_again_every_2_s_then_the_scene_loads()
     {
-        _server.Serve(Remote(_city.ToLowerInvariant()), Bundle(_city));
+        Serve(_city.ToLowerInvariant(), Bundle(_city));
         _server.Then(Remote(_city.ToLowerInvariant()), new LoopbackServer.Answer(503, Array.Empty<byte>()), new LoopbackServer.Answer(500, Array.Empty<byte>()));
         float start = Time.Now;
         var r = Enter(_city);
@@ -174,12 +182,17 @@ public class SceneBundleTests : GameTest
 
     public static TheoryData<string, string?> Refusals => new()
     {
-        { "missing on the server (404)", "This scene is not on the server for this version." },
+        { "missing on the server (404)", SceneBundleLoader.NotOnServer },
+        { "bundle missing beside its digest", SceneBundleLoader.NotOnServer },
+        { "bundle without a digest", SceneBundleLoader.NotOnServer },
+        { "digest unreadable", "The scene cannot be downloaded: the server's digest for it is unreadable." },
         { "server unset", "The scene cannot be downloaded: the bundle server is not set (pathServerBundle is not an http or https address)." },
         { "plain http elsewhere", "The scene cannot be downloaded: the bundle server must be https (plain http only on this machine)." },
-        { "damaged", "The downloaded scene is damaged." },
-        { "truncated", "The downloaded scene is damaged." },
-        { "code", "The downloaded scene is damaged." },
+        { "damaged", SceneBundleLoader.DigestMismatch },
+        { "truncated", SceneBundleLoader.DigestMismatch },
+        { "another bundle's digest", SceneBundleLoader.DigestMismatch },
+        { "damaged with a digest to match", SceneBundleLoader.Damaged },
+        { "code", SceneBundleLoader.Damaged },
     };
 
     [Theory]
@@ -187,21 +200,30 @@ public class SceneBundleTests : GameTest
     public void A_refused_bundle_says_why_closes_its_window_keeps_no_file_and_loads_nothing(string kind, string? message)
     {
         var good = Bundle(_city);
+        string name = _city.ToLowerInvariant();
+        byte[] Damage()
+        {
+            var bad = (byte[])good.Clone();
+            int at = Encoding.ASCII.GetString(bad).IndexOf("brick", StringComparison.Ordinal);
+            if (at < 0) at = 60; // stored compressed: damage the first entry's data
+            bad[at] ^= 0x55;
+            return bad;
+        }
         switch (kind)
         {
+            case "missing on the server (404)": break;
+            case "bundle without a digest": _server.Serve(Remote(name), good); break;
+            case "bundle missing beside its digest": Serve(name, good); _server.Status(Remote(name), 404); break;
+            case "digest unreadable": Serve(name, good); _server.Serve(Remote(name) + SceneBundleLoader.DigestSuffix, Encoding.ASCII.GetBytes("<html>not found</html>")); break;
             case "server unset": SetupMain.pathServerBundle = ""; break;
             case "plain http elsewhere": SetupMain.pathServerBundle = "http://bundles.example/"; break;
-            case "damaged":
-                var bad = (byte[])good.Clone();
-                int at = Encoding.ASCII.GetString(bad).IndexOf("brick", StringComparison.Ordinal);
-                if (at < 0) at = 60; // stored compressed: damage the first entry's data
-                bad[at] ^= 0x55;
-                _server.Serve(Remote(_city.ToLowerInvariant()), bad);
-                break;
-            case "truncated": _server.Serve(Remote(_city.ToLowerInvariant()), good[..(good.Length / 2)]); break;
-            case "code":
-                _server.Serve(Remote(_city.ToLowerInvariant()), Bundle(_city, SceneJson(_city, ", {\"name\": \"X\", \"components\": [{\"type\": \"Process\"}]}")));
-                break;
+            // damaged after its digest was written: refused before a byte of it is read
+            case "damaged": Serve(name, Damage(), digestOf: good); break;
+            case "truncated": Serve(name, good[..(good.Length / 2)], digestOf: good); break;
+            case "another bundle's digest": Serve(name, good, digestOf: Bundle("Other")); break;
+            // a digest made of the damaged file: the archive's own checks refuse it
+            case "damaged with a digest to match": Serve(name, Damage()); break;
+            case "code": Serve(name, Bundle(_city, SceneJson(_city, ", {\"name\": \"X\", \"components\": [{\"type\": \"Process\"}]}"))); break;
         }
         var r = Enter(_city);
         string? shown = null;
@@ -223,7 +245,7 @@ public class SceneBundleTests : GameTest
     public void A_bundle_that_cannot_be_stored_is_reported_and_the_window_goes()
     {
         File.WriteAllText(Path.Combine(DataDir, "bundles"), "a file where the folder belongs");
-        _server.Serve(Remote(_city.ToLowerInvariant()), Bundle(_city));
+        Serve(_city.ToLowerInvariant(), Bundle(_city));
         string? shown = null;
         var r = Enter(_city);
         Assert.True(StepUntil(() =>
@@ -261,7 +283,7 @@ public class SceneBundleTests : GameTest
     [Fact]
     public void A_bundle_never_replaces_a_scene_of_the_build()
     {
-        _server.Serve(Remote("start"), Bundle("Start"));
+        Serve("start", Bundle("Start"));
         LoadScene("Other", _ => { });
         var runner = new GameObject("Zone").AddComponent<AssetCacheTests.Holder>();
         Host.Step();

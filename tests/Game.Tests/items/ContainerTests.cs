@@ -272,6 +272,29 @@ public class ContainerTests : WorldObjectsTest
     }
 
     [Fact]
+    public void Rows_written_as_data_under_a_container_fill_it_once_it_started_priced_rows_from_the_item()
+    {
+        var go = new GameObject("Vending", typeof(BoxCollider));
+        go.Transform.Position = new Vector3(0, 0, 1.5f);
+        var v = go.AddComponent<Vendings>();
+        v._parentObject = ModelBuilder.Primitive(PrimitiveKind.Box, "Model", go.Transform, new Vector3(0, 0.5f, 0), Vector3.One, Color.White);
+        foreach (var (id, cols, priced, remote) in new[] { ("ammo_pistols", 3, true, ""), ("apple", 2, false, "icons/apple.png"), ("none-such", 1, false, "") })
+        {
+            var row = new GameObject("Row" + id);
+            row.Transform.SetParent(go.Transform, false);
+            var e = row.AddComponent<ObjectToOpenEntry>();
+            (e._Name, e._Cols, e._Price, e._IcoRemote) = (id, cols, priced, remote);
+        }
+        Host.RunFor(0.1f);
+        var free = Assert.Single(v._ObjectsInObjectToOpen);
+        Assert.Equal(("apple", 2, 0, "icons/apple.png"), (free._Name, free._Cols, free._Price, free._IcoRemote));
+        var sold = Assert.Single(v._ObjectsInObjectToOpenOptm);
+        Assert.Equal(("ammo_pistols", 3, true), (sold._Name, sold._Cols, sold._Price));
+        Open(v);
+        Assert.Equal(new[] { "x 2", P + " x 3" }, Rows());
+    }
+
+    [Fact]
     public void E_closes_the_window_a_fifth_of_a_second_later_and_no_second_window_opens_meanwhile()
     {
         var c = Container();

@@ -42,6 +42,12 @@ public class RoomZoneTests : Game.Tests.Characters.PlayerTest
         ("Scenes/" + _scene + ".json", Encoding.UTF8.GetBytes($$"""{"scene": "{{_scene}}", "objects": [{"name": "Floor", "pos": [0, -0.1, 0], "box": [10, 0.2, 10]}]}""")),
     });
 
+    private void Serve(byte[] bundle, byte[]? digestOf = null)
+    {
+        _server.Serve(Remote, bundle);
+        _server.Serve(Remote + SceneBundleLoader.DigestSuffix, Encoding.ASCII.GetBytes(Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(digestOf ?? bundle))));
+    }
+
     private static bool Overlay() => GameObject.Find("LoadingCanvas") is { } o && o;
 
     private static List<string> Notices() =>
@@ -63,7 +69,7 @@ public class RoomZoneTests : Game.Tests.Characters.PlayerTest
     [Fact]
     public void A_scene_the_build_lacks_comes_from_its_bundle()
     {
-        _server.Serve(Remote, Bundle());
+        Serve(Bundle());
         WalkIn(() => SceneManager.ActiveScene.Name == _scene);
         Assert.Equal(_scene, SceneManager.ActiveScene.Name);
         Assert.Equal(1, _server.Hits(Remote));
@@ -73,7 +79,7 @@ public class RoomZoneTests : Game.Tests.Characters.PlayerTest
     public static TheoryData<string, string> Failures => new()
     {
         { "refused", "This scene is not on the server for this version." },
-        { "bad digest", "The downloaded scene is damaged." },
+        { "bad digest", SceneBundleLoader.DigestMismatch },
     };
 
     [Theory]
@@ -96,7 +102,7 @@ public class RoomZoneTests : Game.Tests.Characters.PlayerTest
             using (var w = new System.IO.Compression.ZipArchive(repacked, System.IO.Compression.ZipArchiveMode.Create, true))
                 foreach (var (name, data) in files)
                     using (var s = w.CreateEntry(name).Open()) s.Write(data);
-            _server.Serve(Remote, repacked.ToArray());
+            Serve(repacked.ToArray(), digestOf: bundle);
         }
         WalkIn(() => !Overlay());
         Assert.False(Overlay());

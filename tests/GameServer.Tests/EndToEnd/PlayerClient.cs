@@ -19,8 +19,14 @@ public sealed class PlayerClient : IDisposable
 
     /// <param name="money">The wallet the player's save starts with (the fixture, before the game starts).</param>
     public PlayerClient(LiveServer server, string account, string nickname, int money = 0)
+        : this(server.Address, server.CertificateFile, account, nickname, money)
     {
-        _client = new ClientContext("player client", typeof(Driver), server.Address, server.CertificateFile, account, nickname, money);
+    }
+
+    /// <summary>A client of the server at that WebSocket address, trusting its certificate file only.</summary>
+    public PlayerClient(string address, string certificateFile, string account, string nickname, int money = 0)
+    {
+        _client = new ClientContext("player client", typeof(Driver), address, certificateFile, account, nickname, money);
         _command = _client.Command;
     }
 
@@ -75,6 +81,8 @@ public sealed class PlayerClient : IDisposable
         return (F(0), F(1), F(2), F(3), F(4), p[5] == "1", F(6));
     }
     public int Money => int.Parse(_command("money"), CultureInfo.InvariantCulture);
+    /// <summary>The open container window's rows: item id "=" the picture its icon shows, joined by ";".</summary>
+    public string ContainerRows => _command("containerrows");
 
     private static (float, float) XZ(string s)
     {
@@ -247,10 +255,19 @@ public sealed class PlayerClient : IDisposable
                         var f = Kivamet._FPSController;
                         if (!f) return "no player";
                         var p = f!.Transform.Position;
-                        return $"at {S(p.X)} {S(p.Y)} {S(p.Z)} yaw {S(f.bodyRotationX)} windows {Kivamet._openedWindows.Count} paused {Kivamet._GamePause} W {Input.GetKey(KeyCode.W)}";
+                        return $"at {S(p.X)} {S(p.Y)} {S(p.Z)} yaw {S(f.bodyRotationX)} windows {Kivamet._openedWindows.Count} paused {Kivamet._GamePause} W {Input.GetKey(KeyCode.W)} state {Kivamet._StatePlayer} enabled {f.Enabled} scene {SceneManager.ActiveScene.Name} players {EngineObject.FindObjectsOfType<FPSController>().Count}";
                     }
                     case "money":
                         return MoneyManager._GetMoney().ToString(CultureInfo.InvariantCulture);
+                    case "containerrows":
+                    {
+                        var w = CanvasObjectToOpen.instance;
+                        if (!w || !w!._Content) return "closed";
+                        // what each row's icon shows: a picture from the server is named by its address, a built-in icon is the item's own
+                        return string.Join(";", w._Content!.Children.Select(c => c.GameObject.GetComponent<CanvasObjectToOpenItem>())
+                            .Where(r => r && r!.GameObject.ActiveInHierarchy && r._Image)
+                            .Select(r => r!._Name + "=" + (r._Image!.Texture is PixelTexture t ? "served " + t.Name : r._Image.Texture is RenderTexture b ? "built-in " + b.Name : "none")));
+                    }
                     case "clicktext":
                     {
                         var label = EngineObject.FindObjectsOfType<Text>().FirstOrDefault(t => t.Value == rest && t.GameObject.ActiveInHierarchy);

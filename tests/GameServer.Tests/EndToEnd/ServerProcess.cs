@@ -13,6 +13,8 @@ public sealed class ServerProcess : IDisposable
     public string DataDir { get; }
     public string Address => $"wss://127.0.0.1:{Port}/";
     public string Pin { get; private set; } = "";
+    /// <summary>The public certificate the server wrote for clients to pin.</summary>
+    public string CertificateFile => Path.Combine(DataDir, global::GameServer.Transport.CertificateStore.PublicFile);
 
     private ServerProcess(Process process, int port, string data)
     {
