@@ -3,8 +3,8 @@ using Engine;
 namespace Game.Tests.Escape;
 
 /// <summary>
-/// The try-out rooms' variants are their base file with a start action: each loads the base room's
-/// objects and then has its own piece in use, as the pictures of it show.
+/// The variants of the try-out rooms, the level and the lobby are their base file with a start action:
+/// each loads the base's objects and then has its own piece in use, as the pictures of it show.
 /// </summary>
 public class TryOutVariantTests : WorldTest
 {
@@ -19,6 +19,8 @@ public class TryOutVariantTests : WorldTest
         // the level itself, in the ghost mode, with the same ending started
         ["GameEnding"] = ("SpawnPlayer", 2.9f, () => Kivamet._StatePlayer == StatePlayerConst._Win && Kivamet._GameMode == GameModeStates._Ghost && Live<LoadGameMatrel0>()),
         ["DriveTalk"] = ("LiftPanel", 4.5f, () => Dialogs._isShowDialog),
+        // the player walks onto the waiting area by itself (no server: the notice comes all the same)
+        ["LobbyWaiting"] = ("PadWaiting", 3f, () => Notices().Contains("You have entered the waiting area")),
         ["DriveTour"] = ("LiftPanel", 5f, () => Kivamet._StatePlayer == StatePlayerConst._Hide && EngineObject.FindObjectOfType<CarController>()!.Transform.Position.Z > 6f),
     };
 
