@@ -405,13 +405,15 @@ static class Memory
             await Task.Delay(2000);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{server.Name,-17} round {round}: dropped, RSS {server.RssBytes() / 1048576.0:F0} MB"));
         }
-        // the server compacts once its connections have gone; wait for it to settle
+        // the server compacts once its connections have gone, and again once the threads that served them
+        // have retired; wait for both, then for the size to settle
+        int second = (int)(GameServer.Transport.MemoryCompactor.Settle + GameServer.Transport.MemoryCompactor.Again).TotalSeconds + 3;
         long settled = server.RssBytes();
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < second + 30; i++)
         {
             await Task.Delay(1000);
             long now = server.RssBytes();
-            if (i >= 5 && Math.Abs(now - settled) < 1 << 20) break;
+            if (i >= second && Math.Abs(now - settled) < 1 << 20) break;
             settled = now;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

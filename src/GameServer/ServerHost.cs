@@ -4,6 +4,7 @@ using GameServer.Services;
 using GameServer.Storage;
 using GameServer.Transport;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Server.Kestrel.Core.Features;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -54,6 +55,8 @@ public static class ServerHost
             }));
         });
 
+        // the web server's buffers come from a pool that lets go of what a past crowd of connections needed
+        builder.Services.AddSingleton<IMemoryPoolFactory<byte>>(new BlockPool.Factory(new BlockPool(BlockPoolKeep)));
         var clock = time ?? TimeProvider.System;
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(clock);
@@ -129,6 +132,9 @@ public static class ServerHost
         });
         return app;
     }
+
+    // 4 MB of idle buffers kept for the next burst
+    private const int BlockPoolKeep = 1024;
 
     private static TimeSpan Seconds(double s) => TimeSpan.FromSeconds(Math.Max(0.05, s));
 

@@ -51,11 +51,11 @@ public sealed class MarketService(IGameStorage storage, TimeProvider time, Serve
     private string? Page(JsonElement body)
     {
         if (!Ids(body, "f", out var only) || !Ids(body, "s", out var ignore)) return null;
-        long asked = WireJson.Int(body, "p");
-        long total = storage.MarketPage(only, ignore, 0, 0).Total;
+        long page = Math.Clamp(WireJson.Int(body, "p"), 1, int.MaxValue);
+        // the page asked for at once; only one past the end (the offers went meanwhile) costs a second look
+        var (offers, total) = storage.MarketPage(only, ignore, (page - 1) * PageSize, PageSize);
         long pages = Math.Max(1, (total + PageSize - 1) / PageSize);
-        long page = Math.Clamp(asked, 1, pages);
-        var (offers, _) = storage.MarketPage(only, ignore, (page - 1) * PageSize, PageSize);
+        if (page > pages) (offers, _) = storage.MarketPage(only, ignore, (pages - 1) * PageSize, PageSize);
         return MarketMessages.ProductsAnswer(offers, pages);
     }
 

@@ -21,7 +21,7 @@ public abstract partial class DbStorage
             if (entry == null)
                 return (MarketRequestKnown(s, accountId, uid) ? ListingReplay(s, accountId, entryId, price) : MarketListing.NoSuchEntry, false);
             var (item, count, lifes) = entry;
-            long offerId = s.Long("UPDATE market_counters SET next_value = next_value + 1 WHERE name = 'offer' RETURNING next_value;", 0);
+            long offerId = s.Long(Dialect.NextOfferId, 0);
             if (!ClaimMarketRequest(s, accountId, uid, "list", offerId, now)) return (ListingReplay(s, accountId, entryId, price), false);
             // the entry leaves the warehouse: while offered it is the offer's, not the seller's
             if (s.Run("DELETE FROM warehouse_items WHERE id = @e AND account_id = @a AND listed = 0;", ("@e", entryId), ("@a", accountId)) != 1)

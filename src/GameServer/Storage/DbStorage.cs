@@ -74,7 +74,9 @@ public abstract partial class DbStorage : IGameStorage
         const string prefix = "GameServer.Schema.";
         var scripts = asm.GetManifestResourceNames()
             .Where(n => n.StartsWith(prefix, StringComparison.Ordinal) && n.EndsWith(".sql", StringComparison.Ordinal))
-            .Select(n => (Name: n, Version: int.Parse(n[prefix.Length..].Split('_')[0], CultureInfo.InvariantCulture)))
+            .Select(n => (Name: n, Version: int.Parse(n[prefix.Length..].Split('_')[0], CultureInfo.InvariantCulture),
+                // "NNN_name.ENGINE.sql" is for that engine alone; the others only note its version
+                Engine: n[prefix.Length..^".sql".Length].Split('.') is { Length: 2 } parts ? parts[1] : null))
             .OrderBy(s => s.Version)
             .ToList();
         Write(s =>
@@ -82,11 +84,14 @@ public abstract partial class DbStorage : IGameStorage
             if (Dialect.MigrationLock is { } lockSql) s.Scalar(lockSql);
             s.Run(Dialect.Schema("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL);"));
             long current = s.Long("SELECT COALESCE(MAX(version), 0) FROM schema_version;", 0);
-            foreach (var (name, version) in scripts)
+            foreach (var (name, version, engine) in scripts)
             {
                 if (version <= current) continue;
-                using var stream = asm.GetManifestResourceStream(name)!;
-                s.Run(Dialect.Schema(new StreamReader(stream).ReadToEnd()));
+                if (engine == null || engine == Dialect.Engine)
+                {
+                    using var stream = asm.GetManifestResourceStream(name)!;
+                    s.Run(Dialect.Schema(new StreamReader(stream).ReadToEnd()));
+                }
                 s.Run("INSERT INTO schema_version (version) VALUES (@v);", ("@v", (long)version));
             }
             return 0;

@@ -12,6 +12,15 @@ public abstract partial class SqlDialect
     /// <summary>The same lock for a parent row that others' inserts still reference (it must not block their key checks).</summary>
     public abstract string ForNoKeyUpdate { get; }
 
+    /// <summary>The engine a schema script named <c>NNN_name.ENGINE.sql</c> is meant for alone.</summary>
+    public abstract string Engine { get; }
+
+    /// <summary>
+    /// Draws the next market offer id. The counter row is locked until the listing commits, which on
+    /// SQLite costs nothing (its write transaction holds the whole file anyway).
+    /// </summary>
+    public virtual string NextOfferId => "UPDATE market_counters SET next_value = next_value + 1 WHERE name = 'offer' RETURNING next_value;";
+
     /// <summary>A schema script as this engine takes it.</summary>
     public virtual string Schema(string script) => script;
 
@@ -30,6 +39,8 @@ public abstract partial class SqlDialect
 
 public sealed class SqliteDialect : SqlDialect
 {
+    public override string Engine => "sqlite";
+
     // a write transaction holds the whole file, so rows need no lock of their own
     public override string ForUpdate => "";
     public override string ForNoKeyUpdate => "";
@@ -39,8 +50,13 @@ public sealed class SqliteDialect : SqlDialect
 
 public sealed partial class PostgresDialect : SqlDialect
 {
+    public override string Engine => "postgres";
     public override string ForUpdate => " FOR UPDATE";
     public override string ForNoKeyUpdate => " FOR NO KEY UPDATE";
+
+    // from a sequence: the counter row would queue every listing of every server behind the one holding it
+    // until its commit. An id drawn by a listing that then rolls back is not used again.
+    public override string NextOfferId => "SELECT nextval('market_offer_ids');";
 
     // 64-bit integers everywhere (the scripts' INTEGER is SQLite's 64-bit integer), and its row id as an identity
     public override string Schema(string script) =>

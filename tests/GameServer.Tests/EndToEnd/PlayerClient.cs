@@ -23,6 +23,12 @@ public sealed class PlayerClient : IDisposable
     {
     }
 
+    /// <summary>A player of a server process, trusting that server's own certificate.</summary>
+    public PlayerClient(ServerProcess server, string account, string nickname, int money = 0)
+        : this(server.Address, Path.Combine(server.DataDir, global::GameServer.Transport.CertificateStore.PublicFile), account, nickname, money)
+    {
+    }
+
     /// <summary>A client of the server at that WebSocket address, trusting its certificate file only.</summary>
     public PlayerClient(string address, string certificateFile, string account, string nickname, int money = 0)
     {

@@ -333,6 +333,40 @@ public sealed class TwoServerTests : IAsyncLifetime
         Assert.False(second.Notice);
     }
 
+    /// <summary>From the main menu through the server browser into "Lobby", as the player clicks it.</summary>
+    private static void IntoLobby(PlayerClient p, params PlayerClient[] all)
+    {
+        const int Wait = 20000;
+        Assert.True(PlayerClient.Until(() => p.IsShown("ButtonPlayOnline"), Wait, all), "no main menu");
+        p.Click("ButtonPlayOnline");
+        Assert.True(PlayerClient.Until(() => p.IsShown("ButtonServerPlay"), Wait, all), "the browser listed no server to play on");
+        p.Click("ButtonServerPlay");
+        Assert.True(PlayerClient.Until(() => p.Scene == "Lobby" && p.Id > 0, Wait, all), "not in the lobby");
+    }
+
+    [PostgresFact]
+    public void A_player_whose_account_comes_in_on_the_other_server_reads_the_second_login_notice_and_is_sent_to_the_main_menu()
+    {
+        var one = Start().GetAwaiter().GetResult();
+        var two = Start().GetAwaiter().GetResult();
+        using var first = new PlayerClient(one, "and_wanderer", "Wanda");
+        using var second = new PlayerClient(two, "and_wanderer", "Wanda");
+        var both = new[] { first, second };
+        IntoLobby(first, both);
+        Assert.True(PlayerClient.Until(() => Present("and_wanderer") == 1, 15000, both), "the first login was not recorded");
+        IntoLobby(second, both);
+        // the game's own notice, in the player's language, on the first screen only
+        const string Notice = "Login detected from another device. You have been automatically disconnected. Returning to the main menu.";
+        Assert.True(PlayerClient.Until(() => first.IsShown("TextNotice") && first.TextOf("TextNotice") == Notice, 15000, both),
+            $"the first player read '{first.TextOf("TextNotice")}'");
+        Assert.False(second.IsShown("TextNotice"));
+        // its countdown ends in the main menu; the newcomer plays on
+        Assert.True(PlayerClient.Until(() => first.Scene == "Main", 20000, both), $"the notice did not end in the main menu: {first.Scene}");
+        Assert.Equal("Lobby", second.Scene);
+        Assert.False(second.IsShown("TextNotice"));
+        Assert.Equal(1, Present("and_wanderer"));
+    }
+
     [PostgresFact]
     public void The_presence_of_a_server_killed_outright_lapses_and_the_other_servers_go_on_telling_second_logins()
     {

@@ -145,6 +145,47 @@ public sealed class SharedDatabaseTests : IDisposable
     }
 
     [PostgresFact]
+    public void Listings_on_two_servers_at_once_all_go_through_with_offer_ids_of_their_own()
+    {
+        var (one, two) = TwoServers();
+        foreach (string acc in new[] { "seller1", "seller2" })
+        {
+            one.Login(acc, Now);
+            for (int i = 0; i < 30; i++) one.Store(acc, $"{acc}_s{i}", "apple", 1, 10000, 100, $"{acc}_s{i}_r", Now);
+        }
+        var entries = new[] { "seller1", "seller2" }.ToDictionary(a => a, a => one.WarehouseEntries(a).Select(e => e.Id).ToList());
+        var outcomes = new System.Collections.Concurrent.ConcurrentBag<MarketListing>();
+        AtOnce(one, two, 30, (s, i) =>
+        {
+            string seller = s == one ? "seller1" : "seller2";
+            outcomes.Add(s.ListOnMarket(seller, entries[seller][i], 10 + i, Now));
+        });
+        Assert.All(outcomes, o => Assert.Equal(MarketListing.Listed, o));
+        var ids = one.MarketPage([], [], 0, 100).Offers.Select(o => o.Id).ToList();
+        Assert.Equal(60, ids.Distinct().Count());
+    }
+
+    [PostgresFact]
+    public void Offer_ids_go_on_after_those_a_database_gave_out_before_it_drew_them_from_a_sequence()
+    {
+        using (var first = new PostgresStorage(_database!)) { }
+        // the database as an older server left it: offer ids from the counter row, up to 41
+        using (var db = new Npgsql.NpgsqlConnection(_database))
+        {
+            db.Open();
+            using var c = new Npgsql.NpgsqlCommand(
+                "DROP SEQUENCE market_offer_ids; DELETE FROM schema_version WHERE version >= 8; " +
+                "UPDATE market_counters SET next_value = 41 WHERE name = 'offer';", db);
+            c.ExecuteNonQuery();
+        }
+        var (one, _) = TwoServers();
+        one.Login("seller", Now);
+        one.Store("seller", "seller_s", "apple", 1, 10000, 100, "seller_s_r", Now);
+        Assert.Equal(MarketListing.Listed, one.ListOnMarket("seller", one.WarehouseEntries("seller")[0].Id, 10, Now));
+        Assert.Equal(42, Assert.Single(one.MarketPage([], [], 0, 10).Offers).Id);
+    }
+
+    [PostgresFact]
     public void Two_servers_starting_at_once_on_an_empty_database_apply_the_schema_once()
     {
         var starts = Enumerable.Range(0, 4).Select(_ => Task.Run(() => new PostgresStorage(_database!))).ToArray();

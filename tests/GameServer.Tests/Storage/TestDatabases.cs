@@ -44,7 +44,19 @@ public static class TestPostgres
         using var db = new NpgsqlConnection(ConnectionString);
         db.Open();
         using var c = new NpgsqlCommand($"DROP DATABASE IF EXISTS {b.Database} WITH (FORCE);", db);
-        c.ExecuteNonQuery();
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                c.ExecuteNonQuery();
+                return;
+            }
+            // an autovacuum worker busy in the database is no session the role may end: it is gone a moment later
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.InsufficientPrivilege && attempt < 20)
+            {
+                Thread.Sleep(250);
+            }
+        }
     }
 }
 

@@ -1,0 +1,80 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using Microsoft.AspNetCore.Connections;
+
+namespace GameServer.Transport;
+
+/// <summary>
+/// The web server's buffers: pinned blocks of 4 KB, as its own pool hands them out, but only a bounded
+/// number of returned blocks is kept for reuse. The web server's own pool keeps every block it ever
+/// made, so one crowd of connections left some 20 MB of idle buffers behind for good; past the bound,
+/// a returned block goes to the collector and the process shrinks again once the crowd has gone.
+/// </summary>
+public sealed class BlockPool : MemoryPool<byte>
+{
+    public const int BlockSize = 4096;
+
+    private readonly ConcurrentQueue<Block> _free = new();
+    private readonly int _keep;
+    private int _kept;
+    private long _made;
+
+    /// <param name="keep">returned blocks kept for reuse at most</param>
+    public BlockPool(int keep) => _keep = keep;
+
+    public override int MaxBufferSize => BlockSize;
+
+    /// <summary>Blocks waiting for reuse now.</summary>
+    public int Kept => Volatile.Read(ref _kept);
+
+    /// <summary>Blocks made since the start.</summary>
+    public long Made => Interlocked.Read(ref _made);
+
+    public override IMemoryOwner<byte> Rent(int minBufferSize = -1)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(minBufferSize, BlockSize);
+        if (_free.TryDequeue(out var block))
+        {
+            Interlocked.Decrement(ref _kept);
+            block.Rented();
+            return block;
+        }
+        Interlocked.Increment(ref _made);
+        return new Block(this);
+    }
+
+    private void Return(Block block)
+    {
+        if (Interlocked.Increment(ref _kept) > _keep)
+        {
+            Interlocked.Decrement(ref _kept);
+            return;
+        }
+        _free.Enqueue(block);
+    }
+
+    // shared by every listener and connection for the life of the process: the web server's calls to dispose it change nothing
+    protected override void Dispose(bool disposing) { }
+
+    private sealed class Block(BlockPool pool) : IMemoryOwner<byte>
+    {
+        private readonly byte[] _array = GC.AllocateUninitializedArray<byte>(BlockSize);
+        private int _out = 1;
+
+        public Memory<byte> Memory => _array;
+
+        public void Rented() => Volatile.Write(ref _out, 1);
+
+        public void Dispose()
+        {
+            // a second dispose must not put the block in the queue twice
+            if (Interlocked.Exchange(ref _out, 0) == 1) pool.Return(this);
+        }
+    }
+
+    /// <summary>Gives the web server this pool wherever it asks for one.</summary>
+    public sealed class Factory(BlockPool pool) : IMemoryPoolFactory<byte>
+    {
+        public MemoryPool<byte> Create(MemoryPoolOptions? options = null) => pool;
+    }
+}
