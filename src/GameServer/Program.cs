@@ -97,7 +97,16 @@ catch (Exception e) when (e is ArgumentException or IOException or System.Securi
 }
 await using (app)
 {
-    await app.StartAsync();
+    try
+    {
+        await app.StartAsync();
+    }
+    catch (IOException e)
+    {
+        // a port another process holds: say so in one line, as for the other settings that stop the start
+        Console.Error.WriteLine($"cannot start: {e.Message} (is another server on port {options.Port.ToString(CultureInfo.InvariantCulture)}? choose another with --port)");
+        return 1;
+    }
     app.Logger.LogInformation("Game server listening on wss://{Bind}:{Port}/ with data in {Data}, storage {Storage}", options.Bind, ServerHost.BoundPort(app),
         options.ResolvedDataFolder(), ServerOptions.Describe(app.Services.GetRequiredService<GameServer.Storage.IGameStorage>(), options.ResolvedDataFolder()));
     await app.WaitForShutdownAsync();

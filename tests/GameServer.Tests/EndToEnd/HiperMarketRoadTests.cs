@@ -55,7 +55,8 @@ public class HiperMarketRoadTests
         Assert.True(PlayerClient.Until(() => all.All(p => p.Scene == "Lobby" && p.Id > 0), Wait, all), "not in the lobby");
         foreach (var p in all)
         {
-            Walk(p, all, (8f, 4f), (8f, 9f));
+            // round the waiting area east of the arrivals, which would take a player crossing it at second 55 to City
+            Walk(p, all, (1f, 3f), (8f, 3f), (8f, 9f));
             Assert.True(PlayerClient.Until(() => p.Scene == "HiperMarket" && p.Id > 0, Wait, all), "not in HiperMarket");
         }
     }

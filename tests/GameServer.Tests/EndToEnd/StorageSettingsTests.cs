@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace GameServer.Tests.EndToEnd;
 
-/// <summary>The server started on a PostgreSQL setting it cannot use: one line saying why, a failing exit code, no password shown.</summary>
+/// <summary>The server started on a setting it cannot use (a PostgreSQL setting, a port already held): one line saying why, a failing exit code, no password shown.</summary>
 public class StorageSettingsTests
 {
     private const string Secret = "Sw0rdfish-not-for-logs";
@@ -40,6 +40,36 @@ public class StorageSettingsTests
             Assert.Contains(expected, line, StringComparison.Ordinal);
             Assert.DoesNotContain(Secret, all, StringComparison.Ordinal);
             Assert.DoesNotContain("Now listening", all, StringComparison.Ordinal);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public async Task A_port_another_process_holds_stops_the_start_with_one_line_naming_the_port()
+    {
+        using var holder = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        holder.Start();
+        int port = ((System.Net.IPEndPoint)holder.LocalEndpoint).Port;
+        string data = Path.Combine(Path.GetTempPath(), "he-server-settings", Guid.NewGuid().ToString("N"));
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { typeof(ServerHost).Assembly.Location, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--data", data })
+            info.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(info)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await p.WaitForExitAsync(wait.Token);
+            string err = await errors;
+            await output;
+            Assert.Equal(1, p.ExitCode);
+            var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries), l => l.StartsWith("cannot start: ", StringComparison.Ordinal));
+            Assert.Contains("port " + port.ToString(System.Globalization.CultureInfo.InvariantCulture), line, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", err, StringComparison.Ordinal);
         }
         finally
         {
