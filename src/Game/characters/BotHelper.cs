@@ -12,14 +12,8 @@ public class BotHelper : Component
 
     protected override void Start()
     {
-        if (instance && instance != this)
-        {
-            GameObject.SetActive(false);
-            Destroy(GameObject);
-            return;
-        }
+        if (!SceneInstance.Claim(ref instance, this)) return;
         _init = true;
-        instance = this;
         navMeshAgent = GameObject.GetComponent<NavMeshAgent>();
     }
 
@@ -45,7 +39,7 @@ public class BotHelper : Component
 
     protected override void OnDestroy()
     {
-        if (_init && instance == this) instance = null;
+        if (_init) SceneInstance.Release(ref instance, this);
     }
 
     internal static void _ResetStatics() => instance = null;

@@ -1,66 +1,7 @@
+using System.Collections;
 using Engine;
 
 namespace Game;
-
-/// <summary>The damage contract of characters and breakable objects.</summary>
-public interface IDamageable
-{
-    void Damage(float damage, string weaponName);
-    void WhoKill(string _name, Vector3 _position);
-    int GetLifes();
-}
-
-/// <summary>Values of <see cref="Kivamet._StatePlayer"/>.</summary>
-public static class StatePlayerConst
-{
-    public const string _Norm = "normal";
-    public const string _Death = "dead";
-    public const string _Win = "win";
-    public const string _Hide = "hide";
-}
-
-/// <summary>Values of <see cref="Bots._StateBot"/>.</summary>
-public static class StateBotConst
-{
-    public const string _Norm = "norm";
-    public const string _Death = "death";
-}
-
-/// <summary>Tags that characters' colliders carry.</summary>
-public static class CharacterTags
-{
-    public const string Player = "Player";
-    public const string Bot = "Bot";
-    public const string BotEnemy = "BotEnemy";
-    public const string Pet = "Pet";
-}
-
-/// <summary>A lives-changed listener; the base's extension point.</summary>
-public class ChangeLifesEvent : Component
-{
-    public Bots? _Bot;
-
-    public virtual void _ChangeLifes(int _Lifes) { }
-
-    public virtual void _ReLinkBot(Bots _BotRe) => _Bot = _BotRe;
-}
-
-/// <summary>A character's display name: a game text, else a framework text, else none.</summary>
-public class BotsName : Component
-{
-    public int _Id = -1;
-    public int _IdTex = -1;
-    public Color _Color = Color.White;
-
-    public string _GetName()
-    {
-        if (_Id != -1) return Translate.Get(_Id);
-        if (_IdTex != -1) return KivametTranslateConts.Get(_IdTex);
-        return "";
-    }
-
-    public Color _GetColor() => _Color;
-}
 
 /// <summary>
 /// Base of every character: agent, model and animator, lives, the last attacker, and membership of
@@ -147,6 +88,40 @@ public class Bots : Component, IDamageable
             _NavMeshAgent.SetDestination(PosTeleport);
         }
         Transform.Position = PosTeleport;
+    }
+
+    /// <summary>The height a killed character started to sink from; it is gone a metre below.</summary>
+    public float _StartPosyDeath;
+
+    /// <summary>
+    /// The fall of a killed character: it stops where it stands in its death state and sinks after 4 s;
+    /// its agent and hit zone go at once, so nothing walks it or hits it again.
+    /// </summary>
+    protected void FallDead()
+    {
+        _StateBot = StateBotConst._Death;
+        _StartPosyDeath = Transform.Position.Y;
+        _TeleporteT(Transform.Position);
+        _State = 3;
+        StartRoutine(SinkLater());
+        if (_NavMeshAgent) Destroy(_NavMeshAgent);
+        if (_Damage) Destroy(_Damage);
+    }
+
+    private IEnumerator SinkLater()
+    {
+        yield return new WaitForSeconds(4f);
+        _State = 4;
+    }
+
+    /// <summary>One frame of the sink; true once the character is gone.</summary>
+    protected bool SinkStep()
+    {
+        Transform.Position -= new Vector3(0f, Time.DeltaTime / 3f, 0f);
+        if (Transform.Position.Y >= _StartPosyDeath - 1f) return false;
+        GameObject.SetActive(false);
+        Destroy(GameObject);
+        return true;
     }
 
     public virtual void Damage(float damageTmp, string weaponName)

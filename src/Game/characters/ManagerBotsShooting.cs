@@ -13,19 +13,13 @@ public class ManagerBotsShooting : Component
 
     protected override void Start()
     {
-        if (instance && instance != this)
-        {
-            GameObject.SetActive(false);
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
+        if (!SceneInstance.Claim(ref instance, this)) return;
         init = true;
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        SceneInstance.Release(ref instance, this);
     }
 
     protected override void Update()

@@ -19,7 +19,8 @@ public class SkinData : Component
     public bool isMan = true;
 }
 
-public class HatData : Component
+/// <summary>The record of a hat, a mask or a hair cut: its name, its price and whether it comes unlocked.</summary>
+public abstract class LookData : Component
 {
     public string nameSkin = "";
     public string description = "";
@@ -27,20 +28,14 @@ public class HatData : Component
     public bool stateUnlock;
 }
 
-public class MaskData : Component
+public class HatData : LookData { }
+
+public class MaskData : LookData
 {
-    public string nameSkin = "";
-    public string description = "";
-    public int moneyToUnlock;
-    public bool stateUnlock;
     public bool hideHead;
 }
 
-public class HairData : Component
+public class HairData : LookData
 {
-    public string nameSkin = "";
-    public string description = "";
-    public int moneyToUnlock;
-    public bool stateUnlock;
     public bool isMan = true;
 }

@@ -23,7 +23,6 @@ public class SolderBot : Bots
     public List<BoxCollider> _BoxColliders = new();
     public float _StayTimePoint;
     public AudioSource? _AudioSource;
-    public float _StartPosyDeath;
     public float _StayTimePointT;
     public Vector3 _SpawnPosition;
 
@@ -156,12 +155,7 @@ public class SolderBot : Bots
                 SetAnimate("death");
                 break;
             case 4:
-                Transform.Position -= new Vector3(0f, Time.DeltaTime / 3f, 0f);
-                if (Transform.Position.Y < _StartPosyDeath - 1f)
-                {
-                    GameObject.SetActive(false);
-                    Destroy(GameObject);
-                }
+                SinkStep();
                 break;
             case 5:
                 SetAnimate("idleWeapon");
@@ -263,21 +257,9 @@ public class SolderBot : Bots
 
     private void Die()
     {
-        _StateBot = StateBotConst._Death;
-        _StartPosyDeath = Transform.Position.Y;
-        _TeleporteT(Transform.Position);
-        _State = 3;
-        StartRoutine(Sink());
-        if (_NavMeshAgent) Destroy(_NavMeshAgent);
-        if (_Damage) Destroy(_Damage);
+        FallDead();
         foreach (var c in _BoxColliders) if (c) c.Enabled = false;
         PayReward();
-    }
-
-    private IEnumerator Sink()
-    {
-        yield return new WaitForSeconds(4f);
-        _State = 4;
     }
 
     /// <summary>The coins a kill pays at the player's money: less the richer the player.</summary>

@@ -94,9 +94,7 @@ public class CanvasMessageReward : ModalWindow
     protected override void OnOpened()
     {
         if (_textTmp) _textTmp!.Value = _text;
-        _RenderTexture = new RenderTexture(1920, 1080, 24, RenderTextureFormat.ARGB32) { Name = "ScreenMemory" };
-        if (_Camera) _Camera!.TargetTexture = _RenderTexture;
-        if (_RawImage) _RawImage!.Texture = _RenderTexture;
+        _RenderTexture = CameraPreview.Attach(_Camera, _RawImage, 1920, 1080);
     }
 
     public override void _Close()
@@ -109,10 +107,7 @@ public class CanvasMessageReward : ModalWindow
     protected override void OnWindowDestroyed()
     {
         if (Kivamet._Device != "mobile") RoadServices.LockCursor();
-        // the preview's GPU memory does not go with the object: release it here
-        if (_Camera) _Camera!.TargetTexture = null;
-        if (_RawImage) _RawImage!.Texture = null;
-        if (_RenderTexture != null) { _RenderTexture.Release(); _RenderTexture = null; }
+        CameraPreview.Release(_Camera, _RawImage, ref _RenderTexture);
     }
 }
 

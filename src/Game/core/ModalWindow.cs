@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine;
 
 namespace Game;
@@ -95,6 +96,25 @@ public abstract class ModalWindow : Component
 
     /// <summary>The click of the closing window.</summary>
     protected virtual void PlayCloseClick() => RoadServices.Click(Transform.Position);
+
+    /// <summary>Closes the window after a short delay, so that the key which asked for it reaches nothing behind.</summary>
+    protected void CloseAfter(float seconds) => StartRoutine(CloseLater(seconds));
+
+    private IEnumerator CloseLater(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        _Close();
+    }
+
+    private bool _closeStarted;
+
+    /// <summary>The delayed close of a window whose key starts it only once.</summary>
+    protected void CloseOnceAfter(float seconds)
+    {
+        if (_closeStarted) return;
+        _closeStarted = true;
+        CloseAfter(seconds);
+    }
 
     /// <summary>True once <see cref="_Close"/> ran.</summary>
     public bool IsClosed => _closed;

@@ -46,9 +46,7 @@ public class CanvasBuyCar : ModalWindow
 
     protected override void OnOpened()
     {
-        _RenderTexture = new RenderTexture(PreviewSize, PreviewSize, 24, RenderTextureFormat.ARGB32) { Name = "ScreenMemory" };
-        if (_CameraObject) _CameraObject!.TargetTexture = _RenderTexture;
-        if (_RawImage) _RawImage!.Texture = _RenderTexture;
+        _RenderTexture = CameraPreview.Attach(_CameraObject, _RawImage, PreviewSize, PreviewSize);
         Kivamet._GamePause = true;
         if (_Car && _PointCar)
         {
@@ -74,7 +72,7 @@ public class CanvasBuyCar : ModalWindow
 
     protected override void OnOpenFrame()
     {
-        if (Input.GetKeyDown(KeyCode.E)) StartRoutine(_StartClose());
+        if (Input.GetKeyDown(KeyCode.E)) CloseAfter(CloseDelay);
         if (_TextBankBalance) _TextBankBalance!.Value = CanvasKeshBank.moneyInBank.ToString(CultureInfo.InvariantCulture);
         if (_buyingFrom >= 0 && CanvasKeshBank.moneyReplies >= _buyAnsweredAt) Answered();
     }
@@ -89,12 +87,6 @@ public class CanvasBuyCar : ModalWindow
         int now = CanvasKeshBank.moneyInBank;
         if (now <= before - _Price) { _Close(); return; }
         Kivamet._Message(now < _Price ? RoadServices.FrameworkText(CanvasKeshBank.NoBankMoneyText) : OwnTexts.Get("BankCarOwned"), 3f, "");
-    }
-
-    public IEnumerator _StartClose()
-    {
-        yield return new WaitForSeconds(CloseDelay);
-        _Close();
     }
 
     /// <summary>
@@ -124,17 +116,8 @@ public class CanvasBuyCar : ModalWindow
         RoadServices.Sound(PathCloseSound, at);
     }
 
-    protected override void OnWindowDestroyed()
-    {
-        // the preview's pixels do not go with the object: give them back here
-        if (_CameraObject) _CameraObject!.TargetTexture = null;
-        if (_RawImage) _RawImage!.Texture = null;
-        if (_RenderTexture != null)
-        {
-            _RenderTexture.Release();
-            _RenderTexture = null;
-        }
-    }
+    // the preview's pixels do not go with the object
+    protected override void OnWindowDestroyed() => CameraPreview.Release(_CameraObject, _RawImage, ref _RenderTexture);
 }
 
 /// <summary>A car stand: a tap opens the car purchase window for the stand's car while no window is open.</summary>

@@ -13,14 +13,12 @@ namespace Game;
 /// until a reply of the server finishes it; a record of another server is offered for deletion.
 /// The server's replies only set the statics below; the open window acts on them every frame.
 /// </summary>
-public class CanvasKeshBank : ModalWindow
+public class CanvasKeshBank : PendingTransactionWindow
 {
     // the statics' defaults are written once, in the reset below
     static CanvasKeshBank() => _ResetStatics();
 
     public const string PathWindow = "Engine/UI/CanvasKeshBank";
-    public const float SendDelay = 3f;
-    public const float SpinSpeed = -100f;
 
     public static CanvasKeshBank? instance;
     public static int KeshBankState;
@@ -33,15 +31,8 @@ public class CanvasKeshBank : ModalWindow
 
     public Text? _MoneyPlayer;
     public Text? _MoneyBank;
-    public GameObject? _PanelObject;
-    public InputField? InputFieldSend;
-    public InputField? InputFieldGet;
-    public GameObject? _WaitPanel;
-    public GameObject? WaitImage;
-    public GameObject? _PanelDelete;
     public Text? _PanelDeleteText;
 
-    protected override bool SavesOnClose => true;
     protected override void SetInstance() => instance = this;
     protected override void ClearInstance() { if (instance == this) instance = null; }
 
@@ -60,24 +51,13 @@ public class CanvasKeshBank : ModalWindow
     protected override void OnOpened()
     {
         WriteMoney();
-        Show(_PanelObject, false);
-        Show(_WaitPanel, true);
-        Show(_PanelDelete, false);
+        OpenWaiting();
         KeshBankState = -1;
         uid = "";
         money = 0;
         type = "";
         moneyInBank = 0;
-        if (InputFieldSend)
-        {
-            InputFieldSend!.Text = "0";
-            InputFieldSend.OnEndEdit.AddListener(HandleInputSend);
-        }
-        if (InputFieldGet)
-        {
-            InputFieldGet!.Text = "0";
-            InputFieldGet.OnEndEdit.AddListener(HandleInputGet);
-        }
+        ListenToAmounts(HandleInputSend, HandleInputGet);
         _checkSaveOperation();
         if (KeshBankState == -1) StartRoutine(_SynxrBank());
     }
@@ -143,8 +123,7 @@ public class CanvasKeshBank : ModalWindow
         PendingTransaction.WriteAndSave(PendingTransaction.MoneyKey, Record(), () => MoneyManager._AddMoney(-money));
         // the HUD's counter listens for this; without it the wallet on screen stays at its old value
         EventManager.TriggerEvent("changeMoney", null);
-        Show(_PanelObject, false);
-        Show(_WaitPanel, true);
+        Wait();
         _checkSaveOperation();
     }
 
@@ -160,8 +139,7 @@ public class CanvasKeshBank : ModalWindow
         money = amount;
         if (InputFieldGet) InputFieldGet!.Text = "";
         PendingTransaction.WriteAndSave(PendingTransaction.MoneyKey, Record());
-        Show(_PanelObject, false);
-        Show(_WaitPanel, true);
+        Wait();
         StartRoutine(_GetOperation(uid, money));
     }
 
@@ -204,17 +182,10 @@ public class CanvasKeshBank : ModalWindow
         else if (KeshBankState == 1)
         {
             KeshBankState = -1;
-            Show(_PanelObject, true);
-            Show(_WaitPanel, false);
+            ShowForm();
         }
         WriteMoney();
-        if (WaitImage) WaitImage!.Transform.LocalRotation *= Mathx.Euler(0f, 0f, Time.DeltaTime * SpinSpeed);
-    }
-
-    private void Wait()
-    {
-        Show(_PanelObject, false);
-        Show(_WaitPanel, true);
+        TurnWaitImage();
     }
 
     private void WriteMoney()
@@ -231,11 +202,6 @@ public class CanvasKeshBank : ModalWindow
     }
 
     protected override void OnWindowDestroyed() => KeshBankState = -1;
-
-    private static void Show(GameObject? go, bool shown)
-    {
-        if (go) go!.SetActive(shown);
-    }
 
     /// <summary>
     /// The bank half of the kind-15 replies. A finishing reply counts only for the pending record's own

@@ -13,14 +13,12 @@ namespace Game;
 /// Each operation is a pending record ("_ObjectTransactions") until a reply of the server finishes it,
 /// as in the bank. The server's replies only set the statics; the open window acts on them every frame.
 /// </summary>
-public class CanvasKeshWarehouse : ModalWindow
+public class CanvasKeshWarehouse : PendingTransactionWindow
 {
     // the statics' defaults are written once, in the reset below
     static CanvasKeshWarehouse() => _ResetStatics();
 
     public const string PathWindow = "Engine/UI/CanvasKeshWarehouse";
-    public const float SendDelay = 3f;
-    public const float SpinSpeed = -100f;
     /// <summary>A store is refused while the warehouse holds more entries than this.</summary>
     public const int MaxEntriesBeforeStore = 20;
     /// <summary>"There is no free space in the warehouse".</summary>
@@ -37,12 +35,6 @@ public class CanvasKeshWarehouse : ModalWindow
     public static string type;
     public static int idObjectWareHouse;
 
-    public GameObject? _PanelObject;
-    public InputField? InputFieldSend;
-    public InputField? InputFieldGet;
-    public GameObject? _WaitPanel;
-    public GameObject? WaitImage;
-    public GameObject? _PanelDelete;
     public Transform? contentBackPack;
     public Transform? contentWarehouse;
     public GameObject? ElementBackPack;
@@ -52,7 +44,6 @@ public class CanvasKeshWarehouse : ModalWindow
     public CanvasKeshWarehouseBackPackItem? _CanvasKeshWarehouseBackPackItemSelect;
     public CanvasKeshWarehouseWarehouse? _CanvasKeshWarehouseWarehouseSelect;
 
-    protected override bool SavesOnClose => true;
     protected override void SetInstance() => instance = this;
     protected override void ClearInstance() { if (instance == this) instance = null; }
 
@@ -72,9 +63,7 @@ public class CanvasKeshWarehouse : ModalWindow
 
     protected override void OnOpened()
     {
-        Show(_PanelObject, false);
-        Show(_WaitPanel, true);
-        Show(_PanelDelete, false);
+        OpenWaiting();
         Show(_IcoBackPack, false);
         Show(_IcoWarehouse, false);
         Show(ElementBackPack, false);
@@ -84,16 +73,7 @@ public class CanvasKeshWarehouse : ModalWindow
         nameObject = "";
         lifesObject = 0;
         type = "";
-        if (InputFieldSend)
-        {
-            InputFieldSend!.Text = "0";
-            InputFieldSend.OnEndEdit.AddListener(HandleInputSend);
-        }
-        if (InputFieldGet)
-        {
-            InputFieldGet!.Text = "0";
-            InputFieldGet.OnEndEdit.AddListener(HandleInputGet);
-        }
+        ListenToAmounts(HandleInputSend, HandleInputGet);
         _checkSaveOperation();
         if (KeshWarehouseState == -1) StartRoutine(_SynxrWarehouse());
     }
@@ -188,8 +168,7 @@ public class CanvasKeshWarehouse : ModalWindow
         countObject = count;
         PendingTransaction.WriteAndSave(PendingTransaction.ObjectKey, RecordText(),
             () => BackPackService._DeleteItemById(row._objectID, countObject, false));
-        Show(_PanelObject, false);
-        Show(_WaitPanel, true);
+        Wait();
         _checkSaveOperation();
         _ShowBackPack();
     }
@@ -213,8 +192,7 @@ public class CanvasKeshWarehouse : ModalWindow
         lifesObject = row._objectLifes;
         countObject = Math.Min(count, row._objectCountAll);
         PendingTransaction.WriteAndSave(PendingTransaction.ObjectKey, RecordText());
-        Show(_PanelObject, false);
-        Show(_WaitPanel, true);
+        Wait();
         StartRoutine(_GetOperation(Current()));
     }
 
@@ -337,16 +315,9 @@ public class CanvasKeshWarehouse : ModalWindow
             KeshWarehouseState = -1;
             _ShowBackPack();
             _ShowWareHouse();
-            Show(_PanelObject, true);
-            Show(_WaitPanel, false);
+            ShowForm();
         }
-        if (WaitImage) WaitImage!.Transform.LocalRotation *= Mathx.Euler(0f, 0f, Time.DeltaTime * SpinSpeed);
-    }
-
-    private void Wait()
-    {
-        Show(_PanelObject, false);
-        Show(_WaitPanel, true);
+        TurnWaitImage();
     }
 
     /// <summary>The delete button of the delete panel: the other server's record goes, with its items.</summary>
@@ -363,10 +334,6 @@ public class CanvasKeshWarehouse : ModalWindow
         if (c) c!.GameObject.SetActive(shown);
     }
 
-    private static void Show(GameObject? go, bool shown)
-    {
-        if (go) go!.SetActive(shown);
-    }
 
     /// <summary>
     /// The warehouse half of the kind-15 replies. A finishing reply counts only for the pending record's

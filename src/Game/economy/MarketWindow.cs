@@ -11,22 +11,12 @@ public abstract class MarketWindow : ModalWindow
 {
     public const float CloseDelay = 0.2f;
 
-    private bool _closing;
-
     protected override bool SavesOnClose => true;
 
     /// <summary>Starts the delayed close once, on a release of Q or Escape.</summary>
     protected void CloseOnKeyRelease()
     {
-        if (_closing || !(Input.GetKeyUp(KeyCode.Q) || Input.GetKeyUp(KeyCode.Escape))) return;
-        _closing = true;
-        StartRoutine(_StartClose());
-    }
-
-    public IEnumerator _StartClose()
-    {
-        yield return new WaitForSeconds(CloseDelay);
-        _Close();
+        if (Input.GetKeyUp(KeyCode.Q) || Input.GetKeyUp(KeyCode.Escape)) CloseOnceAfter(CloseDelay);
     }
 
     protected override void OnClosing() => EventManager.TriggerEvent(BackPackService.EventUpdateBackPack, null);

@@ -95,21 +95,10 @@ public partial class BackPack : ModalWindow
         canvas.MatchWidthOrHeight = 0.5f;
     }
 
-    private bool _closing;
 
     protected override void OnOpenFrame()
     {
-        if (!_closing && Input.GetKeyDown(KeyCode.Q))
-        {
-            _closing = true;
-            StartRoutine(CloseAfter(0.2f));
-        }
-    }
-
-    private IEnumerator CloseAfter(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        _Close();
+        if (Input.GetKeyDown(KeyCode.Q)) CloseOnceAfter(0.2f);
     }
 
     // click, destroy, save, then tell the listeners: what they read is already saved

@@ -31,7 +31,6 @@ public class CanvasBackPackObjectUse : ModalWindow
     protected override bool UnpausesOnDestroy => true;
     protected override bool UnpausesOnClose => false;
 
-    private bool _closing;
 
     protected override void SetInstance()
     {
@@ -52,17 +51,7 @@ public class CanvasBackPackObjectUse : ModalWindow
 
     protected override void OnOpenFrame()
     {
-        if (!_closing && (Input.GetKeyDown(KeyCode.Q) || Input.GetKeyDown(KeyCode.Escape)))
-        {
-            _closing = true;
-            StartRoutine(CloseAfter(0.2f));
-        }
-    }
-
-    private IEnumerator CloseAfter(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        _Close();
+        if ((Input.GetKeyDown(KeyCode.Q) || Input.GetKeyDown(KeyCode.Escape))) CloseOnceAfter(0.2f);
     }
 
     // click, save, destroy, then tell the listeners

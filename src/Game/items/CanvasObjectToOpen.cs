@@ -89,20 +89,12 @@ public class CanvasObjectToOpen : ModalWindow
             _ObjectRender.Transform.LocalPosition = _parentObjectCorrect;
             _ObjectRender.Transform.LocalEulerAngles = _parentObjectCorrectR;
         }
-        _RenderTexture = new RenderTexture(PreviewSize, PreviewSize, 24, RenderTextureFormat.ARGB32) { Name = "ScreenMemory" };
-        if (_CameraObject) _CameraObject!.TargetTexture = _RenderTexture;
-        if (_RawImage) _RawImage!.Texture = _RenderTexture;
+        _RenderTexture = CameraPreview.Attach(_CameraObject, _RawImage, PreviewSize, PreviewSize);
     }
 
     protected override void OnOpenFrame()
     {
-        if (Input.GetKeyDown(KeyCode.E)) StartRoutine(_StartClose());
-    }
-
-    private IEnumerator _StartClose()
-    {
-        yield return new WaitForSeconds(CloseDelay);
-        _Close();
+        if (Input.GetKeyDown(KeyCode.E)) CloseAfter(CloseDelay);
     }
 
     /// <summary>One row per entry with units left; a priced row makes the window a store.</summary>
@@ -309,17 +301,8 @@ public class CanvasObjectToOpen : ModalWindow
         RoadServices.ReleasePlayerInput();
     }
 
-    protected override void OnWindowDestroyed()
-    {
-        // the preview's pixels do not go with the object: give them back here
-        if (_CameraObject) _CameraObject!.TargetTexture = null;
-        if (_RawImage) _RawImage!.Texture = null;
-        if (_RenderTexture != null)
-        {
-            _RenderTexture.Release();
-            _RenderTexture = null;
-        }
-    }
+    // the preview's pixels do not go with the object
+    protected override void OnWindowDestroyed() => CameraPreview.Release(_CameraObject, _RawImage, ref _RenderTexture);
 
     private static void PlayAtPlayer(string path)
     {

@@ -1,27 +1,8 @@
 using System.Collections;
-using System.Text.Json;
 using Engine;
 using Protocol;
 
 namespace Game;
-
-/// <summary>Placed base objects that take per-object data from the server.</summary>
-public interface ObjectWebSyncData
-{
-    void ObjectSyncData(string data);
-}
-
-/// <summary>An object that can stand in a base slot: its item name as the server reports it, and the template placed for it.</summary>
-public sealed record PrefabEntry(string Name, string Prefab);
-
-/// <summary>Marks the objects of a clan base.</summary>
-public class ClanBaseObjectInterfe : Component { }
-
-/// <summary>On each placed object: the slot it stands in.</summary>
-public class BuildObjectChildren : Component
-{
-    public int _id;
-}
 
 /// <summary>
 /// The scene's clan base: asks the server for its contents every 3 s until a base reply comes, and
@@ -157,109 +138,5 @@ public class ClansObjectBase : Component, WebSyncData
         if (time is not { } t) return;
         WebManager.serverTime = t;
         WebManager.clientReceivedTime = Time.UtcNow;
-    }
-}
-
-/// <summary>
-/// A build slot of the base: a tap and a 1 s hold open the build-choice window; the server's reply
-/// places the object and hides the slot's marker until a removal empties it again.
-/// </summary>
-public class BuildObject : interactableObject
-{
-    public const float HoldSeconds = 1f;
-
-    public string[] _NameItems = [];
-    public BoxCollider? _BoxCollider;
-    public GameObject? placeObject;
-    public List<KeyValuePair<string, int>> deleteBuildObjects = new();
-
-    private string _requested = "";
-    private bool _hidden;
-
-    /// <summary>The item of this client's last build request for the slot, until its ingredients were taken.</summary>
-    public string RequestedItem => _requested;
-
-    /// <summary>No object stands in the slot (its marker shows and it can be tapped).</summary>
-    public bool IsEmpty => !_hidden && !placeObject;
-
-    public override void _Action()
-    {
-        if (WebManager.playerId == -1) return;
-        CanvasActionWithTimer.Open(this, HoldSeconds);
-    }
-
-    public override void _ActionWithTimer()
-    {
-        if (CanvasClansObject.instance) return;
-        var go = Resources.Spawn(CanvasClansObject.PathTemplate);
-        var window = go ? go!.GetComponent<CanvasClansObject>() : null;
-        if (!window) return;
-        // before the window's start lists its rows
-        window!.itemsBuild = [.. window.itemsBuild, .. _NameItems];
-        window._BuildObject = this;
-    }
-
-    public void AddDeleteBuildObject(string key, int value) => deleteBuildObjects.Add(new KeyValuePair<string, int>(key, value));
-
-    public void _DeleteBuildObjects()
-    {
-        foreach (var (name, count) in deleteBuildObjects) BackPackService._DeleteItem(name, count, false);
-        deleteBuildObjects.Clear();
-        _requested = "";
-    }
-
-    public int SlotId => GetComponent<ObjectId>() is { } id && id ? id._id : 0;
-
-    public void _BuildObject(string obj)
-    {
-        if (!ClansObjectBase.instance) return;
-        _requested = obj;
-        ClansObjectBase.Send(ClanBaseMessages.BuildRequest(ClansObjectBase.instance!.BaseId, Kivamet._ClanIdPlayer, obj, SlotId));
-    }
-
-    internal void Hide() => Show(false);
-
-    internal void Empty()
-    {
-        Show(true);
-        if (placeObject) Destroy(placeObject!);
-        placeObject = null;
-    }
-
-    private void Show(bool on)
-    {
-        _hidden = !on;
-        if (_MeshRenderer) _MeshRenderer!.Enabled = on;
-        if (_BoxCollider) _BoxCollider!.Enabled = on;
-    }
-}
-
-/// <summary>
-/// The removal post by a slot: a role above "member" holds it for 1 s to open the removal window;
-/// members are told they cannot, and nothing happens while the server has not been heard for 1 s.
-/// </summary>
-public class ClansObjectModDestroy : interactableObject
-{
-    public const int TextMemberRefused = 194;
-
-    public BuildObject? _BuildObject;
-
-    public override void _Action()
-    {
-        if (!WebManager.checkPing(1f, true)) return;
-        if (Kivamet._ClanRolePlayer == "member")
-        {
-            Kivamet._Message(RoadServices.FrameworkText(TextMemberRefused), 4f, "");
-            return;
-        }
-        CanvasActionWithTimer.Open(this, BuildObject.HoldSeconds);
-    }
-
-    public override void _ActionWithTimer()
-    {
-        if (Kivamet._openedWindows.Count > 0) return;
-        var go = Resources.Spawn(CanvasClansModDestroy.PathTemplate);
-        var window = go ? go!.GetComponent<CanvasClansModDestroy>() : null;
-        if (window && _BuildObject) window!._ObjectIdDelete = _BuildObject!.SlotId;
     }
 }

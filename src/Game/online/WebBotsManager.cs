@@ -127,19 +127,13 @@ public class WebBotsManager : Component
 
     protected override void Awake()
     {
-        if (instance && instance != this)
-        {
-            Debug.LogError("instance already exists!");
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
+        if (instance && instance != this) Debug.LogError("instance already exists!");
+        SceneInstance.Claim(ref instance, this, hideCopy: false);
     }
 
     protected override void OnDestroy()
     {
-        if (instance != this) return;
-        instance = null;
+        if (!SceneInstance.Release(ref instance, this)) return;
         bots.Clear();
         botsUpdate.Clear();
     }

@@ -242,15 +242,18 @@ public static class LookTemplates
         });
     }
 
-    private static Func<GameObject, Component> HairRecord(string name, int price, bool free, bool man) => go =>
+    private static Func<GameObject, Component> Record<T>(string name, int price, bool free, Action<T>? more = null) where T : LookData, new() => go =>
     {
-        var d = go.AddComponent<HairData>();
+        var d = go.AddComponent<T>();
         d.nameSkin = name;
         d.moneyToUnlock = price;
         d.stateUnlock = free;
-        d.isMan = man;
+        more?.Invoke(d);
         return d;
     };
+
+    private static Func<GameObject, Component> HairRecord(string name, int price, bool free, bool man) =>
+        Record<HairData>(name, price, free, d => d.isMan = man);
 
     private static void RegisterHair()
     {
@@ -294,14 +297,7 @@ public static class LookTemplates
         }, HairRecord("Bob", 90, free: true, man: false));
     }
 
-    private static Func<GameObject, Component> HatRecord(string name, int price, bool free = false) => go =>
-    {
-        var d = go.AddComponent<HatData>();
-        d.nameSkin = name;
-        d.moneyToUnlock = price;
-        d.stateUnlock = free;
-        return d;
-    };
+    private static Func<GameObject, Component> HatRecord(string name, int price, bool free = false) => Record<HatData>(name, price, free);
 
     private static void RegisterHats()
     {
@@ -346,15 +342,8 @@ public static class LookTemplates
         }, HatRecord("Crown", 900));
     }
 
-    private static Func<GameObject, Component> MaskRecord(string name, int price, bool hideHead, bool free = false) => go =>
-    {
-        var d = go.AddComponent<MaskData>();
-        d.nameSkin = name;
-        d.moneyToUnlock = price;
-        d.stateUnlock = free;
-        d.hideHead = hideHead;
-        return d;
-    };
+    private static Func<GameObject, Component> MaskRecord(string name, int price, bool hideHead, bool free = false) =>
+        Record<MaskData>(name, price, free, d => d.hideHead = hideHead);
 
     private static void RegisterMasks()
     {

@@ -84,13 +84,20 @@ public static class OnlineTemplates
         return go;
     }
 
-    private static GameObject BuildChatWindow()
+    /// <summary>A window over the room: its canvas, its component, the dim behind it, the panel and its title.</summary>
+    private static (GameObject Root, T Window, GameObject Panel) RoomWindow<T>(string name, string titleKey, float titleY) where T : Component, new()
     {
-        var root = UiKit.Canvas("CanvasDialogsHistory", 40);
-        var w = root.AddComponent<CanvasDialogsHistory>();
+        var root = UiKit.Canvas(name, 40);
+        var window = root.AddComponent<T>();
         UiKit.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.45f));
         var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 620);
-        UiKit.OwnText(UiKit.Label(panel.Transform, "Title", "", 34, 0, 270, 700, 50, Accent), "MenuChat");
+        UiKit.OwnText(UiKit.Label(panel.Transform, "Title", "", 34, 0, titleY, 700, 50, Accent), titleKey);
+        return (root, window, panel);
+    }
+
+    private static GameObject BuildChatWindow()
+    {
+        var (root, w, panel) = RoomWindow<CanvasDialogsHistory>("CanvasDialogsHistory", "MenuChat", 270);
         var content = UiKit.Panel(panel.Transform, "Content", new Color(0f, 0f, 0f, 0.25f), 0, 70, 700, 360);
         w._Content = content.Transform;
         w.inputField = UiKit.Input(panel.Transform, "InputField", -80, -230, 520, 56);
@@ -147,11 +154,7 @@ public static class OnlineTemplates
 
     private static GameObject BuildPlayersList()
     {
-        var root = UiKit.Canvas("CanvasPlayersList", 40);
-        var list = root.AddComponent<CanvasPlayersList>();
-        UiKit.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.45f));
-        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 620);
-        UiKit.OwnText(UiKit.Label(panel.Transform, "Title", "", 34, 0, 260, 700, 50, Accent), "PlayersTitle");
+        var (root, list, panel) = RoomWindow<CanvasPlayersList>("CanvasPlayersList", "PlayersTitle", 260);
         var content = new GameObject("Content");
         content.Transform.SetParent(panel.Transform, false);
         RectTransform.Of(content).SizeDelta = new Vector2(720f, 460f);

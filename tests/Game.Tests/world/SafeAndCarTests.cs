@@ -6,10 +6,12 @@ public class SafeAndCarTests : WorldTest
 {
     private readonly UITestDriver _ui;
     private int _saves;
-    private readonly Action? _realSave = GameServices.SaveGame;
+    private readonly Action? _realSave;
 
     public SafeAndCarTests()
     {
+        // taken after the base constructor has run the registration, which sets the seam
+        _realSave = GameServices.SaveGame;
         _ui = new UITestDriver(Host);
         GameServices.SaveGame = () => { _saves++; _realSave?.Invoke(); };
         StartLevel();

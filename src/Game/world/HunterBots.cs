@@ -3,12 +3,6 @@ using Engine;
 
 namespace Game;
 
-/// <summary>A patrol point of the first kind (hunters and civilian bots walk to it).</summary>
-public class ClassPoints0 : Component { }
-
-/// <summary>A patrol point of the second kind; appended after the first kind at each refill.</summary>
-public class ClassPoints1 : Component { }
-
 /// <summary>
 /// What the two hunters share: patrol, one sight ray per frame, chase, attack and catch, the walk
 /// to the player's navigation proxy, the door-trigger call and the return after a lost life.
@@ -419,99 +413,5 @@ public abstract class HunterBots : Bots
             return;
         }
         BeginWalk(_WhoMeKillPosition);
-    }
-}
-
-/// <summary>The old woman.</summary>
-public class SnManiac0 : HunterBots
-{
-    public const string PathTemplate = "__Matrel/Bots/Matrel";
-    public const string PathKill = "__Matrel/PromoKill/Matrel/MatrelKill";
-
-    public static SnManiac0? instance;
-
-    protected override string KillScenePath => PathKill;
-
-    protected override void Start()
-    {
-        instance = this;
-        base.Start();
-    }
-
-    protected override void OnDestroy() => base.OnDestroy();
-}
-
-/// <summary>The old man: like the woman, but after every 17 s of chase while she also remembers someone he stops and laughs for 3 s.</summary>
-public class Grandpa : HunterBots
-{
-    public const string PathTemplate = "__Matrel/Bots/GrandPa";
-    public const string PathKill = "__Matrel/PromoKill/GrandPa/GranpaKill";
-    public const string PathLaugh = "__Matrel/Sounds/GrandpaLaugh";
-
-    public bool GrandpaLaugh;
-    public float _TimerState2;
-
-    protected override string KillScenePath => PathKill;
-
-    protected override bool ChasePause(float dt)
-    {
-        bool paused = _TimerState2 > 17f && _TimerState2 < 20f;
-        // once begun, the pause runs on his own clock so it always ends
-        if (paused || (SnManiac0.instance && SnManiac0.instance!._EnemySeePlayer > 0f)) _TimerState2 += dt;
-        if (_TimerState2 > 17f && _TimerState2 < 20f)
-        {
-            if (!GrandpaLaugh)
-            {
-                GrandpaLaugh = true;
-                Spawn(PathLaugh, Transform.Position, Quaternion.Identity);
-            }
-            Destination(Transform.Position);
-            if (_TargetPeople) TurnTo(_TargetPeople!.Transform.Position);
-            SetAnimate("idleWeapon");
-            return true;
-        }
-        if (_TimerState2 > 20f)
-        {
-            _TimerState2 = 0f;
-            GrandpaLaugh = false;
-        }
-        return false;
-    }
-}
-
-/// <summary>The chase music: kept up while a hunter remembers someone, faded out 4 s after the last one forgot.</summary>
-public class MusicPresledovanie : Component
-{
-    public static MusicPresledovanie? instance;
-    public AudioSource? audioSource;
-    public bool Init;
-    public float play = 4f;
-
-    protected override void Start()
-    {
-        if (instance && instance != this)
-        {
-            Destroy(GameObject);
-            return;
-        }
-        instance = this;
-        Init = true;
-        if (!audioSource) audioSource = GameObject.GetComponent<AudioSource>();
-    }
-
-    public void SetPlay(float seconds) => play = seconds;
-
-    protected override void Update()
-    {
-        if (!Init || !audioSource) return;
-        play -= Time.DeltaTime;
-        if (play <= 0f) audioSource!.Volume -= 0.5f * Time.DeltaTime;
-        else if (audioSource!.Volume < 1f) audioSource.Volume = MathF.Min(1f, audioSource.Volume + Time.DeltaTime);
-        if (audioSource.Volume <= 0f) Destroy(GameObject);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 }
