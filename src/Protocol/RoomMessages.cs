@@ -66,6 +66,37 @@ public static class ItemDropMessages
         id.Length is > 0 and <= 64 && !id.AsSpan().ContainsAnyExcept("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789_");
 }
 
+/// <summary>
+/// Kind 8 as read, both ways: "s" the step (drop, take, fail), "e" the bag, "p" the item, "c" the
+/// count, "l" the wear, "v" the position, "i" the player. A count or a wear that is no whole number
+/// reads as out of any range: long.MaxValue for a positive number past the long range or with a
+/// fraction, long.MinValue for anything else; a player that is no 32-bit whole number reads as none.
+/// </summary>
+public readonly record struct ItemDropMessage(string Step, string DropId, string Item, long Count, long Wear, string Position, int? Player)
+{
+    public static ItemDropMessage Read(JsonElement b) => new(WireJson.Text(b, "s"), WireJson.Text(b, "e"), WireJson.Text(b, "p"),
+        Whole(b, "c"), Whole(b, "l"), WireJson.Text(b, "v"),
+        b.TryGetProperty("i", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int who) ? who : null);
+
+    public static bool TryDecode(ReadOnlySpan<byte> message, out ItemDropMessage drop) => WireJson.TryRead(message, Read, out drop);
+
+    /// <summary>The message's JSON as text.</summary>
+    public static bool TryDecode(string body, out ItemDropMessage drop)
+    {
+        drop = default;
+        if (!WireJson.TryParseObject(body, out var root)) return false;
+        drop = Read(root);
+        return true;
+    }
+
+    private static long Whole(JsonElement o, string key)
+    {
+        if (!o.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Number) return long.MinValue;
+        if (v.TryGetInt64(out long n)) return n;
+        return v.TryGetDouble(out double d) && d > 0 ? long.MaxValue : long.MinValue;
+    }
+}
+
 /// <summary>One bot of the room's list (kind 3 from the server).</summary>
 public readonly record struct BotListEntry(int Id, short X, short Y, short Z, byte Heading, short Type);
 

@@ -2,7 +2,7 @@ using System.Text;
 
 namespace Protocol.Tests;
 
-/// <summary>The readers of the server's bot, animation, account, room and count messages: what the writers wrote, and malformed input.</summary>
+/// <summary>The readers of the bag, bot, animation, account, room and count messages: what the writers wrote, and malformed input.</summary>
 public class SessionReadTests
 {
     private static byte[] Message(byte kind, string json) => [kind, .. Encoding.UTF8.GetBytes(json)];
@@ -12,6 +12,7 @@ public class SessionReadTests
     private static object? Anim(byte[] m) => PlayerAnimMessage.TryDecode(m, out var a) ? a : null;
     private static object? Room(byte[] m) => RoomConfirmation.TryDecode(m, out var r) ? r : null;
     private static object? Count(byte[] m) => PlayerCountMessage.TryDecode(m, out var c) ? c : null;
+    private static object? Bag(byte[] m) => ItemDropMessage.TryDecode(m, out var b) ? b : null;
 
     // the account reply as one line of text, so that a table can hold it
     private static object? Account(byte[] m)
@@ -24,6 +25,16 @@ public class SessionReadTests
 
     public static TheoryData<string, byte[], Func<byte[], object?>, object?> Cases => new()
     {
+        { "bag dropped", ItemDropMessages.Drop(3, "3_1", "apple", 2, 9500, "300|0|400"), Bag, new ItemDropMessage("drop", "3_1", "apple", 2, 9500, "300|0|400", 3) },
+        { "bag taken", ItemDropMessages.Take(3, "3_1"), Bag, new ItemDropMessage("take", "3_1", "", long.MinValue, long.MinValue, "", 3) },
+        { "bag taken, the server's reply", ItemDropMessages.Reply("take", 57, new DropEntry("3_1", 3, "apple", 2, 9500, "0|0|0")), Bag,
+            new ItemDropMessage("take", "3_1", "apple", 2, 9500, "0|0|0", 57) },
+        { "bag failed", ItemDropMessages.Fail("3_1"), Bag, new ItemDropMessage("fail", "3_1", "", long.MinValue, long.MinValue, "", null) },
+        { "bag, counts that are no whole numbers", Message(8, "{\"c\":1.5,\"l\":-1.5}"), Bag, new ItemDropMessage("", "", "", long.MaxValue, long.MinValue, "", null) },
+        { "bag, counts as texts or past the long range", Message(8, "{\"c\":\"2\",\"l\":1e30}"), Bag, new ItemDropMessage("", "", "", long.MinValue, long.MaxValue, "", null) },
+        { "bag, a player as text", Message(8, "{\"s\":\"take\",\"i\":\"57\"}"), Bag, new ItemDropMessage("take", "", "", long.MinValue, long.MinValue, "", null) },
+        { "bag, a player past 32 bits", Message(8, "{\"i\":3000000000}"), Bag, new ItemDropMessage("", "", "", long.MinValue, long.MinValue, "", null) },
+        { "bag, not an object", Message(8, "[1,2]"), Bag, null },
         { "bot driver", BotMessages.Controller(40, 7), Controller, new BotControllerMessage(40, 7) },
         { "bot driver, texts and nonsense", Message(5, "{\"b\":\"40\",\"p\":[7]}"), Controller, new BotControllerMessage(40, 0) },
         { "bot driver, no object", Message(5, "[]"), Controller, null },

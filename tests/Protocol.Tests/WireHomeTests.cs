@@ -87,7 +87,6 @@ public partial class WireHomeTests
     /// </summary>
     private static readonly Dictionary<string, string> ReadersStillToMove = new()
     {
-        ["src/Game/items/ItemDropQueue.cs"] = "item drop 8",
         ["src/Game/economy/CanvasBazar.cs"] = "market answers in 107",
         ["src/Game/economy/CanvasBazarBuy.cs"] = "market answers in 107",
         ["src/Game/economy/ObjectBazarSellBuy.cs"] = "market answers in 107",
@@ -98,7 +97,6 @@ public partial class WireHomeTests
         ["src/GameServer/Rooms/GameHub.cs"] = "service 9, session 13, account 14",
         ["src/GameServer/Rooms/GameHub.Bank.cs"] = "bank 15",
         ["src/GameServer/Rooms/GameHub.Clans.cs"] = "clans 9",
-        ["src/GameServer/Rooms/GameHub.Items.cs"] = "item drop 8",
         ["src/GameServer/Rooms/GameHub.Market.cs"] = "market 12",
         ["src/GameServer/Services/AccountService.cs"] = "save sync and leaderboard",
         ["src/GameServer/Services/BankService.cs"] = "bank 15",

@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Protocol;
 using Engine;
 
 namespace Game;
@@ -102,42 +102,24 @@ public class ItemDropQueue : Component
     /// </summary>
     public void _GetData8(string json)
     {
-        try
+        if (!ItemDropMessage.TryDecode(json, out var m))
         {
-            using var doc = JsonDocument.Parse(json);
-            var o = doc.RootElement;
-            if (o.ValueKind != JsonValueKind.Object) throw new FormatException("not an object");
-            string s = Str(o, "s"), e = Str(o, "e");
-            switch (s)
-            {
-                case "drop":
-                    AddItemDrop(e, Str(o, "p"), Int(o, "c"), Int(o, "l"), Str(o, "v"));
-                    break;
-                case "take":
-                    if (o.TryGetProperty("i", out var i) && i.ValueKind == JsonValueKind.Number && i.TryGetInt32(out int who) && who == WebManager.playerId)
-                        AddItemTakeDestroy(e);
-                    else AddItemDropDestroy(e);
-                    break;
-                case "fail":
-                    AddItemDropDestroy(e);
-                    break;
-            }
+            Debug.LogWarning("bag message ignored: not a JSON object");
+            return;
         }
-        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException)
+        switch (m.Step)
         {
-            Debug.LogWarning($"bag message ignored: {ex.Message}");
+            case "drop":
+                AddItemDrop(m.DropId, m.Item, m.Count, m.Wear, m.Position);
+                break;
+            case "take":
+                if (m.Player == WebManager.playerId) AddItemTakeDestroy(m.DropId);
+                else AddItemDropDestroy(m.DropId);
+                break;
+            case "fail":
+                AddItemDropDestroy(m.DropId);
+                break;
         }
-    }
-
-    private static string Str(JsonElement o, string key) =>
-        o.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : "";
-
-    // numbers out of the long range read as out of range for the record check
-    private static long Int(JsonElement o, string key)
-    {
-        if (!o.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Number) return long.MinValue;
-        if (v.TryGetInt64(out long n)) return n;
-        return v.TryGetDouble(out double d) && d > 0 ? long.MaxValue : long.MinValue;
     }
 
     internal static void _ResetStatics() => instance = null;

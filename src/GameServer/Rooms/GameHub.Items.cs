@@ -15,33 +15,31 @@ public sealed partial class GameHub
     private void OnItemDrop(Session s, JsonElement body)
     {
         if (s.Room is not { } room) return;
-        switch (WireJson.Text(body, "s"))
+        var m = ItemDropMessage.Read(body);
+        switch (m.Step)
         {
             case "drop":
-                OnDrop(s, room, body);
+                OnDrop(s, room, m);
                 break;
             case "take":
-                string id = WireJson.Text(body, "e");
-                if (room.Drops.Remove(id, out var drop)) ToRoom(s, ItemDropMessages.Reply("take", s.Id, drop));
-                else s.Send(ItemDropMessages.Fail(CutText(id, 64)));
+                if (room.Drops.Remove(m.DropId, out var drop)) ToRoom(s, ItemDropMessages.Reply("take", s.Id, drop));
+                else s.Send(ItemDropMessages.Fail(CutText(m.DropId, 64)));
                 break;
         }
     }
 
-    private void OnDrop(Session s, Room room, JsonElement body)
+    private void OnDrop(Session s, Room room, in ItemDropMessage m)
     {
-        if (!WireJson.TryStrictInt(body, "c", out long count) || count is < 1 or > int.MaxValue) return;
-        if (!WireJson.TryStrictInt(body, "l", out long wear) || wear is < 0 or > ItemDropMessages.MaxWear) return;
-        string item = WireJson.Text(body, "p");
-        string position = WireJson.Text(body, "v");
-        if (!ItemDropMessages.IsItemId(item) || !PackedVectorText.TryDecode(position, out _)) return;
+        if (m.Count is < 1 or > int.MaxValue) return;
+        if (m.Wear is < 0 or > ItemDropMessages.MaxWear) return;
+        if (!ItemDropMessages.IsItemId(m.Item) || !PackedVectorText.TryDecode(m.Position, out _)) return;
         if (room.Drops.Count >= Room.MaxDrops) return;
         // the drop id is the server's: the dropper's own id prefix, unique in the room
         string prefix = s.Id.ToString(CultureInfo.InvariantCulture) + "_";
-        string id = WireJson.Text(body, "e");
+        string id = m.DropId;
         if (!id.StartsWith(prefix, StringComparison.Ordinal) || id.Length > 64 || room.Drops.ContainsKey(id))
             id = prefix + "s" + (++_dropSerial).ToString(CultureInfo.InvariantCulture);
-        var entry = new DropEntry(id, s.Id, item, (int)count, (int)wear, position);
+        var entry = new DropEntry(id, s.Id, m.Item, (int)m.Count, (int)m.Wear, m.Position);
         room.Drops[id] = entry;
         ToRoom(s, ItemDropMessages.Reply("drop", s.Id, entry));
     }
