@@ -24,19 +24,23 @@ var sizes = soldiers > 0 || civilians > 0 ? new[] { (soldiers, civilians) } : fl
 Console.WriteLine($"load average: {LoadAverage()}");
 var crowdMs = sizes.Select(_ => new List<double>()).ToArray();
 var floorMs = sizes.Select(_ => new List<double>()).ToArray();
+// the fewest characters seen alive over each crowd's timed frames
+var liveMin = sizes.Select(_ => int.MaxValue).ToArray();
 for (int r = 0; r < rounds; r++)
     for (int k = 0; k < sizes.Length; k++)
     {
         floorMs[k].Add(Floor(sizes[k].Item1 + sizes[k].Item2, frames));
-        crowdMs[k].Add(Crowd(sizes[k].Item1, sizes[k].Item2, frames));
+        var (crowd, alive) = Crowd(sizes[k].Item1, sizes[k].Item2, frames);
+        crowdMs[k].Add(crowd);
+        liveMin[k] = Math.Min(liveMin[k], alive);
     }
 double first = 0;
 for (int k = 0; k < sizes.Length; k++)
 {
     var (s, c) = sizes[k];
     double ms = Median(crowdMs[k]), floor = Median(floorMs[k]);
-    string vs = first > 0 ? $"; against {sizes[0].Item1} + {sizes[0].Item2}: ratio {ms / first:F2} for {(double)(s + c) / (sizes[0].Item1 + sizes[0].Item2):F0} times the crowd (target at most 2.2)" : "";
-    Console.WriteLine($"=> {s} soldiers + {c} {(fleeing ? "fleeing civilians" : "wanderers")}: {ms:F3} ms a frame (median of {rounds}), floor ({s + c} bare agents) {floor:F3} ms, ratio {ms / floor:F2}{vs}; load average {LoadAverage()}");
+    string vs = first > 0 ? $"; against {sizes[0].Item1} + {sizes[0].Item2}: ratio {ms / first:F2} for {(double)(s + c) / (sizes[0].Item1 + sizes[0].Item2):F0} times the crowd (linear growth gives the same number)" : "";
+    Console.WriteLine($"=> {s} soldiers + {c} {(fleeing ? "fleeing civilians" : "wanderers")}, at least {liveMin[k]} of {s + c} alive: {ms:F3} ms a frame (median of {rounds}), floor ({s + c} bare agents) {floor:F3} ms, ratio {ms / floor:F2}{vs}; load average {LoadAverage()}");
     if (first == 0) first = ms;
 }
 
@@ -46,7 +50,7 @@ static double Median(List<double> xs)
     return sorted[sorted.Count / 2];
 }
 
-double Crowd(int soldierCount, int civilianCount, int frameCount)
+(double ms, int alive) Crowd(int soldierCount, int civilianCount, int frameCount)
 {
     using var host = new HeadlessHost(new HostOptions { DataFolder = Path.Combine(Path.GetTempPath(), "he-bots-bench"), LogToFile = false });
     GameTestState.ResetAll();
@@ -114,7 +118,7 @@ double Crowd(int soldierCount, int civilianCount, int frameCount)
         if ((f & 63) == 0)
         {
             sw.Stop();
-            int n = Kivamet._BotsOnScene.Count(b => b && b._StateBot == StateBotConst._Norm && b is not FPSController);
+            int n = Kivamet._BotsOnScene!.Count(b => b && b._StateBot == StateBotConst._Norm && b is not FPSController);
             frameMin = Math.Min(frameMin, n);
             live = n;
             sw.Start();
@@ -131,7 +135,7 @@ double Crowd(int soldierCount, int civilianCount, int frameCount)
     Console.WriteLine($"allocated per frame: {(double)alloc / frameCount:F1} bytes; gen0 collections: {GC.CollectionCount(0) - gc0}");
     Console.WriteLine($"walking {bots.Count(b => b._NavMeshAgent && b._NavMeshAgent!.Enabled && b._NavMeshAgent.Velocity.LengthSquared() > 0.01f)}");
     Console.WriteLine("states: " + string.Join(" ", bots.GroupBy(b => b.GetType().Name + ":" + b._State + (b._NavMeshAgent && b._NavMeshAgent!.IsOnNavMesh ? "" : "(off)")).Select(g => g.Key + "x" + g.Count())));
-    return ms;
+    return (ms, frameMin);
 }
 
 // the floor: bare agents on the same yard, each sent to a new random point when it arrives

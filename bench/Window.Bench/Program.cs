@@ -5,11 +5,14 @@ using System.Text.RegularExpressions;
 // The idle cost of a real window: the built game's main menu, paced (no --uncapped), beside an
 // empty window paced the same way, both on the same display, in alternating rounds. Each run's CPU
 // is read from /proc over the steady seconds after start-up. Then the start to first frame of the
-// built game, the median of a few starts. Run it under a display, for example:
+// built game beside that of the empty window (a .NET process that only opens a window and clears
+// it), alternating, with the game's start-up spans. Run it under a display, for example:
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Window.Bench
 if (args.Contains("--empty-window"))
 {
-    Engine.Raylib.EmptyWindow.Run(frames: 60 * 60);
+    bool once = args.Contains("--first-frame");
+    Engine.Raylib.EmptyWindow.Run(frames: once ? 2 : 60 * 60,
+        firstFrame: once ? ms => Console.Error.WriteLine($"start to first frame {ms.ToString("F0", CultureInfo.InvariantCulture)} ms") : null);
     return 0;
 }
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -52,20 +55,48 @@ Console.WriteLine($"idle main menu paced at 60 fps: {m * 100:F0} % of a core; em
     $"medians of {rounds} alternating rounds of {measure:F0} s; load average {LoadAverage()}");
 
 var starts = new List<double>();
-for (int i = 0; i < 5; i++)
+var floors = new List<double>();
+var spans = new Dictionary<string, List<double>>();
+for (int i = 0; i < 7; i++)
 {
-    var psi = new ProcessStartInfo(game, $"--scene Main --data {data} --frames 2 --stats") { RedirectStandardError = true, RedirectStandardOutput = true };
+    var (gameMs, err) = FirstFrame(game, $"--scene Main --data {data} --frames 2 --stats");
+    if (gameMs is double g) starts.Add(g);
+    // "(runtime 60 ms, registration 150 ms, ...)": the spans of this start
+    foreach (Match span in Regex.Matches(err, @"(?:\(|, )([a-z ]+) (\d+) ms"))
+    {
+        string key = span.Groups[1].Value.Trim();
+        if (!spans.TryGetValue(key, out var list)) spans[key] = list = new List<double>();
+        list.Add(double.Parse(span.Groups[2].Value, CultureInfo.InvariantCulture));
+    }
+    if (FirstFrame(self, "--empty-window --first-frame").ms is double f) floors.Add(f);
+}
+if (starts.Count > 0 && floors.Count > 0)
+{
+    double s = Median(starts), fl = Median(floors);
+    Console.WriteLine($"start to first frame of the built game (main menu): median {s:F0} ms of {starts.Count}, best {starts.Min():F0} ms (target at most 500 ms); " +
+        $"empty window: median {fl:F0} ms, best {floors.Min():F0} ms; ratio {s / fl:F2}; load average {LoadAverage()}");
+    Console.WriteLine("  the game's spans, medians: " + string.Join(", ", spans.Select(kv => $"{kv.Key} {Median(kv.Value):F0} ms")));
+}
+return 0;
+
+static double Median(List<double> xs)
+{
+    var sorted = xs.OrderBy(x => x).ToList();
+    return sorted[sorted.Count / 2];
+}
+
+// the start to first frame a run prints on stderr, and all it printed there
+static (double? ms, string err) FirstFrame(string exe, string arguments)
+{
+    var psi = new ProcessStartInfo(exe, arguments) { RedirectStandardError = true, RedirectStandardOutput = true };
     using var p = Process.Start(psi)!;
+    var outTask = p.StandardOutput.ReadToEndAsync();
     string err = p.StandardError.ReadToEnd();
-    p.StandardOutput.ReadToEnd();
+    outTask.Wait();
     p.WaitForExit();
     var match = Regex.Match(err, @"start to first frame (\d+) ms");
-    if (match.Success) starts.Add(double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture));
+    return (match.Success ? double.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : null, err);
 }
-starts.Sort();
-if (starts.Count > 0)
-    Console.WriteLine($"start to first frame of the built game (main menu): median {starts[starts.Count / 2]:F0} ms of {starts.Count}, best {starts[0]:F0} ms (target at most 500 ms); load average {LoadAverage()}");
-return 0;
 
 // the share of a core a process uses from `settle` seconds after its start for `measure` seconds
 double Cores(string exe, string arguments)

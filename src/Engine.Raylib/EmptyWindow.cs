@@ -8,8 +8,11 @@ namespace Engine.Raylib;
 /// </summary>
 public static class EmptyWindow
 {
-    /// <summary>Shows a cleared window for so many frames at the display's refresh (60 under a virtual screen).</summary>
-    public static void Run(int frames, int width = 1280, int height = 720)
+    /// <summary>
+    /// Shows a cleared window for so many frames at the display's refresh (60 under a virtual
+    /// screen); told the milliseconds from process start once the first frame is shown.
+    /// </summary>
+    public static void Run(int frames, int width = 1280, int height = 720, Action<double>? firstFrame = null)
     {
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -21,6 +24,7 @@ public static class EmptyWindow
             RL.BeginDrawing();
             RL.ClearBackground(RColor.Black);
             RL.EndDrawing();
+            if (f == 0) firstFrame?.Invoke(StartupMarks.Now);
             pacer.EndFrame();
         }
         RL.CloseWindow();

@@ -207,6 +207,7 @@ public sealed class WindowHost : EngineHost
             long stepStart = Stopwatch.GetTimestamp();
             World.Step(dt);
             Phase("step", stepStart);
+            if (frame == 0) StartupMarks.Mark("first step");
             foreach (var p in _parts) Guard(p, static (p, h) => p.AfterStep(h));
 
             frame++;
@@ -230,16 +231,18 @@ public sealed class WindowHost : EngineHost
                 // the picture on screen is this frame's already: only the input is read
                 RL.PollInputEvents();
             }
+            // before the pacer's wait: that is the frame rate's, not start-up's
+            if (frame == 1)
+            {
+                StartupMarks.Mark("first drawing");
+                StartToFirstFrame = TimeSpan.FromMilliseconds(StartupMarks.Now);
+                if (Options.Stats)
+                    Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "stats: start to first frame {0:F0} ms, {1} ({2})",
+                        StartToFirstFrame.Value.TotalMilliseconds, _pacer.Rate > 0 ? $"paced at {_pacer.Rate} fps" : "uncapped", StartupMarks.Spans()));
+            }
             Textures.EndFrame();
             _pacer.EndFrame();
 
-            if (frame == 1)
-            {
-                StartToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                if (Options.Stats)
-                    Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "stats: start to first frame {0:F0} ms, {1}",
-                        StartToFirstFrame.Value.TotalMilliseconds, _pacer.Rate > 0 ? $"paced at {_pacer.Rate} fps" : "uncapped"));
-            }
             if (last_) break;
         }
         if (Options.Stats)

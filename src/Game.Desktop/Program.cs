@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupMarks.Mark("runtime");
         var o = LaunchOptions.Parse(args);
         if (o.Help)
         {
@@ -35,6 +36,14 @@ public static class Program
             Console.Error.WriteLine($"cannot use the data folder {o.DataFolder}: {dataProblem}");
             return 2;
         }
+        // the save's key is slow to derive by design: on a worker while the game registers and the window
+        // opens, in the data folder the host will use
+        Application.PersistentDataPath = o.DataFolder!;
+        if (!o.Headless && o.PackBundle is null)
+        {
+            Task.Run(SPlayerPrefs.Prepare);
+            QuestItemTable.ReadAhead();
+        }
         LaunchFlags.LanguageFlag = o.Language;
         LaunchFlags.DeviceKind = o.Mobile ? "mobile" : "desktop";
 
@@ -42,6 +51,7 @@ public static class Program
         using var onTerm = OnSigterm();
 
         GameBoot.Register();
+        StartupMarks.Mark("registration");
         if (o.PackBundle is { } pack) return PackBundle(pack.SceneFile, pack.ContentFolder);
         var scene = o.Scene ?? GameBoot.FirstScene;
         if (!SceneManager.Exists(scene))
@@ -126,6 +136,7 @@ public static class Program
             Console.Error.WriteLine($"cannot start the window: {e.Message}");
             return 1;
         }
+        StartupMarks.Mark("fonts and window");
         using (host)
         {
             host.AddStandardParts();
@@ -138,6 +149,7 @@ public static class Program
             };
             LaunchFlags.ApplyToGame();
             host.LoadScene(scene);
+            StartupMarks.Mark("scene");
             int code = host.Run();
             return stop is { ScreenshotFailed: true } ? 1 : code;
         }

@@ -25,10 +25,7 @@ public sealed class Animator : Component
     private Vector3? _lookAt;
     private float _lookWeight = 1f;
     private Layer[] _layers = Array.Empty<Layer>();
-    // bones by number (BoneNumbers): the object found for each, its rest rotation, and the ones found so far
-    private Transform?[] _boneT = Array.Empty<Transform?>();
-    private Quaternion[] _boneRest = Array.Empty<Quaternion>();
-    private bool[] _boneFound = Array.Empty<bool>();
+    // bone objects found so far (by bone number)
     private List<int> _foundIds = new();
     private int _builtVersion;
 
@@ -81,7 +78,7 @@ public sealed class Animator : Component
 
     private void Build()
     {
-        foreach (int id in _foundIds) { _boneFound[id] = false; _boneT[id] = null; }
+        foreach (int id in _foundIds) { _slots[id].Found = false; _slots[id].T = null; }
         _foundIds.Clear();
         if (_controller == null) { _flags = Array.Empty<bool>(); _flagNames = Array.Empty<string>(); _layers = Array.Empty<Layer>(); return; }
         _builtVersion = _controller.Version;
@@ -317,37 +314,48 @@ public sealed class Animator : Component
     {
         var pose = new Dictionary<string, Quaternion>(StringComparer.Ordinal);
         int mark = SampleInto();
-        foreach (int id in _poseIds) if (_poseMark[id] == mark) pose[BoneNumbers.Name(id)] = _pose[id];
+        foreach (int id in _poseIds) if (_slots[id].PoseMark == mark) pose[BoneNumbers.Name(id)] = _slots[id].Pose;
         return pose;
     }
 
-    // The pose by bone number, reused every frame, so an animated character allocates nothing and
-    // looks up no names: a bone is in the pose (or the layer's pose) when its mark is the current one.
-    private Quaternion[] _pose = Array.Empty<Quaternion>(), _layerPose = Array.Empty<Quaternion>();
-    private int[] _poseMark = Array.Empty<int>(), _layerMark = Array.Empty<int>();
+    // Everything posing knows of one bone, by bone number, side by side in one array: a crowd poses
+    // hundreds of characters a frame, and each separate array would be one more cache miss per bone.
+    // A bone is in the pose (or the layer's pose) when its mark is the current one.
+    private struct Slot
+    {
+        public Quaternion Pose, LayerPose, Rest;
+        public Transform? T;
+        public int PoseMark, LayerMark;
+        public bool Found;
+    }
+
+    // reused every frame, so an animated character allocates nothing and looks up no names
+    private Slot[] _slots = Array.Empty<Slot>();
     private int _mark;
     private List<int> _poseIds = new(), _layerIds = new();
 
     private void Fit()
     {
         int n = BoneNumbers.Count;
-        if (_pose.Length >= n) return;
-        n = Math.Max(n, 16);
-        Array.Resize(ref _pose, n); Array.Resize(ref _layerPose, n);
-        Array.Resize(ref _poseMark, n); Array.Resize(ref _layerMark, n);
-        Array.Resize(ref _boneT, n); Array.Resize(ref _boneRest, n); Array.Resize(ref _boneFound, n);
+        if (_slots.Length >= n) return;
+        Array.Resize(ref _slots, Math.Max(n, 8));
     }
 
     private int NextMark()
     {
-        if (_mark == int.MaxValue) { Array.Clear(_poseMark); Array.Clear(_layerMark); _mark = 0; }
+        if (_mark == int.MaxValue)
+        {
+            for (int i = 0; i < _slots.Length; i++) { _slots[i].PoseMark = 0; _slots[i].LayerMark = 0; }
+            _mark = 0;
+        }
         return ++_mark;
     }
 
     private void SetLayer(int id, Quaternion q, int mark)
     {
-        if (_layerMark[id] != mark) { _layerMark[id] = mark; _layerIds.Add(id); }
-        _layerPose[id] = q;
+        ref var s = ref _slots[id];
+        if (s.LayerMark != mark) { s.LayerMark = mark; _layerIds.Add(id); }
+        s.LayerPose = q;
     }
 
     /// <summary>Samples what plays now into the pose arrays; returns the pose's mark.</summary>
@@ -380,18 +388,19 @@ public sealed class Animator : Component
                 }
                 var nextIds = nc.BoneIds;
                 for (int i = 0; i < nextIds.Count; i++)
-                    if (_layerMark[nextIds[i]] != layer) SetLayer(nextIds[i], Mathx.Slerp(Quaternion.Identity, nc.SampleAt(i, nnt), w), layer);
+                    if (_slots[nextIds[i]].LayerMark != layer) SetLayer(nextIds[i], Mathx.Slerp(Quaternion.Identity, nc.SampleAt(i, nnt), w), layer);
             }
             float weight = ReferenceEquals(l, _layers[0]) ? 1f : Mathx.Clamp01(l.Def.Weight);
             foreach (int id in _layerIds)
             {
-                var q = _layerPose[id];
-                if (_poseMark[id] == pose) _pose[id] = Mathx.Slerp(_pose[id], q, weight);
+                ref var s = ref _slots[id];
+                var q = s.LayerPose;
+                if (s.PoseMark == pose) s.Pose = Mathx.Slerp(s.Pose, q, weight);
                 else
                 {
-                    _poseMark[id] = pose;
+                    s.PoseMark = pose;
                     _poseIds.Add(id);
-                    _pose[id] = Mathx.Slerp(Quaternion.Identity, q, weight);
+                    s.Pose = Mathx.Slerp(Quaternion.Identity, q, weight);
                 }
             }
         }
@@ -440,13 +449,14 @@ public sealed class Animator : Component
         // bones turned before but not keyed now (a clip that left them, a look that ended) go back to rest
         foreach (int id in _foundIds)
         {
-            var t = _boneT[id];
-            if (t != null && _poseMark[id] != pose) t!.LocalRotation = _boneRest[id];
+            ref var s = ref _slots[id];
+            var t = s.T;
+            if (t != null && s.PoseMark != pose) t!.LocalRotation = s.Rest;
         }
         foreach (int id in _poseIds)
         {
             var t = Bone(id);
-            if (t != null) t!.LocalRotation = _boneRest[id] * _pose[id];
+            if (t != null) t!.LocalRotation = _slots[id].Rest * _slots[id].Pose;
         }
         if (_lookAt is { } point) LookAt(point);
     }
@@ -454,13 +464,14 @@ public sealed class Animator : Component
     /// <summary>The bone's object under this one, found by name once (again when it was destroyed, or not there yet).</summary>
     private Transform? Bone(int id)
     {
-        var t = _boneT[id];
-        if (_boneFound[id] && t != null) return t;
+        ref var s = ref _slots[id];
+        var t = s.T;
+        if (s.Found && t != null) return t;
         t = Transform.FindDeep(BoneNumbers.Name(id));
         if (t == null) return null;
-        if (!_boneFound[id]) { _boneFound[id] = true; _foundIds.Add(id); }
-        _boneT[id] = t;
-        _boneRest[id] = t!.LocalRotation;
+        if (!s.Found) { s.Found = true; _foundIds.Add(id); }
+        s.T = t;
+        s.Rest = t!.LocalRotation;
         return t;
     }
 

@@ -125,11 +125,16 @@ internal static class Cloner
         return ReferenceEquals(moved, target) ? d : Delegate.CreateDelegate(d.GetType(), moved, d.Method);
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> Generated = new();
+
+    private static bool IsCompilerGenerated(Type type) => Generated.GetOrAdd(type, static t =>
+        t.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false));
+
     private static object Capture(object target, Dictionary<EngineObject, EngineObject> map, Dictionary<object, object> closures)
     {
         if (target is EngineObject e) return map.TryGetValue(e, out var m) ? m : e;
         var type = target.GetType();
-        if (!type.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false) || type.IsValueType) return target;
+        if (type.IsValueType || !IsCompilerGenerated(type)) return target;
         if (closures.TryGetValue(target, out var done)) return done;
         closures[target] = target; // a capture that refers back to itself stays shared while it is looked at
         var fields = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);

@@ -67,9 +67,14 @@ public abstract class Component : EngineObject
     internal void AttachTo(GameObject go)
     {
         _gameObject = go;
-        var attr = (ExecutionOrderAttribute?)Attribute.GetCustomAttribute(GetType(), typeof(ExecutionOrderAttribute));
-        _executionOrder = attr?.Order ?? 0;
+        _executionOrder = OrderOf(GetType());
     }
+
+    // attribute reads allocate and search metadata: once per type, not once per object built
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> Orders = new();
+
+    private static int OrderOf(Type type) => Orders.GetOrAdd(type, static t =>
+        ((ExecutionOrderAttribute?)Attribute.GetCustomAttribute(t, typeof(ExecutionOrderAttribute)))?.Order ?? 0);
 
     internal void ResetLifecycleForClone()
     {

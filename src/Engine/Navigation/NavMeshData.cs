@@ -40,37 +40,318 @@ internal sealed class NavMeshData
     /// <summary>Bumped whenever <see cref="Blocked"/> changes, so tables built over the open cells know to rebuild.</summary>
     public int BlockedVersion;
     public NavMeshBuildSettings Settings = new();
-    /// <summary>Which connected region of open cells each node is in (-1 blocked); rebuilt when carving changes.</summary>
+    /// <summary>
+    /// Which connected region of open cells each node is in (-1 blocked): the nodes a flood from
+    /// the lowest unlabelled node reaches over straight links. The numbers only tell regions apart.
+    /// Built whole once; after that only the cells an obstacle changed, and the regions beside
+    /// them, are looked at again (see <see cref="Regions"/>).
+    /// </summary>
     public int[] Region = Array.Empty<int>();
-    private int _regionVersion = int.MinValue;
+    // The pieces of open cells joined by straight links followed either way. Where every link of a
+    // piece leads both ways the piece is one region; a link can lead one way only (steps: the
+    // neighbour's nearest floor is another node of this column), and a piece holding one is cut
+    // into regions by the flood's order, which only a flood over the piece can tell.
+    private int[] _piece = Array.Empty<int>();
+    private readonly List<int> _pieceSize = new(), _pieceOneWay = new();
+    private bool[] _oneWay = Array.Empty<bool>();
+    private int _nextRegion;
     private readonly Stack<int> _flood = new();
+    // nodes whose blocked state may have flipped since the labels were last brought up to date
+    private readonly List<int> _pending = new();
+    private int[] _seen = Array.Empty<int>();
+    private int _seenStamp;
 
-    public int[] Regions(int version)
+    /// <summary>Covers a node with one more obstacle.</summary>
+    public void Block(int n)
     {
-        if (_regionVersion == version && Region.Length == NodeCount) return Region;
-        _regionVersion = version;
+        if (Blocked[n]++ == 0) _pending.Add(n);
+    }
+
+    /// <summary>Takes one obstacle off a node.</summary>
+    public void Unblock(int n)
+    {
+        if (--Blocked[n] == 0) _pending.Add(n);
+    }
+
+    /// <summary>The region labels, brought up to date with the obstacles' changes since the last call.</summary>
+    public int[] Regions()
+    {
+        if (Region.Length != NodeCount || _piece.Length != NodeCount) { RebuildRegions(); return Region; }
+        if (_pending.Count == 0) return Region;
+        // numbers are not reused: start afresh once they run far past the nodes
+        if (_nextRegion > 2 * NodeCount + 64 || !UpdateRegions()) RebuildRegions();
+        return Region;
+    }
+
+    private int[] _nearStart = Array.Empty<int>(), _near = Array.Empty<int>();
+
+    // the straight neighbours of each node, a link counted both ways; nodes at a one-way link marked
+    private void BuildNear()
+    {
+        int n = NodeCount;
+        var count = new int[n + 1];
+        _oneWay = new bool[n];
+        bool Back(int a, int m) { for (int k = 0; k < 4; k++) if (Links[m * 8 + k] == a) return true; return false; }
+        for (int a = 0; a < n; a++)
+            for (int k = 0; k < 4; k++)
+            {
+                int m = Links[a * 8 + k];
+                if (m < 0) continue;
+                count[a]++;
+                if (!Back(a, m)) { count[m]++; _oneWay[a] = _oneWay[m] = true; }
+            }
+        _nearStart = new int[n + 1];
+        for (int a = 0; a < n; a++) _nearStart[a + 1] = _nearStart[a] + count[a];
+        _near = new int[_nearStart[n]];
+        var fill = new int[n];
+        for (int a = 0; a < n; a++)
+            for (int k = 0; k < 4; k++)
+            {
+                int m = Links[a * 8 + k];
+                if (m < 0) continue;
+                _near[_nearStart[a] + fill[a]++] = m;
+                if (!Back(a, m)) _near[_nearStart[m] + fill[m]++] = a;
+            }
+    }
+
+    /// <summary>Every node labelled from scratch: one flood per piece, then the regions of pieces with one-way links.</summary>
+    public void RebuildRegions()
+    {
+        if (_nearStart.Length != NodeCount + 1) BuildNear();
+        _pending.Clear();
+        if (_piece.Length != NodeCount) _piece = new int[NodeCount];
         if (Region.Length != NodeCount) Region = new int[NodeCount];
-        Array.Fill(Region, -1);
-        int next = 0;
+        Array.Fill(_piece, -1);
+        _pieceSize.Clear(); _pieceOneWay.Clear();
+        _nextRegion = 0;
         for (int i = 0; i < NodeCount; i++)
         {
-            if (Region[i] >= 0 || Blocked[i] != 0) continue;
-            int id = next++;
+            if (_piece[i] >= 0 || Blocked[i] != 0) continue;
+            Relabel(i, -1, NewRegion());
+        }
+        Array.Copy(_piece, Region, NodeCount);
+        // a piece with a one-way link: the flood over the links as they lead, lowest node first
+        int stamp = NextSeen();
+        for (int i = 0; i < NodeCount; i++)
+        {
+            if (_piece[i] < 0 || _pieceOneWay[_piece[i]] == 0 || _seen[i] == stamp) continue;
+            int id = NewRegion();
+            _seen[i] = stamp;
             Region[i] = id;
             _flood.Push(i);
             while (_flood.Count > 0)
             {
-                int n = _flood.Pop();
-                for (int k = 0; k < 4; k++) // diagonals never join what the straight links do not
+                int a = _flood.Pop();
+                for (int k = 0; k < 4; k++)
                 {
-                    int m = Links[n * 8 + k];
-                    if (m < 0 || Blocked[m] != 0 || Region[m] >= 0) continue;
+                    int m = Links[a * 8 + k];
+                    if (m < 0 || Blocked[m] != 0 || _seen[m] == stamp) continue;
+                    _seen[m] = stamp;
                     Region[m] = id;
                     _flood.Push(m);
                 }
             }
         }
-        return Region;
+    }
+
+    private int NewRegion()
+    {
+        int id = _nextRegion++;
+        if (id >= _pieceSize.Count) { _pieceSize.Add(0); _pieceOneWay.Add(0); }
+        else { _pieceSize[id] = 0; _pieceOneWay[id] = 0; }
+        return id;
+    }
+
+    private ref int SizeOf(int piece) => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pieceSize)[piece];
+
+    // floods the open nodes of piece `from` reachable from n with `to` (regions follow); returns how many
+    private int Relabel(int n, int from, int to)
+    {
+        int count = 1, oneWay = _oneWay[n] ? 1 : 0;
+        _piece[n] = Region[n] = to;
+        _flood.Push(n);
+        while (_flood.Count > 0)
+        {
+            int a = _flood.Pop();
+            // straight links only: diagonals never join what the straight links do not
+            for (int j = _nearStart[a], e = _nearStart[a + 1]; j < e; j++)
+            {
+                int m = _near[j];
+                if (Blocked[m] != 0 || _piece[m] != from) continue;
+                _piece[m] = Region[m] = to;
+                count++;
+                if (_oneWay[m]) oneWay++;
+                _flood.Push(m);
+            }
+        }
+        if (to >= 0) { SizeOf(to) += count; _pieceOneWay[to] += oneWay; }
+        return count;
+    }
+
+    private int NextSeen()
+    {
+        if (_seen.Length != NodeCount) { _seen = new int[NodeCount]; _seenStamp = 0; }
+        if (_seenStamp == int.MaxValue) { Array.Clear(_seen); _seenStamp = 0; }
+        return ++_seenStamp;
+    }
+
+    private readonly List<int> _closed = new(), _opened = new(), _seeds = new();
+
+    // Brings the pieces up to date from the cells that flipped; false (nothing changed) when a
+    // changed cell or a piece beside one has a one-way link, whose regions only a flood can tell.
+    private bool UpdateRegions()
+    {
+        // what flipped for good since the labels were made (a node shut and opened again did not)
+        int stamp = NextSeen();
+        _closed.Clear(); _opened.Clear();
+        foreach (int n in _pending)
+        {
+            if (_seen[n] == stamp) continue;
+            _seen[n] = stamp;
+            bool open = Blocked[n] == 0;
+            if (!open && _piece[n] >= 0) _closed.Add(n);
+            else if (open && _piece[n] < 0) _opened.Add(n);
+        }
+        foreach (int n in _closed) if (_oneWay[n] || _pieceOneWay[_piece[n]] > 0) return false;
+        foreach (int n in _opened)
+        {
+            if (_oneWay[n]) return false;
+            for (int j = _nearStart[n], e = _nearStart[n + 1]; j < e; j++)
+            {
+                int m = _near[j];
+                if (_piece[m] >= 0 && _pieceOneWay[_piece[m]] > 0) return false;
+            }
+        }
+        _pending.Clear();
+
+        // shut cells leave their piece, which may fall apart: the parts around them are told apart
+        foreach (int n in _closed) { SizeOf(_piece[n])--; _piece[n] = Region[n] = -1; }
+        stamp = NextSeen();
+        _seeds.Clear();
+        foreach (int n in _closed)
+            for (int j = _nearStart[n], e = _nearStart[n + 1]; j < e; j++)
+            {
+                int m = _near[j];
+                if (Blocked[m] != 0 || _piece[m] < 0 || _seen[m] == stamp) continue;
+                _seen[m] = stamp;
+                _seeds.Add(m);
+            }
+        if (_seeds.Count > 1) Split();
+
+        // opened cells join every piece they touch
+        foreach (int n in _opened)
+        {
+            if (_piece[n] >= 0) continue; // already reached from another opened cell
+            Relabel(n, -1, NewRegion());
+        }
+        foreach (int n in _opened)
+            for (int j = _nearStart[n], e = _nearStart[n + 1]; j < e; j++)
+            {
+                int m = _near[j];
+                if (Blocked[m] != 0) continue;
+                int a = _piece[n], b = _piece[m];
+                if (a == b || a < 0 || b < 0) continue;
+                // the smaller piece takes the larger one's number
+                if (SizeOf(a) < SizeOf(b)) { Relabel(n, a, b); SizeOf(a) = 0; }
+                else { Relabel(m, b, a); SizeOf(b) = 0; }
+            }
+        return true;
+    }
+
+    // One flood from each seed, advanced a node at a time in turn. Floods that meet are one piece;
+    // a flood that runs out before meeting the rest is a piece of its own and gets a new number.
+    // Once a single flood is left it is the rest of the old region and keeps its number, so the
+    // work is the size of the pieces that broke off, not of the region.
+    private int[] _owner = Array.Empty<int>();
+    private readonly List<int> _parent = new();
+    private readonly List<List<int>> _queue = new(), _visited = new();
+    private readonly List<int> _head = new();
+    private readonly List<List<int>> _spareLists = new();
+
+    private int Root(int f)
+    {
+        while (_parent[f] != f) { _parent[f] = _parent[_parent[f]]; f = _parent[f]; }
+        return f;
+    }
+
+    private List<int> TakeList()
+    {
+        if (_spareLists.Count == 0) return new List<int>();
+        var l = _spareLists[^1];
+        _spareLists.RemoveAt(_spareLists.Count - 1);
+        l.Clear();
+        return l;
+    }
+
+    private void Split()
+    {
+        if (_owner.Length != NodeCount) _owner = new int[NodeCount];
+        int stamp = NextSeen();
+        _parent.Clear(); _queue.Clear(); _visited.Clear(); _head.Clear();
+        // seeds by the region they are in: only floods within one region can meet
+        var live = new List<int>();
+        for (int i = 0; i < _seeds.Count; i++)
+        {
+            int s = _seeds[i];
+            _parent.Add(i); _head.Add(0);
+            var q = TakeList(); q.Add(s); _queue.Add(q);
+            var v = TakeList(); v.Add(s); _visited.Add(v);
+            _seen[s] = stamp; _owner[s] = i;
+            live.Add(i);
+        }
+        var activeIn = new Dictionary<int, int>();
+        foreach (int s in _seeds) activeIn[_piece[s]] = activeIn.GetValueOrDefault(_piece[s]) + 1;
+        while (live.Count > 0)
+        {
+            for (int li = 0; li < live.Count; li++)
+            {
+                int f = live[li];
+                if (Root(f) != f) { live[li] = live[^1]; live.RemoveAt(live.Count - 1); li--; continue; }
+                int region = _piece[_queue[f][0]];
+                if (activeIn[region] <= 1)
+                {
+                    // the last flood of its region: what it has not reached is already numbered right
+                    live[li] = live[^1]; live.RemoveAt(live.Count - 1); li--;
+                    continue;
+                }
+                var q = _queue[f];
+                if (_head[f] == q.Count)
+                {
+                    // ran out without meeting another: a piece of its own
+                    int id = NewRegion();
+                    foreach (int n in _visited[f]) _piece[n] = Region[n] = id;
+                    SizeOf(id) = _visited[f].Count;
+                    SizeOf(region) -= _visited[f].Count;
+                    activeIn[region]--;
+                    live[li] = live[^1]; live.RemoveAt(live.Count - 1); li--;
+                    continue;
+                }
+                int a = q[_head[f]++];
+                for (int j = _nearStart[a], e = _nearStart[a + 1]; j < e; j++)
+                {
+                    int m = _near[j];
+                    if (Blocked[m] != 0 || _piece[m] != region) continue;
+                    if (_seen[m] != stamp)
+                    {
+                        _seen[m] = stamp; _owner[m] = f;
+                        q.Add(m); _visited[f].Add(m);
+                        continue;
+                    }
+                    int g = Root(_owner[m]);
+                    if (g == f) continue;
+                    // two floods met: one piece; the larger takes the smaller's work
+                    int big = _visited[f].Count >= _visited[g].Count ? f : g, small = big == f ? g : f;
+                    _parent[small] = big;
+                    for (int i = _head[small]; i < _queue[small].Count; i++) _queue[big].Add(_queue[small][i]);
+                    _visited[big].AddRange(_visited[small]);
+                    _queue[small].Clear(); _head[small] = 0;
+                    activeIn[region]--;
+                    f = big; q = _queue[f];
+                }
+            }
+        }
+        foreach (var l in _queue) _spareLists.Add(l);
+        foreach (var l in _visited) _spareLists.Add(l);
     }
 
     /// <summary>The node of a region nearest to a point (by ground distance, then height), or -1.</summary>
@@ -269,7 +550,7 @@ internal sealed class NavMeshData
         return true;
     }
 
-    private void BuildLinks(float climb)
+    internal void BuildLinks(float climb)
     {
         int n = NodeY.Length;
         Links = new int[n * 8];

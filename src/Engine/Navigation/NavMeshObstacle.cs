@@ -58,7 +58,7 @@ public sealed class NavMeshObstacle : Component
         if (Carved is null) return;
         if (_carvedOn is not null && ReferenceEquals(_carvedOn, sys.CurrentData))
         {
-            foreach (int n in Carved) _carvedOn.Blocked[n]--;
+            foreach (int n in Carved) _carvedOn.Unblock(n);
             if (Carved.Count > 0) _carvedOn.BlockedVersion++;
         }
         Carved = null;
@@ -112,7 +112,7 @@ public sealed class NavMeshObstacle : Component
                     inside = MathF.Abs(l.X) <= half.X + agentR && MathF.Abs(l.Z) <= half.Z + agentR;
                 }
                 if (!inside) continue;
-                d.Blocked[n]++;
+                d.Block(n);
                 Carved.Add(n);
             }
         }

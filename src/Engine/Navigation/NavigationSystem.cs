@@ -75,7 +75,7 @@ public sealed class NavigationSystem : WorldSystem
         int s = MapPoint(d, from, 1f);
         if (s < 0) { path.Status = NavMeshPathStatus.PathInvalid; return path.Status; }
         int g = MapPoint(d, to, 1f);
-        var regions = d.Regions(Version);
+        var regions = d.Regions();
         NavMeshPathStatus status;
         Vector3 end;
         if (g >= 0 && regions[g] == regions[s])
@@ -118,7 +118,7 @@ public sealed class NavigationSystem : WorldSystem
         if (s < 0) return false;
         int g = MapPoint(d, to, 1f);
         if (g < 0) return false;
-        var regions = d.Regions(Version);
+        var regions = d.Regions();
         return regions[g] == regions[s];
     }
 

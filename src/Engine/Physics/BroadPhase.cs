@@ -22,6 +22,9 @@ internal sealed class ColliderProxy
     public int TreeEpoch = -1;
     public int TreeSlot = -1;
     public int LooseIndex = -1;
+    // the cells of the moving colliders' grid this one is filed in (see LooseGrid)
+    public int GridX0, GridZ0, GridX1, GridZ1, GridStamp;
+    public bool GridAside;
     public bool Dirty;
     public bool Touched;
     public bool Dead;
@@ -130,6 +133,12 @@ internal sealed class BroadPhase
     private int _itemCount;
 
     public readonly List<ColliderProxy> Loose = new();
+    private readonly LooseGrid _grid = new();
+    private readonly List<ColliderProxy> _near = new();
+    private static readonly Comparison<ColliderProxy> ByLooseIndex = static (a, b) => a.LooseIndex.CompareTo(b.LooseIndex);
+
+    /// <summary>From this many moving colliders on, queries and rays find them through the grid instead of one by one.</summary>
+    internal int GridFrom = 24;
     public int Epoch { get; private set; }
     public int StaleInTree;
     public int TreeSize => _itemCount;
@@ -140,6 +149,13 @@ internal sealed class BroadPhase
         if (p.LooseIndex >= 0) return;
         p.LooseIndex = Loose.Count;
         Loose.Add(p);
+        _grid.Add(p);
+    }
+
+    /// <summary>A collider's bounds were refreshed.</summary>
+    public void Moved(ColliderProxy p)
+    {
+        if (p.LooseIndex >= 0) _grid.Moved(p);
     }
 
     public void RemoveLoose(ColliderProxy p)
@@ -152,6 +168,7 @@ internal sealed class BroadPhase
         moved.LooseIndex = i;
         Loose.RemoveAt(last);
         p.LooseIndex = -1;
+        _grid.Remove(p);
     }
 
     public void TakeOutOfTree(ColliderProxy p)
@@ -367,7 +384,7 @@ internal sealed class BroadPhase
 
     /// <summary>Slab test with plain comparisons (MathF.Min/Max pay for NaN rules we do not need).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Slab(in Vector3 min, in Vector3 max, in Vector3 o, in Vector3 inv, float maxT, out float tEnter)
+    internal static bool Slab(in Vector3 min, in Vector3 max, in Vector3 o, in Vector3 inv, float maxT, out float tEnter)
     {
         float t1 = (min.X - o.X) * inv.X, t2 = (max.X - o.X) * inv.X;
         float tmin = t1 < t2 ? t1 : t2, tmax = t1 < t2 ? t2 : t1;
@@ -405,6 +422,7 @@ internal sealed class BroadPhase
             if (_flagsVersion != GameObject.LayerVersion) RefreshFlags();
             maxT = RayTree(o, inv, maxT, ref visitor);
         }
+        if (Loose.Count >= GridFrom) return _grid.Ray(o, d, inv, maxT, ref visitor);
         for (int i = 0; i < Loose.Count; i++)
         {
             var p = Loose[i];
@@ -559,6 +577,18 @@ internal sealed class BroadPhase
                 if (sp >= stack.Length - 2) throw new InvalidOperationException("broad phase tree too deep");
                 stack[sp++] = nd.Left;
                 stack[sp++] = nd.Right;
+            }
+        }
+        if (Loose.Count >= GridFrom)
+        {
+            _near.Clear();
+            if (_grid.Query(box, Loose.Count, _near))
+            {
+                // in the order of the moving list, as a plain scan gives them
+                if (_near.Count > 1) _near.Sort(ByLooseIndex);
+                into.AddRange(_near);
+                _near.Clear();
+                return;
             }
         }
         for (int i = 0; i < Loose.Count; i++)

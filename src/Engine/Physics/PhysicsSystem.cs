@@ -23,6 +23,7 @@ public sealed class PhysicsSystem : WorldSystem
     private bool _dispatching;
     private int _settleFrame = int.MinValue, _settleRegistry;
     private readonly BroadPhase _bp = new();
+    internal BroadPhase Broad => _bp;
     private readonly Dictionary<long, TriggerPair> _pairs = new();
     private readonly List<TriggerPair> _pairList = new();
     private readonly HashSet<long> _evaluated = new();
@@ -123,6 +124,7 @@ public sealed class PhysicsSystem : WorldSystem
                     _bp.TakeOutOfTree(p);
                     _bp.AddLoose(p);
                 }
+                else _bp.Moved(p);
                 Touch(p);
             }
             _dirty.Clear();

@@ -42,6 +42,9 @@ public abstract class Renderer : Component
     /// <summary>Axis-aligned world box around what is drawn (rotation and scale included).</summary>
     public Bounds WorldBounds => LocalBounds.Transformed(Transform.LocalToWorldMatrix);
 
+    // where this renderer stands in its world's list (a copy's is stale until it is added)
+    internal int _renderSlot = -1;
+
     protected internal override void OnEnable() => RenderRegistry.Current.Renderers.Add(this);
     protected internal override void OnDisable() => RenderRegistry.Current.Renderers.Remove(this);
 }

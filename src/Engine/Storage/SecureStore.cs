@@ -81,8 +81,75 @@ public sealed class SecureStore
         FilePath = path;
         _password = password;
         _options = options;
-        _salt = RandomNumberGenerator.GetBytes(SaltSize);
         _iterations = Math.Clamp(options.Iterations, MinIterations, MaxIterations);
+        // a key made ready for a new file (see Prepare) brings its salt along
+        var ready = TakePrepared(path, password, null, _iterations);
+        _salt = ready?.Salt ?? RandomNumberGenerator.GetBytes(SaltSize);
+        _newKey = ready?.Key;
+    }
+
+    private Task<byte[]>? _newKey;
+
+    private sealed record PreparedKey(string Path, string Password, byte[] Salt, int Iterations, bool ForFile, Task<byte[]> Key);
+
+    private static readonly object PreparedLock = new();
+    private static PreparedKey? _prepared;
+
+    /// <summary>
+    /// Starts deriving the key for the store at the path on a worker thread, so that opening it
+    /// later (and its first save) does not wait the whole derivation: the rounds are meant to be
+    /// slow. For a file on disk the key of its salt and rounds is derived; with no file, the key
+    /// of a fresh salt under the options' rounds, which the store then takes for its first save.
+    /// Only the next open of the same path with the same password uses it.
+    /// </summary>
+    public static void Prepare(string path, string password, SecureStoreOptions? options = null)
+    {
+        string full = Path.GetFullPath(path);
+        password ??= "";
+        byte[] salt;
+        int iterations;
+        bool forFile;
+        try
+        {
+            if (File.Exists(full))
+            {
+                var header = new byte[HeaderV2];
+                int read;
+                using (var f = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+                    read = f.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+                // only a header that opening would accept: anything else is left to the open to report
+                if (read < HeaderV1 || !header.AsSpan(0, 4).SequenceEqual(Magic) || header[4] is not (FormatV1 or FormatV2)) return;
+                iterations = BinaryPrimitives.ReadInt32LittleEndian(header.AsSpan(5, 4));
+                if (iterations < MinIterations || iterations > MaxIterations) return;
+                salt = header.AsSpan(9, SaltSize).ToArray();
+                forFile = true;
+            }
+            else
+            {
+                salt = RandomNumberGenerator.GetBytes(SaltSize);
+                iterations = Math.Clamp((options ?? new SecureStoreOptions()).Iterations, MinIterations, MaxIterations);
+                forFile = false;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        var key = Task.Run(() => Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, 32));
+        lock (PreparedLock) _prepared = new PreparedKey(full, password, salt, iterations, forFile, key);
+    }
+
+    // the prepared key for this path and password: for the file's salt, or (salt null) for a new file
+    private static PreparedKey? TakePrepared(string path, string password, byte[]? salt, int iterations)
+    {
+        lock (PreparedLock)
+        {
+            var p = _prepared;
+            if (p is null || p.Path != path || p.Password != (password ?? "") || p.Iterations != iterations || p.ForFile != salt is not null) return null;
+            if (salt is not null && !p.Salt.AsSpan().SequenceEqual(salt)) return null;
+            _prepared = null;
+            return p;
+        }
     }
 
     public string FilePath { get; }
@@ -407,8 +474,17 @@ public sealed class SecureStore
         }
     }
 
-    private byte[] DeriveMaster(byte[] salt, int iterations) =>
-        Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(_password), salt, iterations, HashAlgorithmName.SHA256, 32);
+    private byte[] DeriveMaster(byte[] salt, int iterations)
+    {
+        var ready = TakePrepared(FilePath, _password, salt, iterations)?.Key;
+        if (ready is null && _newKey is not null && iterations == _iterations && salt.AsSpan().SequenceEqual(_salt)) ready = _newKey;
+        if (ready is not null)
+        {
+            try { return ready.GetAwaiter().GetResult(); }
+            catch (CryptographicException) { } // derived again below
+        }
+        return Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(_password), salt, iterations, HashAlgorithmName.SHA256, 32);
+    }
 
     private static byte[] DataKey(byte[] master) => HKDF.Expand(HashAlgorithmName.SHA256, master, 32, "HESV data key"u8.ToArray());
     private static byte[] KeyCheck(byte[] master) => HKDF.Expand(HashAlgorithmName.SHA256, master, CheckSize, "HESV key check"u8.ToArray());

@@ -36,19 +36,28 @@ public static class GameSettings
     {
         get
         {
-            Values();
-            return _storePasswordProblem;
+            lock (Gate)
+            {
+                Values();
+                return _storePasswordProblem;
+            }
         }
     }
 
+    // start-up reads the file on a worker too (the save's key is prepared there)
+    private static readonly object Gate = new();
+
     private static Dictionary<string, string> Values()
     {
-        string folder = Application.PersistentDataPath ?? "";
-        if (_values != null && _loadedFrom == folder) return _values;
-        _loadedFrom = folder;
-        _storePasswordProblem = null;
-        _values = Read(Path.Combine(folder, FileName));
-        return _values;
+        lock (Gate)
+        {
+            string folder = Application.PersistentDataPath ?? "";
+            if (_values != null && _loadedFrom == folder) return _values;
+            _loadedFrom = folder;
+            _storePasswordProblem = null;
+            _values = Read(Path.Combine(folder, FileName));
+            return _values;
+        }
     }
 
     private static Dictionary<string, string> Read(string file)
@@ -138,8 +147,11 @@ public static class GameSettings
     /// <summary>Forgets the file read so far; the next read looks at the data folder again.</summary>
     public static void Reload()
     {
-        _values = null;
-        _loadedFrom = null;
-        _storePasswordProblem = null;
+        lock (Gate)
+        {
+            _values = null;
+            _loadedFrom = null;
+            _storePasswordProblem = null;
+        }
     }
 }

@@ -31,6 +31,16 @@ public static class SPlayerPrefs
         initialization = true;
     }
 
+    /// <summary>
+    /// Starts deriving the save's key on a worker thread (it is slow by design), so the first
+    /// read of the save, in the main menu's first frame, finds it ready or nearly.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (settings != null || GameSettings.StorePasswordProblem is not null) return;
+        SecureStore.Prepare(StorePath, SetupMain._StorePassword, StoreOptions);
+    }
+
     private static SecureStore Store
     {
         get

@@ -95,7 +95,7 @@ public static class ItemTable
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(ResourceName)
             ?? throw new InvalidOperationException($"item table missing: {ResourceName}");
-        var rows = JsonSerializer.Deserialize<List<ItemRow>>(stream, new JsonSerializerOptions { IncludeFields = true })
+        var rows = JsonSerializer.Deserialize(stream, ItemTableJson.Default.ListItemRow)
             ?? throw new InvalidOperationException("item table is empty");
         var byId = new Dictionary<string, ItemRow>(StringComparer.Ordinal);
         foreach (var r in rows)
@@ -129,6 +129,15 @@ public static class ItemTable
     public static Vector3 Vec(float[]? v, Vector3 fallback) => v is { Length: 3 } ? new Vector3(v[0], v[1], v[2]) : fallback;
 }
 
+/// <summary>
+/// The readers of the item tables, written at compile time: a reader built by reflection takes
+/// most of the game's start-up registration to make.
+/// </summary>
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(List<ItemRow>))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(List<QuestItemRow>))]
+internal sealed partial class ItemTableJson : System.Text.Json.Serialization.JsonSerializerContext;
+
 /// <summary>A quest item's figures: its mass, whether the backpack offers Use for it, and its model's shape, size and colour.</summary>
 public sealed class QuestItemRow
 {
@@ -157,6 +166,9 @@ public static class QuestItemTable
 
     public static IReadOnlyCollection<QuestItemRow> Rows => Data.Value.Values;
 
+    /// <summary>Starts reading both item tables on a worker, so the start-up's registration finds them read (or waits less).</summary>
+    public static void ReadAhead() => Task.Run(() => _ = Data.Value);
+
     public static QuestItemRow Get(string id) =>
         Data.Value.TryGetValue(id, out var r) ? r : throw new InvalidOperationException($"quest item '{id}' is not in {ResourceName}");
 
@@ -164,7 +176,7 @@ public static class QuestItemTable
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(ResourceName)
             ?? throw new InvalidOperationException($"quest item table missing: {ResourceName}");
-        var rows = JsonSerializer.Deserialize<List<QuestItemRow>>(stream, new JsonSerializerOptions { IncludeFields = true })
+        var rows = JsonSerializer.Deserialize(stream, ItemTableJson.Default.ListQuestItemRow)
             ?? throw new InvalidOperationException("quest item table is empty");
         var byId = new Dictionary<string, QuestItemRow>(StringComparer.Ordinal);
         foreach (var r in rows)

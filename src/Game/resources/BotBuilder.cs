@@ -8,6 +8,13 @@ namespace Game;
 /// </summary>
 public static class BotBuilder
 {
+    // Bots of one kind share one controller: it holds clips only (the playing state is each
+    // animator's), and a crowd posed from one set of clips keeps far less memory hot.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, AnimatorController> Controllers = new();
+
+    private static AnimatorController ControllerFor(string name, string[] flags) =>
+        Controllers.GetOrAdd(name + ":" + string.Join(",", flags), _ => AnimatorController.ForCharacter(name, flags));
+
     private static GameObject Body(string name, string tag, Vector3 at, Color body, Color legs, params string[] flags)
     {
         var root = new GameObject(name) { Tag = tag };
@@ -22,7 +29,7 @@ public static class BotBuilder
         var model = ModelBuilder.BoxCharacter("Model", body, new Color(0.93f, 0.76f, 0.62f), legs);
         model.Transform.SetParent(root.Transform, false);
         foreach (var c in model.GetComponentsInChildren<Collider>(true)) EngineObject.DestroyImmediate(c);
-        model.AddComponent<Animator>().Controller = AnimatorController.ForCharacter(name, flags);
+        model.AddComponent<Animator>().Controller = ControllerFor(name, flags);
         return root;
     }
 

@@ -60,11 +60,9 @@ public class PathSearchTests : PhysicsTest
         { "storeys", 6 },
     };
 
-    [Theory]
-    [MemberData(nameof(Grids))]
-    public void Jump_point_walks_cost_what_plain_a_star_does(string grid, int seed)
+    /// <summary>The grids the searches are tried on, built from boxes on a floor.</summary>
+    private static void Layout(string grid, Random rnd)
     {
-        var rnd = new Random(seed);
         switch (grid)
         {
             case "pillars":
@@ -98,10 +96,112 @@ public class PathSearchTests : PhysicsTest
                     Box("p" + i, new Vector3(rnd.NextSingle() * 28 - 14, 0.5f, rnd.NextSingle() * 28 - 14), new Vector3(0.5f, 1, 0.5f + rnd.NextSingle() * 3));
                 break;
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Grids))]
+    public void Jump_point_walks_cost_what_plain_a_star_does(string grid, int seed)
+    {
+        var rnd = new Random(seed);
+        Layout(grid, rnd);
         NavMesh.Bake();
         var d = Data;
         int complete = CompareWithAStar(d, new PathFinder(), rnd, 150);
         Assert.True(complete > 40, $"only {complete} complete paths");
+    }
+
+    /// <summary>Region labels found from scratch: from each unlabelled open node in turn, a flood over the straight links as they lead.</summary>
+    private static int[] FloodLabels(NavMeshData d)
+    {
+        var label = Enumerable.Repeat(-1, d.NodeCount).ToArray();
+        var stack = new Stack<int>();
+        int next = 0;
+        for (int i = 0; i < d.NodeCount; i++)
+        {
+            if (label[i] >= 0 || d.Blocked[i] != 0) continue;
+            label[i] = next;
+            stack.Push(i);
+            while (stack.Count > 0)
+            {
+                int n = stack.Pop();
+                for (int k = 0; k < 4; k++)
+                {
+                    int m = d.Links[n * 8 + k];
+                    if (m >= 0 && d.Blocked[m] == 0 && label[m] < 0) { label[m] = next; stack.Push(m); }
+                }
+            }
+            next++;
+        }
+        return label;
+    }
+
+    /// <summary>The same regions: blocked nodes alike, and the numbers matched one to one.</summary>
+    private static void SamePartition(int[] expected, int[] actual, string when)
+    {
+        Assert.Equal(expected.Length, actual.Length);
+        var there = new Dictionary<int, int>();
+        var back = new Dictionary<int, int>();
+        for (int i = 0; i < expected.Length; i++)
+        {
+            Assert.True((expected[i] < 0) == (actual[i] < 0), $"{when}: node {i} is {(expected[i] < 0 ? "blocked" : "open")} but labelled {actual[i]}");
+            if (expected[i] < 0) continue;
+            if (!there.TryAdd(expected[i], actual[i])) Assert.True(there[expected[i]] == actual[i], $"{when}: one region holds labels {there[expected[i]]} and {actual[i]}");
+            if (!back.TryAdd(actual[i], expected[i])) Assert.True(back[actual[i]] == expected[i], $"{when}: label {actual[i]} spans two regions");
+        }
+    }
+
+    public static TheoryData<string, int> RegionGrids => new()
+    {
+        { "pillars", 21 }, { "open", 22 }, { "maze", 23 }, { "storeys", 24 },
+    };
+
+    [Theory]
+    [MemberData(nameof(RegionGrids))]
+    public void Region_labels_kept_up_after_obstacle_changes_equal_a_full_flood(string grid, int seed)
+    {
+        // walls that shut and open doors, cut rooms in two, overlap and move, a few at a time
+        var rnd = new Random(seed);
+        Layout(grid, rnd);
+        var obstacles = new List<NavMeshObstacle>();
+        for (int i = 0; i < 14; i++)
+        {
+            bool wall = i % 3 != 2;
+            var size = wall ? (i % 2 == 0 ? new Vector3(12, 2, 0.3f) : new Vector3(0.3f, 2, 12)) : new Vector3(1.5f, 2, 1.5f);
+            var go = new GameObject("o" + i);
+            go.Transform.Position = new Vector3(rnd.NextSingle() * 16 - 8, 1, rnd.NextSingle() * 16 - 8);
+            var o = go.AddComponent<NavMeshObstacle>();
+            o.Size = size;
+            o.Enabled = rnd.Next(2) == 0;
+            obstacles.Add(o);
+        }
+        NavMesh.Bake();
+        World.Current.Step(1f / 60f);
+        var d = Data;
+        SamePartition(FloodLabels(d), d.Regions(), "after the bake");
+        int splits = 0, joins = 0;
+        for (int step = 0; step < 60; step++)
+        {
+            int before = d.Regions().Where(r => r >= 0).Distinct().Count();
+            for (int c = rnd.Next(1, 4); c > 0; c--)
+            {
+                var o = obstacles[rnd.Next(obstacles.Count)];
+                switch (rnd.Next(3))
+                {
+                    case 0: o.Enabled = !o.Enabled; break;
+                    case 1: o.Transform.Position = new Vector3(rnd.NextSingle() * 16 - 8, 1, rnd.NextSingle() * 16 - 8); break;
+                    default: o.GameObject.SetActive(!o.GameObject.ActiveSelf); break;
+                }
+            }
+            World.Current.Step(1f / 60f);
+            var labels = d.Regions();
+            var flood = FloodLabels(d);
+            SamePartition(flood, labels, $"step {step}");
+            int after = flood.Where(r => r >= 0).Distinct().Count();
+            if (after > before) splits++;
+            if (after < before) joins++;
+        }
+        // the changes did cut regions apart and join them again
+        Assert.True(splits > 3 && joins > 3, $"{splits} splits and {joins} joins");
     }
 
     [Fact]

@@ -77,6 +77,44 @@ public class RenderingTests : EngineTest
     }
 
     [Fact]
+    public void Renderers_are_seen_in_the_order_they_were_enabled_through_removals_and_copies()
+    {
+        // enough removals to make the list close its holes, interleaved with new renderers and copies
+        var cam = MakeCamera("cam");
+        var expected = new List<string>();
+        var live = new List<MeshRenderer>();
+        var rnd = new Random(5);
+        for (int i = 0; i < 400; i++)
+        {
+            var r = Box("r" + i, new Vector3(0, 0, 5));
+            live.Add(r);
+            if (i % 50 == 7)
+            {
+                // a copy carries the original's place in the list until it is added itself
+                var copy = EngineObject.Instantiate(r.GameObject);
+                copy.Name = "copy" + i;
+                live.Add(copy.GetComponent<MeshRenderer>()!);
+            }
+            if (rnd.Next(3) == 0)
+            {
+                var gone = live[rnd.Next(live.Count)];
+                live.Remove(gone);
+                if (rnd.Next(2) == 0) gone.Enabled = false;
+                else gone.GameObject.SetActive(false);
+            }
+        }
+        // one turned off and on again goes to the end
+        live[0].Enabled = false;
+        live[0].Enabled = true;
+        live.Add(live[0]);
+        live.RemoveAt(0);
+        expected.AddRange(live.Select(r => r.Name));
+        Host.Step();
+
+        Assert.Equal(expected, SceneView.For(cam).Renderers.Select(i => i.Renderer.Name).ToArray());
+    }
+
+    [Fact]
     public void Shadows_only_renderers_cast_but_are_not_drawn()
     {
         var cam = MakeCamera("cam");

@@ -70,6 +70,59 @@ public class SecureStoreTests : IDisposable
         Assert.True(r.HasKey("empty"));
     }
 
+    public static TheoryData<string> PreparedCases => new()
+    {
+        // case: what happens between the key's preparation and the open
+        "the saved file, same password",
+        "the saved file, another password",
+        "the saved file, rewritten under a new salt meanwhile",
+        "the saved file, removed meanwhile",
+        "no file yet: the first save takes the prepared key",
+        "no file yet, written by another store meanwhile",
+        "another path",
+    };
+
+    [Theory]
+    [MemberData(nameof(PreparedCases))]
+    public void A_key_prepared_ahead_opens_what_an_open_without_one_does(string name)
+    {
+        // the prepared store and a plain one opened on a copy of the same file must agree in every case
+        bool saved = !name.StartsWith("no file");
+        if (saved) { WriteSmallStore(); DataFolderLock.ReleaseAll(); }
+        string password = name.EndsWith("another password") ? "another password" : "pw";
+        SecureStore.Prepare(name == "another path" ? Path.Combine(_dir, "other.dat") : _path, "pw", Fast);
+        if (name.Contains("new salt"))
+        {
+            File.Delete(_path);
+            WriteSmallStore().SetInt("_Money", 99);
+            DataFolderLock.ReleaseAll();
+        }
+        if (name.Contains("removed")) File.Delete(_path);
+        if (name.Contains("another store")) { Open().SetInt("_Money", 7); DataFolderLock.ReleaseAll(); }
+        var copyDir = Path.Combine(_dir, "plain");
+        Directory.CreateDirectory(copyDir);
+        if (File.Exists(_path)) File.Copy(_path, Path.Combine(copyDir, "save.dat"));
+
+        var prepared = Open(password);
+        DataFolderLock.ReleaseAll();
+        var plain = SecureStore.Open(Path.Combine(copyDir, "save.dat"), password, Fast);
+        DataFolderLock.ReleaseAll();
+        Assert.Equal(plain.State, prepared.State);
+        Assert.Equal(plain.Keys.OrderBy(k => k), prepared.Keys.OrderBy(k => k));
+        Assert.Equal(plain.GetInt("_Money", -1), prepared.GetInt("_Money", -1));
+
+        // what the prepared store writes opens again with the password, with no key prepared
+        if (prepared.CanWrite)
+        {
+            prepared.SetInt("_Coins", 5);
+            DataFolderLock.ReleaseAll();
+            var again = Open(password);
+            Assert.Equal(StoreOpenState.Loaded, again.State);
+            Assert.Equal(5, again.GetInt("_Coins", -1));
+            Assert.Equal(plain.GetInt("_Money", -1), again.GetInt("_Money", -1));
+        }
+    }
+
     [Fact]
     public void MissingKeysAndWrongTypesGiveTheDefault()
     {
