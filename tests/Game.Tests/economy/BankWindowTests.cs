@@ -7,22 +7,11 @@ using Protocol;
 
 namespace Game.Tests.Economy;
 
-public class BankWindowTests : WorldObjectsTest
+public class BankWindowTests : OnlineWindowTest
 {
     private const string Account = "and_banker";
-    private readonly OnlineCapture _online;
 
-    public BankWindowTests()
-    {
-        _online = OnlineCapture.Start(Host, 7);
-        WebManager.playerIdGlobal = Account;
-    }
-
-    public override void Dispose()
-    {
-        _online.Dispose();
-        base.Dispose();
-    }
+    public BankWindowTests() : base(Account) { }
 
     private CanvasKeshBank Open()
     {
@@ -38,7 +27,7 @@ public class BankWindowTests : WorldObjectsTest
     private static string Record() => RawStore().GetString(PendingTransaction.MoneyKey, "");
 
     private List<(byte Sub, JsonElement Body)> Bank() =>
-        _online.Sent(15).Select(m => (m[1], JsonDocument.Parse(Encoding.UTF8.GetString(m, 2, m.Length - 2)).RootElement)).ToList();
+        Online.Sent(15).Select(m => (m[1], JsonDocument.Parse(Encoding.UTF8.GetString(m, 2, m.Length - 2)).RootElement)).ToList();
 
     private string Deposit(CanvasKeshBank w, int amount)
     {

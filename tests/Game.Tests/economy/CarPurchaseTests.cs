@@ -7,22 +7,13 @@ using Protocol;
 
 namespace Game.Tests.Economy;
 
-public class CarPurchaseTests : WorldObjectsTest
+public class CarPurchaseTests : OnlineWindowTest
 {
     private const string Account = "and_driver";
-    private readonly OnlineCapture _online;
 
-    public CarPurchaseTests()
+    public CarPurchaseTests() : base(Account)
     {
-        _online = OnlineCapture.Start(Host, 7);
-        WebManager.playerIdGlobal = Account;
         WebManager.Ping = Time.UtcNow;
-    }
-
-    public override void Dispose()
-    {
-        _online.Dispose();
-        base.Dispose();
     }
 
     private static CarBuyInteractable Stand(string car = "car1", int price = 40000) =>
@@ -36,7 +27,7 @@ public class CarPurchaseTests : WorldObjectsTest
     }
 
     private List<(byte Sub, JsonElement Body)> Sent() =>
-        _online.Sent(15).Select(m => (m[1], JsonDocument.Parse(Encoding.UTF8.GetString(m, 2, m.Length - 2)).RootElement)).ToList();
+        Online.Sent(15).Select(m => (m[1], JsonDocument.Parse(Encoding.UTF8.GetString(m, 2, m.Length - 2)).RootElement)).ToList();
 
     [Fact]
     public void The_stand_opens_a_window_for_its_car_with_a_turning_preview_that_goes_with_the_window()

@@ -8,22 +8,11 @@ using Protocol;
 
 namespace Game.Tests.Economy;
 
-public class WarehouseWindowTests : WorldObjectsTest
+public class WarehouseWindowTests : OnlineWindowTest
 {
     private const string Account = "and_keeper";
-    private readonly OnlineCapture _online;
 
-    public WarehouseWindowTests()
-    {
-        _online = OnlineCapture.Start(Host, 7);
-        WebManager.playerIdGlobal = Account;
-    }
-
-    public override void Dispose()
-    {
-        _online.Dispose();
-        base.Dispose();
-    }
+    public WarehouseWindowTests() : base(Account) { }
 
     private CanvasKeshWarehouse Open()
     {
@@ -56,7 +45,7 @@ public class WarehouseWindowTests : WorldObjectsTest
     }
 
     private List<(byte Sub, JsonElement Body)> Sent() =>
-        _online.Sent(15).Select(m => (m[1], JsonDocument.Parse(Encoding.UTF8.GetString(m, 2, m.Length - 2)).RootElement)).ToList();
+        Online.Sent(15).Select(m => (m[1], JsonDocument.Parse(Encoding.UTF8.GetString(m, 2, m.Length - 2)).RootElement)).ToList();
 
     private static List<T> Rows<T>(Transform? content) where T : CanvasKeshWarehouseRow =>
         content!.Children.Where(c => c && !c.GameObject.IsDestroyed && c.GameObject.ActiveSelf)

@@ -5,26 +5,18 @@ using Protocol;
 
 namespace Game.Tests.Online;
 
-public class ClanBaseTests : WorldObjectsTest
+public class ClanBaseTests : OnlineWindowTest
 {
     private const int Clan = 4;
-    private readonly OnlineCapture _online;
     private readonly ClansObjectBase _base;
 
-    public ClanBaseTests()
+    public ClanBaseTests() : base(null)
     {
-        _online = OnlineCapture.Start(Host, 7);
         Kivamet._ClanIdPlayer = Clan;
         Kivamet._ClanRolePlayer = "admin";
         new GameObject("WebManagers").AddComponent<WebObjectsManager>();
         _base = ClanBaseCity.Build(new Vector3(0f, 0f, 0f));
         Host.Step();
-    }
-
-    public override void Dispose()
-    {
-        _online.Dispose();
-        base.Dispose();
     }
 
     private static BuildObject Slot(int index) => ObjectId.GetObjectById(ClanBaseCity.SlotId(index))!.GetComponent<BuildObject>()!;
@@ -33,7 +25,7 @@ public class ClanBaseTests : WorldObjectsTest
         EngineObject.FindObjectsOfType<ClansObjectModDestroy>().Single(p => p._BuildObject == Slot(index));
 
     private List<string> Requests() =>
-        _online.Sent(10).Select(m => m[1] + " " + Encoding.UTF8.GetString(m, 2, m.Length - 2)).ToList();
+        Online.Sent(10).Select(m => m[1] + " " + Encoding.UTF8.GetString(m, 2, m.Length - 2)).ToList();
 
     private static string Placing(string action, params (int Slot, string Name)[] objects) =>
         ClanBaseMessages.ObjectsText(action, objects.Select(o => new BaseObject(ClanBaseCity.SlotId(o.Slot), o.Name, "")), "2026#12#27#12#0#0");

@@ -5,16 +5,13 @@ using Protocol;
 
 namespace Game.Tests.Online;
 
-public class ClanWindowTests : WorldObjectsTest
+public class ClanWindowTests : OnlineWindowTest
 {
     private const string Account = "and_clanner";
     private const int ObjectIdOfClans = 77;
-    private readonly OnlineCapture _online;
 
-    public ClanWindowTests()
+    public ClanWindowTests() : base(Account)
     {
-        _online = OnlineCapture.Start(Host, 7);
-        WebManager.playerIdGlobal = Account;
         var managers = new GameObject("WebManagers");
         managers.AddComponent<WebObjectsManager>();
         managers.AddComponent<WebPlayersManager>();
@@ -22,12 +19,6 @@ public class ClanWindowTests : WorldObjectsTest
         clans.AddComponent<ObjectId>()._id = ObjectIdOfClans;
         clans.AddComponent<ClansObject>();
         Host.Step();
-    }
-
-    public override void Dispose()
-    {
-        _online.Dispose();
-        base.Dispose();
     }
 
     /// <summary>A server reply the way it comes: kind 107 to the clan object, through the object-sync queue.</summary>
@@ -44,7 +35,7 @@ public class ClanWindowTests : WorldObjectsTest
         Reply(RoomActionMessages.ObjectSync(ObjectIdOfClans, w => w.WriteRawValue(inner)));
 
     private List<(byte Sub, string Json)> Sent() =>
-        _online.Sent(9).Select(m => (m[1], Encoding.UTF8.GetString(m, 2, m.Length - 2))).ToList();
+        Online.Sent(9).Select(m => (m[1], Encoding.UTF8.GetString(m, 2, m.Length - 2))).ToList();
 
     private CanvasCreateClan Open(bool checkArrives = true)
     {
@@ -310,7 +301,7 @@ public class ClanWindowTests : WorldObjectsTest
         Reply(Invitation("Owls", 4));
         Host.Step();
         Assert.False(CanvasInviteClan.instance);
-        var chat = Assert.Single(_online.Sent(105));
+        var chat = Assert.Single(Online.Sent(105));
         Assert.Equal("{\"i\":7,\"n\":\"#\",\"m\":\"Уже состоит в клане\",\"t\":\"a\",\"e\":\"\"}", Encoding.UTF8.GetString(chat, 1, chat.Length - 1));
     }
 
