@@ -19,14 +19,14 @@ public static class OnlineTemplates
         Resources.Register(CanvasServers.PathItem, BuildServerRow);
         Resources.Register(CanvasControll.PathPlayersList, BuildPlayersList);
         foreach (var e in ChatEmoji.All) Resources.RegisterAsset(e.PathMaterial, ChatEmoji.MaterialOf(e));
-        Resources.Register(ChatEmoji.PathEffect, ChatEmoji.BuildEffect);
+        Resources.Register(ChatEmoji.PathEffect, BuildEffect);
         Resources.Register(OnlineManager.PathTemplate, () =>
         {
             var go = new GameObject("OnlineManager");
             go.AddComponent<OnlineManager>();
             return go;
         });
-        Resources.Register(CanvasMoreLogins.PathTemplate, OnlineBoot.BuildMoreLogins);
+        Resources.Register(CanvasMoreLogins.PathTemplate, BuildMoreLogins);
     }
 
     private static GameObject BuildAvatar()
@@ -169,6 +169,32 @@ public static class OnlineTemplates
         item._Button = UiKit.Own(UiKit.Button(row.Transform, "ButtonBan", "", 260, 0, 160, 46, item._BanPlayer), "VoteBan");
         list._DefaultItem = row;
         UiKit.Button(panel.Transform, "ButtonClose", "X", 340, 260, 56, 56, list._Close);
+        return root;
+    }
+
+    private static GameObject BuildMoreLogins()
+    {
+        var root = UiKit.Canvas("CanvasMoreLogins", 100);
+        var notice = root.AddComponent<CanvasMoreLogins>();
+        UiKit.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.7f));
+        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 320);
+        UiKit.TranslatedText(UiKit.Label(panel.Transform, "TextNotice", "", 26, 0, 50, 700, 160), 175);
+        notice._Text = UiKit.Label(panel.Transform, "TextTimer", "10", 48, 0, -90, 200, 70, Accent);
+        return root;
+    }
+
+    private static GameObject BuildEffect()
+    {
+        var root = new GameObject("Emoji") { Layer = Layers.NameToLayer("Ignore Raycast") };
+        var burst = root.AddComponent<ParticleEffect>();
+        burst.Count = 10;
+        burst.Lifetime = 1.2f;
+        burst.Size = 0.08f;
+        burst.Speed = 0.6f;
+        burst.AutoDestroy = false;
+        var fx = root.AddComponent<EmojiEffect>();
+        fx._Particles = burst;
+        root.AddComponent<DestroyObject>()._TimeLeft = EmojiEffect.Lifetime;
         return root;
     }
 }
