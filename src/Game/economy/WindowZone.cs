@@ -6,6 +6,20 @@ namespace Game;
 public class WindowZone : Component
 {
     public string Path = "";
+
+    /// <summary>A trigger box under a place that opens the window at <paramref name="path"/> on walking in.</summary>
+    public static WindowZone Add(Transform place, string name, Vector3 local, Vector3 size, string path)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(place, false);
+        go.Transform.LocalPosition = local;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = true;
+        var zone = go.AddComponent<WindowZone>();
+        zone.Path = path;
+        return zone;
+    }
     /// <summary>Sets the new window up before its start (what it lists).</summary>
     public Action<GameObject>? Prepare;
 

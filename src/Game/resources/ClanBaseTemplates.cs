@@ -93,14 +93,7 @@ public static class ClanBaseTemplates
         baseGo.Transform.Position = at;
         var t = baseGo.Transform;
         ModelBuilder.Primitive(PrimitiveKind.Box, "ClanBaseYard", t, new Vector3(0, 0.01f, 0), new Vector3(14f, 0.02f, 10f), Yard);
-        var sign = new GameObject("SignClanBase");
-        sign.Transform.SetParent(t, false);
-        sign.Transform.LocalPosition = new Vector3(0, 3.2f, 5.2f);
-        var text = sign.AddComponent<TextMesh3D>();
-        text.Text = "Clan base";
-        text.FontSize = 40;
-        text.CharacterSize = 0.08f;
-        text.Anchor = TextAnchor.MiddleCenter;
+        WorldTemplates.Sign(t, "SignClanBase", "Clan base", new Vector3(0, 3.2f, 5.2f), 40, 0.08f);
 
         baseGo.AddComponent<ObjectId>()._id = ClanBaseCity.BaseId;
         var clanBase = baseGo.AddComponent<ClansObjectBase>();

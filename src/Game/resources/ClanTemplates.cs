@@ -166,14 +166,7 @@ public static class ClanTemplates
         var box = face.AddComponent<BoxCollider>();
         box.Size = new Vector3(1f, 1f, 1f);
         face.AddComponent<ClanBoard>();
-        var sign = new GameObject("SignClans");
-        sign.Transform.SetParent(go.Transform, false);
-        sign.Transform.LocalPosition = new Vector3(0, 2.35f, 0);
-        var mesh = sign.AddComponent<TextMesh3D>();
-        mesh.Text = "Clans";
-        mesh.FontSize = 40;
-        mesh.CharacterSize = 0.06f;
-        mesh.Anchor = TextAnchor.MiddleCenter;
+        WorldTemplates.Sign(go.Transform, "SignClans", "Clans", new Vector3(0, 2.35f, 0), 40, 0.06f);
 
         var clans = new GameObject("ClansObject");
         clans.Transform.SetParent(go.Transform, false);

@@ -31,18 +31,8 @@ public static class EconomyPlaces
     }
 
     /// <summary>A zone in front of a place that opens a window on walking in.</summary>
-    private static WindowZone Zone(GameObject place, string name, Vector3 local, Vector3 size, string path)
-    {
-        var zoneGo = new GameObject(name);
-        zoneGo.Transform.SetParent(place.Transform, false);
-        zoneGo.Transform.LocalPosition = local;
-        var zone = zoneGo.AddComponent<BoxCollider>();
-        zone.Size = size;
-        zone.IsTrigger = true;
-        var w = zoneGo.AddComponent<WindowZone>();
-        w.Path = path;
-        return w;
-    }
+    private static WindowZone Zone(GameObject place, string name, Vector3 local, Vector3 size, string path) =>
+        WindowZone.Add(place.Transform, name, local, size, path);
 
     /// <summary>A counter with a glass screen and a sign; walking up to it opens the window.</summary>
     private static GameObject Counter(string name, Vector3 at, float yaw, Color body, Color sign, string window)

@@ -450,18 +450,8 @@ public static class LookTemplates
     }
 
     /// <summary>A sign that reads from its parent's front (a text faces the way it is read along).</summary>
-    private static void Label(Transform parent, string text, Vector3 at, float size, float yaw = 180f)
-    {
-        var go = new GameObject("Sign" + text);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalRotation = Mathx.Euler(0f, yaw, 0f);
-        var mesh = go.AddComponent<TextMesh3D>();
-        mesh.Text = text;
-        mesh.FontSize = 40;
-        mesh.CharacterSize = size;
-        mesh.Anchor = TextAnchor.MiddleCenter;
-    }
+    private static void Label(Transform parent, string text, Vector3 at, float size, float yaw = 180f) =>
+        WorldTemplates.Sign(parent, "Sign" + text, text, at, 40, size).Transform.LocalRotation = Mathx.Euler(0f, yaw, 0f);
 
     private static GameObject BuildShop()
     {
@@ -523,13 +513,7 @@ public static class LookTemplates
             if (sample) sample!.Transform.LocalPosition = Vector3.Zero;
         }
         Part(shop, "Mat", c.ZoneAt + new Vector3(0, 0.045f, 0), new Vector3(1.3f, 0.01f, 1.3f), c.Colour);
-        var zone = new GameObject(ZoneOf(c.Name));
-        zone.Transform.SetParent(shop, false);
-        zone.Transform.LocalPosition = c.ZoneAt + new Vector3(0, 1f, 0);
-        var box = zone.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.3f, 2f, 1.3f);
-        box.IsTrigger = true;
-        zone.AddComponent<WindowZone>().Path = c.Window;
+        WindowZone.Add(shop, ZoneOf(c.Name), c.ZoneAt + new Vector3(0, 1f, 0), new Vector3(1.3f, 2f, 1.3f), c.Window);
     }
 
     /// <summary>A model wearing the player's look: it rebuilds on every look change, masks included.</summary>

@@ -52,29 +52,14 @@ public static class MarketTemplates
     private static void Part(GameObject stall, string name, Vector3 local, Vector3 size, Color colour) =>
         ModelBuilder.Primitive(PrimitiveKind.Box, name, stall.Transform, local, size, colour);
 
-    private static void Label(GameObject stall, string name, string text, Vector3 local, int size)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(stall.Transform, false);
-        go.Transform.LocalPosition = local;
-        var mesh = go.AddComponent<TextMesh3D>();
-        mesh.Text = text;
-        mesh.FontSize = size;
-        mesh.CharacterSize = 0.08f;
-        mesh.Anchor = TextAnchor.MiddleCenter;
-    }
+    private static void Label(GameObject stall, string name, string text, Vector3 local, int size) =>
+        WorldTemplates.Sign(stall.Transform, name, text, local, size, 0.08f);
 
     private static void Pad(GameObject stall, string name, string window, Vector3 local, Color colour)
     {
         ModelBuilder.Primitive(PrimitiveKind.Box, "Pad" + name, stall.Transform, local + new Vector3(0, 0.01f, 0), new Vector3(1.6f, 0.02f, 1.4f), colour);
         Label(stall, "Sign" + name, name, local + new Vector3(0, 0.9f, -0.2f), 30);
-        var zone = new GameObject("Zone" + name);
-        zone.Transform.SetParent(stall.Transform, false);
-        zone.Transform.LocalPosition = local + new Vector3(0, 1f, 0);
-        var box = zone.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.4f, 2f, 1.2f);
-        box.IsTrigger = true;
-        zone.AddComponent<WindowZone>().Path = window;
+        WindowZone.Add(stall.Transform, "Zone" + name, local + new Vector3(0, 1f, 0), new Vector3(1.4f, 2f, 1.2f), window);
     }
 
     private static (GameObject Root, Transform Panel) Window<T>(string name, out T window, int titleText) where T : Component, new()

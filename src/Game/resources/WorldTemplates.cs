@@ -78,6 +78,20 @@ public static class WorldTemplates
         return root;
     }
 
+    /// <summary>A sign under a parent: a centred 3D text.</summary>
+    internal static TextMesh3D Sign(Transform parent, string name, string text, Vector3 local, int fontSize, float characterSize)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = local;
+        var mesh = go.AddComponent<TextMesh3D>();
+        mesh.Text = text;
+        mesh.FontSize = fontSize;
+        mesh.CharacterSize = characterSize;
+        mesh.Anchor = TextAnchor.MiddleCenter;
+        return mesh;
+    }
+
     /// <summary>A recipe window: the title, a column of rows, a close button and the progress panel over the rows.</summary>
     internal static (GameObject Root, T Window, (GameObject Rows, GameObject Progress, Image Bar) Parts) RecipeWindow<T>(string name, string title)
         where T : ModalWindow, new()
