@@ -12,9 +12,6 @@ public static class ClanBaseTemplates
     /// <summary>What the bases can hold: each item with a build recipe, and its template.</summary>
     public static readonly PrefabEntry[] Buildable = [new("dmAccumulator", PathBattery)];
 
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 1f);
-    private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
     private static readonly Color Danger = new(0.65f, 0.2f, 0.2f, 1f);
     private static readonly Color Yard = new(0.33f, 0.34f, 0.42f);
     private static readonly Color Marker = new(0.35f, 0.8f, 0.95f);
@@ -56,9 +53,9 @@ public static class ClanBaseTemplates
     {
         var root = UiKit.Canvas("CanvasClansModDestroy", 60);
         var w = root.AddComponent<CanvasClansModDestroy>();
-        UiKit.Stretch(root.Transform, "Dim", Dim);
-        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 640, 320);
-        UiKit.Label(panel.Transform, "Title", "Remove the object from the base", 30, 0, 110, 600, 50, Accent);
+        UiKit.Stretch(root.Transform, "Dim", UiKit.DimDeep);
+        var panel = UiKit.Panel(root.Transform, "Panel", UiKit.PanelColour, 0, 0, 640, 320);
+        UiKit.Label(panel.Transform, "Title", "Remove the object from the base", 30, 0, 110, 600, 50, UiKit.Accent);
         UiKit.Label(panel.Transform, "Hint", "Press ten times to remove", 22, 0, 50, 600, 40);
         var remove = UiKit.Translated(UiKit.Button(panel.Transform, "ButtonDelete", "", 0, -30, 260, 64, w._DeleteObjects), 163);
         remove.GetComponent<Image>()!.Color = Danger;

@@ -5,10 +5,8 @@ namespace Game;
 /// <summary>The clan templates: the window, its rows, the invitation window and the clan board.</summary>
 public static class ClanTemplates
 {
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     private static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 1f);
     private static readonly Color TabColour = new(0.11f, 0.12f, 0.16f, 1f);
-    private static readonly Color Gold = new(1f, 0.86f, 0.35f, 1f);
     private static readonly Color Good = new(0.25f, 0.5f, 0.3f, 1f);
     private static readonly Color Bad = new(0.65f, 0.2f, 0.2f, 1f);
     private static readonly Color Warm = new(0.55f, 0.42f, 0.2f, 1f);
@@ -34,7 +32,7 @@ public static class ClanTemplates
     {
         var root = UiKit.Canvas(name, sortOrder);
         var w = root.AddComponent<T>();
-        UiKit.Stretch(root.Transform, "Dim", Dim);
+        UiKit.Stretch(root.Transform, "Dim", UiKit.Dim);
         var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, width, height);
         panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         return (root, w, panel.Transform);
@@ -83,7 +81,7 @@ public static class ClanTemplates
     {
         var b = Coloured(UiKit.Translated(UiKit.Button(parent, name, "", x, y, 300, 64, click), textId), colour);
         RectTransform.Of(UiKit.LabelOf(b).GameObject).AnchoredPosition = new Vector2(0f, 9f);
-        UiKit.Label(b.Transform, "Price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), 17, 0, -19, 280, 22, Gold);
+        UiKit.Label(b.Transform, "Price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), 17, 0, -19, 280, 22, UiKit.Gold);
         return b;
     }
 
@@ -147,7 +145,7 @@ public static class ClanTemplates
     {
         var (root, w, p) = Window<CanvasInviteClan>("CanvasInviteClan", 40, 620, 320);
         UiKit.TranslatedText(UiKit.Label(p, "Title", "", 28, 0, 100, 560, 60), 164);
-        w._TextClan = UiKit.Label(p, "TextClan", "", 36, 0, 20, 560, 60, Gold);
+        w._TextClan = UiKit.Label(p, "TextClan", "", 36, 0, 20, 560, 60, UiKit.Gold);
         Coloured(UiKit.Translated(UiKit.Button(p, "ButtonApply", "", -130, -90, 220, 64, w._ClanApply), 165), Good);
         Coloured(UiKit.Translated(UiKit.Button(p, "ButtonDenie", "", 130, -90, 220, 64, w._ClanDenie), 26), Bad);
         return root;

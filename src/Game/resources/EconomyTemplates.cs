@@ -5,7 +5,6 @@ namespace Game;
 /// <summary>The economy's templates: the trader, bank, warehouse and car windows with their rows, and the places a scene puts down.</summary>
 public static class EconomyTemplates
 {
-    internal static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     internal static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 1f);
     internal static readonly Color ListColour = new(0.09f, 0.1f, 0.13f, 1f);
     public static readonly Color RowColour = new(0.2f, 0.23f, 0.29f, 1f);
@@ -51,7 +50,7 @@ public static class EconomyTemplates
     internal static Transform WindowPanel(GameObject root, float w, float h)
     {
         var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
-        UiKit.Stretch(canvas, "Dim", Dim);
+        UiKit.Stretch(canvas, "Dim", UiKit.Dim);
         var panel = UiKit.Panel(canvas, "Panel", PanelColour, 0, 0, w, h);
         panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         return panel.Transform;

@@ -19,11 +19,9 @@ public static class LookTemplates
     /// <summary>The shop building, its door in the wall at -z.</summary>
     public const string PathShop = "World/LookShop";
 
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     private static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 1f);
     private static readonly Color ListColour = new(0.09f, 0.1f, 0.13f, 1f);
     private static readonly Color CellColour = new(0.2f, 0.23f, 0.29f, 1f);
-    private static readonly Color Gold = new(1f, 0.86f, 0.35f, 1f);
     private static readonly Color Mannequin = new(0.86f, 0.8f, 0.74f);
 
     public static void Register()
@@ -63,7 +61,7 @@ public static class LookTemplates
         w._path = path;
         var canvas = UiKit.Canvas("Canvas", 30);
         canvas.Transform.SetParent(root.Transform, false);
-        UiKit.Stretch(canvas.Transform, "Dim", Dim);
+        UiKit.Stretch(canvas.Transform, "Dim", UiKit.Dim);
         var panel = UiKit.Panel(canvas.Transform, "Panel", PanelColour, 0, 0, 1120, 620);
         panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         var p = panel.Transform;
@@ -81,7 +79,7 @@ public static class LookTemplates
 
         UiKit.Panel(p, "PreviewFrame", ListColour, 340, 92, 316, 316);
         w._ImageHeroSelect = UiKit.Raw(p, "ImageHeroSelect", 340, 92, 300, 300);
-        w._TextPrice = UiKit.Label(p, "TextPrice", "", 28, 340, -92, 320, 40, Gold);
+        w._TextPrice = UiKit.Label(p, "TextPrice", "", 28, 340, -92, 320, 40, UiKit.Gold);
         return (root, p, w);
     }
 
@@ -131,7 +129,7 @@ public static class LookTemplates
         var button = go.AddComponent<Button>();
         button.TargetGraphic = back;
         row._RawImage = UiKit.Raw(go.Transform, "RawImage", 0, 14, 140, 140);
-        row._Text = UiKit.Label(go.Transform, "Text", "0", 24, 12, -72, 110, 32, Gold);
+        row._Text = UiKit.Label(go.Transform, "Text", "0", 24, 12, -72, 110, 32, UiKit.Gold);
         row._Text.Alignment = TextAnchor.MiddleLeft;
         UiKit.Image(row._Text.Transform, "Coin", Color.White, -72, 0, 24, 24).GetComponent<Image>()!.Sprite = SpriteTemplates.Coins;
         var lockMark = UiKit.Image(go.Transform, "ImageLock", Color.White, 52, 62, 36, 36).GetComponent<Image>()!;

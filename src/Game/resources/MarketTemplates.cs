@@ -11,7 +11,6 @@ public static class MarketTemplates
     /// <summary>The market stall with the city's stall id, its pads toward -z.</summary>
     public const string PathStall = "World/Economy/MarketStall";
 
-    private static readonly Color Gold = new(1f, 0.86f, 0.35f, 1f);
     private static readonly Color Soft = new(0.75f, 0.78f, 0.85f, 1f);
 
     public static void Register()
@@ -79,7 +78,7 @@ public static class MarketTemplates
         var (row, _, ico) = EconomyTemplates.RowBase<T>(go);
         var count = EconomyTemplates.RowText(go.Transform, "Count", 76f, 90f, new Color(0.95f, 0.95f, 0.97f, 1f));
         var lifes = EconomyTemplates.RowText(go.Transform, "Lifes", 170f, 110f, Soft);
-        var price = withPrice ? EconomyTemplates.RowText(go.Transform, "Price", 300f, 220f, Gold) : null;
+        var price = withPrice ? EconomyTemplates.RowText(go.Transform, "Price", 300f, 220f, UiKit.Gold) : null;
         switch (row)
         {
             case CanvasBazarItem s: s._Ico = ico; s._Count = count; s._Lifes = lifes; break;
@@ -107,7 +106,7 @@ public static class MarketTemplates
         w._ObjectCount = UiKit.Label(c, "ObjectCount", "", 26, 90, 80, 160, 40);
         UiKit.TranslatedText(UiKit.Label(c, "PriceTitle", "", 20, -110, 20, 200, 34, Soft), 0);
         var minus = UiKit.Button(c, "ButtonMinus", "-", 20, 20, 56, 52, () => { });
-        w._ObjectPrice = UiKit.Label(c, "ObjectPrice", "1", 26, 110, 20, 120, 40, Gold);
+        w._ObjectPrice = UiKit.Label(c, "ObjectPrice", "1", 26, 110, 20, 120, 40, UiKit.Gold);
         var plus = UiKit.Button(c, "ButtonPlus", "+", 200, 20, 56, 52, () => { });
         Hold(minus, w._PriceObjectMinusDown, w._PriceObjectMinusUp);
         Hold(plus, w._PriceObjectPlusDown, w._PriceObjectPlusUp);
@@ -142,7 +141,7 @@ public static class MarketTemplates
         w._ImageSelect = UiKit.Raw(c, "ImageSelect", 0, 170, 140, 140);
         w._InfoItem = UiKit.Label(c, "InfoItem", "", 20, 0, 40, 440, 110);
         UiKit.TranslatedText(UiKit.Label(c, "PriceTitle", "", 20, -110, -50, 200, 34, Soft), 0);
-        w._PriceItem = UiKit.Label(c, "PriceItem", "", 26, 90, -50, 200, 40, Gold);
+        w._PriceItem = UiKit.Label(c, "PriceItem", "", 26, 90, -50, 200, 40, UiKit.Gold);
         UiKit.TranslatedText(UiKit.Label(c, "CountTitle", "", 20, -110, -100, 200, 34, Soft), 96);
         w._CountItem = UiKit.Label(c, "CountItem", "", 26, 90, -100, 200, 40);
         var buy = UiKit.Translated(UiKit.Button(c, "ButtonBuy", "", 0, -190, 240, 60, w._Buy), 6);
