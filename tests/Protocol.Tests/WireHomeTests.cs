@@ -87,13 +87,6 @@ public partial class WireHomeTests
     /// </summary>
     private static readonly Dictionary<string, string> ReadersStillToMove = new()
     {
-        ["src/Game/economy/CanvasBazar.cs"] = "market answers in 107",
-        ["src/Game/economy/CanvasBazarBuy.cs"] = "market answers in 107",
-        ["src/Game/economy/ObjectBazarSellBuy.cs"] = "market answers in 107",
-        ["src/Game/economy/CanvasKeshBank.cs"] = "bank 15",
-        ["src/Game/economy/CanvasKeshWarehouse.cs"] = "warehouse 15",
-        ["src/Game/online/ClansObject.cs"] = "clan answers in 107",
-        ["src/Game/online/ClansObjectBase.cs"] = "clan base answers in 107",
         ["src/GameServer/Rooms/GameHub.cs"] = "service 9, session 13, account 14",
         ["src/GameServer/Rooms/GameHub.Bank.cs"] = "bank 15",
         ["src/GameServer/Rooms/GameHub.Clans.cs"] = "clans 9",
