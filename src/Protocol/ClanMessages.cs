@@ -186,3 +186,19 @@ public static class ClanMessages
     /// <summary>A system chat line {"i","n":"#","m","t":"a"}: how clan notices reach the members.</summary>
     public static byte[] Notice(string text) => RoomActionMessages.Chat(-1, "#", text, "a", "", "");
 }
+
+/// <summary>
+/// A kind-9 clan request as the server reads it (sub-commands 3 to 16). "i" the clan object and "c" a clan
+/// id, each null unless a JSON integer; "p" the account, or in the invitation the invited connection (null
+/// unless a JSON integer); "n" a clan name, "" unless a text (digits are a bad name, not a name); "s" a
+/// member's public id.
+/// </summary>
+public readonly record struct ClanRequest(long? ObjectId, string Account, long? Player, string Name, long? ClanId, string Member)
+{
+    public static ClanRequest Read(JsonElement body) => new(
+        WireJson.Whole(body, "i"), WireJson.Text(body, "p"), WireJson.Whole(body, "p"),
+        body.TryGetProperty("n", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "",
+        WireJson.Whole(body, "c"), WireJson.Text(body, "s"));
+
+    public static bool TryDecode(ReadOnlySpan<byte> message, out ClanRequest request) => WireJson.TryRead(message, true, Read, out request);
+}

@@ -94,15 +94,6 @@ public partial class WireHomeTests
         ["src/Game/economy/CanvasKeshWarehouse.cs"] = "warehouse 15",
         ["src/Game/online/ClansObject.cs"] = "clan answers in 107",
         ["src/Game/online/ClansObjectBase.cs"] = "clan base answers in 107",
-        ["src/GameServer/Rooms/GameHub.cs"] = "service 9, session 13, account 14",
-        ["src/GameServer/Rooms/GameHub.Bank.cs"] = "bank 15",
-        ["src/GameServer/Rooms/GameHub.Clans.cs"] = "clans 9",
-        ["src/GameServer/Rooms/GameHub.Market.cs"] = "market 12",
-        ["src/GameServer/Services/AccountService.cs"] = "save sync and leaderboard",
-        ["src/GameServer/Services/BankService.cs"] = "bank 15",
-        ["src/GameServer/Services/ClanBaseService.cs"] = "clan base 12",
-        ["src/GameServer/Services/MarketService.cs"] = "market 12",
-        ["src/GameServer/Services/WarehouseService.cs"] = "warehouse 15",
     };
 
     /// <summary>Files that read JSON that is no message (scene files and bundles): their names are a file format's.</summary>
