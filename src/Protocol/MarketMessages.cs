@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Protocol;
@@ -145,5 +146,40 @@ public readonly record struct MarketRequest(long? Stall, string Account, long Pa
             texts.Add(v.GetString()!);
         }
         return texts;
+}
+
+/// <summary>
+/// A market answer as the stall reads it: the "d" of a 107 to the stall, named by "action". A page
+/// lists offers and the page count; the warehouse answer lists the buyer's entries; the notices are
+/// their action alone. Elements of "items" that are no objects are left out.
+/// </summary>
+public sealed record MarketAnswer(string Action, IReadOnlyList<MarketOffer> Offers, long TotalPages, IReadOnlyList<WarehouseEntry> Entries)
+{
+    public static MarketAnswer Read(JsonElement d)
+    {
+        string action = WireJson.Text(d, "action");
+        return action switch
+        {
+            MarketMessages.Products => new(action, ReadOffers(d), WireJson.Int(d, "totalPages"), []),
+            MarketMessages.WarehouseProducts => new(action, [], 0, WarehouseMessages.ReadItems(d)),
+            _ => new(action, [], 0, []),
+        };
+    }
+
+    /// <summary>The stall's object-sync details as text; false unless they are a JSON object.</summary>
+    public static bool TryRead(string details, [NotNullWhen(true)] out MarketAnswer? answer)
+    {
+        answer = null;
+        if (!WireJson.TryParseObject(details, out var d)) return false;
+        answer = Read(d);
+        return true;
+    }
+
+    private static List<MarketOffer> ReadOffers(JsonElement d)
+    {
+        var list = new List<MarketOffer>();
+        foreach (var e in WireJson.Objects(d, "items"))
+            list.Add(new MarketOffer(WireJson.Int(e, "id"), WireJson.Text(e, "name"), WireJson.Int(e, "count"), WireJson.Int(e, "price"), WireJson.Int(e, "life")));
+        return list;
     }
 }

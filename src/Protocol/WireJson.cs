@@ -98,7 +98,10 @@ public static class WireJson
     }
 
     /// <summary><see cref="Int"/> held to the 32-bit range.</summary>
-    public static int Int32(JsonElement obj, string key) => (int)Math.Clamp(Int(obj, key), int.MinValue, int.MaxValue);
+    public static int Int32(JsonElement obj, string key) => ToInt32(Int(obj, key));
+
+    /// <summary>A wide number held to the 32-bit range.</summary>
+    public static int ToInt32(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     public static long AsInt(JsonElement v)
     {
@@ -149,6 +152,14 @@ public static class WireJson
     /// <summary>True when the key exists and is not JSON null.</summary>
     public static bool Has(JsonElement obj, string key) =>
         obj.ValueKind == JsonValueKind.Object && obj.TryGetProperty(key, out var v) && v.ValueKind != JsonValueKind.Null;
+
+    /// <summary>The objects of the array under a key; nothing when it is no array, and elements that are no objects are skipped.</summary>
+    public static IEnumerable<JsonElement> Objects(JsonElement obj, string key)
+    {
+        if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty(key, out var array) || array.ValueKind != JsonValueKind.Array) yield break;
+        foreach (var e in array.EnumerateArray())
+            if (e.ValueKind == JsonValueKind.Object) yield return e;
+    }
 
     /// <summary>The array under a key of a message's JSON (no sub-command); false when the body or the array is missing.</summary>
     public static bool TryBodyArray(ReadOnlySpan<byte> message, string key, out JsonElement array)

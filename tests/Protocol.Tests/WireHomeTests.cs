@@ -87,13 +87,6 @@ public partial class WireHomeTests
     /// </summary>
     private static readonly Dictionary<string, string> ReadersStillToMove = new()
     {
-        ["src/Game/economy/CanvasBazar.cs"] = "market answers in 107",
-        ["src/Game/economy/CanvasBazarBuy.cs"] = "market answers in 107",
-        ["src/Game/economy/ObjectBazarSellBuy.cs"] = "market answers in 107",
-        ["src/Game/economy/CanvasKeshBank.cs"] = "bank 15",
-        ["src/Game/economy/CanvasKeshWarehouse.cs"] = "warehouse 15",
-        ["src/Game/online/ClansObject.cs"] = "clan answers in 107",
-        ["src/Game/online/ClansObjectBase.cs"] = "clan base answers in 107",
     };
 
     /// <summary>Files that read JSON that is no message (scene files and bundles): their names are a file format's.</summary>

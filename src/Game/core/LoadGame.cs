@@ -3,16 +3,6 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Game;
 
-/// <summary>Bootstrap of menu and sequence scenes: starts the game state and nothing else.</summary>
-[ExecutionOrder(-1000)]
-public sealed class LoadPromo : Component
-{
-    protected override void Start()
-    {
-        GameObject.AddComponent<Kivamet>()._Initialization();
-    }
-}
-
 /// <summary>Bootstrap of playable world scenes: starts the game state, resets the level and keeps its clock.</summary>
 [ExecutionOrder(-1000)]
 public sealed class LoadGame : Component
@@ -75,30 +65,5 @@ public sealed class LoadGame : Component
         _TimeGame = 0f;
         _Time = 0f;
         _StartMoney = 0;
-    }
-}
-
-/// <summary>Bridge to a web host. The desktop has none, so every operation does nothing, as on phones.</summary>
-public sealed class HtmlPlugin : Component
-{
-    // the statics' defaults are written once, in the reset below
-    static HtmlPlugin() => _ResetStatics();
-
-    public static HtmlPlugin? _instance;
-
-    /// <summary>The web host's name; empty off the web.</summary>
-    public static string _platform;
-
-    public void _OpenUrl() { }
-    public void _VkInviteBoxT() { }
-    public void SaveToVKCloudAll() { }
-    public void _SyncFiles() { }
-    public void SaveToCloudFromGame(bool markAsSynced) { }
-
-    [MemberNotNull(nameof(_platform))]
-    internal static void _ResetStatics()
-    {
-        _instance = null;
-        _platform = "";
     }
 }
