@@ -146,6 +146,7 @@ public readonly record struct MarketRequest(long? Stall, string Account, long Pa
             texts.Add(v.GetString()!);
         }
         return texts;
+    }
 }
 
 /// <summary>
