@@ -111,3 +111,15 @@ public sealed record ClanBaseAnswer(string Action, string ServerTime, IReadOnlyL
         return true;
     }
 }
+
+/// <summary>
+/// A kind-10 request as the server reads it: the base object "i", the sender's clan under <see cref="ClanBaseMessages.ClanKey"/>
+/// and the slot "e", each null unless a JSON integer; the item "n" to build.
+/// </summary>
+public readonly record struct ClanBaseRequest(long? BaseId, long? ClanId, string Item, long? Slot)
+{
+    public static ClanBaseRequest Read(JsonElement body) =>
+        new(WireJson.Whole(body, "i"), WireJson.Whole(body, ClanBaseMessages.ClanKey), WireJson.Text(body, "n"), WireJson.Whole(body, "e"));
+
+    public static bool TryDecode(ReadOnlySpan<byte> message, out ClanBaseRequest request) => WireJson.TryRead(message, true, Read, out request);
+}

@@ -189,6 +189,22 @@ public static class ClanMessages
 }
 
 /// <summary>
+/// A kind-9 clan request as the server reads it (sub-commands 3 to 16). "i" the clan object and "c" a clan
+/// id, each null unless a JSON integer; "p" the account, or in the invitation the invited connection (null
+/// unless a JSON integer); "n" a clan name, "" unless a text (digits are a bad name, not a name); "s" a
+/// member's public id.
+/// </summary>
+public readonly record struct ClanRequest(long? ObjectId, string Account, long? Player, string Name, long? ClanId, string Member)
+{
+    public static ClanRequest Read(JsonElement body) => new(
+        WireJson.Whole(body, "i"), WireJson.Text(body, "p"), WireJson.Whole(body, "p"),
+        body.TryGetProperty("n", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "",
+        WireJson.Whole(body, "c"), WireJson.Text(body, "s"));
+
+    public static bool TryDecode(ReadOnlySpan<byte> message, out ClanRequest request) => WireJson.TryRead(message, true, Read, out request);
+}
+
+/// <summary>
 /// A clan reply as the clan object reads it: the "d" of a 107 to that object, named by "action". The
 /// clan, role and reason texts read "null" as none and the clan id -1 when there is none; the members are
 /// there only when "members" is an array, and its elements that are no objects are left out.

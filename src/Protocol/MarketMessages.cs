@@ -121,6 +121,35 @@ public static class MarketMessages
 }
 
 /// <summary>
+/// A kind-11 request as the server reads it. The stall "i", the warehouse entry "n", the price "x" and the
+/// offer "b" are each null unless a JSON integer. "p" is the account, except in the page request, where it
+/// is the page (0 when no number). The page's filters "f" (only these items) and "s" (not these) are empty
+/// when missing or null, and null when they are not an array of texts.
+/// </summary>
+public readonly record struct MarketRequest(long? Stall, string Account, long Page, long? Entry, long? Price, long? Offer,
+    IReadOnlyList<string>? Only, IReadOnlyList<string>? Ignore)
+{
+    public static MarketRequest Read(JsonElement body) => new(
+        WireJson.Whole(body, "i"), WireJson.Text(body, "p"), WireJson.Int(body, "p"),
+        WireJson.Whole(body, "n"), WireJson.Whole(body, "x"), WireJson.Whole(body, "b"), Texts(body, "f"), Texts(body, "s"));
+
+    public static bool TryDecode(ReadOnlySpan<byte> message, out MarketRequest request) => WireJson.TryRead(message, true, Read, out request);
+
+    private static List<string>? Texts(JsonElement body, string key)
+    {
+        var texts = new List<string>();
+        if (!body.TryGetProperty(key, out var array) || array.ValueKind == JsonValueKind.Null) return texts;
+        if (array.ValueKind != JsonValueKind.Array) return null;
+        foreach (var v in array.EnumerateArray())
+        {
+            if (v.ValueKind != JsonValueKind.String) return null;
+            texts.Add(v.GetString()!);
+        }
+        return texts;
+    }
+}
+
+/// <summary>
 /// A market answer as the stall reads it: the "d" of a 107 to the stall, named by "action". A page
 /// lists offers and the page count; the warehouse answer lists the buyer's entries; the notices are
 /// their action alone. Elements of "items" that are no objects are left out.

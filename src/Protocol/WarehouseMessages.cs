@@ -88,6 +88,19 @@ public static class WarehouseMessages
 }
 
 /// <summary>
+/// A warehouse request of kind 15 (sub-commands 101 to 105) as the server reads it: the entry "id", the
+/// count and the wear "lifes" are each null unless a JSON integer; "name" the item.
+/// </summary>
+public readonly record struct WarehouseItemRequest(string Account, string Uid, string Type, long? EntryId, string Item, long? Count, long? Lifes)
+{
+    public static WarehouseItemRequest Read(System.Text.Json.JsonElement body) => new(
+        WireJson.Text(body, "user_id"), WireJson.Text(body, "uid"), WireJson.Text(body, "type"), WireJson.Whole(body, "id"),
+        WireJson.Text(body, "name"), WireJson.Whole(body, "count"), WireJson.Whole(body, "lifes"));
+
+    public static bool TryDecode(ReadOnlySpan<byte> message, out WarehouseItemRequest request) => WireJson.TryRead(message, true, Read, out request);
+}
+
+/// <summary>
 /// A warehouse reply (kind 15) as the game reads it, named by "a". A check says whether an operation is
 /// pending ("f", with its uid "u" and type "t") and lists the entries; a success names its "uid"; a
 /// hand-out names its "uid" and the item "o", count "c" and wear "l".

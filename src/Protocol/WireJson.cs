@@ -173,13 +173,20 @@ public static class WireJson
     public static bool TryBody(ReadOnlySpan<byte> message, out JsonElement body) => TryParseObject(Body(message, false), out body);
 
     /// <summary>A message's JSON object read into its record; false (and the default) when there is no object.</summary>
-    public static bool TryRead<T>(ReadOnlySpan<byte> message, Func<JsonElement, T> read, out T value)
+    public static bool TryRead<T>(ReadOnlySpan<byte> message, Func<JsonElement, T> read, out T value) =>
+        TryRead(message, false, read, out value);
+
+    /// <summary><see cref="TryRead{T}(ReadOnlySpan{byte}, Func{JsonElement, T}, out T)"/> for a message whose byte 1 may be a sub-command.</summary>
+    public static bool TryRead<T>(ReadOnlySpan<byte> message, bool hasSubCommand, Func<JsonElement, T> read, out T value)
     {
         value = default!;
-        if (!TryBody(message, out var body)) return false;
+        if (!TryParseObject(Body(message, hasSubCommand), out var body)) return false;
         value = read(body);
         return true;
     }
+
+    /// <summary>A JSON integer, or null for anything else: a fraction, a text of digits, a missing key.</summary>
+    public static long? Whole(JsonElement obj, string key) => TryStrictInt(obj, key, out long v) ? v : null;
 
     /// <summary>A text held to a length, never splitting a surrogate pair.</summary>
     public static string Cut(string text, int max)

@@ -81,23 +81,6 @@ public partial class WireHomeTests
         }
     }
 
-    /// <summary>
-    /// Files that still pick fields by name: the readers of these families have not moved to
-    /// src/Protocol yet. Take a file off once it reads through src/Protocol; add none.
-    /// </summary>
-    private static readonly Dictionary<string, string> ReadersStillToMove = new()
-    {
-        ["src/GameServer/Rooms/GameHub.cs"] = "service 9, session 13, account 14",
-        ["src/GameServer/Rooms/GameHub.Bank.cs"] = "bank 15",
-        ["src/GameServer/Rooms/GameHub.Clans.cs"] = "clans 9",
-        ["src/GameServer/Rooms/GameHub.Market.cs"] = "market 12",
-        ["src/GameServer/Services/AccountService.cs"] = "save sync and leaderboard",
-        ["src/GameServer/Services/BankService.cs"] = "bank 15",
-        ["src/GameServer/Services/ClanBaseService.cs"] = "clan base 12",
-        ["src/GameServer/Services/MarketService.cs"] = "market 12",
-        ["src/GameServer/Services/WarehouseService.cs"] = "warehouse 15",
-    };
-
     /// <summary>Files that read JSON that is no message (scene files and bundles): their names are a file format's.</summary>
     private static readonly HashSet<string> NoMessages = ["src/Game/core/SceneDescription.cs", "src/Game/core/SceneBundleArchive.cs"];
 
@@ -130,17 +113,10 @@ public partial class WireHomeTests
     {
         string root = RepositoryRoot();
         var found = new List<string>();
-        var stale = new List<string>();
         foreach (string relative in SourceFiles(root))
-        {
-            bool waiting = ReadersStillToMove.ContainsKey(relative) || NoMessages.Contains(relative);
-            found.AddRange(ReadOffences(File.ReadAllText(Path.Combine(root, relative)), byName: !waiting).Select(o => $"{relative}:{o}"));
-            if (ReadersStillToMove.ContainsKey(relative) && !ReadOffences(File.ReadAllText(Path.Combine(root, relative)), byName: true).Any())
-                stale.Add(relative);
-        }
+            found.AddRange(ReadOffences(File.ReadAllText(Path.Combine(root, relative)), byName: !NoMessages.Contains(relative)).Select(o => $"{relative}:{o}"));
         Assert.True(found.Count == 0, "read these through the readers of src/Protocol:\n" + string.Join("\n", found));
-        Assert.True(stale.Count == 0, "these read through src/Protocol now; take them off the list of readers still to move:\n" + string.Join("\n", stale));
-        Assert.All(ReadersStillToMove.Keys, f => Assert.True(File.Exists(Path.Combine(root, f)), f + " is gone; take it off the list"));
+        Assert.All(NoMessages, f => Assert.True(File.Exists(Path.Combine(root, f)), f + " is gone; take it off the list"));
     }
 
     private static IEnumerable<string> SourceFiles(string root)
