@@ -55,7 +55,7 @@ public class RemoteViewTests
         using (a)
         using (b)
         {
-            int ia = a.Id;
+            int ia = a.Id, ib = b.Id;
             Assert.Equal("none", b.Do("carof " + ia));
             a.Do("drive car3");
             var seen = new List<string>();
@@ -65,7 +65,8 @@ public class RemoteViewTests
                 if (seen.Count == 0 || seen[^1] != car) seen.Add(car);
                 return car.StartsWith("car3", StringComparison.Ordinal);
             }, both), "the other player never saw the car driven: " + string.Join(" > ", seen));
-            Assert.Equal(["none", "CarDefault asking", "car3"], seen);
+            Assert.True(seen.SequenceEqual(["none", "CarDefault asking", "car3"]),
+                $"seen {string.Join(" > ", seen)}; ids {ia} {ib} now {a.Id} {b.Id}; Anna's log: {a.Do("log")}; Boris's log: {b.Do("log")}");
         }
     }
 
