@@ -40,25 +40,24 @@ public partial class Kivamet
     public static GameObject? _MessageBook(string _textTmp, string _path)
     {
         MessageBook._SendText = _textTmp;
-        var go = Resources.Spawn("UI/MessageBook");
-        if (go && !string.IsNullOrEmpty(_path))
-        {
-            var w = go!.GetComponent<MessageBook>();
-            if (w && w!._Ico) w._Ico!.Sprite = FFunc.__LoadSprite(_path) != null ? _path : null;
-        }
-        return go;
+        return WithIcon(Resources.Spawn("UI/MessageBook"), _path, go => go.GetComponent<MessageBook>()?._Ico);
     }
 
     /// <summary>Opens the reward announcement with a text and, when a path is given, that icon.</summary>
     public static GameObject? _MessageGiftReward(string _textTmp, string _path)
     {
         CanvasMessageReward._SendText = _textTmp;
-        var go = Resources.Spawn("UI/CanvasMessageReward");
-        if (go && !string.IsNullOrEmpty(_path))
+        return WithIcon(Resources.Spawn("UI/CanvasMessageReward"), _path, go => go.GetComponent<CanvasMessageReward>()?._Ico);
+    }
+
+    // a path that names no picture clears the icon
+    private static GameObject? WithIcon(GameObject? window, string path, Func<GameObject, Image?> icon)
+    {
+        if (window && !string.IsNullOrEmpty(path))
         {
-            var w = go!.GetComponent<CanvasMessageReward>();
-            if (w && w!._Ico) w._Ico!.Sprite = FFunc.__LoadSprite(_path) != null ? _path : null;
+            var ico = icon(window!);
+            if (ico) ico!.Sprite = FFunc.__LoadSprite(path) != null ? path : null;
         }
-        return go;
+        return window;
     }
 }

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine;
 
 namespace Game;
@@ -20,14 +21,19 @@ public static class ItemTable
 
     private static (IReadOnlyList<ItemRow>, Dictionary<string, ItemRow>) Load()
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(ResourceName)
-            ?? throw new InvalidOperationException($"item table missing: {ResourceName}");
-        var rows = JsonSerializer.Deserialize(stream, ItemTableJson.Default.ListItemRow)
-            ?? throw new InvalidOperationException("item table is empty");
+        var rows = ReadRows(ResourceName, ItemTableJson.Default.ListItemRow, "item table");
         var byId = new Dictionary<string, ItemRow>(StringComparer.Ordinal);
         foreach (var r in rows)
             if (!byId.TryAdd(r.id, r)) throw new InvalidOperationException($"item table: id '{r.id}' twice");
         return (rows, byId);
+    }
+
+    /// <summary>The rows of an embedded table; <paramref name="what"/> names the table in the errors.</summary>
+    internal static List<T> ReadRows<T>(string resource, JsonTypeInfo<List<T>> info, string what)
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(resource)
+            ?? throw new InvalidOperationException($"{what} missing: {resource}");
+        return JsonSerializer.Deserialize(stream, info) ?? throw new InvalidOperationException($"{what} is empty");
     }
 
     /// <summary>"#rrggbb" to a colour; anything else reads magenta, which stands out.</summary>

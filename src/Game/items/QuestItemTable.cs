@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Text.Json;
 using Engine;
 
 namespace Game;
@@ -40,10 +38,7 @@ public static class QuestItemTable
 
     private static Dictionary<string, QuestItemRow> Load()
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(ResourceName)
-            ?? throw new InvalidOperationException($"quest item table missing: {ResourceName}");
-        var rows = JsonSerializer.Deserialize(stream, ItemTableJson.Default.ListQuestItemRow)
-            ?? throw new InvalidOperationException("quest item table is empty");
+        var rows = ItemTable.ReadRows(ResourceName, ItemTableJson.Default.ListQuestItemRow, "quest item table");
         var byId = new Dictionary<string, QuestItemRow>(StringComparer.Ordinal);
         foreach (var r in rows)
             if (!byId.TryAdd(r.id, r) || ItemTable.Get(r.id) != null) throw new InvalidOperationException($"quest item table: id '{r.id}' twice");

@@ -44,21 +44,6 @@ public static class ChatEmoji
         return Resources.LoadAsset<Material>(path);
     }
 
-    internal static GameObject BuildEffect()
-    {
-        var root = new GameObject("Emoji") { Layer = Layers.NameToLayer("Ignore Raycast") };
-        var burst = root.AddComponent<ParticleEffect>();
-        burst.Count = 10;
-        burst.Lifetime = 1.2f;
-        burst.Size = 0.08f;
-        burst.Speed = 0.6f;
-        burst.AutoDestroy = false;
-        var fx = root.AddComponent<EmojiEffect>();
-        fx._Particles = burst;
-        root.AddComponent<DestroyObject>()._TimeLeft = EmojiEffect.Lifetime;
-        return root;
-    }
-
     /// <summary>The button picture: a face (or a heart) painted pixel by pixel, transparent around it.</summary>
     public static PixelTexture Picture(Emoji e, int size = 64)
     {

@@ -8,10 +8,8 @@ namespace Game;
 /// </summary>
 public static class ItemCatalogueTemplates
 {
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     private static readonly Color PanelColour = new(0.12f, 0.13f, 0.16f, 1f);
     private static readonly Color CellColour = new(0.2f, 0.22f, 0.27f, 1f);
-    private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
 
     public static void Register()
     {
@@ -80,7 +78,7 @@ public static class ItemCatalogueTemplates
 
     private static Text Caption(Transform parent, string name, int textId, int size, float x, float y, float w, float h)
     {
-        var t = UiKit.Label(parent, name, "", size, x, y, w, h, Accent);
+        var t = UiKit.Label(parent, name, "", size, x, y, w, h, UiKit.Accent);
         UiKit.TranslatedText(t, textId);
         return t;
     }
@@ -90,7 +88,7 @@ public static class ItemCatalogueTemplates
         var root = new GameObject("BackPack");
         RectTransform.Of(root).Stretch();
         var w = root.AddComponent<BackPack>();
-        UiKit.Stretch(root.Transform, "Dim", Dim);
+        UiKit.Stretch(root.Transform, "Dim", UiKit.Dim);
         var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 1560, 900).Transform;
         panel.GameObject.GetComponent<Image>()!.Sprite = "panel";
 
@@ -197,7 +195,7 @@ public static class ItemCatalogueTemplates
         canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvas.MatchWidthOrHeight = 0.5f;
         var w = root.AddComponent<CanvasBackPackObjectUse>();
-        UiKit.Stretch(root.Transform, "Dim", Dim);
+        UiKit.Stretch(root.Transform, "Dim", UiKit.Dim);
         var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 980, 640).Transform;
         panel.GameObject.GetComponent<Image>()!.Sprite = "panel";
         var close = UiKit.Button(panel, "ButtonClose", "", 440, 270, 70, 64, w._Close);

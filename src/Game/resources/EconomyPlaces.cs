@@ -31,18 +31,8 @@ public static class EconomyPlaces
     }
 
     /// <summary>A zone in front of a place that opens a window on walking in.</summary>
-    private static WindowZone Zone(GameObject place, string name, Vector3 local, Vector3 size, string path)
-    {
-        var zoneGo = new GameObject(name);
-        zoneGo.Transform.SetParent(place.Transform, false);
-        zoneGo.Transform.LocalPosition = local;
-        var zone = zoneGo.AddComponent<BoxCollider>();
-        zone.Size = size;
-        zone.IsTrigger = true;
-        var w = zoneGo.AddComponent<WindowZone>();
-        w.Path = path;
-        return w;
-    }
+    private static WindowZone Zone(GameObject place, string name, Vector3 local, Vector3 size, string path) =>
+        WindowZone.Add(place.Transform, name, local, size, path);
 
     /// <summary>A counter with a glass screen and a sign; walking up to it opens the window.</summary>
     private static GameObject Counter(string name, Vector3 at, float yaw, Color body, Color sign, string window)
@@ -134,22 +124,5 @@ public static class EconomyPlaces
         var body = model ? model!.Transform.Find("Body") : null;
         if (body) stand._MeshRenderer = body!.GameObject.GetComponent<MeshRenderer>();
         return stand;
-    }
-}
-
-/// <summary>A place in a scene where walking in opens a window, while no window is open.</summary>
-public class WindowZone : Component
-{
-    public string Path = "";
-    /// <summary>Sets the new window up before its start (what it lists).</summary>
-    public Action<GameObject>? Prepare;
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (other.GameObject.Tag != CharacterTags.Player || Kivamet._openedWindows.Count > 0) return;
-        var template = Resources.Load(Path);
-        if (!template) return;
-        var window = Instantiate(template!);
-        Prepare?.Invoke(window);
     }
 }
