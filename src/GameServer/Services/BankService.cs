@@ -64,14 +64,14 @@ public sealed class BankService(IGameStorage storage, TimeProvider time)
     private IReadOnlyList<byte[]> Deposit(string account, BankRequest request)
     {
         if (!Operation(account, request, "deposit", out string uid, out long money)) return Malformed(request);
-        if (Replay(account, uid, "deposit", money) is { } replay) return replay;
+        // a uid seen before fails its claim in the store and moves nothing; it is answered from its first outcome
         string refund = uid + RefundSuffix;
         return storage.Deposit(Key(account), uid, money, MaxBalance, refund, Now) switch
         {
             Applied.Done => [BankMessages.SuccessReply(uid)],
             // refused with the wallet already paid: the money goes back as a payout the client acknowledges
             Applied.Refused => [BankMessages.ErrorReply(uid), BankMessages.AddMoneyReply(refund, money)],
-            // the same uid was applied meanwhile by another server: its outcome, as for any repeat
+            // a repeat, maybe applied meanwhile by another server: its first outcome
             _ => Replay(account, uid, "deposit", money)!,
         };
     }
@@ -79,7 +79,6 @@ public sealed class BankService(IGameStorage storage, TimeProvider time)
     private IReadOnlyList<byte[]> Withdraw(string account, BankRequest request)
     {
         if (!Operation(account, request, "withdraw", out string uid, out long money)) return Malformed(request);
-        if (Replay(account, uid, "withdraw", money) is { } replay) return replay;
         return storage.Withdraw(Key(account), uid, money, Now) switch
         {
             Applied.Done => [BankMessages.AddMoneyReply(uid, money)],
