@@ -182,16 +182,20 @@ public sealed class WebSocketConnection : IPeer
     {
         var token = _cts.Token;
         var reader = _out.Reader;
+        // the cut-off aborts the socket, which ends a send stuck on the peer: the waits and the sends themselves
+        // take no token, as each cancellable one costs a registration and a waiter, several times a second for every idle player
+        using var cutOff = token.Register(static ws => ((WebSocket)ws!).Abort(), _ws);
         try
         {
-            while (await reader.WaitToReadAsync(token))
+            // a close completes the queue, so the wait ends without a token
+            while (await reader.WaitToReadAsync())
             {
                 // everything queued now goes out in one write to the TLS stream
                 _stream?.Hold();
                 int bytes = 0;
                 while (bytes < BatchBytes && !Volatile.Read(ref _dropQueued) && reader.TryRead(out var message))
                 {
-                    await _ws.SendAsync(message.AsMemory(), WebSocketMessageType.Binary, true, token);
+                    await _ws.SendAsync(message.AsMemory(), WebSocketMessageType.Binary, true, CancellationToken.None);
                     bytes += message.Length;
                 }
                 if (_stream != null) await _stream.ReleaseAsync(token);
