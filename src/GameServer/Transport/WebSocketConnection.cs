@@ -182,9 +182,9 @@ public sealed class WebSocketConnection : IPeer
     {
         var token = _cts.Token;
         var reader = _out.Reader;
-        // the cut-off aborts the socket, which ends a send stuck on the peer: the waits and the sends themselves
-        // take no token, as each cancellable one costs a registration and a waiter, several times a second for every idle player
-        using var cutOff = token.Register(static ws => ((WebSocket)ws!).Abort(), _ws);
+        // a cancellable wait or send costs a registration and a waiter each time, several times a second for every
+        // idle player: the waits take no token, and while the batch is held a send only gathers into it
+        var sendToken = _stream != null ? CancellationToken.None : token;
         try
         {
             // a close completes the queue, so the wait ends without a token
@@ -195,7 +195,7 @@ public sealed class WebSocketConnection : IPeer
                 int bytes = 0;
                 while (bytes < BatchBytes && !Volatile.Read(ref _dropQueued) && reader.TryRead(out var message))
                 {
-                    await _ws.SendAsync(message.AsMemory(), WebSocketMessageType.Binary, true, CancellationToken.None);
+                    await _ws.SendAsync(message.AsMemory(), WebSocketMessageType.Binary, true, sendToken);
                     bytes += message.Length;
                 }
                 if (_stream != null) await _stream.ReleaseAsync(token);
