@@ -18,52 +18,80 @@ using Protocol;
 // withdrawing and acknowledging payouts, offering warehouse items on the market and buying each other's
 // offers. SQLite with one server; with a PostgreSQL server in HOUSE_ESCAPE_BENCH_PG (a role that may create
 // databases) also PostgreSQL with one server and with two (two hubs with their own loops, workers, stores and
-// pools, as two server processes hold them; the clients spread over both, one market). Then the stall load:
-// every client at its connection's limits with 60 KB saves, and players in another room asking the time.
-int clients = Arg("--clients", 200), seconds = Arg("--seconds", 10), stallSeconds = Arg("--stall-seconds", 20);
+// pools, as two server processes hold them; the clients spread over both, one market). Every server gets the
+// same clients, so two servers are offered twice the load of one. The runs alternate over several rounds,
+// each in a fresh database, and each round's two-server figure is set beside the one-server figure of the
+// same round. Then the stall load: every client at its connection's limits with 60 KB saves, and players in
+// another room asking the time.
+int clients = Arg("--clients", 200), seconds = Arg("--seconds", 10), stallSeconds = Arg("--stall-seconds", 20), rounds = Arg("--rounds", 3);
 string? pg = Environment.GetEnvironmentVariable("HOUSE_ESCAPE_BENCH_PG") is { Length: > 0 } conn ? conn : null;
-Console.WriteLine($"economy bench: {clients} clients, deposits, withdrawals with their acknowledgements, market offers and purchases for {seconds} s a run");
+Console.WriteLine($"economy bench: {clients} clients a server, deposits, withdrawals with their acknowledgements, market offers and purchases " +
+    $"for {seconds} s a run, {rounds} rounds");
 Console.WriteLine($"machine: {Environment.ProcessorCount} logical processors, {Environment.OSVersion}");
 if (pg == null) Console.WriteLine("PostgreSQL runs left out: set HOUSE_ESCAPE_BENCH_PG to a connection string (see README)");
 
-var engines = new List<(string Label, int Servers, Func<string, IGameStorage> Open, Action Cleanup)>();
+var engines = new List<(string Label, int Servers, Func<string, IGameStorage> Open, Func<string, string?> Database, Action Cleanup)>();
 string data = Path.Combine(Path.GetTempPath(), "he-economy-bench", Guid.NewGuid().ToString("N"));
-engines.Add(("SQLite, 1 server", 1, run => new SqliteStorage(Path.Combine(data, run)), () => { try { Directory.Delete(data, true); } catch (IOException) { } }));
+engines.Add(("SQLite, 1 server", 1, run => new SqliteStorage(Path.Combine(data, run)), _ => null,
+    () => { try { Directory.Delete(data, true); } catch (IOException) { } }));
 if (pg != null)
     foreach (int servers in new[] { 1, 2 })
     {
         var made = new ConcurrentDictionary<string, string>();
         engines.Add(($"PostgreSQL, {servers} server{(servers > 1 ? "s" : "")}", servers,
-            run => new PostgresStorage(made.GetOrAdd(run, _ => CreateDatabase(pg))), () => { foreach (var db in made.Values) DropDatabase(pg, db); }));
+            run => new PostgresStorage(made.GetOrAdd(run, _ => CreateDatabase(pg))),
+            run => made.TryGetValue(run, out var c) ? new NpgsqlConnectionStringBuilder(c).Database : null,
+            () => { foreach (var db in made.Values) DropDatabase(pg, db); }));
     }
 
-var results = new List<(string Label, Result R)>();
+var results = new List<(string Label, int Round, Result R)>();
 var stalls = new List<(string Label, Stall S)>();
 try
 {
-    foreach (var (label, servers, open, _) in engines)
+    for (int round = 1; round <= rounds; round++)
     {
-        results.Add((label, await Run(label, servers, () => open("economy"))));
-        if (servers == 1 && stallSeconds > 0) stalls.Add((label, await StallRun(label, () => open("stall"))));
+        // SQLite first, then the PostgreSQL runs in turn, their order swapped every round so neither always runs on a warmer machine
+        var order = engines.Skip(1).ToList();
+        if (round % 2 == 0) order.Reverse();
+        foreach (var (label, servers, open, database, _) in engines.Take(1).Concat(order))
+        {
+            string run = "economy" + round.ToString(CultureInfo.InvariantCulture);
+            results.Add((label, round, await Run($"{label}, round {round}", servers, () => open(run), () => database(run))));
+        }
     }
+    foreach (var (label, servers, open, _, _) in engines)
+        if (servers == 1 && stallSeconds > 0) stalls.Add((label, await StallRun(label, () => open("stall"))));
 }
 finally
 {
     foreach (var e in engines) e.Cleanup();
 }
 
-var sqlite = results[0].R;
-var pgOne = results.FirstOrDefault(r => r.Label.StartsWith("PostgreSQL, 1", StringComparison.Ordinal)).R;
 Console.WriteLine();
-Console.WriteLine("| store | operations/s | ratio | p50 ms | p99 ms | purchases/s | purchase p99 ms | ledger |");
-Console.WriteLine("|---|---|---|---|---|---|---|---|");
-foreach (var (label, r) in results)
+Console.WriteLine("| store | round | operations/s | ratio | p50 ms | p99 ms | purchases/s | purchase p99 ms | load average | bench process cores (clients and hubs / storage threads) | PostgreSQL backends' cores | ledger |");
+Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|");
+foreach (var (label, round, r) in results)
 {
-    string ratio = label.StartsWith("PostgreSQL, 2", StringComparison.Ordinal) && pgOne.PerSecond > 0
-        ? $"{r.PerSecond / sqlite.PerSecond:F2} of SQLite, {r.PerSecond / pgOne.PerSecond:F2} of one server"
+    var sqlite = results.First(x => x.Round == round).R;
+    var one = results.FirstOrDefault(x => x.Round == round && x.Label.StartsWith("PostgreSQL, 1", StringComparison.Ordinal)).R;
+    string ratio = label.StartsWith("PostgreSQL, 2", StringComparison.Ordinal) && one.PerSecond > 0
+        ? $"{r.PerSecond / sqlite.PerSecond:F2} of SQLite, {r.PerSecond / one.PerSecond:F2} of one server"
         : label.StartsWith("PostgreSQL", StringComparison.Ordinal) ? $"{r.PerSecond / sqlite.PerSecond:F2} of SQLite" : "1";
-    Console.WriteLine($"| {label} | {r.PerSecond:F0} | {ratio} | {r.P50:F2} | {r.P99:F2} | {r.Bought / r.Seconds:F0} | {r.BuyP99:F2} | " +
+    Console.WriteLine($"| {label} | {round} | {r.PerSecond:F0} | {ratio} | {r.P50:F2} | {r.P99:F2} | {r.Bought / r.Seconds:F0} | {r.BuyP99:F2} | " +
+        $"{r.Load.Start:F0}-{r.Load.End:F0} | {r.Cpu.Process:F1} ({r.Cpu.Process - r.Cpu.Storage:F1} / {r.Cpu.Storage:F1}) | " +
+        $"{(r.Cpu.Database < 0 ? "-" : r.Cpu.Database.ToString("F1", CultureInfo.InvariantCulture))} | " +
         $"{(r.Mismatches == 0 ? "balanced" : r.Mismatches + " accounts off")} |");
+}
+if (pg != null)
+{
+    double Median(IEnumerable<double> v) { var l = v.Order().ToList(); return l.Count == 0 ? 0 : l.Count % 2 == 1 ? l[l.Count / 2] : (l[l.Count / 2 - 1] + l[l.Count / 2]) / 2; }
+    double Of(string prefix, int round) => results.First(x => x.Round == round && x.Label.StartsWith(prefix, StringComparison.Ordinal)).R.PerSecond;
+    var each = Enumerable.Range(1, rounds).ToList();
+    Console.WriteLine();
+    Console.WriteLine($"medians over {rounds} rounds: SQLite {Median(each.Select(n => Of("SQLite", n))):F0} operations/s, " +
+        $"PostgreSQL one server {Median(each.Select(n => Of("PostgreSQL, 1", n))):F0} ({Median(each.Select(n => Of("PostgreSQL, 1", n) / Of("SQLite", n))):F2} of SQLite), " +
+        $"two servers {Median(each.Select(n => Of("PostgreSQL, 2", n))):F0} ({Median(each.Select(n => Of("PostgreSQL, 2", n) / Of("PostgreSQL, 1", n))):F2} of one server, " +
+        $"rounds {string.Join(", ", each.Select(n => (Of("PostgreSQL, 2", n) / Of("PostgreSQL, 1", n)).ToString("F2", CultureInfo.InvariantCulture)))})");
 }
 if (stalls.Count > 0)
 {
@@ -104,13 +132,13 @@ static async Task Stop(List<(HubLoop Loop, StorageWorkers Workers, IGameStorage 
     }
 }
 
-async Task<Result> Run(string label, int count, Func<IGameStorage> open)
+async Task<Result> Run(string label, int count, Func<IGameStorage> open, Func<string?> database)
 {
     var servers = Enumerable.Range(0, count).Select(_ => Server(open)).ToList();
     foreach (var s in servers) await s.Loop.StartAsync(CancellationToken.None);
-    // client i is on server i % servers, as a player stays on the server it joined
+    // client i is on server i % servers, as a player stays on the server it joined; each server gets as many
     var peers = new List<Client>();
-    for (int i = 0; i < clients; i++)
+    for (int i = 0; i < clients * count; i++)
     {
         var c = new Client(i + 1, "and_bench_" + i.ToString(CultureInfo.InvariantCulture), servers[i % count].Loop);
         c.Loop.Connected(c, "bench");
@@ -118,10 +146,15 @@ async Task<Result> Run(string label, int count, Func<IGameStorage> open)
         await c.Bank(BankMessages.DepositRequest(c.Account, $"{c.Account}_0_start", 1_000_000), $"{c.Account}_0_start");
         peers.Add(c);
     }
+    string? db = database();
+    var cpuStart = Cpu.Take(pg, db);
+    double loadStart = Cpu.LoadAverage();
     var stop = DateTime.UtcNow.AddSeconds(seconds);
     var clock = Stopwatch.StartNew();
     var outcomes = await Task.WhenAll(peers.Select((c, i) => Task.Run(() => Play(c, i, stop))));
     double elapsed = clock.Elapsed.TotalSeconds;
+    var cpu = Cpu.Take(pg, db).Since(cpuStart, elapsed);
+    var load = (loadStart, Cpu.LoadAverage());
     await Stop(servers);
     var all = outcomes.SelectMany(o => o.Latencies).Order().ToList();
     var buys = outcomes.SelectMany(o => o.Buys).Order().ToList();
@@ -129,12 +162,14 @@ async Task<Result> Run(string label, int count, Func<IGameStorage> open)
     long soldOut = outcomes.Sum(o => o.SoldOut), noMoney = outcomes.Sum(o => o.NoMoney);
     int mismatches = servers[0].Store.LedgerMismatches().Count;
     foreach (var s in servers) s.Store.Dispose();
-    var r = new Result(all.Count / elapsed, Q(all, 0.5), Q(all, 0.99), all[^1], bought, Q(buys, 0.99), elapsed, mismatches);
+    var r = new Result(all.Count / elapsed, Q(all, 0.5), Q(all, 0.99), all[^1], bought, Q(buys, 0.99), elapsed, mismatches, load, cpu);
     Console.WriteLine($"{label}: {all.Count} operations in {elapsed:F1} s = {r.PerSecond:F0} per second; " +
         $"per operation (a bank request with its acknowledgement, an offer with its warehouse look-up, a purchase with its page) " +
-        $"p50 {r.P50:F2} ms, p99 {r.P99:F2} ms, max {r.Max:F2} ms");
+        $"p50 {r.P50:F2} ms, p99 {r.P99:F2} ms, max {r.Max:F2} ms; load average {load.Item1:F0}-{load.Item2:F0}");
     Console.WriteLine($"  market: {offered} offers made, {bought} purchases ({bought / elapsed:F0} per second), {soldOut} refused as sold or full, " +
         $"{noMoney} for want of money; purchase request p50 {Q(buys, 0.5):F2} ms, p99 {r.BuyP99:F2} ms; ledger {(mismatches == 0 ? "balanced" : mismatches + " accounts off")}");
+    Console.WriteLine($"  cores busy: this process {cpu.Process:F1} (clients and hubs {cpu.Process - cpu.Storage:F1}, storage threads {cpu.Storage:F1}), " +
+        $"PostgreSQL's backends {(cpu.Database < 0 ? "-" : cpu.Database.ToString("F1", CultureInfo.InvariantCulture))}, the machine {cpu.Machine:F1} of {Environment.ProcessorCount}");
     return r;
 }
 
@@ -292,7 +327,19 @@ static void DropDatabase(string admin, string connection)
     using var db = new NpgsqlConnection(admin);
     db.Open();
     using var c = new NpgsqlCommand($"DROP DATABASE IF EXISTS {new NpgsqlConnectionStringBuilder(connection).Database} WITH (FORCE);", db);
-    c.ExecuteNonQuery();
+    for (int attempt = 1; ; attempt++)
+    {
+        try
+        {
+            c.ExecuteNonQuery();
+            return;
+        }
+        // an autovacuum worker busy in the database is no session the role may end: it is gone a moment later
+        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.InsufficientPrivilege && attempt < 20)
+        {
+            Thread.Sleep(250);
+        }
+    }
 }
 
 int Arg(string name, int fallback)
@@ -301,7 +348,74 @@ int Arg(string name, int fallback)
     return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
 }
 
-readonly record struct Result(double PerSecond, double P50, double P99, double Max, long Bought, double BuyP99, double Seconds, int Mismatches);
+readonly record struct Result(double PerSecond, double P50, double P99, double Max, long Bought, double BuyP99, double Seconds, int Mismatches,
+    (double Start, double End) Load, Cores Cpu);
+
+/// <summary>
+/// Cores busy over a run: this process and its storage threads (the rest is the clients and the hubs, which share
+/// the thread pool), the run's PostgreSQL backends and the whole machine.
+/// </summary>
+readonly record struct Cores(double Process, double Storage, double Database, double Machine);
+
+/// <summary>CPU time read from /proc: the process and its threads, the backends of one database, the machine.</summary>
+sealed class Cpu
+{
+    private static readonly double Tick = 100.0;
+    private double _process, _storage, _machine;
+    private readonly Dictionary<int, double> _backends = new();
+    private bool _database;
+
+    public static Cpu Take(string? admin, string? database)
+    {
+        var c = new Cpu { _process = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds };
+        foreach (var task in Directory.EnumerateDirectories("/proc/self/task"))
+            if (Read(Path.Combine(task, "stat")) is { } t && t.Name.StartsWith("storage", StringComparison.Ordinal)) c._storage += t.Seconds;
+        if (File.Exists("/proc/stat"))
+        {
+            var f = File.ReadLines("/proc/stat").First().Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1).Select(double.Parse).ToArray();
+            // user, nice, system, irq, softirq, steal: busy; idle and iowait are not
+            c._machine = (f[0] + f[1] + f[2] + f[5] + f[6] + f[7]) / Tick;
+        }
+        if (admin != null && database != null)
+        {
+            c._database = true;
+            using var db = new NpgsqlConnection(admin);
+            db.Open();
+            using var q = new NpgsqlCommand("SELECT pid FROM pg_stat_activity WHERE datname = @d;", db);
+            q.Parameters.AddWithValue("d", database);
+            using var r = q.ExecuteReader();
+            while (r.Read())
+                if (Read($"/proc/{r.GetInt32(0)}/stat") is { } t) c._backends[r.GetInt32(0)] = t.Seconds;
+        }
+        return c;
+    }
+
+    public Cores Since(Cpu start, double seconds)
+    {
+        double process = (_process - start._process) / seconds, storage = (_storage - start._storage) / seconds;
+        double database = _database ? _backends.Sum(b => b.Value - start._backends.GetValueOrDefault(b.Key)) / seconds : -1;
+        return new Cores(process, storage, database, (_machine - start._machine) / seconds);
+    }
+
+    public static double LoadAverage() =>
+        File.Exists("/proc/loadavg") ? double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture) : 0;
+
+    // "pid (name) state ... utime stime ...": fields 14 and 15, counted after the name, which may hold spaces
+    private static (string Name, double Seconds)? Read(string path)
+    {
+        try
+        {
+            string s = File.ReadAllText(path);
+            int open = s.IndexOf('('), close = s.LastIndexOf(')');
+            var f = s[(close + 2)..].Split(' ');
+            return (s[(open + 1)..close], (double.Parse(f[11], CultureInfo.InvariantCulture) + double.Parse(f[12], CultureInfo.InvariantCulture)) / Tick);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return null;
+        }
+    }
+}
 
 readonly record struct Stall(int Asked, int Answered, double P50, double P99, double Max, double BankPerSecond, double SavesPerSecond,
     double RssStart, double RssEnd, double HeapStart, double HeapEnd);

@@ -120,3 +120,39 @@ public static class BankMessages
         return message.Length > 1 && message[0] == (byte)Kind && WireJson.TryParseObject(WireJson.Body(message, false), out reply);
     }
 }
+
+/// <summary>
+/// A bank request of kind 15 (sub-commands 1 to 7) as the server reads it: the amount "money" is null unless
+/// a JSON integer. The client's "car_price" is never read: the server has its own prices.
+/// </summary>
+public readonly record struct BankRequest(string Account, string Uid, string Type, long? Money, string Car)
+{
+    public static BankRequest Read(JsonElement body) => new(
+        WireJson.Text(body, "user_id"), WireJson.Text(body, "uid"), WireJson.Text(body, "type"), WireJson.Whole(body, "money"), WireJson.Text(body, "car"));
+
+    public static bool TryDecode(ReadOnlySpan<byte> message, out BankRequest request) => WireJson.TryRead(message, true, Read, out request);
+}
+
+/// <summary>
+/// A bank reply (kind 15) as the game reads it, named by "a": the balance "v"; in a check whether an
+/// operation is pending ("f") with its uid "u" and type "t"; the "uid" of a success, an error or a payout
+/// of "m".
+/// </summary>
+public readonly record struct BankReply(string Action, long Balance, bool Pending, string Uid, string Type, long Money)
+{
+    public static BankReply Read(JsonElement r)
+    {
+        string action = WireJson.Text(r, "a");
+        return new(action, WireJson.Int(r, "v"), WireJson.Bool(r, "f"), WireJson.Text(r, action == BankMessages.Check ? "u" : "uid"),
+            WireJson.Text(r, "t"), WireJson.Int(r, "m"));
+    }
+
+    /// <summary>False for anything that is not a kind-15 object.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> message, out BankReply reply)
+    {
+        reply = default;
+        if (!BankMessages.TryReadReply(message, out var r)) return false;
+        reply = Read(r);
+        return true;
+    }
+}

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Protocol;
@@ -85,13 +86,40 @@ public static class ClanBaseMessages
         });
 
     /// <summary>The objects of a placing reply's "d"; elements that are not objects are skipped.</summary>
-    public static List<BaseObject> ReadObjects(JsonElement d)
+    public static List<BaseObject> ReadObjects(JsonElement d) =>
+        WireJson.Objects(d, "objects").Select(e => new BaseObject(WireJson.Int32(e, "objectid"), WireJson.Text(e, "objectname"), WireJson.Text(e, "data"))).ToList();
+}
+
+/// <summary>
+/// A clan base reply as the base object reads it: the "d" of a 107 to the base, named by "action", with
+/// the server time. A placing reply lists its objects; a deletion names the emptied slot "objectid".
+/// </summary>
+public sealed record ClanBaseAnswer(string Action, string ServerTime, IReadOnlyList<BaseObject> Objects, int SlotId)
+{
+    public static ClanBaseAnswer Read(JsonElement d)
     {
-        var list = new List<BaseObject>();
-        if (d.ValueKind != JsonValueKind.Object || !d.TryGetProperty("objects", out var arr) || arr.ValueKind != JsonValueKind.Array) return list;
-        foreach (var e in arr.EnumerateArray())
-            if (e.ValueKind == JsonValueKind.Object)
-                list.Add(new BaseObject(WireJson.Int32(e, "objectid"), WireJson.Text(e, "objectname"), WireJson.Text(e, "data")));
-        return list;
+        string action = WireJson.Text(d, "action");
+        return new(action, WireJson.Text(d, "serverTime"), ClanBaseMessages.Places(action) ? ClanBaseMessages.ReadObjects(d) : [], WireJson.Int32(d, "objectid"));
     }
+
+    /// <summary>The base object's sync details as text; false unless they are a JSON object.</summary>
+    public static bool TryRead(string details, [NotNullWhen(true)] out ClanBaseAnswer? answer)
+    {
+        answer = null;
+        if (!WireJson.TryParseObject(details, out var d)) return false;
+        answer = Read(d);
+        return true;
+    }
+}
+
+/// <summary>
+/// A kind-10 request as the server reads it: the base object "i", the sender's clan under <see cref="ClanBaseMessages.ClanKey"/>
+/// and the slot "e", each null unless a JSON integer; the item "n" to build.
+/// </summary>
+public readonly record struct ClanBaseRequest(long? BaseId, long? ClanId, string Item, long? Slot)
+{
+    public static ClanBaseRequest Read(JsonElement body) =>
+        new(WireJson.Whole(body, "i"), WireJson.Whole(body, ClanBaseMessages.ClanKey), WireJson.Text(body, "n"), WireJson.Whole(body, "e"));
+
+    public static bool TryDecode(ReadOnlySpan<byte> message, out ClanBaseRequest request) => WireJson.TryRead(message, true, Read, out request);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Protocol;
@@ -185,4 +186,57 @@ public static class ClanMessages
 
     /// <summary>A system chat line {"i","n":"#","m","t":"a"}: how clan notices reach the members.</summary>
     public static byte[] Notice(string text) => RoomActionMessages.Chat(-1, "#", text, "a", "", "");
+}
+
+/// <summary>
+/// A kind-9 clan request as the server reads it (sub-commands 3 to 16). "i" the clan object and "c" a clan
+/// id, each null unless a JSON integer; "p" the account, or in the invitation the invited connection (null
+/// unless a JSON integer); "n" a clan name, "" unless a text (digits are a bad name, not a name); "s" a
+/// member's public id.
+/// </summary>
+public readonly record struct ClanRequest(long? ObjectId, string Account, long? Player, string Name, long? ClanId, string Member)
+{
+    public static ClanRequest Read(JsonElement body) => new(
+        WireJson.Whole(body, "i"), WireJson.Text(body, "p"), WireJson.Whole(body, "p"),
+        body.TryGetProperty("n", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "",
+        WireJson.Whole(body, "c"), WireJson.Text(body, "s"));
+
+    public static bool TryDecode(ReadOnlySpan<byte> message, out ClanRequest request) => WireJson.TryRead(message, true, Read, out request);
+}
+
+/// <summary>
+/// A clan reply as the clan object reads it: the "d" of a 107 to that object, named by "action". The
+/// clan, role and reason texts read "null" as none and the clan id -1 when there is none; the members are
+/// there only when "members" is an array, and its elements that are no objects are left out.
+/// </summary>
+public sealed record ClanAnswer(string Action, string Clan, string Role, int ClanId, string Reason, IReadOnlyList<ClanMemberEntry>? Members)
+{
+    public static ClanAnswer Read(JsonElement d)
+    {
+        IReadOnlyList<ClanMemberEntry>? members = null;
+        if (d.TryGetProperty("members", out var list) && list.ValueKind == JsonValueKind.Array)
+            members = WireJson.Objects(d, "members")
+                .Select(m => new ClanMemberEntry(TextOrNone(m, "nickname"), TextOrNone(m, "role"), TextOrNone(m, "last_login"), TextOrNone(m, "user_id")))
+                .ToList();
+        return new(WireJson.Text(d, "action"), TextOrNone(d, "clan"), TextOrNone(d, "role"), ClanIdOf(d), TextOrNone(d, "reason"), members);
+    }
+
+    /// <summary>The clan object's sync details as text; false unless they are an object with an action.</summary>
+    public static bool TryRead(string details, [NotNullWhen(true)] out ClanAnswer? answer)
+    {
+        answer = null;
+        if (!WireJson.TryParseObject(details, out var d) || !WireJson.Has(d, "action")) return false;
+        answer = Read(d);
+        return true;
+    }
+
+    /// <summary>A text of a clan message; a JSON null or the text "null" reads as empty.</summary>
+    internal static string TextOrNone(JsonElement d, string key)
+    {
+        string v = WireJson.Text(d, key);
+        return v == "null" ? "" : v;
+    }
+
+    /// <summary>"clan_id" as a number; missing, empty, null or "null" read as -1.</summary>
+    internal static int ClanIdOf(JsonElement d) => WireJson.Text(d, "clan_id") is "" or "null" ? -1 : WireJson.Int32(d, "clan_id");
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 
 namespace Protocol;
@@ -116,5 +117,70 @@ public static class MarketMessages
         if (!WireJson.TryParseObject(WireJson.Body(message, false), out var root)) return false;
         stall = WireJson.Int(root, "i");
         return WireJson.TryParseObject(WireJson.Text(root, "d"), out answer) && WireJson.Has(answer, "action");
+    }
+}
+
+/// <summary>
+/// A kind-11 request as the server reads it. The stall "i", the warehouse entry "n", the price "x" and the
+/// offer "b" are each null unless a JSON integer. "p" is the account, except in the page request, where it
+/// is the page (0 when no number). The page's filters "f" (only these items) and "s" (not these) are empty
+/// when missing or null, and null when they are not an array of texts.
+/// </summary>
+public readonly record struct MarketRequest(long? Stall, string Account, long Page, long? Entry, long? Price, long? Offer,
+    IReadOnlyList<string>? Only, IReadOnlyList<string>? Ignore)
+{
+    public static MarketRequest Read(JsonElement body) => new(
+        WireJson.Whole(body, "i"), WireJson.Text(body, "p"), WireJson.Int(body, "p"),
+        WireJson.Whole(body, "n"), WireJson.Whole(body, "x"), WireJson.Whole(body, "b"), Texts(body, "f"), Texts(body, "s"));
+
+    public static bool TryDecode(ReadOnlySpan<byte> message, out MarketRequest request) => WireJson.TryRead(message, true, Read, out request);
+
+    private static List<string>? Texts(JsonElement body, string key)
+    {
+        var texts = new List<string>();
+        if (!body.TryGetProperty(key, out var array) || array.ValueKind == JsonValueKind.Null) return texts;
+        if (array.ValueKind != JsonValueKind.Array) return null;
+        foreach (var v in array.EnumerateArray())
+        {
+            if (v.ValueKind != JsonValueKind.String) return null;
+            texts.Add(v.GetString()!);
+        }
+        return texts;
+    }
+}
+
+/// <summary>
+/// A market answer as the stall reads it: the "d" of a 107 to the stall, named by "action". A page
+/// lists offers and the page count; the warehouse answer lists the buyer's entries; the notices are
+/// their action alone. Elements of "items" that are no objects are left out.
+/// </summary>
+public sealed record MarketAnswer(string Action, IReadOnlyList<MarketOffer> Offers, long TotalPages, IReadOnlyList<WarehouseEntry> Entries)
+{
+    public static MarketAnswer Read(JsonElement d)
+    {
+        string action = WireJson.Text(d, "action");
+        return action switch
+        {
+            MarketMessages.Products => new(action, ReadOffers(d), WireJson.Int(d, "totalPages"), []),
+            MarketMessages.WarehouseProducts => new(action, [], 0, WarehouseMessages.ReadItems(d)),
+            _ => new(action, [], 0, []),
+        };
+    }
+
+    /// <summary>The stall's object-sync details as text; false unless they are a JSON object.</summary>
+    public static bool TryRead(string details, [NotNullWhen(true)] out MarketAnswer? answer)
+    {
+        answer = null;
+        if (!WireJson.TryParseObject(details, out var d)) return false;
+        answer = Read(d);
+        return true;
+    }
+
+    private static List<MarketOffer> ReadOffers(JsonElement d)
+    {
+        var list = new List<MarketOffer>();
+        foreach (var e in WireJson.Objects(d, "items"))
+            list.Add(new MarketOffer(WireJson.Int(e, "id"), WireJson.Text(e, "name"), WireJson.Int(e, "count"), WireJson.Int(e, "price"), WireJson.Int(e, "life")));
+        return list;
     }
 }

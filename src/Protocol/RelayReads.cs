@@ -81,7 +81,6 @@ public readonly record struct RoomAction(string Action, JsonElement Details)
     /// <summary>"setclan": the clan as it now is and what joining it granted.</summary>
     public ClanGrant Clan()
     {
-        string clan = WireJson.Text(Details, "clan"), role = WireJson.Text(Details, "role"), id = WireJson.Text(Details, "clan_id");
         var objects = new List<(string Name, int Count)>();
         if (Details.TryGetProperty("objects", out var list) && list.ValueKind == JsonValueKind.Array)
             foreach (var o in list.EnumerateArray())
@@ -89,8 +88,7 @@ public readonly record struct RoomAction(string Action, JsonElement Details)
                 string name = WireJson.Text(o, "object_name");
                 if (name is not ("" or "null")) objects.Add((name, WireJson.Int32(o, "object_count")));
             }
-        return new ClanGrant(clan == "null" ? "" : clan, role == "null" ? "" : role,
-            id is "" or "null" ? -1 : WireJson.Int32(Details, "clan_id"), objects);
+        return new ClanGrant(ClanAnswer.TextOrNone(Details, "clan"), ClanAnswer.TextOrNone(Details, "role"), ClanAnswer.ClanIdOf(Details), objects);
     }
 
     /// <summary>

@@ -67,6 +67,58 @@ public static class SessionMessages
         });
 }
 
+// The session's requests as the server reads them. Texts read leniently (a number as its digits,
+// anything else as ""); the whole numbers the server insists on read as null unless a JSON integer.
+
+/// <summary>9/8 as read: the account, nickname and build the player says hello with.</summary>
+public readonly record struct HelloRequest(string Account, string Nickname, string Build)
+{
+    public static HelloRequest Read(JsonElement body) => new(WireJson.Text(body, "p"), WireJson.Text(body, "n"), WireJson.Text(body, "b"));
+
+    public static bool TryDecode(ReadOnlySpan<byte> message, out HelloRequest hello) => WireJson.TryRead(message, true, Read, out hello);
+}
+
+/// <summary>9/13 as read: a score for one skill; a score that is no number reads 0.</summary>
+public readonly record struct LeaderboardScore(string Account, string Nickname, string Skill, long Score)
+{
+    public static LeaderboardScore Read(JsonElement body) =>
+        new(WireJson.Text(body, "user_id"), WireJson.Text(body, "nickname"), WireJson.Text(body, "skill"), WireJson.Int(body, "score"));
+
+    public static bool TryDecode(ReadOnlySpan<byte> message, out LeaderboardScore score) => WireJson.TryRead(message, true, Read, out score);
+}
+
+/// <summary>13/2 as read: the account and the session id of the running game.</summary>
+public readonly record struct SessionAnswerMessage(string Account, string SessionId)
+{
+    public static SessionAnswerMessage Read(JsonElement body) => new(WireJson.Text(body, "p"), WireJson.Text(body, "s"));
+
+    public static bool TryDecode(ReadOnlySpan<byte> message, out SessionAnswerMessage answer) => WireJson.TryRead(message, true, Read, out answer);
+}
+
+/// <summary>14/1 (account data) and 14/2 (owned cars) as read: the account asked about.</summary>
+public readonly record struct AccountRequest(string Account)
+{
+    public static AccountRequest Read(JsonElement body) => new(WireJson.Text(body, "user_id"));
+
+    public static bool TryDecode(ReadOnlySpan<byte> message, out AccountRequest request) => WireJson.TryRead(message, true, Read, out request);
+}
+
+/// <summary>14/3 as read: the backpack text and the money as the decimal text it is sent as.</summary>
+public readonly record struct SaveSyncRequest(string Account, string BackPack, string Money)
+{
+    public static SaveSyncRequest Read(JsonElement body) => new(WireJson.Text(body, "u"), WireJson.Text(body, "b"), WireJson.Text(body, "m"));
+
+    public static bool TryDecode(ReadOnlySpan<byte> message, out SaveSyncRequest sync) => WireJson.TryRead(message, true, Read, out sync);
+}
+
+/// <summary>14/4 as read: the accused player's connection (null unless a JSON integer) and the voter's account.</summary>
+public readonly record struct BanVoteRequest(long? Accused, string Voter)
+{
+    public static BanVoteRequest Read(JsonElement body) => new(WireJson.Whole(body, "i"), WireJson.Text(body, "p"));
+
+    public static bool TryDecode(ReadOnlySpan<byte> message, out BanVoteRequest vote) => WireJson.TryRead(message, true, Read, out vote);
+}
+
 /// <summary>The server's replies of the session: 103 room, 254 count, 14 account data.</summary>
 public static class ServerMessages
 {

@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+
 namespace Protocol;
 
 /// <summary>One warehouse entry as the server lists it.</summary>
@@ -36,7 +39,7 @@ public static class WarehouseMessages
         });
 
     /// <summary>The entries as the "items" array, as both the warehouse and the market list them.</summary>
-    internal static void WriteItems(System.Text.Json.Utf8JsonWriter w, IEnumerable<WarehouseEntry> items)
+    internal static void WriteItems(Utf8JsonWriter w, IEnumerable<WarehouseEntry> items)
     {
         w.WriteStartArray("items");
         foreach (var e in items)
@@ -50,6 +53,10 @@ public static class WarehouseMessages
         }
         w.WriteEndArray();
     }
+
+    /// <summary>The entries of an "items" array as <see cref="WriteItems"/> writes them; elements that are no objects are skipped.</summary>
+    public static List<WarehouseEntry> ReadItems(JsonElement d) =>
+        WireJson.Objects(d, "items").Select(e => new WarehouseEntry(WireJson.Int(e, "id"), WireJson.Text(e, "object"), WireJson.Int(e, "count"), WireJson.Int(e, "lifes"))).ToList();
 
     public static byte[] CheckReply(IEnumerable<WarehouseEntry> items) =>
         WireJson.Message(Kind, null, w =>
@@ -78,4 +85,41 @@ public static class WarehouseMessages
             w.WriteNumber("l", lifes);
             w.WriteEndObject();
         });
+}
+
+/// <summary>
+/// A warehouse request of kind 15 (sub-commands 101 to 105) as the server reads it: the entry "id", the
+/// count and the wear "lifes" are each null unless a JSON integer; "name" the item.
+/// </summary>
+public readonly record struct WarehouseItemRequest(string Account, string Uid, string Type, long? EntryId, string Item, long? Count, long? Lifes)
+{
+    public static WarehouseItemRequest Read(System.Text.Json.JsonElement body) => new(
+        WireJson.Text(body, "user_id"), WireJson.Text(body, "uid"), WireJson.Text(body, "type"), WireJson.Whole(body, "id"),
+        WireJson.Text(body, "name"), WireJson.Whole(body, "count"), WireJson.Whole(body, "lifes"));
+
+    public static bool TryDecode(ReadOnlySpan<byte> message, out WarehouseItemRequest request) => WireJson.TryRead(message, true, Read, out request);
+}
+
+/// <summary>
+/// A warehouse reply (kind 15) as the game reads it, named by "a". A check says whether an operation is
+/// pending ("f", with its uid "u" and type "t") and lists the entries; a success names its "uid"; a
+/// hand-out names its "uid" and the item "o", count "c" and wear "l".
+/// </summary>
+public sealed record WarehouseReply(string Action, bool Pending, string Uid, string Type, IReadOnlyList<WarehouseEntry> Items, string Item, long Count, long Lifes)
+{
+    public static WarehouseReply Read(JsonElement r)
+    {
+        string action = WireJson.Text(r, "a");
+        return new(action, WireJson.Bool(r, "f"), WireJson.Text(r, action == WarehouseMessages.Check ? "u" : "uid"), WireJson.Text(r, "t"),
+            action == WarehouseMessages.Check ? WarehouseMessages.ReadItems(r) : [], WireJson.Text(r, "o"), WireJson.Int(r, "c"), WireJson.Int(r, "l"));
+    }
+
+    /// <summary>False for anything that is not a kind-15 object.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> message, [NotNullWhen(true)] out WarehouseReply? reply)
+    {
+        reply = null;
+        if (!BankMessages.TryReadReply(message, out var r)) return false;
+        reply = Read(r);
+        return true;
+    }
 }

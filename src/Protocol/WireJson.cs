@@ -98,7 +98,10 @@ public static class WireJson
     }
 
     /// <summary><see cref="Int"/> held to the 32-bit range.</summary>
-    public static int Int32(JsonElement obj, string key) => (int)Math.Clamp(Int(obj, key), int.MinValue, int.MaxValue);
+    public static int Int32(JsonElement obj, string key) => ToInt32(Int(obj, key));
+
+    /// <summary>A wide number held to the 32-bit range.</summary>
+    public static int ToInt32(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     public static long AsInt(JsonElement v)
     {
@@ -150,6 +153,14 @@ public static class WireJson
     public static bool Has(JsonElement obj, string key) =>
         obj.ValueKind == JsonValueKind.Object && obj.TryGetProperty(key, out var v) && v.ValueKind != JsonValueKind.Null;
 
+    /// <summary>The objects of the array under a key; nothing when it is no array, and elements that are no objects are skipped.</summary>
+    public static IEnumerable<JsonElement> Objects(JsonElement obj, string key)
+    {
+        if (obj.ValueKind != JsonValueKind.Object || !obj.TryGetProperty(key, out var array) || array.ValueKind != JsonValueKind.Array) yield break;
+        foreach (var e in array.EnumerateArray())
+            if (e.ValueKind == JsonValueKind.Object) yield return e;
+    }
+
     /// <summary>The array under a key of a message's JSON (no sub-command); false when the body or the array is missing.</summary>
     public static bool TryBodyArray(ReadOnlySpan<byte> message, string key, out JsonElement array)
     {
@@ -162,13 +173,20 @@ public static class WireJson
     public static bool TryBody(ReadOnlySpan<byte> message, out JsonElement body) => TryParseObject(Body(message, false), out body);
 
     /// <summary>A message's JSON object read into its record; false (and the default) when there is no object.</summary>
-    public static bool TryRead<T>(ReadOnlySpan<byte> message, Func<JsonElement, T> read, out T value)
+    public static bool TryRead<T>(ReadOnlySpan<byte> message, Func<JsonElement, T> read, out T value) =>
+        TryRead(message, false, read, out value);
+
+    /// <summary><see cref="TryRead{T}(ReadOnlySpan{byte}, Func{JsonElement, T}, out T)"/> for a message whose byte 1 may be a sub-command.</summary>
+    public static bool TryRead<T>(ReadOnlySpan<byte> message, bool hasSubCommand, Func<JsonElement, T> read, out T value)
     {
         value = default!;
-        if (!TryBody(message, out var body)) return false;
+        if (!TryParseObject(Body(message, hasSubCommand), out var body)) return false;
         value = read(body);
         return true;
     }
+
+    /// <summary>A JSON integer, or null for anything else: a fraction, a text of digits, a missing key.</summary>
+    public static long? Whole(JsonElement obj, string key) => TryStrictInt(obj, key, out long v) ? v : null;
 
     /// <summary>A text held to a length, never splitting a surrogate pair.</summary>
     public static string Cut(string text, int max)

@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Text.Json;
 using System.Text.RegularExpressions;
 
 namespace Protocol.Tests;
@@ -60,12 +62,24 @@ public partial class WireHomeTests
         Assert.True(found.Count == 0, "build these through the messages of src/Protocol:\n" + string.Join("\n", found));
     }
 
-    // a message's field picked by its raw name: WireJson.Text(root, "a"), body.TryGetProperty("items", out ...)
-    [GeneratedRegex(@"\bWireJson\s*\.\s*(Text|Int|Int32|Number|Bool|Has|TryStrictInt|TryBodyArray)\s*\(|\.\s*(TryGetProperty|GetProperty)\s*\(\s*""")]
-    private static partial Regex PicksFieldByName();
+    // a message's field picked by its raw name: WireJson.Text(root, "a"), body.TryGetProperty("items", out ...); the pickers
+    // are every public method of src/Protocol that takes a field's name out of JSON, so one added there is scanned for too
+    private static readonly Regex PicksFieldByName = new(
+        @"\b(" + string.Join("|", FieldPickers().Select(m => $@"{m.DeclaringType!.Name}\s*\.\s*{m.Name}")) + @")\s*\(|\.\s*(TryGetProperty|GetProperty)\s*\(\s*""");
 
-    // a message told by its kind number: data[0] == 106, case 110:, case 'j':, (MessageTypeByte)107
-    [GeneratedRegex(@"\[\s*0\s*\]\s*(==|!=)\s*(\(byte\)\s*)?(\d+|'[g-o]')|\bcase\s+(\(byte\)\s*)?(10[3-9]|11[01]|25[45]|'[g-o]')\s*:|\(\s*MessageTypeByte\s*\)\s*\d")]
+    private static IEnumerable<MethodInfo> FieldPickers() =>
+        typeof(WireJson).Assembly.GetExportedTypes()
+            .SelectMany(t => t.GetMethods(BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly))
+            .Where(m => m.GetParameters() is var ps && ps.Any(p => p.Name == "key" && p.ParameterType == typeof(string))
+                && ps.Any(p => (p.ParameterType.IsByRef ? p.ParameterType.GetElementType() : p.ParameterType) == typeof(JsonElement)));
+
+    // a helper of one's own that picks a field by the name it is handed: Field(JsonElement d, string key)
+    [GeneratedRegex(@"\((?=[^()]*\bJsonElement\??\s+\w+)(?=[^()]*\bstring\??\s+\w+)[^()]*\)")]
+    private static partial Regex PicksByNameHandedIn();
+
+    // a message told by its kind number: data[0] == 106, data[0] is 9 or 10, case 110:, case 'j':, (MessageTypeByte)107,
+    // a switch on byte 0 itself (its cases can only be numbers), a byte 0 held as kind and compared with a number
+    [GeneratedRegex(@"\[\s*0\s*\]\s*(==|!=|is\s+(not\s+)?)\s*(\(byte\)\s*)?(\d+|'[g-o]')|\bcase\s+(\(byte\)\s*)?(10[3-9]|11[01]|25[45]|'[g-o]')\s*:|\(\s*MessageTypeByte\s*\)\s*\d|\bswitch\s*\(\s*[\w.]+\s*\[\s*0\s*\]\s*\)|\bkind\s*(==|!=|is\s+(not\s+)?)\s*(\(byte\)\s*)?\d")]
     private static partial Regex PicksByKindNumber();
 
     /// <summary>Lines that read a message's fields themselves rather than through a reader of src/Protocol.</summary>
@@ -77,33 +91,9 @@ public partial class WireHomeTests
             string code = lines[n];
             int comment = code.IndexOf("//", StringComparison.Ordinal);
             if (comment >= 0) code = code[..comment];
-            if (PicksByKindNumber().IsMatch(code) || (byName && PicksFieldByName().IsMatch(code))) yield return $"{n + 1}: {lines[n].Trim()}";
+            if (PicksByKindNumber().IsMatch(code) || (byName && (PicksFieldByName.IsMatch(code) || PicksByNameHandedIn().IsMatch(code)))) yield return $"{n + 1}: {lines[n].Trim()}";
         }
     }
-
-    /// <summary>
-    /// Files that still pick fields by name: the readers of these families have not moved to
-    /// src/Protocol yet. Take a file off once it reads through src/Protocol; add none.
-    /// </summary>
-    private static readonly Dictionary<string, string> ReadersStillToMove = new()
-    {
-        ["src/Game/economy/CanvasBazar.cs"] = "market answers in 107",
-        ["src/Game/economy/CanvasBazarBuy.cs"] = "market answers in 107",
-        ["src/Game/economy/ObjectBazarSellBuy.cs"] = "market answers in 107",
-        ["src/Game/economy/CanvasKeshBank.cs"] = "bank 15",
-        ["src/Game/economy/CanvasKeshWarehouse.cs"] = "warehouse 15",
-        ["src/Game/online/ClansObject.cs"] = "clan answers in 107",
-        ["src/Game/online/ClansObjectBase.cs"] = "clan base answers in 107",
-        ["src/GameServer/Rooms/GameHub.cs"] = "service 9, session 13, account 14",
-        ["src/GameServer/Rooms/GameHub.Bank.cs"] = "bank 15",
-        ["src/GameServer/Rooms/GameHub.Clans.cs"] = "clans 9",
-        ["src/GameServer/Rooms/GameHub.Market.cs"] = "market 12",
-        ["src/GameServer/Services/AccountService.cs"] = "save sync and leaderboard",
-        ["src/GameServer/Services/BankService.cs"] = "bank 15",
-        ["src/GameServer/Services/ClanBaseService.cs"] = "clan base 12",
-        ["src/GameServer/Services/MarketService.cs"] = "market 12",
-        ["src/GameServer/Services/WarehouseService.cs"] = "warehouse 15",
-    };
 
     /// <summary>Files that read JSON that is no message (scene files and bundles): their names are a file format's.</summary>
     private static readonly HashSet<string> NoMessages = ["src/Game/core/SceneDescription.cs", "src/Game/core/SceneBundleArchive.cs"];
@@ -127,6 +117,19 @@ public partial class WireHomeTests
     [InlineData("    case 3: return Color.Red;", false)]
     [InlineData("if (doc.RootElement.TryGetProperty(key, out var v)) return v;", false)]
     [InlineData("// WireJson.Text(root, \"a\") was the old way", false)]
+    [InlineData("long m = WireJson.Whole(raw, \"m\") ?? 0;", true)]
+    [InlineData("foreach (var e in WireJson.Objects(d, \"items\")) {", true)]
+    [InlineData("private static string Field(JsonElement d, string key) => d.TryGetProperty(key, out var v) ? v.ToString() : \"\";", true)]
+    [InlineData("static int Of(string? name, in JsonElement e) {", true)]
+    [InlineData("if (data.Length == 0 || data[0] is 9 or 10) return false;", true)]
+    [InlineData("switch (data[0])", true)]
+    [InlineData("if (kind == 105) return Chat;", true)]
+    [InlineData("string name = WireJson.Cut(text, 64);", false)]
+    [InlineData("if (!WireJson.TryParseObject(Data, out var d)) return;", false)]
+    [InlineData("private void RelayChat(Session s, JsonElement body)", false)]
+    [InlineData("public static bool TryRead<T>(ReadOnlySpan<byte> message, Func<JsonElement, T> read, out T value)", false)]
+    [InlineData("if (kind == (byte)MessageTypeByte.Account)", false)]
+    [InlineData("bool mark = kind is UnicodeCategory.NonSpacingMark;", false)]
     public void The_scan_tells_a_field_picked_by_hand_from_one_read_through_a_reader(string line, bool offends)
     {
         Assert.Equal(offends, ReadOffences(line, byName: true).Any());
@@ -137,17 +140,13 @@ public partial class WireHomeTests
     {
         string root = RepositoryRoot();
         var found = new List<string>();
-        var stale = new List<string>();
         foreach (string relative in SourceFiles(root))
-        {
-            bool waiting = ReadersStillToMove.ContainsKey(relative) || NoMessages.Contains(relative);
-            found.AddRange(ReadOffences(File.ReadAllText(Path.Combine(root, relative)), byName: !waiting).Select(o => $"{relative}:{o}"));
-            if (ReadersStillToMove.ContainsKey(relative) && !ReadOffences(File.ReadAllText(Path.Combine(root, relative)), byName: true).Any())
-                stale.Add(relative);
-        }
+            found.AddRange(ReadOffences(File.ReadAllText(Path.Combine(root, relative)), byName: !NoMessages.Contains(relative)).Select(o => $"{relative}:{o}"));
         Assert.True(found.Count == 0, "read these through the readers of src/Protocol:\n" + string.Join("\n", found));
-        Assert.True(stale.Count == 0, "these read through src/Protocol now; take them off the list of readers still to move:\n" + string.Join("\n", stale));
-        Assert.All(ReadersStillToMove.Keys, f => Assert.True(File.Exists(Path.Combine(root, f)), f + " is gone; take it off the list"));
+        Assert.All(NoMessages, f => Assert.True(File.Exists(Path.Combine(root, f)), f + " is gone; take it off the list"));
+        // the files spared the name scan read no message: they use nothing of src/Protocol
+        Assert.All(NoMessages, f => Assert.False(Regex.IsMatch(File.ReadAllText(Path.Combine(root, f)), @"\bProtocol\b|\bWireJson\b|\w+Messages\s*\."),
+            f + " uses src/Protocol, so it reads messages: read them through its readers, and take the file off the list"));
     }
 
     private static IEnumerable<string> SourceFiles(string root)

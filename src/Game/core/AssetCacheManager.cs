@@ -3,14 +3,6 @@ using Engine;
 
 namespace Game;
 
-/// <summary>A picture cut from a texture: the whole texture, pivot at the centre.</summary>
-public sealed class Sprite(PixelTexture texture, Rect rect, Vector2 pivot)
-{
-    public PixelTexture Texture { get; } = texture;
-    public Rect Rect { get; } = rect;
-    public Vector2 Pivot { get; } = pivot;
-}
-
 /// <summary>
 /// Remote pictures (item icons) downloaded once, kept as files under the data folder and decoded
 /// for everyone who asked. One download per address at a time; it runs on the manager, so a
@@ -212,45 +204,4 @@ public class AssetCacheManager : Component
     }
 
     internal static void _ResetStatics() => _instance = null;
-}
-
-/// <summary>Puts a remote picture, through the cache, on the object's mesh as its texture.</summary>
-public class TextureApplier : Component
-{
-    public string url = "";
-    public string relativePath = "";
-    public string? customShader;
-    public string texturePropertyName = "_MainTex";
-    public PixelTexture? loadedTexture;
-    public Material? createdMaterial;
-
-    protected override void Start() => StartRoutine(Run());
-
-    private IEnumerator Run()
-    {
-        yield return StartRoutine(AssetCacheManager.Instance.LoadSpriteWithCache(url, relativePath, Apply));
-    }
-
-    private void Apply(Sprite? sprite)
-    {
-        if (sprite == null || sprite.Texture == null)
-        {
-            Debug.LogError("[TextureApplier] Не удалось загрузить спрайт или текстуру.");
-            return;
-        }
-        loadedTexture = sprite.Texture;
-        var renderer = GameObject.GetComponent<MeshRenderer>();
-        if (!renderer)
-        {
-            Debug.LogWarning("[TextureApplier] MeshRenderer not found on " + GameObject.Name);
-            return;
-        }
-        createdMaterial = new Material(string.IsNullOrEmpty(customShader) ? "Standard" : customShader!)
-        {
-            Shader = string.IsNullOrEmpty(customShader) ? "Standard" : customShader!,
-            TextureName = loadedTexture.Name,
-        };
-        renderer!.Material = createdMaterial;
-        AssetCacheManager.Instance.RegisterMaterial(createdMaterial);
-    }
 }

@@ -6,9 +6,3 @@ namespace Game;
 public class CanvasMain : Component
 {
 }
-
-/// <summary>An empty placeholder for a games service.</summary>
-public class GooglePlayGamesManager : Component
-{
-}
-

@@ -1,8 +1,6 @@
 using Protocol;
 using System.Globalization;
-using System.Text;
 using System.Text.Encodings.Web;
-using System.Text.Json;
 using Engine;
 
 namespace Game;
@@ -197,42 +195,4 @@ public class CanvasSetup : ModalWindow
             else CanvasControll.instance!._HideFPS();
         }
     }
-}
-
-/// <summary>A music source whose loudness follows the music volume setting.</summary>
-public class MusicVolumeGame : Component
-{
-    private AudioSource? musicSource;
-    private float maxVolume;
-
-    protected override void Start()
-    {
-        musicSource = GetComponent<AudioSource>();
-        if (musicSource) maxVolume = musicSource!.Volume;
-        EventManager.StartListening("changeMusicVol", changeMusicVol);
-        changeMusicVol(null);
-    }
-
-    public void changeMusicVol(object? _)
-    {
-        // a destroyed source stays in the bus's list; it must do nothing then
-        if (!this || !musicSource) return;
-        musicSource!.Volume = maxVolume * Kivamet._VolumeMusic;
-    }
-}
-
-/// <summary>Marks the post-processing volume; the settings window adds or removes it by this.</summary>
-public class GlobalVolume : Component
-{
-    public static GlobalVolume? instance;
-    protected override void Start() => instance = this;
-    protected override void OnDestroy() { if (instance == this) instance = null; }
-}
-
-/// <summary>The browser build's post-processing marker; nothing reads it.</summary>
-public class GlobalVolumeWebGL : Component
-{
-    public static GlobalVolumeWebGL? instance;
-    protected override void Start() => instance = this;
-    protected override void OnDestroy() { if (instance == this) instance = null; }
 }

@@ -33,7 +33,6 @@ public static class GameBoot
         WorldBoot.Register();
         ServicesBoot.Register();
         OnlineBoot.Register();
-        EconomyTemplates.Register();
-        LookShops.Register();
+        EconomyBoot.Register();
     }
 }

@@ -43,9 +43,8 @@ public static class GameTestState
         ItemsBoot.ResetStatics();
         WorldBoot._ResetStatics();
         ServicesBoot.ResetStatics();
-        EconomyTemplates.ResetStatics();
+        EconomyBoot.ResetStatics();
         LookShops._ResetStatics();
-        ClanTemplates.ResetStatics();
         ClanBaseCity._ResetStatics();
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Engine;
 using Protocol;
 
@@ -51,11 +50,12 @@ public class CanvasBazar : MarketWindow
     }
 
     /// <summary>The "warehouseProducts" answer: the rows, replacing any shown (a repeated answer adds nothing).</summary>
-    internal void ShowEntries(JsonElement answer)
+    internal void ShowEntries(MarketAnswer answer)
     {
         ObjectBazarSellBuy.ClearRows(_Content, _DefaultItem);
-        foreach (var e in ObjectBazarSellBuy.Items(answer))
-            _AddElement(ObjectBazarSellBuy.Int32(e, "id"), WireJson.Text(e, "object"), ObjectBazarSellBuy.Int32(e, "count"), ObjectBazarSellBuy.Int32(e, "lifes"));
+        // the window keeps its numbers in 32 bits
+        foreach (var e in answer.Entries)
+            _AddElement(WireJson.ToInt32(e.Id), e.Item, WireJson.ToInt32(e.Count), WireJson.ToInt32(e.Lifes));
     }
 
     public void _AddElement(int _idWarehouse, string _objectNameWarehouse, int _countWarehouse, int _lifeWarehouse)

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Engine;
 using Protocol;
 
@@ -56,16 +55,15 @@ public class CanvasBazarBuy : MarketWindow
     }
 
     /// <summary>The "products" answer: the page's rows (replacing any shown), the page count and the page text.</summary>
-    internal void ShowProducts(JsonElement answer)
+    internal void ShowProducts(MarketAnswer answer)
     {
-        _MaxPages = Math.Max(1, ObjectBazarSellBuy.Int32(answer, "totalPages"));
+        _MaxPages = Math.Max(1, WireJson.ToInt32(answer.TotalPages));
         // the server answers a page beyond the last with the last one
         _PageCurrent = Math.Min(_PageCurrent, _MaxPages);
         _UpdatePages();
         ObjectBazarSellBuy.ClearRows(_Content, _DefaultItem);
-        foreach (var e in ObjectBazarSellBuy.Items(answer))
-            _AddElement(ObjectBazarSellBuy.Int32(e, "id"), WireJson.Text(e, "name"), ObjectBazarSellBuy.Int32(e, "count"),
-                ObjectBazarSellBuy.Int32(e, "price"), ObjectBazarSellBuy.Int32(e, "life"));
+        foreach (var o in answer.Offers)
+            _AddElement(WireJson.ToInt32(o.Id), o.Item, WireJson.ToInt32(o.Count), WireJson.ToInt32(o.Price), WireJson.ToInt32(o.Life));
         Show(blockScreen, false);
     }
 

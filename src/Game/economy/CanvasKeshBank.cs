@@ -209,32 +209,30 @@ public class CanvasKeshBank : PendingTransactionWindow
     /// </summary>
     public static void Receive(byte[] data)
     {
-        if (!BankMessages.TryReadReply(data, out var r)) return;
-        string a = WireJson.Text(r, "a");
-        switch (a)
+        if (!BankReply.TryDecode(data, out var r)) return;
+        switch (r.Action)
         {
             case BankMessages.Check:
-                moneyInBank = (int)Math.Clamp(WireJson.Int(r, "v"), 0, int.MaxValue);
+                moneyInBank = (int)Math.Clamp(r.Balance, 0, int.MaxValue);
                 moneyReplies++;
-                if (!WireJson.Bool(r, "f"))
+                if (!r.Pending)
                 {
                     PendingTransaction.ForgetAcknowledged(PendingTransaction.KindMoney);
                     KeshBankState = 1;
                     break;
                 }
-                string t = WireJson.Text(r, "t");
-                if (t == "deposit") { uid = WireJson.Text(r, "u"); KeshBankState = 4; }
-                else if (t == "withdraw") { uid = WireJson.Text(r, "u"); KeshBankState = 5; }
+                if (r.Type == "deposit") { uid = r.Uid; KeshBankState = 4; }
+                else if (r.Type == "withdraw") { uid = r.Uid; KeshBankState = 5; }
                 break;
             case BankMessages.Success:
             case BankMessages.Error:
-                PendingTransaction.Finished(PendingTransaction.MoneyKey, WireJson.Text(r, "uid"), ref KeshBankState, ref uid);
+                PendingTransaction.Finished(PendingTransaction.MoneyKey, r.Uid, ref KeshBankState, ref uid);
                 break;
             case BankMessages.AddMoney:
-                AddMoney(WireJson.Text(r, "uid"), WireJson.Int(r, "m"));
+                AddMoney(r.Uid, r.Money);
                 break;
             case BankMessages.MoneyCheck:
-                moneyInBank = (int)Math.Clamp(WireJson.Int(r, "v"), 0, int.MaxValue);
+                moneyInBank = (int)Math.Clamp(r.Balance, 0, int.MaxValue);
                 moneyReplies++;
                 Debug.Log("money_check" + moneyInBank.ToString(CultureInfo.InvariantCulture));
                 break;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Engine;
 using Protocol;
 using System.Diagnostics.CodeAnalysis;
@@ -341,36 +340,31 @@ public class CanvasKeshWarehouse : PendingTransactionWindow
     /// </summary>
     public static void Receive(byte[] data)
     {
-        if (!BankMessages.TryReadReply(data, out var r)) return;
-        switch (WireJson.Text(r, "a"))
+        if (!WarehouseReply.TryDecode(data, out var r)) return;
+        switch (r.Action)
         {
             case WarehouseMessages.Check:
-                if (WireJson.Bool(r, "f"))
+                if (r.Pending)
                 {
-                    string t = WireJson.Text(r, "t");
-                    if (t == "store") { uid = WireJson.Text(r, "u"); KeshWarehouseState = 4; }
-                    else if (t == "withdraw") { uid = WireJson.Text(r, "u"); KeshWarehouseState = 5; }
+                    if (r.Type == "store") { uid = r.Uid; KeshWarehouseState = 4; }
+                    else if (r.Type == "withdraw") { uid = r.Uid; KeshWarehouseState = 5; }
                     break;
                 }
                 PendingTransaction.ForgetAcknowledged(PendingTransaction.KindItems);
                 WarehouseItems ??= new List<BackPacks>();
                 WarehouseItems.Clear();
-                if (r.TryGetProperty("items", out var items) && items.ValueKind == JsonValueKind.Array)
-                    foreach (var e in items.EnumerateArray())
-                        if (e.ValueKind == JsonValueKind.Object)
-                            WarehouseItems.Add(new BackPacks(WireJson.Text(e, "object"), Int(e, "count"), Int(e, "id"), Int(e, "lifes")));
+                foreach (var e in r.Items)
+                    WarehouseItems.Add(new BackPacks(e.Item, WireJson.ToInt32(e.Count), WireJson.ToInt32(e.Id), WireJson.ToInt32(e.Lifes)));
                 KeshWarehouseState = 1;
                 break;
             case WarehouseMessages.Success:
-                PendingTransaction.Finished(PendingTransaction.ObjectKey, WireJson.Text(r, "uid"), ref KeshWarehouseState, ref uid);
+                PendingTransaction.Finished(PendingTransaction.ObjectKey, r.Uid, ref KeshWarehouseState, ref uid);
                 break;
             case WarehouseMessages.AddObject:
-                AddObject(WireJson.Text(r, "uid"), WireJson.Text(r, "o"), WireJson.Int(r, "c"), WireJson.Int(r, "l"));
+                AddObject(r.Uid, r.Item, r.Count, r.Lifes);
                 break;
         }
     }
-
-    private static int Int(JsonElement e, string key) => (int)Math.Clamp(WireJson.Int(e, key), int.MinValue, int.MaxValue);
 
     private static void AddObject(string id, string item, long count, long lifes)
     {

@@ -22,7 +22,6 @@ public static class LookShops
 
     public static void Register()
     {
-        LookTemplates.Register();
         // the room is resources/scenes/LookShop.json, the player on the hats' mat; a variant puts the
         // player on another mat (its window opens as the player stands there) or plays the tour
         SceneFiles.Register(Scene);

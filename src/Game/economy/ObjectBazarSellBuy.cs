@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 using Protocol;
 
@@ -42,14 +41,14 @@ public class ObjectBazarSellBuy : Component, WebSyncData
 
     public void SyncData(string Data)
     {
-        if (!WireJson.TryParseObject(Data, out var d)) return;
-        switch (WireJson.Text(d, "action"))
+        if (!MarketAnswer.TryRead(Data, out var answer)) return;
+        switch (answer.Action)
         {
             case MarketMessages.Products:
-                if (CanvasBazarBuy.instance) CanvasBazarBuy.instance!.ShowProducts(d);
+                if (CanvasBazarBuy.instance) CanvasBazarBuy.instance!.ShowProducts(answer);
                 break;
             case MarketMessages.WarehouseProducts:
-                if (CanvasBazar.instance) CanvasBazar.instance!.ShowEntries(d);
+                if (CanvasBazar.instance) CanvasBazar.instance!.ShowEntries(answer);
                 break;
             case MarketMessages.ProductAdd: Notice(197); break;
             case MarketMessages.ErrorProduct: Notice(166); break;
@@ -61,13 +60,6 @@ public class ObjectBazarSellBuy : Component, WebSyncData
     }
 
     private static void Notice(int text) => Kivamet._Message(RoadServices.FrameworkText(text), NoticeSeconds, "");
-
-    /// <summary>The items of a list answer, or nothing when "items" is no array.</summary>
-    internal static IEnumerable<JsonElement> Items(JsonElement answer) =>
-        answer.TryGetProperty("items", out var items) && items.ValueKind == JsonValueKind.Array ? items.EnumerateArray() : [];
-
-    /// <summary>A number of a list element within 32 bits (the windows keep them so).</summary>
-    internal static int Int32(JsonElement e, string key) => (int)Math.Clamp(WireJson.Int(e, key), int.MinValue, int.MaxValue);
 
     /// <summary>The item data of an item id, or none when it has no template (such an item gets no row).</summary>
     internal static Objects? ItemOf(string id)

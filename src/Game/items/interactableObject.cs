@@ -80,39 +80,3 @@ public class interactableObject : Component, IWorldPointerHandler
         _Action();
     }
 }
-
-/// <summary>An extra action of a tappable object; the object's data lists them.</summary>
-public class interactableObjectEvent : Component
-{
-    public virtual void _Action() { }
-}
-
-/// <summary>Where the local player and its camera are.</summary>
-public static class PlayerView
-{
-    /// <summary>The local player's view camera; none outside a level, where world taps do nothing.</summary>
-    public static bool TryGetCameraPosition(out Vector3 position)
-    {
-        var player = Kivamet._FPSController;
-        if (player)
-        {
-            var cam = player!._cameraR;
-            position = cam ? cam!.Position : player.Transform.Position;
-            return true;
-        }
-        position = default;
-        return false;
-    }
-
-    public static bool TryGetPlayerPosition(out Vector3 position)
-    {
-        var player = Kivamet._FPSController;
-        if (player)
-        {
-            position = player!.Transform.Position;
-            return true;
-        }
-        position = default;
-        return false;
-    }
-}

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Engine;
 using Protocol;
 
@@ -195,21 +194,18 @@ public class CanvasCreateClan : ModalWindow
     }
 
     /// <summary>The "members" reply: a row per member, its buttons by the member's role.</summary>
-    public void ShowMembers(JsonElement members)
+    public void ShowMembers(IReadOnlyList<ClanMemberEntry> members)
     {
         if (!_MembersContent) return;
         Clear(_MembersContent!);
-        foreach (var m in members.EnumerateArray())
+        foreach (var m in members)
         {
-            if (m.ValueKind != JsonValueKind.Object) continue;
             var go = Resources.Spawn(CanvasMembersClanItem.PathTemplate, _MembersContent);
             var row = go ? go!.GetComponent<CanvasMembersClanItem>() : null;
             if (row == null) continue;
-            string role = ClansObject.Text(m, "role");
-            if (row._TextName)
-                row._TextName!.Value = ClansObject.Text(m, "nickname") + " : " + role + " : " + ClansObject.Text(m, "last_login");
-            row._PlayerGlobalId = ClansObject.Text(m, "user_id");
-            row.ShowButtonsFor(role);
+            if (row._TextName) row._TextName!.Value = m.Nickname + " : " + m.Role + " : " + m.LastLogin;
+            row._PlayerGlobalId = m.PublicId;
+            row.ShowButtonsFor(m.Role);
         }
     }
 
@@ -302,37 +298,4 @@ public class CanvasMembersClanItem : Component
     {
         if (go) go!.SetActive(shown);
     }
-}
-
-/// <summary>The invitation window: accept joins at once (the role follows with the next clan data), decline closes.</summary>
-public class CanvasInviteClan : ModalWindow
-{
-    public const string PathTemplate = "Engine/UI/Clans/CanvasInviteClan";
-
-    public static CanvasInviteClan? instance;
-
-    public Text? _TextClan;
-    public int _ClanId;
-
-    protected override bool SavesOnClose => true;
-    protected override void SetInstance() => instance = this;
-    protected override void ClearInstance() { if (instance == this) instance = null; }
-
-    internal static void _ResetStatics() => instance = null;
-
-    protected override void OnOpened()
-    {
-        if (Kivamet._ClanIdPlayer != -1) _Close();
-    }
-
-    public void _ClanApply()
-    {
-        int clan = _ClanId;
-        ClansObject.Send(i => ClanMessages.Accept(i, WebManager.playerIdGlobal, clan));
-        Kivamet._ClanIdPlayer = _ClanId;
-        Kivamet._ClanNamePlayer = _TextClan ? _TextClan!.Value : "";
-        _Close();
-    }
-
-    public void _ClanDenie() => _Close();
 }

@@ -32,34 +32,6 @@ public class ClanBoard : interactableObject
     /// <summary>Puts the board, facing the way the player comes from (-z), and the clan object into the scene.</summary>
     public static GameObject Place(Vector3 at) => Resources.Spawn(PathBoard, at, Quaternion.Identity)!;
 
-    internal static GameObject BuildBoard()
-    {
-        var go = new GameObject("ClanBoard");
-        var wood = new Color(0.38f, 0.26f, 0.16f);
-        ModelBuilder.Primitive(PrimitiveKind.Box, "PostLeft", go.Transform, new Vector3(-1.1f, 1f, 0), new Vector3(0.12f, 2f, 0.12f), wood);
-        ModelBuilder.Primitive(PrimitiveKind.Box, "PostRight", go.Transform, new Vector3(1.1f, 1f, 0), new Vector3(0.12f, 2f, 0.12f), wood);
-        var face = ModelBuilder.Primitive(PrimitiveKind.Box, "Board", go.Transform, new Vector3(0, 1.45f, 0), new Vector3(2.1f, 1.1f, 0.08f),
-            new Color(0.22f, 0.24f, 0.42f));
-        ModelBuilder.Primitive(PrimitiveKind.Box, "Notice1", go.Transform, new Vector3(-0.5f, 1.5f, -0.05f), new Vector3(0.5f, 0.6f, 0.01f), new Color(0.92f, 0.9f, 0.8f));
-        ModelBuilder.Primitive(PrimitiveKind.Box, "Notice2", go.Transform, new Vector3(0.35f, 1.35f, -0.05f), new Vector3(0.6f, 0.45f, 0.01f), new Color(0.95f, 0.85f, 0.5f));
-        var box = face.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1f, 1f, 1f);
-        face.AddComponent<ClanBoard>();
-        var sign = new GameObject("SignClans");
-        sign.Transform.SetParent(go.Transform, false);
-        sign.Transform.LocalPosition = new Vector3(0, 2.35f, 0);
-        var mesh = sign.AddComponent<TextMesh3D>();
-        mesh.Text = "Clans";
-        mesh.FontSize = 40;
-        mesh.CharacterSize = 0.06f;
-        mesh.Anchor = TextAnchor.MiddleCenter;
-
-        var clans = new GameObject("ClansObject");
-        clans.Transform.SetParent(go.Transform, false);
-        clans.AddComponent<ObjectId>()._id = ClansObjectId;
-        clans.AddComponent<ClansObject>();
-        return go;
-    }
 }
 
 /// <summary>

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine;
 using Protocol;
 
@@ -47,27 +46,27 @@ public class ClansObject : Component, WebSyncData
 
     public void SyncData(string Data)
     {
-        if (!WireJson.TryParseObject(Data, out var d) || !WireJson.Has(d, "action"))
+        if (!ClanAnswer.TryRead(Data, out var reply))
         {
             Debug.LogWarning(BadReplyWarning);
             return;
         }
         var window = CanvasCreateClan.instance;
         bool open = window && !window!.IsClosed;
-        switch (WireJson.Text(d, "action"))
+        switch (reply.Action)
         {
             case "check":
-                SetStatics(d);
+                SetStatics(reply);
                 if (open) window!.ShowClan();
                 break;
             case "create":
                 Pay(CreateCost);
-                SetStatics(d);
+                SetStatics(reply);
                 if (open) window!.ShowCreated();
                 break;
             case "create_fail":
                 if (open) window!._Close();
-                Kivamet._Message(Text(d, "reason"), 3f, "");
+                Kivamet._Message(reply.Reason, 3f, "");
                 break;
             case "rename":
                 Pay(RenameCost);
@@ -75,7 +74,7 @@ public class ClansObject : Component, WebSyncData
                 break;
             case "rename_fail":
                 // the server's reason (name taken, too few coins): otherwise the press seems to do nothing
-                if (Text(d, "reason") is { Length: > 0 } why) Kivamet._Message(why, 3f, "");
+                if (reply.Reason is { Length: > 0 } why) Kivamet._Message(why, 3f, "");
                 _GetInfo();
                 break;
             case "invite":
@@ -85,8 +84,8 @@ public class ClansObject : Component, WebSyncData
                     var go = Resources.Spawn(CanvasInviteClan.PathTemplate);
                     var invite = go ? go!.GetComponent<CanvasInviteClan>() : null;
                     if (invite == null) break;
-                    if (invite._TextClan) invite._TextClan!.Value = Text(d, "clan");
-                    invite._ClanId = ClanId(d);
+                    if (invite._TextClan) invite._TextClan!.Value = reply.Clan;
+                    invite._ClanId = reply.ClanId;
                 }
                 else _SendChat(AlreadyInClanChat);
                 break;
@@ -95,7 +94,7 @@ public class ClansObject : Component, WebSyncData
                 if (open) window!._Close();
                 break;
             case "members":
-                if (open && d.TryGetProperty("members", out var members) && members.ValueKind == JsonValueKind.Array) window!.ShowMembers(members);
+                if (open && reply.Members != null) window!.ShowMembers(reply.Members);
                 break;
             case "quit":
                 if (!open) break;
@@ -115,25 +114,10 @@ public class ClansObject : Component, WebSyncData
         EventManager.TriggerEvent("changeMoney", null);
     }
 
-    private static void SetStatics(JsonElement d)
+    private static void SetStatics(ClanAnswer reply)
     {
-        Kivamet._ClanNamePlayer = Text(d, "clan");
-        Kivamet._ClanRolePlayer = Text(d, "role");
-        Kivamet._ClanIdPlayer = ClanId(d);
-    }
-
-    /// <summary>A text of a reply; a JSON null or the text "null" reads as empty.</summary>
-    public static string Text(JsonElement d, string key)
-    {
-        string v = WireJson.Text(d, key);
-        return v == "null" ? "" : v;
-    }
-
-    /// <summary>"clan_id" as a number; missing, empty, null or "null" read as -1.</summary>
-    public static int ClanId(JsonElement d)
-    {
-        string v = WireJson.Text(d, "clan_id");
-        if (v is "" or "null") return -1;
-        return (int)Math.Clamp(WireJson.Int(d, "clan_id"), int.MinValue, int.MaxValue);
+        Kivamet._ClanNamePlayer = reply.Clan;
+        Kivamet._ClanRolePlayer = reply.Role;
+        Kivamet._ClanIdPlayer = reply.ClanId;
     }
 }

@@ -76,19 +76,18 @@ public class ClansObjectBase : Component, WebSyncData
 
     public void SyncData(string Data)
     {
-        if (!WireJson.TryParseObject(Data, out var d)) return;
-        string action = WireJson.Text(d, "action");
-        if (ClanBaseMessages.Places(action))
+        if (!ClanBaseAnswer.TryRead(Data, out var reply)) return;
+        if (ClanBaseMessages.Places(reply.Action))
         {
             _DataGet = true;
-            _ServerTime(WireJson.Text(d, "serverTime"));
-            foreach (var o in ClanBaseMessages.ReadObjects(d)) Place(o);
+            _ServerTime(reply.ServerTime);
+            foreach (var o in reply.Objects) Place(o);
             RoadServices.Save();
         }
-        else if (action == ClanBaseMessages.Deleted)
+        else if (reply.Action == ClanBaseMessages.Deleted)
         {
-            _ServerTime(WireJson.Text(d, "serverTime"));
-            if (SlotOf(WireJson.Int32(d, "objectid")) is { } slot) slot.Empty();
+            _ServerTime(reply.ServerTime);
+            if (SlotOf(reply.SlotId) is { } slot) slot.Empty();
         }
     }
 

@@ -12,13 +12,12 @@ public static class OnlineBoot
     public const string HiperMarket = "HiperMarket";
     public const string LobbyWaiting = "LobbyWaiting";
 
-    private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 1f);
-    private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
-
     public static void Register()
     {
         OnlineTemplates.Register();
         ClanTemplates.Register();
+        ClanBoard.Register();
+        ClanBaseTemplates.Register();
         ClanBaseCity.Register();
         // "Lobby", "City" and "HiperMarket" are files of resources/scenes; the online singletons are code
         SceneFiles.Register(OnlineManager.RoomScene, then: _ => OnlineSingletons());
@@ -48,6 +47,9 @@ public static class OnlineBoot
         CanvasDialogsHistory._ResetStatics();
         ChatPanel._ResetStatics();
         CanvasPlayersList._ResetStatics();
+        ClansObject._ResetStatics();
+        CanvasCreateClan._ResetStatics();
+        CanvasInviteClan._ResetStatics();
     }
 
     /// <summary>The singletons every online scene holds, the session, and the on-screen chat and status.</summary>
@@ -95,14 +97,4 @@ public static class OnlineBoot
         RectTransform.Of(back).AnchoredPosition = new Vector2(-90f, -120f);
     }
 
-    internal static GameObject BuildMoreLogins()
-    {
-        var root = UiKit.Canvas("CanvasMoreLogins", 100);
-        var notice = root.AddComponent<CanvasMoreLogins>();
-        UiKit.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.7f));
-        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 320);
-        UiKit.TranslatedText(UiKit.Label(panel.Transform, "TextNotice", "", 26, 0, 50, 700, 160), 175);
-        notice._Text = UiKit.Label(panel.Transform, "TextTimer", "10", 48, 0, -90, 200, 70, Accent);
-        return root;
-    }
 }

@@ -15,7 +15,7 @@ public static class BehaviourTemplates
         Resources.Register(TalkingNpc.PathBubble, SpeechBubble);
         Resources.Register(BaseJob.PathIco, JobIcon);
         Resources.Register(IcoJob.PathExit, JobExit);
-        Resources.Register(DriveScene.PathLiftWindow, DriveScene.LiftWindow);
+        Resources.Register(DriveScene.PathLiftWindow, LiftWindow);
         for (int i = 0; i < CarColours.Length; i++)
         {
             string name = "car" + i;
@@ -279,20 +279,26 @@ public static class BehaviourTemplates
         dust.Color = new Color(0.6f, 0.55f, 0.5f);
         return go;
     }
-}
 
-/// <summary>Lays copied rows out in a grid, in the order they were made (the hidden pattern row comes first).</summary>
-public sealed class RowPlacer : Component
-{
-    public Vector2 First;
-    public Vector2 Step;
-    public int Columns = 1;
-
-    protected override void Start()
+    private static GameObject LiftWindow()
     {
-        int i = Transform.GetSiblingIndex() - 1;
-        if (i < 0) return;
-        int cols = Math.Max(1, Columns);
-        RectTransform.Of(GameObject).AnchoredPosition = First + new Vector2(i % cols * Step.X, i / cols * Step.Y);
+        var go = UiKit.Canvas("CanvasLiftMain", 40);
+        go.SetActive(false);
+        var lift = go.AddComponent<CanvasLiftMain>();
+        UiKit.Stretch(go.Transform, "Shade", new Color(0, 0, 0, 0.55f));
+        var frame = UiKit.Panel(go.Transform, "Panel", new Color(0.12f, 0.13f, 0.16f, 1f), 0, 0, 460, 460);
+        var content = UiKit.Panel(frame.Transform, "Content", new Color(0, 0, 0, 0), 0, 10, 420, 360);
+        lift._Content = content.Transform;
+        var row = UiKit.Panel(content.Transform, "Floor", new Color(0.22f, 0.25f, 0.31f, 1f), 0, 140, 400, 64);
+        var item = row.AddComponent<CanvasLiftMainItem>();
+        var button = row.AddComponent<Button>();
+        button.OnClick.AddListener(() => item._Click(row));
+        item._TextNumberFloor = UiKit.Label(row.Transform, "Number", "", 30, -150, 0, 70, 60);
+        item._TextNameFloor = UiKit.Label(row.Transform, "Name", "", 24, 40, 0, 280, 60);
+        var placer = row.AddComponent<RowPlacer>();
+        (placer.First, placer.Step) = (new Vector2(0, 140), new Vector2(0, -76));
+        lift._DefaultItem = row;
+        UiKit.Button(frame.Transform, "Close", "X", 195, 195, 50, 50, lift._Close);
+        return go;
     }
 }

@@ -5,10 +5,8 @@ namespace Game;
 /// <summary>The clan templates: the window, its rows, the invitation window and the clan board.</summary>
 public static class ClanTemplates
 {
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     private static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 1f);
     private static readonly Color TabColour = new(0.11f, 0.12f, 0.16f, 1f);
-    private static readonly Color Gold = new(1f, 0.86f, 0.35f, 1f);
     private static readonly Color Good = new(0.25f, 0.5f, 0.3f, 1f);
     private static readonly Color Bad = new(0.65f, 0.2f, 0.2f, 1f);
     private static readonly Color Warm = new(0.55f, 0.42f, 0.2f, 1f);
@@ -19,15 +17,7 @@ public static class ClanTemplates
         Resources.Register(CanvasCreateClanItem.PathTemplate, BuildInviteRow);
         Resources.Register(CanvasMembersClanItem.PathTemplate, BuildMemberRow);
         Resources.Register(CanvasInviteClan.PathTemplate, BuildInvitation);
-        Resources.Register(ClanBoard.PathBoard, ClanBoard.BuildBoard);
-        ClanBoard.Register();
-    }
-
-    internal static void ResetStatics()
-    {
-        ClansObject._ResetStatics();
-        CanvasCreateClan._ResetStatics();
-        CanvasInviteClan._ResetStatics();
+        Resources.Register(ClanBoard.PathBoard, BuildBoard);
     }
 
     private static GameObject Coloured(GameObject button, Color colour)
@@ -42,7 +32,7 @@ public static class ClanTemplates
     {
         var root = UiKit.Canvas(name, sortOrder);
         var w = root.AddComponent<T>();
-        UiKit.Stretch(root.Transform, "Dim", Dim);
+        UiKit.Stretch(root.Transform, "Dim", UiKit.Dim);
         var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, width, height);
         panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         return (root, w, panel.Transform);
@@ -91,7 +81,7 @@ public static class ClanTemplates
     {
         var b = Coloured(UiKit.Translated(UiKit.Button(parent, name, "", x, y, 300, 64, click), textId), colour);
         RectTransform.Of(UiKit.LabelOf(b).GameObject).AnchoredPosition = new Vector2(0f, 9f);
-        UiKit.Label(b.Transform, "Price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), 17, 0, -19, 280, 22, Gold);
+        UiKit.Label(b.Transform, "Price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), 17, 0, -19, 280, 22, UiKit.Gold);
         return b;
     }
 
@@ -155,9 +145,31 @@ public static class ClanTemplates
     {
         var (root, w, p) = Window<CanvasInviteClan>("CanvasInviteClan", 40, 620, 320);
         UiKit.TranslatedText(UiKit.Label(p, "Title", "", 28, 0, 100, 560, 60), 164);
-        w._TextClan = UiKit.Label(p, "TextClan", "", 36, 0, 20, 560, 60, Gold);
+        w._TextClan = UiKit.Label(p, "TextClan", "", 36, 0, 20, 560, 60, UiKit.Gold);
         Coloured(UiKit.Translated(UiKit.Button(p, "ButtonApply", "", -130, -90, 220, 64, w._ClanApply), 165), Good);
         Coloured(UiKit.Translated(UiKit.Button(p, "ButtonDenie", "", 130, -90, 220, 64, w._ClanDenie), 26), Bad);
         return root;
+    }
+
+    private static GameObject BuildBoard()
+    {
+        var go = new GameObject("ClanBoard");
+        var wood = new Color(0.38f, 0.26f, 0.16f);
+        ModelBuilder.Primitive(PrimitiveKind.Box, "PostLeft", go.Transform, new Vector3(-1.1f, 1f, 0), new Vector3(0.12f, 2f, 0.12f), wood);
+        ModelBuilder.Primitive(PrimitiveKind.Box, "PostRight", go.Transform, new Vector3(1.1f, 1f, 0), new Vector3(0.12f, 2f, 0.12f), wood);
+        var face = ModelBuilder.Primitive(PrimitiveKind.Box, "Board", go.Transform, new Vector3(0, 1.45f, 0), new Vector3(2.1f, 1.1f, 0.08f),
+            new Color(0.22f, 0.24f, 0.42f));
+        ModelBuilder.Primitive(PrimitiveKind.Box, "Notice1", go.Transform, new Vector3(-0.5f, 1.5f, -0.05f), new Vector3(0.5f, 0.6f, 0.01f), new Color(0.92f, 0.9f, 0.8f));
+        ModelBuilder.Primitive(PrimitiveKind.Box, "Notice2", go.Transform, new Vector3(0.35f, 1.35f, -0.05f), new Vector3(0.6f, 0.45f, 0.01f), new Color(0.95f, 0.85f, 0.5f));
+        var box = face.AddComponent<BoxCollider>();
+        box.Size = new Vector3(1f, 1f, 1f);
+        face.AddComponent<ClanBoard>();
+        WorldTemplates.Sign(go.Transform, "SignClans", "Clans", new Vector3(0, 2.35f, 0), 40, 0.06f);
+
+        var clans = new GameObject("ClansObject");
+        clans.Transform.SetParent(go.Transform, false);
+        clans.AddComponent<ObjectId>()._id = ClanBoard.ClansObjectId;
+        clans.AddComponent<ClansObject>();
+        return go;
     }
 }

@@ -24,25 +24,4 @@ public static class DriveScene
         if (!SceneManager.Exists(TalkName)) SceneFiles.Register(TalkName, Name, _ => new GameObject("Tour").AddComponent<DriveSceneTour>().Talk = true);
     }
 
-    internal static GameObject LiftWindow()
-    {
-        var go = UiKit.Canvas("CanvasLiftMain", 40);
-        go.SetActive(false);
-        var lift = go.AddComponent<CanvasLiftMain>();
-        UiKit.Stretch(go.Transform, "Shade", new Color(0, 0, 0, 0.55f));
-        var frame = UiKit.Panel(go.Transform, "Panel", new Color(0.12f, 0.13f, 0.16f, 1f), 0, 0, 460, 460);
-        var content = UiKit.Panel(frame.Transform, "Content", new Color(0, 0, 0, 0), 0, 10, 420, 360);
-        lift._Content = content.Transform;
-        var row = UiKit.Panel(content.Transform, "Floor", new Color(0.22f, 0.25f, 0.31f, 1f), 0, 140, 400, 64);
-        var item = row.AddComponent<CanvasLiftMainItem>();
-        var button = row.AddComponent<Button>();
-        button.OnClick.AddListener(() => item._Click(row));
-        item._TextNumberFloor = UiKit.Label(row.Transform, "Number", "", 30, -150, 0, 70, 60);
-        item._TextNameFloor = UiKit.Label(row.Transform, "Name", "", 24, 40, 0, 280, 60);
-        var placer = row.AddComponent<RowPlacer>();
-        (placer.First, placer.Step) = (new Vector2(0, 140), new Vector2(0, -76));
-        lift._DefaultItem = row;
-        UiKit.Button(frame.Transform, "Close", "X", 195, 195, 50, 50, lift._Close);
-        return go;
-    }
 }

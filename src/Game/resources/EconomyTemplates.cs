@@ -2,10 +2,9 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The economy's templates: its windows and rows, the market stall's windows, and the places a scene puts down.</summary>
+/// <summary>The economy's templates: the trader, bank, warehouse and car windows with their rows, and the places a scene puts down.</summary>
 public static class EconomyTemplates
 {
-    internal static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     internal static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 1f);
     internal static readonly Color ListColour = new(0.09f, 0.1f, 0.13f, 1f);
     public static readonly Color RowColour = new(0.2f, 0.23f, 0.29f, 1f);
@@ -17,8 +16,6 @@ public static class EconomyTemplates
     public const string PathOven = "World/Economy/Oven";
     /// <summary>A car stand for that car at its table price: this path and the car's name.</summary>
     public const string PathCarStand = "World/Economy/CarStand/";
-    /// <summary>The market stall with the city's stall id, its pads toward -z.</summary>
-    public const string PathMarketStall = "World/Economy/MarketStall";
 
     public static void Register()
     {
@@ -28,27 +25,12 @@ public static class EconomyTemplates
         Resources.Register(PathOven, () => EconomyPlaces.Oven(Vector3.Zero));
         foreach (var car in Protocol.CarPrices.Table.Keys)
             Resources.Register(PathCarStand + car, () => EconomyPlaces.CarStand(car, (int)Protocol.CarPrices.Table[car], Vector3.Zero).GameObject);
-        Resources.Register(PathMarketStall, () => MarketStall.Build(Vector3.Zero, Quaternion.Identity));
         Resources.Register(Trader.PathWindow, BuildTrader);
         Resources.Register(Trader.PathPlayerRow, () => BuildRow<TraderItem>("TraderItem", true));
         Resources.Register(Trader.PathOfferRow, () => BuildRow<TradeItemTrader>("TradeItemTrader", false));
         Resources.Register(CanvasKeshBank.PathWindow, BuildBank);
         Resources.Register(CanvasKeshWarehouse.PathWindow, BuildWarehouse);
         Resources.Register(CanvasBuyCar.PathWindow, BuildBuyCar);
-        Resources.Register(CanvasBazar.PathWindow, MarketStall.BuildSell);
-        Resources.Register(CanvasBazarBuy.PathWindow, MarketStall.BuildBuy);
-        MarketStall.Register();
-        EconomyRoom.Register();
-    }
-
-    /// <summary>The economy windows' statics back to their start values.</summary>
-    public static void ResetStatics()
-    {
-        Trader.instance = null;
-        CanvasKeshBank._ResetStatics();
-        CanvasKeshWarehouse._ResetStatics();
-        CanvasBuyCar.instance = null;
-        MarketStall.ResetStatics();
     }
 
     internal static Canvas ScreenCanvas(string name, Transform parent, int sortOrder)
@@ -68,7 +50,7 @@ public static class EconomyTemplates
     internal static Transform WindowPanel(GameObject root, float w, float h)
     {
         var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
-        UiKit.Stretch(canvas, "Dim", Dim);
+        UiKit.Stretch(canvas, "Dim", UiKit.Dim);
         var panel = UiKit.Panel(canvas, "Panel", PanelColour, 0, 0, w, h);
         panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         return panel.Transform;

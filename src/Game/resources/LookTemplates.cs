@@ -19,11 +19,9 @@ public static class LookTemplates
     /// <summary>The shop building, its door in the wall at -z.</summary>
     public const string PathShop = "World/LookShop";
 
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
     private static readonly Color PanelColour = new(0.16f, 0.18f, 0.22f, 1f);
     private static readonly Color ListColour = new(0.09f, 0.1f, 0.13f, 1f);
     private static readonly Color CellColour = new(0.2f, 0.23f, 0.29f, 1f);
-    private static readonly Color Gold = new(1f, 0.86f, 0.35f, 1f);
     private static readonly Color Mannequin = new(0.86f, 0.8f, 0.74f);
 
     public static void Register()
@@ -63,7 +61,7 @@ public static class LookTemplates
         w._path = path;
         var canvas = UiKit.Canvas("Canvas", 30);
         canvas.Transform.SetParent(root.Transform, false);
-        UiKit.Stretch(canvas.Transform, "Dim", Dim);
+        UiKit.Stretch(canvas.Transform, "Dim", UiKit.Dim);
         var panel = UiKit.Panel(canvas.Transform, "Panel", PanelColour, 0, 0, 1120, 620);
         panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         var p = panel.Transform;
@@ -81,7 +79,7 @@ public static class LookTemplates
 
         UiKit.Panel(p, "PreviewFrame", ListColour, 340, 92, 316, 316);
         w._ImageHeroSelect = UiKit.Raw(p, "ImageHeroSelect", 340, 92, 300, 300);
-        w._TextPrice = UiKit.Label(p, "TextPrice", "", 28, 340, -92, 320, 40, Gold);
+        w._TextPrice = UiKit.Label(p, "TextPrice", "", 28, 340, -92, 320, 40, UiKit.Gold);
         return (root, p, w);
     }
 
@@ -131,7 +129,7 @@ public static class LookTemplates
         var button = go.AddComponent<Button>();
         button.TargetGraphic = back;
         row._RawImage = UiKit.Raw(go.Transform, "RawImage", 0, 14, 140, 140);
-        row._Text = UiKit.Label(go.Transform, "Text", "0", 24, 12, -72, 110, 32, Gold);
+        row._Text = UiKit.Label(go.Transform, "Text", "0", 24, 12, -72, 110, 32, UiKit.Gold);
         row._Text.Alignment = TextAnchor.MiddleLeft;
         UiKit.Image(row._Text.Transform, "Coin", Color.White, -72, 0, 24, 24).GetComponent<Image>()!.Sprite = SpriteTemplates.Coins;
         var lockMark = UiKit.Image(go.Transform, "ImageLock", Color.White, 52, 62, 36, 36).GetComponent<Image>()!;
@@ -450,18 +448,8 @@ public static class LookTemplates
     }
 
     /// <summary>A sign that reads from its parent's front (a text faces the way it is read along).</summary>
-    private static void Label(Transform parent, string text, Vector3 at, float size, float yaw = 180f)
-    {
-        var go = new GameObject("Sign" + text);
-        go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = at;
-        go.Transform.LocalRotation = Mathx.Euler(0f, yaw, 0f);
-        var mesh = go.AddComponent<TextMesh3D>();
-        mesh.Text = text;
-        mesh.FontSize = 40;
-        mesh.CharacterSize = size;
-        mesh.Anchor = TextAnchor.MiddleCenter;
-    }
+    private static void Label(Transform parent, string text, Vector3 at, float size, float yaw = 180f) =>
+        WorldTemplates.Sign(parent, "Sign" + text, text, at, 40, size).Transform.LocalRotation = Mathx.Euler(0f, yaw, 0f);
 
     private static GameObject BuildShop()
     {
@@ -523,13 +511,7 @@ public static class LookTemplates
             if (sample) sample!.Transform.LocalPosition = Vector3.Zero;
         }
         Part(shop, "Mat", c.ZoneAt + new Vector3(0, 0.045f, 0), new Vector3(1.3f, 0.01f, 1.3f), c.Colour);
-        var zone = new GameObject(ZoneOf(c.Name));
-        zone.Transform.SetParent(shop, false);
-        zone.Transform.LocalPosition = c.ZoneAt + new Vector3(0, 1f, 0);
-        var box = zone.AddComponent<BoxCollider>();
-        box.Size = new Vector3(1.3f, 2f, 1.3f);
-        box.IsTrigger = true;
-        zone.AddComponent<WindowZone>().Path = c.Window;
+        WindowZone.Add(shop, ZoneOf(c.Name), c.ZoneAt + new Vector3(0, 1f, 0), new Vector3(1.3f, 2f, 1.3f), c.Window);
     }
 
     /// <summary>A model wearing the player's look: it rebuilds on every look change, masks included.</summary>

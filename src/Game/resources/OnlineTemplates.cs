@@ -5,8 +5,6 @@ namespace Game;
 /// <summary>Templates of online play: the manager, the avatar, its label and revive box, the chat and its emoji, the server browser, the players list and the second-login notice.</summary>
 public static class OnlineTemplates
 {
-    private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 1f);
-    private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
 
     public static readonly string[] AvatarFlags = ["idle", "idleTop", "walk", "walkTop", "idleWeapon", "walkWeapon", "attackTop", "death"];
 
@@ -19,14 +17,14 @@ public static class OnlineTemplates
         Resources.Register(CanvasServers.PathItem, BuildServerRow);
         Resources.Register(CanvasControll.PathPlayersList, BuildPlayersList);
         foreach (var e in ChatEmoji.All) Resources.RegisterAsset(e.PathMaterial, ChatEmoji.MaterialOf(e));
-        Resources.Register(ChatEmoji.PathEffect, ChatEmoji.BuildEffect);
+        Resources.Register(ChatEmoji.PathEffect, BuildEffect);
         Resources.Register(OnlineManager.PathTemplate, () =>
         {
             var go = new GameObject("OnlineManager");
             go.AddComponent<OnlineManager>();
             return go;
         });
-        Resources.Register(CanvasMoreLogins.PathTemplate, OnlineBoot.BuildMoreLogins);
+        Resources.Register(CanvasMoreLogins.PathTemplate, BuildMoreLogins);
     }
 
     private static GameObject BuildAvatar()
@@ -90,8 +88,8 @@ public static class OnlineTemplates
         var root = UiKit.Canvas(name, 40);
         var window = root.AddComponent<T>();
         UiKit.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.45f));
-        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 620);
-        UiKit.OwnText(UiKit.Label(panel.Transform, "Title", "", 34, 0, titleY, 700, 50, Accent), titleKey);
+        var panel = UiKit.Panel(root.Transform, "Panel", UiKit.PanelColour, 0, 0, 760, 620);
+        UiKit.OwnText(UiKit.Label(panel.Transform, "Title", "", 34, 0, titleY, 700, 50, UiKit.Accent), titleKey);
         return (root, window, panel);
     }
 
@@ -140,8 +138,8 @@ public static class OnlineTemplates
     {
         var root = UiKit.Canvas("CanvasServers", 30);
         UiKit.Stretch(root.Transform, "Backdrop", new Color(0.07f, 0.08f, 0.1f, 1f));
-        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 800, 560);
-        UiKit.TranslatedText(UiKit.Label(panel.Transform, "Title", "", 40, 0, 220, 700, 60, Accent), 153);
+        var panel = UiKit.Panel(root.Transform, "Panel", UiKit.PanelColour, 0, 0, 800, 560);
+        UiKit.TranslatedText(UiKit.Label(panel.Transform, "Title", "", 40, 0, 220, 700, 60, UiKit.Accent), 153);
         var content = new GameObject("Content");
         content.Transform.SetParent(panel.Transform, false);
         RectTransform.Of(content).SizeDelta = new Vector2(760f, 360f);
@@ -169,6 +167,32 @@ public static class OnlineTemplates
         item._Button = UiKit.Own(UiKit.Button(row.Transform, "ButtonBan", "", 260, 0, 160, 46, item._BanPlayer), "VoteBan");
         list._DefaultItem = row;
         UiKit.Button(panel.Transform, "ButtonClose", "X", 340, 260, 56, 56, list._Close);
+        return root;
+    }
+
+    private static GameObject BuildMoreLogins()
+    {
+        var root = UiKit.Canvas("CanvasMoreLogins", 100);
+        var notice = root.AddComponent<CanvasMoreLogins>();
+        UiKit.Stretch(root.Transform, "Dim", new Color(0f, 0f, 0f, 0.7f));
+        var panel = UiKit.Panel(root.Transform, "Panel", UiKit.PanelColour, 0, 0, 760, 320);
+        UiKit.TranslatedText(UiKit.Label(panel.Transform, "TextNotice", "", 26, 0, 50, 700, 160), 175);
+        notice._Text = UiKit.Label(panel.Transform, "TextTimer", "10", 48, 0, -90, 200, 70, UiKit.Accent);
+        return root;
+    }
+
+    private static GameObject BuildEffect()
+    {
+        var root = new GameObject("Emoji") { Layer = Layers.NameToLayer("Ignore Raycast") };
+        var burst = root.AddComponent<ParticleEffect>();
+        burst.Count = 10;
+        burst.Lifetime = 1.2f;
+        burst.Size = 0.08f;
+        burst.Speed = 0.6f;
+        burst.AutoDestroy = false;
+        var fx = root.AddComponent<EmojiEffect>();
+        fx._Particles = burst;
+        root.AddComponent<DestroyObject>()._TimeLeft = EmojiEffect.Lifetime;
         return root;
     }
 }

@@ -22,9 +22,6 @@ public static class RoadTemplates
     public const string PathCanvasWinScene = "Engine/Scenes/Win/CanvasWinScene";
 
     private static readonly Color Backdrop = new(0.07f, 0.08f, 0.1f, 1f);
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 1f);
-    private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
 
     public static void Register()
     {
@@ -79,14 +76,14 @@ public static class RoadTemplates
         var root = UiKit.Canvas("CanvasPolicy", 10);
         var policy = root.AddComponent<Policy>();
         UiKit.Stretch(root.Transform, "Backdrop", Backdrop);
-        var android = UiKit.Panel(root.Transform, "PanelAndroid", PanelColour, 0, 0, 760, 400);
-        UiKit.Label(android.Transform, "Title", "House Escape", 40, 0, 140, 700, 60, Accent);
+        var android = UiKit.Panel(root.Transform, "PanelAndroid", UiKit.PanelColour, 0, 0, 760, 400);
+        UiKit.Label(android.Transform, "Title", "House Escape", 40, 0, 140, 700, 60, UiKit.Accent);
         policy._Desc = UiKit.Label(android.Transform, "Desc", "", 24, 0, 40, 680, 120);
         var link = LinkTo(UiKit.Button(android.Transform, "ButtonLink", "", 0, -50, 300, 44, policy._LinkToWeb, flat: true), "policy");
         policy._Link = UiKit.LabelOf(link);
         UiKit.Own(UiKit.Button(android.Transform, "ButtonYes", "", 0, -130, 260, 64, policy._ClickYes), "PolicyAgree");
         policy._PanelAndroid = android;
-        policy._PanelWebGL = UiKit.Panel(root.Transform, "PanelWebGL", PanelColour, 0, 0, 760, 400);
+        policy._PanelWebGL = UiKit.Panel(root.Transform, "PanelWebGL", UiKit.PanelColour, 0, 0, 760, 400);
         policy._ButtonWebGLPlay = UiKit.Translated(UiKit.Button(root.Transform, "ButtonWebGLPlay", "", 0, -260, 260, 64, () => { }), 9);
         return root;
     }
@@ -96,7 +93,7 @@ public static class RoadTemplates
         var root = UiKit.Canvas("CanvasMainScene", 10);
         var menu = root.AddComponent<CanvasMainScene>();
         UiKit.Stretch(root.Transform, "Backdrop", Backdrop);
-        UiKit.Label(root.Transform, "Title", "HOUSE ESCAPE", 64, 0, 250, 900, 90, Accent);
+        UiKit.Label(root.Transform, "Title", "HOUSE ESCAPE", 64, 0, 250, 900, 90, UiKit.Accent);
         float y = 120;
         UiKit.Translated(UiKit.Button(root.Transform, "ButtonPlay", "", 0, y, 360, 72, menu._Play), 9);
         UiKit.Translated(UiKit.Button(root.Transform, "ButtonPlayOnline", "", 0, y -= 90, 360, 60, menu._PlayOnline), 108);
@@ -139,9 +136,9 @@ public static class RoadTemplates
     {
         var root = UiKit.Canvas("CanvasLanguages", 20);
         var w = root.AddComponent<CanvasLanguages>();
-        UiKit.Stretch(root.Transform, "Dim", Dim);
-        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 900, 560);
-        UiKit.TranslatedText(UiKit.Label(panel.Transform, "Title", "", 32, 0, 230, 800, 50, Accent), 14);
+        UiKit.Stretch(root.Transform, "Dim", UiKit.DimDeep);
+        var panel = UiKit.Panel(root.Transform, "Panel", UiKit.PanelColour, 0, 0, 900, 560);
+        UiKit.TranslatedText(UiKit.Label(panel.Transform, "Title", "", 32, 0, 230, 800, 50, UiKit.Accent), 14);
         Action[] handlers =
         {
             w._Russian, w._English, w._Turkish, w._Spanish, w._Portuguese, w._Arabic, w._German, w._Japanese,
@@ -166,7 +163,7 @@ public static class RoadTemplates
         var root = UiKit.Canvas("CanvasGameMode", 10);
         var w = root.AddComponent<CanvasGameMode>();
         UiKit.Stretch(root.Transform, "Backdrop", Backdrop);
-        UiKit.TranslatedText(UiKit.Label(root.Transform, "Title", "", 48, 0, 270, 900, 70, Accent), 34);
+        UiKit.TranslatedText(UiKit.Label(root.Transform, "Title", "", 48, 0, 270, 900, 70, UiKit.Accent), 34);
         (string Name, int Id, Action<GameObject?> Select)[] modes =
         {
             ("ButtonGhost", 35, w._selectGhost), ("ButtonEasy", 17, w._selectEasy),
@@ -185,7 +182,7 @@ public static class RoadTemplates
             marks[i] = mark;
         }
         (w.checkGhost, w.checkEasy, w.checkNormal, w.checkHard) = (marks[0], marks[1], marks[2], marks[3]);
-        w._checkImg = UiKit.Image(root.Transform, "CheckImg", Accent, 0, 80, 200, 10);
+        w._checkImg = UiKit.Image(root.Transform, "CheckImg", UiKit.Accent, 0, 80, 200, 10);
         w._DesckMode = UiKit.Label(root.Transform, "DescMode", "", 26, 0, -40, 1000, 180);
         UiKit.Translated(UiKit.Button(root.Transform, "ButtonPlay", "", 0, -240, 360, 80, w._Play), 9);
         return root;
@@ -205,9 +202,9 @@ public static class RoadTemplates
     {
         var root = UiKit.Canvas("CanvasSetup", 50);
         var w = root.AddComponent<CanvasSetup>();
-        UiKit.Stretch(root.Transform, "Dim", Dim);
-        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 980, 600);
-        UiKit.TranslatedText(UiKit.Label(panel.Transform, "Title", "", 34, 0, 262, 600, 50, Accent), 11);
+        UiKit.Stretch(root.Transform, "Dim", UiKit.DimDeep);
+        var panel = UiKit.Panel(root.Transform, "Panel", UiKit.PanelColour, 0, 0, 980, 600);
+        UiKit.TranslatedText(UiKit.Label(panel.Transform, "Title", "", 34, 0, 262, 600, 50, UiKit.Accent), 11);
         UiKit.Translated(UiKit.Button(panel.Transform, "ButtonClose", "", 400, 262, 150, 48, w._Close), 26);
 
         // tab buttons down the left side
@@ -256,7 +253,7 @@ public static class RoadTemplates
         {
             var (key, action) = KeyHelp.Rows[i];
             float y = 228 - i * 31;
-            var k = UiKit.Label(keys.Transform, "Key" + i, key, 19, -255, y, 200, 30, Accent);
+            var k = UiKit.Label(keys.Transform, "Key" + i, key, 19, -255, y, 200, 30, UiKit.Accent);
             k.Alignment = TextAnchor.MiddleRight;
             if (!KeyHelp.IsKeyName(key)) UiKit.OwnText(k, key);
             var a = UiKit.OwnText(UiKit.Label(keys.Transform, "Action" + i, "", 19, 110, y, 500, 30), action);
@@ -276,7 +273,7 @@ public static class RoadTemplates
         UiKit.TranslatedText(UiKit.Label(parent, name + "Label", "", 24, -200, y, 260, 40), textId);
         UiKit.Button(parent, "Button" + name + "Minus", "-", 20, y, 56, 48, minus);
         UiKit.Image(parent, name + "Back", new Color(0.25f, 0.27f, 0.32f, 1f), 150, y, 180, 20);
-        fill = UiKit.FillBar(parent, name + "Fill", Accent, 150, y, 180, 20);
+        fill = UiKit.FillBar(parent, name + "Fill", UiKit.Accent, 150, y, 180, 20);
         UiKit.Button(parent, "Button" + name + "Plus", "+", 280, y, 56, 48, plus);
     }
 
@@ -286,14 +283,14 @@ public static class RoadTemplates
         var label = UiKit.Label(parent, name + "Label", textId < 0 ? "FPS" : "", 24, -140, y, 380, 40);
         if (textId >= 0) UiKit.TranslatedText(label, textId);
         var box = UiKit.Button(parent, "Button" + name, "", 150, y, 52, 52, toggle);
-        return UiKit.Image(box.Transform, "Check" + name, Accent, 0, 0, 32, 32);
+        return UiKit.Image(box.Transform, "Check" + name, UiKit.Accent, 0, 0, 32, 32);
     }
 
     private static GameObject BuildBook()
     {
         var root = UiKit.Canvas("MessageBook", 60);
         var w = root.AddComponent<MessageBook>();
-        UiKit.Stretch(root.Transform, "Dim", Dim);
+        UiKit.Stretch(root.Transform, "Dim", UiKit.DimDeep);
         var panel = UiKit.Panel(root.Transform, "Panel", new Color(0.93f, 0.89f, 0.78f, 1f), 0, 0, 760, 520);
         w._Ico = UiKit.Image(panel.Transform, "Ico", Color.White, 0, 180, 96, 96).GetComponent<Image>();
         w._textTmp = UiKit.Label(panel.Transform, "Text", "", 24, 0, -20, 680, 280, new Color(0.15f, 0.12f, 0.08f, 1f));
@@ -305,8 +302,8 @@ public static class RoadTemplates
     {
         var root = UiKit.Canvas("CanvasMessageReward", 70);
         var w = root.AddComponent<CanvasMessageReward>();
-        UiKit.Stretch(root.Transform, "Dim", Dim);
-        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 560);
+        UiKit.Stretch(root.Transform, "Dim", UiKit.DimDeep);
+        var panel = UiKit.Panel(root.Transform, "Panel", UiKit.PanelColour, 0, 0, 760, 560);
         w._RawImage = UiKit.Raw(panel.Transform, "RawImage", 0, 90, 480, 270);
         w._Ico = UiKit.Image(panel.Transform, "Ico", Color.White, 0, -100, 80, 80).GetComponent<Image>();
         w._textTmp = UiKit.Label(panel.Transform, "Text", "", 26, 0, -170, 680, 60);
@@ -322,9 +319,9 @@ public static class RoadTemplates
     {
         var root = UiKit.Canvas("MessageCodeButtons", 60);
         var w = root.AddComponent<MessageCodeButtons>();
-        UiKit.Stretch(root.Transform, "Dim", Dim);
-        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 420, 600);
-        w._Text = UiKit.Label(panel.Transform, "Text", "", 40, 0, 230, 360, 70, Accent);
+        UiKit.Stretch(root.Transform, "Dim", UiKit.DimDeep);
+        var panel = UiKit.Panel(root.Transform, "Panel", UiKit.PanelColour, 0, 0, 420, 600);
+        w._Text = UiKit.Label(panel.Transform, "Text", "", 40, 0, 230, 360, 70, UiKit.Accent);
         for (int d = 0; d <= 9; d++)
         {
             int digit = d;

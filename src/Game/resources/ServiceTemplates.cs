@@ -8,10 +8,7 @@ namespace Game;
 /// </summary>
 public static class ServiceTemplates
 {
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 1f);
     private static readonly Color RowColour = new(0.18f, 0.2f, 0.25f, 1f);
-    private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
     private static readonly Color Gold = new(1f, 0.82f, 0.25f, 1f);
     private static readonly Color Done = new(0.35f, 0.85f, 0.45f, 1f);
 
@@ -28,9 +25,9 @@ public static class ServiceTemplates
     {
         var root = UiKit.Canvas("CanvasAchivements", 30);
         var w = root.AddComponent<CanvasAchivements>();
-        UiKit.Stretch(root.Transform, "Dim", Dim);
-        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 760, 580);
-        UiKit.TranslatedText(UiKit.Label(panel.Transform, "Title", "", 34, 0, 250, 600, 50, Accent), 10);
+        UiKit.Stretch(root.Transform, "Dim", UiKit.DimDeep);
+        var panel = UiKit.Panel(root.Transform, "Panel", UiKit.PanelColour, 0, 0, 760, 580);
+        UiKit.TranslatedText(UiKit.Label(panel.Transform, "Title", "", 34, 0, 250, 600, 50, UiKit.Accent), 10);
         UiKit.Translated(UiKit.Button(panel.Transform, "ButtonClose", "", 290, 250, 150, 48, w._Close), 26);
         var view = UiKit.Panel(panel.Transform, "Scroll", new Color(0.1f, 0.11f, 0.14f, 1f), 0, -30, 700, 460);
         var scroll = view.AddComponent<ScrollRect>();
@@ -73,8 +70,8 @@ public static class ServiceTemplates
         var root = UiKit.Canvas("CanvasRate", 40);
         var w = root.AddComponent<CanvasRate>();
         // a corner panel: the screen under it stays usable
-        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 410, -225, 440, 250);
-        UiKit.TranslatedText(UiKit.Label(panel.Transform, "Title", "", 30, 0, 85, 400, 50, Accent), 18);
+        var panel = UiKit.Panel(root.Transform, "Panel", UiKit.PanelColour, 410, -225, 440, 250);
+        UiKit.TranslatedText(UiKit.Label(panel.Transform, "Title", "", 30, 0, 85, 400, 50, UiKit.Accent), 18);
         for (int i = 0; i < 5; i++)
         {
             int n = i + 1;
@@ -95,8 +92,8 @@ public static class ServiceTemplates
     {
         var root = UiKit.Canvas("CanvasReward", 60);
         var w = root.AddComponent<CanvasReward>();
-        UiKit.Stretch(root.Transform, "Dim", Dim);
-        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 680, 340);
+        UiKit.Stretch(root.Transform, "Dim", UiKit.DimDeep);
+        var panel = UiKit.Panel(root.Transform, "Panel", UiKit.PanelColour, 0, 0, 680, 340);
         UiKit.Image(panel.Transform, "Ico", Gold, 0, 100, 72, 72).GetComponent<Image>()!.Sprite = "Textures/UI/play-arrow";
         w._Description = UiKit.Label(panel.Transform, "Description", "", 28, 0, 0, 620, 110);
         UiKit.Translated(UiKit.Button(panel.Transform, "ButtonWatch", "", 120, -115, 220, 64, w._ShowAD), 25);
@@ -121,7 +118,6 @@ public static class ServiceTemplates
 internal static class AdViews
 {
     private static readonly Color CardColour = new(0.08f, 0.1f, 0.16f, 1f);
-    private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
 
     public static GameObject Banner((string Title, string Text) ad, (int Width, int Height) size, Action onClick)
     {
@@ -134,7 +130,7 @@ internal static class AdViews
         rt.AnchoredPosition = Vector2.Zero;
         var b = strip.AddComponent<Button>();
         b.OnClick.AddListener(onClick);
-        UiKit.OneLine(UiKit.OwnText(UiKit.Label(strip.Transform, "Tag", "", 16, -size.Width / 2f + 50, 0, 90, 24, Accent), "AdTag"), 9);
+        UiKit.OneLine(UiKit.OwnText(UiKit.Label(strip.Transform, "Tag", "", 16, -size.Width / 2f + 50, 0, 90, 24, UiKit.Accent), "AdTag"), 9);
         var text = UiKit.Label(strip.Transform, "Title", ad.Title, 18, 50, 0, size.Width - 120, size.Height - 6);
         text.BestFit = true;
         text.MinSize = 10;
@@ -148,8 +144,8 @@ internal static class AdViews
         var view = root.AddComponent<AdCard>();
         var back = UiKit.Stretch(root.Transform, "Backdrop", CardColour);
         back.AddComponent<Button>().OnClick.AddListener(onClick);
-        UiKit.OwnText(UiKit.Label(root.Transform, "Tag", "", 20, -520, 320, 240, 40, Accent), "AdAdvertisement");
-        UiKit.Label(root.Transform, "Title", ad.Title, 54, 0, 130, 1100, 90, Accent);
+        UiKit.OwnText(UiKit.Label(root.Transform, "Tag", "", 20, -520, 320, 240, 40, UiKit.Accent), "AdAdvertisement");
+        UiKit.Label(root.Transform, "Title", ad.Title, 54, 0, 130, 1100, 90, UiKit.Accent);
         UiKit.Label(root.Transform, "Text", ad.Text, 30, 0, 10, 1000, 140);
         UiKit.OwnText(UiKit.Label(root.Transform, "Note", "", 20, 0, -120, 1000, 40, new Color(0.6f, 0.65f, 0.75f, 1f)), "AdNote");
         view._Countdown = UiKit.Label(root.Transform, "Countdown", "", 28, 0, -220, 400, 50);

@@ -5,6 +5,13 @@ namespace Game;
 /// <summary>Small builders of UI objects shared by every window and HUD template (positions from the parent's centre).</summary>
 public static class UiKit
 {
+    /// <summary>The shared colours of the game's windows: the cover behind a window, its panel, its accent and gold.</summary>
+    public static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color DimDeep = new(0f, 0f, 0f, 0.6f);
+    public static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 1f);
+    public static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
+    public static readonly Color Gold = new(1f, 0.86f, 0.35f, 1f);
+
     private static readonly Color ButtonColour = new(0.22f, 0.25f, 0.31f, 1f);
     private static readonly Color FlatColour = new(0f, 0f, 0f, 0f);
     private static readonly Color TextColour = new(0.94f, 0.94f, 0.96f, 1f);

@@ -10,9 +10,6 @@ namespace Game;
 /// </summary>
 public static class WorldObjectTemplates
 {
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
-    private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 1f);
-    private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
 
     public const string PathStand = "World/Market/Stand";
     public const string PathCrate = "World/Market/Crate";
@@ -65,8 +62,8 @@ public static class WorldObjectTemplates
         w._CameraObject = cam;
 
         var canvas = ScreenCanvas("Canvas", root.Transform, 30).Transform;
-        UiKit.Stretch(canvas, "Dim", Dim);
-        var panel = UiKit.Panel(canvas, "Panel", PanelColour, 0, 0, 1040, 580);
+        UiKit.Stretch(canvas, "Dim", UiKit.Dim);
+        var panel = UiKit.Panel(canvas, "Panel", UiKit.PanelColour, 0, 0, 1040, 580);
         panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         var p = panel.Transform;
 
@@ -162,7 +159,7 @@ public static class WorldObjectTemplates
         var mesh = go.AddComponent<TextMesh3D>();
         mesh.FontSize = 40;
         mesh.CharacterSize = 0.06f;
-        mesh.Color = Accent;
+        mesh.Color = UiKit.Accent;
         mesh.Anchor = TextAnchor.MiddleCenter;
         go.AddComponent<text3Dprice>()._TMP_Text = mesh;
         return go;
@@ -173,8 +170,8 @@ public static class WorldObjectTemplates
         var canvas = ScreenCanvas("ImageGift", null, 40);
         var gift = canvas.GameObject.AddComponent<ImageGift>();
         var c = canvas.Transform;
-        UiKit.Stretch(c, "Dim", Dim);
-        var panel = UiKit.Panel(c, "Panel", PanelColour, 0, 0, 420, 420);
+        UiKit.Stretch(c, "Dim", UiKit.Dim);
+        var panel = UiKit.Panel(c, "Panel", UiKit.PanelColour, 0, 0, 420, 420);
         panel.GetComponent<Image>()!.Sprite = "UI/RoundedPanel";
         var ico = UiKit.Image(panel.Transform, "ImageGift", Color.White, 0, 40, 220, 220).GetComponent<Image>()!;
         ico.PreserveAspect = true;

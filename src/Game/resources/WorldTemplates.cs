@@ -13,9 +13,6 @@ public static class WorldTemplates
     public const string PathHintButton = LoadGameMatrel0.PathHintButton;
     public const string PathCanvasWinScene = "Engine/Scenes/Win/CanvasWinScene";
 
-    private static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
-    private static readonly Color PanelColour = new(0.13f, 0.15f, 0.19f, 1f);
-    private static readonly Color Accent = new(0.85f, 0.62f, 0.2f, 1f);
 
     public static void Register()
     {
@@ -78,15 +75,29 @@ public static class WorldTemplates
         return root;
     }
 
+    /// <summary>A sign under a parent: a centred 3D text.</summary>
+    internal static TextMesh3D Sign(Transform parent, string name, string text, Vector3 local, int fontSize, float characterSize)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent, false);
+        go.Transform.LocalPosition = local;
+        var mesh = go.AddComponent<TextMesh3D>();
+        mesh.Text = text;
+        mesh.FontSize = fontSize;
+        mesh.CharacterSize = characterSize;
+        mesh.Anchor = TextAnchor.MiddleCenter;
+        return mesh;
+    }
+
     /// <summary>A recipe window: the title, a column of rows, a close button and the progress panel over the rows.</summary>
     internal static (GameObject Root, T Window, (GameObject Rows, GameObject Progress, Image Bar) Parts) RecipeWindow<T>(string name, string title)
         where T : ModalWindow, new()
     {
         var root = UiKit.Canvas(name, 60);
         var w = root.AddComponent<T>();
-        UiKit.Stretch(root.Transform, "Dim", Dim);
-        var panel = UiKit.Panel(root.Transform, "Panel", PanelColour, 0, 0, 900, 560);
-        UiKit.Label(panel.Transform, "Title", title, 34, 0, 240, 600, 50, Accent);
+        UiKit.Stretch(root.Transform, "Dim", UiKit.DimDeep);
+        var panel = UiKit.Panel(root.Transform, "Panel", UiKit.PanelColour, 0, 0, 900, 560);
+        UiKit.Label(panel.Transform, "Title", title, 34, 0, 240, 600, 50, UiKit.Accent);
         var rowsGo = UiKit.Panel(panel.Transform, "Rows", new Color(0, 0, 0, 0), 0, 20, 860, 380);
         var rows = rowsGo.AddComponent<LayoutGroup>();
         rows.Spacing = new Vector2(0, 10);
@@ -96,7 +107,7 @@ public static class WorldTemplates
         UiKit.Translated(UiKit.Button(panel.Transform, "ButtonClose", "", 0, -235, 220, 56, w._Close), 26);
         var progress = UiKit.Panel(panel.Transform, "ProgressPanel", new Color(0.05f, 0.06f, 0.08f, 0.7f), 0, 20, 860, 400);
         UiKit.Image(progress.Transform, "ProgressBack", new Color(0.25f, 0.27f, 0.32f, 1f), 0, 0, 600, 36);
-        var bar = UiKit.FillBar(progress.Transform, "ProgressImage", Accent, 0, 0, 600, 36);
+        var bar = UiKit.FillBar(progress.Transform, "ProgressImage", UiKit.Accent, 0, 0, 600, 36);
         bar.FillAmount = 0f;
         return (root, w, (rowsGo, progress, bar));
     }
@@ -188,7 +199,7 @@ public static class WorldTemplates
         var root = UiKit.Canvas("CanvasWinScene", 10);
         var w = root.AddComponent<CanvasWinScene>();
         UiKit.Stretch(root.Transform, "Backdrop", new Color(0.04f, 0.14f, 0.08f, 1f));
-        w._Text = UiKit.Label(root.Transform, "Text", "", 44, 0, 200, 1100, 100, Accent);
+        w._Text = UiKit.Label(root.Transform, "Text", "", 44, 0, 200, 1100, 100, UiKit.Accent);
         UiKit.TranslatedText(UiKit.Label(root.Transform, "CoinsLabel", "", 28, -120, 70, 240, 50), 24);
         w._CoinsValue = UiKit.Label(root.Transform, "CoinsValue", "", 36, 120, 70, 240, 50);
         w._TimeGameValue = UiKit.Label(root.Transform, "TimeGameValue", "", 36, 0, 0, 400, 50);

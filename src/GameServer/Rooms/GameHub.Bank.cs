@@ -16,15 +16,24 @@ public sealed partial class GameHub
     /// </summary>
     private void OnBank(Session s, byte[] data)
     {
-        if (data.Length < 2 || !Body(data, true, out var body)) return;
+        if (data.Length < 2) return;
         byte sub = data[1];
-        if (sub >= BankSub.WarehouseSync ? Warehouse == null : Bank == null) return;
+        string claimed;
+        Func<string, IReadOnlyList<byte[]>> handle;
+        if (sub >= BankSub.WarehouseSync)
+        {
+            if (Warehouse is not { } warehouse || !WarehouseItemRequest.TryDecode(data, out var item)) return;
+            (claimed, handle) = (item.Account, account => warehouse.Handle(account, sub, item));
+        }
+        else
+        {
+            if (Bank is not { } bank || !BankRequest.TryDecode(data, out var money)) return;
+            (claimed, handle) = (money.Account, account => bank.Handle(account, sub, money));
+        }
         bool named = sub is not (BankSub.AckFinished or BankSub.AckDelivery or BankSub.WarehouseAckFinished or BankSub.WarehouseAckDelivery);
-        if (named ? !Bind(s, WireJson.Text(body, "user_id")) : s.Account == null) return;
-        string account = s.Account!;
-        var bank = Bank;
-        var warehouse = Warehouse;
-        Stored(s, () => sub >= BankSub.WarehouseSync ? warehouse!.Handle(account, sub, body) : bank!.Handle(account, sub, body), replies =>
+        if (named ? !Bind(s, claimed) : s.Account == null) return;
+        string bound = s.Account!;
+        Stored(s, () => handle(bound), replies =>
         {
             foreach (var reply in replies) s.Send(reply);
         });

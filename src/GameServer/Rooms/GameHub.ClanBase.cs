@@ -1,4 +1,5 @@
 using GameServer.Services;
+using Protocol;
 
 namespace GameServer.Rooms;
 
@@ -14,12 +15,12 @@ public sealed partial class GameHub
     private void OnClanBase(Session s, byte[] data)
     {
         if (ClanBase is not { } bases || s.Account == null || s.Room is not { } room) return;
-        if (data.Length < 2 || !Body(data, true, out var body)) return;
+        if (data.Length < 2 || !ClanBaseRequest.TryDecode(data, out var request)) return;
         string account = s.Account;
         byte sub = data[1];
         // the room as it is now; who of it is in the clan is asked of the store with the request
         var present = room.Members.Where(m => m.Account != null).Select(m => m.Account!).Distinct(StringComparer.Ordinal).ToList();
-        Stored(s, () => bases.Handle(account, sub, body) is { } outcome
+        Stored(s, () => bases.Handle(account, sub, request) is { } outcome
             ? (outcome.Reply, Members: present.Where(a => bases.ClanOf(a) == outcome.ClanId).ToHashSet(StringComparer.Ordinal))
             : default, r =>
         {

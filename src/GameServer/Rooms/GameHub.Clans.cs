@@ -1,4 +1,3 @@
-using System.Text.Json;
 using GameServer.Services;
 using Protocol;
 
@@ -26,30 +25,30 @@ public sealed partial class GameHub
     /// Kind 9 clan requests. The account is the connection's own (a "p" naming another is dropped), the clan
     /// always the server's record of that account; every reply goes to the clan object the request named.
     /// </summary>
-    private void OnClan(Session s, byte sub, JsonElement body)
+    private void OnClan(Session s, byte sub, ClanRequest request)
     {
         if (Clans is not { } clans) return;
-        if (!WireJson.TryStrictInt(body, "i", out long oid) || oid is < int.MinValue or > int.MaxValue) return;
+        if (request.ObjectId is not { } oid || oid is < int.MinValue or > int.MaxValue) return;
         int objectId = (int)oid;
         // invite and member list carry no account: they need one bound already
         bool named = sub is not (ClanSub.Invite or ClanSub.Members);
-        if (named ? !Bind(s, WireJson.Text(body, "p")) : s.Account == null) return;
+        if (named ? !Bind(s, request.Account) : s.Account == null) return;
         string account = s.Account!;
         string nickname = s.Nickname;
         if (sub == ClanSub.Invite)
         {
             // the invited connection is looked up here, in the room as it is now
-            if (!WireJson.TryStrictInt(body, "p", out long target) || !InSameRoom(s, target, out var invited) || invited == s) return;
+            if (request.Player is not { } target || !InSameRoom(s, target, out var invited) || invited == s) return;
             if (invited.Account is not { } invitedAccount) return;
             Stored(s, () => Invite(clans, account, objectId, invited, invitedAccount), outcome => Deliver(s, outcome));
             return;
         }
         // founding and renaming pay from the synced wallet: a later save must not overtake them
-        Stored(s, () => Decide(clans, sub, account, nickname, objectId, body), outcome => Deliver(s, outcome), barrier: true);
+        Stored(s, () => Decide(clans, sub, account, nickname, objectId, request), outcome => Deliver(s, outcome), barrier: true);
     }
 
     // runs with the store, off the hub thread: it reads no hub state
-    private static ClanOutcome Decide(ClanService clans, byte sub, string account, string nickname, int objectId, JsonElement body)
+    private static ClanOutcome Decide(ClanService clans, byte sub, string account, string nickname, int objectId, ClanRequest request)
     {
         var o = new ClanOutcome();
         switch (sub)
@@ -58,13 +57,13 @@ public sealed partial class GameHub
                 o.ToSender.Add(StateReply(objectId, "check", clans.SeatOf(account)));
                 break;
             case ClanSub.Create:
-                var created = clans.Create(account, NameOf(body));
+                var created = clans.Create(account, request.Name);
                 o.ToSender.Add(created.Ok
                     ? ClanMessages.State(objectId, "create", created.ClanId, created.Name, ClanRoles.Owner)
                     : ClanMessages.Fail(objectId, "create_fail", created.Reason));
                 break;
             case ClanSub.Rename:
-                var renamed = clans.Rename(account, NameOf(body));
+                var renamed = clans.Rename(account, request.Name);
                 if (!renamed.Ok)
                 {
                     o.ToSender.Add(ClanMessages.Fail(objectId, "rename_fail", renamed.Reason));
@@ -75,7 +74,7 @@ public sealed partial class GameHub
                 ClanNotice(clans, o, renamed.ClanId, "The clan is now called " + renamed.Name);
                 break;
             case ClanSub.Accept:
-                if (!WireJson.TryStrictInt(body, "c", out long clanId) || clans.Accept(account, clanId) is not { } joined)
+                if (request.ClanId is not { } clanId || clans.Accept(account, clanId) is not { } joined)
                 {
                     // the game takes the clan as joined on pressing accept; a lapsed or unknown invitation puts it right
                     o.ToSender.Add(StateReply(objectId, "check", clans.SeatOf(account)));
@@ -109,7 +108,7 @@ public sealed partial class GameHub
                 foreach (string key in deleted.Members) PushClan(clans, o, key);
                 break;
             case ClanSub.Remove:
-                string member = WireJson.Text(body, "s");
+                string member = request.Member;
                 var clan = clans.SeatOf(account);
                 // the removed member still hears of it when in the room
                 var hearers = clan == null ? null : new HashSet<string>(clans.MemberKeys(clan.ClanId), StringComparer.Ordinal);
@@ -124,7 +123,7 @@ public sealed partial class GameHub
                 break;
             case ClanSub.Promote:
             case ClanSub.Demote:
-                string target = WireJson.Text(body, "s");
+                string target = request.Member;
                 var changed = sub == ClanSub.Promote ? clans.Promote(account, target) : clans.Demote(account, target);
                 if (changed == null) break;
                 PushClan(clans, o, changed.MemberKey);
@@ -146,10 +145,6 @@ public sealed partial class GameHub
                     if (m.Account != null && keys.Contains(AccountService.Key(m.Account))) m.Send(line);
         if (o.ToInvited is var (to, invitation)) to.Send(invitation);
     }
-
-    // a name is text: anything else is refused as a bad name, not read as its digits
-    private static string NameOf(JsonElement body) =>
-        body.TryGetProperty("n", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
 
     private static byte[] StateReply(int objectId, string action, Storage.ClanSeat? seat) =>
         seat == null

@@ -14,12 +14,12 @@ public sealed partial class GameHub
     /// </summary>
     private void OnMarket(Session s, byte[] data)
     {
-        if (Market == null || data.Length < 2 || !Body(data, true, out var body)) return;
+        if (Market == null || data.Length < 2 || !MarketRequest.TryDecode(data, out var request)) return;
         byte sub = data[1];
-        if (sub == MarketSub.Page ? s.Account == null : !Bind(s, WireJson.Text(body, "p"))) return;
+        if (sub == MarketSub.Page ? s.Account == null : !Bind(s, request.Account)) return;
         string account = s.Account!;
         var market = Market;
-        Stored(s, () => market.Handle(account, sub, body), replies =>
+        Stored(s, () => market.Handle(account, sub, request), replies =>
         {
             foreach (var reply in replies) s.Send(reply);
         });

@@ -136,7 +136,7 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
                 OnService(s, data);
                 break;
             case MessageTypeByte.Session:
-                if (data.Length >= 2 && data[1] == SubCommand.SessionAnswer && Body(data, true, out var answer)) OnSessionAnswer(s, answer);
+                if (data.Length >= 2 && data[1] == SubCommand.SessionAnswer && SessionAnswerMessage.TryDecode(data, out var answer)) OnSessionAnswer(s, answer);
                 break;
             case MessageTypeByte.Account:
                 OnAccount(s, data);
@@ -170,36 +170,35 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
 
     private void OnService(Session s, byte[] data)
     {
-        if (data.Length < 2 || !Body(data, true, out var body)) return;
+        if (data.Length < 2) return;
         switch (data[1])
         {
             case SubCommand.Hello:
-                if (!Bind(s, WireJson.Text(body, "p"))) return;
-                s.Nickname = CutText(WireJson.Text(body, "n"), AccountService.MaxNickname);
-                s.Build = CutText(WireJson.Text(body, "b"), 64);
+                if (!HelloRequest.TryDecode(data, out var hello) || !Bind(s, hello.Account)) return;
+                s.Nickname = CutText(hello.Nickname, AccountService.MaxNickname);
+                s.Build = CutText(hello.Build, 64);
                 s.SaidHello = true;
                 string account = s.Account!, nickname = s.Nickname;
                 Stored(s, () => accounts.SetNickname(account, nickname));
                 break;
             case SubCommand.Leaderboard:
-                if (Bind(s, WireJson.Text(body, "user_id")))
+                if (LeaderboardScore.TryDecode(data, out var score) && Bind(s, score.Account))
                 {
                     string scorer = s.Account!;
-                    Stored(s, () => accounts.Leaderboard(scorer, body));
+                    Stored(s, () => accounts.Leaderboard(scorer, score));
                 }
                 break;
             default:
-                if (ClanSub.IsClan(data[1])) OnClan(s, data[1], body);
+                if (ClanSub.IsClan(data[1]) && ClanRequest.TryDecode(data, out var clan)) OnClan(s, data[1], clan);
                 break;
         }
     }
 
-    private void OnSessionAnswer(Session s, JsonElement body)
+    private void OnSessionAnswer(Session s, SessionAnswerMessage answer)
     {
-        string sessionId = WireJson.Text(body, "s");
-        if (sessionId.Length is 0 or > 64) return;
-        if (!Bind(s, WireJson.Text(body, "p"))) return;
-        s.SessionId = sessionId;
+        if (answer.SessionId.Length is 0 or > 64) return;
+        if (!Bind(s, answer.Account)) return;
+        s.SessionId = answer.SessionId;
         CheckSecondLogin(s);
     }
 
@@ -236,43 +235,43 @@ public sealed partial class GameHub(AccountService accounts, TimeProvider time, 
 
     private void OnAccount(Session s, byte[] data)
     {
-        if (data.Length < 2 || !Body(data, true, out var body)) return;
+        if (data.Length < 2) return;
         switch (data[1])
         {
             case SubCommand.AccountData:
-                if (Bind(s, WireJson.Text(body, "user_id")))
+                if (AccountRequest.TryDecode(data, out var asked) && Bind(s, asked.Account))
                 {
                     string account = s.Account!;
                     Stored(s, () => accounts.UserStats(account), reply => s.Send(reply));
                 }
                 break;
             case SubCommand.OwnedCars:
-                if (Bind(s, WireJson.Text(body, "user_id")))
+                if (AccountRequest.TryDecode(data, out var cars) && Bind(s, cars.Account))
                 {
                     string account = s.Account!;
                     Stored(s, () => accounts.UserCars(account), reply => s.Send(reply));
                 }
                 break;
             case SubCommand.SaveSync:
-                if (Bind(s, WireJson.Text(body, "u")))
+                if (SaveSyncRequest.TryDecode(data, out var sync) && Bind(s, sync.Account))
                 {
                     // each sync is the whole save: a newer one takes the place of one still waiting (only the
                     // clan requests, which pay from the synced wallet, must see the older first)
                     string account = s.Account!;
-                    Stored(s, () => accounts.SaveSync(account, body),
+                    Stored(s, () => accounts.SaveSync(account, sync),
                         ok => { if (!ok) log.LogDebug("Connection {ConnectionId}: save sync refused", s.Id); }, replaces: "save");
                 }
                 break;
             case SubCommand.BanVote:
-                OnBanVote(s, body);
+                if (BanVoteRequest.TryDecode(data, out var vote)) OnBanVote(s, vote);
                 break;
         }
     }
 
-    private void OnBanVote(Session s, JsonElement body)
+    private void OnBanVote(Session s, BanVoteRequest vote)
     {
-        if (!Bind(s, WireJson.Text(body, "p"))) return;
-        if (!WireJson.TryStrictInt(body, "i", out long target) || !InSameRoom(s, target, out var accused)) return;
+        if (!Bind(s, vote.Voter)) return;
+        if (vote.Accused is not { } target || !InSameRoom(s, target, out var accused)) return;
         if (accused.Account is not { } accusedAccount) return;
         int hours = accounts.Vote(s.Account!, accusedAccount);
         if (hours <= 0) return;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using GameServer.Storage;
 using Protocol;
 
@@ -58,23 +57,21 @@ public sealed class AccountService(IGameStorage storage, TimeProvider time, Serv
     }
 
     /// <summary>The save sync: a bounded backpack text and money as decimal text in 0..int32.</summary>
-    public bool SaveSync(string account, JsonElement body)
+    public bool SaveSync(string account, SaveSyncRequest sync)
     {
-        string backPack = WireJson.Text(body, "b");
-        string moneyText = WireJson.Text(body, "m");
-        if (backPack.Length > MaxBackPack) return false;
-        if (!long.TryParse(moneyText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long money)) return false;
+        if (sync.BackPack.Length > MaxBackPack) return false;
+        if (!long.TryParse(sync.Money, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long money)) return false;
         if (money < 0 || money > int.MaxValue) return false;
-        storage.SaveSync(Key(account), backPack, money);
+        storage.SaveSync(Key(account), sync.BackPack, money);
         return true;
     }
 
     /// <summary>One leaderboard entry: a plain skill name, the score cut to 1..100 (the hit entries carry 0 and still count).</summary>
-    public bool Leaderboard(string account, JsonElement body)
+    public bool Leaderboard(string account, LeaderboardScore entry)
     {
-        string skill = WireJson.Text(body, "skill");
+        string skill = entry.Skill;
         if (skill.Length is 0 or > 32 || !skill.All(c => char.IsAsciiLetterOrDigit(c) || c == '_')) return false;
-        long score = Math.Clamp(WireJson.Int(body, "score"), 1, MaxScore);
+        long score = Math.Clamp(entry.Score, 1, MaxScore);
         storage.AddToSkill(Key(account), skill, score);
         return true;
     }

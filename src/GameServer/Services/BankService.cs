@@ -1,4 +1,3 @@
-using System.Text.Json;
 using GameServer.Storage;
 using Protocol;
 
@@ -38,20 +37,16 @@ public sealed class BankService(IGameStorage storage, TimeProvider time)
         return true;
     }
 
-    /// <summary>A positive whole amount that fits 32 bits; a fraction, a text or a sign is refused.</summary>
-    public static bool TryAmount(JsonElement body, string key, out long amount) =>
-        WireJson.TryStrictInt(body, key, out amount) && amount is >= 1 and <= int.MaxValue;
-
     /// <summary>The replies to one bank request of the bound account, for that connection only.</summary>
-    public IReadOnlyList<byte[]> Handle(string account, byte sub, JsonElement body) => sub switch
+    public IReadOnlyList<byte[]> Handle(string account, byte sub, BankRequest request) => sub switch
     {
         BankSub.Sync => Sync(account),
-        BankSub.Deposit => Deposit(account, body),
-        BankSub.Withdraw => Withdraw(account, body),
+        BankSub.Deposit => Deposit(account, request),
+        BankSub.Withdraw => Withdraw(account, request),
         BankSub.AckFinished => [],
-        BankSub.AckDelivery => Ack(account, body),
+        BankSub.AckDelivery => Ack(account, request),
         BankSub.Balance => [BankMessages.MoneyCheckReply(storage.BankBalance(Key(account)))],
-        BankSub.BuyCar => BuyCar(account, body),
+        BankSub.BuyCar => BuyCar(account, request),
         _ => [],
     };
 
@@ -66,25 +61,24 @@ public sealed class BankService(IGameStorage storage, TimeProvider time)
         return [BankMessages.CheckReply(storage.BankBalance(Key(account)))];
     }
 
-    private IReadOnlyList<byte[]> Deposit(string account, JsonElement body)
+    private IReadOnlyList<byte[]> Deposit(string account, BankRequest request)
     {
-        if (!Operation(account, body, "deposit", out string uid, out long money)) return Malformed(body);
-        if (Replay(account, uid, "deposit", money) is { } replay) return replay;
+        if (!Operation(account, request, "deposit", out string uid, out long money)) return Malformed(request);
+        // a uid seen before fails its claim in the store and moves nothing; it is answered from its first outcome
         string refund = uid + RefundSuffix;
         return storage.Deposit(Key(account), uid, money, MaxBalance, refund, Now) switch
         {
             Applied.Done => [BankMessages.SuccessReply(uid)],
             // refused with the wallet already paid: the money goes back as a payout the client acknowledges
             Applied.Refused => [BankMessages.ErrorReply(uid), BankMessages.AddMoneyReply(refund, money)],
-            // the same uid was applied meanwhile by another server: its outcome, as for any repeat
+            // a repeat, maybe applied meanwhile by another server: its first outcome
             _ => Replay(account, uid, "deposit", money)!,
         };
     }
 
-    private IReadOnlyList<byte[]> Withdraw(string account, JsonElement body)
+    private IReadOnlyList<byte[]> Withdraw(string account, BankRequest request)
     {
-        if (!Operation(account, body, "withdraw", out string uid, out long money)) return Malformed(body);
-        if (Replay(account, uid, "withdraw", money) is { } replay) return replay;
+        if (!Operation(account, request, "withdraw", out string uid, out long money)) return Malformed(request);
         return storage.Withdraw(Key(account), uid, money, Now) switch
         {
             Applied.Done => [BankMessages.AddMoneyReply(uid, money)],
@@ -93,17 +87,18 @@ public sealed class BankService(IGameStorage storage, TimeProvider time)
         };
     }
 
-    private static bool Operation(string account, JsonElement body, string type, out string uid, out long money)
+    private static bool Operation(string account, BankRequest request, string type, out string uid, out long money)
     {
-        uid = WireJson.Text(body, "uid");
-        money = 0;
-        return WireJson.Text(body, "type") == type && IsOwnUid(account, uid) && TryAmount(body, "money", out money);
+        // a positive whole amount that fits 32 bits; a fraction, a text or a sign is refused
+        uid = request.Uid;
+        money = request.Money ?? 0;
+        return request.Type == type && IsOwnUid(account, uid) && request.Money is >= 1 and <= int.MaxValue;
     }
 
     // a refused request whose uid is the sender's own is answered, so the client can let go of its record; nothing is kept
-    private static IReadOnlyList<byte[]> Malformed(JsonElement body)
+    private static IReadOnlyList<byte[]> Malformed(BankRequest request)
     {
-        string uid = WireJson.Text(body, "uid");
+        string uid = request.Uid;
         return uid.Length is > 0 and <= 256 ? [BankMessages.ErrorReply(uid)] : [];
     }
 
@@ -125,16 +120,16 @@ public sealed class BankService(IGameStorage storage, TimeProvider time)
             if (d.Uid == refund) yield return BankMessages.AddMoneyReply(d.Uid, d.Amount);
     }
 
-    private IReadOnlyList<byte[]> Ack(string account, JsonElement body)
+    private IReadOnlyList<byte[]> Ack(string account, BankRequest request)
     {
-        string uid = WireJson.Text(body, "uid");
+        string uid = request.Uid;
         if (uid.Length > 0) storage.AckDelivery(Key(account), uid);
         return [];
     }
 
-    private IReadOnlyList<byte[]> BuyCar(string account, JsonElement body)
+    private IReadOnlyList<byte[]> BuyCar(string account, BankRequest request)
     {
-        string car = WireJson.Text(body, "car");
+        string car = request.Car;
         if (CarPrices.TryGetValue(car, out long price)) storage.BuyCar(Key(account), car, price, Now);
         return [BankMessages.MoneyCheckReply(storage.BankBalance(Key(account)))];
     }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using GameServer.Storage;
 using Protocol;
 
@@ -28,12 +27,12 @@ public sealed class ClanBaseService(IGameStorage storage, IClanDirectory? clans,
     /// <summary>The account's clan id as the server records it; null in none, or when no directory is wired.</summary>
     public int? ClanOf(string account) => clans?.MembershipOf(account)?.ClanId;
 
-    public BaseOutcome? Handle(string account, byte sub, JsonElement body)
+    public BaseOutcome? Handle(string account, byte sub, ClanBaseRequest request)
     {
         if (clans?.MembershipOf(account) is not { } member || member.ClanId < 0) return null;
-        if (!WireJson.TryStrictInt(body, "i", out long baseId) || baseId is < int.MinValue or > int.MaxValue) return null;
+        if (request.BaseId is not { } baseId || baseId is < int.MinValue or > int.MaxValue) return null;
         // the sender's own idea of its clan must agree with the record; it never picks the clan
-        if (!WireJson.TryStrictInt(body, ClanBaseMessages.ClanKey, out long said) || said != member.ClanId) return null;
+        if (request.ClanId is not { } said || said != member.ClanId) return null;
         var now = time.GetUtcNow().UtcDateTime;
         int address = (int)baseId;
         switch (sub)
@@ -42,8 +41,8 @@ public sealed class ClanBaseService(IGameStorage storage, IClanDirectory? clans,
                 return new BaseOutcome(member.ClanId, ClanBaseMessages.ObjectsReply(address, ClanBaseMessages.Objects, storage.BaseObjects(member.ClanId), now));
             case ClanBaseSub.Build:
             {
-                string item = WireJson.Text(body, "n");
-                if (!Slot(body, out int slot) || item.Length > MaxItemName || !Buildable.Contains(item)) return null;
+                string item = request.Item;
+                if (!Slot(request, out int slot) || item.Length > MaxItemName || !Buildable.Contains(item)) return null;
                 if (!storage.PlaceBaseObject(member.ClanId, slot, item, "", AccountService.Key(account), MaxSlots, now)) return null;
                 // the clan deleted or the builder removed (on another server) between the check and the write: the
                 // delete may have cleared the base before this row came, so it is taken back here
@@ -55,17 +54,17 @@ public sealed class ClanBaseService(IGameStorage storage, IClanDirectory? clans,
                 return new BaseOutcome(member.ClanId, ClanBaseMessages.ObjectsReply(address, ClanBaseMessages.Built, [new BaseObject(slot, item, "")], now));
             }
             case ClanBaseSub.Remove:
-                if (!Removers.Contains(member.Role) || !Slot(body, out int gone) || !storage.RemoveBaseObject(member.ClanId, gone)) return null;
+                if (!Removers.Contains(member.Role) || !Slot(request, out int gone) || !storage.RemoveBaseObject(member.ClanId, gone)) return null;
                 return new BaseOutcome(member.ClanId, ClanBaseMessages.DeleteReply(address, gone, now));
             default:
                 return null;
         }
     }
 
-    private static bool Slot(JsonElement body, out int slot)
+    private static bool Slot(ClanBaseRequest request, out int slot)
     {
         slot = 0;
-        if (!WireJson.TryStrictInt(body, "e", out long e) || e is < 1 or > int.MaxValue) return false;
+        if (request.Slot is not { } e || e is < 1 or > int.MaxValue) return false;
         slot = (int)e;
         return true;
     }

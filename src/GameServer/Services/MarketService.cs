@@ -1,4 +1,3 @@
-using System.Text.Json;
 using GameServer.Storage;
 using Protocol;
 
@@ -20,15 +19,15 @@ public sealed class MarketService(IGameStorage storage, TimeProvider time, Serve
 
     private static string Key(string account) => AccountService.Key(account);
 
-    public IReadOnlyList<byte[]> Handle(string account, byte sub, JsonElement body)
+    public IReadOnlyList<byte[]> Handle(string account, byte sub, MarketRequest request)
     {
-        if (!WireJson.TryStrictInt(body, "i", out long stall) || stall is < int.MinValue or > int.MaxValue) return [];
+        if (request.Stall is not { } stall || stall is < int.MinValue or > int.MaxValue) return [];
         string? answer = sub switch
         {
             MarketSub.WarehouseEntries => MarketMessages.WarehouseAnswer(storage.WarehouseEntries(Key(account))),
-            MarketSub.List => List(account, body),
-            MarketSub.Page => Page(body),
-            MarketSub.Buy => Buy(account, body),
+            MarketSub.List => List(account, request),
+            MarketSub.Page => Page(request),
+            MarketSub.Buy => Buy(account, request),
             _ => null,
         };
         return answer == null ? [] : [MarketMessages.ToStall(stall, answer)];
@@ -39,19 +38,19 @@ public sealed class MarketService(IGameStorage storage, TimeProvider time, Serve
         storage.Find(Key(account)) is { } a ? Math.Max(0, (long)(Now - a.CreatedUtc).TotalHours) : 0;
 
     // no answer means "refused": there is no refusal the client can show, and nothing left the warehouse
-    private string? List(string account, JsonElement body)
+    private string? List(string account, MarketRequest request)
     {
-        if (!WireJson.TryStrictInt(body, "n", out long entry) || entry < 1) return null;
-        if (!WireJson.TryStrictInt(body, "x", out long price) || price is < 1 or > MarketMessages.MaxPrice) return null;
+        if (request.Entry is not { } entry || entry < 1) return null;
+        if (request.Price is not { } price || price is < 1 or > MarketMessages.MaxPrice) return null;
         if (AgeHours(account) <= options.MarketMinAccountHours) return null;
         return storage.ListOnMarket(Key(account), entry, price, Now) is MarketListing.Listed or MarketListing.AlreadyListed
             ? MarketMessages.Notice(MarketMessages.ProductAdd) : null;
     }
 
-    private string? Page(JsonElement body)
+    private string? Page(MarketRequest request)
     {
-        if (!Ids(body, "f", out var only) || !Ids(body, "s", out var ignore)) return null;
-        long page = Math.Clamp(WireJson.Int(body, "p"), 1, int.MaxValue);
+        if (!Ids(request.Only, out var only) || !Ids(request.Ignore, out var ignore)) return null;
+        long page = Math.Clamp(request.Page, 1, int.MaxValue);
         // the page asked for at once; only one past the end (the offers went meanwhile) costs a second look
         var (offers, total) = storage.MarketPage(only, ignore, (page - 1) * PageSize, PageSize);
         long pages = Math.Max(1, (total + PageSize - 1) / PageSize);
@@ -59,24 +58,23 @@ public sealed class MarketService(IGameStorage storage, TimeProvider time, Serve
         return MarketMessages.ProductsAnswer(offers, pages);
     }
 
-    /// <summary>A filter: absent, or an array of at most <see cref="MaxFilter"/> ids of the game's catalogue.</summary>
-    private static bool Ids(JsonElement body, string key, out List<string> ids)
+    /// <summary>A filter: absent, or at most <see cref="MaxFilter"/> ids of the game's catalogue, each kept once.</summary>
+    private static bool Ids(IReadOnlyList<string>? filter, out List<string> ids)
     {
         ids = new List<string>();
-        if (!body.TryGetProperty(key, out var array) || array.ValueKind == JsonValueKind.Null) return true;
-        if (array.ValueKind != JsonValueKind.Array || array.GetArrayLength() > MaxFilter) return false;
-        foreach (var v in array.EnumerateArray())
+        if (filter == null || filter.Count > MaxFilter) return false;
+        foreach (string id in filter)
         {
-            if (v.ValueKind != JsonValueKind.String || v.GetString() is not { } id || !KnownItems.Contains(id)) return false;
+            if (!KnownItems.Contains(id)) return false;
             if (!ids.Contains(id)) ids.Add(id);
         }
         return true;
     }
 
-    private string Buy(string account, JsonElement body)
+    private string Buy(string account, MarketRequest request)
     {
         // an offer id that is no whole positive number names no offer: sold out, as far as the client can be told
-        if (!WireJson.TryStrictInt(body, "b", out long offer) || offer < 1) return MarketMessages.Notice(MarketMessages.ErrorProduct);
+        if (request.Offer is not { } offer || offer < 1) return MarketMessages.Notice(MarketMessages.ErrorProduct);
         var outcome = storage.BuyOnMarket(Key(account), offer, WarehouseService.MaxEntriesBeforeStore, BankService.MaxBalance, Now);
         return MarketMessages.Notice(outcome switch
         {

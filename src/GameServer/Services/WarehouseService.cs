@@ -1,4 +1,3 @@
-using System.Text.Json;
 using GameServer.Storage;
 using Protocol;
 
@@ -20,12 +19,12 @@ public sealed class WarehouseService(IGameStorage storage, TimeProvider time)
 
     private static string Key(string account) => AccountService.Key(account);
 
-    public IReadOnlyList<byte[]> Handle(string account, byte sub, JsonElement body) => sub switch
+    public IReadOnlyList<byte[]> Handle(string account, byte sub, WarehouseItemRequest request) => sub switch
     {
         BankSub.WarehouseSync => Sync(account),
-        BankSub.Store => Store(account, body),
-        BankSub.WarehouseWithdraw => Withdraw(account, body),
-        BankSub.WarehouseAckDelivery => Ack(account, body),
+        BankSub.Store => Store(account, request),
+        BankSub.WarehouseWithdraw => Withdraw(account, request),
+        BankSub.WarehouseAckDelivery => Ack(account, request),
         _ => [],
     };
 
@@ -36,20 +35,19 @@ public sealed class WarehouseService(IGameStorage storage, TimeProvider time)
         return [WarehouseMessages.CheckReply(storage.WarehouseEntries(Key(account)))];
     }
 
-    private static bool Common(string account, JsonElement body, string type, out string uid, out long count)
+    private static bool Common(string account, WarehouseItemRequest request, string type, out string uid, out long count)
     {
-        uid = WireJson.Text(body, "uid");
-        count = 0;
-        return WireJson.Text(body, "type") == type && BankService.IsOwnUid(account, uid)
-            && WireJson.TryStrictInt(body, "count", out count) && count is >= 1 and <= MaxCount;
+        uid = request.Uid;
+        count = request.Count ?? 0;
+        return request.Type == type && BankService.IsOwnUid(account, uid) && request.Count is >= 1 and <= MaxCount;
     }
 
-    private IReadOnlyList<byte[]> Store(string account, JsonElement body)
+    private IReadOnlyList<byte[]> Store(string account, WarehouseItemRequest request)
     {
-        string item = WireJson.Text(body, "name");
-        if (!Common(account, body, "store", out string uid, out long count) || !KnownItems.Contains(item)
-            || !WireJson.TryStrictInt(body, "lifes", out long lifes) || lifes is < 0 or > 10000)
-            return Refused(body);
+        string item = request.Item;
+        if (!Common(account, request, "store", out string uid, out long count) || !KnownItems.Contains(item)
+            || request.Lifes is not { } lifes || lifes is < 0 or > 10000)
+            return Refused(request);
         string refund = uid + BankService.RefundSuffix;
         var applied = storage.FindWarehouseTransaction(Key(account), uid) != null ? Applied.Replay
             : storage.Store(Key(account), uid, item, count, lifes, MaxEntriesBeforeStore, refund, Now);
@@ -62,10 +60,10 @@ public sealed class WarehouseService(IGameStorage storage, TimeProvider time)
         };
     }
 
-    private IReadOnlyList<byte[]> Withdraw(string account, JsonElement body)
+    private IReadOnlyList<byte[]> Withdraw(string account, WarehouseItemRequest request)
     {
-        if (!Common(account, body, "withdraw", out string uid, out long count) || !WireJson.TryStrictInt(body, "id", out long entry) || entry < 1)
-            return Refused(body);
+        if (!Common(account, request, "withdraw", out string uid, out long count) || request.EntryId is not { } entry || entry < 1)
+            return Refused(request);
         var known = storage.FindWarehouseTransaction(Key(account), uid);
         if (known == null)
         {
@@ -87,15 +85,15 @@ public sealed class WarehouseService(IGameStorage storage, TimeProvider time)
     }
 
     // no error reply exists: the success lets the client drop its record; nothing moved
-    private static IReadOnlyList<byte[]> Refused(JsonElement body)
+    private static IReadOnlyList<byte[]> Refused(WarehouseItemRequest request)
     {
-        string uid = WireJson.Text(body, "uid");
+        string uid = request.Uid;
         return uid.Length is > 0 and <= 256 ? [WarehouseMessages.SuccessReply(uid)] : [];
     }
 
-    private IReadOnlyList<byte[]> Ack(string account, JsonElement body)
+    private IReadOnlyList<byte[]> Ack(string account, WarehouseItemRequest request)
     {
-        string uid = WireJson.Text(body, "uid");
+        string uid = request.Uid;
         if (uid.Length > 0) storage.AckItemDelivery(Key(account), uid);
         return [];
     }

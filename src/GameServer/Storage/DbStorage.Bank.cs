@@ -1,3 +1,5 @@
+using System.Data.Common;
+
 namespace GameServer.Storage;
 
 public abstract partial class DbStorage
@@ -9,38 +11,44 @@ public abstract partial class DbStorage
         "SELECT type, amount, ok FROM bank_transactions WHERE account_id = @id AND uid = @uid;",
         r => new BankTransaction(r.GetString(0), r.GetInt64(1), r.GetInt64(2) != 0), ("@id", accountId), ("@uid", uid)));
 
-    public Applied Deposit(string accountId, string uid, long amount, long maxBalance, string refundUid, DateTime nowUtc)
-    {
-        string now = Stamp(nowUtc);
-        return Attempt(s =>
-        {
-            long balance = LockBalance(s, accountId);
-            bool ok = balance + amount <= maxBalance;
-            if (!ClaimTransaction(s, accountId, uid, "deposit", amount, ok, now)) return (Applied.Replay, false);
-            if (ok)
-            {
-                Move(s, accountId, uid, "deposit", amount, balance, now);
-            }
-            else AddDelivery(s, accountId, refundUid, amount, now);
-            return (ok ? Applied.Done : Applied.Refused, true);
-        });
-    }
+    public Applied Deposit(string accountId, string uid, long amount, long maxBalance, string refundUid, DateTime nowUtc) =>
+        // refused with the wallet already paid: the money goes back as a payout under the refund's uid
+        MoveMoney(accountId, uid, "deposit", amount, amount, "balance + @a <= @max", refundUid, paidWhenOk: false, maxBalance, Stamp(nowUtc));
 
-    public Applied Withdraw(string accountId, string uid, long amount, DateTime nowUtc)
+    public Applied Withdraw(string accountId, string uid, long amount, DateTime nowUtc) =>
+        MoveMoney(accountId, uid, "withdraw", amount, -amount, "@a <= balance", uid, paidWhenOk: true, 0, Stamp(nowUtc));
+
+    /// <summary>
+    /// A deposit or a withdrawal in one command: the balance locked (its row made when missing), the uid
+    /// claimed with its outcome under that lock, then the money moved with its ledger row when it was
+    /// allowed, and the payout kept (of a withdrawal, or the refund of a refused deposit). A taken uid, by a
+    /// request committed meanwhile on another server (which held the lock first), fails the claim and with it
+    /// the whole command: a replay, and nothing moves.
+    /// </summary>
+    private Applied MoveMoney(string accountId, string uid, string type, long amount, long delta, string allowed,
+        string payUid, bool paidWhenOk, long maxBalance, string now)
     {
-        string now = Stamp(nowUtc);
-        return Attempt(s =>
+        const string Claimed = "SELECT 1 FROM bank_transactions t WHERE t.account_id = @id AND t.uid = @uid AND t.ok = 1";
+        try
         {
-            long balance = LockBalance(s, accountId);
-            bool ok = amount <= balance;
-            if (!ClaimTransaction(s, accountId, uid, "withdraw", amount, ok, now)) return (Applied.Replay, false);
-            if (ok)
-            {
-                Move(s, accountId, uid, "withdraw", -amount, balance, now);
-                AddDelivery(s, accountId, uid, amount, now);
-            }
-            return (ok ? Applied.Done : Applied.Refused, true);
-        });
+            return Batch(
+                LockBalanceSql +
+                "INSERT INTO bank_transactions (account_id, uid, type, amount, ok, created_utc) " +
+                $"SELECT @id, @uid, @t, @a, CASE WHEN {allowed} THEN 1 ELSE 0 END, @now FROM bank_balances WHERE account_id = @id;" +
+                $"UPDATE bank_balances SET balance = balance + @d WHERE account_id = @id AND EXISTS ({Claimed});" +
+                "INSERT INTO bank_ledger (account_id, uid, reason, delta, balance_after, created_utc) " +
+                $"SELECT @id, @uid, @t, @d, b.balance, @now FROM bank_balances b WHERE b.account_id = @id AND EXISTS ({Claimed});" +
+                "INSERT INTO bank_deliveries (account_id, uid, amount, created_utc) " +
+                "SELECT @id, @pay, @a, @now FROM bank_transactions WHERE account_id = @id AND uid = @uid AND ok = @paid;" +
+                "SELECT ok FROM bank_transactions WHERE account_id = @id AND uid = @uid;",
+                [("@id", accountId), ("@uid", uid), ("@t", type), ("@a", amount), ("@d", delta), ("@max", maxBalance),
+                    ("@pay", payUid), ("@paid", paidWhenOk ? 1L : 0L), ("@now", now)],
+                r => r.Read() && r.GetInt64(0) == 1 ? Applied.Done : Applied.Refused);
+        }
+        catch (DbException e) when (Dialect.IsDuplicate(e, "bank_transactions"))
+        {
+            return Applied.Replay;
+        }
     }
 
     public IReadOnlyList<(string Uid, long Amount)> PendingDeliveries(string accountId) => Read(s => s.List(
@@ -49,8 +57,7 @@ public abstract partial class DbStorage
 
     // synced: the game forgets an applied payout once its server reports none pending, so a lost ack would credit it twice
     public bool AckDelivery(string accountId, string uid) =>
-        Write(s => s.Run("UPDATE bank_deliveries SET acked = 1 WHERE account_id = @id AND uid = @uid AND acked = 0;",
-            ("@id", accountId), ("@uid", uid))) > 0;
+        Commit("UPDATE bank_deliveries SET acked = 1 WHERE account_id = @id AND uid = @uid AND acked = 0;", ("@id", accountId), ("@uid", uid)) > 0;
 
     public CarPurchase BuyCar(string accountId, string car, long price, DateTime nowUtc)
     {
@@ -74,19 +81,12 @@ public abstract partial class DbStorage
         "UNION SELECT l.account_id FROM bank_ledger l LEFT JOIN bank_balances b ON b.account_id = l.account_id WHERE b.account_id IS NULL;",
         r => r.GetString(0)));
 
-    /// <summary>
-    /// Remembers the uid with its outcome, under the balance's lock. False when the uid is taken already, by
-    /// a request committed meanwhile on another server (which held the lock first): a replay, and nothing moves.
-    /// </summary>
-    private static bool ClaimTransaction(Sql s, string accountId, string uid, string type, long amount, bool ok, string now) =>
-        s.Run("INSERT INTO bank_transactions (account_id, uid, type, amount, ok, created_utc) VALUES (@id, @uid, @t, @a, @ok, @now) " +
-              "ON CONFLICT (account_id, uid) DO NOTHING;",
-            ("@id", accountId), ("@uid", uid), ("@t", type), ("@a", amount), ("@ok", ok ? 1L : 0L), ("@now", now)) == 1;
-
     /// <summary>The balance, its row made when missing and locked until the transaction ends (one statement on both engines).</summary>
     protected static long LockBalance(Sql s, string accountId) =>
-        s.Long("INSERT INTO bank_balances (account_id, balance) VALUES (@id, 0) " +
-               "ON CONFLICT (account_id) DO UPDATE SET balance = bank_balances.balance RETURNING balance;", 0, ("@id", accountId));
+        s.Long(LockBalanceSql[..^1] + " RETURNING balance;", 0, ("@id", accountId));
+
+    private const string LockBalanceSql =
+        "INSERT INTO bank_balances (account_id, balance) VALUES (@id, 0) ON CONFLICT (account_id) DO UPDATE SET balance = bank_balances.balance;";
 
     /// <summary>Moves money on a balance locked by <see cref="LockBalance"/> and writes its ledger row.</summary>
     protected static void Move(Sql s, string accountId, string uid, string reason, long delta, long balanceBefore, string now)
@@ -96,8 +96,4 @@ public abstract partial class DbStorage
         s.Run("INSERT INTO bank_ledger (account_id, uid, reason, delta, balance_after, created_utc) VALUES (@id, @uid, @r, @d, @b, @now);",
             ("@id", accountId), ("@uid", uid), ("@r", reason), ("@d", delta), ("@b", after), ("@now", now));
     }
-
-    private static void AddDelivery(Sql s, string accountId, string uid, long amount, string now) =>
-        s.Run("INSERT INTO bank_deliveries (account_id, uid, amount, created_utc) VALUES (@id, @uid, @a, @now);",
-            ("@id", accountId), ("@uid", uid), ("@a", amount), ("@now", now));
 }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Globalization;
 using Protocol;
 
@@ -10,68 +11,103 @@ public abstract partial class DbStorage
 
     public MarketListing ListOnMarket(string accountId, long entryId, long price, DateTime nowUtc)
     {
-        string now = Stamp(nowUtc);
-        string uid = ListUid(entryId);
-        return Attempt(s =>
+        const string EntryThere = "SELECT 1 FROM warehouse_items WHERE id = @e AND account_id = @a AND listed = 0";
+        (string, object?)[] args = [("@a", accountId), ("@e", entryId), ("@p", price), ("@u", ListUid(entryId)), ("@now", Stamp(nowUtc))];
+        try
         {
-            if (MarketRequestKnown(s, accountId, uid)) return (ListingReplay(s, accountId, entryId, price), false);
-            // the entry is locked: the same listing at once on another server waits here, then finds it gone
-            var entry = s.One("SELECT item, count, lifes FROM warehouse_items WHERE id = @e AND account_id = @a AND listed = 0" + Dialect.ForUpdate + ";",
-                r => Tuple.Create(r.GetString(0), r.GetInt64(1), r.GetInt64(2)), ("@e", entryId), ("@a", accountId));
-            if (entry == null)
-                return (MarketRequestKnown(s, accountId, uid) ? ListingReplay(s, accountId, entryId, price) : MarketListing.NoSuchEntry, false);
-            var (item, count, lifes) = entry;
-            long offerId = s.Long(Dialect.NextOfferId, 0);
-            if (!ClaimMarketRequest(s, accountId, uid, "list", offerId, now)) return (ListingReplay(s, accountId, entryId, price), false);
-            // the entry leaves the warehouse: while offered it is the offer's, not the seller's
-            if (s.Run("DELETE FROM warehouse_items WHERE id = @e AND account_id = @a AND listed = 0;", ("@e", entryId), ("@a", accountId)) != 1)
-                return (MarketListing.NoSuchEntry, false);
-            s.Run("INSERT INTO market_offers (id, seller_id, entry_id, item, count, lifes, price, state, listed_utc) " +
-                  "VALUES (@o, @a, @e, @i, @c, @l, @p, 'open', @now);",
-                ("@o", offerId), ("@a", accountId), ("@e", entryId), ("@i", item), ("@c", count), ("@l", lifes), ("@p", price), ("@now", now));
-            return (MarketListing.Listed, true);
-        });
+            // the entry is locked first: the same listing at once on another server waits there, then finds it
+            // gone; with the entry there the request is claimed with a new offer id, the offer made from the
+            // entry, and the entry leaves the warehouse (while offered it is the offer's, not the seller's)
+            return Batch(
+                EntryThere + Dialect.ForUpdate + ";" +
+                Dialect.DrawOfferId +
+                $"INSERT INTO market_requests (account_id, uid, type, offer_id, created_utc) SELECT @a, @u, 'list', {Dialect.DrawnOfferId}, @now " +
+                "FROM warehouse_items WHERE id = @e AND account_id = @a AND listed = 0;" +
+                "INSERT INTO market_offers (id, seller_id, entry_id, item, count, lifes, price, state, listed_utc) " +
+                "SELECT r.offer_id, @a, @e, w.item, w.count, w.lifes, @p, 'open', @now FROM warehouse_items w, market_requests r " +
+                "WHERE w.id = @e AND w.account_id = @a AND w.listed = 0 AND r.account_id = @a AND r.uid = @u;" +
+                "DELETE FROM warehouse_items WHERE id = @e AND account_id = @a AND listed = 0 " +
+                "AND EXISTS (SELECT 1 FROM market_offers WHERE entry_id = @e AND seller_id = @a);" +
+                ListingReplaySql,
+                args,
+                r =>
+                {
+                    if (r.Read()) return MarketListing.Listed;
+                    r.NextResult();
+                    return ListingReplay(r, price);
+                });
+        }
+        catch (DbException e) when (Dialect.IsDuplicate(e, "market_requests"))
+        {
+            // claimed meanwhile by a request that committed first
+            return Read(s =>
+            {
+                using var c = s.Command(ListingReplaySql, args);
+                using var r = c.ExecuteReader();
+                return ListingReplay(r, price);
+            });
+        }
     }
 
     // the same listing again is answered as before; the same entry at another price is refused
-    private static MarketListing ListingReplay(Sql s, string accountId, long entryId, long price) =>
-        s.Long("SELECT price FROM market_offers WHERE entry_id = @e AND seller_id = @a;", -1, ("@e", entryId), ("@a", accountId)) == price
-            ? MarketListing.AlreadyListed : MarketListing.NoSuchEntry;
+    private const string ListingReplaySql =
+        "SELECT (SELECT COUNT(*) FROM market_requests WHERE account_id = @a AND uid = @u), " +
+        "(SELECT price FROM market_offers WHERE entry_id = @e AND seller_id = @a);";
+
+    private static MarketListing ListingReplay(DbDataReader r, long price) =>
+        r.Read() && r.GetInt64(0) > 0 && !r.IsDBNull(1) && r.GetInt64(1) == price ? MarketListing.AlreadyListed : MarketListing.NoSuchEntry;
 
     public MarketPurchase BuyOnMarket(string accountId, long offerId, int maxEntriesBefore, long maxBalance, DateTime nowUtc)
     {
-        string now = Stamp(nowUtc);
-        string uid = BuyUid(offerId);
-        // returning without commit rolls everything back: a refused purchase moves nothing
-        return Attempt(s =>
-        {
-            if (MarketRequestKnown(s, accountId, uid)) return (MarketPurchase.AlreadyBought, false);
+        // the buyer can take it and pay for it: its warehouse, counted under its account's lock, and its balance, locked
+        const string Affords =
+            "o.state = 'open' AND (SELECT COUNT(*) FROM warehouse_items WHERE account_id = @a) <= @maxe " +
+            "AND COALESCE((SELECT balance FROM bank_balances WHERE account_id = @a), 0) >= o.price";
+        // claimed by this purchase: a claim of before would have sold the offer with it
+        const string Going =
+            "EXISTS (SELECT 1 FROM market_requests WHERE account_id = @a AND uid = @u) " +
+            "AND EXISTS (SELECT 1 FROM market_offers WHERE id = @o AND state = 'open')";
+        // returning refused commits nothing that moved: every change waits for the claim, which needs every check passed
+        return Batch(
             // the offer is locked while open: of two buyers at once (on two servers) the second waits, then finds it sold
-            var offer = s.One("SELECT seller_id, item, count, lifes, price FROM market_offers WHERE id = @o AND state = 'open'" + Dialect.ForUpdate + ";",
-                r => Tuple.Create(r.GetString(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4)), ("@o", offerId));
-            if (offer == null) return (MarketRequestKnown(s, accountId, uid) ? MarketPurchase.AlreadyBought : MarketPurchase.SoldOut, false);
-            var (seller, item, count, lifes, price) = offer;
-            LockAccount(s, accountId);
-            if (s.Long("SELECT COUNT(*) FROM warehouse_items WHERE account_id = @a;", 0, ("@a", accountId)) > maxEntriesBefore)
-                return (MarketPurchase.WarehouseFull, false);
-            if (!ClaimMarketRequest(s, accountId, uid, "buy", offerId, now)) return (MarketPurchase.AlreadyBought, false);
-            if (s.Run("UPDATE market_offers SET state = 'sold', buyer_id = @a, sold_utc = @now WHERE id = @o AND state = 'open';",
-                    ("@a", accountId), ("@now", now), ("@o", offerId)) != 1)
-                return (MarketPurchase.SoldOut, false);
-            if (s.Scalar("UPDATE bank_balances SET balance = balance - @p WHERE account_id = @a AND balance >= @p RETURNING balance;",
-                    ("@p", price), ("@a", accountId)) is not { } buyerAfter)
-                return (MarketPurchase.NoMoney, false);
-            LedgerRow(s, accountId, "market:" + offerId, "market_buy", -price, Convert.ToInt64(buyerAfter, CultureInfo.InvariantCulture), now);
-            if (s.Scalar("INSERT INTO bank_balances (account_id, balance) VALUES (@s, @p) " +
-                         "ON CONFLICT (account_id) DO UPDATE SET balance = bank_balances.balance + @p WHERE bank_balances.balance <= @max - @p " +
-                         "RETURNING balance;",
-                    ("@s", seller), ("@p", price), ("@max", maxBalance)) is not { } sellerAfter)
-                return (MarketPurchase.SellerFull, false);
-            LedgerRow(s, seller, "market:" + offerId, "market_sale", price, Convert.ToInt64(sellerAfter, CultureInfo.InvariantCulture), now);
-            s.Run("INSERT INTO warehouse_items (account_id, item, count, lifes) VALUES (@a, @i, @c, @l);",
-                ("@a", accountId), ("@i", item), ("@c", count), ("@l", lifes));
-            return (MarketPurchase.Bought, true);
-        });
+            "SELECT id FROM market_offers WHERE id = @o AND state = 'open'" + Dialect.ForUpdate + ";" +
+            "SELECT id FROM accounts WHERE id = @a" + Dialect.ForNoKeyUpdate + ";" +
+            "SELECT balance FROM bank_balances WHERE account_id = @a" + Dialect.ForUpdate + ";" +
+            // the seller's balance locked too, its row made when missing, once the buyer may buy
+            $"INSERT INTO bank_balances (account_id, balance) SELECT o.seller_id, 0 FROM market_offers o WHERE o.id = @o AND {Affords} " +
+            "ON CONFLICT (account_id) DO UPDATE SET balance = bank_balances.balance;" +
+            // the seller's balance must hold the price (after paying it, when it buys its own offer)
+            "INSERT INTO market_requests (account_id, uid, type, offer_id, created_utc) SELECT @a, @u, 'buy', @o, @now " +
+            $"FROM market_offers o WHERE o.id = @o AND {Affords} AND (SELECT balance FROM bank_balances WHERE account_id = o.seller_id) " +
+            "- CASE WHEN o.seller_id = @a THEN o.price ELSE 0 END <= @max - o.price;" +
+            $"UPDATE bank_balances SET balance = balance - (SELECT price FROM market_offers WHERE id = @o) WHERE account_id = @a AND {Going};" +
+            "INSERT INTO bank_ledger (account_id, uid, reason, delta, balance_after, created_utc) " +
+            $"SELECT @a, @mu, 'market_buy', -o.price, b.balance, @now FROM market_offers o, bank_balances b WHERE o.id = @o AND b.account_id = @a AND {Going};" +
+            "UPDATE bank_balances SET balance = balance + (SELECT price FROM market_offers WHERE id = @o) " +
+            $"WHERE account_id = (SELECT seller_id FROM market_offers WHERE id = @o) AND {Going};" +
+            "INSERT INTO bank_ledger (account_id, uid, reason, delta, balance_after, created_utc) " +
+            "SELECT o.seller_id, @mu, 'market_sale', o.price, b.balance, @now FROM market_offers o, bank_balances b " +
+            $"WHERE o.id = @o AND b.account_id = o.seller_id AND {Going};" +
+            $"INSERT INTO warehouse_items (account_id, item, count, lifes) SELECT @a, item, count, lifes FROM market_offers WHERE id = @o AND {Going};" +
+            $"UPDATE market_offers SET state = 'sold', buyer_id = @a, sold_utc = @now WHERE id = @o AND {Going};" +
+            "SELECT (SELECT COUNT(*) FROM market_requests WHERE account_id = @a AND uid = @u), " +
+            "(SELECT COUNT(*) FROM warehouse_items WHERE account_id = @a), " +
+            "COALESCE((SELECT balance FROM bank_balances WHERE account_id = @a), 0), (SELECT price FROM market_offers WHERE id = @o);",
+            [("@a", accountId), ("@o", offerId), ("@u", BuyUid(offerId)), ("@mu", "market:" + offerId.ToString(CultureInfo.InvariantCulture)),
+                ("@maxe", (long)maxEntriesBefore), ("@max", maxBalance), ("@now", Stamp(nowUtc))],
+            r =>
+            {
+                bool open = r.Read();
+                r.NextResult();
+                r.NextResult();
+                r.NextResult();
+                r.Read();
+                bool claimed = r.GetInt64(0) > 0;
+                if (!open) return claimed ? MarketPurchase.AlreadyBought : MarketPurchase.SoldOut;
+                if (claimed) return MarketPurchase.Bought;
+                if (r.GetInt64(1) > maxEntriesBefore) return MarketPurchase.WarehouseFull;
+                return r.GetInt64(2) < r.GetInt64(3) ? MarketPurchase.NoMoney : MarketPurchase.SellerFull;
+            });
     }
 
     public (IReadOnlyList<MarketOffer> Offers, long Total) MarketPage(IReadOnlyList<string> only, IReadOnlyList<string> ignore, long skip, int take)
@@ -81,12 +117,17 @@ public abstract partial class DbStorage
         string where = "state = 'open'";
         if (only.Count > 0) where += " AND item IN (" + Placeholders("@f", only, args) + ")";
         if (ignore.Count > 0) where += " AND item NOT IN (" + Placeholders("@s", ignore, args) + ")";
+        // the count and the page in one command, so one round trip
         return Read(s =>
         {
-            long total = s.Long("SELECT COUNT(*) FROM market_offers WHERE " + where + ";", 0, args.ToArray());
-            var list = s.List("SELECT id, item, count, price, lifes FROM market_offers WHERE " + where + " ORDER BY id DESC LIMIT @take OFFSET @skip;",
-                r => new MarketOffer(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4)),
+            using var c = s.Command("SELECT COUNT(*) FROM market_offers WHERE " + where + ";" +
+                "SELECT id, item, count, price, lifes FROM market_offers WHERE " + where + " ORDER BY id DESC LIMIT @take OFFSET @skip;",
                 [.. args, ("@take", (long)take), ("@skip", skip)]);
+            using var r = c.ExecuteReader();
+            long total = r.Read() ? r.GetInt64(0) : 0;
+            r.NextResult();
+            var list = new List<MarketOffer>();
+            while (r.Read()) list.Add(new MarketOffer(r.GetInt64(0), r.GetString(1), r.GetInt64(2), r.GetInt64(3), r.GetInt64(4)));
             return ((IReadOnlyList<MarketOffer>)list, total);
         });
     }
@@ -101,18 +142,4 @@ public abstract partial class DbStorage
         }
         return string.Join(", ", names);
     }
-
-    private static bool MarketRequestKnown(Sql s, string accountId, string uid) =>
-        s.Scalar("SELECT 1 FROM market_requests WHERE account_id = @a AND uid = @u;", ("@a", accountId), ("@u", uid)) != null;
-
-    // a request committed meanwhile by another server takes the key first: this one is then a repeat
-    private static bool ClaimMarketRequest(Sql s, string accountId, string uid, string type, long offerId, string now) =>
-        s.Run("INSERT INTO market_requests (account_id, uid, type, offer_id, created_utc) VALUES (@a, @u, @t, @o, @now) " +
-              "ON CONFLICT (account_id, uid) DO NOTHING;",
-            ("@a", accountId), ("@u", uid), ("@t", type), ("@o", offerId), ("@now", now)) == 1;
-
-    // the balance was just changed by a conditional update in this transaction, which returned where it ended
-    private static void LedgerRow(Sql s, string accountId, string uid, string reason, long delta, long after, string now) =>
-        s.Run("INSERT INTO bank_ledger (account_id, uid, reason, delta, balance_after, created_utc) VALUES (@a, @u, @r, @d, @b, @now);",
-            ("@a", accountId), ("@u", uid), ("@r", reason), ("@d", delta), ("@b", after), ("@now", now));
 }

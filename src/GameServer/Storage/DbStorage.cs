@@ -67,6 +67,50 @@ public abstract partial class DbStorage : IGameStorage
 
     protected T Write<T>(Func<Sql, T> work) => Attempt(s => (work(s), true));
 
+    /// <summary>
+    /// Starts the transaction of a <see cref="Batch{T}"/>; null where the statements of one command already
+    /// run as one transaction that commits before the command returns.
+    /// </summary>
+    protected virtual DbTransaction? BeginBatch(DbConnection db) => BeginWrite(db);
+
+    /// <summary>
+    /// One operation written as one command of several statements, each later one doing only what the
+    /// rows before it call for, so nothing waits on the caller in between: all applied or none, committed
+    /// before this returns, run again on a conflict with another server. <paramref name="read"/> gets the
+    /// reader on the first statement that returns rows; the rest run after it.
+    /// </summary>
+    protected T Batch<T>(string sql, (string Name, object? Value)[] args, Func<DbDataReader, T> read) => Together(s =>
+    {
+        using var c = s.Command(sql, args);
+        using var r = c.ExecuteReader();
+        var result = read(r);
+        while (r.NextResult()) { }
+        return result;
+    });
+
+    /// <summary>One statement applied and committed before this returns; the count of rows it touched.</summary>
+    protected int Commit(string sql, params (string Name, object? Value)[] args) => Together(s => s.Run(sql, args));
+
+    private T Together<T>(Func<Sql, T> work)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var db = Open();
+            try
+            {
+                using var tx = BeginBatch(db);
+                var result = work(new Sql(db, tx));
+                tx?.Commit();
+                return result;
+            }
+            catch (DbException e) when (attempt < Attempts && Dialect.IsTransient(e))
+            {
+                Thread.Sleep(Random.Shared.Next(1, 5 * attempt));
+            }
+            finally { Release(db); }
+        }
+    }
+
     /// <summary>Applies the numbered schema scripts not applied yet, all in one transaction under the engine's migration lock.</summary>
     protected void Migrate()
     {

@@ -54,6 +54,11 @@ public sealed class PostgresStorage : DbStorage
 
     protected override DbTransaction BeginWrite(DbConnection db) => db.BeginTransaction(IsolationLevel.ReadCommitted);
 
+    // the statements of one command go out together before one sync, which makes them one transaction of
+    // their own that commits (synchronously, so on the disk) before the server says it is ready: one round
+    // trip for the operation, its locks held while the server runs it, never while an answer travels
+    protected override DbTransaction? BeginBatch(DbConnection db) => null;
+
     public override void Dispose()
     {
         if (_disposed) return;

@@ -15,12 +15,6 @@ public abstract partial class SqlDialect
     /// <summary>The engine a schema script named <c>NNN_name.ENGINE.sql</c> is meant for alone.</summary>
     public abstract string Engine { get; }
 
-    /// <summary>
-    /// Draws the next market offer id. The counter row is locked until the listing commits, which on
-    /// SQLite costs nothing (its write transaction holds the whole file anyway).
-    /// </summary>
-    public virtual string NextOfferId => "UPDATE market_counters SET next_value = next_value + 1 WHERE name = 'offer' RETURNING next_value;";
-
     /// <summary>A schema script as this engine takes it.</summary>
     public virtual string Schema(string script) => script;
 
@@ -35,6 +29,20 @@ public abstract partial class SqlDialect
 
     /// <summary>A key, reference or check the statement would have broken.</summary>
     public abstract bool IsConstraintViolation(DbException e);
+
+    /// <summary>A row the statement would have added whose primary key or unique column the table holds already.</summary>
+    public abstract bool IsDuplicate(DbException e, string table);
+
+    /// <summary>
+    /// Before a listing's statements: draws the next offer id where it is a counter row (in the listing's
+    /// transaction, only when the entry <c>@e</c> of <c>@a</c> can be listed); empty where a sequence gives it.
+    /// </summary>
+    public virtual string DrawOfferId =>
+        "UPDATE market_counters SET next_value = next_value + 1 WHERE name = 'offer' " +
+        "AND EXISTS (SELECT 1 FROM warehouse_items WHERE id = @e AND account_id = @a AND listed = 0);";
+
+    /// <summary>The offer id drawn for the listing, as an expression.</summary>
+    public virtual string DrawnOfferId => "(SELECT next_value FROM market_counters WHERE name = 'offer')";
 }
 
 public sealed class SqliteDialect : SqlDialect
@@ -46,6 +54,10 @@ public sealed class SqliteDialect : SqlDialect
     public override string ForNoKeyUpdate => "";
 
     public override bool IsConstraintViolation(DbException e) => e is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 19 };
+
+    // SQLITE_CONSTRAINT_PRIMARYKEY and _UNIQUE, which name the table's columns: "UNIQUE constraint failed: t.a, t.b"
+    public override bool IsDuplicate(DbException e, string table) =>
+        e is Microsoft.Data.Sqlite.SqliteException { SqliteExtendedErrorCode: 1555 or 2067 } s && s.Message.Contains(" " + table + ".", StringComparison.Ordinal);
 }
 
 public sealed partial class PostgresDialect : SqlDialect
@@ -54,9 +66,6 @@ public sealed partial class PostgresDialect : SqlDialect
     public override string ForUpdate => " FOR UPDATE";
     public override string ForNoKeyUpdate => " FOR NO KEY UPDATE";
 
-    // from a sequence: the counter row would queue every listing of every server behind the one holding it
-    // until its commit. An id drawn by a listing that then rolls back is not used again.
-    public override string NextOfferId => "SELECT nextval('market_offer_ids');";
 
     // 64-bit integers everywhere (the scripts' INTEGER is SQLite's 64-bit integer), and its row id as an identity
     public override string Schema(string script) =>
@@ -70,6 +79,14 @@ public sealed partial class PostgresDialect : SqlDialect
     public override bool IsTransient(DbException e) => e.SqlState is "40001" or "40P01";
 
     public override bool IsConstraintViolation(DbException e) => e.SqlState?.StartsWith("23", StringComparison.Ordinal) == true;
+
+    public override bool IsDuplicate(DbException e, string table) => e is Npgsql.PostgresException { SqlState: "23505" } p && p.TableName == table;
+
+    // from a sequence: the counter row would queue every listing of every server behind the one holding it
+    // until its commit. An id drawn by a listing that then rolls back is not used again.
+    public override string DrawOfferId => "";
+
+    public override string DrawnOfferId => "nextval('market_offer_ids')";
 
     [GeneratedRegex(@"\bINTEGER\s+PRIMARY\s+KEY\s+AUTOINCREMENT\b", RegexOptions.IgnoreCase)]
     private static partial Regex AutoId();

@@ -29,7 +29,7 @@ public class MarketWindowTests : WorldObjectsTest
         _online = OnlineCapture.Start(Host, 7);
         WebManager.playerIdGlobal = Account;
         // far from the player, so its pads open nothing
-        _stall = MarketStall.Build(new Vector3(60f, 0f, 60f), Quaternion.Identity, Stall).GetComponent<ObjectBazarSellBuy>()!;
+        _stall = MarketTemplates.Stall(new Vector3(60f, 0f, 60f), Quaternion.Identity, Stall).GetComponent<ObjectBazarSellBuy>()!;
         EventManager.StartListening(BackPackService.EventUpdateBackPack, _ => _backPackUpdates++);
         Host.Step();
     }

@@ -15,7 +15,7 @@ public class ClanBaseTests : OnlineWindowTest
         Kivamet._ClanIdPlayer = Clan;
         Kivamet._ClanRolePlayer = "admin";
         new GameObject("WebManagers").AddComponent<WebObjectsManager>();
-        _base = ClanBaseCity.Build(new Vector3(0f, 0f, 0f));
+        _base = ClanBaseTemplates.BuildBase(new Vector3(0f, 0f, 0f));
         Host.Step();
     }
 

@@ -13,7 +13,6 @@ using Protocol;
 namespace GameServer.Tests.EndToEnd;
 
 /// <summary>The bank against the real server over TLS; and a server process killed in the middle of the traffic.</summary>
-[Collection("game client")]
 public class BankEndToEndTests
 {
     private static string Uid(string account, int n) => $"{account}_20261227120000000_{n:D5}";

@@ -14,9 +14,11 @@ public sealed class CityBundleRoadTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "he-bundle-road", Guid.NewGuid().ToString("N"));
 
-    public void Dispose()
+    public void Dispose() => Remove(_data);
+
+    private static void Remove(string data)
     {
-        try { Directory.Delete(_data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try { Directory.Delete(data, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
     private const int Wait = 25000;
@@ -120,17 +122,25 @@ public sealed class CityBundleRoadTests : IDisposable
         Assert.StartsWith("built-in ", rows["cupCola01"]);
     }
 
-    [Fact]
-    public async Task A_bundle_damaged_on_the_server_is_refused_with_the_reason_on_screen_and_the_player_stays_in_City()
+    /// <summary>Its own class, so that it runs beside the other road (each has its own server process) instead of after it.</summary>
+    public sealed class Damaged : IDisposable
     {
-        using var server = await Server(_data, damaged: true);
-        using var p = new PlayerClient(server.Address, server.CertificateFile, "and_bundle_bad", "Bo");
+        private readonly string _data = Path.Combine(Path.GetTempPath(), "he-bundle-road", Guid.NewGuid().ToString("N"));
 
-        var progress = IntoTheZone(p);
-        Assert.Contains(Game.SceneBundleLoader.DigestMismatch, progress);
-        Assert.True(PlayerClient.Until(() => p.Notices.Contains(Game.SceneBundleLoader.DigestMismatch, StringComparison.Ordinal), Wait, p),
-            $"no reason on screen: '{p.Notices}'");
-        Assert.Equal("City", p.Scene);
-        Assert.False(p.IsShown("TextProcent"));
+        public void Dispose() => Remove(_data);
+
+        [Fact]
+        public async Task A_bundle_damaged_on_the_server_is_refused_with_the_reason_on_screen_and_the_player_stays_in_City()
+        {
+            using var server = await Server(_data, damaged: true);
+            using var p = new PlayerClient(server.Address, server.CertificateFile, "and_bundle_bad", "Bo");
+
+            var progress = IntoTheZone(p);
+            Assert.Contains(Game.SceneBundleLoader.DigestMismatch, progress);
+            Assert.True(PlayerClient.Until(() => p.Notices.Contains(Game.SceneBundleLoader.DigestMismatch, StringComparison.Ordinal), Wait, p),
+                $"no reason on screen: '{p.Notices}'");
+            Assert.Equal("City", p.Scene);
+            Assert.False(p.IsShown("TextProcent"));
+        }
     }
 }

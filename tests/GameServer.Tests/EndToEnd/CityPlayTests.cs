@@ -100,52 +100,56 @@ public class CityPlayTests
         Until(p, () => !p.IsShown("IcoJob") && !p.WindowOpen, "the job did not end");
     }
 
-    [Fact]
-    public async Task Across_town_the_lamps_come_on_the_lift_lists_its_floors_the_ladder_leads_onto_the_roof_and_the_harbour_edge_costs_an_attempt()
+    /// <summary>Its own class, so that it runs beside the square's half-minute walk instead of after it.</summary>
+    public class AcrossTown
     {
-        await using var server = await new LiveServer().StartAsync();
-        using var p = new PlayerClient(server, "and_city_east", "Eve");
-        IntoCity(p);
+        [Fact]
+        public async Task Across_town_the_lamps_come_on_the_lift_lists_its_floors_the_ladder_leads_onto_the_roof_and_the_harbour_edge_costs_an_attempt()
+        {
+            await using var server = await new LiveServer().StartAsync();
+            using var p = new PlayerClient(server, "and_city_east", "Eve");
+            IntoCity(p);
 
-        // by the spawn the far lamps are off
-        Until(p, () => p.Where("Lamp_E18N")!.Value.Seen && !p.Where("Lamp_E50N")!.Value.Seen, "the lamps are not culled by distance");
+            // by the spawn the far lamps are off
+            Until(p, () => p.Where("Lamp_E18N")!.Value.Seen && !p.Where("Lamp_E50N")!.Value.Seen, "the lamps are not culled by distance");
 
-        // along the road and up to the tower's lift doors: its window lists the floors
-        Walk(p, (33f, 2f), (33f, 19f));
-        Until(p, () => p.Where("Lamp_E50N")!.Value.Seen && !p.Where("Lamp_W50N")!.Value.Seen, "the near lamp did not come on, or the far one stayed");
-        p.WalkTo(36f, 19f);
-        Until(p, () => p.WindowOpen && !p.Walking, "the lift window did not open at its doors");
-        Pause(p);
-        var shown = p.Texts;
-        foreach (var floor in new[] { "0", "Lobby", "1", "Offices", "2", "Roof" }) Assert.Contains(floor, shown);
-        p.ClickText("Roof");
-        Until(p, () => !p.WindowOpen, "the lift window did not close on a floor");
+            // along the road and up to the tower's lift doors: its window lists the floors
+            Walk(p, (33f, 2f), (33f, 19f));
+            Until(p, () => p.Where("Lamp_E50N")!.Value.Seen && !p.Where("Lamp_W50N")!.Value.Seen, "the near lamp did not come on, or the far one stayed");
+            p.WalkTo(36f, 19f);
+            Until(p, () => p.WindowOpen && !p.Walking, "the lift window did not open at its doors");
+            Pause(p);
+            var shown = p.Texts;
+            foreach (var floor in new[] { "0", "Lobby", "1", "Offices", "2", "Roof" }) Assert.Contains(floor, shown);
+            p.ClickText("Roof");
+            Until(p, () => !p.WindowOpen, "the lift window did not close on a floor");
 
-        // the fire ladder up the warehouse's east wall, onto its roof
-        Walk(p, (30f, 20f));
-        p.WalkTo(26f, 20f);
-        Until(p, () => !p.Walking, "the walk up the ladder did not end");
-        Assert.InRange(p.Height, 5.8f, 6.3f);
+            // the fire ladder up the warehouse's east wall, onto its roof
+            Walk(p, (30f, 20f));
+            p.WalkTo(26f, 20f);
+            Until(p, () => !p.Walking, "the walk up the ladder did not end");
+            Assert.InRange(p.Height, 5.8f, 6.3f);
 
-        // off the roof's north side, across to the quay: the tape at the edge shows, and a step past the edge
-        // drops into the harbour: an attempt gone, back at the spawn, the life-lost window
-        Walk(p, (26f, 29f));
-        Until(p, () => p.Height < 0.3f, "still up on the roof");
-        int lifes = p.Lifes;
-        Assert.True(lifes >= 2, "the player starts with " + lifes + " attempts");
-        Assert.False(p.Where("Quay_Tape")!.Value.Seen);
-        Walk(p, (58f, 29f));
-        Until(p, () => p.Where("Quay_Tape")!.Value.Seen, "the tape at the edge did not show");
-        p.WalkTo(66f, 29f);
-        Until(p, () => p.Lifes == lifes - 1, "the fall cost no attempt");
-        Until(p, () => p.IsShown("CanvasLifeMinus") && Distance(p.Position, (0f, -2f)) < 1f, "not back at the spawn with the life-lost window");
-        Assert.False(p.Where("Quay_Tape")!.Value.Seen);
-        // the window's advertisement comes up over it before its OK: closed as a player does
-        Until(p, () => p.CanClick("ButtonAdClose") || p.CanClick("ButtonOk"), "neither the advertisement's close nor OK came up");
-        if (p.CanClick("ButtonAdClose")) p.Click("ButtonAdClose");
-        Until(p, () => p.CanClick("ButtonOk"), "the life-lost window's OK did not come up");
-        p.Click("ButtonOk");
-        Until(p, () => !p.WindowOpen, "the life-lost window stayed");
-        Assert.Equal("City", p.Scene);
+            // off the roof's north side, across to the quay: the tape at the edge shows, and a step past the edge
+            // drops into the harbour: an attempt gone, back at the spawn, the life-lost window
+            Walk(p, (26f, 29f));
+            Until(p, () => p.Height < 0.3f, "still up on the roof");
+            int lifes = p.Lifes;
+            Assert.True(lifes >= 2, "the player starts with " + lifes + " attempts");
+            Assert.False(p.Where("Quay_Tape")!.Value.Seen);
+            Walk(p, (58f, 29f));
+            Until(p, () => p.Where("Quay_Tape")!.Value.Seen, "the tape at the edge did not show");
+            p.WalkTo(66f, 29f);
+            Until(p, () => p.Lifes == lifes - 1, "the fall cost no attempt");
+            Until(p, () => p.IsShown("CanvasLifeMinus") && Distance(p.Position, (0f, -2f)) < 1f, "not back at the spawn with the life-lost window");
+            Assert.False(p.Where("Quay_Tape")!.Value.Seen);
+            // the window's advertisement comes up over it before its OK: closed as a player does
+            Until(p, () => p.CanClick("ButtonAdClose") || p.CanClick("ButtonOk"), "neither the advertisement's close nor OK came up");
+            if (p.CanClick("ButtonAdClose")) p.Click("ButtonAdClose");
+            Until(p, () => p.CanClick("ButtonOk"), "the life-lost window's OK did not come up");
+            p.Click("ButtonOk");
+            Until(p, () => !p.WindowOpen, "the life-lost window stayed");
+            Assert.Equal("City", p.Scene);
+        }
     }
 }

@@ -7,7 +7,6 @@ using Protocol;
 namespace GameServer.Tests.EndToEnd;
 
 /// <summary>The clan bases against the real server over TLS, with a directory of who is in which clan.</summary>
-[Collection("game client")]
 public class ClanBaseEndToEndTests
 {
     private const int Base = 7100;

@@ -7,7 +7,6 @@ using Protocol;
 namespace GameServer.Tests.EndToEnd;
 
 /// <summary>Clans against the real server over TLS: the server decides every request on its own record of the requester.</summary>
-[Collection("game client")]
 public class ClanEndToEndTests
 {
     private const int Board = 9100;

@@ -4,7 +4,9 @@ using Protocol;
 
 namespace GameServer.Tests.EndToEnd;
 
-[CollectionDefinition("game client", DisableParallelization = true)]
+// the game client of these tests lives in the test process itself, on the game's statics: one such test at a time
+// (the other classes run their clients in load contexts of their own, or speak the wire themselves)
+[CollectionDefinition("game client")]
 public class GameClientCollection { }
 
 /// <summary>The real server over TLS on loopback, the real game client and a scripted peer.</summary>

@@ -162,57 +162,61 @@ public class HiperMarketRoadTests
         Assert.Equal("HiperMarket", ann.Scene);
     }
 
-    // the walker's round in the scene file: four corners round the shelves at 1.4 m/s
-    private static readonly (float X, float Z)[] Round = { (-6f, -4.5f), (6f, -4.5f), (6f, 8.5f), (-6f, 8.5f) };
-    private const float WalkerSpeed = 1.4f;
-
-    /// <summary>Where the round puts the walker at a server time of day, worked out apart from the game.</summary>
-    private static (float X, float Z) OnRound(double secondsOfDay)
+    /// <summary>Its own class, so that it runs beside the shopper's half-minute walk instead of after it.</summary>
+    public class Walker
     {
-        var lengths = Round.Select((p, i) => Flat(p, Round[(i + 1) % Round.Length])).ToArray();
-        double loop = lengths.Sum() / WalkerSpeed, t = secondsOfDay % loop;
-        for (int i = 0; ; i++)
-        {
-            double seg = lengths[i] / WalkerSpeed;
-            if (t < seg || i == Round.Length - 1)
-            {
-                float f = (float)Math.Clamp(t / seg, 0, 1);
-                var (a, b) = (Round[i], Round[(i + 1) % Round.Length]);
-                return (a.X + (b.X - a.X) * f, a.Z + (b.Z - a.Z) * f);
-            }
-            t -= seg;
-        }
-    }
+        // the walker's round in the scene file: four corners round the shelves at 1.4 m/s
+        private static readonly (float X, float Z)[] Round = { (-6f, -4.5f), (6f, -4.5f), (6f, 8.5f), (-6f, 8.5f) };
+        private const float WalkerSpeed = 1.4f;
 
-    [Fact]
-    public async Task Two_shoppers_see_the_walker_where_the_servers_clock_puts_it_on_its_round()
-    {
-        await using var server = await new LiveServer().StartAsync();
-        using var ann = new PlayerClient(server, "and_ann_walker", "Ann");
-        using var bob = new PlayerClient(server, "and_bob_walker", "Bob");
-        var all = new[] { ann, bob };
-        IntoHiperMarket(all);
-        Assert.True(PlayerClient.Until(() => all.All(p => p.Do("npc Walker") != ""), Wait, all), "the walker never learnt the server's time");
-
-        var first = new List<float[]>();
-        for (int i = 0; i < 3; i++)
+        /// <summary>Where the round puts the walker at a server time of day, worked out apart from the game.</summary>
+        private static (float X, float Z) OnRound(double secondsOfDay)
         {
-            ann.Tick();
-            bob.Tick();
-            var a = Xyz(ann.Do("npc Walker"));
-            var b = Xyz(bob.Do("npc Walker"));
-            foreach (var (who, v) in new[] { ("Ann", a), ("Bob", b) })
+            var lengths = Round.Select((p, i) => Flat(p, Round[(i + 1) % Round.Length])).ToArray();
+            double loop = lengths.Sum() / WalkerSpeed, t = secondsOfDay % loop;
+            for (int i = 0; ; i++)
             {
-                var want = OnRound(v[3]);
-                Assert.True(Flat((v[0], v[2]), want) < 0.02f, $"{who} shows the walker at {v[0]} {v[2]}, the clock ({v[3]} s) says {want}");
+                double seg = lengths[i] / WalkerSpeed;
+                if (t < seg || i == Round.Length - 1)
+                {
+                    float f = (float)Math.Clamp(t / seg, 0, 1);
+                    var (a, b) = (Round[i], Round[(i + 1) % Round.Length]);
+                    return (a.X + (b.X - a.X) * f, a.Z + (b.Z - a.Z) * f);
+                }
+                t -= seg;
             }
-            // each client knows the server's time to the second the wire gives, so they agree within that
-            double apart = Math.Abs(a[3] - b[3]);
-            Assert.True(apart < 1.1, $"the two clocks are {apart} s apart");
-            Assert.True(Flat((a[0], a[2]), (b[0], b[2])) <= WalkerSpeed * apart + 0.05f, $"Ann sees the walker at {a[0]} {a[2]}, Bob at {b[0]} {b[2]}");
-            first.Add(a);
-            Pause(all, 1000);
         }
-        Assert.True(Flat((first[0][0], first[0][2]), (first[2][0], first[2][2])) > 1.5f, "the walker does not walk");
+
+        [Fact]
+        public async Task Two_shoppers_see_the_walker_where_the_servers_clock_puts_it_on_its_round()
+        {
+            await using var server = await new LiveServer().StartAsync();
+            using var ann = new PlayerClient(server, "and_ann_walker", "Ann");
+            using var bob = new PlayerClient(server, "and_bob_walker", "Bob");
+            var all = new[] { ann, bob };
+            IntoHiperMarket(all);
+            Assert.True(PlayerClient.Until(() => all.All(p => p.Do("npc Walker") != ""), Wait, all), "the walker never learnt the server's time");
+
+            var first = new List<float[]>();
+            for (int i = 0; i < 3; i++)
+            {
+                ann.Tick();
+                bob.Tick();
+                var a = Xyz(ann.Do("npc Walker"));
+                var b = Xyz(bob.Do("npc Walker"));
+                foreach (var (who, v) in new[] { ("Ann", a), ("Bob", b) })
+                {
+                    var want = OnRound(v[3]);
+                    Assert.True(Flat((v[0], v[2]), want) < 0.02f, $"{who} shows the walker at {v[0]} {v[2]}, the clock ({v[3]} s) says {want}");
+                }
+                // each client knows the server's time to the second the wire gives, so they agree within that
+                double apart = Math.Abs(a[3] - b[3]);
+                Assert.True(apart < 1.1, $"the two clocks are {apart} s apart");
+                Assert.True(Flat((a[0], a[2]), (b[0], b[2])) <= WalkerSpeed * apart + 0.05f, $"Ann sees the walker at {a[0]} {a[2]}, Bob at {b[0]} {b[2]}");
+                first.Add(a);
+                Pause(all, 1000);
+            }
+            Assert.True(Flat((first[0][0], first[0][2]), (first[2][0], first[2][2])) > 1.5f, "the walker does not walk");
+        }
     }
 }

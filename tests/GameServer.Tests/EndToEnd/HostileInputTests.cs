@@ -106,7 +106,8 @@ public class HostileInputTests : IAsyncLifetime
         // the bystander saw none of it and is still served
         var got = bystander.Next(m => m[0] is not 2 and not 4, 300);
         Assert.True(got == null, $"{name}: the bystander received kind {got?[0]}: {(got == null ? "" : Encoding.UTF8.GetString(got))}");
-        Assert.NotNull(bystander.NextOfKind(2, 1000));
+        // the wait above dropped the lists it saw: the next one comes with the server's next tick
+        Assert.NotNull(bystander.NextOfKind(2));
         await bystander.SendAsync(ServerTimeFrame.Request());
         Assert.NotNull(bystander.NextOfKind(104));
     }

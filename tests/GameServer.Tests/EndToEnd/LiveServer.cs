@@ -77,6 +77,7 @@ public sealed class ShiftedClock : TimeProvider
 /// <summary>A scripted client built on the protocol library: it speaks the wire directly and records what it gets.</summary>
 public sealed class ProtocolPeer : IAsyncDisposable
 {
+    private const int Patience = 15000;
     private readonly ClientWebSocket _ws = new();
     private readonly BlockingCollection<byte[]> _inbox = new();
     private Task? _reader;
@@ -144,7 +145,12 @@ public sealed class ProtocolPeer : IAsyncDisposable
         }
     }
 
-    public byte[]? Next(Func<byte[], bool> match, int millis = 3000)
+    /// <summary>
+    /// The first message that matches, dropping the others before it; null after the wait. The default wait is
+    /// long because a loaded machine may hold an answer for seconds: it costs nothing when the answer comes.
+    /// A test that shows nothing comes gives its own short wait.
+    /// </summary>
+    public byte[]? Next(Func<byte[], bool> match, int millis = Patience)
     {
         var until = DateTime.UtcNow.AddMilliseconds(millis);
         while (DateTime.UtcNow < until)
@@ -152,7 +158,7 @@ public sealed class ProtocolPeer : IAsyncDisposable
         return null;
     }
 
-    public byte[]? NextOfKind(byte kind, int millis = 3000) => Next(m => m[0] == kind, millis);
+    public byte[]? NextOfKind(byte kind, int millis = Patience) => Next(m => m[0] == kind, millis);
 
     public void Clear()
     {
@@ -167,7 +173,7 @@ public sealed class ProtocolPeer : IAsyncDisposable
         await SendAsync(new PlayerFrame(100, 0, 100, 0, 0, 0).Encode());
     }
 
-    public bool WaitClosed(int millis = 3000)
+    public bool WaitClosed(int millis = Patience)
     {
         var until = DateTime.UtcNow.AddMilliseconds(millis);
         while (DateTime.UtcNow < until && !Closed) Thread.Sleep(10);

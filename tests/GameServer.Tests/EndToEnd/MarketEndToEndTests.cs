@@ -8,7 +8,6 @@ using Protocol;
 namespace GameServer.Tests.EndToEnd;
 
 /// <summary>The market against the real server over TLS, and a server process killed while purchases are made.</summary>
-[Collection("game client")]
 public class MarketEndToEndTests
 {
     private const int Stall = 7001;

@@ -23,6 +23,8 @@ public sealed class OnlinePlayClient : IDisposable
 
     public string Do(string command) => _command(command);
     public void Step() => _command("step");
+    /// <summary>Steps the frames real time has made due since the last tick, so the game's clock keeps the server's pace.</summary>
+    public void Tick() => _command("tick");
     public int Id => int.Parse(_command("id"), CultureInfo.InvariantCulture);
 
     public void Dispose() => _client.Dispose();
@@ -83,6 +85,8 @@ public sealed class OnlinePlayClient : IDisposable
             host.Step();
             Kivamet._NickNamePlayer = nickname; // after the level start, which loads the saved one
             var ui = new UITestDriver(host);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            double startTime = host.World.TimeNow;
 
             return command =>
             {
@@ -97,6 +101,10 @@ public sealed class OnlinePlayClient : IDisposable
                         return "";
                     case "step":
                         host.Step();
+                        return "";
+                    case "tick":
+                        // at most a few frames a tick, so a slow machine does not run the game in bursts
+                        for (int i = 0; i < 4 && host.World.TimeNow - startTime + host.FrameTime <= clock.Elapsed.TotalSeconds; i++) host.Step();
                         return "";
                     case "id":
                         return WebManager.playerId.ToString(CultureInfo.InvariantCulture);

@@ -12,7 +12,9 @@ public class RemoteViewTests
         var server = await new LiveServer { Configure = configure }.StartAsync();
         var a = new OnlinePlayClient(server, "and_anna", "Anna");
         var b = new OnlinePlayClient(server, "and_boris", "Boris");
-        void Both() { a.Step(); b.Step(); }
+        // in real time: a client that runs ahead of the server's clock takes the server's list ticks for late
+        // and drops the other player's avatar as gone
+        void Both() { a.Tick(); b.Tick(); }
         Assert.True(Until(() => a.Id != -1 && b.Id != -1, Both), "no ids");
         Assert.True(Until(() => a.Do("avatars").Contains("Boris", StringComparison.Ordinal) && b.Do("avatars").Contains("Anna", StringComparison.Ordinal), Both),
             "the players do not see each other");

@@ -4,6 +4,7 @@ using Game;
 namespace GameServer.Tests.EndToEnd;
 
 /// <summary>The game's server browser probing two real servers in turn.</summary>
+[Collection("game client")]
 public class ServerListTests
 {
     [Fact]

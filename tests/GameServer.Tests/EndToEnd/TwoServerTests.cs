@@ -9,7 +9,6 @@ using Protocol;
 namespace GameServer.Tests.EndToEnd;
 
 /// <summary>Two real server processes on one PostgreSQL database, with clients over TLS on each.</summary>
-[Collection("game client")]
 public sealed class TwoServerTests : IAsyncLifetime
 {
     private string? _database;

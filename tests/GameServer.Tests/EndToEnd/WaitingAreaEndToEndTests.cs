@@ -40,18 +40,27 @@ public class WaitingAreaEndToEndTests
         // on and off the green pad east of the arrivals
         Walk(walt, 3.5f, -1f);
         Walk(walt, 6f, -1f);
-        Assert.True(PlayerClient.Until(() => walt.Notices.Contains(Entered), 3000, walt), $"no notice on the way in: '{walt.Notices}'");
+        Assert.True(PlayerClient.Until(() => walt.Notices.Contains(Entered), Wait, walt), $"no notice on the way in: '{walt.Notices}'");
         Walk(walt, 3f, -1f);
-        Assert.True(PlayerClient.Until(() => walt.Notices.Contains(Exited), 3000, walt), $"no notice on the way out: '{walt.Notices}'");
+        Assert.True(PlayerClient.Until(() => walt.Notices.Contains(Exited), Wait, walt), $"no notice on the way out: '{walt.Notices}'");
         Assert.True(clock.GetUtcNow().Second < 55, "the walk took so long that the minute's end came first");
         Assert.Equal("Lobby", walt.Scene);
 
         // back on, and waiting: in the last five seconds of the minute the area asks for a room of its own
         Walk(walt, 6f, -1f);
-        Assert.True(PlayerClient.Until(() => walt.Room.Asked.Contains("City_wait_", StringComparison.Ordinal), 40000, walt), $"the area took no one: room '{walt.Room.Asked}'");
-        var at = clock.GetUtcNow().UtcDateTime;
-        Assert.InRange(at.Second, 55, 59);
-        Assert.EndsWith(string.Join("-", new[] { at.Day, at.Hour, at.Minute }.Select(n => n.ToString(CultureInfo.InvariantCulture))), walt.Room.Asked);
+        // the game asks during a tick: between the clock read before that tick and the one after it, however
+        // long a loaded machine makes a tick
+        DateTime before = clock.GetUtcNow().UtcDateTime, after = before;
+        Assert.True(PlayerClient.Until(() =>
+        {
+            (before, after) = (after, clock.GetUtcNow().UtcDateTime);
+            return walt.Room.Asked.Contains("City_wait_", StringComparison.Ordinal);
+        }, 40000, walt), $"the area took no one: room '{walt.Room.Asked}'");
+        // in the last five seconds of a minute, for a room named after that minute
+        var minutes = new[] { before, after }.Select(t => t.AddTicks(-(t.Ticks % TimeSpan.TicksPerMinute))).Distinct();
+        Assert.True(minutes.Any(m => m.AddSeconds(55) <= after && before < m.AddMinutes(1)
+                && walt.Room.Asked.EndsWith(string.Join("-", new[] { m.Day, m.Hour, m.Minute }.Select(n => n.ToString(CultureInfo.InvariantCulture))), StringComparison.Ordinal)),
+            $"asked for '{walt.Room.Asked}' between {before:HH:mm:ss.fff} and {after:HH:mm:ss.fff}");
         Assert.True(PlayerClient.Until(() => walt.Scene == "City" && walt.Id > 0 && walt.Room.Joined == walt.Room.Asked, Wait, walt),
             $"not in that room of City: scene {walt.Scene}, asked '{walt.Room.Asked}', joined '{walt.Room.Joined}'");
     }

@@ -273,6 +273,27 @@ public sealed class MarketTests : IClassFixture<PostgresClassDatabase>, IDisposa
         Assert.Single(Offers(Page(b, 1)));
     }
 
+    [Theory, MemberData(nameof(Engines.All), MemberType = typeof(Engines))]
+    public void A_seller_whose_bank_cannot_take_the_price_keeps_the_offer_with_nothing_moved_and_may_still_take_it_back(string engine)
+    {
+        Use(engine);
+        var (a, b) = Two();
+        long offer = ListOne(a, A, price: 100);
+        long full = BankService.MaxBalance - 50;
+        Deposit(a, A, full, 5);
+        Deposit(b, B, 100, 1);
+        Assert.Equal(MarketMessages.ErrorProduct, Action(b, MarketMessages.BuyRequest(Stall, B, offer)));
+        Assert.Equal((full, 100L), (Balance(A), Balance(B)));
+        Assert.Empty(Entries(b, B));
+        Assert.Single(Offers(Page(b, 1)));
+        Assert.Equal(0, Count("SELECT COUNT(*) FROM bank_ledger WHERE reason LIKE 'market%'"));
+        // buying its own offer pays before it is paid, so the same balance takes it back
+        Assert.Equal(MarketMessages.ProductBuy, Action(a, MarketMessages.BuyRequest(Stall, A, offer)));
+        Assert.Equal(full, Balance(A));
+        Assert.Empty(Offers(Page(a, 1)));
+        Assert.Empty(_f.Storage.LedgerMismatches());
+    }
+
     public static IEnumerable<object[]> PageCases => Engines.Times(
     [
         [-3, 1, 10],
