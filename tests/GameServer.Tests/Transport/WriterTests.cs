@@ -188,6 +188,8 @@ public class WriterTests
         {
             // the queue drains, so the client is fine again, however long ago it first filled
             await Until(() => connection.Send([106, 5]));
+            // once that one is out, so is all that queued before it (a loaded machine may drain slowly)
+            await Until(() => AllFrames(wire).Any(f => f.Payload.SequenceEqual(new byte[] { 106, 5 })));
             time.Advance(TimeSpan.FromSeconds(5));
             Assert.True(connection.Send([106, 6]));
             await Until(() => AllFrames(wire).Any(f => f.Payload.SequenceEqual(new byte[] { 106, 6 })));
