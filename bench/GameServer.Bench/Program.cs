@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
+using System.Threading.Channels;
 using Protocol;
 
 // Load benchmark of the game server against a bare Kestrel WebSocket relay, both over TLS on loopback,
@@ -20,8 +21,9 @@ if (args.Contains("--memory"))
 {
     int held = Arg("--held", 5000);
     Console.WriteLine($"memory: {held} connections held (each bound to an account on the game server), then dropped, twice");
+    bool probe = args.Contains("--probe");
     foreach (var kind in new[] { ServerKind.Game, ServerKind.Raw })
-        await using (var server = await BenchServer.StartAsync(kind)) await Memory.RunAsync(server, held);
+        await using (var server = await BenchServer.StartAsync(kind, probe)) await Memory.RunAsync(server, held, probe);
     return 0;
 }
 
@@ -90,9 +92,13 @@ sealed class BenchServer : IAsyncDisposable
     public string? DataDir { get; init; }
     public string Name => Kind == ServerKind.Game ? "game server" : "raw Kestrel relay";
 
-    public static async Task<BenchServer> StartAsync(ServerKind kind)
+    private readonly Channel<string> _reports = Channel.CreateUnbounded<string>();
+
+    /// <param name="probe">the server answers SIGUSR1 with its memory split</param>
+    public static async Task<BenchServer> StartAsync(ServerKind kind, bool probe = false)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+        if (probe) psi.Environment["GameServer__MemoryProbe"] = "true";
         string? data = null;
         if (kind == ServerKind.Game)
         {
@@ -127,13 +133,27 @@ sealed class BenchServer : IAsyncDisposable
             }
         }
         if (port == 0) throw new InvalidOperationException($"{kind} server did not start");
-        _ = Task.Run(async () => { while (await p.StandardOutput.ReadLineAsync() != null) { } });
         if (kind == ServerKind.Game)
         {
             using var cert = System.Security.Cryptography.X509Certificates.X509CertificateLoader.LoadCertificateFromFile(Path.Combine(data!, "server.crt"));
             pin = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(cert.RawData));
         }
-        return new BenchServer { Kind = kind, Process = p, Port = port, Pin = pin, DataDir = data };
+        var server = new BenchServer { Kind = kind, Process = p, Port = port, Pin = pin, DataDir = data };
+        _ = Task.Run(async () =>
+        {
+            while (await p.StandardOutput.ReadLineAsync() is { } line)
+                if (line.StartsWith("MEMORY ", StringComparison.Ordinal)) server._reports.Writer.TryWrite(line);
+        });
+        return server;
+    }
+
+    /// <summary>The server's memory split after a full collection (it must run with the probe); null when it does not answer.</summary>
+    public async Task<MemorySplit?> ProbeAsync()
+    {
+        using (var kill = Process.Start("kill", ["-USR1", Process.Id.ToString(CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
+        using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+        try { return MemorySplit.Parse(await _reports.Reader.ReadAsync(wait.Token)); }
+        catch (OperationCanceledException) { return null; }
     }
 
     public Uri Address => new($"wss://127.0.0.1:{Port}/");
@@ -360,14 +380,16 @@ static class Load
 
 static class Memory
 {
-    public static async Task RunAsync(BenchServer server, int count)
+    public static async Task RunAsync(BenchServer server, int count, bool probe)
     {
         await Task.Delay(2000);
         long fresh = server.RssBytes();
         var held = new List<double>();
+        var window = new List<(double Low, double High)>();
         for (int round = 1; round <= 2; round++)
         {
             long before = server.RssBytes();
+            var splitBefore = probe ? await server.ProbeAsync() : null;
             var clients = new List<BenchClient>(count);
             var loops = new List<Task>(count);
             for (int i = 0; i < count; i += 50)
@@ -396,6 +418,20 @@ static class Memory
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{server.Name,-17} round {round}: {open} of {count} connections open; RSS {before / 1048576.0:F0} MB -> {after / 1048576.0:F0} MB " +
                 $"({perConnection:F1} KB per connection); CPU {cpu * 100:F0}% of a core while held"));
+            // the collector's garbage comes and goes while they are held: the range over the next seconds
+            double low = perConnection, high = perConnection;
+            for (int k = 0; k < 10; k++)
+            {
+                await Task.Delay(1000);
+                double now = (server.RssBytes() - before) / (double)count / 1024;
+                low = Math.Min(low, now);
+                high = Math.Max(high, now);
+            }
+            window.Add((low, high));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{server.Name,-17} round {round}: held 10 s more: {low:F1} to {high:F1} KB per connection"));
+            if (splitBefore != null && await server.ProbeAsync() is { } splitHeld)
+                Console.WriteLine($"{server.Name,-17} round {round}: after a full collection, per connection: {splitHeld.PerConnection(splitBefore, count)}");
             foreach (var c in clients)
             {
                 try { c.Ws.Abort(); } catch (ObjectDisposedException) { }
@@ -417,8 +453,40 @@ static class Memory
             settled = now;
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{server.Name,-17}: fresh {fresh / 1048576.0:F0} MB, held {held[0]:F1} KB per connection on the fresh process ({held[1]:F1} KB in the second round), " +
+            $"{server.Name,-17}: fresh {fresh / 1048576.0:F0} MB, held {held[0]:F1} KB per connection on the fresh process " +
+            $"({window[0].Low:F1} to {window[0].High:F1} KB over the next 10 s; {held[1]:F1} KB in the second round), " +
             $"after two rounds dropped {settled / 1048576.0:F0} MB, " +
             $"ratio to fresh {settled / (double)fresh:F2}"));
+    }
+}
+
+/// <summary>One answer of the server's memory probe: bytes by key.</summary>
+sealed class MemorySplit
+{
+    private readonly Dictionary<string, long> _values = new(StringComparer.Ordinal);
+
+    public static MemorySplit Parse(string line)
+    {
+        var split = new MemorySplit();
+        foreach (var field in line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Skip(1))
+        {
+            int eq = field.IndexOf('=');
+            if (eq > 0) split._values[field[..eq]] = long.Parse(field[(eq + 1)..], CultureInfo.InvariantCulture);
+        }
+        return split;
+    }
+
+    public long this[string key] => _values.GetValueOrDefault(key);
+
+    /// <summary>What the held connections added, each: resident size, managed live and committed, native in use and free.</summary>
+    public string PerConnection(MemorySplit before, int count)
+    {
+        string Kb(string key) => ((this[key] - before[key]) / 1024.0 / count).ToString("F1", CultureInfo.InvariantCulture);
+        return $"resident before the collection: managed {Kb("residentManaged")} KB, native and stacks {Kb("residentNative")} KB; " +
+            $"after it: managed {Kb("residentManagedAfterGc")} KB, native {Kb("residentNativeAfterGc")} KB; " +
+            $"RSS {Kb("rssAfterGc")} KB, {Kb("rssAfterTrim")} KB once the native allocator's free pages are handed back (managed live {Kb("managedLive")}, managed committed {Kb("managedCommitted")}, of which free within the generations {Kb("managedFragmented")}; " +
+            $"generations 0-4 {Kb("gen0")}, {Kb("gen1")}, {Kb("gen2")}, {Kb("gen3")}, {Kb("gen4")}; " +
+            $"native in use {Kb("nativeInUse")}, native free {Kb("nativeFree")}); threads {before["threads"]} -> {this["threads"]}" +
+            (this["poolBlocksOut"] >= 0 ? $"; buffers out of the pool {(this["poolBlocksOut"] - before["poolBlocksOut"]) / (double)count:F2} a connection" : "");
     }
 }

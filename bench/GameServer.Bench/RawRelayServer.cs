@@ -80,6 +80,7 @@ static class RawRelayServer
             await writer;
         });
         await app.StartAsync();
+        if (Environment.GetEnvironmentVariable("GameServer__MemoryProbe") == "true") MemoryProbe.Install();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         Console.WriteLine($"PORT {new Uri(address).Port} SHA256 {Convert.ToHexString(SHA256.HashData(cert.RawData))}");
         // ends when the bench closes its standard input

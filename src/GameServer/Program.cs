@@ -107,6 +107,7 @@ await using (app)
         Console.Error.WriteLine($"cannot start: {e.Message} (is another server on port {options.Port.ToString(CultureInfo.InvariantCulture)}? choose another with --port)");
         return 1;
     }
+    if (options.MemoryProbe) GameServer.Transport.MemoryProbe.Install();
     app.Logger.LogInformation("Game server listening on wss://{Bind}:{Port}/ with data in {Data}, storage {Storage}", options.Bind, ServerHost.BoundPort(app),
         options.ResolvedDataFolder(), ServerOptions.Describe(app.Services.GetRequiredService<GameServer.Storage.IGameStorage>(), options.ResolvedDataFolder()));
     await app.WaitForShutdownAsync();

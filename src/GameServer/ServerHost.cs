@@ -59,7 +59,9 @@ public static class ServerHost
         });
 
         // the web server's buffers come from a pool that lets go of what a past crowd of connections needed
-        builder.Services.AddSingleton<IMemoryPoolFactory<byte>>(new BlockPool.Factory(new BlockPool(BlockPoolKeep)));
+        var pool = new BlockPool(BlockPoolKeep);
+        MemoryProbe.Pool = pool;
+        builder.Services.AddSingleton<IMemoryPoolFactory<byte>>(new BlockPool.Factory(pool));
         var clock = time ?? TimeProvider.System;
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(clock);

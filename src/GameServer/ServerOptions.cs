@@ -42,6 +42,8 @@ public sealed class ServerOptions
     public double PresenceBeatSeconds { get; set; } = 1;
     /// <summary>A server whose heartbeat is this many seconds old is taken as gone, and the accounts it held as free.</summary>
     public double PresenceExpirySeconds { get; set; } = 15;
+    /// <summary>Answers SIGUSR1 with a line of memory figures on standard output (the memory benchmark's split).</summary>
+    public bool MemoryProbe { get; set; }
 
     /// <summary>The storage threads: one connection on SQLite, a pool's worth on PostgreSQL.</summary>
     public int ResolvedStorageWorkers(Storage.IGameStorage storage) =>

@@ -1,59 +1,5 @@
 namespace Engine;
 
-/// <summary>One sound playing: a source's clip or one of its one-shots. The sink reads it.</summary>
-public sealed class AudioVoice
-{
-    private static int _nextId;
-
-    internal AudioVoice(AudioSource source, AudioClip clip, float volumeScale, bool loop, bool oneShot)
-    {
-        Id = Interlocked.Increment(ref _nextId);
-        Source = source;
-        Clip = clip;
-        VolumeScale = volumeScale;
-        Loop = loop;
-        IsOneShot = oneShot;
-    }
-
-    public int Id { get; }
-    public AudioSource Source { get; }
-    public AudioClip Clip { get; }
-    public bool Loop { get; internal set; }
-    public bool IsOneShot { get; }
-    internal float VolumeScale { get; }
-    /// <summary>Playback position in seconds.</summary>
-    public float Time { get; internal set; }
-    /// <summary>Loudness after the source volume, distance, master volume and mute, 0..1.</summary>
-    public float Volume { get; internal set; }
-    /// <summary>-1 left .. 1 right.</summary>
-    public float Pan { get; internal set; }
-    public float Pitch { get; internal set; } = 1f;
-    public bool Paused { get; internal set; }
-    internal int StartFrame { get; init; }
-}
-
-/// <summary>Where sound goes: the window host plays voices through it; headless there is none.</summary>
-public interface IAudioSink
-{
-    /// <summary>A voice starts at its <see cref="AudioVoice.Time"/>.</summary>
-    void Play(AudioVoice voice);
-    /// <summary>Once a frame for every live voice: volume, pan, pitch or pause may have changed.</summary>
-    void Update(AudioVoice voice);
-    /// <summary>The voice ended or was stopped; it is not seen again.</summary>
-    void Stop(AudioVoice voice);
-}
-
-/// <summary>One recorded start of a sound.</summary>
-public readonly record struct AudioLogEntry(string Clip, string Source, Vector3 Position, float Volume, float Pan, float Time, bool OneShot);
-
-/// <summary>Every sound started in the current world, for tests (the last 10000 are kept).</summary>
-public static class AudioLog
-{
-    public static IReadOnlyList<AudioLogEntry> Entries => AudioSystem.Current.Log;
-    public static void Clear() => AudioSystem.Current.Log.Clear();
-    public static IEnumerable<AudioLogEntry> Of(string clipName) => Entries.Where(e => e.Clip == clipName);
-}
-
 /// <summary>
 /// Advances every playing source once a frame (after LateUpdate): positions move on by the frame
 /// time times the pitch, clips that do not loop end, and volume and pan follow the listener.

@@ -107,14 +107,8 @@ public static class ItemCatalogueTemplates
         // the grid tab
         var grid = UiKit.Panel(panel, "PanelBackPack", new Color(0f, 0f, 0f, 0f), 0, -40, 1500, 780);
         w._PanelBackPack = grid;
-        var view = UiKit.Panel(grid.Transform, "ScrollView", new Color(0f, 0f, 0f, 0.25f), -280, 0, 920, 760);
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
+        var (scroll, content) = UiKit.ScrollContent(grid.Transform, "ScrollView", new Color(0f, 0f, 0f, 0.25f), -280, 0, 920, 760);
         scroll.ScrollSensitivity = 60f;
-        var content = UI.CreateObject("Content", view.Transform);
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
         content.SizeDelta = new Vector2(0f, 760f);
         content.AnchoredPosition = Vector2.Zero;
         var layout = content.GameObject.AddComponent<LayoutGroup>();
@@ -124,7 +118,7 @@ public static class ItemCatalogueTemplates
         layout.Columns = 7;
         layout.PaddingLeft = layout.PaddingTop = layout.PaddingRight = layout.PaddingBottom = 8;
         scroll.Content = content;
-        scroll.Viewport = RectTransform.Of(view);
+        scroll.Viewport = RectTransform.Of(scroll.GameObject);
         w._Content = content.GameObject;
 
         // the selection
@@ -200,13 +194,7 @@ public static class ItemCatalogueTemplates
         panel.GameObject.GetComponent<Image>()!.Sprite = "panel";
         var close = UiKit.Button(panel, "ButtonClose", "", 440, 270, 70, 64, w._Close);
         UiKit.LabelOf(close).Value = "X";
-        var view = UiKit.Panel(panel, "ScrollView", new Color(0f, 0f, 0f, 0.25f), -160, -20, 600, 520);
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        var content = UI.CreateObject("Content", view.Transform);
-        content.AnchorMin = new Vector2(0f, 1f);
-        content.AnchorMax = new Vector2(1f, 1f);
-        content.Pivot = new Vector2(0.5f, 1f);
+        var (scroll, content) = UiKit.ScrollContent(panel, "ScrollView", new Color(0f, 0f, 0f, 0.25f), -160, -20, 600, 520);
         content.SizeDelta = new Vector2(0f, 520f);
         var layout = content.GameObject.AddComponent<LayoutGroup>();
         layout.Axis = LayoutAxis.Grid;
@@ -215,7 +203,7 @@ public static class ItemCatalogueTemplates
         layout.Columns = 5;
         layout.PaddingLeft = layout.PaddingTop = 8;
         scroll.Content = content;
-        scroll.Viewport = RectTransform.Of(view);
+        scroll.Viewport = RectTransform.Of(scroll.GameObject);
         w._Content = content.GameObject;
         w.icoSelectObject = UiKit.Raw(panel, "icoSelectObject", 300, 60, 220, 220);
         UiKit.Translated(UiKit.Button(panel, "ButtonUse", "", 300, -180, 260, 72, w._UseSelectObject), 7);

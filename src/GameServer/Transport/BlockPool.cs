@@ -18,6 +18,7 @@ public sealed class BlockPool : MemoryPool<byte>
     private readonly int _keep;
     private int _kept;
     private long _made;
+    private long _out;
 
     /// <param name="keep">returned blocks kept for reuse at most</param>
     public BlockPool(int keep) => _keep = keep;
@@ -30,9 +31,13 @@ public sealed class BlockPool : MemoryPool<byte>
     /// <summary>Blocks made since the start.</summary>
     public long Made => Interlocked.Read(ref _made);
 
+    /// <summary>Blocks rented and not yet returned.</summary>
+    public long Out => Interlocked.Read(ref _out);
+
     public override IMemoryOwner<byte> Rent(int minBufferSize = -1)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(minBufferSize, BlockSize);
+        Interlocked.Increment(ref _out);
         if (_free.TryDequeue(out var block))
         {
             Interlocked.Decrement(ref _kept);
@@ -45,6 +50,7 @@ public sealed class BlockPool : MemoryPool<byte>
 
     private void Return(Block block)
     {
+        Interlocked.Decrement(ref _out);
         if (Interlocked.Increment(ref _kept) > _keep)
         {
             Interlocked.Decrement(ref _kept);

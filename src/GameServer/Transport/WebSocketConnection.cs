@@ -182,16 +182,20 @@ public sealed class WebSocketConnection : IPeer
     {
         var token = _cts.Token;
         var reader = _out.Reader;
+        // a cancellable wait or send costs a registration and a waiter each time, several times a second for every
+        // idle player: the waits take no token, and while the batch is held a send only gathers into it
+        var sendToken = _stream != null ? CancellationToken.None : token;
         try
         {
-            while (await reader.WaitToReadAsync(token))
+            // a close completes the queue, so the wait ends without a token
+            while (await reader.WaitToReadAsync())
             {
                 // everything queued now goes out in one write to the TLS stream
                 _stream?.Hold();
                 int bytes = 0;
                 while (bytes < BatchBytes && !Volatile.Read(ref _dropQueued) && reader.TryRead(out var message))
                 {
-                    await _ws.SendAsync(message.AsMemory(), WebSocketMessageType.Binary, true, token);
+                    await _ws.SendAsync(message.AsMemory(), WebSocketMessageType.Binary, true, sendToken);
                     bytes += message.Length;
                 }
                 if (_stream != null) await _stream.ReleaseAsync(token);

@@ -54,13 +54,18 @@ public class SceneBundleTests : GameTest
     private static byte[] Bundle(string scene, string? json = null) =>
         SceneBundleArchive.Pack(new[] { ("Scenes/" + scene + ".json", Encoding.UTF8.GetBytes(json ?? SceneJson(scene))) });
 
-    private bool StepUntil(Func<bool> condition, int ms = 8000)
+    /// <param name="realTime">
+    /// Game time kept behind real time, as in the window: a request to the server then counts once in the
+    /// game's clock, not as the many frames a fast loop would step while it is in flight.
+    /// </param>
+    private bool StepUntil(Func<bool> condition, int ms = 8000, bool realTime = false)
     {
         var sw = System.Diagnostics.Stopwatch.StartNew();
+        double start = Host.World.TimeNow;
         while (!condition())
         {
             if (sw.ElapsedMilliseconds > ms) return false;
-            Host.Step();
+            if (!realTime || Host.World.TimeNow - start + Host.FrameTime <= sw.Elapsed.TotalSeconds) Host.Step();
             Thread.Sleep(1);
         }
         return true;
@@ -173,7 +178,7 @@ public class SceneBundleTests : GameTest
         _server.Then(Remote(_city.ToLowerInvariant()), new LoopbackServer.Answer(503, Array.Empty<byte>()), new LoopbackServer.Answer(500, Array.Empty<byte>()));
         float start = Time.Now;
         var r = Enter(_city);
-        Assert.True(StepUntil(() => !r.IsRunning));
+        Assert.True(StepUntil(() => !r.IsRunning, realTime: true));
         Assert.Equal(3, _server.Hits(Remote(_city.ToLowerInvariant())));
         Assert.Equal(2, Debug.Recent.Count(l => l.Text == "[SceneBundleLoader] Ошибка загрузки, повтор через 2 секунды..."));
         Assert.InRange(Time.Now - start, 4f, 5f);

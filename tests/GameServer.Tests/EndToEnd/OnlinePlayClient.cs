@@ -102,6 +102,9 @@ public sealed class OnlinePlayClient : IDisposable
                     case "step":
                         host.Step();
                         return "";
+                    case "log":
+                        // what the game logged lately, for a failure's message
+                        return string.Join(" | ", Engine.Debug.Recent.TakeLast(12).Select(l => l.Text));
                     case "tick":
                         // at most a few frames a tick, so a slow machine does not run the game in bursts
                         for (int i = 0; i < 4 && host.World.TimeNow - startTime + host.FrameTime <= clock.Elapsed.TotalSeconds; i++) host.Step();

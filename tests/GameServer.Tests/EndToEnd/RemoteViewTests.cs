@@ -55,17 +55,20 @@ public class RemoteViewTests
         using (a)
         using (b)
         {
-            int ia = a.Id;
-            Assert.Equal("none", b.Do("carof " + ia));
+            int ia = a.Id, ib = b.Id;
+            // what Boris saw before Anna got in is the first of what he sees: on a loaded machine the first
+            // tick after the drive may already bring the car
+            var seen = new List<string> { b.Do("carof " + ia) };
+            Assert.Equal("none", seen[0]);
             a.Do("drive car3");
-            var seen = new List<string>();
             Assert.True(Until(() =>
             {
                 string car = b.Do("carof " + ia);
-                if (seen.Count == 0 || seen[^1] != car) seen.Add(car);
+                if (seen[^1] != car) seen.Add(car);
                 return car.StartsWith("car3", StringComparison.Ordinal);
             }, both), "the other player never saw the car driven: " + string.Join(" > ", seen));
-            Assert.Equal(["none", "CarDefault asking", "car3"], seen);
+            Assert.True(seen.SequenceEqual(["none", "CarDefault asking", "car3"]),
+                $"seen {string.Join(" > ", seen)}; ids {ia} {ib}, now {a.Id} {b.Id}; Boris's log: {b.Do("log")}");
         }
     }
 

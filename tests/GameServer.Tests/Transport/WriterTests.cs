@@ -188,6 +188,8 @@ public class WriterTests
         {
             // the queue drains, so the client is fine again, however long ago it first filled
             await Until(() => connection.Send([106, 5]));
+            // once that one is out, so is all that queued before it (a loaded machine may drain slowly)
+            await Until(() => AllFrames(wire).Any(f => f.Payload.SequenceEqual(new byte[] { 106, 5 })));
             time.Advance(TimeSpan.FromSeconds(5));
             Assert.True(connection.Send([106, 6]));
             await Until(() => AllFrames(wire).Any(f => f.Payload.SequenceEqual(new byte[] { 106, 6 })));
@@ -196,4 +198,22 @@ public class WriterTests
             await run.WaitAsync(Wait);
         }
     }
+
+    /// <summary>A client that takes neither the rest of its queue nor the close is cut off, whether its writes are batched or not.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_client_that_never_takes_its_close_is_cut_off(bool batching)
+    {
+        var (connection, wire) = Make(new ManualTime(DateTimeOffset.UnixEpoch), batching);
+        wire.Block();
+        var run = connection.RunAsync(new NullInbox(), "test");
+        Assert.True(connection.Send([106, 0]));
+        await Until(() => wire.Held);
+        connection.Close(WebSocketCloseStatus.NormalClosure, "bye");
+        // the cut-off comes after twice the close's wait, on the real clock
+        await run.WaitAsync(Wait);
+        Assert.False(connection.Send([106, 1]));
+    }
 }
+
