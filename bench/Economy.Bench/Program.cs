@@ -24,6 +24,8 @@ using Protocol;
 // same round. Then the stall load: every client at its connection's limits with 60 KB saves, and players in
 // another room asking the time.
 int clients = Arg("--clients", 200), seconds = Arg("--seconds", 10), stallSeconds = Arg("--stall-seconds", 20), rounds = Arg("--rounds", 3);
+// storage workers a server (0: the server's own default)
+int workers = Arg("--workers", 0);
 string? pg = Environment.GetEnvironmentVariable("HOUSE_ESCAPE_BENCH_PG") is { Length: > 0 } conn ? conn : null;
 Console.WriteLine($"economy bench: {clients} clients a server, deposits, withdrawals with their acknowledgements, market offers and purchases " +
     $"for {seconds} s a run, {rounds} rounds");
@@ -105,11 +107,11 @@ if (stalls.Count > 0)
 return results.All(r => r.R.Mismatches == 0) ? 0 : 1;
 
 // one server: its hub, hub loop and storage workers over its own store, as the server wires them
-static (HubLoop Loop, StorageWorkers Workers, IGameStorage Store) Server(Func<IGameStorage> open)
+static (HubLoop Loop, StorageWorkers Workers, IGameStorage Store) Server(Func<IGameStorage> open, int workers)
 {
     var store = open();
     var time = TimeProvider.System;
-    var options = new ServerOptions { MarketMinAccountHours = -1 };
+    var options = new ServerOptions { MarketMinAccountHours = -1, StorageWorkers = workers };
     var hub = new GameHub(new AccountService(store, time, options), time, NullLogger<GameHub>.Instance)
     {
         Bank = new BankService(store, time),
@@ -118,9 +120,9 @@ static (HubLoop Loop, StorageWorkers Workers, IGameStorage Store) Server(Func<IG
         Market = new MarketService(store, time, options),
     };
     var loop = new HubLoop(hub, time, options, NullLogger<HubLoop>.Instance, new Lifetime());
-    var workers = new StorageWorkers(options.ResolvedStorageWorkers(store), loop.Post, NullLogger.Instance, options.StorageBacklog);
-    hub.Lanes = workers;
-    return (loop, workers, store);
+    var lanes = new StorageWorkers(options.ResolvedStorageWorkers(store), loop.Post, NullLogger.Instance, options.StorageBacklog);
+    hub.Lanes = lanes;
+    return (loop, lanes, store);
 }
 
 static async Task Stop(List<(HubLoop Loop, StorageWorkers Workers, IGameStorage Store)> servers)
@@ -134,7 +136,7 @@ static async Task Stop(List<(HubLoop Loop, StorageWorkers Workers, IGameStorage 
 
 async Task<Result> Run(string label, int count, Func<IGameStorage> open, Func<string?> database)
 {
-    var servers = Enumerable.Range(0, count).Select(_ => Server(open)).ToList();
+    var servers = Enumerable.Range(0, count).Select(_ => Server(open, workers)).ToList();
     foreach (var s in servers) await s.Loop.StartAsync(CancellationToken.None);
     // client i is on server i % servers, as a player stays on the server it joined; each server gets as many
     var peers = new List<Client>();
@@ -151,8 +153,14 @@ async Task<Result> Run(string label, int count, Func<IGameStorage> open, Func<st
     double loadStart = Cpu.LoadAverage();
     var stop = DateTime.UtcNow.AddSeconds(seconds);
     var clock = Stopwatch.StartNew();
+    // storage work waiting or running on each server, sampled: what the store has in flight beside the workers
+    var backlog = new List<int>();
+    using var sampler = new Timer(_ => { lock (backlog) backlog.AddRange(servers.Select(s => s.Workers.Backlog)); }, null, 50, 50);
     var outcomes = await Task.WhenAll(peers.Select((c, i) => Task.Run(() => Play(c, i, stop))));
     double elapsed = clock.Elapsed.TotalSeconds;
+    sampler.Dispose();
+    double inFlight;
+    lock (backlog) inFlight = backlog.Count == 0 ? 0 : backlog.Average();
     var cpu = Cpu.Take(pg, db).Since(cpuStart, elapsed);
     var load = (loadStart, Cpu.LoadAverage());
     await Stop(servers);
@@ -169,7 +177,8 @@ async Task<Result> Run(string label, int count, Func<IGameStorage> open, Func<st
     Console.WriteLine($"  market: {offered} offers made, {bought} purchases ({bought / elapsed:F0} per second), {soldOut} refused as sold or full, " +
         $"{noMoney} for want of money; purchase request p50 {Q(buys, 0.5):F2} ms, p99 {r.BuyP99:F2} ms; ledger {(mismatches == 0 ? "balanced" : mismatches + " accounts off")}");
     Console.WriteLine($"  cores busy: this process {cpu.Process:F1} (clients and hubs {cpu.Process - cpu.Storage:F1}, storage threads {cpu.Storage:F1}), " +
-        $"PostgreSQL's backends {(cpu.Database < 0 ? "-" : cpu.Database.ToString("F1", CultureInfo.InvariantCulture))}, the machine {cpu.Machine:F1} of {Environment.ProcessorCount}");
+        $"PostgreSQL's backends {(cpu.Database < 0 ? "-" : cpu.Database.ToString("F1", CultureInfo.InvariantCulture))}, the machine {cpu.Machine:F1} of {Environment.ProcessorCount}; " +
+        $"storage work waiting or running on a server {inFlight:F0} on average, for {new ServerOptions { StorageWorkers = workers }.ResolvedStorageWorkers(servers[0].Store)} workers");
     return r;
 }
 
@@ -228,7 +237,7 @@ static async Task<Outcome> Play(Client c, int seed, DateTime stop)
 // (bank and save sync), the saves 60 KB each, and five players in another room asking the time once a second
 async Task<Stall> StallRun(string label, Func<IGameStorage> open)
 {
-    var server = Server(open);
+    var server = Server(open, workers);
     await server.Loop.StartAsync(CancellationToken.None);
     var loop = server.Loop;
     var players = new List<Client>();

@@ -29,8 +29,9 @@ public sealed class PostgresStorage : DbStorage
         if (string.IsNullOrWhiteSpace(builder.Host)) throw new StorageUnavailableException("the PostgreSQL connection string names no Host");
         Where = $"{builder.Host}:{builder.Port}/{builder.Database ?? builder.Username}";
         // the statements are a fixed set run over and over: prepared once per connection they save the
-        // planning, and no session state is ever changed, so a connection back in the pool needs no reset
-        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
+        // planning, and no session state is ever changed, so a connection back in the pool needs no reset;
+        // each statement of a batch is one of the set, which holds some 60, so room for twice that
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 128;
         builder.NoResetOnClose = true;
         _source = NpgsqlDataSource.Create(builder);
         try
