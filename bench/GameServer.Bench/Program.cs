@@ -143,6 +143,7 @@ sealed class BenchServer : IAsyncDisposable
         {
             while (await p.StandardOutput.ReadLineAsync() is { } line)
                 if (line.StartsWith("MEMORY ", StringComparison.Ordinal)) server._reports.Writer.TryWrite(line);
+                else if (line.StartsWith("ALLOCS ", StringComparison.Ordinal)) Console.WriteLine($"{server.Name,-17} allocated most (sampled bytes by type): {line[7..]}");
         });
         return server;
     }

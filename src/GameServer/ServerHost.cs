@@ -61,6 +61,7 @@ public static class ServerHost
         // the web server's buffers come from a pool that lets go of what a past crowd of connections needed
         var pool = new BlockPool(BlockPoolKeep);
         MemoryProbe.Pool = pool;
+        builder.Services.AddSingleton(pool);
         builder.Services.AddSingleton<IMemoryPoolFactory<byte>>(new BlockPool.Factory(pool));
         var clock = time ?? TimeProvider.System;
         builder.Services.AddSingleton(options);
@@ -138,7 +139,7 @@ public static class ServerHost
         return app;
     }
 
-    // 4 MB of idle buffers kept for the next burst
+    // 4 MB of idle buffers kept for the next burst at least
     private const int BlockPoolKeep = 1024;
 
     private static TimeSpan Seconds(double s) => TimeSpan.FromSeconds(Math.Max(0.05, s));

@@ -33,13 +33,19 @@ public sealed class HubLoop : BackgroundService, IHubInbox
     private readonly ServerOptions options;
     private readonly ILogger<HubLoop> log;
 
-    public HubLoop(GameHub hub, TimeProvider time, ServerOptions options, ILogger<HubLoop> log, IHostApplicationLifetime lifetime)
+    /// <param name="pool">the web server's buffers, brought back to their floor before each compaction</param>
+    public HubLoop(GameHub hub, TimeProvider time, ServerOptions options, ILogger<HubLoop> log, IHostApplicationLifetime lifetime,
+        BlockPool? pool = null)
     {
         this.hub = hub;
         this.time = time;
         this.options = options;
         this.log = log;
-        _compactor = new MemoryCompactor(time);
+        _compactor = new MemoryCompactor(time, pool == null ? null : () =>
+        {
+            pool.LetGo();
+            MemoryCompactor.Compact();
+        });
         // the web server waits for open connections before the services stop: close them as the stop begins
         lifetime.ApplicationStopping.Register(() => _inbox.Writer.TryWrite(new HubEvent(Kind.Shutdown, null, null)));
     }

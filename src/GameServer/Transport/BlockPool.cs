@@ -5,10 +5,13 @@ using Microsoft.AspNetCore.Connections;
 namespace GameServer.Transport;
 
 /// <summary>
-/// The web server's buffers: pinned blocks of 4 KB, as its own pool hands them out, but only a bounded
-/// number of returned blocks is kept for reuse. The web server's own pool keeps every block it ever
-/// made, so one crowd of connections left some 20 MB of idle buffers behind for good; past the bound,
-/// a returned block goes to the collector and the process shrinks again once the crowd has gone.
+/// The web server's buffers: blocks of 4 KB, as its own pool hands them out, but what it keeps follows the
+/// demand. The web server's own pool keeps every block it ever made, so one crowd of connections left some
+/// 20 MB of idle buffers behind for good. This one keeps as many returned blocks as were out at the busiest
+/// moment (a tick's player lists to thousands of players have a block each waiting for the socket), so a
+/// crowd that stays reuses them instead of making and dropping thousands a second for the collector to
+/// find; once the crowd has gone, <see cref="LetGo"/> brings the pool back to its floor and the rest goes
+/// to the collector.
 /// </summary>
 public sealed class BlockPool : MemoryPool<byte>
 {
@@ -19,8 +22,9 @@ public sealed class BlockPool : MemoryPool<byte>
     private int _kept;
     private long _made;
     private long _out;
+    private long _peak;
 
-    /// <param name="keep">returned blocks kept for reuse at most</param>
+    /// <param name="keep">returned blocks kept for reuse at least (beyond it, as many as the peak demand)</param>
     public BlockPool(int keep) => _keep = keep;
 
     public override int MaxBufferSize => BlockSize;
@@ -37,7 +41,9 @@ public sealed class BlockPool : MemoryPool<byte>
     public override IMemoryOwner<byte> Rent(int minBufferSize = -1)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(minBufferSize, BlockSize);
-        Interlocked.Increment(ref _out);
+        long rented = Interlocked.Increment(ref _out);
+        for (long peak = Volatile.Read(ref _peak); rented > peak; peak = Volatile.Read(ref _peak))
+            if (Interlocked.CompareExchange(ref _peak, rented, peak) == peak) break;
         if (_free.TryDequeue(out var block))
         {
             Interlocked.Decrement(ref _kept);
@@ -50,13 +56,22 @@ public sealed class BlockPool : MemoryPool<byte>
 
     private void Return(Block block)
     {
-        Interlocked.Decrement(ref _out);
-        if (Interlocked.Increment(ref _kept) > _keep)
+        long rented = Interlocked.Decrement(ref _out);
+        if (Interlocked.Increment(ref _kept) + rented > Math.Max(_keep, Volatile.Read(ref _peak)))
         {
             Interlocked.Decrement(ref _kept);
             return;
         }
         _free.Enqueue(block);
+    }
+
+    /// <summary>The crowd has gone: the peak starts again from what is out now, and the kept blocks beyond the floor go.</summary>
+    public void LetGo()
+    {
+        long rented = Volatile.Read(ref _out);
+        Volatile.Write(ref _peak, rented);
+        while (Volatile.Read(ref _kept) + rented > Math.Max(_keep, rented) && _free.TryDequeue(out _))
+            Interlocked.Decrement(ref _kept);
     }
 
     // shared by every listener and connection for the life of the process: the web server's calls to dispose it change nothing

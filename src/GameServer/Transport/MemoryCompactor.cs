@@ -82,7 +82,8 @@ public sealed class MemoryCompactor(TimeProvider time, Action? compact = null, A
 
     private static bool _noTrim;
 
-    private static void Compact()
+    /// <summary>A compacting collection that hands the freed heap back, then the native allocator's free pages.</summary>
+    internal static void Compact()
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         Trim();

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.Tracing;
 using System.Globalization;
 using System.Runtime.InteropServices;
 
@@ -17,16 +19,58 @@ public static class MemoryProbe
     /// <summary>The web server's buffers out of the pool now, when the pool is the game server's.</summary>
     public static BlockPool? Pool { get; set; }
 
-    /// <summary>Answers SIGUSR1 with a report from now on (Linux only).</summary>
+    private static AllocationSampler? _sampler;
+
+    /// <summary>Answers SIGUSR1 with a report from now on (Linux only), and samples what is allocated by type for it.</summary>
     public static void Install()
     {
         if (!OperatingSystem.IsLinux() || _registration != null) return;
+        _sampler = new AllocationSampler();
         _registration = PosixSignalRegistration.Create((PosixSignal)SigUsr1, c =>
         {
             c.Cancel = true;
             // off the signal thread: the collection takes a moment
-            ThreadPool.QueueUserWorkItem(_ => Console.Out.WriteLine(Report()));
+            ThreadPool.QueueUserWorkItem(_ =>
+            {
+                if (_sampler != null) Console.Out.WriteLine(_sampler.Take());
+                Console.Out.WriteLine(Report());
+            });
         });
+    }
+
+    /// <summary>
+    /// The runtime's allocation sample (one event about every 100 KB allocated, with the type that crossed it),
+    /// summed by type: what the process allocates most since the last report.
+    /// </summary>
+    private sealed class AllocationSampler : EventListener
+    {
+        private readonly ConcurrentDictionary<string, long> _bytes = new(StringComparer.Ordinal);
+        private long _since = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            // the runtime's GC keyword at its verbose level carries the allocation ticks
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName?.StartsWith("GCAllocationTick", StringComparison.Ordinal) != true || e.PayloadNames == null) return;
+            int type = e.PayloadNames.IndexOf("TypeName"), amount = e.PayloadNames.IndexOf("AllocationAmount64");
+            if (type < 0 || amount < 0 || e.Payload![type] is not string name) return;
+            _bytes.AddOrUpdate(name, Convert.ToInt64(e.Payload[amount], CultureInfo.InvariantCulture), (_, v) => v + Convert.ToInt64(e.Payload[amount], CultureInfo.InvariantCulture));
+        }
+
+        /// <summary>"ALLOCS seconds | type bytes | ...", the 15 types sampled most since the last call.</summary>
+        public string Take()
+        {
+            var top = _bytes.ToArray().OrderByDescending(kv => kv.Value).Take(15).ToArray();
+            _bytes.Clear();
+            double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(_since).TotalSeconds;
+            _since = System.Diagnostics.Stopwatch.GetTimestamp();
+            return "ALLOCS " + seconds.ToString("F0", CultureInfo.InvariantCulture) + " s | " +
+                string.Join(" | ", top.Select(kv => kv.Key + " " + kv.Value.ToString(CultureInfo.InvariantCulture)));
+        }
     }
 
     /// <summary>One line: "MEMORY key=bytes ...", after a full compacting collection.</summary>
