@@ -49,9 +49,8 @@ public sealed class WarehouseService(IGameStorage storage, TimeProvider time)
             || request.Lifes is not { } lifes || lifes is < 0 or > 10000)
             return Refused(request);
         string refund = uid + BankService.RefundSuffix;
-        var applied = storage.FindWarehouseTransaction(Key(account), uid) != null ? Applied.Replay
-            : storage.Store(Key(account), uid, item, count, lifes, MaxEntriesBeforeStore, refund, Now);
-        return applied switch
+        // a uid seen before fails its claim in the store and moves nothing
+        return storage.Store(Key(account), uid, item, count, lifes, MaxEntriesBeforeStore, refund, Now) switch
         {
             Applied.Done => [WarehouseMessages.SuccessReply(uid)],
             Applied.Refused => [WarehouseMessages.SuccessReply(uid), WarehouseMessages.AddObjectReply(refund, item, count, lifes)],

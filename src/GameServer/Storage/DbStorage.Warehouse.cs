@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Protocol;
 
 namespace GameServer.Storage;
@@ -15,22 +16,32 @@ public abstract partial class DbStorage
 
     public Applied Store(string accountId, string uid, string item, long count, long lifes, int maxEntriesBefore, string refundUid, DateTime nowUtc)
     {
-        string now = Stamp(nowUtc);
-        return Attempt(s =>
+        try
         {
-            // the account's row serialises its stores, so two at once on two servers cannot both take the last place
-            LockAccount(s, accountId);
-            long entries = s.Long("SELECT COUNT(*) FROM warehouse_items WHERE account_id = @id;", 0, ("@id", accountId));
-            bool ok = entries <= maxEntriesBefore;
-            if (!ClaimWarehouse(s, accountId, uid, "store", 0, item, count, ok, now)) return (Applied.Replay, false);
-            if (ok)
-            {
-                s.Run("INSERT INTO warehouse_items (account_id, item, count, lifes) VALUES (@id, @i, @c, @l);",
-                    ("@id", accountId), ("@i", item), ("@c", count), ("@l", lifes));
-            }
-            else AddItemDelivery(s, accountId, refundUid, item, count, lifes, now);
-            return (ok ? Applied.Done : Applied.Refused, true);
-        });
+            // the account's row serialises its stores, so two at once on two servers cannot both take the last
+            // place; the uid is claimed with its outcome under that lock (a taken one fails the whole command:
+            // a replay), then the entry is stored, or handed back as a refund when the warehouse is full
+            return Batch(
+                "SELECT id FROM accounts WHERE id = @id" + Dialect.ForNoKeyUpdate + ";" +
+                "INSERT INTO warehouse_transactions (account_id, uid, type, entry_id, item, count, ok, created_utc) " +
+                "SELECT @id, @uid, 'store', 0, @i, @c, CASE WHEN (SELECT COUNT(*) FROM warehouse_items WHERE account_id = @id) <= @maxe THEN 1 ELSE 0 END, @now;" +
+                "INSERT INTO warehouse_items (account_id, item, count, lifes) " +
+                "SELECT @id, @i, @c, @l FROM warehouse_transactions WHERE account_id = @id AND uid = @uid AND ok = 1;" +
+                "INSERT INTO warehouse_deliveries (account_id, uid, item, count, lifes, created_utc) " +
+                "SELECT @id, @ru, @i, @c, @l, @now FROM warehouse_transactions WHERE account_id = @id AND uid = @uid AND ok = 0;" +
+                "SELECT ok FROM warehouse_transactions WHERE account_id = @id AND uid = @uid;",
+                [("@id", accountId), ("@uid", uid), ("@i", item), ("@c", count), ("@l", lifes), ("@maxe", (long)maxEntriesBefore),
+                    ("@ru", refundUid), ("@now", Stamp(nowUtc))],
+                r =>
+                {
+                    r.NextResult();
+                    return r.Read() && r.GetInt64(0) == 1 ? Applied.Done : Applied.Refused;
+                });
+        }
+        catch (DbException e) when (Dialect.IsDuplicate(e, "warehouse_transactions"))
+        {
+            return Applied.Replay;
+        }
     }
 
     public Applied TakeFromWarehouse(string accountId, string uid, long entryId, long count, DateTime nowUtc)
@@ -60,12 +71,7 @@ public abstract partial class DbStorage
 
     // synced: the game forgets an applied payout once its server reports none pending, so a lost ack would credit it twice
     public bool AckItemDelivery(string accountId, string uid) =>
-        Write(s => s.Run("UPDATE warehouse_deliveries SET acked = 1 WHERE account_id = @id AND uid = @uid AND acked = 0;",
-            ("@id", accountId), ("@uid", uid))) > 0;
-
-    /// <summary>Locks the account's row until the transaction ends: the one lock for work on several of its rows.</summary>
-    protected void LockAccount(Sql s, string accountId) =>
-        s.Scalar("SELECT id FROM accounts WHERE id = @id" + Dialect.ForNoKeyUpdate + ";", ("@id", accountId));
+        Commit("UPDATE warehouse_deliveries SET acked = 1 WHERE account_id = @id AND uid = @uid AND acked = 0;", ("@id", accountId), ("@uid", uid)) > 0;
 
     /// <summary>Remembers the uid with its outcome; false when it is taken already (a replay, maybe committed meanwhile on another server).</summary>
     private static bool ClaimWarehouse(Sql s, string accountId, string uid, string type, long entryId, string item, long count, bool ok, string now) =>
