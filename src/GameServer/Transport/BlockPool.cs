@@ -10,8 +10,9 @@ namespace GameServer.Transport;
 /// 20 MB of idle buffers behind for good. This one keeps as many returned blocks as were out at the busiest
 /// moment (a tick's player lists to thousands of players have a block each waiting for the socket), so a
 /// crowd that stays reuses them instead of making and dropping thousands a second for the collector to
-/// find; once the crowd has gone, <see cref="LetGo"/> brings the pool back to its floor and the rest goes
-/// to the collector.
+/// find. The busiest moment is that of the last <see cref="Window"/> or the one before, so a burst that
+/// passed is forgotten within a minute; once a crowd has gone, <see cref="LetGo"/> brings the pool back to
+/// its floor at once. What goes is left to the collector.
 /// </summary>
 public sealed class BlockPool : MemoryPool<byte>
 {
@@ -22,10 +23,20 @@ public sealed class BlockPool : MemoryPool<byte>
     private int _kept;
     private long _made;
     private long _out;
-    private long _peak;
+    // the most out at once in this window and in the one before
+    private long _peak, _lastPeak;
+    private long _windowStart;
+    private readonly TimeProvider _time;
 
-    /// <param name="keep">returned blocks kept for reuse at least (beyond it, as many as the peak demand)</param>
-    public BlockPool(int keep) => _keep = keep;
+    public static readonly TimeSpan Window = TimeSpan.FromSeconds(30);
+
+    /// <param name="keep">returned blocks kept for reuse at least (beyond it, as many as were out at the busiest moment)</param>
+    public BlockPool(int keep, TimeProvider? time = null)
+    {
+        _keep = keep;
+        _time = time ?? TimeProvider.System;
+        _windowStart = _time.GetTimestamp();
+    }
 
     public override int MaxBufferSize => BlockSize;
 
@@ -54,10 +65,19 @@ public sealed class BlockPool : MemoryPool<byte>
         return new Block(this);
     }
 
+    private long Limit => Math.Max(_keep, Math.Max(Volatile.Read(ref _peak), Volatile.Read(ref _lastPeak)));
+
     private void Return(Block block)
     {
         long rented = Interlocked.Decrement(ref _out);
-        if (Interlocked.Increment(ref _kept) + rented > Math.Max(_keep, Volatile.Read(ref _peak)))
+        long started = Volatile.Read(ref _windowStart), now = _time.GetTimestamp();
+        if (_time.GetElapsedTime(started, now) >= Window && Interlocked.CompareExchange(ref _windowStart, now, started) == started)
+        {
+            Volatile.Write(ref _lastPeak, Volatile.Read(ref _peak));
+            Volatile.Write(ref _peak, rented);
+            Shed(rented);
+        }
+        if (Interlocked.Increment(ref _kept) + rented > Limit)
         {
             Interlocked.Decrement(ref _kept);
             return;
@@ -65,12 +85,18 @@ public sealed class BlockPool : MemoryPool<byte>
         _free.Enqueue(block);
     }
 
-    /// <summary>The crowd has gone: the peak starts again from what is out now, and the kept blocks beyond the floor go.</summary>
+    /// <summary>The crowd has gone: the busiest moment starts again from what is out now, and the kept blocks beyond the floor go.</summary>
     public void LetGo()
     {
         long rented = Volatile.Read(ref _out);
+        Volatile.Write(ref _lastPeak, 0);
         Volatile.Write(ref _peak, rented);
-        while (Volatile.Read(ref _kept) + rented > Math.Max(_keep, rented) && _free.TryDequeue(out _))
+        Shed(rented);
+    }
+
+    private void Shed(long rented)
+    {
+        while (Volatile.Read(ref _kept) + rented > Limit && _free.TryDequeue(out _))
             Interlocked.Decrement(ref _kept);
     }
 

@@ -1,3 +1,4 @@
+using GameServer.Tests.Rooms;
 using GameServer.Transport;
 
 namespace GameServer.Tests.Transport;
@@ -50,5 +51,43 @@ public class BlockPoolTests
         a.Dispose();
         block.Dispose();
         Assert.Equal(1, pool.Kept);
+    }
+
+    /// <summary>A burst that passed is kept for the window it came in and the next, then the pool sheds it.</summary>
+    [Fact]
+    public void A_past_burst_is_forgotten_after_two_windows_while_a_steady_demand_stays_kept()
+    {
+        var time = new ManualTime(DateTimeOffset.UnixEpoch);
+        var pool = new BlockPool(keep: 2, time);
+        void Burst(int n)
+        {
+            var blocks = Enumerable.Range(0, n).Select(_ => pool.Rent()).ToList();
+            foreach (var b in blocks) b.Dispose();
+        }
+
+        Burst(10);
+        Assert.Equal(10, pool.Kept);
+        time.Advance(BlockPool.Window);
+        // the window rolls at the next return: the burst is still the one before
+        Burst(3);
+        Assert.Equal(10, pool.Kept);
+        time.Advance(BlockPool.Window);
+        Burst(3);
+        Assert.Equal(3, pool.Kept);
+
+        // a demand that comes back several times in every window (the player lists come three times a second) keeps its blocks
+        for (int i = 0; i < 12; i++)
+        {
+            Burst(6);
+            time.Advance(BlockPool.Window / 3);
+        }
+        Assert.Equal(6, pool.Kept);
+        Assert.Equal(13, pool.Made);
+        // and once it stops, they go after the window in which it stopped and the next
+        time.Advance(BlockPool.Window);
+        Burst(1);
+        time.Advance(BlockPool.Window);
+        Burst(1);
+        Assert.Equal(2, pool.Kept);
     }
 }
