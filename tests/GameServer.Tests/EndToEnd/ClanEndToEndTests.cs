@@ -9,6 +9,10 @@ namespace GameServer.Tests.EndToEnd;
 /// <summary>Clans against the real server over TLS: the server decides every request on its own record of the requester.</summary>
 public class ClanEndToEndTests
 {
+    // A notice that must come may be slow on a loaded machine; those that must not come are looked for
+    // only after the ones sent with them have arrived.
+    private const int Arrives = 10_000;
+
     private const int Board = 9100;
 
     /// <summary>A logged-in client whose clan requests keep within the server's rate limit for kind 9.</summary>
@@ -36,7 +40,7 @@ public class ClanEndToEndTests
             return m == null ? null : found;
         }
 
-        /// <summary>The clan's notices (system chat lines) that arrived.</summary>
+        /// <summary>The clan's notices (system chat lines) that arrived within millis of asking, and any right behind them.</summary>
         public List<string> Notices(int millis = 600)
         {
             var list = new List<string>();
@@ -276,20 +280,23 @@ public class ClanEndToEndTests
         int clan = await Found(ann, "Night Owls");
         await Recruit(ann, bo, clan);
         await Recruit(ann, away, clan);
+        Assert.Equal(["Away joined the clan"], away.Notices(Arrives));
         await away.Peer.SendAsync(RoomRequestFrame.Encode("Lobby"));
         Assert.NotNull(away.Peer.Next(m => m[0] == 103));
-        foreach (var p in new[] { ann, bo, away, eve, dan }) p.Notices(300);
+        Assert.Equal(["Bo joined the clan", "Away joined the clan"], ann.Notices(Arrives));
+        Assert.Equal(["Bo joined the clan", "Away joined the clan"], bo.Notices(Arrives));
+        foreach (var p in new[] { eve, dan }) Assert.Empty(p.Notices(300));
 
         await Recruit(ann, dan, clan);
-        Assert.Equal(["Dan joined the clan"], ann.Notices());
-        Assert.Equal(["Dan joined the clan"], bo.Notices());
-        Assert.Equal(["Dan joined the clan"], dan.Notices());
+        Assert.Equal(["Dan joined the clan"], ann.Notices(Arrives));
+        Assert.Equal(["Dan joined the clan"], bo.Notices(Arrives));
+        Assert.Equal(["Dan joined the clan"], dan.Notices(Arrives));
         Assert.Empty(eve.Notices());
         Assert.Empty(away.Notices());
 
         await bo.Send(ClanMessages.Quit(Board, bo.Account));
         Assert.NotNull(bo.Next("quit"));
-        Assert.Equal(["Bo left the clan"], ann.Notices());
+        Assert.Equal(["Bo left the clan"], ann.Notices(Arrives));
         Assert.Empty(bo.Notices(300));
         Assert.Empty(eve.Notices(300));
         Assert.Empty(away.Notices(300));
