@@ -76,10 +76,13 @@ public abstract partial class DbStorage
             // the seller's balance locked too, its row made when missing, once the buyer may buy
             $"INSERT INTO bank_balances (account_id, balance) SELECT o.seller_id, 0 FROM market_offers o WHERE o.id = @o AND {Affords} " +
             "ON CONFLICT (account_id) DO UPDATE SET balance = bank_balances.balance;" +
-            // the seller's balance must hold the price (after paying it, when it buys its own offer)
+            // the seller's balance must hold the price (after paying it, when it buys its own offer). Both balances are
+            // locked here too and the checks read again on what they hold then: a buyer's row that came after the lock
+            // above, or a seller's left unlocked as the buyer could not pay then, must not be moved past its bounds
             "INSERT INTO market_requests (account_id, uid, type, offer_id, created_utc) SELECT @a, @u, 'buy', @o, @now " +
-            $"FROM market_offers o WHERE o.id = @o AND {Affords} AND (SELECT balance FROM bank_balances WHERE account_id = o.seller_id) " +
-            "- CASE WHEN o.seller_id = @a THEN o.price ELSE 0 END <= @max - o.price;" +
+            "FROM market_offers o, bank_balances bb, bank_balances sb WHERE o.id = @o AND bb.account_id = @a AND sb.account_id = o.seller_id " +
+            "AND o.state = 'open' AND (SELECT COUNT(*) FROM warehouse_items WHERE account_id = @a) <= @maxe AND bb.balance >= o.price " +
+            "AND sb.balance - CASE WHEN o.seller_id = @a THEN o.price ELSE 0 END <= @max - o.price" + Dialect.ForUpdateOf("bb, sb") + ";" +
             $"UPDATE bank_balances SET balance = balance - (SELECT price FROM market_offers WHERE id = @o) WHERE account_id = @a AND {Going};" +
             "INSERT INTO bank_ledger (account_id, uid, reason, delta, balance_after, created_utc) " +
             $"SELECT @a, @mu, 'market_buy', -o.price, b.balance, @now FROM market_offers o, bank_balances b WHERE o.id = @o AND b.account_id = @a AND {Going};" +

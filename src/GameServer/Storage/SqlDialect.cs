@@ -12,6 +12,9 @@ public abstract partial class SqlDialect
     /// <summary>The same lock for a parent row that others' inserts still reference (it must not block their key checks).</summary>
     public abstract string ForNoKeyUpdate { get; }
 
+    /// <summary>The ending of a select that locks the rows it reads of the tables named by these aliases (read again as they are once locked).</summary>
+    public abstract string ForUpdateOf(string aliases);
+
     /// <summary>The engine a schema script named <c>NNN_name.ENGINE.sql</c> is meant for alone.</summary>
     public abstract string Engine { get; }
 
@@ -52,6 +55,7 @@ public sealed class SqliteDialect : SqlDialect
     // a write transaction holds the whole file, so rows need no lock of their own
     public override string ForUpdate => "";
     public override string ForNoKeyUpdate => "";
+    public override string ForUpdateOf(string aliases) => "";
 
     public override bool IsConstraintViolation(DbException e) => e is Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 19 };
 
@@ -65,6 +69,7 @@ public sealed partial class PostgresDialect : SqlDialect
     public override string Engine => "postgres";
     public override string ForUpdate => " FOR UPDATE";
     public override string ForNoKeyUpdate => " FOR NO KEY UPDATE";
+    public override string ForUpdateOf(string aliases) => " FOR UPDATE OF " + aliases;
 
 
     // 64-bit integers everywhere (the scripts' INTEGER is SQLite's 64-bit integer), and its row id as an identity

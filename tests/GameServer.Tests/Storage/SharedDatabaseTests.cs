@@ -145,6 +145,51 @@ public sealed class SharedDatabaseTests : IDisposable
     }
 
     [PostgresFact]
+    public void A_purchase_whose_buyer_is_paid_meanwhile_keeps_the_sellers_balance_within_its_bound()
+    {
+        const long max = 1000, price = 50;
+        var (one, _) = TwoServers();
+        var buyerServer = new PostgresStorage(_database + ";Application Name=buyer");
+        _stores.Add(buyerServer);
+        one.Login("seller", Now);
+        one.Login("buyer", Now);
+        Assert.Equal(Applied.Done, one.Deposit("seller", "seller_start", 900, max, "seller_start_r", Now));
+        one.Store("seller", "seller_s", "apple", 1, 10000, 100, "seller_s_r", Now);
+        Assert.Equal(MarketListing.Listed, one.ListOnMarket("seller", one.WarehouseEntries("seller")[0].Id, price, Now));
+        long offer = Assert.Single(one.MarketPage([], [], 0, 10).Offers).Id;
+        // the buyer's command stops after each of its balance statements, so the others' commits land in between
+        Sql("CREATE FUNCTION pause_buyer() RETURNS trigger LANGUAGE plpgsql AS $$ BEGIN " +
+            "IF current_setting('application_name') = 'buyer' THEN PERFORM pg_sleep(1); END IF; RETURN NULL; END $$;" +
+            "CREATE TRIGGER pause_buyer AFTER INSERT ON bank_balances FOR EACH STATEMENT EXECUTE FUNCTION pause_buyer();");
+
+        // the buyer, with no bank row yet, buys; meanwhile its first deposit lands, and the seller is paid
+        // 90 by a transaction that holds the seller's row for a moment
+        var buy = Task.Run(() => buyerServer.BuyOnMarket("buyer", offer, 100, max, Now));
+        Thread.Sleep(300);
+        var deposit = Task.Run(() => one.Deposit("buyer", "buyer_d", 100, max, "buyer_d_r", Now));
+        Thread.Sleep(100);
+        var paid = Task.Run(() => Sql("BEGIN; UPDATE bank_balances SET balance = balance + 90 WHERE account_id = 'seller';" +
+            "INSERT INTO bank_ledger (account_id, uid, reason, delta, balance_after, created_utc) VALUES ('seller', 'x', 'x', 90, 990, 'x');" +
+            "SELECT pg_sleep(1.2); COMMIT;"));
+        Task.WaitAll(buy, deposit, paid);
+
+        Assert.Equal(Applied.Done, deposit.Result);
+        Assert.InRange(one.BankBalance("seller"), 0, max);
+        Assert.Empty(one.LedgerMismatches());
+        long bought = buy.Result == MarketPurchase.Bought ? 1 : 0;
+        Assert.Equal(100 - bought * price, one.BankBalance("buyer"));
+        Assert.Equal(bought, one.WarehouseEntries("buyer").Count);
+    }
+
+    private void Sql(string sql)
+    {
+        using var db = new Npgsql.NpgsqlConnection(_database);
+        db.Open();
+        using var c = new Npgsql.NpgsqlCommand(sql, db);
+        c.ExecuteNonQuery();
+    }
+
+    [PostgresFact]
     public void Listings_on_two_servers_at_once_all_go_through_with_offer_ids_of_their_own()
     {
         var (one, two) = TwoServers();
