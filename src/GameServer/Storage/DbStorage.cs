@@ -44,17 +44,20 @@ public abstract partial class DbStorage : IGameStorage
     /// One operation in one transaction: committed when the work returns normally and asks for it,
     /// rolled back otherwise; a conflict with another server's transaction runs it again.
     /// </summary>
-    protected T Attempt<T>(Func<Sql, (T Result, bool Commit)> work)
+    protected T Attempt<T>(Func<Sql, (T Result, bool Commit)> work) => Retried(BeginWrite, work);
+
+    /// <summary>The work in the transaction <paramref name="begin"/> starts (none: the engine's own), run again on a conflict.</summary>
+    private T Retried<T>(Func<DbConnection, DbTransaction?> begin, Func<Sql, (T Result, bool Commit)> work)
     {
         for (int attempt = 1; ; attempt++)
         {
             var db = Open();
             try
             {
-                using var tx = BeginWrite(db);
+                using var tx = begin(db);
                 var (result, commit) = work(new Sql(db, tx));
-                if (commit) tx.Commit();
-                else tx.Rollback();
+                if (commit) tx?.Commit();
+                else tx?.Rollback();
                 return result;
             }
             catch (DbException e) when (attempt < Attempts && Dialect.IsTransient(e))
@@ -91,25 +94,7 @@ public abstract partial class DbStorage : IGameStorage
     /// <summary>One statement applied and committed before this returns; the count of rows it touched.</summary>
     protected int Commit(string sql, params (string Name, object? Value)[] args) => Together(s => s.Run(sql, args));
 
-    private T Together<T>(Func<Sql, T> work)
-    {
-        for (int attempt = 1; ; attempt++)
-        {
-            var db = Open();
-            try
-            {
-                using var tx = BeginBatch(db);
-                var result = work(new Sql(db, tx));
-                tx?.Commit();
-                return result;
-            }
-            catch (DbException e) when (attempt < Attempts && Dialect.IsTransient(e))
-            {
-                Thread.Sleep(Random.Shared.Next(1, 5 * attempt));
-            }
-            finally { Release(db); }
-        }
-    }
+    private T Together<T>(Func<Sql, T> work) => Retried(BeginBatch, s => (work(s), true));
 
     /// <summary>Applies the numbered schema scripts not applied yet, all in one transaction under the engine's migration lock.</summary>
     protected void Migrate()
